@@ -1,0 +1,1 @@
+namespace Vantoro.Engine; public static class EngineInfo { public const string Name = "Vantoro"; }

@@ -1,0 +1,1 @@
+namespace Vantoro.Game; public static class GameInfo { }

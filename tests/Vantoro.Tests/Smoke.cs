@@ -1,0 +1,1 @@
+public class SmokeT { [Fact] public void Ok() => Assert.True(true); }
