@@ -1,1 +1,0 @@
-namespace Vantoro.Engine; public static class EngineInfo { public const string Name = "Vantoro"; }
