@@ -13,6 +13,11 @@ internal sealed class SoundBuffer
     public const int DefaultRate = 22050;
     /// <summary>-1 dBFS: loud, with a hair of headroom for the player's resampler.</summary>
     public const double PeakLevel = 0.891;
+    /// <summary>
+    /// Loudness ceiling (about -10.5 dBFS RMS): a dense, sustained square at full peak would drown out
+    /// everything else, so such sounds are turned down below the peak level instead.
+    /// </summary>
+    public const double MaxRms = 0.3;
 
     private float[] _data;
     private int _length;
@@ -108,7 +113,8 @@ internal sealed class SoundBuffer
     }
 
     /// <summary>
-    /// Finishes the sound: takes out any DC, scales the peak to -1 dBFS and, for one-shots, fades the
+    /// Finishes the sound: takes out any DC, scales the peak to -1 dBFS (less for very dense sounds, see
+    /// <see cref="MaxRms"/>) and, for one-shots, fades the
     /// first and last few milliseconds so the player never starts or stops on a step.
     /// </summary>
     public SoundData ToSound(string name, bool isMusic = false, double fadeIn = 0.001, double fadeOut = 0.006)
@@ -129,9 +135,11 @@ internal sealed class SoundBuffer
             Fade(x, fadeIn, fadeOut);
         }
 
-        double peak = 0;
-        foreach (var v in x) peak = Math.Max(peak, Math.Abs(v));
+        double peak = 0, energy = 0;
+        foreach (var v in x) { peak = Math.Max(peak, Math.Abs(v)); energy += v * v; }
         double scale = peak > 1e-9 ? PeakLevel / peak : 0;
+        double rms = x.Length > 0 ? Math.Sqrt(energy / x.Length) * scale : 0;
+        if (rms > MaxRms) scale *= MaxRms / rms;
 
         var pcm = new short[x.Length];
         for (int i = 0; i < x.Length; i++)

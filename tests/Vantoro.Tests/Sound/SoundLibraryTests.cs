@@ -54,6 +54,8 @@ public class SoundLibraryTests
 
         double peak = s.Samples.Max(v => Math.Abs((int)v)) / 32768.0;
         Assert.InRange(peak, 0.1, 0.9);
+        double rms = Math.Sqrt(s.Samples.Average(v => (double)v * v)) / 32768.0;
+        Assert.InRange(rms, 0.03, SoundBuffer.MaxRms + 0.001);
     }
 
     [Theory]

@@ -93,6 +93,17 @@ public class SynthTests
     }
 
     [Fact]
+    public void A_dense_sustained_tone_is_held_to_the_loudness_ceiling()
+    {
+        var b = SoundBuffer.OneShot(3);
+        b.Add(0, new Tone { Wave = Wave.Square, Freq = 200, Gate = 1, Env = new Adsr(0.01, 0, 1, 0.01) });
+        var s = b.ToSound("x").Samples;
+        double rms = Math.Sqrt(s.Average(v => (double)v * v)) / short.MaxValue;
+        Assert.Equal(SoundBuffer.MaxRms, rms, 3);
+        Assert.True(s.Max(v => Math.Abs((int)v)) < SoundBuffer.PeakLevel * short.MaxValue * 0.5);
+    }
+
+    [Fact]
     public void Pulse_waves_have_no_offset()
     {
         foreach (double duty in new[] { 0.125, 0.25, 0.5 })
