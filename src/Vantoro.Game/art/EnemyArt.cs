@@ -123,8 +123,8 @@ internal static class EnemyArt
     {
         var c = new Canvas(20, 28);
         var skin = Pal.Ramp.Of("c8f078", "7cc23a", "3e7a2a");
-        float s = f switch { 0 => 2, 1 => 0, 2 => -2, _ => 0 };
-        float tail = f switch { 0 => -2, 1 => 0, 2 => 2, _ => 0 };
+        float s = f switch { 0 => 2, 1 => 0.8f, 2 => -2, _ => -0.8f };
+        float tail = f switch { 0 => -2, 1 => -0.8f, 2 => 2, _ => 0.8f };
         // tail swinging below
         c.Capsule(10, 18, 10 + tail, 23, 2, skin.Dark);
         c.Capsule(10 + tail, 23, 10 - tail * 0.5f, 27, 1.2f, skin.Dark);
