@@ -53,7 +53,7 @@ public static class PixelFont
             int shift = Narrow.Contains(ch) ? FirstInk(bits) : 0;
             for (int y = 0; y < GlyphH; y++)
                 for (int x = 0; x < GlyphW; x++)
-                    if (bits[x, y] && x - shift >= 0) c.Set(r.X + x - shift, r.Y + y, Pal.White);
+                    if (bits[x, y] && x - shift >= 0) c.Set(r.X + x - shift, r.Y + y, new Col(255, 255, 255));
         }
         return c;
     }
