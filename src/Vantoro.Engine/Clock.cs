@@ -16,7 +16,7 @@ public sealed class SystemClock : IClock
 /// <summary>A clock that only moves when told to.</summary>
 public sealed class ManualClock : IClock
 {
-    public ManualClock() : this(new DateTime(2026, 1, 1, 12, 0, 0, DateTimeKind.Local)) { }
+    public ManualClock() : this(new DateTime(2026, 1, 1, 9, 0, 0, DateTimeKind.Local)) { }
     public ManualClock(DateTime now) => Now = now;
 
     public DateTime Now { get; set; }

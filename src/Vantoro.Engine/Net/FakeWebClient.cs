@@ -17,7 +17,7 @@ public sealed class FakeWebClient : IWebClient
 
     public int InFlight => _pending.Count;
 
-    /// <summary>Replies with this text and status. A non-success status fails the request as a real client does.</summary>
+    /// <summary>Replies with this text and status. A non-success status also sets the error, as a real client does.</summary>
     public void Respond(string urlPrefix, string text, int statusCode = 200) =>
         _rules.Add(new Rule(urlPrefix, statusCode, text, null, Hold: false));
 
@@ -42,10 +42,9 @@ public sealed class FakeWebClient : IWebClient
         foreach (var p in due) _pending.Remove(p);
         foreach (var (request, rule) in due)
         {
-            if (rule == null) request.Complete(0, "", "network error: ConnectionRefused");
-            else if (rule.Error != null) request.Complete(rule.Status, "", rule.Error);
-            else if (rule.Status is < 200 or > 299) request.Complete(rule.Status, "", $"HTTP {rule.Status}");
-            else request.Complete(rule.Status, rule.Text, null);
+            if (rule == null) request.Fail("network error: ConnectionRefused");
+            else if (rule.Error != null) request.Fail(rule.Error);
+            else request.Succeed(rule.Text, rule.Status);
         }
     }
 

@@ -5,9 +5,10 @@ namespace Vantoro.Engine.Net;
 
 /// <summary>
 /// Web requests over <see cref="HttpClient"/>. The transfer runs in the background; its result
-/// waits in a queue until <see cref="Pump"/> applies it on the main loop. A failed transfer or a
-/// reply with a non-success status gives empty text and an error. Addresses are never logged or
-/// put in error texts: they can carry a secret code.
+/// waits in a queue until <see cref="Pump"/> applies it on the main loop. A failed transfer gives
+/// empty text, status 0 and an error; a reply with a non-success status keeps its body and status
+/// and sets an error too. Addresses are never logged or put in error texts: they can carry a
+/// secret code.
 /// </summary>
 public sealed class HttpWebClient : IWebClient, IDisposable
 {
@@ -78,15 +79,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         {
             using var response = await _http.GetAsync(uri, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
-            if (!response.IsSuccessStatusCode)
-            {
-                result = new Completion(request, status, "", $"HTTP {status}");
-            }
-            else
-            {
-                var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-                result = new Completion(request, status, text, null);
-            }
+            var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}");
         }
         catch (OperationCanceledException)
         {

@@ -8,10 +8,14 @@ public sealed class WebRequest
 {
     public bool IsDone { get; private set; }
 
-    /// <summary>The reply body; empty until done, and empty when the request failed.</summary>
+    /// <summary>
+    /// The reply body; empty until done and when no reply arrived. A reply with an error status
+    /// keeps its body (the service may explain itself there) and also sets <see cref="Error"/>.
+    /// </summary>
     public string Text { get; private set; } = "";
 
-    /// <summary>Why the request failed (never holds the address), or null on success.</summary>
+    /// <summary>Why the request failed (never holds the address), or null on success.
+    /// <see cref="StatusCode"/> 0 with an error means no reply arrived at all.</summary>
     public string? Error { get; private set; }
 
     /// <summary>The HTTP status, or 0 when no reply arrived.</summary>
@@ -20,12 +24,19 @@ public sealed class WebRequest
     /// <summary>Raised once, on the main loop, when the request completes.</summary>
     public event Action<WebRequest>? Done;
 
+    /// <summary>A reply arrived: its body and status; a non-success status also sets the error.</summary>
+    public void Succeed(string text, int statusCode = 200) =>
+        Complete(statusCode, text, statusCode is >= 200 and <= 299 ? null : $"HTTP {statusCode}");
+
+    /// <summary>No reply arrived (no network, refused, timed out): empty text, status 0.</summary>
+    public void Fail(string error) => Complete(0, "", error);
+
     /// <summary>Completes the request; for <see cref="IWebClient"/> implementations, from their pump.</summary>
     public void Complete(int statusCode, string text, string? error)
     {
         if (IsDone) throw new InvalidOperationException("request already completed");
         StatusCode = statusCode;
-        Text = error == null ? text : "";
+        Text = text;
         Error = error;
         IsDone = true;
         Done?.Invoke(this);

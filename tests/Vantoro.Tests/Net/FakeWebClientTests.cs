@@ -26,9 +26,10 @@ public class FakeWebClientTests
         web.Pump();
         Assert.Equal("Ann|350", list.Text);
         Assert.Equal("general", other.Text);
-        Assert.Equal(("", "HTTP 500", 500), (submit.Text, submit.Error, submit.StatusCode));
+        Assert.Equal(("server broke", "HTTP 500", 500), (submit.Text, submit.Error, submit.StatusCode));
         Assert.Equal("timed out", down.Error);
         Assert.False(slow.IsDone);
+        Assert.Equal(("", 0), (unknown.Text, unknown.StatusCode));
         Assert.NotNull(unknown.Error);
         Assert.Equal(1, web.InFlight);
         Assert.Equal("http://board/list?code=1", web.Requested[0]);

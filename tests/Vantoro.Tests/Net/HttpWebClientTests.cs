@@ -50,14 +50,14 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Theory]
-    [InlineData("/fail", 500)]
-    [InlineData("/missing", 404)]
-    public void ANonSuccessStatusGivesEmptyTextAndAnError(string path, int status)
+    [InlineData("/fail", 500, "server broke")]
+    [InlineData("/missing", 404, "nope")]
+    public void ANonSuccessStatusKeepsItsBodyAndSetsAnError(string path, int status, string body)
     {
         var request = _client.Get(_server.Url(path + "?code=s3cr3t"));
         PumpUntilDone(_client, request);
         Assert.Equal(status, request.StatusCode);
-        Assert.Equal("", request.Text);
+        Assert.Equal(body, request.Text);
         Assert.Equal($"HTTP {status}", request.Error);
     }
 
