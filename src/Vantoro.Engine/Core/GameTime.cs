@@ -1,0 +1,91 @@
+namespace Vantoro.Engine;
+
+/// <summary>Time as the game sees it: fixed ticks of 1/60 s, scaled by the time scale.</summary>
+public sealed class GameTime
+{
+    public const float TickSeconds = 1f / 60f;
+    private float _timeScale = 1f;
+
+    /// <summary>0 while paused, 1 in play, 2 during the power move; any value ≥ 0.</summary>
+    public float TimeScale
+    {
+        get => _timeScale;
+        set => _timeScale = value < 0 ? 0 : value;
+    }
+
+    /// <summary>Scaled duration of this tick ("frame time").</summary>
+    public float DeltaTime { get; private set; }
+    public float UnscaledDeltaTime => TickSeconds;
+    /// <summary>Game seconds since start-up (scaled).</summary>
+    public double GameSeconds { get; private set; }
+    /// <summary>Unscaled seconds of simulated ticks since start-up.</summary>
+    public double UnscaledSeconds { get; private set; }
+    /// <summary>Game seconds since the current scene loaded.</summary>
+    public float SinceSceneLoad => (float)(GameSeconds - SceneLoadedAt);
+    /// <summary>Wall-clock seconds since the world started, supplied by the host.</summary>
+    public double RealTimeSinceStartup => RealClock?.Invoke() ?? UnscaledSeconds;
+    public long FrameCount { get; private set; }
+
+    internal Func<double>? RealClock { get; set; }
+    internal double SceneLoadedAt { get; set; }
+
+    internal void Advance()
+    {
+        DeltaTime = TickSeconds * _timeScale;
+        GameSeconds += DeltaTime;
+        UnscaledSeconds += TickSeconds;
+        FrameCount++;
+    }
+}
+
+/// <summary>The world's one seeded generator; all game randomness goes through it.</summary>
+public sealed class GameRandom
+{
+    private Random _random;
+
+    public GameRandom(int seed) { Seed = seed; _random = new Random(seed); }
+
+    public int Seed { get; private set; }
+    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+
+    /// <summary>A whole number from min (inclusive) to max (exclusive); min when max ≤ min.</summary>
+    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+
+    /// <summary>A number from min to max, both inclusive.</summary>
+    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+
+    /// <summary>A number from 0 to 1.</summary>
+    public float Value => (float)_random.NextDouble();
+}
+
+/// <summary>A recipe for a hierarchy of objects; each copy is named after it with "(Clone)".</summary>
+public sealed class Template
+{
+    private readonly Func<SceneObject> _build;
+
+    public Template(string name, Func<SceneObject> build) { Name = name; _build = build; }
+
+    public string Name { get; }
+
+    /// <summary>Builds a detached copy (not yet in any world).</summary>
+    public SceneObject Build()
+    {
+        var o = _build();
+        o.Name = Name + "(Clone)";
+        return o;
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>A scene of the build list: its name and the code that fills it.</summary>
+public sealed record SceneDefinition(string Name, Action<SceneBuilder> Build);
+
+/// <summary>What scene code uses to put objects into the scene being loaded.</summary>
+public sealed class SceneBuilder
+{
+    internal SceneBuilder(World world) { World = world; }
+    public World World { get; }
+    /// <summary>Adds a detached object (and its children) to the scene.</summary>
+    public SceneObject Add(SceneObject o) { World.Spawn(o); return o; }
+}

@@ -1,0 +1,102 @@
+using System.Reflection;
+
+namespace Vantoro.Engine;
+
+/// <summary>Delayed and repeating calls by method name, due by game time.</summary>
+public sealed class Scheduler
+{
+    private sealed class Entry
+    {
+        public Component Owner = null!;
+        public string Method = "";
+        public Action? Call;
+        public double Due;
+        public float Rate;
+        public long Seq;
+        public bool Cancelled;
+    }
+
+    private readonly World _world;
+    private readonly List<Entry> _entries = new();
+    private readonly List<Entry> _due = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    private long _seq;
+
+    internal Scheduler(World world) { _world = world; }
+
+    public int Count => _entries.Count;
+
+    internal void Schedule(Component owner, string method, float delay, float rate)
+    {
+        var mi = Resolve(owner.GetType(), method);
+        if (mi is null)
+        {
+            _world.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
+            return;
+        }
+        _entries.Add(new Entry
+        {
+            Owner = owner, Method = method, Call = (Action)mi.CreateDelegate(typeof(Action), owner),
+            Due = _world.Time.GameSeconds + Math.Max(0f, delay), Rate = rate, Seq = _seq++,
+        });
+    }
+
+    private static MethodInfo? Resolve(Type t, string name)
+    {
+        lock (Methods)
+        {
+            if (Methods.TryGetValue((t, name), out var m)) return m;
+            for (var type = t; type != null && m == null; type = type.BaseType)
+                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (m != null && m.ReturnType != typeof(void)) m = null;
+            Methods[(t, name)] = m;
+            return m;
+        }
+    }
+
+    internal void Cancel(Component owner, string? method)
+    {
+        foreach (var e in _entries)
+            if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
+        _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    internal bool IsScheduled(Component owner, string method)
+    {
+        foreach (var e in _entries) if (!e.Cancelled && e.Owner == owner && e.Method == method) return true;
+        return false;
+    }
+
+    internal void DropFor(SceneObject o)
+    {
+        var any = false;
+        foreach (var e in _entries) if (e.Owner.SceneObject == o) { e.Cancelled = true; any = true; }
+        if (any) _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    internal void DropFor(Component c)
+    {
+        var any = false;
+        foreach (var e in _entries) if (e.Owner == c) { e.Cancelled = true; any = true; }
+        if (any) _entries.RemoveAll(e => e.Cancelled);
+    }
+
+    /// <summary>Runs every call that fell due, in due order; a repeating call runs at most once per tick.</summary>
+    internal void RunDue()
+    {
+        var now = _world.Time.GameSeconds + 1e-9;
+        _due.Clear();
+        foreach (var e in _entries) if (!e.Cancelled && e.Due <= now) _due.Add(e);
+        if (_due.Count == 0) return;
+        if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        foreach (var e in _due)
+        {
+            if (e.Cancelled || e.Owner.IsDestroyed) continue;
+            if (e.Rate > 0f) e.Due += e.Rate;
+            else if (e.Rate == 0f) e.Due = now;
+            else e.Cancelled = true;
+            _world.SafeCall(e.Owner, e.Method, e.Call!);
+        }
+        _entries.RemoveAll(static e => e.Cancelled);
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Vantoro.Engine;
+
+/// <summary>Keys the game knows. Escape is the back key.</summary>
+public enum Key
+{
+    None, Space, Escape, Enter, Backspace, F11, Tab, Left, Right, Up, Down,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+}
+
+/// <summary>What the host (window, script or bot) says happened before the next tick.</summary>
+public sealed class InputFrame
+{
+    internal readonly List<Key> Down = new();
+    internal readonly List<Key> Up = new();
+    internal bool PointerDown, PointerUp;
+    internal Vector2? PointerPosition;
+    internal float Wheel;
+    internal readonly System.Text.StringBuilder Text = new();
+
+    public void KeyDown(Key k) => Down.Add(k);
+    public void KeyUp(Key k) => Up.Add(k);
+    /// <summary>A pointer press at a game-screen pixel (origin top left).</summary>
+    public void PointerPress(Vector2 at) { PointerDown = true; PointerPosition = at; }
+    public void PointerRelease(Vector2 at) { PointerUp = true; PointerPosition = at; }
+    public void PointerMove(Vector2 at) => PointerPosition = at;
+    public void Scroll(float amount) => Wheel += amount;
+    public void Type(string s) => Text.Append(s);
+
+    internal void Clear()
+    {
+        Down.Clear(); Up.Clear(); PointerDown = PointerUp = false; PointerPosition = null; Wheel = 0; Text.Clear();
+    }
+}
+
+/// <summary>The input of the current tick, as components read it.</summary>
+public sealed class InputState
+{
+    private readonly HashSet<Key> _held = new();
+    private readonly HashSet<Key> _down = new();
+    private readonly HashSet<Key> _up = new();
+    private readonly HashSet<Key> _consumed = new();
+
+    public Vector2 PointerPosition { get; private set; } = new(-1, -1);
+    public bool PointerWentDown { get; private set; }
+    public bool PointerWentUp { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public float ScrollDelta { get; private set; }
+    public string TypedText { get; private set; } = "";
+    /// <summary>The last pointer press landed on an interface element (so game code can ignore it).</summary>
+    public bool PointerOverUi { get; internal set; }
+
+    public bool GetKeyDown(Key k) => _down.Contains(k) && !_consumed.Contains(k);
+    public bool GetKeyUp(Key k) => _up.Contains(k);
+    public bool GetKey(Key k) => _held.Contains(k);
+    /// <summary>The back key (Escape) went down this tick.</summary>
+    public bool BackPressed => GetKeyDown(Key.Escape);
+
+    /// <summary>Marks a key press as handled so later readers this tick don't see it.</summary>
+    public void Consume(Key k) => _consumed.Add(k);
+
+    internal void BeginTick(InputFrame f, int screenW, int screenH)
+    {
+        _down.Clear(); _up.Clear(); _consumed.Clear();
+        foreach (var k in f.Down) { if (!_held.Contains(k)) _down.Add(k); _held.Add(k); }
+        foreach (var k in f.Up) { _up.Add(k); _held.Remove(k); }
+        if (f.PointerPosition is { } p) PointerPosition = p;
+        PointerWentDown = f.PointerDown;
+        PointerWentUp = f.PointerUp;
+        if (f.PointerDown) PointerHeld = true;
+        if (f.PointerUp) PointerHeld = false;
+        ScrollDelta = f.Wheel;
+        TypedText = f.Text.Length == 0 ? "" : f.Text.ToString();
+    }
+}

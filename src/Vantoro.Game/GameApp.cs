@@ -1,0 +1,42 @@
+using System.Reflection;
+using Vantoro.Engine;
+using Vantoro.Game.scenes;
+
+namespace Vantoro.Game;
+
+/// <summary>Marks a static method <c>void Setup(World w)</c> run for every new world (services, stand-ins).</summary>
+[AttributeUsage(AttributeTargets.Method)]
+public sealed class WorldSetupAttribute(int order = 0) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>Makes a world that plays this game: its scenes, assets and services.</summary>
+public static class GameApp
+{
+    private static List<Action<World>>? _setups;
+
+    private static List<Action<World>> Setups => _setups ??= typeof(GameApp).Assembly.GetTypes()
+        .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        .Select(m => (m, a: m.GetCustomAttribute<WorldSetupAttribute>()))
+        .Where(x => x.a != null)
+        .OrderBy(x => x.a!.Order).ThenBy(x => x.m.DeclaringType!.FullName).ThenBy(x => x.m.Name)
+        .Select(x => x.m.CreateDelegate<Action<World>>())
+        .ToList();
+
+    public static World CreateWorld(WorldOptions options)
+    {
+        var world = new World(options);
+        SceneCatalog.Register(world);
+        foreach (var setup in Setups) setup(world);
+        return world;
+    }
+
+    /// <summary>Loads the first scene of the build list, or the named one.</summary>
+    public static void Start(World world, string? scene = null)
+    {
+        var name = scene ?? (world.BuildList.Count > 0 ? world.BuildList[0].Name : null);
+        if (name == null) { world.Log.Write("No scenes in the build list"); return; }
+        world.LoadSceneNow(name);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Vantoro.Game; public static class GameInfo { }
