@@ -227,8 +227,9 @@ internal static class UiSystem
         var canvases = Canvases(w, cam, true);
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
-        foreach (var canvas in canvases.ToArray())
+        for (var ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)
@@ -250,10 +251,9 @@ internal static class UiSystem
 
         // Hotkeys: topmost canvas first, and nothing below a modal canvas (the back key belongs to
         // the overlay on top, not to the screen under it).
-        var byOrder = canvases.ToArray();
-        for (var ci = byOrder.Length - 1; ci >= 0; ci--)
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
-            var canvas = byOrder[ci];
+            var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)

@@ -1,0 +1,51 @@
+using Vantoro.Engine;
+using Vantoro.Game.sound;
+
+namespace Vantoro.Game.shell;
+
+/// <summary>The one sound-effect player of the process; every screen reaches it through <see cref="instance"/>.</summary>
+public sealed class AudioManager : Component
+{
+    public static AudioManager? instance;
+
+    public AudioSource? efxSource;
+    public string _buttonClick = Snd.ButtonClick;
+    public string _getcoin = Snd.GetCoin;
+    public string SpinWheel = Snd.SpinWheel;
+    public string _coinAddAudio = Snd.CoinAdd;
+    public string _characterHit = Snd.CharacterHit;
+    public string _kepperhit = Snd.KepperHit;
+
+    protected override void OnCreated()
+    {
+        if (instance == null || !IsAlive(instance)) instance = this;
+        else { World.DestroyNow(SceneObject); return; }
+        World.KeepAcrossLoads(SceneObject);
+    }
+
+    /// <summary>Plays the clip once, overlapping whatever plays, when effects are switched on.</summary>
+    public void PlaySingleSound(string clip)
+    {
+        if (Prefs.GetInt("sound_on", 0) != 1) return;
+        efxSource?.PlayOneShot(clip);
+    }
+
+    public void ButtonClick() => PlaySingleSound(_buttonClick);
+    public void GetCoin() => PlaySingleSound(_getcoin);
+    public void SpinWheelOnPlay() => PlaySingleSound(SpinWheel);
+    public void CoinAddAudio() => PlaySingleSound(_coinAddAudio);
+    public void CharacterHit() => PlaySingleSound(_characterHit);
+    public void KepperHit() => PlaySingleSound(_kepperhit);
+
+    /// <summary>The player object as scene data places it: the manager and the source it plays through.</summary>
+    public static SceneObject Create()
+    {
+        var o = new SceneObject("AudioManager");
+        var src = o.AddComponent(new AudioSource());
+        o.AddComponent(new AudioManager { efxSource = src });
+        return o;
+    }
+
+    /// <summary>Clicks through the live player, if any (most buttons do this).</summary>
+    public static void Click() => instance?.ButtonClick();
+}

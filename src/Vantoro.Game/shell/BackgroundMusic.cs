@@ -1,0 +1,49 @@
+using System.Collections;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.shell;
+
+/// <summary>The music player of a scene: its volume follows "music_on", and it can fade in or out.</summary>
+public sealed class BackgroundMusic : Component
+{
+    public enum Fade { In = 0, Out = 1 }
+
+    public static BackgroundMusic? Instance;
+    public AudioSource? m_audioSource;
+
+    protected override void OnCreated()
+    {
+        Instance = this;
+        m_audioSource = GetComponent<AudioSource>();
+        if (m_audioSource == null) return;
+        m_audioSource.IgnoreListenerVolume = true;
+        m_audioSource.Volume = Prefs.GetInt("music_on", 0);
+    }
+
+    public void FadeIn() { if (Prefs.GetInt("music_on", 0) == 1) StartRoutine(FadeAudio(1.0f, Fade.In)); }
+    public void FadeOut() { if (Prefs.GetInt("music_on", 0) == 1) StartRoutine(FadeAudio(1.0f, Fade.Out)); }
+
+    /// <summary>Moves the volume linearly over time seconds; each pass waits one step of frame time.</summary>
+    public IEnumerator FadeAudio(float time, Fade fadeType)
+    {
+        float start = fadeType == Fade.In ? 0f : 1f;
+        float end = fadeType == Fade.In ? 1f : 0f;
+        float i = 0f;
+        float step = 1f / time;
+        do
+        {
+            i += step * Time.DeltaTime;
+            if (m_audioSource != null) m_audioSource.Volume = MathUtil.Lerp(start, end, i);
+            yield return Wait.Seconds(step * Time.DeltaTime);
+        } while (i <= 1f);
+    }
+
+    /// <summary>A scene's music object: named "BackgroundMusic", looping the given music.</summary>
+    public static SceneObject Create(string music)
+    {
+        var o = new SceneObject("BackgroundMusic");
+        o.AddComponent(new AudioSource { Clip = music, Loop = true, PlayOnCreated = true });
+        o.AddComponent(new BackgroundMusic());
+        return o;
+    }
+}

@@ -1,1 +1,0 @@
-public class SmokeT { [Fact] public void Ok() => Assert.True(true); }
