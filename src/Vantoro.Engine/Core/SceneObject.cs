@@ -33,7 +33,7 @@ public sealed class SceneObject
     internal long CreationOrder { get; set; }
     internal bool IsLive => World != null && !IsDestroyed;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     /// <summary>True when this object is neither null nor destroyed.</summary>
     public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;

@@ -108,7 +108,7 @@ public sealed class World : IDisposable
     public int ExceptionCount { get; private set; }
     public Exception? LastException { get; private set; }
     /// <summary>Live objects in creation order (including inactive ones).</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public ListView<SceneObject> Objects => new(_objects);
 
     public void Quit() { QuitRequested = true; Log.Write("Application quit requested"); }
 
@@ -424,7 +424,9 @@ public sealed class World : IDisposable
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.WasStarted && c.Enabled && !c.IsDestroyed && c.HasFrameHook) SafeCall(c, "frame", c.OnFrame);
+                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasFrameHook) continue;
+                try { c.OnFrame(); }
+                catch (Exception ex) { ReportException(c, "frame", ex); }
             }
         }
 
@@ -450,15 +452,23 @@ public sealed class World : IDisposable
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.WasStarted && c.Enabled && !c.IsDestroyed && c.HasAfterFrameHook) SafeCall(c, "after frame", c.OnAfterFrame);
+                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasAfterFrameHook) continue;
+                try { c.OnAfterFrame(); }
+                catch (Exception ex) { ReportException(c, "after frame", ex); }
             }
         }
         Gui.BeginPass();
-        foreach (var o in _objects.ToArray())
+        foreach (var o in _frameSnapshot)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components)
-                if (c.WasStarted && c.Enabled && !c.IsDestroyed && c.HasGuiHook) { var cc = c; SafeCall(c, "gui", () => cc.OnGui(Gui)); }
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasGuiHook) continue;
+                try { c.OnGui(Gui); }
+                catch (Exception ex) { ReportException(c, "gui", ex); }
+            }
         }
         Gui.EndPass();
 

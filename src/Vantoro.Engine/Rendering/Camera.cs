@@ -94,6 +94,14 @@ public sealed class Camera : Component
     /// <summary>Whether a world box can be seen by this camera.</summary>
     public bool CanSee(Vector3 min, Vector3 max)
     {
+        if (Orthographic && Transform.Parent == null && Transform.LocalRotation.IsIdentity)
+        {
+            // The common case of the run: an unrotated orthographic camera sees a rectangle of the x-y plane.
+            var p = Transform.LocalPosition;
+            var halfH = OrthographicSize; var halfW = OrthographicSize * Aspect;
+            if (max.Z < p.Z - Far || min.Z > p.Z + Far) return false;
+            return max.X >= p.X - halfW && min.X <= p.X + halfW && max.Y >= p.Y - halfH && min.Y <= p.Y + halfH;
+        }
         var r = PixelRect;
         float sx0 = float.MaxValue, sy0 = float.MaxValue, sx1 = float.MinValue, sy1 = float.MinValue;
         var anyInFront = false;

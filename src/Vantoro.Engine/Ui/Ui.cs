@@ -227,8 +227,9 @@ internal static class UiSystem
         var canvases = Canvases(w, cam, true);
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
-        foreach (var canvas in canvases.ToArray())
+        for (var ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)
@@ -249,8 +250,9 @@ internal static class UiSystem
         var els = _elements ??= new List<UiElement>();
 
         // Hotkeys
-        foreach (var canvas in canvases.ToArray())
+        for (var ci = 0; ci < canvases.Count; ci++)
         {
+            var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)

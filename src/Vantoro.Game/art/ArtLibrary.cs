@@ -1,0 +1,63 @@
+using System.Collections.Concurrent;
+using Vantoro.Engine.Assets;
+
+namespace Vantoro.Game.art;
+
+/// <summary>
+/// Every texture of the game by name. Pictures are built on first request and cached; building
+/// is deterministic (fixed seeds only), so two libraries produce identical bytes.
+/// </summary>
+public sealed class ArtLibrary
+{
+    private static readonly Lazy<ArtLibrary> _shared = new(() => new ArtLibrary());
+    public static ArtLibrary Shared => _shared.Value;
+
+    private readonly Dictionary<string, Func<Canvas>> _builders = new(StringComparer.Ordinal);
+    private readonly List<string> _order = new();
+    private readonly ConcurrentDictionary<string, TextureData> _cache = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _smooth = new(StringComparer.Ordinal);
+
+    public ArtLibrary()
+    {
+        HeroArt.Register(this);
+        EnemyArt.Register(this);
+        ThemeArt.Register(this);
+        UiArt.Register(this);
+        Add(Tex.FontAtlas, PixelFont.BuildAtlas);
+    }
+
+    public IEnumerable<string> Names => _order;
+
+    public bool Contains(string name) => _builders.ContainsKey(name);
+
+    public TextureData? Get(string name)
+    {
+        if (_cache.TryGetValue(name, out var t)) return t;
+        if (!_builders.TryGetValue(name, out var build)) return null;
+        var tex = build().ToTexture(name, !_smooth.Contains(name));
+        return _cache.GetOrAdd(name, tex);
+    }
+
+    /// <summary>A built picture as a canvas copy (used to compose sheets from frames).</summary>
+    internal Canvas Canvas(string name) => global::Vantoro.Game.art.Canvas.FromTexture(Get(name) ?? throw new KeyNotFoundException(name));
+
+    internal void Add(string name, Func<Canvas> build, bool smooth = false)
+    {
+        if (!_builders.TryAdd(name, build)) throw new InvalidOperationException($"texture {name} registered twice");
+        _order.Add(name);
+        if (smooth) _smooth.Add(name);
+    }
+
+    /// <summary>Registers a horizontal strip made of already registered frames.</summary>
+    internal void AddSheet(string name, IReadOnlyList<string> frames)
+    {
+        Add(name, () =>
+        {
+            var parts = frames.Select(Canvas).ToArray();
+            var sheet = new Canvas(parts.Sum(p => p.W), parts.Max(p => p.H));
+            int x = 0;
+            foreach (var p in parts) { sheet.Blit(p, x, 0); x += p.W; }
+            return sheet;
+        });
+    }
+}

@@ -1,0 +1,221 @@
+namespace Vantoro.Game.art;
+
+/// <summary>
+/// Names of every texture the game draws. Scene builders refer to textures only through these.
+/// Pixel density is fixed: 8 art pixels per world unit in the run (1 art pixel = 3 screen pixels
+/// of the 540x960 screen), so a texture's natural world size is its pixel size / 8, and a UI
+/// picture's natural screen size is its pixel size x 3.
+/// Orientation notes: hero frames show the hero clinging to a wall on its RIGHT (x scale +1 =
+/// on the right wall; mirror with negative x scale for the left wall). Walls show the LEFT wall
+/// (its face on the right edge of the texture); mirror for the right wall. The tree grows from a
+/// left wall toward +x.
+/// </summary>
+public static class Tex
+{
+    // ---- heroes -------------------------------------------------------------------------
+    public const int Characters = 11;
+    /// <summary>The shop's fifth slot: a "coming soon" character, drawn shadowy.</summary>
+    public const int ComingSoonCharacter = 4;
+    public const int HeroW = 28, HeroH = 40;
+    public const int HeroRunFrames = 4;
+    public const int HeroJumpFrames = HeroRunFrames;
+    public const int HeroFallFrames = HeroRunFrames;
+    public const int HeroPowerFrames = HeroRunFrames;
+    /// <summary>Power sets in the hero's order: 0 bee, 1 squirrel, 2 ninja.</summary>
+    public const int PowerSets = 3;
+    public const int PowerSetBee = 0, PowerSetSquirrel = 1, PowerSetNinja = 2;
+
+    public static string HeroRun(int c, int frame) => $"hero/{C(c)}/run/{F(frame, HeroRunFrames)}";
+    public static string HeroJump(int c, int frame) => $"hero/{C(c)}/jump/{F(frame, HeroJumpFrames)}";
+    public static string HeroJump(int c) => HeroJump(c, 0);
+    public static string HeroFall(int c, int frame) => $"hero/{C(c)}/fall/{F(frame, HeroFallFrames)}";
+    public static string HeroFall(int c) => HeroFall(c, 0);
+    public static string HeroPower(int c, int set, int frame) => $"hero/{C(c)}/power{F(set, PowerSets)}/{F(frame, HeroPowerFrames)}";
+    /// <summary>The single hit frame shown the moment the hero dies.</summary>
+    public static string HeroDie(int c) => $"hero/{C(c)}/die";
+    /// <summary>A dark locked silhouette of the character, for shop cards not yet bought.</summary>
+    public static string HeroSilhouette(int c) => $"hero/{C(c)}/silhouette";
+    /// <summary>Head-and-shoulders portrait (32x32) for shop cards and the menu.</summary>
+    public static string HeroPortrait(int c) => $"hero/{C(c)}/portrait";
+
+    // ---- enemies ------------------------------------------------------------------------
+    public const int BeeFrames = 4;
+    public static string Bee(int frame) => $"enemy/bee/{F(frame, BeeFrames)}";
+    /// <summary>All bee frames side by side in one strip (for texture-offset animation).</summary>
+    public const string BeeSheet = "enemy/bee/sheet";
+    public const int SquirrelFrames = 4;
+    public static string Squirrel(int frame) => $"enemy/squirrel/{F(frame, SquirrelFrames)}";
+    public const int NinjaFrames = 4;
+    public static string Ninja(int frame) => $"enemy/ninja/{F(frame, NinjaFrames)}";
+    public const int ClimberFrames = 4;
+    /// <summary>The climbing enemy (a spiny wall lizard), head up, clinging to a wall on its left.</summary>
+    public static string Climber(int frame) => $"enemy/climber/{F(frame, ClimberFrames)}";
+    public const string Shuriken = "enemy/shuriken";
+    public const int TreeVariants = 2;
+    /// <summary>A tree growing sideways from a left wall into the shaft (root at the left edge).</summary>
+    public static string Tree(int variant = 0) => $"enemy/tree/{F(variant, TreeVariants)}";
+
+    // ---- bosses -------------------------------------------------------------------------
+    public const int Bosses = 3;
+    public const int BossHornet = 0, BossMaster = 1, BossGolem = 2;
+    public const int BossFrames = 4;
+    public static string Boss(int boss, int frame) => $"boss/{F(boss, Bosses)}/{F(frame, BossFrames)}";
+    public const int BossProjectileFrames = 2;
+    public static string BossProjectile(int boss, int frame = 0) => $"boss/{F(boss, Bosses)}/shot/{F(frame, BossProjectileFrames)}";
+    /// <summary>Hit-point bar: a 9-slice frame (slice 3) and a white fill to tint and scale.</summary>
+    public const string BossHpFrame = "boss/hp/frame";
+    public const string BossHpFill = "boss/hp/fill";
+
+    // ---- pick-ups -----------------------------------------------------------------------
+    public const int CoinFrames = 6;
+    public static string Coin(int frame) => $"pickup/coin/{F(frame, CoinFrames)}";
+    public const string HeartPickup = "pickup/heart";
+    public const string MagnetPickup = "pickup/magnet";
+    public const string ShieldPickup = "pickup/shield";
+    /// <summary>Translucent bubble drawn around the hero while a shield is held.</summary>
+    public const string ShieldBubble = "pickup/shieldBubble";
+
+    // ---- kill effects -------------------------------------------------------------------
+    public const int FxBee = 0, FxNinja = 1, FxSquirrel = 2, FxTree = 3, FxClimber = 4, FxCoin = 5, FxHit = 6;
+    public const int FxKinds = 7;
+    public const int KillFxFrames = 5;
+    public static string KillFx(int kind, int frame) => $"fx/{F(kind, FxKinds)}/{F(frame, KillFxFrames)}";
+    /// <summary>All frames of one effect side by side.</summary>
+    public static string KillFxSheet(int kind) => $"fx/{F(kind, FxKinds)}/sheet";
+
+    // ---- themes -------------------------------------------------------------------------
+    public const int Themes = 11;
+    /// <summary>The run scene of each theme, in theme order.</summary>
+    public static readonly IReadOnlyList<string> ThemeScenes = new[]
+    {
+        "gameplay", "gameplay 2", "gameplay 2_1", "gameplay 2_2", "gameplay 3", "gameplay 3_1",
+        "gameplay 3_2", "gameplay 3_3", "gameplay 4", "gameplay 4_1", "gameplay 4_2",
+    };
+    public static readonly IReadOnlyList<string> ThemeNames = new[]
+    {
+        "forest", "bamboo", "cave", "temple", "ice", "canyon", "volcano", "city", "sunset", "blossom", "deepsea",
+    };
+    /// <summary>The theme of a run scene, or -1 for a scene that is not a run.</summary>
+    public static int ThemeOf(string scene)
+    {
+        for (int i = 0; i < ThemeScenes.Count; i++) if (ThemeScenes[i] == scene) return i;
+        return -1;
+    }
+    public const int WallW = 24, WallH = 128;
+    /// <summary>Left wall, face on the right edge; tiles vertically.</summary>
+    public static string Wall(int theme) => $"theme/{T(theme)}/wall";
+    public const int BackW = 180, BackH = 320;
+    /// <summary>Opaque far layer filling the view; tiles vertically.</summary>
+    public static string BackFar(int theme) => $"theme/{T(theme)}/far";
+    /// <summary>Translucent near layer (branches, ropes, vines); tiles vertically.</summary>
+    public static string BackNear(int theme) => $"theme/{T(theme)}/near";
+    /// <summary>The colour the run camera clears to, per theme (matches the far layer).</summary>
+    public static Col ThemeClearColor(int theme) => ThemeArt.Spec(theme).Sky;
+
+    // ---- interface ----------------------------------------------------------------------
+    public const string WhitePixel = "ui/white";
+    public const string HeartFull = "ui/heart/full";
+    public const string HeartEmpty = "ui/heart/empty";
+    public const string CoinIcon = "ui/coin";
+    public const string MagnetIcon = "ui/magnet";
+    /// <summary>Power indicator pictures by combo kind id: 0 bee, 1 ninja, 2 squirrel.</summary>
+    public static string PowerIcon(int kind) => $"ui/power/{F(kind, 3)}";
+    /// <summary>Round white background of a power icon (tinted at run time).</summary>
+    public const string PowerIconBack = "ui/power/back";
+    /// <summary>A soft glow ring behind the background, also white for tinting.</summary>
+    public const string PowerIconGlow = "ui/power/glow";
+    public const int PowerIconSheetFrames = 4;
+    /// <summary>Animated sheet of a power icon: frames side by side (1 row).</summary>
+    public static string PowerIconSheet(int kind) => $"ui/power/{F(kind, 3)}/sheet";
+
+    public const string BossWarning = "ui/warning";
+    public const string WarningStripe = "ui/warning/stripe";
+
+    public const int TutorialHandFrames = 2;
+    public static string TutorialHand(int frame) => $"ui/tutorial/hand/{F(frame, TutorialHandFrames)}";
+    public const string TutorialArrowLeft = "ui/tutorial/arrowLeft";
+    public const string TutorialArrowRight = "ui/tutorial/arrowRight";
+    public const string TutorialRing = "ui/tutorial/ring";
+    /// <summary>A dim full-screen veil (tiles; white-free so it darkens what is under it).</summary>
+    public const string TutorialVeil = "ui/tutorial/veil";
+
+    /// <summary>9-slice panel: 24x24, corners of <see cref="PanelSlice"/> pixels.</summary>
+    public const string Panel = "ui/panel";
+    public const string PanelDark = "ui/panel/dark";
+    public const string PanelHeader = "ui/panel/header";
+    public const int PanelSlice = 8;
+    public const int ButtonGreen = 0, ButtonBlue = 1, ButtonOrange = 2;
+    public const int ButtonColors = 3;
+    /// <summary>9-slice button plate, 32x16, corners of <see cref="ButtonSlice"/> pixels.</summary>
+    public static string Button(int color, bool pressed = false) => $"ui/button/{F(color, ButtonColors)}{(pressed ? "/down" : "")}";
+    public const int ButtonSlice = 5;
+    /// <summary>Round 20x20 button plate for icons.</summary>
+    public static string RoundButton(int color, bool pressed = false) => $"ui/roundButton/{F(color, ButtonColors)}{(pressed ? "/down" : "")}";
+
+    public const string Logo = "ui/logo";
+    public const string MenuBackdrop = "ui/menuBackdrop";
+    public const string Splash = "ui/splash";
+
+    public const string ShopCard = "ui/shop/card";
+    public const string ShopCardSelected = "ui/shop/cardSelected";
+    public const string Lock = "ui/shop/lock";
+    public const string OwnedTick = "ui/shop/owned";
+    public const string ComingSoon = "ui/shop/comingSoon";
+
+    public const string GiftClosed = "ui/gift/closed";
+    public const string GiftOpen = "ui/gift/open";
+    public const string GiftLocked = "ui/gift/locked";
+    public const int DayTabLocked = 0, DayTabReady = 1, DayTabClaimed = 2;
+    public static string DayTab(int state) => $"ui/gift/tab/{F(state, 3)}";
+
+    public const int WheelSectors = 12;
+    /// <summary>Wheel disc: 12 sectors, sector 0 centred straight up, then clockwise.</summary>
+    public const string WheelDisc = "ui/wheel/disc";
+    public const string WheelPointer = "ui/wheel/pointer";
+    public const string WheelHub = "ui/wheel/hub";
+
+    public const string Badge = "ui/badge";
+
+    public const string IconMusicOn = "ui/icon/musicOn";
+    public const string IconMusicOff = "ui/icon/musicOff";
+    public const string IconSoundOn = "ui/icon/soundOn";
+    public const string IconSoundOff = "ui/icon/soundOff";
+    public const string IconFullscreen = "ui/icon/fullscreen";
+    public const string IconGear = "ui/icon/gear";
+    public const string IconPause = "ui/icon/pause";
+    public const string IconPlay = "ui/icon/play";
+    public const string IconBack = "ui/icon/back";
+    public const string IconClose = "ui/icon/close";
+    public const string IconHome = "ui/icon/home";
+    public const string IconReplay = "ui/icon/replay";
+    public const string IconShop = "ui/icon/shop";
+    public const string IconVideo = "ui/icon/video";
+    public const string IconGift = "ui/icon/gift";
+    public const string IconWheel = "ui/icon/wheel";
+    public const string IconStar = "ui/icon/star";
+    public const string IconTrophy = "ui/icon/trophy";
+    public const string IconLeaderboard = "ui/icon/leaderboard";
+    public const string IconAchievements = "ui/icon/achievements";
+    public const string IconMoreGames = "ui/icon/moreGames";
+    public const int Achievements = 6;
+    /// <summary>Achievement medals: 0 first run, 1 first death, 2 score, 3 coins, 4 boss, 5 all characters.</summary>
+    public static string Achievement(int i) => $"ui/achievement/{F(i, Achievements)}";
+
+    /// <summary>House ads: banner strip (180x27 art px = 540x81 screen px).</summary>
+    public const string AdBanner = "ui/ad/banner";
+    /// <summary>Full-screen poster promoting the characters (180x320).</summary>
+    public const string AdInterstitial = "ui/ad/interstitial";
+    /// <summary>Rewarded video frame: a TV set with a transparent screen area.</summary>
+    public const string AdRewardedTv = "ui/ad/tv";
+
+    /// <summary>The pixel font atlas (see <see cref="PixelFont"/>).</summary>
+    public const string FontAtlas = "font/atlas";
+
+    private static int C(int c) => F(c, Characters);
+    private static int T(int t) => F(t, Themes);
+    private static int F(int i, int n)
+    {
+        if ((uint)i >= (uint)n) throw new ArgumentOutOfRangeException(nameof(i), i, $"index must be 0..{n - 1}");
+        return i;
+    }
+}

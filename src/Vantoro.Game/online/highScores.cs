@@ -1,0 +1,176 @@
+using System.Collections;
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Net;
+
+namespace Vantoro.Game.online;
+
+/// <summary>
+/// The web high-score screen: the shared list, a name field and a button that submits the
+/// best score. Drawn entirely with the immediate-mode GUI; talks to the board with plain
+/// text requests.
+/// </summary>
+public sealed class highScores : Component
+{
+    /// <summary>Below this screen height the compact skin is used.</summary>
+    public const int SmallScreenHeight = 700;
+    /// <summary>Shorter stored text than this counts as "no list yet".</summary>
+    public const int MinListLength = 50;
+    public const int NameMaxLength = 25;
+    public const string WaitText = "Getting Data....plz wait";
+    public const string SubmitCaption = "Submit Score   ";
+
+    /// <summary>Pause after a list reply before asking again, so an empty board or no network isn't hammered.</summary>
+    public const float ListRetrySeconds = 3f;
+    static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
+
+    // Scene data.
+    /// <summary>The board's write address (web address + "/lb/" + private code). Never logged or shown.</summary>
+    public string PRIVATEURL = "";
+    /// <summary>The board's read address (web address + "/lb/" + public code).</summary>
+    public string PUBLICURL = "";
+    public GuiSkin skin1 = new();
+    public GuiSkin skin2 = new();
+    public float namesSpace;
+    public float scoreSpace = 12f;
+
+    public string highScoresString = "";
+    public float bScore;
+    public Vector2 scrollPosition = Vector2.Zero;
+    public string playerName = "Enter Your Name";
+
+    WebRequest? _listRequest;
+    double _nextListAt = double.NegativeInfinity;
+    bool _listFailing;
+    bool _notConfiguredLogged;
+    string? _parsedFrom;
+    List<BoardEntry> _entries = new();
+
+    /// <summary>True while a list request waits for its reply.</summary>
+    public bool IsListing => _listRequest != null;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        bScore = Prefs.GetFloat("bestScore", 0f);
+        playerName = World.Shell.DeviceName;
+        if (World.ScreenHeight < SmallScreenHeight)
+            skin1 = skin2;
+    }
+
+    protected override void OnFrame()
+    {
+        if (Input.GetKey(Key.Escape))
+            World.LoadScene("MainMenu");
+    }
+
+    protected override void OnGui(Gui gui)
+    {
+        int W = World.ScreenWidth;
+        int H = World.ScreenHeight;
+        gui.Skin = skin1;
+
+        if (gui.Button(new Rect(W - 120, H - 40, 100, 40), "BACK"))
+            World.LoadScene("MainMenu");
+
+        gui.Box(new Rect(W / 5.5f, H / 5, W / 1.5f, H / 1.8f), "HighScores");
+
+        scrollPosition = gui.BeginScrollView(new Rect(W / 5.5f, H / 4, W / 1.5f, H / 2), scrollPosition, new Rect(0, 0, 0, H));
+        if (highScoresString.Length < MinListLength)
+        {
+            KeepListing();
+            gui.Label(new Rect(W / 28, 0, W / 2, 30), WaitText);
+        }
+        var entries = Entries();
+        for (int k = 0; k < entries.Count; k++)
+        {
+            float y = 30 * k;
+            gui.Label(new Rect(namesSpace, y, W / 2, 30), entries[k].Name);
+            gui.Label(new Rect(W / scoreSpace, y, W / 2, 30), entries[k].Score);
+        }
+        gui.EndScrollView();
+
+        playerName = gui.TextField(new Rect(10, H - 90, 200, 40), playerName, NameMaxLength);
+
+        if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))
+            StartRoutine(AddScoreWithPipe());
+    }
+
+    /// <summary>Sends the best score under <see cref="playerName"/>; the reply (the list) replaces the shown text.</summary>
+    public IEnumerator AddScoreWithPipe()
+    {
+        if (!IsConfigured(PRIVATEURL))
+            yield break;
+        var request = World.Web.Get(BoardProtocol.SubmitAddress(PRIVATEURL, playerName, bScore), RequestTimeout);
+        yield return Wait.Until(() => request.IsDone);
+        // the error text could name the address, and this one carries the private code
+        if (IsNetworkFailure(request))
+            Log.Write("High scores: submitting the score failed");
+        highScoresString = ReplyText(request);
+    }
+
+    /// <summary>Fetches the list; the reply replaces the shown text.</summary>
+    public IEnumerator GetScores()
+    {
+        if (!IsConfigured(PUBLICURL))
+            yield break;
+        string address = BoardProtocol.ListAddress(PUBLICURL);
+        var request = World.Web.Get(address, RequestTimeout);
+        _listRequest = request;
+        try
+        {
+            yield return Wait.Until(() => request.IsDone);
+            if (IsNetworkFailure(request))
+            {
+                if (!_listFailing)
+                    Log.Write($"High scores: no answer from {address}: {request.Error}");
+                _listFailing = true;
+            }
+            else
+            {
+                _listFailing = false;
+            }
+            highScoresString = ReplyText(request);
+        }
+        finally
+        {
+            _listRequest = null;
+            _nextListAt = Time.UnscaledSeconds + ListRetrySeconds;
+        }
+    }
+
+    /// <summary>The text without the characters that separate the board's path parts and fields.</summary>
+    public static string Clean(string s) => s.Replace("/", "").Replace("|", "");
+
+    /// <summary>One list request at a time, with a pause between attempts.</summary>
+    void KeepListing()
+    {
+        if (_listRequest != null || Time.UnscaledSeconds < _nextListAt)
+            return;
+        StartRoutine(GetScores());
+    }
+
+    List<BoardEntry> Entries()
+    {
+        if (!ReferenceEquals(_parsedFrom, highScoresString))
+        {
+            _entries = BoardProtocol.ParseReply(highScoresString);
+            _parsedFrom = highScoresString;
+        }
+        return _entries;
+    }
+
+    bool IsConfigured(string address)
+    {
+        if (address.Length > 0)
+            return true;
+        if (!_notConfiguredLogged)
+            Log.Write("High scores: no board address configured");
+        _notConfiguredLogged = true;
+        return false;
+    }
+
+    // A board that answers with an error still sends a body worth storing; no answer at all leaves nothing.
+    static bool IsNetworkFailure(WebRequest request) => request.Error != null && request.StatusCode == 0;
+
+    static string ReplyText(WebRequest request) => IsNetworkFailure(request) ? "" : request.Text ?? "";
+}

@@ -1,0 +1,198 @@
+using System.Net;
+using Microsoft.Extensions.Logging;
+using Vantoro.Board;
+using Vantoro.Game.online;
+
+namespace Vantoro.Tests.Online;
+
+public class BoardServerTests : IAsyncLifetime
+{
+    BoardTestServer _board = null!;
+
+    public async Task InitializeAsync() => _board = await BoardTestServer.StartAsync();
+
+    public async Task DisposeAsync() => await _board.DisposeAsync();
+
+    [Fact]
+    public async Task Listens_on_loopback_and_lists_best_first()
+    {
+        Assert.Equal(IPAddress.Loopback.ToString(), _board.Server.Address.Host);
+        Assert.NotEqual(0, _board.Server.Port);
+        Assert.Equal((HttpStatusCode.OK, ""), await _board.ListAsync());
+
+        await _board.AddAsync("Ann", "100");
+        await _board.AddAsync("Bob", "300");
+        var added = await _board.AddAsync("Cid", "200");
+
+        Assert.Equal((HttpStatusCode.OK, "Bob|300\nCid|200\nAnn|100\n"), added);
+        Assert.Equal(added, await _board.ListAsync());
+    }
+
+    [Fact]
+    public async Task A_name_keeps_its_highest_score()
+    {
+        await _board.AddAsync("Ann", "100");
+        Assert.Equal("Ann|100\n", (await _board.AddAsync("Ann", "50")).Body);
+        Assert.Equal("Ann|150\n", (await _board.AddAsync("Ann", "150")).Body);
+        Assert.Equal("Ann|150\n", (await _board.ListAsync()).Body);
+    }
+
+    [Fact]
+    public async Task Equal_scores_keep_the_order_they_were_reached_in()
+    {
+        await _board.AddAsync("Zed", "100");
+        await Task.Delay(5);
+        await _board.AddAsync("Amy", "100");
+        Assert.Equal("Zed|100\nAmy|100\n", (await _board.ListAsync()).Body);
+    }
+
+    [Theory]
+    [InlineData("add", "other private")]
+    [InlineData("add", "public")]
+    [InlineData("add", "private in another case")]
+    [InlineData("add", "empty")]
+    [InlineData("list", "other public")]
+    [InlineData("list", "private")]
+    public async Task A_wrong_code_is_refused_and_changes_nothing(string request, string which)
+    {
+        await _board.AddAsync("Ann", "100");
+        string code = which switch
+        {
+            "other private" => BoardCodes.NewPrivateCode(),
+            "public" => _board.PublicCode,
+            "private in another case" => _board.PrivateCode.ToUpperInvariant() == _board.PrivateCode ? _board.PrivateCode.ToLowerInvariant() : _board.PrivateCode.ToUpperInvariant(),
+            "other public" => BoardCodes.NewPublicCode(),
+            "private" => _board.PrivateCode,
+            _ => "",
+        };
+
+        var reply = request == "add" ? await _board.AddAsync("Eve", "999", code) : await _board.ListAsync(code);
+
+        Assert.Equal(HttpStatusCode.Forbidden, reply.Status);
+        Assert.DoesNotContain("Ann", reply.Body);
+        Assert.Equal("Ann|100\n", (await _board.ListAsync()).Body);
+    }
+
+    [Theory]
+    [InlineData("Bob", "abc")]
+    [InlineData("Bob", "-5")]
+    [InlineData("Bob", "1.5")]
+    [InlineData("Bob", "1e3")]
+    [InlineData("Bob", "+7")]
+    [InlineData("Bob", "")]
+    [InlineData("Bob", "99999999999")]
+    [InlineData("Bob", "%31")]
+    [InlineData("%zz", "10")]
+    [InlineData("Bo%2", "10")]
+    [InlineData("%c3", "10")]
+    [InlineData("%ff%fe", "10")]
+    [InlineData("a%7cb", "10")]
+    [InlineData("a%0ab", "10")]
+    [InlineData("+++", "10")]
+    [InlineData("", "10")]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZABCDEFGHIJKLMNOPQRSTUVWXYZ", "10")]
+    public async Task A_bad_submission_gets_a_short_400_and_stores_nothing(string escapedName, string score)
+    {
+        var reply = await _board.RawGetAsync($"/lb/{_board.PrivateCode}/add-pipe/{escapedName}/{score}");
+
+        Assert.Equal(HttpStatusCode.BadRequest, reply.Status);
+        Assert.InRange(reply.Body.Length, 1, 80);
+        Assert.DoesNotContain("Exception", reply.Body);
+        Assert.DoesNotContain(" at ", reply.Body);
+        Assert.Equal("", (await _board.ListAsync()).Body);
+    }
+
+    [Theory]
+    [InlineData("%2525", "%25")]
+    [InlineData("%252f", "%2f")]
+    [InlineData("..", "..")]
+    [InlineData("Ann%20Lee", "Ann Lee")]
+    [InlineData("%41nn", "Ann")]
+    public async Task Names_are_unescaped_exactly_once(string escapedName, string stored)
+    {
+        var reply = await _board.RawGetAsync($"/lb/{_board.PrivateCode}/add-pipe/{escapedName}/5");
+        Assert.Equal((HttpStatusCode.OK, stored + "|5\n"), reply);
+    }
+
+    [Fact]
+    public async Task Unknown_addresses_get_404()
+    {
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync("/")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync($"/lb/{_board.PublicCode}/pipe/extra")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync($"/lb/{_board.PrivateCode}/add-pipe/Ann")).Status);
+    }
+
+    [Theory]
+    [InlineData("Ann Lee/x")]
+    [InlineData("%2f")]
+    [InlineData("a+b 100%")]
+    [InlineData("Zoë 日本 😀")]
+    [InlineData("C:\\dir?q=1#frag&x=[y]")]
+    [InlineData("  spaced  ")]
+    public async Task Names_escaped_by_the_game_come_back_unchanged(string name)
+    {
+        string privateUrl = BoardProtocol.PrivateUrl(_board.BaseUrl, _board.PrivateCode);
+        string publicUrl = BoardProtocol.PublicUrl(_board.BaseUrl, _board.PublicCode);
+
+        var added = await _board.GetAsync(BoardProtocol.SubmitAddress(privateUrl, name, 77.5f));
+        var listed = await _board.GetAsync(BoardProtocol.ListAddress(publicUrl));
+
+        Assert.Equal(HttpStatusCode.OK, added.Status);
+        Assert.Equal([new Vantoro.Game.online.BoardEntry(name, "78")], BoardProtocol.ParseReply(listed.Body));
+    }
+
+    [Fact]
+    public async Task Scores_survive_a_restart_on_the_same_database()
+    {
+        await _board.AddAsync("Ann+Lee", "120");
+        await _board.AddAsync("Bob", "80");
+
+        await _board.RestartAsync();
+
+        Assert.Equal("Ann Lee|120\nBob|80\n", (await _board.ListAsync()).Body);
+        await _board.AddAsync("Bob", "200");
+        Assert.Equal("Bob|200\nAnn Lee|120\n", (await _board.ListAsync()).Body);
+    }
+}
+
+public class BoardLogTests
+{
+    [Fact]
+    public async Task The_private_code_never_reaches_the_log()
+    {
+        // the framework's own request lines name the full address at this level
+        await using var board = await BoardTestServer.StartAsync(LogLevel.Trace);
+        await board.AddAsync("Ann", "10");
+        await board.AddAsync("Ann", "x");
+        await board.AddAsync("Ann", "10", BoardCodes.NewPrivateCode());
+        await board.ListAsync();
+        await board.Server.StopAsync();
+
+        string log = board.Log.ToString();
+        Assert.Contains("Score 10 submitted for Ann", log);
+        Assert.Contains("[private code]", log);
+        Assert.DoesNotContain(board.PrivateCode, log, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public async Task Bad_codes_are_refused_at_start_without_repeating_them()
+    {
+        string almost = BoardCodes.NewPrivateCode()[..43] + "!";
+        var error = await Assert.ThrowsAsync<ArgumentException>(() => BoardServer.StartAsync(new BoardOptions
+        {
+            PrivateCode = almost,
+            PublicCode = BoardCodes.NewPublicCode(),
+            DatabasePath = Path.Combine(Path.GetTempPath(), "never-created.db"),
+            Port = 0,
+        }));
+        Assert.DoesNotContain(almost, error.Message);
+
+        await Assert.ThrowsAsync<ArgumentException>(() => BoardServer.StartAsync(new BoardOptions
+        {
+            PrivateCode = BoardCodes.NewPrivateCode(),
+            PublicCode = "0123456789ABCDEF01234567",
+            DatabasePath = Path.Combine(Path.GetTempPath(), "never-created.db"),
+            Port = 0,
+        }));
+    }
+}

@@ -1,0 +1,81 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+using Microsoft.Extensions.Logging;
+using Vantoro.Board;
+
+namespace Vantoro.Tests.Online;
+
+/// <summary>A board on a free loopback port with its own database in a temporary folder.</summary>
+sealed class BoardTestServer : IAsyncDisposable
+{
+    public readonly string PrivateCode = BoardCodes.NewPrivateCode();
+    public readonly string PublicCode = BoardCodes.NewPublicCode();
+    public readonly string Folder = Directory.CreateTempSubdirectory("vantoro-board-").FullName;
+    public readonly StringWriter Log = new();
+    public BoardServer Server { get; private set; } = null!;
+    readonly HttpClient _http = new() { Timeout = TimeSpan.FromSeconds(20) };
+
+    public string DatabasePath => Path.Combine(Folder, "board.db");
+    public string BaseUrl => Server.BaseUrl;
+
+    public static async Task<BoardTestServer> StartAsync(LogLevel frameworkLogLevel = LogLevel.Warning)
+    {
+        var board = new BoardTestServer();
+        await board.RestartAsync(frameworkLogLevel);
+        return board;
+    }
+
+    public async Task RestartAsync(LogLevel frameworkLogLevel = LogLevel.Warning)
+    {
+        if (Server is not null)
+            await Server.StopAsync();
+        Server = await BoardServer.StartAsync(new BoardOptions
+        {
+            PrivateCode = PrivateCode,
+            PublicCode = PublicCode,
+            DatabasePath = DatabasePath,
+            Port = 0,
+            LogWriter = Log,
+            LogLevel = LogLevel.Trace,
+            FrameworkLogLevel = frameworkLogLevel,
+        });
+    }
+
+    public Task<(HttpStatusCode Status, string Body)> AddAsync(string escapedName, string score, string? code = null) =>
+        GetAsync($"/lb/{code ?? PrivateCode}/add-pipe/{escapedName}/{score}");
+
+    public Task<(HttpStatusCode Status, string Body)> ListAsync(string? code = null) =>
+        GetAsync($"/lb/{code ?? PublicCode}/pipe");
+
+    public async Task<(HttpStatusCode Status, string Body)> GetAsync(string pathOrAddress)
+    {
+        string address = pathOrAddress.StartsWith("http", StringComparison.Ordinal) ? pathOrAddress : BaseUrl + pathOrAddress;
+        using var response = await _http.GetAsync(address);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    /// <summary>Sends the path exactly as given; an HTTP client would first tidy its escapes.</summary>
+    public async Task<(HttpStatusCode Status, string Body)> RawGetAsync(string path)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(IPAddress.Loopback, Server.Port);
+        await using var stream = tcp.GetStream();
+        byte[] request = Encoding.ASCII.GetBytes($"GET {path} HTTP/1.1\r\nHost: 127.0.0.1\r\nConnection: close\r\n\r\n");
+        await stream.WriteAsync(request);
+        using var reader = new StreamReader(stream, Encoding.UTF8);
+        string response = await reader.ReadToEndAsync();
+        int status = int.Parse(response.Split(' ', 3)[1], CultureInfo.InvariantCulture);
+        int bodyStart = response.IndexOf("\r\n\r\n", StringComparison.Ordinal) + 4;
+        return ((HttpStatusCode)status, response[bodyStart..]);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        _http.Dispose();
+        if (Server is not null)
+            await Server.StopAsync();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}

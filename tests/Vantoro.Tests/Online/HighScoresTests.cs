@@ -1,0 +1,307 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Net;
+using Vantoro.Game;
+using Vantoro.Game.online;
+
+namespace Vantoro.Tests.Online;
+
+/// <summary>A headless world showing the "highScores" scene.</summary>
+sealed class HighScoresWorld : IDisposable
+{
+    public const string PrivateUrl = "http://127.0.0.1:9/lb/PRIVATECODEPRIVATECODEPRIVATECODEPRIVATECODE";
+    public const string PublicUrl = "http://127.0.0.1:9/lb/0123456789abcdef01234567";
+
+    public readonly World World;
+    public readonly highScores Board;
+
+    public HighScoresWorld(IWebClient web, int screenHeight = 960, float? best = null, string device = "Tester",
+                           string privateUrl = PrivateUrl, string publicUrl = PublicUrl)
+    {
+        World = GameApp.CreateWorld(new WorldOptions
+        {
+            Web = web,
+            ScreenWidth = 540,
+            ScreenHeight = screenHeight,
+            Shell = new RecordingShell { DeviceName = device },
+        });
+        if (best is { } b)
+            World.Prefs.SetFloat("bestScore", b);
+        if (!World.BuildList.Any(s => s.Name == "MainMenu"))
+            World.AddScene("MainMenu", _ => { });
+        World.LoadSceneNow("highScores");
+        Board = World.FindComponent<highScores>()!;
+        // where the scene's configuration would point it
+        Board.PRIVATEURL = privateUrl;
+        Board.PUBLICURL = publicUrl;
+    }
+
+    public void Ticks(int count)
+    {
+        for (int i = 0; i < count; i++)
+            World.Tick();
+    }
+
+    public IEnumerable<DrawItem> Texts()
+    {
+        var items = new List<DrawItem>();
+        foreach (var item in World.Gui.Shown.Items)
+            if (item.Kind == DrawKind.Text)
+                items.Add(item);
+        return items;
+    }
+
+    public bool Shows(string text) => Texts().Any(t => t.Text == text);
+
+    /// <summary>Clicks the GUI control whose caption is that text.</summary>
+    public void Click(string caption)
+    {
+        var text = Texts().First(t => t.Text == caption);
+        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
+        World.NextInput.PointerPress(at);
+        World.Tick();
+        World.NextInput.PointerRelease(at);
+        World.Tick();
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+public class HighScoresTests
+{
+    const string LongList = "Ann|300\nBob|120\nCid|90\nDee|80\nEve|70\nFay|60\nGus|50\n";
+
+    static int TicksFor(float seconds) => (int)Math.Ceiling(seconds * 60);
+
+    [Theory]
+    [InlineData(null, "0")]
+    [InlineData(0f, "0")]
+    [InlineData(2.5f, "2")]
+    [InlineData(1234.6f, "1235")]
+    public void The_submit_button_offers_the_rounded_best_and_sends_it(float? best, string shown)
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, best: best);
+        screen.Ticks(1);
+
+        Assert.True(screen.Shows("Submit Score   " + shown));
+        screen.Click("Submit Score   " + shown);
+
+        Assert.Equal(HighScoresWorld.PrivateUrl + "/add-pipe/Tester/" + shown, web.Sent.Single(s => s.Url.Contains("/add-pipe/")).Url);
+    }
+
+    [Theory]
+    [InlineData(640, "small")]
+    [InlineData(699, "small")]
+    [InlineData(700, "normal")]
+    [InlineData(960, "normal")]
+    public void Short_screens_use_the_small_skin(int height, string skin)
+    {
+        using var screen = new HighScoresWorld(new ScriptedWebClient(), screenHeight: height);
+        screen.Ticks(1);
+        Assert.Equal(skin, screen.Board.skin1.Name);
+        Assert.Equal(skin, screen.World.Gui.Skin.Name);
+    }
+
+    [Fact]
+    public void Only_one_list_request_is_under_way_and_retries_wait_a_few_seconds()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+
+        screen.Ticks(120);
+        Assert.Equal([HighScoresWorld.PublicUrl + "/pipe"], web.Sent.Select(s => s.Url));
+        Assert.True(screen.Shows(highScores.WaitText));
+
+        web.Last.Succeed("Ann|5\n");
+        screen.Ticks(TicksFor(highScores.ListRetrySeconds) - 2);
+        Assert.Single(web.Sent);
+        Assert.True(screen.Shows("Ann") && screen.Shows("5"));
+        Assert.True(screen.Shows(highScores.WaitText));
+
+        screen.Ticks(4);
+        Assert.Equal(2, web.Sent.Count);
+
+        web.Last.Succeed(LongList);
+        screen.Ticks(TicksFor(highScores.ListRetrySeconds * 3));
+        Assert.Equal(2, web.Sent.Count);
+        Assert.False(screen.Shows(highScores.WaitText));
+    }
+
+    [Fact]
+    public void A_failed_request_leaves_empty_text_and_an_error_answer_leaves_its_body()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(1);
+        web.Last.Succeed("wrong code", 403);
+        screen.Ticks(2);
+        Assert.Equal("wrong code", screen.Board.highScoresString);
+
+        screen.Ticks(TicksFor(highScores.ListRetrySeconds));
+        web.Last.Fail("connection refused");
+        screen.Ticks(2);
+        Assert.Equal("", screen.Board.highScoresString);
+        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.Equal(0, screen.World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_list_is_drawn_one_row_of_30_pixels_per_entry_inside_the_scroll_view()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(1);
+        web.Last.Succeed("|Ann||300|\n\n" + LongList[8..]);
+        screen.Ticks(2);
+
+        var texts = screen.Texts().ToList();
+        float listTop = 960 / 4;
+        var ann = texts.Single(t => t.Text == "Ann");
+        var bob = texts.Single(t => t.Text == "Bob");
+        var bobScore = texts.Single(t => t.Text == "120");
+        Assert.Equal(listTop, ann.P0.Y);
+        Assert.Equal(listTop + 30, bob.P0.Y);
+        Assert.Equal(bob.P0.Y, bobScore.P0.Y);
+        Assert.True(bobScore.P0.X > bob.P0.X);
+        Assert.True(screen.Shows("HighScores") && screen.Shows("BACK"));
+        Assert.False(screen.Shows(highScores.WaitText));
+    }
+
+    [Fact]
+    public void Every_press_submits_once_and_a_short_reply_resumes_listing()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, best: 42f);
+        screen.Ticks(1);
+        web.Last.Succeed(LongList);
+        screen.Ticks(2);
+
+        screen.Click("Submit Score   42");
+        screen.Click("Submit Score   42");
+        Assert.Equal(2, web.Sent.Count(s => s.Url.Contains("/add-pipe/")));
+
+        int before = web.Sent.Count;
+        web.Sent[^1].Request.Succeed("bad name");
+        screen.Ticks(TicksFor(highScores.ListRetrySeconds) + 2);
+        Assert.Equal("bad name", screen.Board.highScoresString);
+        Assert.EndsWith("/pipe", web.Sent[before].Url);
+    }
+
+    [Fact]
+    public void The_name_field_starts_with_the_device_name_and_takes_25_characters()
+    {
+        using var screen = new HighScoresWorld(new ScriptedWebClient(), device: "Ann's phone");
+        screen.Ticks(1);
+        Assert.Equal("Ann's phone", screen.Board.playerName);
+
+        screen.Click("Ann's phone");
+        screen.World.NextInput.Type(" is the best one of all");
+        screen.Ticks(1);
+        Assert.Equal("Ann's phone is the best o", screen.Board.playerName);
+    }
+
+    [Fact]
+    public void The_back_key_and_the_back_button_go_to_the_main_menu()
+    {
+        using var screen = new HighScoresWorld(new ScriptedWebClient());
+        screen.Ticks(1);
+        screen.World.NextInput.KeyDown(Key.Escape);
+        screen.Ticks(1);
+        Assert.Equal("MainMenu", screen.World.CurrentSceneName);
+
+        using var other = new HighScoresWorld(new ScriptedWebClient());
+        other.Ticks(1);
+        other.Click("BACK");
+        Assert.Equal("MainMenu", other.World.CurrentSceneName);
+    }
+
+    [Fact]
+    public void Clean_drops_slashes_and_bars() =>
+        Assert.Equal("AnnLee5", highScores.Clean("/Ann|Lee/5|"));
+
+    [Fact]
+    public void Without_a_configured_board_nothing_is_sent()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, privateUrl: "", publicUrl: "");
+        screen.Ticks(300);
+        screen.Click("Submit Score   0");
+        Assert.Empty(web.Sent);
+        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.Single(screen.World.Log.Lines, l => l.Contains("no board address"));
+    }
+}
+
+public class HighScoresBoardTests
+{
+    /// <summary>Ticks until the condition holds, giving loopback replies real time to arrive.</summary>
+    static bool TickUntil(HighScoresWorld screen, LoopbackWebClient web, Func<bool> done, int maxTicks = 2000)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        for (int i = 0; i < maxTicks && DateTime.UtcNow < deadline; i++)
+        {
+            if (done())
+                return true;
+            if (web.InFlight > 0)
+                Thread.Sleep(2);
+            screen.World.Tick();
+        }
+        return done();
+    }
+
+    [Fact]
+    public async Task A_name_with_a_blank_and_a_slash_goes_to_the_board_and_comes_back()
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        using var web = new LoopbackWebClient();
+        using var screen = new HighScoresWorld(web, best: 1234.5f, device: "Ann Lee/x",
+            privateUrl: BoardProtocol.PrivateUrl(board.BaseUrl, board.PrivateCode),
+            publicUrl: BoardProtocol.PublicUrl(board.BaseUrl, board.PublicCode));
+
+        Assert.True(TickUntil(screen, web, () => web.Urls.Count > 0 && web.InFlight == 0));
+        Assert.Equal("", screen.Board.highScoresString);
+
+        screen.Click("Submit Score   1234");
+        // the name field shows the name too; the list row is the second one
+        Assert.True(TickUntil(screen, web, () => screen.Texts().Count(t => t.Text == "Ann Lee/x") == 2));
+
+        Assert.True(screen.Shows("1234"));
+        Assert.Equal("Ann Lee/x|1234\n", screen.Board.highScoresString);
+        Assert.Equal("Ann Lee/x|1234\n", (await board.ListAsync()).Body);
+        Assert.Equal(1, web.MostListsInFlight);
+        Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(board.PrivateCode, line));
+        Assert.DoesNotContain(board.PrivateCode, string.Concat(screen.Texts().Select(t => t.Text)));
+    }
+
+    [Fact]
+    public void A_dead_board_leaves_the_screen_waiting_politely()
+    {
+        int port;
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        string baseUrl = $"http://127.0.0.1:{port}";
+        string privateCode = Vantoro.Board.BoardCodes.NewPrivateCode();
+        using var web = new LoopbackWebClient();
+        using var screen = new HighScoresWorld(web,
+            privateUrl: BoardProtocol.PrivateUrl(baseUrl, privateCode),
+            publicUrl: BoardProtocol.PublicUrl(baseUrl, "0123456789abcdef01234567"));
+
+        screen.Ticks(1);
+        screen.Click("Submit Score   0");
+        Assert.True(TickUntil(screen, web, () => web.Urls.Count(u => u.EndsWith("/pipe", StringComparison.Ordinal)) >= 3));
+
+        Assert.Equal(1, web.MostListsInFlight);
+        Assert.Equal("", screen.Board.highScoresString);
+        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.Equal(0, screen.World.ExceptionCount);
+        Assert.Single(screen.World.Log.Lines, l => l.Contains("no answer from"));
+        Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(privateCode, line));
+        // a few seconds between attempts: three attempts take at least two pauses of simulated time
+        Assert.True(screen.World.Time.UnscaledSeconds >= 2 * highScores.ListRetrySeconds);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Globalization;
+using System.Net;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Vantoro.Board;
+
+/// <summary>A problem with the command line or the configuration, worded for the operator.</summary>
+public sealed class BoardConfigException(string message) : Exception(message);
+
+/// <summary>What the command line asked for.</summary>
+public sealed record BoardCommand(
+    string Verb,
+    int Port = BoardOptions.DefaultPort,
+    string Database = BoardCommandLine.DefaultDatabase,
+    string Bind = "127.0.0.1",
+    string Config = BoardCommandLine.DefaultConfig,
+    bool Force = false);
+
+/// <summary>
+/// Command line and configuration of the board. Codes come from the environment
+/// (VANTORO_BOARD__PRIVATECODE, VANTORO_BOARD__PUBLICCODE) or, failing that, from the JSON
+/// config file under "board" → "privateCode" / "publicCode" — the same keys the game reads.
+/// </summary>
+public static class BoardCommandLine
+{
+    public const string DefaultDatabase = "board.db";
+    public const string DefaultConfig = "board.json";
+    public const string PrivateCodeVariable = "VANTORO_BOARD__PRIVATECODE";
+    public const string PublicCodeVariable = "VANTORO_BOARD__PUBLICCODE";
+
+    public const string Usage = """
+        Vantoro high-score board
+
+        Usage:
+          Vantoro.Board [--port N] [--db FILE] [--bind ADDRESS] [--config FILE]
+              Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json.
+          Vantoro.Board new-codes [--config FILE] [--force]
+              Write a fresh pair of codes into the config file (board.json by default).
+          Vantoro.Board --help
+
+        Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
+        "board": { "privateCode": ..., "publicCode": ... }.
+        """;
+
+    public static BoardCommand Parse(IReadOnlyList<string> args)
+    {
+        var command = new BoardCommand("serve");
+        int i = 0;
+        if (args.Count > 0 && args[0] == "new-codes")
+        {
+            command = command with { Verb = "new-codes" };
+            i = 1;
+        }
+        for (; i < args.Count; i++)
+        {
+            string flag = args[i];
+            switch (flag)
+            {
+                case "--help" or "-h":
+                    return command with { Verb = "help" };
+                case "--force" when command.Verb == "new-codes":
+                    command = command with { Force = true };
+                    break;
+                case "--config":
+                    command = command with { Config = Value(args, ref i, flag) };
+                    break;
+                case "--port" when command.Verb == "serve":
+                    string port = Value(args, ref i, flag);
+                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number > 65535)
+                        throw new BoardConfigException("--port needs a number from 0 to 65535");
+                    command = command with { Port = number };
+                    break;
+                case "--db" when command.Verb == "serve":
+                    command = command with { Database = Value(args, ref i, flag) };
+                    break;
+                case "--bind" when command.Verb == "serve":
+                    string bind = Value(args, ref i, flag);
+                    if (!IPAddress.TryParse(bind, out _))
+                        throw new BoardConfigException("--bind needs an IP address such as 127.0.0.1");
+                    command = command with { Bind = bind };
+                    break;
+                default:
+                    throw new BoardConfigException($"unknown argument '{flag}' (try --help)");
+            }
+        }
+        return command;
+    }
+
+    /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
+    public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
+    {
+        var (filePrivate, filePublic) = ReadCodes(command.Config);
+        string? privateCode = Variable(environment, PrivateCodeVariable) ?? filePrivate;
+        string? publicCode = Variable(environment, PublicCodeVariable) ?? filePublic;
+        if (string.IsNullOrEmpty(privateCode) || string.IsNullOrEmpty(publicCode))
+            throw new BoardConfigException(
+                $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}");
+        if (!BoardCodes.IsPrivateCode(privateCode))
+            throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
+        if (!BoardCodes.IsPublicCode(publicCode))
+            throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
+        return new BoardOptions
+        {
+            PrivateCode = privateCode,
+            PublicCode = publicCode,
+            DatabasePath = command.Database,
+            Port = command.Port,
+            BindAddress = IPAddress.Parse(command.Bind),
+            LogWriter = log,
+        };
+    }
+
+    /// <summary>Writes fresh codes to the config file, readable by its owner only. Returns the public code.</summary>
+    public static string WriteNewCodes(string path, bool force)
+    {
+        if (File.Exists(path) && !force)
+            throw new BoardConfigException($"{path} exists already (add --force to replace its codes)");
+        string publicCode = BoardCodes.NewPublicCode();
+        var root = new JsonObject
+        {
+            ["board"] = new JsonObject
+            {
+                ["privateCode"] = BoardCodes.NewPrivateCode(),
+                ["publicCode"] = publicCode,
+            },
+        };
+        string? directory = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(directory))
+            Directory.CreateDirectory(directory);
+        var fileOptions = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows())
+            fileOptions.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var stream = new FileStream(path, fileOptions))
+        using (var writer = new StreamWriter(stream))
+            writer.Write(root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }) + "\n");
+        if (!OperatingSystem.IsWindows())
+            File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        return publicCode;
+    }
+
+    /// <summary>Accepts "board": { "privateCode": ... } and the flat "board.privateCode" form; keys in any case.</summary>
+    static (string? Private, string? Public) ReadCodes(string path)
+    {
+        if (!File.Exists(path))
+            return (null, null);
+        JsonNode? root;
+        try
+        {
+            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+        }
+        catch (JsonException)
+        {
+            throw new BoardConfigException($"{path} is not valid JSON");
+        }
+        if (root is not JsonObject rootObject)
+            throw new BoardConfigException($"{path} must hold a JSON object");
+        var board = Member(rootObject, "board") as JsonObject;
+        return (Text(board, "privateCode") ?? Text(rootObject, "board.privateCode"),
+                Text(board, "publicCode") ?? Text(rootObject, "board.publicCode"));
+    }
+
+    static JsonNode? Member(JsonObject owner, string key) =>
+        owner.FirstOrDefault(pair => string.Equals(pair.Key, key, StringComparison.OrdinalIgnoreCase)).Value;
+
+    static string? Text(JsonObject? owner, string key) =>
+        owner is not null && Member(owner, key) is JsonValue value && value.TryGetValue(out string? text) ? text : null;
+
+    static string? Variable(IDictionary environment, string name)
+    {
+        foreach (DictionaryEntry entry in environment)
+            if (entry.Key is string key && string.Equals(key, name, StringComparison.OrdinalIgnoreCase) && entry.Value is string { Length: > 0 } value)
+                return value;
+        return null;
+    }
+
+    static string Value(IReadOnlyList<string> args, ref int i, string flag)
+    {
+        if (i + 1 >= args.Count)
+            throw new BoardConfigException($"{flag} needs a value");
+        return args[++i];
+    }
+}

@@ -1,0 +1,51 @@
+using Microsoft.Extensions.Logging;
+
+namespace Vantoro.Board;
+
+/// <summary>
+/// Plain log lines to a writer, with every secret blotted out. The framework names request
+/// addresses in its own lines, and a submit address carries the private code.
+/// </summary>
+sealed class BoardLogProvider(TextWriter writer, IReadOnlyList<string> secrets) : ILoggerProvider
+{
+    const string Redacted = "[private code]";
+    readonly Lock _gate = new();
+
+    public ILogger CreateLogger(string categoryName) => new BoardLogger(this, categoryName);
+
+    public void Dispose() { }
+
+    internal string Redact(string text)
+    {
+        foreach (string secret in secrets)
+            if (secret.Length > 0)
+                text = text.Replace(secret, Redacted, StringComparison.OrdinalIgnoreCase);
+        return text;
+    }
+
+    void Write(LogLevel level, string category, string message, Exception? exception)
+    {
+        string line = $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss} {level} {category}: {message}";
+        if (exception is not null)
+            line += Environment.NewLine + exception;
+        line = Redact(line);
+        lock (_gate)
+        {
+            writer.WriteLine(line);
+            writer.Flush();
+        }
+    }
+
+    sealed class BoardLogger(BoardLogProvider owner, string category) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+
+        public bool IsEnabled(LogLevel logLevel) => logLevel != LogLevel.None;
+
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter)
+        {
+            if (IsEnabled(logLevel))
+                owner.Write(logLevel, category, formatter(state, exception), exception);
+        }
+    }
+}
