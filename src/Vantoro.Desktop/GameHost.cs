@@ -55,15 +55,15 @@ public sealed class HostOptions
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
     /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>
-    public Action<Renderer, long>? AfterDraw { get; set; }
+    public Action<ScreenRenderer, long>? AfterDraw { get; set; }
     /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
 }
 
 /// <summary>A calendar that starts at a fixed moment and moves with the game's ticks (reproducible runs).</summary>
-public sealed class TickClock(DateTime start, Func<double> seconds) : IClock
+public sealed class TickClock(DateTime start, Func<long> ticks) : IClock
 {
-    public DateTime Now => start.AddSeconds(seconds());
+    public DateTime Now => start.AddTicks(ticks() * TimeSpan.TicksPerSecond / 60);
 }
 
 public static class Paths
@@ -106,7 +106,7 @@ public sealed class GameHost : IDisposable
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
     private SoundPlayer? _sound;
-    private Renderer? _renderer;
+    private ScreenRenderer? _renderer;
     private InputScript? _script;
     private InputRecorder? _recorder;
     private IAutoplay? _bot;
@@ -177,7 +177,7 @@ public sealed class GameHost : IDisposable
         else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
 
         World? world = null;
-        IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.UnscaledSeconds ?? 0) : new SystemClock();
+        IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
         _prefs = new PreferenceStore(_o.DataDirectory, _log);
         world = GameApp.CreateWorld(new WorldOptions
         {
@@ -248,7 +248,7 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
         FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _renderer = new Renderer(_assets, _log!, ScreenWidth, ScreenHeight);
+        _renderer = new ScreenRenderer(_assets, _log!, ScreenWidth, ScreenHeight);
         return true;
     }
 

@@ -15,7 +15,7 @@ namespace Vantoro.Desktop;
 /// are drawn, run by run, into a second render texture and composited through a grayscale shader,
 /// so the draw order stays exactly as listed.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe class ScreenRenderer : IDisposable
 {
     private const string GrayscaleShader = """
         #version 330
@@ -47,7 +47,7 @@ public sealed unsafe class Renderer : IDisposable
     private bool _fontLooked;
     private bool _drawingGray;
 
-    public Renderer(IAssetSource? assets, Log log, int width, int height)
+    public ScreenRenderer(IAssetSource? assets, Log log, int width, int height)
     {
         _assets = assets;
         _log = log;
