@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.scenes;
 
@@ -133,7 +134,7 @@ public class AutoplayTests
     {
         using var dir = new TempDir();
         var log = new Log(null, console: false) { Capture = true };
-        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null });
+        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Config = Configuration.Empty });
         Assert.Equal(0, exit);
         return log;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 using Vantoro.Game.scenes;
 
 namespace Vantoro.Tests.Desktop;
@@ -56,7 +57,7 @@ public class ReplayTests
         var o = new HostOptions
         {
             Headless = true, Seed = seed, Scene = Testbed.Name, Frames = frames, ClockStart = Start,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null,
+            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
             AfterTick = (w, tick) => { Assert.Equal(tick, w.Time.FrameCount); hashes.Add(StateHash(w)); },
         };
         setup(o);

@@ -39,7 +39,7 @@ public class SoundPlayerTests
         var log = new Log(null, console: false) { Capture = true };
         using var player = new SoundPlayer(GameAssets.Shared, log, openDevice: false);
         Assert.False(player.IsAvailable);
-        Assert.Equal(new[] { SoundPlayer.NoDeviceLine }, log.Lines);
+        Assert.Equal(new[] { SoundPlayer.MutedLine }, log.Lines);
 
         var (w, src) = WorldWith(player);
         var len = GameAssets.Shared.GetSound(Snd.Jump)!.DurationSeconds;
@@ -64,7 +64,7 @@ public class SoundPlayerTests
         src.Play();
         Assert.Single(log.Lines, l => l == "Sound: missing clip 'no such clip'");
         Assert.Equal(1f, player.ClipLength("no such clip"));
-        Assert.Equal(1, log.Lines.Count(l => l == SoundPlayer.NoDeviceLine));
+        Assert.Equal(1, log.Lines.Count(l => l.StartsWith("Sound: ") && !l.Contains("missing")));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 using Vantoro.Engine.Assets;
 using Vantoro.Game;
 using Vantoro.Game.scenes;
@@ -125,7 +126,7 @@ public class WindowTests
         var o = new HostOptions
         {
             Scene = Testbed.Name, Seed = 3, Frames = 30, Sound = false, DataDirectory = dir.Path, Log = log, Assets = assets,
-            Out = TextWriter.Null, Error = TextWriter.Null,
+            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
             AfterDraw = (r, ticks) =>
             {
                 draws++;
@@ -138,7 +139,7 @@ public class WindowTests
         Assert.Equal(0, exit);
         Assert.True(draws > 0);
         Assert.Contains(log.Lines, l => l.StartsWith("Screenshot saved: "));
-        Assert.Contains(SoundPlayer.NoDeviceLine, log.Lines);
+        Assert.Contains(SoundPlayer.MutedLine, log.Lines);
 
         // the saved picture is the 540x960 game screen and not blank
         Assert.True(File.Exists(shot));
