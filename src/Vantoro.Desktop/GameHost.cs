@@ -161,10 +161,24 @@ public sealed class GameHost : IDisposable
             return ExitUsage;
         }
 
+        var seed = _o.Seed ?? System.Environment.TickCount & int.MaxValue;
+        if (_o.RecordFile != null)
+        {
+            try { _recorder = InputRecorder.Create(_o.RecordFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _o.Error.WriteLine($"vantoro: can't write the recording {_o.RecordFile}: {ex.Message}");
+                return ExitUsage;
+            }
+            var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
+                         (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + (_o.Autoplay ? " --autoplay" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
+            _recorder.Comment($"Vantoro input recording\n{replay}");
+        }
+
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        // Pictures and sounds are made by code; making them all takes a moment, so it starts now,
-        // on the side, and the first scene doesn't wait for what it doesn't show.
-        _warm = Task.Run(() => Warm(assets));
+        // Pictures and sounds are made by code; making them all takes a moment, so the window
+        // starts on it now, on the side, and the first scene doesn't wait for what it doesn't show.
+        if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
         _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
 
         if (!_o.Headless && !OpenWindow())
@@ -173,7 +187,6 @@ public sealed class GameHost : IDisposable
             return ExitUsage;
         }
 
-        var seed = _o.Seed ?? System.Environment.TickCount & int.MaxValue;
         IAudioBackend audio;
         if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f);
         else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
@@ -202,19 +215,6 @@ public sealed class GameHost : IDisposable
         });
         World = world;
         if (_sound != null) _sound.Clock = () => world.Time.UnscaledSeconds;
-
-        if (_o.RecordFile != null)
-        {
-            try { _recorder = InputRecorder.Create(_o.RecordFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _o.Error.WriteLine($"vantoro: can't write the recording {_o.RecordFile}: {ex.Message}");
-                return ExitUsage;
-            }
-            var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
-                         (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + (_o.Autoplay ? " --autoplay" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
-            _recorder.Comment($"Vantoro input recording\n{replay}");
-        }
 
         if (_o.Headless && _o.Screenshots.Count > 0)
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");

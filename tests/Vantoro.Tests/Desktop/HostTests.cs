@@ -64,6 +64,17 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_recording_that_cannot_be_written_is_refused_before_the_run()
+    {
+        using var dir = new TempDir();
+        // the recording's path is taken by a directory
+        Directory.CreateDirectory(dir.File("taken"));
+        var (exit, _, error) = Run("--headless", "--frames", "5", "--record", dir.File("taken"), "--data-dir", dir.Path);
+        Assert.Equal(2, exit);
+        Assert.Contains("can't write the recording", error);
+    }
+
+    [Fact]
     public void A_headless_run_ticks_skips_screenshots_and_prints_statistics()
     {
         using var dir = new TempDir();
