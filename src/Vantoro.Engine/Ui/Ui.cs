@@ -82,6 +82,13 @@ public sealed class UiImage : UiElement
     /// <summary>Grows from the right (or the top) instead of the left (or the bottom).</summary>
     public bool FillFromEnd { get; set; }
     public bool PreserveAspect { get; set; }
+    /// <summary>
+    /// Nine-slice border in texture pixels (0 stretches the whole picture): the corners keep their size,
+    /// the edges and the middle stretch. Needs the texture's size from the world's assets.
+    /// </summary>
+    public int Slice { get; set; }
+    /// <summary>Screen pixels per texture pixel for the nine-slice border.</summary>
+    public float SliceScale { get; set; } = 3f;
 
     internal override void Draw(DrawList list)
     {
@@ -113,7 +120,28 @@ public sealed class UiImage : UiElement
             return;
         }
         if (Texture == null) list.FillRect(r, c);
+        else if (Slice > 0 && f >= 1f && World.Assets?.GetTexture(Texture) is { } sliced) DrawSliced(list, r, sliced.Width, sliced.Height, c);
         else list.Image(r, Texture, c, uv);
+    }
+
+    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c)
+    {
+        var bx = Math.Min(Slice * SliceScale, r.Width / 2);
+        var by = Math.Min(Slice * SliceScale, r.Height / 2);
+        var bu = Math.Min(Slice / (float)texW, 0.5f);
+        var bv = Math.Min(Slice / (float)texH, 0.5f);
+        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        // Screen rows go down, texture rows go up.
+        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
+            if (w <= 0.01f || h <= 0.01f) continue;
+            list.Image(new Rect(xs[col], ys[row], w, h), Texture!, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
+        }
     }
 
     private void DrawRadial(DrawList list, Rect r, float f, Color c)
@@ -249,19 +277,21 @@ internal static class UiSystem
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
 
-        // Hotkeys
-        for (var ci = 0; ci < canvases.Count; ci++)
+        // Hotkeys: topmost canvas first, and nothing below a modal canvas (the back key belongs to
+        // the overlay on top, not to the screen under it).
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)
-                if (e is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable) { input.Consume(b.Hotkey); b.Click(); }
+                if (e is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable && b.IsActiveAndEnabled) { input.Consume(b.Hotkey); b.Click(); }
+            if (canvas.Modal) break;
         }
         if (!wentDown && !wentUp) return;
 
         var p = input.PointerPosition;
-        if (wentDown) input.PointerOverUi = false;
+        if (wentDown) { input.PointerOverUi = false; input.PointerPressElement = null; }
         // Topmost canvas first; within a canvas, the last drawn element first.
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -281,7 +311,7 @@ internal static class UiSystem
                     if (wentUp && b.PressedInside) { b.PressedInside = false; b.Click(); }
                 }
                 ClearPresses(els, e);
-                if (wentDown) input.PointerOverUi = true;
+                if (wentDown) { input.PointerOverUi = true; input.PointerPressElement = e; }
                 return; // the topmost element takes the pointer
             }
             if (canvas.Modal) return;

@@ -94,6 +94,8 @@ public static class RunScene
         b.Add(spawner);
 
         b.Add(new SceneObject("TapToJump")).AddComponent(new TapToJump { hero = hero.component });
+        // Pause, the pause panel and the exit confirmation; a press on them never reaches the hero.
+        b.Add(RunButtons.Create(b.World));
     }
 
     private static SceneObject MainCamera(int theme)

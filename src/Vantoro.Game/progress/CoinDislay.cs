@@ -1,0 +1,62 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// The character screen's wallet: the label of the coin total and the one way coins are credited.
+/// The shop of that screen lives in the other half of this class.
+/// </summary>
+public partial class CoinDislay : Component
+{
+    public const string TotalCoinsKey = "TotalCoins";
+
+    /// <summary>The live character screen's component, while that screen is loaded.</summary>
+    public static CoinDislay? instance;
+
+    /// <summary>The wallet label (scene data).</summary>
+    public UiText? TotalCoinTxt;
+
+    /// <summary>In-memory copy of the wallet, refreshed before the first frame and by <see cref="UpdateCoins"/>.</summary>
+    private int Totalcoin;
+
+    protected override void OnCreated()
+    {
+        if (!IsLiveIn(instance, World)) instance = this;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        OnScreenAppears();
+        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
+        OnLoadOwnedCharacters();
+        UpdateCoins();
+    }
+
+    // Filled in by the shop half: showing the banner as the screen appears, and reading the owned
+    // characters between the wallet read and the label refresh.
+    partial void OnScreenAppears();
+    partial void OnLoadOwnedCharacters();
+
+    /// <summary>Credits coins to the wallet and refreshes the label when this screen is live.</summary>
+    public void AddCoins(int AddingCoins) => AddCoins(World, AddingCoins);
+
+    /// <summary>
+    /// Credits coins from anywhere: the store changes whether or not the character screen is
+    /// loaded, and its label follows when it is.
+    /// </summary>
+    public static void AddCoins(World world, int AddingCoins)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var total = world.Prefs.GetInt(TotalCoinsKey, 0);
+        world.Prefs.SetInt(TotalCoinsKey, total + AddingCoins);
+        if (IsLiveIn(instance, world)) instance!.UpdateCoins();
+    }
+
+    public void UpdateCoins()
+    {
+        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
+        if (TotalCoinTxt != null) TotalCoinTxt.Text = Totalcoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static bool IsLiveIn(Component? c, World w) => IsAlive(c) && c!.SceneObject.World == w;
+}
