@@ -291,7 +291,7 @@ internal static class UiSystem
         if (!wentDown && !wentUp) return;
 
         var p = input.PointerPosition;
-        if (wentDown) input.PointerOverUi = false;
+        if (wentDown) { input.PointerOverUi = false; input.PointerPressElement = null; }
         // Topmost canvas first; within a canvas, the last drawn element first.
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -311,7 +311,7 @@ internal static class UiSystem
                     if (wentUp && b.PressedInside) { b.PressedInside = false; b.Click(); }
                 }
                 ClearPresses(els, e);
-                if (wentDown) input.PointerOverUi = true;
+                if (wentDown) { input.PointerOverUi = true; input.PointerPressElement = e; }
                 return; // the topmost element takes the pointer
             }
             if (canvas.Modal) return;
