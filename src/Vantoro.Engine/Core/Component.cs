@@ -110,6 +110,22 @@ public abstract class Component
     public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
+    // Delegates for scheduled calls, made once per method: a component scheduling the same call
+    // again and again (a kill, a pick-up) then costs no new delegate.
+    private (string method, Action call)[]? _calls;
+
+    internal Action CallFor(string method, System.Reflection.MethodInfo mi)
+    {
+        var calls = _calls;
+        if (calls != null)
+            foreach (var (m, c) in calls) if (m == method) return c;
+        var made = (Action)mi.CreateDelegate(typeof(Action), this);
+        var n = calls?.Length ?? 0;
+        Array.Resize(ref _calls, n + 1);
+        _calls[n] = (method, made);
+        return made;
+    }
+
     // Object helpers.
     public SceneObject Instantiate(Template template) => World.Instantiate(template);
     public SceneObject Instantiate(Template template, Vector3 position, Quaternion rotation) => World.Instantiate(template, position, rotation);

@@ -34,6 +34,7 @@ public sealed class SceneObject
     internal bool IsLive => World != null && !IsDestroyed;
 
     public ListView<Component> Components => new(_components);
+    internal List<Component> ComponentList => _components;
 
     /// <summary>True when this object is neither null nor destroyed.</summary>
     public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;

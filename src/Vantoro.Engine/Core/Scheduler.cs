@@ -19,6 +19,11 @@ public sealed class Scheduler
     private readonly World _world;
     private readonly List<Entry> _entries = new();
     private readonly List<Entry> _due = new();
+    // Entries are reused: games schedule calls at every kill and pick-up. One cancelled while the
+    // due list is being run may still be in that list, so it is handed back only after the run.
+    private readonly Stack<Entry> _free = new();
+    private readonly List<Entry> _freeAfterRun = new();
+    private bool _running;
     private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
     private long _seq;
 
@@ -34,11 +39,36 @@ public sealed class Scheduler
             _world.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
             return;
         }
-        _entries.Add(new Entry
+        var e = _free.Count > 0 ? _free.Pop() : new Entry();
+        e.Owner = owner;
+        e.Method = method;
+        e.Call = owner.CallFor(method, mi);
+        e.Due = _world.Time.GameSeconds + Math.Max(0f, delay);
+        e.Rate = rate;
+        e.Seq = _seq++;
+        e.Cancelled = false;
+        _entries.Add(e);
+    }
+
+    /// <summary>Drops the cancelled entries, keeping the order of the rest.</summary>
+    private void Compact()
+    {
+        var kept = 0;
+        for (var i = 0; i < _entries.Count; i++)
         {
-            Owner = owner, Method = method, Call = (Action)mi.CreateDelegate(typeof(Action), owner),
-            Due = _world.Time.GameSeconds + Math.Max(0f, delay), Rate = rate, Seq = _seq++,
-        });
+            var e = _entries[i];
+            if (!e.Cancelled) { _entries[kept++] = e; continue; }
+            if (_running) _freeAfterRun.Add(e); else Recycle(e);
+        }
+        _entries.RemoveRange(kept, _entries.Count - kept);
+    }
+
+    private void Recycle(Entry e)
+    {
+        e.Owner = null!;
+        e.Call = null;
+        e.Method = "";
+        _free.Push(e);
     }
 
     private static MethodInfo? Resolve(Type t, string name)
@@ -58,7 +88,7 @@ public sealed class Scheduler
     {
         foreach (var e in _entries)
             if (e.Owner == owner && (method == null || e.Method == method)) e.Cancelled = true;
-        _entries.RemoveAll(e => e.Cancelled);
+        Compact();
     }
 
     internal bool IsScheduled(Component owner, string method)
@@ -71,14 +101,14 @@ public sealed class Scheduler
     {
         var any = false;
         foreach (var e in _entries) if (e.Owner.SceneObject == o) { e.Cancelled = true; any = true; }
-        if (any) _entries.RemoveAll(e => e.Cancelled);
+        if (any) Compact();
     }
 
     internal void DropFor(Component c)
     {
         var any = false;
         foreach (var e in _entries) if (e.Owner == c) { e.Cancelled = true; any = true; }
-        if (any) _entries.RemoveAll(e => e.Cancelled);
+        if (any) Compact();
     }
 
     /// <summary>Runs every call that fell due, in due order; a repeating call runs at most once per tick.</summary>
@@ -89,14 +119,25 @@ public sealed class Scheduler
         foreach (var e in _entries) if (!e.Cancelled && e.Due <= now) _due.Add(e);
         if (_due.Count == 0) return;
         if (_due.Count > 1) _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-        foreach (var e in _due)
+        _running = true;
+        try
         {
-            if (e.Cancelled || e.Owner.IsDestroyed) continue;
-            if (e.Rate > 0f) e.Due += e.Rate;
-            else if (e.Rate == 0f) e.Due = now;
-            else e.Cancelled = true;
-            _world.SafeCall(e.Owner, e.Method, e.Call!);
+            foreach (var e in _due)
+            {
+                if (e.Cancelled || e.Owner.IsDestroyed) continue;
+                if (e.Rate > 0f) e.Due += e.Rate;
+                else if (e.Rate == 0f) e.Due = now;
+                else e.Cancelled = true;
+                _world.SafeCall(e.Owner, e.Method, e.Call!);
+            }
         }
-        _entries.RemoveAll(static e => e.Cancelled);
+        finally
+        {
+            _due.Clear();
+            Compact();
+            _running = false;
+            foreach (var e in _freeAfterRun) Recycle(e);
+            _freeAfterRun.Clear();
+        }
     }
 }

@@ -177,10 +177,15 @@ public sealed class World : IDisposable
     private void EndBuild()
     {
         if (--_buildDepth > 0) return;
-        var batch = _buildSpawned.ToArray();
+        var n = _buildSpawned.Count;
+        var batch = Snapshot.Take(_buildSpawned);
         _buildSpawned.Clear();
-        foreach (var o in batch) if (o.IsLive && o.ActiveInHierarchy) CreateComponents(o);
-        foreach (var o in batch) if (o.IsLive && o.ActiveInHierarchy) EnableComponents(o);
+        try
+        {
+            for (var i = 0; i < n; i++) { var o = batch[i]; if (o.IsLive && o.ActiveInHierarchy) CreateComponents(o); }
+            for (var i = 0; i < n; i++) { var o = batch[i]; if (o.IsLive && o.ActiveInHierarchy) EnableComponents(o); }
+        }
+        finally { Snapshot.Give(batch, n); }
     }
 
     /// <summary>Puts a detached object and its children into this world; active ones are created at once.</summary>
@@ -203,25 +208,42 @@ public sealed class World : IDisposable
         foreach (var child in o.Transform.Children) Register(child.SceneObject);
     }
 
+    // Hooks may add or remove components while these run, so they walk a copy of the list.
     private void CreateComponents(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var list = o.ComponentList;
+        var n = list.Count;
+        var cs = Snapshot.Take(list);
+        try
         {
-            if (c.WasCreated || c.IsDestroyed) continue;
-            c.WasCreated = true;
-            SafeCall(c, "created", c.OnCreated);
+            for (var i = 0; i < n; i++)
+            {
+                var c = cs[i];
+                if (c.WasCreated || c.IsDestroyed) continue;
+                c.WasCreated = true;
+                CallHook(c, Hook.Created);
+            }
         }
+        finally { Snapshot.Give(cs, n); }
     }
 
     private void EnableComponents(SceneObject o)
     {
-        foreach (var c in o.Components.ToArray())
+        var list = o.ComponentList;
+        var n = list.Count;
+        var cs = Snapshot.Take(list);
+        try
         {
-            if (!c.Enabled || c.IsDestroyed || c.IsEnabledNotified || !o.ActiveInHierarchy) continue;
-            c.IsEnabledNotified = true;
-            SafeCall(c, "enabled", c.OnEnabled);
-            QueueStart(c);
+            for (var i = 0; i < n; i++)
+            {
+                var c = cs[i];
+                if (!c.Enabled || c.IsDestroyed || c.IsEnabledNotified || !o.ActiveInHierarchy) continue;
+                c.IsEnabledNotified = true;
+                CallHook(c, Hook.Enabled);
+                QueueStart(c);
+            }
         }
+        finally { Snapshot.Give(cs, n); }
     }
 
     private void QueueStart(Component c)
@@ -236,15 +258,15 @@ public sealed class World : IDisposable
         if (!c.SceneObject.IsLive || _buildDepth > 0 && _buildSpawned.Contains(c.SceneObject)) return;
         if (!c.SceneObject.ActiveInHierarchy) return;
         c.WasCreated = true;
-        SafeCall(c, "created", c.OnCreated);
-        if (c.Enabled && !c.IsDestroyed) { c.IsEnabledNotified = true; SafeCall(c, "enabled", c.OnEnabled); QueueStart(c); }
+        CallHook(c, Hook.Created);
+        if (c.Enabled && !c.IsDestroyed) { c.IsEnabledNotified = true; CallHook(c, Hook.Enabled); QueueStart(c); }
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.SceneObject.IsLive || !c.SceneObject.ActiveInHierarchy || !c.WasCreated) return;
-        if (c.Enabled && !c.IsEnabledNotified) { c.IsEnabledNotified = true; SafeCall(c, "enabled", c.OnEnabled); QueueStart(c); }
-        else if (!c.Enabled && c.IsEnabledNotified) { c.IsEnabledNotified = false; SafeCall(c, "disabled", c.OnDisabled); }
+        if (c.Enabled && !c.IsEnabledNotified) { c.IsEnabledNotified = true; CallHook(c, Hook.Enabled); QueueStart(c); }
+        else if (!c.Enabled && c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
     }
 
     internal void OnHierarchyActiveChanged(SceneObject o, bool nowActive)
@@ -252,28 +274,48 @@ public sealed class World : IDisposable
         if (_buildDepth > 0 && _buildSpawned.Contains(o)) return;
         if (nowActive)
         {
-            Walk(o, x => { if (x.ActiveInHierarchy) CreateComponents(x); });
-            Walk(o, x => { if (x.ActiveInHierarchy) EnableComponents(x); });
+            Walk(o, WalkStep.Create);
+            Walk(o, WalkStep.Enable);
         }
-        else
-        {
-            Walk(o, x =>
-            {
-                foreach (var c in x.Components.ToArray())
-                {
-                    if (!c.IsEnabledNotified) continue;
-                    c.IsEnabledNotified = false;
-                    SafeCall(c, "disabled", c.OnDisabled);
-                }
-                Routines.DropFor(x);
-            });
-        }
+        else Walk(o, WalkStep.Disable);
     }
 
-    private static void Walk(SceneObject o, Action<SceneObject> f)
+    private enum WalkStep { Create, Enable, Disable }
+
+    /// <summary>The object, then its children (a copy of the list: hooks may reparent).</summary>
+    private void Walk(SceneObject o, WalkStep step)
     {
-        f(o);
-        foreach (var c in o.Transform.Children.ToArray()) Walk(c.SceneObject, f);
+        switch (step)
+        {
+            case WalkStep.Create: if (o.ActiveInHierarchy) CreateComponents(o); break;
+            case WalkStep.Enable: if (o.ActiveInHierarchy) EnableComponents(o); break;
+            default: DisableComponents(o); break;
+        }
+        var kids = o.Transform.ChildList;
+        var n = kids.Count;
+        if (n == 0) return;
+        var copy = Snapshot.Take(kids);
+        try { for (var i = 0; i < n; i++) Walk(copy[i].SceneObject, step); }
+        finally { Snapshot.Give(copy, n); }
+    }
+
+    private void DisableComponents(SceneObject x)
+    {
+        var list = x.ComponentList;
+        var n = list.Count;
+        var cs = Snapshot.Take(list);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = cs[i];
+                if (!c.IsEnabledNotified) continue;
+                c.IsEnabledNotified = false;
+                CallHook(c, Hook.Disabled);
+            }
+        }
+        finally { Snapshot.Give(cs, n); }
+        Routines.DropFor(x);
     }
 
     public SceneObject Instantiate(Template template) => Spawn(template.Build());
@@ -354,14 +396,29 @@ public sealed class World : IDisposable
     public void DestroyNow(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        foreach (var child in o.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
-        foreach (var c in o.Components.ToArray())
+        var kids = o.Transform.ChildList;
+        var nk = kids.Count;
+        if (nk > 0)
         {
-            if (c.IsDestroyed) continue;
-            if (c.IsEnabledNotified) { c.IsEnabledNotified = false; SafeCall(c, "disabled", c.OnDisabled); }
-            if (c.WasCreated) SafeCall(c, "destroyed", c.OnDestroyed);
-            c.IsDestroyed = true;
+            var copy = Snapshot.Take(kids);
+            try { for (var i = 0; i < nk; i++) DestroyNow(copy[i].SceneObject); }
+            finally { Snapshot.Give(copy, nk); }
         }
+        var list = o.ComponentList;
+        var n = list.Count;
+        var cs = Snapshot.Take(list);
+        try
+        {
+            for (var i = 0; i < n; i++)
+            {
+                var c = cs[i];
+                if (c.IsDestroyed) continue;
+                if (c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
+                if (c.WasCreated) CallHook(c, Hook.Destroyed);
+                c.IsDestroyed = true;
+            }
+        }
+        finally { Snapshot.Give(cs, n); }
         o.IsDestroyed = true;
         Scheduler.DropFor(o);
         Routines.DropFor(o);
@@ -373,8 +430,8 @@ public sealed class World : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.IsEnabledNotified) { c.IsEnabledNotified = false; SafeCall(c, "disabled", c.OnDisabled); }
-        if (c.WasCreated) SafeCall(c, "destroyed", c.OnDestroyed);
+        if (c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
+        if (c.WasCreated) CallHook(c, Hook.Destroyed);
         c.IsDestroyed = true;
         Scheduler.DropFor(c);
         Routines.DropFor(c);
@@ -410,7 +467,7 @@ public sealed class World : IDisposable
                 if (c.WasStarted || c.IsDestroyed) continue;
                 if (!c.IsActiveAndEnabled) continue; // started when it becomes active
                 c.WasStarted = true;
-                SafeCall(c, "before first frame", c.OnBeforeFirstFrame);
+                CallHook(c, Hook.BeforeFirstFrame);
             }
         }
 
@@ -493,14 +550,18 @@ public sealed class World : IDisposable
         }
         if (_componentDestroyQueue.Count > 0)
         {
-            var cs = _componentDestroyQueue.ToArray();
+            var nc = _componentDestroyQueue.Count;
+            var cs = Snapshot.Take(_componentDestroyQueue);
             _componentDestroyQueue.Clear();
-            foreach (var c in cs) DestroyComponentNow(c);
+            try { for (var i = 0; i < nc; i++) DestroyComponentNow(cs[i]); }
+            finally { Snapshot.Give(cs, nc); }
         }
         if (_destroyQueue.Count == 0) return;
-        var batch = _destroyQueue.ToArray();
+        var n = _destroyQueue.Count;
+        var batch = Snapshot.Take(_destroyQueue);
         _destroyQueue.Clear();
-        foreach (var o in batch) DestroyNow(o);
+        try { for (var i = 0; i < n; i++) DestroyNow(batch[i]); }
+        finally { Snapshot.Give(batch, n); }
     }
 
     // ---- safety ----
@@ -509,6 +570,36 @@ public sealed class World : IDisposable
         try { a(); }
         catch (Exception ex) { ReportException(c, what, ex); }
     }
+
+    /// <summary>A lifecycle hook, called directly: a delegate per call would be garbage on every spawn.</summary>
+    internal enum Hook : byte { Created, Enabled, Disabled, BeforeFirstFrame, Destroyed, LeftView }
+
+    internal void CallHook(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Created: c.OnCreated(); break;
+                case Hook.Enabled: c.OnEnabled(); break;
+                case Hook.Disabled: c.OnDisabled(); break;
+                case Hook.BeforeFirstFrame: c.OnBeforeFirstFrame(); break;
+                case Hook.Destroyed: c.OnDestroyed(); break;
+                case Hook.LeftView: c.OnLeftView(); break;
+            }
+        }
+        catch (Exception ex) { ReportException(c, HookName(hook), ex); }
+    }
+
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Created => "created",
+        Hook.Enabled => "enabled",
+        Hook.Disabled => "disabled",
+        Hook.BeforeFirstFrame => "before first frame",
+        Hook.Destroyed => "destroyed",
+        _ => "left view",
+    };
 
     internal void ReportException(Component? c, string what, Exception ex)
     {

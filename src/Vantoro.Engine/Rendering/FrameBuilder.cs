@@ -43,7 +43,7 @@ internal static class Visibility
                 for (var k = 0; k < comps.Count; k++)
                 {
                     var c = comps[k];
-                    if (c.Enabled && c.WasCreated && !c.IsDestroyed) w.SafeCall(c, "left view", c.OnLeftView);
+                    if (c.Enabled && c.WasCreated && !c.IsDestroyed) w.CallHook(c, World.Hook.LeftView);
                 }
             }
         }

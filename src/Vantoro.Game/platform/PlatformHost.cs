@@ -19,6 +19,7 @@ public sealed class PlatformHost : Component
     public const string ObjectName = "PlatformServices";
 
     private readonly List<IPlatformPump> _pumps = new();
+    private readonly List<IPlatformPump> _pumping = new();
     private readonly List<(Task task, Action<Task> then, TaskCompletionSource done)> _continuations = new();
     private int _holds;
     private float _savedTimeScale = 1f;
@@ -86,11 +87,15 @@ public sealed class PlatformHost : Component
         // One faulty stand-in must not starve the others: the first fault is raised after all ran,
         // so the engine reports it like any component's.
         Exception? first = null;
-        foreach (var p in _pumps.ToArray())
+        // A pump may register another while they run: walk a copy (kept, as this runs every tick).
+        _pumping.Clear();
+        _pumping.AddRange(_pumps);
+        foreach (var p in _pumping)
         {
             try { p.Pump(now); }
             catch (Exception ex) { first ??= ex; }
         }
+        _pumping.Clear();
         if (_continuations.Count > 0)
         {
             foreach (var c in _continuations.ToArray())

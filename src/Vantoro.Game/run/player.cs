@@ -145,7 +145,7 @@ public partial class player : Component
 
     protected override void OnFrame()
     {
-        if (myText != null) myText.Text = ": " + coin;
+        if (myText != null) myText.Text = CoinText();
 
         runAnimationTextureCount += runAnimationTextureSpeed * Time.DeltaTime;
         if (runAnimationTextureCount > runTextures.Length - 1) runAnimationTextureCount = 0;
@@ -156,6 +156,16 @@ public partial class player : Component
         if (health <= 0) DeadFrame();
         else if (powerCount == 2) PowerFrame();
         else RunningFrame();
+    }
+
+    private int _coinShown = -1;
+    private string _coinText = "";
+
+    /// <summary>": " and the coins; built again only when the count changes (this runs every frame).</summary>
+    private string CoinText()
+    {
+        if (coin != _coinShown) { _coinShown = coin; _coinText = ": " + coin; }
+        return _coinText;
     }
 
     /// <summary>The frame of an array at the shared counter (rounded, halves to even).</summary>

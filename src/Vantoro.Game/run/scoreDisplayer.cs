@@ -45,12 +45,22 @@ public class scoreDisplayer : Component
     {
         // The step uses this frame's duration although it runs every 0.05 s: the rate follows the tick rate.
         score += incrementSpeed * Time.DeltaTime * player.health;
-        if (myText != null) myText.Text = ((int)MathF.Round(score)).ToString();
+        if (myText != null) myText.Text = ScoreText((int)MathF.Round(score));
         if (player.health == 0)
         {
             Transform.Translate(SlideSpeed * Time.DeltaTime, 0, 0);
             CheckHighScore();
         }
+    }
+
+    private int _shown = int.MinValue;
+    private string _shownText = "";
+
+    /// <summary>The counter's text, built again only when the shown number changes.</summary>
+    private string ScoreText(int value)
+    {
+        if (value != _shown) { _shown = value; _shownText = value.ToString(); }
+        return _shownText;
     }
 
     public void CheckHighScore()
