@@ -22,9 +22,12 @@ public sealed class RunBot : IAutoplay
     /// <summary>Leaping must win by this much: a bot that leaps for nothing looks nervous.</summary>
     public const float LeapMargin = 0.5f;
 
-    private readonly Dictionary<long, Vector3> _lastSeen = new();
-    private readonly Dictionary<long, Vector3> _seen = new();
+    private Dictionary<long, Vector3> _lastSeen = new();
+    private Dictionary<long, Vector3> _seen = new();
     private readonly List<Thing> _things = new();
+    // Kept between ticks: the bot looks at the world every tick and must not make garbage doing it.
+    private readonly List<Collider> _colliders = new();
+    private bool[] _met = Array.Empty<bool>();
     private int _endTicks;
     private bool _releaseSpace;
     private readonly Random _own;
@@ -98,7 +101,13 @@ public sealed class RunBot : IAutoplay
         _things.Clear();
         _seen.Clear();
         var dt = Math.Max(w.Time.DeltaTime, 1e-4f);
-        foreach (var c in w.FindComponents<Collider>())
+        _colliders.Clear();
+        foreach (var o in w.Objects)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            foreach (var k in o.Components) if (k is Collider col && !col.IsDestroyed) _colliders.Add(col);
+        }
+        foreach (var c in _colliders)
         {
             var o = c.SceneObject;
             if (o == hero.SceneObject || !c.Enabled) continue;
@@ -107,12 +116,15 @@ public sealed class RunBot : IAutoplay
             var vel = _lastSeen.TryGetValue(o.Id, out var before) ? (pos - before) / dt : staticSpeed.scrollingSpeed;
             _things.Add(new Thing(o.Name, o.Tag, IsProjectile(o), pos, vel, HalfSize(c)));
         }
-        _lastSeen.Clear();
-        foreach (var (id, p) in _seen) _lastSeen[id] = p;
+        _colliders.Clear();
+        (_lastSeen, _seen) = (_seen, _lastSeen);
     }
 
-    private static bool IsProjectile(SceneObject o) =>
-        o.Components.Any(c => c.GetType().Name == "ProjectTile");
+    private static bool IsProjectile(SceneObject o)
+    {
+        foreach (var c in o.Components) if (c.GetType().Name == "ProjectTile") return true;
+        return false;
+    }
 
     private static Vector2 HalfSize(Collider c)
     {
@@ -137,7 +149,9 @@ public sealed class RunBot : IAutoplay
         var shield = hero.isShield;
         var hearts = hero.numberHeart;
         var score = 0f;
-        var met = new bool[_things.Count];
+        if (_met.Length < _things.Count) _met = new bool[_things.Count * 2];
+        var met = _met;
+        Array.Clear(met, 0, _things.Count);
         for (var t = 0f; t <= Horizon; t += Step)
         {
             var pos = start;
