@@ -9,10 +9,19 @@ public sealed class Material
     public const string ColorProperty = "_Color";
     public const string TintColor = "_TintColor";
 
-    private readonly Dictionary<string, Color> _colors = new();
-    private readonly Dictionary<string, Vector2> _offsets = new();
-    private readonly Dictionary<string, Vector2> _scales = new();
-    private readonly Dictionary<string, string?> _textures = new();
+    // Every renderer owns a material and the run spawns renderers all the time, so the properties
+    // nearly every material uses live in fields; tables are made only for other names.
+    private string? _mainTexture;
+    private Color _color;
+    private bool _hasColor;
+    private Color _tint;
+    private bool _hasTint;
+    private Vector2 _mainOffset;
+    private Vector2 _mainScale = Vector2.One;
+    private Dictionary<string, Color>? _colors;
+    private Dictionary<string, Vector2>? _offsets;
+    private Dictionary<string, Vector2>? _scales;
+    private Dictionary<string, string?>? _textures;
 
     public Material(string? texture = null, Color? color = null)
     {
@@ -21,34 +30,85 @@ public sealed class Material
     }
 
     public string Name { get; set; } = "Material";
-    public string? MainTexture { get => GetTexture(MainTex); set => _textures[MainTex] = value; }
+    public string? MainTexture { get => _mainTexture; set => _mainTexture = value; }
 
-    public Color Color { get => GetColor(ColorProperty); set => _colors[ColorProperty] = value; }
+    public Color Color { get => _hasColor ? _color : Color.White; set { _color = value; _hasColor = true; } }
 
-    public Vector2 MainTextureOffset { get => GetTextureOffset(MainTex); set => _offsets[MainTex] = value; }
-    public Vector2 MainTextureScale { get => GetTextureScale(MainTex); set => _scales[MainTex] = value; }
+    public Vector2 MainTextureOffset { get => _mainOffset; set => _mainOffset = value; }
+    public Vector2 MainTextureScale { get => _mainScale; set => _mainScale = value; }
 
-    public Color GetColor(string name) => _colors.TryGetValue(name, out var c) ? c : Color.White;
-    public void SetColor(string name, Color c) => _colors[name] = c;
-    public bool HasColor(string name) => _colors.ContainsKey(name);
-    public Vector2 GetTextureOffset(string name) => _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
-    public void SetTextureOffset(string name, Vector2 v) => _offsets[name] = v;
-    public Vector2 GetTextureScale(string name) => _scales.TryGetValue(name, out var v) ? v : Vector2.One;
-    public void SetTextureScale(string name, Vector2 v) => _scales[name] = v;
-    public string? GetTexture(string name) => _textures.TryGetValue(name, out var t) ? t : null;
-    public void SetTexture(string name, string? texture) => _textures[name] = texture;
-    public bool HasProperty(string name) => _colors.ContainsKey(name) || _offsets.ContainsKey(name) || _textures.ContainsKey(name) || name is MainTex or ColorProperty or TintColor;
+    public Color GetColor(string name)
+    {
+        if (name == ColorProperty) return Color;
+        if (name == TintColor) return _hasTint ? _tint : Color.White;
+        return _colors != null && _colors.TryGetValue(name, out var c) ? c : Color.White;
+    }
+
+    public void SetColor(string name, Color c)
+    {
+        if (name == ColorProperty) Color = c;
+        else if (name == TintColor) { _tint = c; _hasTint = true; }
+        else (_colors ??= new())[name] = c;
+    }
+
+    public bool HasColor(string name) =>
+        name == ColorProperty ? _hasColor : name == TintColor ? _hasTint : _colors != null && _colors.ContainsKey(name);
+
+    public Vector2 GetTextureOffset(string name)
+    {
+        if (name == MainTex) return _mainOffset;
+        return _offsets != null && _offsets.TryGetValue(name, out var v) ? v : Vector2.Zero;
+    }
+
+    public void SetTextureOffset(string name, Vector2 v)
+    {
+        if (name == MainTex) MainTextureOffset = v;
+        else (_offsets ??= new())[name] = v;
+    }
+
+    public Vector2 GetTextureScale(string name)
+    {
+        if (name == MainTex) return _mainScale;
+        return _scales != null && _scales.TryGetValue(name, out var v) ? v : Vector2.One;
+    }
+
+    public void SetTextureScale(string name, Vector2 v)
+    {
+        if (name == MainTex) _mainScale = v;
+        else (_scales ??= new())[name] = v;
+    }
+
+    public string? GetTexture(string name)
+    {
+        if (name == MainTex) return _mainTexture;
+        return _textures != null && _textures.TryGetValue(name, out var t) ? t : null;
+    }
+
+    public void SetTexture(string name, string? texture)
+    {
+        if (name == MainTex) MainTexture = texture;
+        else (_textures ??= new())[name] = texture;
+    }
+
+    public bool HasProperty(string name) =>
+        name is MainTex or ColorProperty or TintColor ||
+        _colors != null && _colors.ContainsKey(name) || _offsets != null && _offsets.ContainsKey(name) || _textures != null && _textures.ContainsKey(name);
 
     /// <summary>The colour a renderer draws with: the main colour times the tint colour (when set).</summary>
-    public Color DrawColor => _colors.TryGetValue(TintColor, out var t) ? GetColor(ColorProperty) * t : GetColor(ColorProperty);
+    public Color DrawColor => _hasTint ? Color * _tint : Color;
 
     public Material Clone()
     {
         var m = new Material { Name = Name };
-        foreach (var kv in _colors) m._colors[kv.Key] = kv.Value;
-        foreach (var kv in _offsets) m._offsets[kv.Key] = kv.Value;
-        foreach (var kv in _scales) m._scales[kv.Key] = kv.Value;
-        foreach (var kv in _textures) m._textures[kv.Key] = kv.Value;
+        m._mainTexture = _mainTexture;
+        m._color = _color; m._hasColor = _hasColor;
+        m._tint = _tint; m._hasTint = _hasTint;
+        m._mainOffset = _mainOffset;
+        m._mainScale = _mainScale;
+        if (_colors != null) m._colors = new(_colors);
+        if (_offsets != null) m._offsets = new(_offsets);
+        if (_scales != null) m._scales = new(_scales);
+        if (_textures != null) m._textures = new(_textures);
         return m;
     }
 }
