@@ -1,3 +1,16 @@
 using BenchmarkDotNet.Running;
+using Vantoro.Bench;
 
-BenchmarkSwitcher.FromAssembly(typeof(Vantoro.Bench.EngineTickBench).Assembly).Run(args);
+// `gameplay [seconds]` and `soak [minutes]` are measurements of our own; anything else goes to BenchmarkDotNet.
+return args.FirstOrDefault() switch
+{
+    "gameplay" => GameplayTicks.Run(args),
+    "soak" => Soak.Run(args),
+    _ => RunBenchmarks(args),
+};
+
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(EngineTickBench).Assembly).Run(args);
+    return 0;
+}

@@ -92,6 +92,7 @@ public sealed class GameHost : IDisposable
     public const double TickSeconds = 1.0 / 60.0;
     public const int ExitOk = 0, ExitUsage = 2;
     public const string WindowTitle = "Vantoro";
+    public const int HeadlessAudioLogEntries = 4096;
 
     private readonly HostOptions _o;
     private readonly List<double> _frameMs = new();
@@ -188,7 +189,8 @@ public sealed class GameHost : IDisposable
         }
 
         IAudioBackend audio;
-        if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f);
+        // Headless runs may go on for hours: the record of what played keeps only the recent past.
+        if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f) { MaxLogEntries = HeadlessAudioLogEntries };
         else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
 
         World? world = null;

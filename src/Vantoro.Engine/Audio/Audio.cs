@@ -62,6 +62,18 @@ public sealed class HeadlessAudio : IAudioBackend
     public bool Paused { get; set; }
     public List<Played> Log { get; } = new();
 
+    /// <summary>
+    /// When set, the log keeps at least this many of the newest entries and drops older ones in
+    /// batches, so a long headless run doesn't grow without end; null keeps everything (tests).
+    /// </summary>
+    public int? MaxLogEntries { get; set; }
+
+    private void Record(Played p)
+    {
+        Log.Add(p);
+        if (MaxLogEntries is { } max && Log.Count >= 2 * Math.Max(1, max)) Log.RemoveRange(0, Log.Count - max);
+    }
+
     /// <summary>Advances the recorder's clock (the world does this per tick through the host).</summary>
     public void AdvanceTo(double seconds) => _now = seconds;
 
@@ -69,13 +81,13 @@ public sealed class HeadlessAudio : IAudioBackend
 
     public void Play(AudioSource source, string clip, bool loop)
     {
-        Log.Add(new Played(source.SceneObject.Name, clip, loop, false, Effective(source, 1), _now));
+        Record(new Played(source.SceneObject.Name, clip, loop, false, Effective(source, 1), _now));
         var len = _clipLength?.Invoke(clip) ?? 1f;
         _playing[source.Handle] = (clip, loop, loop ? double.MaxValue : _now + len);
     }
 
     public void PlayOneShot(AudioSource source, string clip, float volumeScale) =>
-        Log.Add(new Played(source.SceneObject.Name, clip, false, true, Effective(source, volumeScale), _now));
+        Record(new Played(source.SceneObject.Name, clip, false, true, Effective(source, volumeScale), _now));
 
     public void Stop(AudioSource source) => _playing.Remove(source.Handle);
 
