@@ -97,6 +97,10 @@ public sealed class GameHost : IDisposable
     private readonly HostOptions _o;
     private readonly List<double> _frameMs = new();
     private readonly List<double> _workMs = new();
+    // Where a frame's time goes: our simulation, our draw list, the renderer's commands, and the
+    // hand-over of the picture to the window system (which also waits for the GL driver to finish).
+    private readonly List<double> _simMs = new(), _listMs = new(), _renderMs = new(), _presentMs = new();
+    private long _framesDrawn;
     private Log? _log;
     private Log? _ownLog;
     private HttpWebClient? _ownWeb;
@@ -357,6 +361,7 @@ public sealed class GameHost : IDisposable
             if (live.FullscreenToggleRequested) ToggleFullscreen();
 
             var ran = 0;
+            var phase = _o.Stats ? Stopwatch.GetTimestamp() : 0;
             while (accumulator >= TickSeconds && ran < MaxTicksPerFrame && !Done(world))
             {
                 Step(world, live);
@@ -374,13 +379,18 @@ public sealed class GameHost : IDisposable
                 }
             }
             if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
+            if (_o.Stats) Lap(_simMs, ref phase);
 
             FrameBuilder.Build(world, _drawList);
+            if (_o.Stats) Lap(_listMs, ref phase);
             renderer.Render(_drawList);
+            if (_o.Stats) Lap(_renderMs, ref phase);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
             Raylib.EndDrawing();
+            if (_o.Stats) Lap(_presentMs, ref phase);
+            _framesDrawn++;
             _sound?.Pump();
             if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
             _o.AfterDraw?.Invoke(renderer, _ticks);
@@ -392,6 +402,13 @@ public sealed class GameHost : IDisposable
     }
 
     // ---- statistics ----
+
+    private static void Lap(List<double> into, ref long since)
+    {
+        var now = Stopwatch.GetTimestamp();
+        into.Add(Stopwatch.GetElapsedTime(since, now).TotalMilliseconds);
+        since = now;
+    }
 
     public static double Percentile(IReadOnlyList<double> sorted, double p)
     {
@@ -411,7 +428,15 @@ public sealed class GameHost : IDisposable
         }
         w.WriteLine("--- stats ---");
         Line(_o.Headless ? "tick time" : "frame time", _frameMs);
-        if (!_o.Headless) Line("work per frame", _workMs);
+        if (!_o.Headless)
+        {
+            Line("work per frame", _workMs);
+            Line("  simulation (ticks, bot)", _simMs);
+            Line("  draw list", _listMs);
+            Line("  render commands", _renderMs);
+            Line("  present (swap, GL finish)", _presentMs);
+            w.WriteLine($"frames: {_framesDrawn} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _framesDrawn / elapsedSeconds : 0):0.0} frames/s");
+        }
         w.WriteLine($"ticks: {_ticks} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _ticks / elapsedSeconds : 0):0.0} ticks/s");
         w.WriteLine($"GC collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
     }
