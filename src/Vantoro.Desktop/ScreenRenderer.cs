@@ -12,8 +12,9 @@ namespace Vantoro.Desktop;
 
 /// <summary>
 /// Draws the engine's draw list into a render texture of the game's size. Items flagged grayscale
-/// are drawn, run by run, into a second render texture and composited through a grayscale shader,
-/// so the draw order stays exactly as listed.
+/// are drawn through a grayscale shader. Turning a colour grey is linear, and so is blending, so
+/// greying each item as it is blended gives the picture that greying the whole run of items and
+/// compositing it would, without a second full-size target to clear and composite every frame.
 /// </summary>
 public sealed unsafe class ScreenRenderer : IDisposable
 {
@@ -39,6 +40,9 @@ public sealed unsafe class ScreenRenderer : IDisposable
     private readonly Log _log;
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _missing = new(StringComparer.Ordinal);
+    // Textures without a single see-through pixel: a quad of one that covers the whole picture hides
+    // everything drawn before it.
+    private readonly HashSet<string> _opaque = new(StringComparer.Ordinal);
     private readonly Stack<Rect> _clips = new();
     private readonly List<PlacedGlyph> _glyphs = new();
     private readonly Texture2D _checker;
@@ -53,8 +57,6 @@ public sealed unsafe class ScreenRenderer : IDisposable
         _log = log;
         Width = width; Height = height;
         Target = Raylib.LoadRenderTexture(width, height);
-        GrayTarget = Raylib.LoadRenderTexture(width, height);
-        Raylib.SetTextureFilter(GrayTarget.Texture, TextureFilter.Point);
         _checker = MakeChecker();
         _grayscale = LoadFragmentShader(GrayscaleShader);
         if (!Raylib.IsShaderValid(_grayscale)) _log.Write("Render: grayscale shader failed to compile, grayscale shows in colour");
@@ -66,7 +68,6 @@ public sealed unsafe class ScreenRenderer : IDisposable
     public int Height { get; }
     /// <summary>The finished game picture (stored upside down, as render textures are).</summary>
     public RenderTexture2D Target { get; }
-    private RenderTexture2D GrayTarget { get; }
     public int TexturesLoaded => _textures.Count;
     private IEnumerator<string>? _preload;
 
@@ -134,8 +135,67 @@ public sealed unsafe class ScreenRenderer : IDisposable
         }
         t = Upload(data.Rgba, data.Width, data.Height, data.Pixelated);
         _textures[name] = t;
+        if (IsOpaque(data.Rgba)) _opaque.Add(name);
         return t;
     }
+
+    private static bool IsOpaque(byte[] rgba)
+    {
+        for (var i = 3; i < rgba.Length; i += 4) if (rgba[i] != 255) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// The index of the last item that paints every pixel of the picture opaquely (an untinted
+    /// upright quad of an opaque texture, or an opaque fill, drawn with no clip smaller than the
+    /// picture), or -1. Nothing drawn before it can show, so it isn't drawn: software GL pays for
+    /// every pixel of every layer, and a run frame starts with a full-screen fill under an opaque
+    /// full-screen background.
+    /// </summary>
+    private int LastFullCover(ReadOnlySpan<DrawItem> items)
+    {
+        var last = -1;
+        var clipDepth = 0;
+        var clipCovers = 0; // how many of the open clips cover the whole picture
+        for (var i = 0; i < items.Length; i++)
+        {
+            ref readonly var it = ref items[i];
+            switch (it.Kind)
+            {
+                case DrawKind.ClipPush:
+                    clipDepth++;
+                    if (clipCovers == clipDepth - 1 && CoversPicture(it.P0.X, it.P0.Y, it.P0.X + it.P1.X, it.P0.Y + it.P1.Y)) clipCovers++;
+                    continue;
+                case DrawKind.ClipPop:
+                    if (clipDepth == 0) continue;
+                    if (clipCovers == clipDepth) clipCovers--;
+                    clipDepth--;
+                    continue;
+            }
+            if (clipCovers != clipDepth) continue;
+            if (ToRl(it.Color).A != 255) continue;
+            if (it.Kind == DrawKind.FillRect)
+            {
+                if (CoversPicture(it.P0.X, it.P0.Y, it.P0.X + it.P1.X, it.P0.Y + it.P1.Y)) last = i;
+            }
+            else if (it.Kind == DrawKind.Quad && (it.Texture == null || _opaque.Contains(it.Texture)) && IsUpright(in it))
+            {
+                var x0 = MathF.Min(MathF.Min(it.P0.X, it.P1.X), MathF.Min(it.P2.X, it.P3.X));
+                var x1 = MathF.Max(MathF.Max(it.P0.X, it.P1.X), MathF.Max(it.P2.X, it.P3.X));
+                var y0 = MathF.Min(MathF.Min(it.P0.Y, it.P1.Y), MathF.Min(it.P2.Y, it.P3.Y));
+                var y1 = MathF.Max(MathF.Max(it.P0.Y, it.P1.Y), MathF.Max(it.P2.Y, it.P3.Y));
+                if (CoversPicture(x0, y0, x1, y1)) last = i;
+            }
+        }
+        return last;
+    }
+
+    private bool CoversPicture(float x0, float y0, float x1, float y1) => x0 <= 0 && y0 <= 0 && x1 >= Width && y1 >= Height;
+
+    /// <summary>An axis-aligned rectangle (mirrored or not), so its bounds are its area.</summary>
+    private static bool IsUpright(in DrawItem it) =>
+        it.P0.Y == it.P1.Y && it.P2.Y == it.P3.Y && it.P0.X == it.P3.X && it.P1.X == it.P2.X ||
+        it.P0.X == it.P1.X && it.P2.X == it.P3.X && it.P0.Y == it.P3.Y && it.P1.Y == it.P2.Y;
 
     private Texture2D? Font
     {
@@ -162,9 +222,13 @@ public sealed unsafe class ScreenRenderer : IDisposable
         Raylib.ClearBackground(ToRl(list.Background with { A = 1 }));
         BeginGameBlend();
         var items = list.Items;
+        // Textures are uploaded (and known to be opaque or not) as they are first drawn.
+        for (var i = 0; i < items.Length; i++) if (items[i].Kind == DrawKind.Quad && items[i].Texture is { } tex) GetTexture(tex);
+        var firstShown = LastFullCover(items);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
+            if (i < firstShown && it.Kind is not (DrawKind.ClipPush or DrawKind.ClipPop)) continue;
             var gray = it.Grayscale && it.Kind is not (DrawKind.ClipPush or DrawKind.ClipPop);
             if (gray && !_drawingGray) BeginGrayRun();
             else if (!gray && _drawingGray && it.Kind is not (DrawKind.ClipPush or DrawKind.ClipPop)) EndGrayRun();
@@ -189,29 +253,13 @@ public sealed unsafe class ScreenRenderer : IDisposable
 
     private void BeginGrayRun()
     {
-        if (_clips.Count > 0) Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(GrayTarget);
-        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
-        BeginGameBlend();
-        ApplyClip();
+        if (Raylib.IsShaderValid(_grayscale)) Raylib.BeginShaderMode(_grayscale);
         _drawingGray = true;
     }
 
     private void EndGrayRun()
     {
-        if (_clips.Count > 0) Raylib.EndScissorMode();
-        Raylib.EndBlendMode();
-        Raylib.EndTextureMode();
-        Raylib.BeginTextureMode(Target);
-        Raylib.BeginShaderMode(_grayscale);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTextureRec(GrayTarget.Texture, new Rectangle(0, 0, Width, -Height), Vector2.Zero, RlColor.White);
-        Raylib.EndBlendMode();
-        Raylib.EndShaderMode();
-        BeginGameBlend();
-        ApplyClip();
+        if (Raylib.IsShaderValid(_grayscale)) Raylib.EndShaderMode();
         _drawingGray = false;
     }
 
@@ -371,8 +419,13 @@ public sealed unsafe class ScreenRenderer : IDisposable
     {
         Raylib.SetTextureFilter(Target.Texture, box.IsIntegerScale(devicePixelsPerPoint) ? TextureFilter.Point : TextureFilter.Bilinear);
         var dest = box.GameRect;
+        // The picture is opaque: copied, not blended, it costs the software renderer one pass less.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(Target.Texture, new Rectangle(0, 0, Width, -Height),
             new Rectangle(dest.X, dest.Y, dest.Width, dest.Height), Vector2.Zero, 0, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public void Dispose()
@@ -382,7 +435,6 @@ public sealed unsafe class ScreenRenderer : IDisposable
         Raylib.UnloadTexture(_checker);
         if (_font is { } f) Raylib.UnloadTexture(f);
         Raylib.UnloadShader(_grayscale);
-        Raylib.UnloadRenderTexture(GrayTarget);
         Raylib.UnloadRenderTexture(Target);
     }
 }
