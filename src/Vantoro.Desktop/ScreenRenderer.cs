@@ -145,58 +145,6 @@ public sealed unsafe class ScreenRenderer : IDisposable
         return true;
     }
 
-    /// <summary>
-    /// The index of the last item that paints every pixel of the picture opaquely (an untinted
-    /// upright quad of an opaque texture, or an opaque fill, drawn with no clip smaller than the
-    /// picture), or -1. Nothing drawn before it can show, so it isn't drawn: software GL pays for
-    /// every pixel of every layer, and a run frame starts with a full-screen fill under an opaque
-    /// full-screen background.
-    /// </summary>
-    private int LastFullCover(ReadOnlySpan<DrawItem> items)
-    {
-        var last = -1;
-        var clipDepth = 0;
-        var clipCovers = 0; // how many of the open clips cover the whole picture
-        for (var i = 0; i < items.Length; i++)
-        {
-            ref readonly var it = ref items[i];
-            switch (it.Kind)
-            {
-                case DrawKind.ClipPush:
-                    clipDepth++;
-                    if (clipCovers == clipDepth - 1 && CoversPicture(it.P0.X, it.P0.Y, it.P0.X + it.P1.X, it.P0.Y + it.P1.Y)) clipCovers++;
-                    continue;
-                case DrawKind.ClipPop:
-                    if (clipDepth == 0) continue;
-                    if (clipCovers == clipDepth) clipCovers--;
-                    clipDepth--;
-                    continue;
-            }
-            if (clipCovers != clipDepth) continue;
-            if (ToRl(it.Color).A != 255) continue;
-            if (it.Kind == DrawKind.FillRect)
-            {
-                if (CoversPicture(it.P0.X, it.P0.Y, it.P0.X + it.P1.X, it.P0.Y + it.P1.Y)) last = i;
-            }
-            else if (it.Kind == DrawKind.Quad && (it.Texture == null || _opaque.Contains(it.Texture)) && IsUpright(in it))
-            {
-                var x0 = MathF.Min(MathF.Min(it.P0.X, it.P1.X), MathF.Min(it.P2.X, it.P3.X));
-                var x1 = MathF.Max(MathF.Max(it.P0.X, it.P1.X), MathF.Max(it.P2.X, it.P3.X));
-                var y0 = MathF.Min(MathF.Min(it.P0.Y, it.P1.Y), MathF.Min(it.P2.Y, it.P3.Y));
-                var y1 = MathF.Max(MathF.Max(it.P0.Y, it.P1.Y), MathF.Max(it.P2.Y, it.P3.Y));
-                if (CoversPicture(x0, y0, x1, y1)) last = i;
-            }
-        }
-        return last;
-    }
-
-    private bool CoversPicture(float x0, float y0, float x1, float y1) => x0 <= 0 && y0 <= 0 && x1 >= Width && y1 >= Height;
-
-    /// <summary>An axis-aligned rectangle (mirrored or not), so its bounds are its area.</summary>
-    private static bool IsUpright(in DrawItem it) =>
-        it.P0.Y == it.P1.Y && it.P2.Y == it.P3.Y && it.P0.X == it.P3.X && it.P1.X == it.P2.X ||
-        it.P0.X == it.P1.X && it.P2.X == it.P3.X && it.P0.Y == it.P3.Y && it.P1.Y == it.P2.Y;
-
     private Texture2D? Font
     {
         get
@@ -224,7 +172,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
         var items = list.Items;
         // Textures are uploaded (and known to be opaque or not) as they are first drawn.
         for (var i = 0; i < items.Length; i++) if (items[i].Kind == DrawKind.Quad && items[i].Texture is { } tex) GetTexture(tex);
-        var firstShown = LastFullCover(items);
+        var firstShown = Occlusion.LastFullCover(items, Width, Height, _opaque.Contains);
         for (var i = 0; i < items.Length; i++)
         {
             ref readonly var it = ref items[i];
