@@ -44,19 +44,11 @@ public static class InterimScenes
     [Scene("gameplay 4_1")] static void Run04_1(SceneBuilder b) => Run(b, "gameplay 4_1");
     [Scene("gameplay 4_2")] static void Run04_2(SceneBuilder b) => Run(b, "gameplay 4_2");
 
-    /// <summary>Plays the first hero's run when it exists; otherwise a card of the theme that leads back.</summary>
+    /// <summary>The run of the scene's theme with the character of the same position.</summary>
     private static void Run(SceneBuilder b, string scene)
     {
-        if (SceneCatalog.Builders.TryGetValue("gameplay", out var firstRun)) { firstRun(b); return; }
-        var w = b.World;
-        var theme = Math.Max(0, Tex.ThemeOf(scene));
-        AddBackdrop(b, Tex.BackFar(theme));
-        var canvas = ShellUi.Canvas("Canvas", 10);
-        var panel = ShellUi.Panel("Panel", Tex.ThemeNames[theme].ToUpperInvariant(), 440, 420);
-        panel.Child(ShellUi.Image("Portrait", Tex.HeroPortrait(Math.Min(theme, Tex.Characters - 1)), 150, 150, 0, -50, blocks: false));
-        panel.Child(ShellUi.Button("BackButton", "BACK", Tex.ButtonOrange, 200, 66, 0, 120, () => Go(w, "ChosePlayer"), Key.Escape, 24));
-        canvas.Child(panel);
-        b.Add(canvas);
+        var theme = Tex.ThemeOf(scene);
+        RunScene.Build(b, theme, theme);
     }
 
     // INTERIM (daily gift): the four gifts on show; delete when the real "DaiLyGiftPopupMap" lands.
