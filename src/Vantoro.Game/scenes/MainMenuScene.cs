@@ -28,34 +28,35 @@ public static class MainMenuScene
         Startup.AddProcessPieces(b);
 
         // ---- the 3D layer ----------------------------------------------------------------------
-        var camera = new SceneObject("Main Camera", "MainCamera").At(0, 0.35f, -10).Rotated(2.5f, 0, 0);
+        // Looking down on the buttons a little, so their tops and sides show.
+        var camera = new SceneObject("Main Camera", "MainCamera").At(0, 2.4f, -8).Rotated(13, 0, 0);
         var cam = camera.AddComponent(new Camera
         {
-            Orthographic = false, FieldOfView = 60, Near = 0.3f, Far = 100,
+            Orthographic = false, FieldOfView = 66, Near = 0.3f, Far = 100,
             Background = ShellUi.C(Col.Hex("15241f")),
         });
         b.Add(camera);
 
-        var backdrop = new SceneObject("Backdrop").At(0, -0.6f, 14);
-        backdrop.AddComponent(new SpriteRenderer { Texture = Tex.MenuBackdrop, Size = new Vector2(15.8f, 28.1f), SortOrder = -10 });
+        var backdrop = new SceneObject("Backdrop").At(0, -2.9f, 14).Rotated(13, 0, 0);
+        backdrop.AddComponent(new SpriteRenderer { Texture = Tex.MenuBackdrop, Size = new Vector2(16.4f, 29.2f), SortOrder = -10 });
         b.Add(backdrop);
 
-        var title = new SceneObject("Title").At(0, 3.75f, -0.6f);
-        title.AddComponent(new SpriteRenderer { Texture = Tex.Logo, Size = new Vector2(5.9f, 2.065f) });
+        var title = new SceneObject("Title").At(0, 3.6f, -0.6f).Rotated(13, 0, 0);
+        title.AddComponent(new SpriteRenderer { Texture = Tex.Logo, Size = new Vector2(4.7f, 1.645f) });
         title.AddComponent(new ClipPlayer { PlayOnStart = "bob" }.Add(new Clip("bob")
         {
             Wrap = WrapMode.Loop,
-            Position = new Track().Key(0, 0, 3.75f, -0.6f).Key(1.5f, 0, 3.9f, -0.6f).Key(3f, 0, 3.75f, -0.6f),
+            Position = new Track().Key(0, 0, 3.6f, -0.6f).Key(1.5f, 0, 3.72f, -0.6f).Key(3f, 0, 3.6f, -0.6f),
         }));
         b.Add(title);
 
-        var play = Button3D(PlayButton, "PLAY", Tex.MenuFacePlay, Pal.Green, new Vector3(0, 1.35f, 0), new Vector3(4.2f, 1.4f, 1.0f), 0.62f, 4.0f, 5);
+        var play = Button3D(PlayButton, "PLAY", Tex.MenuFacePlay, Pal.Green, new Vector3(0, 1.6f, 0), new Vector3(3.5f, 1.25f, 0.9f), 0.56f, 4.0f, 7);
         var playFace = play.Transform.Find("Face")!.SceneObject.GetComponent<SpriteRenderer>()!;
         b.Add(play);
-        b.Add(Button3D(QuickRunButton, "QUICK RUN", Tex.MenuFace(Tex.MenuFaceBlue), Pal.Blue, new Vector3(0, -0.2f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 4.6f, 4));
-        b.Add(Button3D(LeaderboardButton, "HIGH SCORES", Tex.MenuFace(Tex.MenuFaceOrange), Pal.Orange, new Vector3(0, -1.45f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 5.2f, 4));
-        b.Add(Button3D(MoreButton, "MORE GAMES", Tex.MenuFace(Tex.MenuFacePurple), Pal.Purple, new Vector3(0, -2.7f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 5.8f, 4));
-        b.Add(Button3D(ExitButton, "EXIT", Tex.MenuFace(Tex.MenuFaceRed), Pal.Red, new Vector3(0, -3.9f, 0), new Vector3(2.4f, 0.8f, 0.6f), 0.34f, 6.4f, 3));
+        b.Add(Button3D(QuickRunButton, "QUICK RUN", Tex.MenuFace(Tex.MenuFaceBlue), Pal.Blue, new Vector3(0, 0.1f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 4.6f, 6));
+        b.Add(Button3D(LeaderboardButton, "HIGH SCORES", Tex.MenuFace(Tex.MenuFaceOrange), Pal.Orange, new Vector3(0, -1.25f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 5.2f, 6));
+        b.Add(Button3D(MoreButton, "MORE GAMES", Tex.MenuFace(Tex.MenuFacePurple), Pal.Purple, new Vector3(0, -2.6f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 5.8f, 6));
+        b.Add(Button3D(ExitButton, "EXIT", Tex.MenuFace(Tex.MenuFaceRed), Pal.Red, new Vector3(0, -3.9f, 0), new Vector3(2.0f, 0.7f, 0.55f), 0.3f, 6.4f, 5));
 
         // ---- controllers -----------------------------------------------------------------------
         var dailyOpener = new PopupOpener { popupPrefab = TemplateCatalog.Get(Popups.DailyGift) };
