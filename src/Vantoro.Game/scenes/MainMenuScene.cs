@@ -188,22 +188,28 @@ public static class MainMenuScene
         var r = root;
         root.AddComponent(settings);
         root.Child(ShellUi.Veil("Veil", w));
-        var panel = ShellUi.Panel("Panel", "SETTINGS", 420, 360);
-        var music = ShellUi.Button("MusicToggle", "MUSIC ON", Tex.ButtonBlue, 300, 76, 0, -30, settings.ToggleMusic, fontSize: 24);
-        var musicIcon = ShellUi.Image("Icon", Tex.IconMusicOn, 42, 42, -112, -3, blocks: false);
-        music.Child(musicIcon);
-        music.Transform.Find("Label")!.LocalPosition = new Vector3(24, -3, 0);
-        var sound = ShellUi.Button("SoundToggle", "SOUND ON", Tex.ButtonBlue, 300, 76, 0, 66, settings.ToggleSound, fontSize: 24);
-        var soundIcon = ShellUi.Image("Icon", Tex.IconSoundOn, 42, 42, -112, -3, blocks: false);
-        sound.Child(soundIcon);
-        sound.Transform.Find("Label")!.LocalPosition = new Vector3(24, -3, 0);
-        settings.musicIcon = musicIcon.GetComponent<UiImage>();
-        settings.musicLabel = music.Transform.Find("Label")!.SceneObject.GetComponent<UiText>();
-        settings.soundIcon = soundIcon.GetComponent<UiImage>();
-        settings.soundLabel = sound.Transform.Find("Label")!.SceneObject.GetComponent<UiText>();
-        panel.Child(music);
-        panel.Child(sound);
-        panel.Child(ShellUi.CloseButton(420, 360, () => { click(); r.SetActive(false); }));
+        const float pw = 440, ph = 450;
+        var panel = ShellUi.Panel("Panel", "SETTINGS", pw, ph);
+        SceneObject Toggle(string name, string icon, float y, Action onClick, out UiImage image, out UiText label)
+        {
+            var button = ShellUi.Button(name, "", Tex.ButtonBlue, 340, 76, 0, y, onClick, fontSize: 24);
+            var iconObject = ShellUi.Image("Icon", icon, 42, 42, -130, -3, blocks: false);
+            button.Child(iconObject);
+            var labelObject = button.Transform.Find("Label")!;
+            labelObject.LocalPosition = new Vector3(24, -3, 0);
+            image = iconObject.GetComponent<UiImage>()!;
+            label = labelObject.SceneObject.GetComponent<UiText>()!;
+            return button;
+        }
+        panel.Child(Toggle("MusicToggle", Tex.IconMusicOn, -70, settings.ToggleMusic, out var musicIcon, out var musicLabel));
+        panel.Child(Toggle("SoundToggle", Tex.IconSoundOn, 24, settings.ToggleSound, out var soundIcon, out var soundLabel));
+        panel.Child(Toggle("AdsToggle", Tex.IconVideo, 118, settings.ToggleAds, out _, out var adsLabel));
+        settings.musicIcon = musicIcon;
+        settings.musicLabel = musicLabel;
+        settings.soundIcon = soundIcon;
+        settings.soundLabel = soundLabel;
+        settings.adsLabel = adsLabel;
+        panel.Child(ShellUi.CloseButton(pw, ph, () => { click(); r.SetActive(false); }));
         root.Child(panel);
         return root;
     }

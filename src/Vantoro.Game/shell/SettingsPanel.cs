@@ -1,11 +1,13 @@
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.art;
 
 namespace Vantoro.Game.shell;
 
 /// <summary>
 /// The switches of the settings panel: music and sound effects on (1) or off (0), stored under
-/// "music_on" and "sound_on". The music of the current scene follows at once.
+/// "music_on" and "sound_on" (the music of the current scene follows at once), and the player's
+/// answer about personalised ads.
 /// </summary>
 public sealed class SettingsPanel : Component
 {
@@ -16,6 +18,7 @@ public sealed class SettingsPanel : Component
     public UiText? musicLabel;
     public UiImage? soundIcon;
     public UiText? soundLabel;
+    public UiText? adsLabel;
 
     public bool MusicOn => Prefs.GetInt(MusicKey, 0) == 1;
     public bool SoundOn => Prefs.GetInt(SoundKey, 0) == 1;
@@ -38,8 +41,16 @@ public sealed class SettingsPanel : Component
         Refresh();
     }
 
+    public void ToggleAds()
+    {
+        AdConsent.Set(World, !AdConsent.IsGranted(World));
+        AudioManager.Click();
+        Refresh();
+    }
+
     private void Refresh()
     {
+        if (adsLabel != null) adsLabel.Text = AdConsent.IsGranted(World) ? "PERSONAL ADS ON" : "PERSONAL ADS OFF";
         if (musicIcon != null) musicIcon.Texture = MusicOn ? Tex.IconMusicOn : Tex.IconMusicOff;
         if (musicLabel != null) musicLabel.Text = MusicOn ? "MUSIC ON" : "MUSIC OFF";
         if (soundIcon != null) soundIcon.Texture = SoundOn ? Tex.IconSoundOn : Tex.IconSoundOff;
