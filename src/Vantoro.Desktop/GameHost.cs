@@ -105,6 +105,7 @@ public sealed class GameHost : IDisposable
     private Log? _ownLog;
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
+    private Engine.Net.HttpWebClient? _web;
     private SoundPlayer? _sound;
     private Renderer? _renderer;
     private InputScript? _script;
@@ -179,11 +180,17 @@ public sealed class GameHost : IDisposable
         World? world = null;
         IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.UnscaledSeconds ?? 0) : new SystemClock();
         _prefs = new PreferenceStore(_o.DataDirectory, _log);
+        // The shipped settings beside the executable, the player's own file, then VANTORO_ variables.
+        var config = Configuration.Load(Path.Combine(AppContext.BaseDirectory, "vantoro.config.json"),
+            Configuration.DefaultUserConfigFile(), Configuration.ProcessEnvironment(), _log);
+        _web = new Engine.Net.HttpWebClient();
         world = GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed,
             Log = _log,
             Prefs = _prefs,
+            Config = config,
+            Web = _web,
             Audio = audio,
             Clock = clock,
             Assets = assets,
@@ -401,6 +408,7 @@ public sealed class GameHost : IDisposable
         try { World?.Dispose(); }
         catch (Exception ex) { _log?.Write($"Shutdown: {ex.Message}"); }
         _prefs?.Dispose();
+        _web?.Dispose();
         _sound?.Dispose();
         _sound = null;
         _renderer?.Dispose();
