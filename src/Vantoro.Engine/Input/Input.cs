@@ -41,6 +41,9 @@ public sealed class InputState
     private readonly HashSet<Key> _down = new();
     private readonly HashSet<Key> _up = new();
     private readonly HashSet<Key> _consumed = new();
+    // Keys whose press was handled: their release is hidden too, so a press taken by an overlay
+    // doesn't reach a "back key released" handler of the screen below a few ticks later.
+    private readonly HashSet<Key> _swallowRelease = new();
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
     public bool PointerWentDown { get; private set; }
@@ -52,19 +55,28 @@ public sealed class InputState
     public bool PointerOverUi { get; internal set; }
 
     public bool GetKeyDown(Key k) => _down.Contains(k) && !_consumed.Contains(k);
-    public bool GetKeyUp(Key k) => _up.Contains(k);
+    public bool GetKeyUp(Key k) => _up.Contains(k) && !_consumed.Contains(k);
     public bool GetKey(Key k) => _held.Contains(k);
     /// <summary>The back key (Escape) went down this tick.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
     /// <summary>Marks a key press as handled so later readers this tick don't see it.</summary>
-    public void Consume(Key k) => _consumed.Add(k);
+    public void Consume(Key k)
+    {
+        _consumed.Add(k);
+        if (_held.Contains(k)) _swallowRelease.Add(k);
+    }
 
     internal void BeginTick(InputFrame f, int screenW, int screenH)
     {
         _down.Clear(); _up.Clear(); _consumed.Clear();
         foreach (var k in f.Down) { if (!_held.Contains(k)) _down.Add(k); _held.Add(k); }
-        foreach (var k in f.Up) { _up.Add(k); _held.Remove(k); }
+        foreach (var k in f.Up)
+        {
+            _up.Add(k);
+            _held.Remove(k);
+            if (_swallowRelease.Remove(k)) _consumed.Add(k);
+        }
         if (f.PointerPosition is { } p) PointerPosition = p;
         PointerWentDown = f.PointerDown;
         PointerWentUp = f.PointerUp;

@@ -299,14 +299,16 @@ internal static class UiSystem
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
 
-        // Hotkeys
-        for (var ci = 0; ci < canvases.Count; ci++)
+        // Hotkeys: topmost canvas first, and nothing below a modal canvas (the back key belongs to
+        // the overlay on top, not to the screen under it).
+        for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
             foreach (var e in els)
-                if (e is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable) { input.Consume(b.Hotkey); b.Click(); }
+                if (e is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable && b.IsActiveAndEnabled) { input.Consume(b.Hotkey); b.Click(); }
+            if (canvas.Modal) break;
         }
         if (!wentDown && !wentUp) return;
 

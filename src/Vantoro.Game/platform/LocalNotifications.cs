@@ -19,8 +19,8 @@ public sealed record ScheduledNotification(int Id, string ChannelId, string Titl
 /// The desktop's local notification scheduler: channels and scheduled notifications, kept in
 /// "notifications.json" in the data directory (memory only without one). Nothing cancels a
 /// notification; a due one is handed out once by <see cref="TakeDue"/> and then forgotten.
-/// The file is replaced whole on every change (temp file, flush, rename), so a crash never leaves
-/// half a file; an unreadable file is set aside and the scheduler starts empty.
+/// The file is replaced whole on every change (temp file, flush, rename, backup kept), so a crash
+/// never leaves half a file; an unreadable file is set aside and its backup used.
 /// </summary>
 public sealed class LocalNotifications
 {
@@ -96,38 +96,25 @@ public sealed class LocalNotifications
 
     private void Load()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null) return;
+        var (state, note) = new DurableFile(_path).Read(bytes =>
         {
-            var state = JsonSerializer.Deserialize<State>(File.ReadAllText(_path), Json) ?? new State();
-            state.Channels ??= new();
-            state.Scheduled ??= new();
-            state.Channels.RemoveAll(c => c == null || c.Id == null);
-            state.Scheduled.RemoveAll(s => s == null || s.ChannelId == null || s.Title == null || s.Text == null);
-            state.Scheduled.Sort((a, b) => a.FireTime.CompareTo(b.FireTime));
-            _state = state;
-        }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            _log.Write($"Notifications file unreadable ({ex.GetType().Name}); starting with none");
-            try { File.Move(_path, _path + ".bad", overwrite: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
+            var s = JsonSerializer.Deserialize<State>(bytes, Json) ?? throw new JsonException("empty");
+            s.Channels ??= new();
+            s.Scheduled ??= new();
+            s.Channels.RemoveAll(c => c == null || c.Id == null);
+            s.Scheduled.RemoveAll(n => n == null || n.ChannelId == null || n.Title == null || n.Text == null);
+            s.Scheduled.Sort((a, b) => a.FireTime.CompareTo(b.FireTime));
+            return s;
+        });
+        if (note != null) _log.Write("Notifications file " + note);
+        if (state != null) _state = state;
     }
 
     private void Save()
     {
         if (_path == null) return;
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(_path)!);
-            var temp = _path + ".tmp";
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(f, _state, Json);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, _path, overwrite: true);
-        }
+        try { new DurableFile(_path).Write(JsonSerializer.SerializeToUtf8Bytes(_state, Json)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The scheduler refusing to keep a notification never affects the game.

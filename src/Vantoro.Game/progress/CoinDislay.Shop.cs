@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game.progress;
@@ -7,7 +8,7 @@ namespace Vantoro.Game.progress;
 /// The character shop: per character a buy control (while not owned) and a play control (once owned).
 /// One press on a character buys it when needed (price less the 50-coin bonus) and starts its run.
 /// </summary>
-public sealed partial class CoinDislay
+public partial class CoinDislay
 {
     public SceneObject? Play02, Play02_1, Play02_2, Play03, Play03_1, Play03_2, Play03_3, Play04, Play04_1, Play04_2;
     public SceneObject? Buy02, Buy02_1, Buy02_2, Buy03, Buy03_1, Buy03_2, Buy03_3, Buy04, Buy04_1, Buy04_2;
@@ -32,11 +33,14 @@ public sealed partial class CoinDislay
     /// <summary>The wallet as this screen last read it.</summary>
     public int WalletShown => Totalcoin;
 
-    private void StartShop()
+    partial void OnScreenAppears()
     {
         ShowBannerAd();
         Log.Write("Show AdsMob");
-        Totalcoin = Prefs.GetInt("TotalCoins", 0);
+    }
+
+    partial void OnLoadOwnedCharacters()
+    {
         _checkBuy02_1 = Prefs.GetInt("_CheckBuy02_1", 0);
         _checkBuy02_2 = Prefs.GetInt("_CheckBuy02_2", 0);
         _checkBuy02 = Prefs.GetInt("_CheckBuy02", 0);
@@ -48,7 +52,6 @@ public sealed partial class CoinDislay
         _checkBuy04_1 = Prefs.GetInt("_CheckBuy04_1", 0);
         _checkBuy04_2 = Prefs.GetInt("_CheckBuy04_2", 0);
         CheckBuyPlayer();
-        UpdateCoins();
     }
 
     /// <summary>Owned characters show their play control instead of their buy control.</summary>
@@ -144,6 +147,13 @@ public sealed partial class CoinDislay
         _ => throw new ArgumentOutOfRangeException(nameof(ownedKey), ownedKey, "not a character for sale"),
     };
 
-    partial void ShowBannerAd();
-    partial void HideBannerAd();
+    private void ShowBannerAd()
+    {
+        if (Live.In(GoogleAdsController.instance, World)) GoogleAdsController.instance!.ShowBanner();
+    }
+
+    private void HideBannerAd()
+    {
+        if (Live.In(GoogleAdsController.instance, World)) GoogleAdsController.instance!.HideBanner();
+    }
 }

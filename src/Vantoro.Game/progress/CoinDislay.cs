@@ -3,44 +3,60 @@ using Vantoro.Engine;
 namespace Vantoro.Game.progress;
 
 /// <summary>
-/// The coin wallet ("TotalCoins") and its label on the character screen. <see cref="AddCoins"/> is the
-/// one way other screens credit coins; it works whether or not the character screen is loaded.
-/// The shop half of this component is in CoinDislay.Shop.cs.
+/// The character screen's wallet: the label of the coin total and the one way coins are credited.
+/// The shop of that screen lives in the other half of this class.
 /// </summary>
-public sealed partial class CoinDislay : Component
+public partial class CoinDislay : Component
 {
+    public const string TotalCoinsKey = "TotalCoins";
+
+    /// <summary>The live character screen's component, while that screen is loaded.</summary>
     public static CoinDislay? instance;
 
-    private int Totalcoin;
+    /// <summary>The wallet label (scene data).</summary>
     public UiText? TotalCoinTxt;
+
+    /// <summary>In-memory copy of the wallet, refreshed before the first frame and by <see cref="UpdateCoins"/>.</summary>
+    private int Totalcoin;
 
     protected override void OnCreated()
     {
-        if (!Live.In(instance, World)) instance = this;
+        if (!IsLiveIn(instance, World)) instance = this;
     }
 
-    protected override void OnBeforeFirstFrame() => StartShop();
-
-    /// <summary>Credits coins to the stored wallet and refreshes the live character screen's label.</summary>
-    public void AddCoins(int AddingCoins)
+    protected override void OnBeforeFirstFrame()
     {
-        Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + AddingCoins);
-        if (Live.In(instance, World)) instance!.UpdateCoins();
+        OnScreenAppears();
+        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
+        OnLoadOwnedCharacters();
+        UpdateCoins();
+    }
+
+    // Filled in by the shop half: showing the banner as the screen appears, and reading the owned
+    // characters between the wallet read and the label refresh.
+    partial void OnScreenAppears();
+    partial void OnLoadOwnedCharacters();
+
+    /// <summary>Credits coins to the wallet and refreshes the label when this screen is live.</summary>
+    public void AddCoins(int AddingCoins) => AddCoins(World, AddingCoins);
+
+    /// <summary>
+    /// Credits coins from anywhere: the store changes whether or not the character screen is
+    /// loaded, and its label follows when it is.
+    /// </summary>
+    public static void AddCoins(World world, int AddingCoins)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var total = world.Prefs.GetInt(TotalCoinsKey, 0);
+        world.Prefs.SetInt(TotalCoinsKey, total + AddingCoins);
+        if (IsLiveIn(instance, world)) instance!.UpdateCoins();
     }
 
     public void UpdateCoins()
     {
-        Totalcoin = Prefs.GetInt("TotalCoins", 0);
+        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
         if (TotalCoinTxt != null) TotalCoinTxt.Text = Totalcoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>
-    /// Credits coins from any screen: through the live character screen when there is one, else
-    /// straight into the store (there is no label to refresh then).
-    /// </summary>
-    public static void AddCoins(World world, int amount)
-    {
-        if (Live.In(instance, world)) instance!.AddCoins(amount);
-        else world.Prefs.SetInt("TotalCoins", world.Prefs.GetInt("TotalCoins", 0) + amount);
-    }
+    private static bool IsLiveIn(Component? c, World w) => IsAlive(c) && c!.SceneObject.World == w;
 }

@@ -1,0 +1,114 @@
+using System.Collections.Concurrent;
+using System.Net.Sockets;
+
+namespace Vantoro.Engine.Net;
+
+/// <summary>
+/// Web requests over <see cref="HttpClient"/>. The transfer runs in the background; its result
+/// waits in a queue until <see cref="Pump"/> applies it on the main loop. A failed transfer gives
+/// empty text, status 0 and an error; a reply with a non-success status keeps its body and status
+/// and sets an error too. Addresses are never logged or put in error texts: they can carry a
+/// secret code.
+/// </summary>
+public sealed class HttpWebClient : IWebClient, IDisposable
+{
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>Replies beyond this size are refused; the game only ever reads short text.</summary>
+    public const int MaxReplyBytes = 4 * 1024 * 1024;
+
+    private readonly HttpClient _http;
+    private readonly ConcurrentQueue<Completion> _completed = new();
+    private readonly CancellationTokenSource _shutdown = new();
+    private int _inFlight;
+
+    public HttpWebClient() : this(new SocketsHttpHandler { ConnectTimeout = DefaultTimeout }) { }
+
+    public HttpWebClient(HttpMessageHandler handler)
+    {
+        _http = new HttpClient(handler)
+        {
+            Timeout = Timeout.InfiniteTimeSpan,   // each request carries its own
+            MaxResponseContentBufferSize = MaxReplyBytes,
+        };
+        _http.DefaultRequestHeaders.UserAgent.ParseAdd("Vantoro/1.0");
+    }
+
+    public int InFlight => _inFlight;
+
+    /// <summary>Completions waiting for the next pump.</summary>
+    internal int WaitingForPump => _completed.Count;
+
+    public WebRequest Get(string url, TimeSpan? timeout = null)
+    {
+        var request = new WebRequest();
+        _inFlight++;
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            _completed.Enqueue(new Completion(request, 0, "", "not an http or https address"));
+            return request;
+        }
+        var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
+        // Off the caller's thread from the first instruction: even setting up a connection must not hitch a frame.
+        _ = Task.Run(() => Fetch(request, uri, limit));
+        return request;
+    }
+
+    public void Pump()
+    {
+        // Only what is queued now: a completion handler that starts a request sees it done on a later tick.
+        for (int n = _completed.Count; n > 0 && _completed.TryDequeue(out var c); n--)
+        {
+            _inFlight--;
+            c.Request.Complete(c.Status, c.Text, c.Error);
+        }
+    }
+
+    public void Dispose()
+    {
+        _shutdown.Cancel();
+        _http.Dispose();
+    }
+
+    private async Task Fetch(WebRequest request, Uri uri, TimeSpan timeout)
+    {
+        Completion result;
+        using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
+        cts.CancelAfter(timeout);
+        try
+        {
+            using var response = await _http.GetAsync(uri, cts.Token).ConfigureAwait(false);
+            int status = (int)response.StatusCode;
+            var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}");
+        }
+        catch (OperationCanceledException)
+        {
+            result = new Completion(request, 0, "", _shutdown.IsCancellationRequested ? "cancelled" : "timed out");
+        }
+        catch (HttpRequestException e)
+        {
+            result = new Completion(request, (int?)e.StatusCode ?? 0, "", Describe(e));
+        }
+        catch (Exception e)
+        {
+            result = new Completion(request, 0, "", "request failed: " + e.GetType().Name);
+        }
+        _completed.Enqueue(result);
+    }
+
+    // Our own words only: the exception's message can name the address.
+    private static string Describe(HttpRequestException e)
+    {
+        for (Exception? inner = e.InnerException; inner != null; inner = inner.InnerException)
+            if (inner is SocketException s) return "network error: " + s.SocketErrorCode;
+        return e.HttpRequestError switch
+        {
+            HttpRequestError.ConfigurationLimitExceeded => "reply too large",
+            HttpRequestError.Unknown => "network error",
+            var kind => "network error: " + kind,
+        };
+    }
+
+    private readonly record struct Completion(WebRequest Request, int Status, string Text, string? Error);
+}

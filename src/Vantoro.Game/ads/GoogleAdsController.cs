@@ -1,0 +1,133 @@
+using Vantoro.Engine;
+using Vantoro.Game.platform;
+using Vantoro.Game.progress;
+
+namespace Vantoro.Game.ads;
+
+/// <summary>
+/// The game's one ad layer over the primary ads network: it keeps a banner, an interstitial and a
+/// rewarded ad loaded, shows them when a screen asks, reloads them after use, and pays 20 coins for
+/// a rewarded video watched to the end. Every caller goes through <see cref="instance"/>.
+/// </summary>
+public class GoogleAdsController : Component
+{
+    public const int RewardCoins = 20;
+
+    /// <summary>The first controller created; it lives for the rest of the process.</summary>
+    public static GoogleAdsController? instance;
+
+    public IBannerAd? bannerView;
+    public IInterstitialAd? interstitial;
+    public IRewardedAd? rewardedAd;
+
+    private string _bannerUnit = "";
+    private string _interstitialUnit = "";
+    private string _rewardedUnit = "";
+
+    /// <summary>The rewarded unit, which the end-of-run screen's own rewarded ad uses too.</summary>
+    public string RewardedUnitId => _rewardedUnit;
+
+    private IAdsSdk Sdk => World.GetService<IAdsSdk>() ?? throw new InvalidOperationException("This world has no ads SDK");
+
+    protected override void OnCreated()
+    {
+        // A later controller neither replaces the first nor goes away; it still loads its own ads.
+        if (!IsAlive(instance) || instance!.SceneObject.World != World) instance = this;
+
+        var config = World.Config;
+        _bannerUnit = config.GetString(ConfigKeys.AdsBannerUnit, "");
+        _interstitialUnit = config.GetString(ConfigKeys.AdsInterstitialUnit, "");
+        _rewardedUnit = config.GetString(ConfigKeys.AdsRewardedUnit, "");
+
+        Sdk.Initialize(config.GetString(ConfigKeys.AdsAppId, ""), _ => { });
+        // Consent goes to the mediation partners before anything is requested: the player's stored
+        // answer, where "not asked yet" counts as no. The question itself is asked once.
+        AdConsent.Apply(World);
+        AdConsent.AskIfNeeded(World);
+
+        RequestBanner();
+        HideBanner();
+        RequestInterstitial();
+        CreateAndLoadRewardedAd();
+        World.KeepAcrossLoads(SceneObject);
+    }
+
+    public void ShowBanner() => bannerView?.Show();
+
+    public void HideBanner() => bannerView?.Hide();
+
+    public void ShowInterstitial()
+    {
+        if (interstitial != null && interstitial.IsLoaded())
+        {
+            interstitial.Show();
+            RequestInterstitial();
+        }
+        else
+        {
+            RequestInterstitial();
+            Log.Write("Google Ads: Interstitial is not ready yet.");
+        }
+    }
+
+    public void ShowRewardedAd()
+    {
+        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
+        else CreateAndLoadRewardedAd();
+    }
+
+    public void RequestBanner()
+    {
+        bannerView?.Destroy();
+        bannerView = Sdk.CreateBanner(_bannerUnit, AdSize.Banner, AdPosition.Bottom);
+        bannerView.LoadAd(createAdRequest());
+    }
+
+    public void RequestInterstitial()
+    {
+        interstitial?.Destroy();
+        interstitial = Sdk.CreateInterstitial(_interstitialUnit);
+        interstitial.OnAdLoaded += HandleOnAdLoaded;
+        interstitial.OnAdFailedToLoad += HandleOnAdFailedToLoad;
+        interstitial.OnAdOpening += HandleOnAdOpened;
+        interstitial.OnAdClosed += HandleOnAdClosed;
+        interstitial.OnAdLeavingApplication += HandleOnAdLeavingApplication;
+        interstitial.LoadAd(createAdRequest());
+    }
+
+    public void CreateAndLoadRewardedAd()
+    {
+        rewardedAd = Sdk.CreateRewardedAd(_rewardedUnit);
+        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
+        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
+        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
+        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
+        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
+        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
+        rewardedAd.LoadAd(createAdRequest());
+    }
+
+    /// <summary>A fresh request with no keywords, targeting or test devices.</summary>
+    public AdRequest createAdRequest() => new();
+
+    public void HandleUserEarnedReward(object? sender, Reward args) => CoinDislay.AddCoins(World, RewardCoins);
+
+    public void HandleRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadRewardedAd();
+
+    // Load results, openings and clicks need no action from the game.
+    public void HandleOnAdLoaded(object? sender, EventArgs args) { }
+    public void HandleOnAdFailedToLoad(object? sender, AdErrorEventArgs args) { }
+    public void HandleOnAdOpened(object? sender, EventArgs args) { }
+    public void HandleOnAdClosed(object? sender, EventArgs args) { }
+    public void HandleOnAdLeavingApplication(object? sender, EventArgs args) { }
+    public void HandleRewardedAdLoaded(object? sender, EventArgs args) { }
+    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) { }
+    public void HandleRewardedAdOpening(object? sender, EventArgs args) { }
+    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) { }
+    public void HandleInterstitialLoaded(object? sender, EventArgs args) { }
+    public void HandleInterstitialFailedToLoad(object? sender, AdErrorEventArgs args) { }
+    public void HandleInterstitialOpened(object? sender, EventArgs args) { }
+    public void HandleInterstitialClosing(object? sender, EventArgs args) { }
+    public void HandleInterstitialClosed(object? sender, EventArgs args) { }
+    public void HandleInterstitialLeftApplication(object? sender, EventArgs args) { }
+}

@@ -1,0 +1,17 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.ads;
+
+/// <summary>Shows the banner when its screen starts and hides it when a button leaves for another scene.</summary>
+public class ZezurozudManager : Component
+{
+    public bool _showChartBoost;
+
+    protected override void OnBeforeFirstFrame() => GoogleAdsController.instance?.ShowBanner();
+
+    public void GameSence(string senceName)
+    {
+        World.LoadScene(senceName);
+        GoogleAdsController.instance?.HideBanner();
+    }
+}

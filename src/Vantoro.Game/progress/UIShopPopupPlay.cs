@@ -1,0 +1,17 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>The wallet label of a shop pop-up.</summary>
+public class UIShopPopupPlay : Component
+{
+    public UiText? coinAmount;
+
+    protected override void OnBeforeFirstFrame() => UpdateCoinAmountLabel();
+
+    public void UpdateCoinAmountLabel()
+    {
+        if (coinAmount != null)
+            coinAmount.Text = Prefs.GetInt(CoinDislay.TotalCoinsKey, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

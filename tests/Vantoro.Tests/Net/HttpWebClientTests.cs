@@ -1,0 +1,139 @@
+using Vantoro.Engine.Net;
+
+namespace Vantoro.Tests.Net;
+
+public sealed class HttpWebClientTests : IDisposable
+{
+    private readonly LoopbackServer _server = new();
+    private readonly HttpWebClient _client = new();
+
+    public void Dispose()
+    {
+        _client.Dispose();
+        _server.Dispose();
+    }
+
+    // Stands in for the main loop: pumps until the request is done, with a generous cap.
+    private static void PumpUntilDone(IWebClient client, WebRequest request)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!request.IsDone && DateTime.UtcNow < deadline)
+        {
+            client.Pump();
+            if (!request.IsDone) Thread.Sleep(2);
+        }
+        Assert.True(request.IsDone, "request never completed");
+    }
+
+    [Fact]
+    public void AReplyArrivesOnlyThroughPump()
+    {
+        var request = _client.Get(_server.Url("/ok?code=s3cr3t"));
+        Assert.Equal(1, _client.InFlight);
+
+        // The reply is in, but nothing changes until the main loop pumps.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (_client.WaitingForPump == 0 && DateTime.UtcNow < deadline) Thread.Sleep(2);
+        Assert.Equal(1, _client.WaitingForPump);
+        Assert.False(request.IsDone);
+        Assert.Equal("", request.Text);
+
+        WebRequest? seen = null;
+        request.Done += r => seen = r;
+        _client.Pump();
+        Assert.True(request.IsDone);
+        Assert.Same(request, seen);
+        Assert.Equal(200, request.StatusCode);
+        Assert.Null(request.Error);
+        Assert.Equal("Ann|350\nBob|120\nhéllo", request.Text);
+        Assert.Equal(0, _client.InFlight);
+    }
+
+    [Theory]
+    [InlineData("/fail", 500, "server broke")]
+    [InlineData("/missing", 404, "nope")]
+    public void ANonSuccessStatusKeepsItsBodyAndSetsAnError(string path, int status, string body)
+    {
+        var request = _client.Get(_server.Url(path + "?code=s3cr3t"));
+        PumpUntilDone(_client, request);
+        Assert.Equal(status, request.StatusCode);
+        Assert.Equal(body, request.Text);
+        Assert.Equal($"HTTP {status}", request.Error);
+    }
+
+    [Fact]
+    public void ASlowServerTimesOut()
+    {
+        var request = _client.Get(_server.Url("/slow?code=s3cr3t"), TimeSpan.FromMilliseconds(200));
+        PumpUntilDone(_client, request);
+        Assert.Equal("timed out", request.Error);
+        Assert.Equal("", request.Text);
+        Assert.Equal(0, request.StatusCode);
+    }
+
+    [Fact]
+    public void ARefusedConnectionFailsTheRequestNotTheCaller()
+    {
+        var request = _client.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/board?code=s3cr3t");
+        PumpUntilDone(_client, request);
+        Assert.Equal("network error: ConnectionRefused", request.Error);
+        Assert.Equal("", request.Text);
+        Assert.Equal(0, request.StatusCode);
+    }
+
+    [Fact]
+    public void AnOversizedReplyIsRefused()
+    {
+        var request = _client.Get(_server.Url("/huge"));
+        PumpUntilDone(_client, request);
+        Assert.Equal("reply too large", request.Error);
+        Assert.Equal("", request.Text);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/s3cr3t")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("/relative/s3cr3t")]
+    public void AnAddressThatIsNotHttpFailsOnTheNextPump(string url)
+    {
+        var request = _client.Get(url);
+        Assert.False(request.IsDone);
+        _client.Pump();
+        Assert.True(request.IsDone);
+        Assert.Equal("not an http or https address", request.Error);
+        Assert.Equal(0, _server.Hits);
+    }
+
+    [Fact]
+    public void ErrorsNeverQuoteTheAddress()
+    {
+        var requests = new[]
+        {
+            _client.Get(_server.Url("/fail?code=s3cr3t")),
+            _client.Get(_server.Url("/slow?code=s3cr3t"), TimeSpan.FromMilliseconds(100)),
+            _client.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/s3cr3t"),
+            _client.Get("http://s3cr3t.invalid:99999/"),
+        };
+        foreach (var r in requests) PumpUntilDone(_client, r);
+        Assert.All(requests, r =>
+        {
+            Assert.NotNull(r.Error);
+            Assert.DoesNotContain("s3cr3t", r.Error);
+        });
+    }
+
+    [Fact]
+    public void ARequestStartedFromACompletionCompletesOnALaterPump()
+    {
+        WebRequest? second = null;
+        var first = _client.Get("bad");
+        first.Done += _ => second = _client.Get("also bad");
+        _client.Pump();
+        Assert.NotNull(second);
+        Assert.False(second!.IsDone);
+        _client.Pump();
+        Assert.True(second.IsDone);
+    }
+}
