@@ -1,1 +1,3 @@
-Console.WriteLine("vantoro");
+using Vantoro.Desktop;
+
+return CommandLine.Run(args);

@@ -1,0 +1,89 @@
+using System.CommandLine;
+using System.Globalization;
+using System.Numerics;
+
+namespace Vantoro.Desktop;
+
+/// <summary>The executable's flags, read into <see cref="HostOptions"/>.</summary>
+public static class CommandLine
+{
+    private static T? Whole<T>(System.CommandLine.Parsing.ArgumentResult r, string flag, long min) where T : struct, IBinaryInteger<T>
+    {
+        var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && long.CreateSaturating(v) >= min) return v;
+        r.AddError(min < 0 ? $"{flag} wants a whole number, not '{text}'" : $"{flag} wants a whole number of {min} or more, not '{text}'");
+        return null;
+    }
+
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    {
+        output ??= Console.Out;
+        error ??= Console.Error;
+
+        var dataDir = new Option<string>("--data-dir") { Description = "Where player data and the log (vantoro.log) live", HelpName = "DIR" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers (same seed + same input = same run)", HelpName = "N", CustomParser = r => Whole<int>(r, "--seed", int.MinValue) };
+        var scene = new Option<string>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
+        var headless = new Option<bool>("--headless") { Description = "No window and no sound: tick as fast as possible" };
+        var frames = new Option<long?>("--frames") { Description = "Quit after N ticks (1/60 s each)", HelpName = "N", CustomParser = r => Whole<long>(r, "--frames", 0) };
+        var input = new Option<string>("--input") { Description = "Play scripted input: one 'TICK EVENT ARGS' per line (tap X Y, down X Y, up X Y, move X Y, key NAME, keydown NAME, keyup NAME, text STRING, scroll N)", HelpName = "FILE" };
+        var record = new Option<string>("--record") { Description = "Write the input of this run as a script for --input", HelpName = "FILE" };
+        var screenshot = new Option<string[]>("--screenshot") { Description = "Save the game picture as PNG after TICK ticks (repeatable)", HelpName = "FILE@TICK", AllowMultipleArgumentsPerToken = false };
+        var stats = new Option<bool>("--stats") { Description = "Print frame-time percentiles, ticks per second and GC counts at exit" };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
+        var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
+        var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
+        var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
+
+        var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
+        {
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, clock,
+        };
+
+        var parse = root.Parse(args);
+        if (parse.Errors.Count > 0)
+        {
+            foreach (var e in parse.Errors) error.WriteLine($"vantoro: {e.Message}");
+            error.WriteLine("Run 'vantoro --help' for the list of flags.");
+            return GameHost.ExitUsage;
+        }
+
+        var exit = GameHost.ExitOk;
+        root.SetAction(pr =>
+        {
+            var o = new HostOptions
+            {
+                Seed = pr.GetValue(seed),
+                Scene = pr.GetValue(scene),
+                Headless = pr.GetValue(headless),
+                Frames = pr.GetValue(frames),
+                InputFile = pr.GetValue(input),
+                RecordFile = pr.GetValue(record),
+                Stats = pr.GetValue(stats),
+                Fullscreen = pr.GetValue(fullscreen),
+                Autoplay = pr.GetValue(autoplay),
+                Sound = !pr.GetValue(mute),
+                Out = output,
+                Error = error,
+            };
+            if (pr.GetValue(dataDir) is { Length: > 0 } d) o.DataDirectory = Path.GetFullPath(d);
+            foreach (var s in pr.GetValue(screenshot) ?? [])
+            {
+                if (!ScreenshotRequest.TryParse(s, out var req, out var why)) { error.WriteLine($"vantoro: {why}"); exit = GameHost.ExitUsage; return; }
+                o.Screenshots.Add(req);
+            }
+            if (pr.GetValue(clock) is { } c)
+            {
+                if (!DateTime.TryParse(c, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var start))
+                {
+                    error.WriteLine($"vantoro: --clock '{c}' is not a date and time (for example 2026-01-31T09:00:00)");
+                    exit = GameHost.ExitUsage;
+                    return;
+                }
+                o.ClockStart = start;
+            }
+            exit = GameHost.Run(o);
+        });
+        var invoked = parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
+        return invoked != 0 ? invoked : exit;
+    }
+}

@@ -1,0 +1,400 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vantoro.Engine;
+using Vantoro.Engine.Assets;
+using Vantoro.Engine.Data;
+using Vantoro.Game;
+
+namespace Vantoro.Desktop;
+
+/// <summary>A screenshot request: save the game picture to Path once Tick ticks have run.</summary>
+public readonly record struct ScreenshotRequest(string Path, long Tick)
+{
+    /// <summary>Reads "FILE@TICK".</summary>
+    public static bool TryParse(string text, out ScreenshotRequest request, out string error)
+    {
+        request = default; error = "";
+        var at = text.LastIndexOf('@');
+        if (at <= 0 || at == text.Length - 1) { error = $"screenshot '{text}' must look like FILE@TICK"; return false; }
+        if (!long.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var tick) || tick < 1)
+        {
+            error = $"screenshot '{text}': TICK must be a whole number of 1 or more";
+            return false;
+        }
+        request = new ScreenshotRequest(text[..at], tick);
+        return true;
+    }
+}
+
+/// <summary>Everything the command line can ask of the host.</summary>
+public sealed class HostOptions
+{
+    public string DataDirectory { get; set; } = Paths.DefaultDataDirectory();
+    /// <summary>Null picks a fresh seed (and logs it, so the run can be repeated).</summary>
+    public int? Seed { get; set; }
+    public string? Scene { get; set; }
+    public bool Headless { get; set; }
+    public long? Frames { get; set; }
+    public string? InputFile { get; set; }
+    /// <summary>An already read script (tests); wins over <see cref="InputFile"/>.</summary>
+    public InputScript? Script { get; set; }
+    public string? RecordFile { get; set; }
+    public List<ScreenshotRequest> Screenshots { get; } = new();
+    public bool Stats { get; set; }
+    public bool Fullscreen { get; set; }
+    public bool Autoplay { get; set; }
+    /// <summary>False keeps the sound device closed (the game still keeps sound time).</summary>
+    public bool Sound { get; set; } = true;
+    /// <summary>Start of the game's calendar; when set it advances with the ticks instead of the wall clock.</summary>
+    public DateTime? ClockStart { get; set; }
+    public IAssetSource? Assets { get; set; }
+    public TextWriter Out { get; set; } = Console.Out;
+    public TextWriter Error { get; set; } = Console.Error;
+    /// <summary>Called after every tick (tests hash the world here).</summary>
+    public Action<World, long>? AfterTick { get; set; }
+    /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>
+    public Action<Renderer, long>? AfterDraw { get; set; }
+    /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
+    public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+}
+
+/// <summary>A calendar that starts at a fixed moment and moves with the game's ticks (reproducible runs).</summary>
+public sealed class TickClock(DateTime start, Func<double> seconds) : IClock
+{
+    public DateTime Now => start.AddSeconds(seconds());
+}
+
+public static class Paths
+{
+    /// <summary>Player data: $XDG_DATA_HOME/vantoro, else ~/.local/share/vantoro (the platform's own place elsewhere).</summary>
+    public static string DefaultDataDirectory()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData), "vantoro");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), "Library", "Application Support", "vantoro");
+        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantoro");
+        var home = System.Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home)) home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "vantoro");
+    }
+
+    public const string LogFileName = "vantoro.log";
+}
+
+/// <summary>
+/// Runs the game: fixed 60 Hz ticks (at most 5 per drawn frame), the window with its letterboxed
+/// picture, sound, live or scripted input, recording, screenshots and statistics. Headless, it
+/// ticks as fast as it can without a window or a sound device.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    public const int ScreenWidth = 540, ScreenHeight = 960;
+    public const int MaxTicksPerFrame = 5;
+    public const double TickSeconds = 1.0 / 60.0;
+    public const int ExitOk = 0, ExitUsage = 2;
+    public const string WindowTitle = "Vantoro";
+
+    private readonly HostOptions _o;
+    private readonly List<double> _frameMs = new();
+    private readonly List<double> _workMs = new();
+    private Log? _log;
+    private IAssetSource? _assets;
+    private PreferenceStore? _prefs;
+    private SoundPlayer? _sound;
+    private Renderer? _renderer;
+    private InputScript? _script;
+    private InputRecorder? _recorder;
+    private IAutoplay? _bot;
+    private bool _sceneChanged;
+    private bool _windowOpen;
+    private long _ticks;
+    private readonly DrawList _drawList = new();
+
+    public GameHost(HostOptions options) { _o = options; }
+
+    public World? World { get; private set; }
+    public long Ticks => _ticks;
+
+    /// <summary>Runs to the end and returns the process exit code.</summary>
+    public static int Run(HostOptions options)
+    {
+        using var host = new GameHost(options);
+        return host.Run();
+    }
+
+    public int Run()
+    {
+        // Everything that can be wrong with the request is checked before a window opens.
+        if (_o.Script != null) _script = _o.Script;
+        else if (_o.InputFile != null)
+        {
+            try { _script = InputScript.Load(_o.InputFile, ScreenWidth, ScreenHeight); }
+            catch (InputScriptException ex)
+            {
+                _o.Error.WriteLine($"vantoro: bad input script: {ex.Message}");
+                return ExitUsage;
+            }
+        }
+
+        if (!_o.Headless)
+        {
+            var why = NoDisplayReason(_o.Environment);
+            if (why != null) { _o.Error.WriteLine(NoDisplayMessage(why)); return ExitUsage; }
+        }
+
+        try { Directory.CreateDirectory(_o.DataDirectory); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _o.Error.WriteLine($"vantoro: can't use the data directory {_o.DataDirectory}: {ex.Message}");
+            return ExitUsage;
+        }
+
+        var scene = _o.Scene;
+        if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
+        {
+            _o.Error.WriteLine($"vantoro: no scene named '{scene}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+            return ExitUsage;
+        }
+
+        var assets = _assets = _o.Assets ?? GameAssets.Shared;
+        _log = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true);
+
+        if (!_o.Headless && !OpenWindow())
+        {
+            _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
+            return ExitUsage;
+        }
+
+        var seed = _o.Seed ?? System.Environment.TickCount & int.MaxValue;
+        IAudioBackend audio;
+        if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f);
+        else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
+
+        World? world = null;
+        IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.UnscaledSeconds ?? 0) : new SystemClock();
+        _prefs = new PreferenceStore(_o.DataDirectory, _log);
+        world = GameApp.CreateWorld(new WorldOptions
+        {
+            Seed = seed,
+            Log = _log,
+            Prefs = _prefs,
+            Audio = audio,
+            Clock = clock,
+            Assets = assets,
+            DataDirectory = _o.DataDirectory,
+            ScreenWidth = ScreenWidth,
+            ScreenHeight = ScreenHeight,
+        });
+        World = world;
+        if (_sound != null) _sound.Clock = () => world.Time.UnscaledSeconds;
+
+        if (_o.RecordFile != null)
+        {
+            try { _recorder = InputRecorder.Create(_o.RecordFile); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                _o.Error.WriteLine($"vantoro: can't write the recording {_o.RecordFile}: {ex.Message}");
+                return ExitUsage;
+            }
+            var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
+                         (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
+            _recorder.Comment($"Vantoro input recording\n{replay}");
+        }
+
+        if (_o.Headless && _o.Screenshots.Count > 0)
+            _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
+
+        world.SceneLoaded += _ => _sceneChanged = true;
+        _log.Write($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
+        GameApp.Start(world, scene);
+        if (_o.Autoplay) _sceneChanged = true;
+
+        var sw = Stopwatch.StartNew();
+        if (_o.Headless) RunHeadless(world); else RunWindow(world);
+        var elapsed = sw.Elapsed.TotalSeconds;
+        if (_o.Stats) PrintStats(elapsed);
+        _log.Write($"Vantoro stopped after {_ticks} ticks");
+        return ExitOk;
+    }
+
+    // ---- display ----
+
+    /// <summary>Why no window can be opened here, or null when a display looks available.</summary>
+    public static string? NoDisplayReason(Func<string, string?> env)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!string.IsNullOrEmpty(env("DISPLAY")) || !string.IsNullOrEmpty(env("WAYLAND_DISPLAY"))) return null;
+        return "no display (DISPLAY and WAYLAND_DISPLAY are not set)";
+    }
+
+    public static string NoDisplayMessage(string reason) =>
+        $"vantoro: can't open the game window: {reason}. Set DISPLAY to a running display, run it under a virtual display (for example `xvfb-run -a vantoro`), or use --headless.";
+
+    private bool OpenWindow()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+        Raylib.InitWindow(ScreenWidth, ScreenHeight, WindowTitle);
+        if (!Raylib.IsWindowReady()) return false;
+        _windowOpen = true;
+        // Escape is the game's back key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
+        FitToMonitor();
+        if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _renderer = new Renderer(_assets, _log!, ScreenWidth, ScreenHeight);
+        return true;
+    }
+
+    /// <summary>A 960-pixel-tall window doesn't fit every screen: shrink it to 90% of the monitor when needed.</summary>
+    private static void FitToMonitor()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        var scale = MathF.Min(1f, MathF.Min(mw * 0.9f / ScreenWidth, mh * 0.9f / ScreenHeight));
+        if (scale >= 1f) return;
+        Raylib.SetWindowSize((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
+    }
+
+    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+
+    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenWidth, ScreenHeight);
+
+    // ---- loops ----
+
+    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n;
+
+    /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
+    private void Step(World world, LiveInput? live)
+    {
+        var tick = _ticks + 1;
+        _script?.Feed(tick, world.NextInput);
+        live?.Drain(tick, world.NextInput, _recorder);
+        if (_o.Autoplay)
+        {
+            if (_sceneChanged)
+            {
+                _sceneChanged = false;
+                _bot = Game.Autoplay.Create(world);
+                if (_bot == null) world.Log.Write("autoplay: no bot for this scene");
+            }
+            _bot?.BeforeTick(world);
+        }
+        world.Tick();
+        _ticks = tick;
+        _o.AfterTick?.Invoke(world, tick);
+    }
+
+    private void RunHeadless(World world)
+    {
+        if (_o.Frames == null) _o.Out.WriteLine("vantoro: headless, running until the game quits (--frames N stops after N ticks)");
+        var sw = new Stopwatch();
+        while (!Done(world))
+        {
+            sw.Restart();
+            Step(world, null);
+            if (_o.Stats) _frameMs.Add(sw.Elapsed.TotalMilliseconds);
+        }
+    }
+
+    private void RunWindow(World world)
+    {
+        var live = new LiveInput();
+        var renderer = _renderer!;
+        var shots = _o.Screenshots.OrderBy(s => s.Tick).ToList();
+        var accumulator = 0.0;
+        var work = new Stopwatch();
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var frame = 0L;
+        while (!Done(world) && !Raylib.WindowShouldClose())
+        {
+            var now = clock.Elapsed.TotalSeconds;
+            var dt = now - last;
+            last = now;
+            if (frame > 0 && _o.Stats) _frameMs.Add(dt * 1000);
+            work.Restart();
+            // A stall (window drag, minimise, debugger) must not make the game jump ahead.
+            accumulator += Math.Min(dt, MaxTicksPerFrame * TickSeconds);
+
+            var box = CurrentLetterbox();
+            live.Poll(box);
+            if (live.FullscreenToggleRequested) ToggleFullscreen();
+
+            var ran = 0;
+            while (accumulator >= TickSeconds && ran < MaxTicksPerFrame && !Done(world))
+            {
+                Step(world, live);
+                accumulator -= TickSeconds;
+                ran++;
+                while (shots.Count > 0 && shots[0].Tick <= _ticks)
+                {
+                    var shot = shots[0];
+                    shots.RemoveAt(0);
+                    if (shot.Tick < _ticks) continue;
+                    FrameBuilder.Build(world, _drawList);
+                    renderer.Render(_drawList);
+                    if (renderer.SaveScreenshot(shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
+                    else world.Log.Write($"Screenshot could not be saved: {shot.Path}");
+                }
+            }
+            if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
+
+            FrameBuilder.Build(world, _drawList);
+            renderer.Render(_drawList);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
+            Raylib.EndDrawing();
+            _sound?.Pump();
+            _o.AfterDraw?.Invoke(renderer, _ticks);
+            if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
+            frame++;
+        }
+        foreach (var s in shots)
+            world.Log.Write($"Screenshot not taken: {s.Path} (the run ended before tick {s.Tick})");
+    }
+
+    // ---- statistics ----
+
+    public static double Percentile(IReadOnlyList<double> sorted, double p)
+    {
+        if (sorted.Count == 0) return 0;
+        var rank = (int)Math.Ceiling(p / 100 * sorted.Count) - 1;
+        return sorted[Math.Clamp(rank, 0, sorted.Count - 1)];
+    }
+
+    private void PrintStats(double elapsedSeconds)
+    {
+        var w = _o.Out;
+        void Line(string label, List<double> ms)
+        {
+            if (ms.Count == 0) return;
+            ms.Sort();
+            w.WriteLine($"{label}: p50 {Percentile(ms, 50):0.00} ms, p95 {Percentile(ms, 95):0.00} ms, p99 {Percentile(ms, 99):0.00} ms ({ms.Count} samples)");
+        }
+        w.WriteLine("--- stats ---");
+        Line(_o.Headless ? "tick time" : "frame time", _frameMs);
+        if (!_o.Headless) Line("work per frame", _workMs);
+        w.WriteLine($"ticks: {_ticks} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _ticks / elapsedSeconds : 0):0.0} ticks/s");
+        w.WriteLine($"GC collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+    }
+
+    public void Dispose()
+    {
+        _recorder?.Dispose();
+        _recorder = null;
+        try { World?.Dispose(); }
+        catch (Exception ex) { _log?.Write($"Shutdown: {ex.Message}"); }
+        _prefs?.Dispose();
+        _sound?.Dispose();
+        _sound = null;
+        _renderer?.Dispose();
+        _renderer = null;
+        if (_windowOpen) { Raylib.CloseWindow(); _windowOpen = false; }
+        if ((object?)_log is IDisposable d) d.Dispose();
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.hazards;
+
+/// <summary>Makes a decoration pulse around a base scale; a multiplier of 0 shrinks it away.</summary>
+public sealed class loopScale : Component
+{
+    public float speed;
+    public float count;
+    public Vector3 scale = Vector3.Zero;
+    private Transform? thisTransform;
+    public float transisitionState = 1f;
+
+    protected override void OnBeforeFirstFrame() => thisTransform = Transform;
+
+    protected override void OnFrame()
+    {
+        count += speed * Time.DeltaTime;
+        var desired = Pulse.Desired(scale, count, transisitionState);
+        thisTransform!.LocalScale = Pulse.Approach(thisTransform.LocalScale, desired, Time.DeltaTime);
+    }
+}

@@ -1,0 +1,21 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.run;
+
+/// <summary>
+/// The run's tap control: a press anywhere on the play field (not on an interface button), or the
+/// Space key, asks the hero to leap. Nothing reaches the hero while the game is paused.
+/// </summary>
+public class TapToJump : Component
+{
+    public player? hero;
+
+    protected override void OnFrame()
+    {
+        if (Time.TimeScale == 0) return;
+        var tapped = Input.PointerWentDown && !Input.PointerOverUi;
+        if (!tapped && !Input.GetKeyDown(Key.Space)) return;
+        var target = IsAlive(hero) ? hero : player.instance;
+        if (IsAlive(target)) target!.JumpCharacter();
+    }
+}

@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.hazards;
+
+namespace Vantoro.Game.run;
+
+// The boss entry, the boss projectile hit, death and the end of the run.
+public partial class player
+{
+    public const float BossEntrySeconds = 2f;
+    public const float StopGameDelay = 1f;
+    public const float HideDelay = 3f;
+    public static readonly Vector3 DeathSpeed = new(0, 20, 0);
+    /// <summary>Sideways push of the death knock-back (before the frame time scales it).</summary>
+    public const float KnockBackX = 1800f;
+
+    private void BossAnnouncementTest()
+    {
+        if (IsActive(Boss1) || IsActive(Boss2) || IsActive(Boss3) || scoreShowBoss1 <= 0) return;
+        var rounded = (int)MathF.Round(scoreDisplayer.score);
+        if (rounded < 2 || rounded % scoreShowBoss1 != 0) return;
+        TextIsBoss?.SetActive(true);
+        StartRoutine(waitShowBoss());
+    }
+
+    private static bool IsActive(SceneObject? o) => o != null && o.ActiveSelf;
+
+    /// <summary>Lets a boss in 2 s after the warning; each routine draws its own boss and the last one stands.</summary>
+    public IEnumerator waitShowBoss()
+    {
+        yield return Wait.Seconds(BossEntrySeconds);
+        TextIsBoss?.SetActive(false);
+        var r = Random.Range(0, 3);
+        Boss1?.SetActive(r == 0);
+        Boss2?.SetActive(r == 1);
+        Boss3?.SetActive(r == 2);
+    }
+
+    /// <summary>A boss projectile reached the hero: it hurts in mid-leap too.</summary>
+    public void dieTriggerBoss()
+    {
+        if (powerCount > 1 || isForeverDie) return;
+        if (isShield)
+        {
+            if (shiledRender != null) shiledRender.Enabled = false;
+            isShield = false;
+            shieldPosition.transisitionState = 0;
+            return;
+        }
+        if (numberHeart >= 1)
+        {
+            numberHeart -= 1;
+            ShowHeartIcons();
+            return;
+        }
+        playerDie();
+    }
+
+    /// <summary>The death sequence: may run again on a later fatal contact; the end-of-run step still runs once.</summary>
+    public void playerDie()
+    {
+        foreach (var h in listHearts) h?.SetActive(false);
+        TextIsBoss?.SetActive(false);
+        Boss1?.SetActive(false);
+        Boss2?.SetActive(false);
+        Boss3?.SetActive(false);
+        health = 0;
+        deadRigidBody();
+        staticSpeed.scrollingSpeed = DeathSpeed;
+        if (World.Find("BackgroundMusic")?.GetComponent<AudioSource>() is { } music) music.Volume = 0;
+        if (!isStopGame)
+        {
+            isStopGame = true;
+            Invoke(nameof(stopGame), StopGameDelay);
+        }
+        Invoke(nameof(stopGameHide), HideDelay);
+        powerCount = 0;
+        showPowerRenders(3);
+        shieldPosition.transisitionState = 0;
+        runAudio?.Stop();
+        deathAudio?.Play();
+    }
+
+    /// <summary>The death knock-back: thrown off the wall toward the middle of the shaft.</summary>
+    public void deadRigidBody()
+    {
+        if (GetComponent<Body>() is not { } body) return;
+        body.ReleaseConstraints();
+        var x = Transform.Position.X;
+        var k = Random.Range(5, 8);
+        body.AddImpulse(new Vector3(x > 9 ? -KnockBackX : KnockBackX, 10 * k, 0) * Time.DeltaTime);
+    }
+
+    /// <summary>The end-of-run step, one second after death.</summary>
+    public void stopGame()
+    {
+        demTutorial = 1;
+        Prefs.SetInt("demTutorial", 1);
+        var n = Prefs.GetInt("CountShowAds", 0) + 1;
+        counterForAds = n;
+        Prefs.SetInt("CountShowAds", n);
+        if (counterForAds >= counterReset)
+        {
+            RunEndServices.ShowInterstitial(World);
+            resetCounter();
+            Log.Write("Show Banner Full Die");
+            Log.Write("Counter For Ads = " + counterForAds);
+        }
+        health = 0;
+        if (!isDied)
+        {
+            if (playAgainMenu != null) Instantiate(playAgainMenu);
+            isDied = true;
+        }
+        CoinHide?.SetActive(false);
+        Prefs.SetInt("CoinEnd", coin);
+        Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coin);
+        try
+        {
+            RunEndServices.ReportFirstDie(World);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(ex.Message);
+        }
+    }
+
+    /// <summary>Zeroes the interstitial cadence counter and its stored copy.</summary>
+    public void resetCounter()
+    {
+        counterForAds = 0;
+        Prefs.SetInt("CountShowAds", 0);
+    }
+
+    /// <summary>Three seconds after death: the world stands still and the hero disappears.</summary>
+    public void stopGameHide()
+    {
+        staticSpeed.scrollingSpeed = Vector3.Zero;
+        if (GetComponent<Renderer>() is { } r) r.Enabled = false;
+        showPowerRenders(3);
+    }
+
+    private void DeadFrame()
+    {
+        ShowFrame(fallTextures);
+        SetClipSpeed(LeftToDie, DieClipSpeed);
+        SetClipSpeed(RightToDie, DieClipSpeed);
+        if (!dieOnce)
+        {
+            playerAnimations?.Play(thisTransform!.Position.X < 0 ? LeftToDie : RightToDie);
+            dieOnce = true;
+        }
+    }
+}

@@ -1,0 +1,211 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.run;
+
+/// <summary>
+/// The hero: clings to one wall, leaps to the other on a tap, kills what it touches, takes hits,
+/// runs the power move, dies and ends the run. This file holds its data, its start, its per-frame
+/// work and the leap; contacts, the power move and death are in the other parts of the class.
+/// </summary>
+public partial class player : Component
+{
+    // ---- shared state ----
+    /// <summary>The live hero.</summary>
+    public static player? instance;
+    /// <summary>1 while the hero lives, 0 once it is dead (also used as a multiplier).</summary>
+    public static int health = 1;
+    /// <summary>The end-of-run step has been scheduled.</summary>
+    public static bool isStopGame;
+
+    // ---- movement and animation ----
+    public bool isLeft = true;
+    public float animSpeed = 1f;
+    public Transform? thisTransform;
+    public string[] runTextures = Array.Empty<string>();
+    public string[] jumpTextures = Array.Empty<string>();
+    public string[] fallTextures = Array.Empty<string>();
+    public string[] powerAnimationTextures1 = Array.Empty<string>();
+    public string[] powerAnimationTextures2 = Array.Empty<string>();
+    public string[] powerAnimationTextures3 = Array.Empty<string>();
+    public Material? playerMaterial;
+    public ClipPlayer? myAnimation;
+    public ClipPlayer? playerAnimations;
+    public float runAnimationTextureCount;
+    public float runAnimationTextureSpeed;
+
+    // ---- sounds ----
+    public AudioSource? jumpAudio;
+    public AudioSource? runAudio;
+    public AudioSource? deathAudio;
+    public AudioSource? slashAudio;
+    public AudioSource? sqKillAudio;
+    public AudioSource? beeKillAudio;
+    public AudioSource? powerAudio;
+    public AudioSource? shieldAudio;
+
+    // ---- tutorial, hearts, coins, magnet, shield ----
+    public SceneObject? Tutorial;
+    public int demTutorial;
+    public int numberHeart = 2;
+    public SceneObject?[] listHearts = new SceneObject?[3];
+    public int scoreHeart;
+    public Template? Heart_Prefab;
+    public bool _showHeartPrefab;
+    public int scoreShowBoss1 = 50;
+    public SceneObject? Boss1;
+    public SceneObject? Boss2;
+    public SceneObject? Boss3;
+    public SceneObject? TextIsBoss;
+    public int coin;
+    public TextMesh? myText;
+    public SceneObject? CoinHide;
+    public bool _magnetActive;
+    public SceneObject? MagnetIcon;
+    public bool isShield;
+    public Renderer? shiledRender;
+
+    // ---- power combo ----
+    public int powerCount;
+    public bool isBird;
+    public bool isShuriken;
+    public bool isSquirrel;
+    public bool isForeverDie;
+    public float powerScaleTime;
+    public float inverse = -1f;
+    public GrayscaleEffect? grayEffect;
+    public Template?[] particleEfects = new Template?[3];
+    public string? bird;
+    public string? shuriken;
+    public string? squirrel;
+    public Material? powerMat;
+    public Material? powerUIbackGroundMaterial;
+    public Renderer?[] powerRenderers = new Renderer?[3];
+    public Color[] powerColor = Array.Empty<Color>();
+
+    // ---- death and end of run ----
+    public bool dieOnce;
+    public Template? playAgainMenu;
+    public int counterReset;
+    public int counterForAds;
+    public bool isDied;
+
+    public const string LeftToRightJump = "leftToRightJump";
+    public const string RightToLeftJump = "rightToLeftJump";
+    public const string PowerAnimation1 = "powerAnimation1";
+    public const string PowerAnimation2 = "powerAnimation2";
+    public const string PowerAnimation3 = "powerAnimation3";
+    public const string LeftToDie = "leftToDie";
+    public const string RightToDie = "rightToDie";
+    /// <summary>Power clips play this slowly (under time scale 2), so their length sets the power move's duration.</summary>
+    public const float PowerClipSpeed = 0.1f;
+    public const float DieClipSpeed = 0.8f;
+    /// <summary>x × x below this: the hero is away from both walls (|x| under about 9.49).</summary>
+    public const float AwayFromWallsSq = 90f;
+    public static readonly Vector3 HeartSpawnPoint = new(-100, 30, 0);
+    public const float XScale = 7f, YScale = -10f, ZScale = 0.3f;
+
+    protected override void OnCreated()
+    {
+        if (!IsAlive(instance)) instance = this;
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        scoreHeart = Random.Range(129, 201);
+        demTutorial = Prefs.GetInt("demTutorial", 0);
+        if (demTutorial == 1) Tutorial?.SetActive(false);
+        Time.TimeScale = 1;
+        FetchParts();
+        health = 1;
+        SetClipSpeed(LeftToRightJump, animSpeed);
+        SetClipSpeed(RightToLeftJump, animSpeed);
+        SetClipSpeed(PowerAnimation1, PowerClipSpeed);
+        SetClipSpeed(PowerAnimation2, PowerClipSpeed);
+        SetClipSpeed(PowerAnimation3, PowerClipSpeed);
+        thisTransform = Transform;
+        switchOffPowerRenderes();
+        counterReset = Prefs.GetInt("CounterReset", 0);
+        counterForAds = Prefs.GetInt("CountShowAds", 0);
+        isStopGame = false;
+    }
+
+    private void FetchParts()
+    {
+        myAnimation = GetComponent<ClipPlayer>();
+        playerAnimations = myAnimation;
+        playerMaterial = GetComponent<Renderer>()?.Material;
+        thisTransform ??= Transform;
+    }
+
+    private void SetClipSpeed(string clip, float speed)
+    {
+        if (playerAnimations?[clip] is { } c) c.Speed = speed;
+    }
+
+    protected override void OnFrame()
+    {
+        if (myText != null) myText.Text = ": " + coin;
+
+        runAnimationTextureCount += runAnimationTextureSpeed * Time.DeltaTime;
+        if (runAnimationTextureCount > runTextures.Length - 1) runAnimationTextureCount = 0;
+
+        BossAnnouncementTest();
+        HeartTest();
+
+        if (health <= 0) DeadFrame();
+        else if (powerCount == 2) PowerFrame();
+        else RunningFrame();
+    }
+
+    /// <summary>The frame of an array at the shared counter (rounded, halves to even).</summary>
+    private string? FrameOf(string[] frames)
+    {
+        if (frames.Length == 0) return null;
+        var i = (int)MathF.Round(runAnimationTextureCount);
+        return frames[Math.Clamp(i, 0, frames.Length - 1)];
+    }
+
+    private void ShowFrame(string[] frames)
+    {
+        if (playerMaterial != null && FrameOf(frames) is { } f) playerMaterial.MainTexture = f;
+    }
+
+    private void HeartTest()
+    {
+        var rounded = (int)MathF.Round(scoreDisplayer.score);
+        if (rounded < 2 || scoreHeart <= 0 || rounded % scoreHeart != 0 || _showHeartPrefab) return;
+        _showHeartPrefab = true;
+        if (Heart_Prefab != null) Instantiate(Heart_Prefab, HeartSpawnPoint, Quaternion.Identity);
+        Log.Write("Show Heart pick up");
+    }
+
+    private void RunningFrame()
+    {
+        var x = thisTransform!.Position.X;
+        ShowFrame(x * x < AwayFromWallsSq ? jumpTextures : runTextures);
+        if (runAudio != null && !runAudio.IsPlaying) runAudio.Play();
+        if (powerAudio != null) powerAudio.Volume = 0;
+        if (grayEffect != null) grayEffect.Enabled = false;
+    }
+
+    /// <summary>The leap to the other wall. Refused after death and while any clip plays.</summary>
+    public void JumpCharacter()
+    {
+        if (myAnimation == null) FetchParts();
+        if (health == 0 || myAnimation == null || myAnimation.IsPlaying) return;
+        jumpAudio?.Play();
+        if (isLeft)
+        {
+            Transform.LocalScale = new Vector3(XScale, YScale, ZScale);
+            playerAnimations!.Play(LeftToRightJump);
+            isLeft = false;
+        }
+        else
+        {
+            playerAnimations!.Play(RightToLeftJump);
+            Transform.LocalScale = new Vector3(-XScale, YScale, ZScale);
+            isLeft = true;
+        }
+    }
+}

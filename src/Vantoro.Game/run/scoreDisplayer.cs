@@ -1,0 +1,88 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.run;
+
+/// <summary>
+/// The run's score: grows while the hero lives, freezes at death. After death the counter slides off
+/// to the side and pays the one-time score milestones into the wallet.
+/// </summary>
+public class scoreDisplayer : Component
+{
+    /// <summary>Score of the current run.</summary>
+    public static float score;
+
+    /// <summary>At 60 ticks a second the score grows by incrementSpeed ÷ 3 per second.</summary>
+    public float incrementSpeed;
+    public TextMesh? myText;
+    /// <summary>Highest truncated score seen by this counter (memory only).</summary>
+    public int highScore;
+    public int _check500Score;
+    public int _check1500Score;
+    public int _check3000Score;
+
+    public const float StepSeconds = 0.05f;
+    public const float SlideSpeed = 40f;
+
+    /// <summary>Threshold, stored key, coins paid and log line of each milestone, ascending.</summary>
+    public static readonly (float threshold, string key, int coins, string line)[] Milestones =
+    {
+        (500, "_check500Score", 50, "Hoan thanh 500"),
+        (1500, "_check1500Score", 100, "Hoan thanh 1500"),
+        (3000, "_check3000Score", 200, "Hoan thanh 3000"),
+    };
+
+    protected override void OnBeforeFirstFrame()
+    {
+        score = 0;
+        myText = GetComponent<TextMesh>();
+        InvokeRepeating(nameof(Updates), 0f, StepSeconds);
+        _check500Score = Prefs.GetInt("_check500Score", 0);
+        _check1500Score = Prefs.GetInt("_check1500Score", 0);
+        _check3000Score = Prefs.GetInt("_check3000Score", 0);
+    }
+
+    public void Updates()
+    {
+        // The step uses this frame's duration although it runs every 0.05 s: the rate follows the tick rate.
+        score += incrementSpeed * Time.DeltaTime * player.health;
+        if (myText != null) myText.Text = ((int)MathF.Round(score)).ToString();
+        if (player.health == 0)
+        {
+            Transform.Translate(SlideSpeed * Time.DeltaTime, 0, 0);
+            CheckHighScore();
+        }
+    }
+
+    public void CheckHighScore()
+    {
+        var s = (int)score;
+        if (highScore < s)
+        {
+            highScore = s;
+            Log.Write("Score " + s);
+        }
+        for (var i = 0; i < Milestones.Length; i++)
+        {
+            var (threshold, key, coins, line) = Milestones[i];
+            if (score < threshold || Flag(i) != 0) continue;
+            SetFlag(i, 1);
+            Prefs.SetInt(key, 1);
+            Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coins);
+            Log.Write(line);
+        }
+    }
+
+    private int Flag(int i) => i switch { 0 => _check500Score, 1 => _check1500Score, _ => _check3000Score };
+
+    private void SetFlag(int i, int v)
+    {
+        switch (i)
+        {
+            case 0: _check500Score = v; break;
+            case 1: _check1500Score = v; break;
+            default: _check3000Score = v; break;
+        }
+    }
+
+    protected override void OnLeftView() => Destroy(SceneObject);
+}

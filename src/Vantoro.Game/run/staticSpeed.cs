@@ -1,0 +1,26 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.run;
+
+/// <summary>
+/// Owns the one scroll velocity every mover of the shaft reads, and ramps it up while the hero lives.
+/// Exactly one per run scene: each instance applies the ramp once per frame.
+/// </summary>
+public class staticSpeed : Component
+{
+    /// <summary>World units per second of game time; only y is ever non-zero.</summary>
+    public static Vector3 scrollingSpeed = new(0, -30, 0);
+
+    /// <summary>Speed gained per second of living play.</summary>
+    public const float Ramp = 0.05f;
+    /// <summary>The ramp stops once the velocity has reached this y.</summary>
+    public const float TopSpeedY = -60f;
+
+    protected override void OnFrame()
+    {
+        // Tested before the step, so the last step may carry y a hair past the cap.
+        if (scrollingSpeed.Y <= TopSpeedY || player.health < 1) return;
+        scrollingSpeed -= new Vector3(0, Ramp * Time.DeltaTime, 0);
+    }
+}

@@ -1,0 +1,15 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.run;
+
+/// <summary>Loose scenery or a hazard carried down the shaft by the scroll velocity; gone once out of sight.</summary>
+public class treeTranslate : Component
+{
+    public Transform? thisTransform;
+
+    protected override void OnBeforeFirstFrame() => thisTransform = Transform;
+
+    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+
+    protected override void OnLeftView() => Destroy(SceneObject);
+}

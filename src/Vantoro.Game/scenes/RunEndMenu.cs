@@ -1,0 +1,116 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.progress;
+
+namespace Vantoro.Game.scenes;
+
+/// <summary>
+/// The end-of-run screen template: a panel in front of the shaft with the run's score, the best score,
+/// the run's coins and the wallet, and four three-dimensional buttons picked by a ray from the camera.
+/// </summary>
+public static class RunEndMenu
+{
+    /// <summary>In front of everything the run camera draws, and nearer to it than any collider of the run.</summary>
+    public const float MenuZ = -5f;
+    public const int SortBase = 200;
+    public const float ButtonDepth = 1.6f;
+    public const float LabelSize = 1.5f;
+
+    public static readonly Color ReplayColor = Color.FromHex("4cbf4c");
+    public static readonly Color MenuColor = Color.FromHex("4c8cdf");
+    public static readonly Color LeaderColor = Color.FromHex("f0a030");
+    public static readonly Color RewardColor = Color.FromHex("d04cd8");
+    public static readonly Color LabelColor = Color.FromHex("3a2a1c");
+
+    public static Template Template { get; } = new("playAgainMenu", Build);
+
+    private static SceneObject Build()
+    {
+        var root = new SceneObject("playAgainMenu").At(0, 1.5f, MenuZ);
+
+        var veil = new SceneObject("veil").At(0, -1.5f, 0.5f);
+        veil.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 2 * RunScene.ViewHalfHeight), Texture = Tex.TutorialVeil, SortOrder = SortBase });
+        root.Child(veil);
+
+        root.Child(Panel.NineSlice("panel", Tex.Panel, 24, 24, Tex.PanelSlice, new Vector2(18.5f, 23f), 1.2f, SortBase + 1).At(0, 0, 0.2f));
+        var header = RunHud.Sprite("header", Tex.PanelHeader, 14f, 3.5f, SortBase + 3).At(0, 11.2f, 0.1f);
+        root.Child(header);
+        root.Child(Label("title", "GAME OVER", new Vector2(0, 11.35f), 1.5f, Color.White, TextAlign.Center));
+
+        var current = Label("currentScore", "Score     :  0", new Vector2(-7.6f, 7.3f), 1.9f, LabelColor, TextAlign.Left);
+        var best = Label("bestScore", "Best      :  0", new Vector2(-7.6f, 4.6f), LabelSize, LabelColor, TextAlign.Left);
+        var coins = Label("coins", "          :  0", new Vector2(-7.6f, 1.6f), LabelSize, LabelColor, TextAlign.Left);
+        var total = Label("totalCoins", "TotalCoin:  0", new Vector2(-7.6f, -1.2f), LabelSize, LabelColor, TextAlign.Left);
+        root.Child(current).Child(best).Child(coins).Child(total);
+        // The coin label's blank lead-in leaves room for a coin picture.
+        root.Child(RunHud.Sprite("coinIcon", Tex.CoinIcon, 1.8f, 1.8f, SortBase + 4).At(-5.6f, 1.6f, 0));
+
+        var x2 = Button("x2CoinBtn", RewardColor, new Vector3(5.2f, 1.6f, 0), new Vector2(5f, 2.6f), Tex.IconVideo, "x2");
+        root.Child(x2);
+        root.Child(Button("play", ReplayColor, new Vector3(0, -5.3f, 0), new Vector2(9f, 3.6f), Tex.IconReplay, "PLAY"));
+        root.Child(Button("Menu", MenuColor, new Vector3(-4.3f, -9.6f, 0), new Vector2(7.4f, 3f), Tex.IconShop, "HEROES"));
+        root.Child(Button("leader", LeaderColor, new Vector3(4.3f, -9.6f, 0), new Vector2(7.4f, 3f), Tex.IconLeaderboard, "TOP"));
+
+        root.AddComponent(new gameEndMenu
+        {
+            currentScoreTxtMesh = current.GetComponent<TextMesh>(),
+            bestScoreTxtMesh = best.GetComponent<TextMesh>(),
+            CoinTxtMesh = coins.GetComponent<TextMesh>(),
+            TotalCoinTxtMesh = total.GetComponent<TextMesh>(),
+            x2coinRewardButton = x2,
+        });
+        return root;
+    }
+
+    private static SceneObject Label(string name, string text, Vector2 at, float size, Color color, TextAlign anchor)
+    {
+        var o = new SceneObject(name).At(at.X, at.Y, 0);
+        o.AddComponent(new TextMesh { Text = text, CharacterSize = size, Color = color, Anchor = anchor, SortOrder = SortBase + 5 });
+        return o;
+    }
+
+    /// <summary>A solid block turned a little toward the light, with its icon and caption on the front face.</summary>
+    private static SceneObject Button(string name, Color color, Vector3 at, Vector2 size, string icon, string caption)
+    {
+        var o = new SceneObject(name).At(at).Rotated(-14, 10, 0);
+        o.AddComponent(new BoxRenderer { Size = new Vector3(size.X, size.Y, ButtonDepth), Color = color, SortOrder = SortBase + 6 });
+        o.AddComponent(new BoxCollider { Size = size, Depth = ButtonDepth });
+        var front = -ButtonDepth / 2 - 0.02f;
+        var iconSize = size.Y * 0.62f;
+        var iconX = -size.X / 2 + iconSize * 0.5f + 0.5f;
+        o.Child(RunHud.Sprite("icon", icon, iconSize, iconSize, SortBase + 7).At(iconX, 0, front));
+        var label = new SceneObject("caption").At(iconX + iconSize * 0.5f + (size.X / 2 - iconX - iconSize * 0.5f) / 2, 0, front);
+        label.AddComponent(new TextMesh { Text = caption, CharacterSize = size.Y * 0.38f, Color = Color.White, SortOrder = SortBase + 7 });
+        o.Child(label);
+        return o;
+    }
+}
+
+/// <summary>A stretched pixel-art panel that keeps its corners and borders crisp: nine quads from one texture.</summary>
+public static class Panel
+{
+    /// <param name="texW">texture width in pixels</param>
+    /// <param name="texH">texture height in pixels</param>
+    /// <param name="slice">corner size in pixels</param>
+    /// <param name="size">the panel's size in world units</param>
+    /// <param name="cornerUnits">the corners' size in world units</param>
+    public static SceneObject NineSlice(string name, string texture, int texW, int texH, int slice, Vector2 size, float cornerUnits, int sortOrder)
+    {
+        var root = new SceneObject(name);
+        float su = slice / (float)texW, sv = slice / (float)texH;
+        float[] us = { 0, su, 1 - su, 1 }, vs = { 0, sv, 1 - sv, 1 };
+        float[] xs = { -size.X / 2, -size.X / 2 + cornerUnits, size.X / 2 - cornerUnits, size.X / 2 };
+        float[] ys = { -size.Y / 2, -size.Y / 2 + cornerUnits, size.Y / 2 - cornerUnits, size.Y / 2 };
+        for (var i = 0; i < 3; i++)
+        for (var j = 0; j < 3; j++)
+        {
+            var part = new SceneObject($"{name}{i}{j}").At((xs[i] + xs[i + 1]) / 2, (ys[j] + ys[j + 1]) / 2, 0);
+            var r = part.AddComponent(new SpriteRenderer { Size = new Vector2(xs[i + 1] - xs[i], ys[j + 1] - ys[j]), Texture = texture, SortOrder = sortOrder });
+            r.Material.MainTextureOffset = new Vector2(us[i], vs[j]);
+            r.Material.MainTextureScale = new Vector2(us[i + 1] - us[i], vs[j + 1] - vs[j]);
+            root.Child(part);
+        }
+        return root;
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.hazards;
+using Vantoro.Game.run;
+
+namespace Vantoro.Tests.Hazards;
+
+/// <summary>
+/// A bare world with the run camera (40 units tall, 22.5 wide) and the run's shared statics reset,
+/// so each test starts like a fresh run.
+/// </summary>
+public abstract class HazardFixture : IDisposable
+{
+    protected readonly World W;
+
+    protected HazardFixture()
+    {
+        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
+        scoreDisplayer.score = 0;
+        player.health = 1;
+        player.isStopGame = false;
+        player.instance = null;
+        shieldPosition.transisitionState = 0;
+        W = new World(new WorldOptions { Seed = 7 });
+        W.AddScene("test", b => b.Add(RunCamera()));
+        W.LoadSceneNow("test");
+    }
+
+    public virtual void Dispose()
+    {
+        W.Dispose();
+        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
+        scoreDisplayer.score = 0;
+        player.health = 1;
+        player.instance = null;
+        shieldPosition.transisitionState = 0;
+    }
+
+    public static SceneObject RunCamera()
+    {
+        var cam = new SceneObject("Main Camera", "MainCamera").At(0, 0, -10);
+        cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 20f });
+        return cam;
+    }
+
+    protected SceneObject Spawn(SceneObject o) => W.Spawn(o);
+
+    /// <summary>An object with a small visible sprite, so it can enter and leave the view.</summary>
+    protected static SceneObject Drawn(string name, float x, float y, string tag = "Untagged", float size = 1f)
+    {
+        var o = new SceneObject(name, tag).At(x, y);
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(size, size), Texture = "t" });
+        return o;
+    }
+
+    protected void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
+
+    protected int Alive(string name) => W.Objects.Count(o => !o.IsDestroyed && o.Name == name);
+
+    protected static float Frame => GameTime.TickSeconds;
+}

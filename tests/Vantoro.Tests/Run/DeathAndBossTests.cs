@@ -1,0 +1,189 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.hazards;
+using Vantoro.Game.progress;
+using Vantoro.Game.run;
+using Vantoro.Game.sound;
+
+namespace Vantoro.Tests.Run;
+
+public class DeathAndBossTests
+{
+    private static void Kill(RunFixture f)
+    {
+        f.Hero.numberHeart = 0;
+        f.Touch("tree", "enemy");
+        f.W.Tick();
+    }
+
+    [Fact]
+    public void Death_then_a_second_fatal_contact_knock_back_twice_hide_twice_but_one_end_of_run_step_and_one_menu()
+    {
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("CounterReset", 5));
+        var hero = f.Hero;
+        var body = hero.GetComponent<Body>()!;
+        var music = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
+        f.Touch("shield"); f.W.Tick();
+        Kill(f); // the shield takes this one
+        Assert.Equal(1, player.health);
+        f.GameSeconds(0.5f);
+        hero.coin = 7;
+        Kill(f);
+
+        Assert.Equal(0, player.health);
+        Assert.True(player.isStopGame);
+        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(0, music.Volume);
+        Assert.Equal(0, shieldPosition.transisitionState);
+        Assert.Equal(0, hero.powerCount);
+        Assert.All(hero.listHearts, h => Assert.False(h!.ActiveSelf));
+        Assert.False(body.FreezeX || body.FreezeY || body.FreezeRotation);
+        Assert.True(body.Velocity.X > 0, "a hero on the left wall is thrown to the right");
+        Assert.Equal(1, f.Played(Snd.Death));
+
+        f.GameSeconds(0.5f);
+        f.Touch("ClimbingEnemy", "enemy"); f.W.Tick(); // after death: runs the sequence again
+        Assert.Equal(2, f.Played(Snd.Death));
+        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+
+        f.GameSeconds(0.6f);
+        Assert.Single(f.W.FindComponents<gameEndMenu>());
+        Assert.Equal(7, f.W.Prefs.GetInt("CoinEnd"));
+        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(1, f.W.Prefs.GetInt("demTutorial"));
+        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.False(hero.CoinHide!.ActiveSelf);
+
+        f.GameSeconds(2.0f);
+        Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
+        Assert.False(hero.GetComponent<SpriteRenderer>()!.Enabled);
+        f.GameSeconds(1.0f);
+        Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
+        f.GameSeconds(5);
+        Assert.Single(f.W.FindComponents<gameEndMenu>());
+        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.Equal(0, f.W.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_dead_hero_falls_frames_and_plays_one_die_clip_by_its_side()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.Tap(); f.Land(); // on the right wall
+        Kill(f);
+        f.W.Tick();
+        Assert.True(hero.myAnimation!.IsPlayingClip(player.RightToDie));
+        Assert.Equal(0.8f, hero.myAnimation[player.RightToDie]!.Speed);
+        Assert.Contains(hero.playerMaterial!.MainTexture, hero.fallTextures);
+        Assert.True(hero.GetComponent<Body>()!.Velocity.X < 0, "thrown off the right wall toward the left");
+        f.Tap();
+        Assert.True(hero.myAnimation.IsPlayingClip(player.RightToDie));
+    }
+
+    [Theory]
+    [InlineData(0, 0, new[] { 0, 0, 0 }, new[] { true, true, true })]
+    [InlineData(3, 1, new[] { 2, 0, 1 }, new[] { false, true, false })]
+    [InlineData(3, 0, new[] { 1, 2, 0 }, new[] { false, false, true })]
+    public void The_interstitial_cadence_counts_run_ends_against_CounterReset(int counterReset, int stored, int[] counts, bool[] asks)
+    {
+        var storedNow = stored;
+        for (var run = 0; run < counts.Length; run++)
+        {
+            var keep = storedNow;
+            using var f = new RunFixture(beforeLoad: w => { w.Prefs.SetInt("CounterReset", counterReset); w.Prefs.SetInt("CountShowAds", keep); });
+            Kill(f);
+            f.GameSeconds(1.05f);
+            storedNow = f.W.Prefs.GetInt("CountShowAds");
+            Assert.Equal(counts[run], storedNow);
+            Assert.Equal(asks[run], f.Lines.Contains("Show Banner Full Die"));
+            if (asks[run]) Assert.Contains("Counter For Ads = 0", f.Lines);
+        }
+    }
+
+    [Fact]
+    public void CoinEnd_holds_the_last_run_and_TotalCoins_adds_up_across_runs()
+    {
+        var prefs = new Dictionary<string, int>();
+        foreach (var coins in new[] { 4, 9 })
+        {
+            using var f = new RunFixture(beforeLoad: w => { foreach (var (k, v) in prefs) w.Prefs.SetInt(k, v); });
+            f.Hero.coin = coins;
+            Kill(f);
+            f.GameSeconds(1.05f);
+            foreach (var k in new[] { "TotalCoins", "demTutorial", "CountShowAds" }) prefs[k] = f.W.Prefs.GetInt(k);
+            Assert.Equal(coins, f.W.Prefs.GetInt("CoinEnd"));
+        }
+        Assert.Equal(13, prefs["TotalCoins"]);
+    }
+
+    [Fact]
+    public void A_boss_is_announced_at_a_multiple_only_when_none_is_active_and_comes_in_two_seconds_later()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        var bosses = new[] { hero.Boss1!, hero.Boss2!, hero.Boss3! };
+        f.SetScore(hero.scoreShowBoss1 - 0.6f);
+        f.W.Tick();
+        Assert.False(hero.TextIsBoss!.ActiveSelf);
+        f.SetScore(hero.scoreShowBoss1);
+        f.W.Tick();
+        Assert.True(hero.TextIsBoss.ActiveSelf);
+        f.SetScore(hero.scoreShowBoss1 + 1);
+        f.GameSeconds(1.9f);
+        Assert.All(bosses, b => Assert.False(b.ActiveSelf));
+        f.GameSeconds(0.2f);
+        Assert.False(hero.TextIsBoss.ActiveSelf);
+        Assert.Single(bosses, b => b.ActiveSelf);
+
+        // still active at the next multiple: no announcement
+        f.SetScore(2 * hero.scoreShowBoss1);
+        f.W.Tick();
+        Assert.False(hero.TextIsBoss.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true, false, 0)]
+    [InlineData(false, true, 2)]
+    [InlineData(false, false, 1)]
+    public void A_projectile_costs_the_shield_then_a_heart_then_the_life_even_in_mid_leap(bool shield, bool hearts, int expected)
+    {
+        // expected: 0 shield lost, 1 death, 2 heart lost
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        if (shield) { f.Touch("shield"); f.W.Tick(); }
+        if (!hearts) hero.numberHeart = 0;
+        f.Tap(); f.Ticks(2);
+        hero.dieTriggerBoss();
+        Assert.False(hero.isShield);
+        Assert.Equal(expected == 1 ? 0 : 1, player.health);
+        if (expected == 2) Assert.Equal(1, hero.numberHeart);
+    }
+
+    [Fact]
+    public void A_projectile_during_the_power_move_does_nothing()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        hero.numberHeart = 0;
+        hero.powerCount = 2;
+        hero.dieTriggerBoss();
+        hero.powerCount = 0;
+        hero.isForeverDie = true;
+        hero.dieTriggerBoss();
+        Assert.Equal(1, player.health);
+    }
+
+    [Fact]
+    public void Death_hides_the_boss_and_its_warning()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        hero.Boss2!.SetActive(true);
+        hero.TextIsBoss!.SetActive(true);
+        Kill(f);
+        Assert.False(hero.Boss2.ActiveSelf);
+        Assert.False(hero.TextIsBoss.ActiveSelf);
+    }
+}

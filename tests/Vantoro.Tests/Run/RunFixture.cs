@@ -1,0 +1,97 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game;
+using Vantoro.Game.hazards;
+using Vantoro.Game.progress;
+using Vantoro.Game.run;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Tests.Run;
+
+/// <summary>A run scene loaded headless, with the process-wide run statics reset first.</summary>
+public sealed class RunFixture : IDisposable
+{
+    public World W { get; }
+    public HeadlessAudio Audio { get; }
+
+    public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true)
+    {
+        ResetStatics();
+        Audio = new HeadlessAudio();
+        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Audio = Audio });
+        beforeLoad?.Invoke(W);
+        GameApp.Start(W, scene);
+        W.Tick();
+        if (quiet) Quiet();
+    }
+
+    public static void ResetStatics()
+    {
+        player.instance = null;
+        player.health = 1;
+        player.isStopGame = false;
+        scoreDisplayer.score = 0;
+        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
+        shieldPosition.transisitionState = 0;
+        gameEndMenu.instance = null;
+        AudioManager.instance = null;
+    }
+
+    public player Hero => player.instance!;
+    public IReadOnlyList<string> Lines => W.Log.Lines;
+    public scoreDisplayer? Score => W.FindComponent<scoreDisplayer>();
+    public GameControllerVantoro? Spawner => W.FindComponent<GameControllerVantoro>();
+
+    /// <summary>No spawned content and no score growth: what a test places is all there is.</summary>
+    public void Quiet()
+    {
+        Spawner?.CancelInvoke();
+        Score?.CancelInvoke();
+    }
+
+    /// <summary>Sets the score and keeps it there (the counter's repeating call is stopped).</summary>
+    public void SetScore(float s)
+    {
+        Score?.CancelInvoke();
+        scoreDisplayer.score = s;
+    }
+
+    public void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
+
+    /// <summary>Ticks for that many seconds of game time at the current time scale.</summary>
+    public void GameSeconds(float s)
+    {
+        var until = W.Time.GameSeconds + s;
+        while (W.Time.GameSeconds + 1e-6 < until) W.Tick();
+    }
+
+    public void Tap()
+    {
+        W.NextInput.KeyDown(Key.Space);
+        W.Tick();
+        W.NextInput.KeyUp(Key.Space);
+    }
+
+    /// <summary>Ticks until the hero's clip has stopped (a leap has landed).</summary>
+    public void Land()
+    {
+        for (var i = 0; i < 600 && Hero.myAnimation!.IsPlaying; i++) W.Tick();
+    }
+
+    /// <summary>A touchable object placed on the hero, reported on the next tick.</summary>
+    public SceneObject Touch(string name, string tag = "Untagged")
+    {
+        var o = new SceneObject(name, tag).At(Hero.Transform.Position);
+        o.AddComponent(new CircleCollider { Radius = 0.5f });
+        W.Spawn(o);
+        return o;
+    }
+
+    public int Played(string clip) => Audio.Log.Count(p => p.Clip == clip);
+
+    public void Dispose()
+    {
+        W.Dispose();
+        ResetStatics();
+    }
+}
