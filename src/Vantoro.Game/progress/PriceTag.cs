@@ -9,7 +9,7 @@ public sealed class PriceTag : Component
     public UiText? Label;
     public CoinDislay? Shop;
     public Color Affordable = Color.White;
-    public Color TooDear = Color.FromHex("ff7a6e");
+    public Color TooDear = Color.FromHex("6e1c24");
 
     protected override void OnFrame()
     {

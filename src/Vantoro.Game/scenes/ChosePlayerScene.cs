@@ -74,8 +74,16 @@ public static class ChosePlayerScene
     {
         var card = Image(name, frame, CardW, CardH, blocks: true);
         return card.With(
-            Picture("Portrait", picture, 32, 32, 0, -27),
-            Label("Name", caption, 20, 0, 12, CardW - 12, 26, captionColor));
+            Picture("Portrait", picture, 32, 32, 0, -30),
+            NamePlate("Name", caption, captionColor));
+    }
+
+    /// <summary>The character's name on a dark strip across the foot of the picture.</summary>
+    private static SceneObject NamePlate(string name, string caption, Color color)
+    {
+        if (caption.Length == 0) return new SceneObject(name);
+        return Image(name + "Plate", Tex.WhitePixel, 32 * Px, 24, 0, 14, color: new Color(0.11f, 0.08f, 0.14f, 0.78f))
+            .With(Label(name, caption, 20, 0, -1, CardW - 12, 24, color));
     }
 
     private static SceneObject StarterCard(CoinDislay shop)
@@ -96,8 +104,8 @@ public static class ChosePlayerScene
         // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
         var play = Image("Play" + c.Code, Tex.ShopSlotOwned, CardW, CardH).Inactive();
         play.With(
-            Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -27),
-            Label("PlayName", c.DisplayName, 20, 0, 12, CardW - 12, 26, Cream),
+            Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
+            NamePlate("PlayName", c.DisplayName, Cream),
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             Button("PlayBtn" + c.Code, Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, press, "PLAY"));
 
@@ -118,7 +126,7 @@ public static class ChosePlayerScene
     private static SceneObject ComingSoonCard(CoinDislay shop)
     {
         var card = Card("Card05", Tex.ShopSlotSoon, Tex.MysteryHero, "", Cream);
-        var slot = Button("buy05", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, 0, 57, shop.BuyCharacter05, "SOON");
+        var slot = Button("buy05", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, 0, 57, shop.BuyCharacter05, "???");
         shop.buy05 = slot;
         return card.With(Picture("ComingSoon", Tex.ComingSoon, 48, 14, 0, 12), slot);
     }
