@@ -93,7 +93,8 @@ public sealed class NotificationToast : Component
         if (lines.Count > maxLines && maxLines > 0)
         {
             var rest = string.Join(" ", lines.Skip(maxLines - 1));
-            lines = lines.Take(maxLines - 1).Append(rest.Length > width ? rest[..(width - 3)] + "..." : rest).ToList();
+            if (rest.Length > width) rest = width > 3 ? rest[..(width - 3)].TrimEnd() + "..." : rest[..width];
+            lines = lines.Take(maxLines - 1).Append(rest).ToList();
         }
         return lines;
     }
