@@ -48,6 +48,8 @@ public sealed class HostOptions
     /// <summary>Start of the game's calendar; when set it advances with the ticks instead of the wall clock.</summary>
     public DateTime? ClockStart { get; set; }
     public IAssetSource? Assets { get; set; }
+    /// <summary>The log to use instead of the file log in the data directory (tests capture lines).</summary>
+    public Log? Log { get; set; }
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
@@ -100,6 +102,7 @@ public sealed class GameHost : IDisposable
     private readonly List<double> _frameMs = new();
     private readonly List<double> _workMs = new();
     private Log? _log;
+    private Log? _ownLog;
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
     private SoundPlayer? _sound;
@@ -111,6 +114,7 @@ public sealed class GameHost : IDisposable
     private bool _windowOpen;
     private long _ticks;
     private readonly DrawList _drawList = new();
+    private readonly List<InputEvent> _fed = new();
 
     public GameHost(HostOptions options) { _o = options; }
 
@@ -159,7 +163,7 @@ public sealed class GameHost : IDisposable
         }
 
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        _log = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true);
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
 
         if (!_o.Headless && !OpenWindow())
         {
@@ -199,7 +203,7 @@ public sealed class GameHost : IDisposable
                 return ExitUsage;
             }
             var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
-                         (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
+                         (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + (_o.Autoplay ? " --autoplay" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
             _recorder.Comment($"Vantoro input recording\n{replay}");
         }
 
@@ -271,8 +275,15 @@ public sealed class GameHost : IDisposable
     private void Step(World world, LiveInput? live)
     {
         var tick = _ticks + 1;
-        _script?.Feed(tick, world.NextInput);
-        live?.Drain(tick, world.NextInput, _recorder);
+        // Everything the host feeds the world is recorded, so recording a replay gives the same script.
+        _fed.Clear();
+        _script?.Collect(tick, _fed);
+        live?.Drain(tick, _fed);
+        foreach (var e in _fed)
+        {
+            InputScript.Apply(e, world.NextInput);
+            _recorder?.Write(e);
+        }
         if (_o.Autoplay)
         {
             if (_sceneChanged)
@@ -395,6 +406,6 @@ public sealed class GameHost : IDisposable
         _renderer?.Dispose();
         _renderer = null;
         if (_windowOpen) { Raylib.CloseWindow(); _windowOpen = false; }
-        if ((object?)_log is IDisposable d) d.Dispose();
+        if ((object?)_ownLog is IDisposable d) d.Dispose();
     }
 }

@@ -86,6 +86,12 @@ public sealed class InputScript
         foreach (var e in list) Apply(e, frame);
     }
 
+    /// <summary>The primitive events (taps and keys already split) that tick receives, in order.</summary>
+    public void Collect(long tick, List<InputEvent> into)
+    {
+        if (_byTick.TryGetValue(tick, out var list)) into.AddRange(list);
+    }
+
     /// <summary>Applies one primitive event (not a tap or key, which the script splits first).</summary>
     public static void Apply(in InputEvent e, InputFrame frame)
     {
@@ -290,7 +296,7 @@ public sealed class InputRecorder : IDisposable
 
     public void Write(in InputEvent e)
     {
-        if (e.Kind == InputEventKind.Text && string.IsNullOrEmpty(e.Text)) return;
+        if (e.Kind == InputEventKind.Text && string.IsNullOrEmpty(e.Text?.Replace("\r", ""))) return;
         _writer.WriteLine(InputScript.Format(e));
         Count++;
         // Flushed per line: input lines are rare and a crash should still leave the recording.

@@ -114,20 +114,15 @@ public sealed class LiveInput
     // Whole game pixels: what the recorder writes is exactly what the game saw.
     private static Vector2 Round(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
-    /// <summary>Hands what happened since the last tick to that tick (and to the recorder).</summary>
-    public void Drain(long tick, InputFrame frame, InputRecorder? recorder)
+    /// <summary>Hands what happened since the last tick to that tick.</summary>
+    public void Drain(long tick, List<InputEvent> into)
     {
         if (_typed.Length > 0)
         {
             _pending.Add(new InputEvent(0, InputEventKind.Text, Text: _typed.ToString()));
             _typed.Clear();
         }
-        foreach (var e in _pending)
-        {
-            var at = e with { Tick = tick };
-            InputScript.Apply(at, frame);
-            recorder?.Write(at);
-        }
+        foreach (var e in _pending) into.Add(e with { Tick = tick });
         _pending.Clear();
     }
 }

@@ -119,6 +119,18 @@ public sealed class Transform
         SceneObject.OnParentChanged();
     }
 
+    /// <summary>Position among the parent's children (0 for a root); later children draw on top.</summary>
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>Moves this transform to that position among its parent's children (clamped).</summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent is null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     public Transform? Find(string childName)
     {
         foreach (var c in _children) if (c.SceneObject.Name == childName) return c;

@@ -53,6 +53,8 @@ public sealed class InputState
     public string TypedText { get; private set; } = "";
     /// <summary>The last pointer press landed on an interface element (so game code can ignore it).</summary>
     public bool PointerOverUi { get; internal set; }
+    /// <summary>The interface element that took the last press (null when the press hit no element).</summary>
+    public UiElement? PointerPressElement { get; internal set; }
 
     public bool GetKeyDown(Key k) => _down.Contains(k) && !_consumed.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k) && !_consumed.Contains(k);

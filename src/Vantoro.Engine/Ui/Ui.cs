@@ -110,6 +110,13 @@ public sealed class UiImage : UiElement
     /// <summary>Grows from the right (or the top) instead of the left (or the bottom).</summary>
     public bool FillFromEnd { get; set; }
     public bool PreserveAspect { get; set; }
+    /// <summary>
+    /// Nine-slice border in texture pixels (0 stretches the whole picture): the corners keep their size,
+    /// the edges and the middle stretch. Needs the texture's size from the world's assets.
+    /// </summary>
+    public int Slice { get; set; }
+    /// <summary>Screen pixels per texture pixel for the nine-slice border.</summary>
+    public float SliceScale { get; set; } = 3f;
 
     internal override void Draw(DrawList list)
     {
@@ -143,6 +150,7 @@ public sealed class UiImage : UiElement
         var turn = ScreenRotation;
         if (turn != 0f) { DrawTurned(list, r, uv, c, ScreenRect.Center, turn); return; }
         if (Texture == null) list.FillRect(r, c);
+        else if (Slice > 0 && f >= 1f && World.Assets?.GetTexture(Texture) is { } sliced) DrawSliced(list, r, sliced.Width, sliced.Height, c);
         else list.Image(r, Texture, c, uv);
     }
 
@@ -155,6 +163,26 @@ public sealed class UiImage : UiElement
         it.P2 = UiElement.Turn(new Vector2(r.XMax, r.YMax), centre, turn);
         it.P3 = UiElement.Turn(new Vector2(r.X, r.YMax), centre, turn);
         it.Uv0 = new Vector2(uv.X, uv.YMax); it.Uv1 = new Vector2(uv.XMax, uv.YMax); it.Uv2 = new Vector2(uv.XMax, uv.Y); it.Uv3 = new Vector2(uv.X, uv.Y);
+    }
+
+    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c)
+    {
+        var bx = Math.Min(Slice * SliceScale, r.Width / 2);
+        var by = Math.Min(Slice * SliceScale, r.Height / 2);
+        var bu = Math.Min(Slice / (float)texW, 0.5f);
+        var bv = Math.Min(Slice / (float)texH, 0.5f);
+        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        // Screen rows go down, texture rows go up.
+        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
+            if (w <= 0.01f || h <= 0.01f) continue;
+            list.Image(new Rect(xs[col], ys[row], w, h), Texture!, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
+        }
     }
 
     private void DrawRadial(DrawList list, Rect r, float f, Color c)
@@ -313,7 +341,7 @@ internal static class UiSystem
         if (!wentDown && !wentUp) return;
 
         var p = input.PointerPosition;
-        if (wentDown) input.PointerOverUi = false;
+        if (wentDown) { input.PointerOverUi = false; input.PointerPressElement = null; }
         // Topmost canvas first; within a canvas, the last drawn element first.
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
@@ -333,7 +361,7 @@ internal static class UiSystem
                     if (wentUp && b.PressedInside) { b.PressedInside = false; b.Click(); }
                 }
                 ClearPresses(els, e);
-                if (wentDown) input.PointerOverUi = true;
+                if (wentDown) { input.PointerOverUi = true; input.PointerPressElement = e; }
                 return; // the topmost element takes the pointer
             }
             if (canvas.Modal) return;

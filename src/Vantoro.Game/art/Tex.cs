@@ -10,7 +10,7 @@ namespace Vantoro.Game.art;
 /// (its face on the right edge of the texture); mirror for the right wall. The tree grows from a
 /// left wall toward +x.
 /// </summary>
-public static class Tex
+public static partial class Tex
 {
     // ---- heroes -------------------------------------------------------------------------
     public const int Characters = 11;

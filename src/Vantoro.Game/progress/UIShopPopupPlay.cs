@@ -7,6 +7,8 @@ public class UIShopPopupPlay : Component
 {
     public UiText? coinAmount;
 
+    public void ButtonClickAudio() => shell.AudioManager.Click();
+
     protected override void OnBeforeFirstFrame() => UpdateCoinAmountLabel();
 
     public void UpdateCoinAmountLabel()

@@ -1,136 +1,37 @@
-using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.run;
-using Vantoro.Game.shell;
+using Vantoro.Engine.Data;
+using Vantoro.Game.online;
+using Vantoro.Game.platform;
 
 namespace Vantoro.Game.progress;
 
-/// <summary>
-/// The end-of-run screen: the run's score, the scene's best, the run's coins and the wallet; saves a
-/// new best, reports the score, and offers replay, the character screen, the leaderboard and a video
-/// that pays the run's coins once more. Buttons are scene objects picked by a ray from the camera.
-/// </summary>
+// The end-of-run screen. This half holds the games-service identifiers every report uses; the
+// screen itself (scores, coins, buttons, its rewarded ad) comes with the run, in the other half.
 public partial class gameEndMenu : Component
 {
-    public static gameEndMenu? instance;
+    public static string leaderboard_high_score = GPGSIds.leaderboard_high_score;
+    public static string achievement_get_200_score = GPGSIds.achievement_get_200_score;
+    public static string achievement_get_500_score = GPGSIds.achievement_get_500_score;
+    public static string achievement_get_1000_score = GPGSIds.achievement_get_1000_score;
+    public static string achievement_get_5000_score = GPGSIds.achievement_get_5000_score;
+    public static string achievement_first_die = GPGSIds.achievement_first_die;
+    public static string achievement_buy_1_character = GPGSIds.achievement_buy_1_character;
 
-    public TextMesh? bestScoreTxtMesh;
-    public TextMesh? currentScoreTxtMesh;
-    public TextMesh? CoinTxtMesh;
-    public TextMesh? TotalCoinTxtMesh;
-    private float bestScore;
-    private int coin;
-    private int totalcoin;
-    public SceneObject? x2coinRewardButton;
-    private bool _checkx2Reward;
-    public RayHit hit;
-
-    public const string BestLiteral = "Best      :  ";
-    public const string ScoreLiteral = "Score     :  ";
-    public const string CoinLiteral = "          :  ";
-    public const string TotalLiteral = "TotalCoin:  ";
-    public const float RayDistance = 500f;
-
-    /// <summary>The run's score, rounded to a whole number (halves to even).</summary>
-    private static int RoundedScore => (int)MathF.Round(scoreDisplayer.score);
-
-    private string BestKey => World.CurrentSceneName + "bestScore";
-
-    protected override void OnCreated()
+    /// <summary>Takes the identifiers from the configuration (games.*), keeping the issued ones where it has none.</summary>
+    public static void LoadIdentifiers(Configuration config)
     {
-        if (!IsAlive(instance)) instance = this;
-        CreateAndLoadx2CoinRewardedAd();
+        leaderboard_high_score = Id(config, ConfigKeys.GamesLeaderboardHighScore, GPGSIds.leaderboard_high_score);
+        achievement_get_200_score = Id(config, ConfigKeys.GamesGet200Score, GPGSIds.achievement_get_200_score);
+        achievement_get_500_score = Id(config, ConfigKeys.GamesGet500Score, GPGSIds.achievement_get_500_score);
+        achievement_get_1000_score = Id(config, ConfigKeys.GamesGet1000Score, GPGSIds.achievement_get_1000_score);
+        achievement_get_5000_score = Id(config, ConfigKeys.GamesGet5000Score, GPGSIds.achievement_get_5000_score);
+        achievement_first_die = Id(config, ConfigKeys.GamesFirstDie, GPGSIds.achievement_first_die);
+        achievement_buy_1_character = Id(config, ConfigKeys.GamesBuy1Character, GPGSIds.achievement_buy_1_character);
     }
 
-    protected override void OnBeforeFirstFrame()
+    private static string Id(Configuration c, string path, string issued)
     {
-        ShowBanner();
-        coin = Prefs.GetInt("CoinEnd", 0);
-        totalcoin = Prefs.GetInt("TotalCoins", 0);
-        bestScore = Prefs.GetFloat(BestKey, 0);
-        if (bestScore < scoreDisplayer.score)
-        {
-            Prefs.SetFloat(BestKey, scoreDisplayer.score);
-            bestScore = Prefs.GetFloat(BestKey, 0);
-        }
-        SetText(bestScoreTxtMesh, BestLiteral + (int)MathF.Round(bestScore));
-        SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
-        SetText(CoinTxtMesh, CoinLiteral + coin);
-        SetText(TotalCoinTxtMesh, TotalLiteral + totalcoin);
-        ReportScore(RoundedScore);
-        x2coinRewardButton?.SetActive(coin >= 1 && !_checkx2Reward);
-    }
-
-    private static void SetText(TextMesh? t, string text) { if (t != null) t.Text = text; }
-
-    protected override void OnFrame()
-    {
-        if (Input.PointerWentDown) control(new Vector3(Input.PointerPosition, 0));
-        if (Input.GetKeyDown(Key.Space))
-        {
-            SaveScores();
-            World.LoadScene(World.CurrentSceneName);
-        }
-        if (_checkx2Reward)
-        {
-            coin = Prefs.GetInt("CoinEnd", 0);
-            SetText(CoinTxtMesh, CoinLiteral + 2 * coin);
-            SetText(TotalCoinTxtMesh, TotalLiteral + (totalcoin + coin));
-        }
-    }
-
-    /// <summary>"score" and "bestScore" as the high-score board reads them.</summary>
-    private void SaveScores()
-    {
-        Prefs.SetFloat("score", RoundedScore);
-        Prefs.SetFloat("bestScore", MathF.Round(bestScore));
-    }
-
-    /// <summary>A tap at a screen position: the button under it, by the name of the object hit.</summary>
-    public void control(Vector3 a)
-    {
-        var cam = Camera.Main(World);
-        if (cam == null) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
-        AudioManager.instance?.ButtonClick();
-        var name = hit.SceneObject.Name;
-        if (name.Contains("play"))
-        {
-            HideBanner();
-            player.isStopGame = false;
-            SaveScores();
-            World.LoadScene(World.CurrentSceneName);
-        }
-        else if (name.Contains("Menu"))
-        {
-            HideBanner();
-            World.LoadScene("ChosePlayer");
-        }
-        if (name.Contains("leader"))
-        {
-            HideBanner();
-            SaveScores();
-            OpenLeaderboards();
-        }
-        if (name.Contains("x2CoinBtn"))
-        {
-            Log.Write("x2CoinBtn");
-            Showx2CoinRewardedAd();
-        }
-    }
-
-    /// <summary>The video was watched to the end: the run's coins are credited a second time.</summary>
-    public void HandleUserEarnedx2CoinReward(object? sender, EventArgs args)
-    {
-        _checkx2Reward = true;
-        try
-        {
-            x2coinRewardButton?.SetActive(false);
-            AddCoins(coin);
-        }
-        catch (Exception ex)
-        {
-            Log.Write(ex.Message);
-        }
+        var v = c.GetString(path, issued).Trim();
+        return v.Length == 0 ? issued : v;
     }
 }

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
+using Vantoro.Game.online;
 
 namespace Vantoro.Game.run;
 
@@ -102,7 +104,7 @@ public partial class player
         Prefs.SetInt("CountShowAds", n);
         if (counterForAds >= counterReset)
         {
-            RunEndServices.ShowInterstitial(World);
+            if (IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowInterstitial();
             resetCounter();
             Log.Write("Show Banner Full Die");
             Log.Write("Counter For Ads = " + counterForAds);
@@ -116,14 +118,7 @@ public partial class player
         CoinHide?.SetActive(false);
         Prefs.SetInt("CoinEnd", coin);
         Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coin);
-        try
-        {
-            RunEndServices.ReportFirstDie(World);
-        }
-        catch (Exception ex)
-        {
-            Log.Write(ex.Message);
-        }
+        GamesReports.Death(World);
     }
 
     /// <summary>Zeroes the interstitial cadence counter and its stored copy.</summary>

@@ -23,6 +23,7 @@ public static class ChosePlayerScene
     [Scene("ChosePlayer")]
     static void Build(SceneBuilder b)
     {
+        Startup.AddProcessPieces(b);
         var shop = new CoinDislay();
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Engine.Canvas());
@@ -63,7 +64,7 @@ public static class ChosePlayerScene
         shop.TotalCoinTxt = TextOf(coins);
         wallet.With(Picture("WalletCoin", Tex.CoinIcon, 12, 12, -56, -2), coins);
         return header.With(
-            IconButton("BackBtn", Tex.ButtonBlue, Tex.IconBack, -222, -8, () => shop.BackMainMenu("MainMenu"), hotkey: Key.Escape),
+            IconButton("BackButton", Tex.ButtonBlue, Tex.IconBack, -222, -8, () => shop.BackMainMenu("MainMenu"), hotkey: Key.Escape),
             Label("ShopTitle", "HEROES", 40, -40, -14, 260, 48, Gold),
             Label("ShopHint", "Tap a hero to play", 20, -40, 34, 300, 26, Cream),
             wallet);

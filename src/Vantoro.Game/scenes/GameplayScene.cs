@@ -94,6 +94,9 @@ public static class RunScene
         b.Add(spawner);
 
         b.Add(new SceneObject("TapToJump")).AddComponent(new TapToJump { hero = hero.component });
+
+        // Pause (P), the back-key exit confirmation and their panels.
+        b.Add(RunButtons.Create(b.World));
     }
 
     private static SceneObject MainCamera(int theme)

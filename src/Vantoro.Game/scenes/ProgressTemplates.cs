@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
+using Vantoro.Game.shell;
 using static Vantoro.Game.scenes.ProgressUi;
 
 namespace Vantoro.Game.scenes;
@@ -10,13 +11,14 @@ namespace Vantoro.Game.scenes;
 /// <summary>The daily-gift and lucky-wheel panels (opened from the main menu) and the settings panel.</summary>
 public static class ProgressTemplates
 {
-    public static readonly Template DaiLyGiftPopupMap = new("DaiLyGiftPopupMap", BuildDailyGift);
-    public static readonly Template SpinPopupMap = new("SpinPopupMap", BuildSpin);
+    public static Template DaiLyGiftPopupMap => TemplateCatalog.Get(Popups.DailyGift)!;
+    public static Template SpinPopupMap => TemplateCatalog.Get(Popups.LuckyWheel)!;
 
     // ---- daily gift --------------------------------------------------------------------------
 
     public const float GiftSlotX = 112f, GiftRowTop = -100f, GiftRowBottom = 162f;
 
+    [Template(Popups.DailyGift)]
     private static SceneObject BuildDailyGift()
     {
         var daily = new DailyControl
@@ -25,9 +27,10 @@ public static class ProgressTemplates
             Days = new SceneObject?[DailyControl.GiftDays],
             ReceiveBtn = new UiButton?[DailyControl.GiftDays],
         };
-        var root = Image("DaiLyGiftPopupMap", Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
+        var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
         root.AddComponent(daily);
-        root.AddComponent(PopupAnimator());
+        root.AddComponent(new Popup());
+        root.AddComponent(Popups.OpenCloseAnimator());
         root.With(
             Title("DAILY GIFT", -318),
             IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, daily.actionBack_MenuGame),
@@ -89,12 +92,15 @@ public static class ProgressTemplates
     public static int PrizeOnSector(int sector) =>
         FortuneWheelManager.PrizeOfStopAngle(FortuneWheelManager.StopAngleOf(FortuneWheelManager.FinalAngleOf(FortuneWheelManager.Sectors - 1 - sector)));
 
+    [Template(Popups.LuckyWheel)]
     private static SceneObject BuildSpin()
     {
         var wheel = new FortuneWheelManager();
-        var root = Image("SpinPopupMap", Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
+        var popup = new Popup();
+        var root = Image(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
         root.AddComponent(wheel);
-        root.AddComponent(PopupAnimator());
+        root.AddComponent(popup);
+        root.AddComponent(Popups.OpenCloseAnimator());
 
         var body = new SceneObject("PanelPopupMap");
         body.AddComponent(new UiImage { Size = new Vector2(164 * Px, 290 * Px), Color = Color.Clear, BlocksPointer = false });
@@ -151,7 +157,7 @@ public static class ProgressTemplates
 
         return root.With(
             Title("LUCKY WHEEL", -404),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(root, wheel)),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel)),
             body,
             lucky);
     }
@@ -160,18 +166,17 @@ public static class ProgressTemplates
     /// Closes the wheel panel, but never during a spin or while a prize waits to be claimed: the
     /// spin is already paid for, and the waiting time starts only from the claim.
     /// </summary>
-    private static void ClosePanel(SceneObject panel, FortuneWheelManager wheel)
+    private static void ClosePanel(Popup popup, FortuneWheelManager wheel)
     {
-        if (wheel.IsSpinning || wheel.PanelLucky is { ActiveSelf: true }) return;
-        shell.AudioManager.Click();
-        panel.World?.Destroy(panel);
+        if (wheel.IsSpinning || wheel.PanelLucky is { ActiveSelf: true } || popup.IsClosing) return;
+        popup.Close();
     }
 }
 
 /// <summary>The settings panel, placed (closed) on the main menu's canvas.</summary>
 public static class SettingsPanelTemplate
 {
-    public const string ObjectName = "SettingPanel";
+    public const string ObjectName = "SettingsPanel";
 
     public static SceneObject Build()
     {

@@ -69,9 +69,4 @@ internal static class ProgressUi
     /// <summary>A panel title: the red ribbon with its caption.</summary>
     public static SceneObject Title(string caption, float y)
         => Picture("Title", Tex.TitleRibbon, 110, 18, 0, y).With(Label("TitleCaption", caption, 30, 0, -5, 300, 40, Cream));
-
-    /// <summary>The panel pop: grows in with a small overshoot ("Open"), shrinks away ("Close").</summary>
-    public static Animator PopupAnimator() => new Animator()
-        .State("Open", new Clip("Open") { Scale = new Track().Key(0, 0, 0, 1).Key(0.18f, 1.08f, 1.08f, 1).Key(0.28f, 1, 1, 1), Wrap = WrapMode.ClampForever })
-        .State("Close", new Clip("Close") { Scale = new Track().Key(0, 1, 1, 1).Key(0.2f, 0, 0, 1), Wrap = WrapMode.ClampForever });
 }

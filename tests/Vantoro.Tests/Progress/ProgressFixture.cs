@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
+using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
@@ -48,6 +49,8 @@ public sealed class ProgressFixture
             reminder.AddComponent(new NotificationManager());
             b.Add(reminder);
         });
+        // The ads question is answered, so its card never covers the screens under test.
+        W.Prefs.SetInt(AdConsent.PrefKey, 0);
         before?.Invoke(W);
     }
 

@@ -247,7 +247,7 @@ public class WheelTests
         Assert.True(wheel.PanelLucky!.ActiveSelf);
         Claim(f, wheel);
         f.Tap(close);
-        f.W.Tick();
+        f.Seconds(0.6f);
         Assert.True(panel.IsDestroyed);
     }
 }

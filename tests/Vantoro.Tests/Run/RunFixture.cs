@@ -14,11 +14,15 @@ public sealed class RunFixture : IDisposable
     public World W { get; }
     public HeadlessAudio Audio { get; }
 
-    public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true)
+    public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true, string? configJson = null)
     {
         ResetStatics();
         Audio = new HeadlessAudio();
-        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Audio = Audio });
+        W = GameApp.CreateWorld(new WorldOptions
+        {
+            Seed = seed, Audio = Audio, Clock = new ManualClock(),
+            Config = configJson == null ? null : Vantoro.Engine.Data.Configuration.FromJson(configJson),
+        });
         beforeLoad?.Invoke(W);
         GameApp.Start(W, scene);
         W.Tick();
@@ -62,7 +66,8 @@ public sealed class RunFixture : IDisposable
     public void GameSeconds(float s)
     {
         var until = W.Time.GameSeconds + s;
-        while (W.Time.GameSeconds + 1e-6 < until) W.Tick();
+        // bounded: an ad overlay stops game time
+        for (var i = 0; i < s * 60 * 2 + 10 && W.Time.GameSeconds + 1e-6 < until; i++) W.Tick();
     }
 
     public void Tap()
@@ -85,6 +90,29 @@ public sealed class RunFixture : IDisposable
         o.AddComponent(new CircleCollider { Radius = 0.5f });
         W.Spawn(o);
         return o;
+    }
+
+    /// <summary>A tap on the screen point under an object, as the run camera sees it.</summary>
+    public void TapOn(SceneObject o)
+    {
+        var cam = Camera.Main(W)!;
+        var p = cam.WorldToScreen(o.Transform.Position);
+        W.NextInput.PointerPress(new Vector2(p.X, p.Y));
+        W.Tick();
+        W.NextInput.PointerRelease(new Vector2(p.X, p.Y));
+    }
+
+    /// <summary>Ends the run now (no shield, no hearts) and waits for the end-of-run screen's first frame.</summary>
+    public gameEndMenu EndRun(int coins = 0)
+    {
+        Hero.coin = coins;
+        Hero.numberHeart = 0;
+        Hero.isShield = false;
+        Touch("tree", "enemy");
+        W.Tick();
+        GameSeconds(1.05f);
+        W.Tick();
+        return gameEndMenu.instance!;
     }
 
     public int Played(string clip) => Audio.Log.Count(p => p.Clip == clip);

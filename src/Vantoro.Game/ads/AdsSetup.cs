@@ -1,0 +1,60 @@
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.platform;
+
+namespace Vantoro.Game.ads;
+
+/// <summary>What our own ads say: house ads promote the game's characters, the partner network our other games.</summary>
+public static class AdsSetup
+{
+    [WorldSetup(-50)]
+    private static void Setup(World w)
+    {
+        var store = w.Config.GetString(ConfigKeys.StoreGame, "");
+        if (w.GetService<HouseAds>() is { } house)
+        {
+            house.Creatives.Clear();
+            house.Creatives.AddRange(CharacterCreatives(store));
+        }
+        if (w.GetService<PartnerAds>() is { } partner)
+        {
+            partner.Creatives.Clear();
+            partner.Creatives.AddRange(CrossPromotionCreatives(w));
+        }
+    }
+
+    private static readonly string[] Pitches =
+    {
+        "{0} is waiting in the shop. Bank coins and climb with a new hero!",
+        "Leap higher with {0}: unlock a new climber with the coins you earn.",
+        "New climber: {0}. Collect coins in your runs to unlock!",
+    };
+
+    /// <summary>One promotion per character for sale (not the first, not the one still to come).</summary>
+    public static List<AdCreative> CharacterCreatives(string storePage)
+    {
+        var list = new List<AdCreative>();
+        for (var c = 1; c < Tex.Characters; c++)
+        {
+            if (c == Tex.ComingSoonCharacter) continue;
+            var name = HeroArt.Looks[c].Name;
+            list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c % Pitches.Length], name), "Get it",
+                storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c)));
+        }
+        return list;
+    }
+
+    /// <summary>The publisher's other games, from the configuration's cross-promotion rows.</summary>
+    public static List<AdCreative> CrossPromotionCreatives(World w)
+    {
+        var list = new List<AdCreative>();
+        foreach (var row in w.Config.GetList(ConfigKeys.CrossPromotion))
+        {
+            var title = row.GetString("title", "").Trim();
+            if (title.Length == 0) continue;
+            var store = row.GetString("store", "").Trim();
+            list.Add(new AdCreative(title, row.GetString("tagline", ""), "Install", store.Length == 0 ? null : store, Tex.IconMoreGames));
+        }
+        return list;
+    }
+}

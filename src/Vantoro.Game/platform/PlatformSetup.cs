@@ -1,0 +1,39 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.platform;
+
+/// <summary>Gives every world its platform stand-ins, configured from the world's configuration.</summary>
+public static class PlatformSetup
+{
+    [WorldSetup(-100)]
+    private static void Setup(World w)
+    {
+        // The host first, so its pump runs before any scene object's frame call.
+        PlatformHost.For(w);
+        var c = w.Config;
+
+        var ads = new HouseAds(w, HouseAdsSettings.FromConfig(c));
+        w.SetService<IAdsSdk>(ads);
+        w.SetService(ads);
+
+        var partner = PartnerAds.FromConfig(w, c);
+        w.SetService<IPartnerAdNetwork>(partner);
+        w.SetService(partner);
+
+        var games = LocalGamesService.FromConfig(w, c);
+        w.SetService<IGamesService>(games);
+        w.SetService(games);
+
+        var remote = RemoteSettings.FromConfig(w, c);
+        w.SetService<IRemoteConfig>(remote);
+        w.SetService(remote);
+
+        var messaging = new LocalMessaging();
+        w.SetService<IMessaging>(messaging);
+        w.SetService(messaging);
+
+        var analytics = new LocalAnalytics();
+        w.SetService<IAnalytics>(analytics);
+        w.SetService(analytics);
+    }
+}

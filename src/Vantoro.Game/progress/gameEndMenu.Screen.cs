@@ -1,0 +1,177 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.ads;
+using Vantoro.Game.online;
+using Vantoro.Game.platform;
+using Vantoro.Game.run;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// The end-of-run screen: the run's score, the scene's best, the run's coins and the wallet; saves a
+/// new best, reports the score, and offers replay, the character screen, the leaderboard and a video
+/// that pays the run's coins once more. Buttons are scene objects picked by a ray from the camera.
+/// </summary>
+public partial class gameEndMenu
+{
+    public static gameEndMenu? instance;
+
+    public TextMesh? bestScoreTxtMesh;
+    public TextMesh? currentScoreTxtMesh;
+    public TextMesh? CoinTxtMesh;
+    public TextMesh? TotalCoinTxtMesh;
+    private float bestScore;
+    private int coin;
+    private int totalcoin;
+    private IRewardedAd? x2CoinsRewardedAd;
+    public SceneObject? x2coinRewardButton;
+    private bool _checkx2Reward;
+    public RayHit hit;
+
+    public const string BestLiteral = "Best      :  ";
+    public const string ScoreLiteral = "Score     :  ";
+    public const string CoinLiteral = "          :  ";
+    public const string TotalLiteral = "TotalCoin:  ";
+    public const float RayDistance = 500f;
+
+    /// <summary>The run's score, rounded to a whole number (halves to even).</summary>
+    private static int RoundedScore => (int)MathF.Round(scoreDisplayer.score);
+
+    private string BestKey => World.CurrentSceneName + "bestScore";
+
+    protected override void OnCreated()
+    {
+        if (!IsAlive(instance)) instance = this;
+        CreateAndLoadx2CoinRewardedAd();
+    }
+
+    protected override void OnBeforeFirstFrame()
+    {
+        ShowBanner();
+        coin = Prefs.GetInt("CoinEnd", 0);
+        totalcoin = Prefs.GetInt("TotalCoins", 0);
+        bestScore = Prefs.GetFloat(BestKey, 0);
+        if (bestScore < scoreDisplayer.score)
+        {
+            Prefs.SetFloat(BestKey, scoreDisplayer.score);
+            bestScore = Prefs.GetFloat(BestKey, 0);
+        }
+        SetText(bestScoreTxtMesh, BestLiteral + (int)MathF.Round(bestScore));
+        SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
+        SetText(CoinTxtMesh, CoinLiteral + coin);
+        SetText(TotalCoinTxtMesh, TotalLiteral + totalcoin);
+        GamesReports.EndOfRun(World, scoreDisplayer.score);
+        x2coinRewardButton?.SetActive(coin >= 1 && !_checkx2Reward);
+    }
+
+    private static void SetText(TextMesh? t, string text) { if (t != null) t.Text = text; }
+
+    protected override void OnFrame()
+    {
+        if (Input.PointerWentDown) control(new Vector3(Input.PointerPosition, 0));
+        if (Input.GetKeyDown(Key.Space))
+        {
+            SaveScores();
+            World.LoadScene(World.CurrentSceneName);
+        }
+        if (_checkx2Reward)
+        {
+            coin = Prefs.GetInt("CoinEnd", 0);
+            SetText(CoinTxtMesh, CoinLiteral + 2 * coin);
+            SetText(TotalCoinTxtMesh, TotalLiteral + (totalcoin + coin));
+        }
+    }
+
+    /// <summary>"score" and "bestScore" as the high-score board reads them.</summary>
+    private void SaveScores()
+    {
+        Prefs.SetFloat("score", RoundedScore);
+        Prefs.SetFloat("bestScore", MathF.Round(bestScore));
+    }
+
+    /// <summary>A tap at a screen position: the button under it, by the name of the object hit.</summary>
+    public void control(Vector3 a)
+    {
+        var cam = Camera.Main(World);
+        if (cam == null) return;
+        if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
+        AudioManager.instance?.ButtonClick();
+        var name = hit.SceneObject.Name;
+        if (name.Contains("play"))
+        {
+            HideBanner();
+            player.isStopGame = false;
+            SaveScores();
+            World.LoadScene(World.CurrentSceneName);
+        }
+        else if (name.Contains("Menu"))
+        {
+            HideBanner();
+            World.LoadScene("ChosePlayer");
+        }
+        if (name.Contains("leader"))
+        {
+            HideBanner();
+            SaveScores();
+            GamesReports.ShowAllLeaderboardsAfterSignIn(World);
+        }
+        if (name.Contains("x2CoinBtn"))
+        {
+            Log.Write("x2CoinBtn");
+            Showx2CoinRewardedAd();
+        }
+    }
+
+    // ---- the x2 offer: a rewarded ad of the screen's own on the rewarded unit ----
+
+    public void CreateAndLoadx2CoinRewardedAd()
+    {
+        if (World.GetService<IAdsSdk>() is not { } sdk) return;
+        x2CoinsRewardedAd = sdk.CreateRewardedAd(World.Config.GetString(ConfigKeys.AdsRewardedUnit, ""));
+        x2CoinsRewardedAd.OnAdLoaded += Handlex2CoinRewardedAdLoaded;
+        x2CoinsRewardedAd.OnAdFailedToLoad += Handlex2CoinRewardedAdFailedToLoad;
+        x2CoinsRewardedAd.OnAdOpening += Handlex2CoinRewardedAdOpening;
+        x2CoinsRewardedAd.OnAdFailedToShow += Handlex2CoinRewardedAdFailedToShow;
+        x2CoinsRewardedAd.OnUserEarnedReward += HandleUserEarnedx2CoinReward;
+        x2CoinsRewardedAd.OnAdClosed += Handlex2CoinRewardedAdClosed;
+        x2CoinsRewardedAd.LoadAd(createAdRequest());
+    }
+
+    /// <summary>A default request: no keywords, targeting or test devices.</summary>
+    public AdRequest createAdRequest() => new();
+
+    /// <summary>Shows the video when it has loaded; otherwise starts a new load and shows nothing now.</summary>
+    public void Showx2CoinRewardedAd()
+    {
+        if (x2CoinsRewardedAd != null && x2CoinsRewardedAd.IsLoaded()) x2CoinsRewardedAd.Show();
+        else CreateAndLoadx2CoinRewardedAd();
+    }
+
+    public void Handlex2CoinRewardedAdLoaded(object? sender, EventArgs args) { }
+    public void Handlex2CoinRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) { }
+    public void Handlex2CoinRewardedAdOpening(object? sender, EventArgs args) { }
+    public void Handlex2CoinRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) { }
+
+    /// <summary>A closed video, earned or not, is replaced by a fresh one.</summary>
+    public void Handlex2CoinRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadx2CoinRewardedAd();
+
+    private static void ShowBanner() { if (Component.IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowBanner(); }
+
+    private static void HideBanner() { if (Component.IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.HideBanner(); }
+
+    /// <summary>The video was watched to the end: the run's coins are credited a second time.</summary>
+    public void HandleUserEarnedx2CoinReward(object? sender, Reward args)
+    {
+        _checkx2Reward = true;
+        try
+        {
+            x2coinRewardButton?.SetActive(false);
+            CoinDislay.AddCoins(World, coin);
+        }
+        catch (Exception ex)
+        {
+            Log.Write(ex.Message);
+        }
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.progress;
+
+namespace Vantoro.Game.run;
+
+/// <summary>
+/// The run's autoplay bot. While the hero clings to a wall it compares two futures over the next
+/// second: staying put, or leaping now. Every touchable object is carried forward at the speed it was
+/// seen moving; the future scores what the hero would meet (kills and pick-ups are good, hits are
+/// bad, death is worst) and the bot leaps when leaping scores better. After the end of a run it
+/// waits a moment on the end-of-run screen and plays again.
+/// </summary>
+public sealed class RunBot : IAutoplay
+{
+    public const float Horizon = 1.0f;
+    public const float Step = 1f / 60f;
+    /// <summary>Ticks spent on the end-of-run screen before playing again.</summary>
+    public const int ReplayAfterTicks = 240;
+    /// <summary>Leaping must win by this much: a bot that leaps for nothing looks nervous.</summary>
+    public const float LeapMargin = 0.5f;
+
+    private readonly Dictionary<long, Vector3> _lastSeen = new();
+    private readonly Dictionary<long, Vector3> _seen = new();
+    private readonly List<Thing> _things = new();
+    private int _endTicks;
+    private bool _releaseSpace;
+
+    /// <summary>Leaps decided so far (for tests and soak runs).</summary>
+    public int Leaps { get; private set; }
+    public int Replays { get; private set; }
+
+    [WorldSetup]
+    private static void Register(World world) { _ = Registration.Value; }
+
+    private static readonly Lazy<bool> Registration = new(() =>
+    {
+        Autoplay.Register(w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot() : null);
+        return true;
+    });
+
+    private readonly record struct Thing(string Name, string Tag, bool Projectile, Vector3 Pos, Vector3 Vel, Vector2 Half);
+
+    public void BeforeTick(World w)
+    {
+        if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
+        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.IsActiveAndEnabled)
+        {
+            if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
+            return;
+        }
+        _endTicks = 0;
+        var hero = player.instance;
+        if (!Component.IsAlive(hero) || player.health <= 0 || w.Time.TimeScale == 0) return;
+        Observe(w, hero!);
+        if (hero!.myAnimation == null || hero.myAnimation.IsPlaying) return;
+
+        var stay = Future(hero, leap: false);
+        var leap = Future(hero, leap: true);
+        if (leap > stay + LeapMargin)
+        {
+            Press(w);
+            Leaps++;
+        }
+    }
+
+    private void Press(World w)
+    {
+        w.NextInput.KeyDown(Key.Space);
+        _releaseSpace = true;
+    }
+
+    /// <summary>Every touchable object but the hero, with the velocity it was seen moving at.</summary>
+    private void Observe(World w, player hero)
+    {
+        _things.Clear();
+        _seen.Clear();
+        var dt = Math.Max(w.Time.DeltaTime, 1e-4f);
+        foreach (var c in w.FindComponents<Collider>())
+        {
+            var o = c.SceneObject;
+            if (o == hero.SceneObject || !c.Enabled) continue;
+            var pos = c.WorldCenter;
+            _seen[o.Id] = pos;
+            var vel = _lastSeen.TryGetValue(o.Id, out var before) ? (pos - before) / dt : staticSpeed.scrollingSpeed;
+            _things.Add(new Thing(o.Name, o.Tag, IsProjectile(o), pos, vel, HalfSize(c)));
+        }
+        _lastSeen.Clear();
+        foreach (var (id, p) in _seen) _lastSeen[id] = p;
+    }
+
+    private static bool IsProjectile(SceneObject o) =>
+        o.Components.Any(c => c.GetType().Name == "ProjectTile");
+
+    private static Vector2 HalfSize(Collider c)
+    {
+        var s = c.Transform.LossyScale;
+        return c switch
+        {
+            BoxCollider b => new Vector2(b.Size.X * MathF.Abs(s.X), b.Size.Y * MathF.Abs(s.Y)) / 2,
+            CircleCollider r => new Vector2(r.Radius * Math.Max(MathF.Abs(s.X), MathF.Abs(s.Y))),
+            _ => Vector2.One,
+        };
+    }
+
+    /// <summary>What the next second holds if the hero stays or leaps now.</summary>
+    private float Future(player hero, bool leap)
+    {
+        var clip = leap ? hero.playerAnimations?[hero.isLeft ? player.LeftToRightJump : player.RightToLeftJump] : null;
+        var heroCollider = hero.GetComponent<BoxCollider>();
+        var scale = hero.Transform.LossyScale;
+        var half = heroCollider == null ? new Vector2(1, 2) : new Vector2(heroCollider.Size.X * MathF.Abs(scale.X), heroCollider.Size.Y * MathF.Abs(scale.Y)) / 2;
+        var start = hero.Transform.Position;
+        var safe = hero.powerCount > 1 || hero.isForeverDie;
+        var shield = hero.isShield;
+        var hearts = hero.numberHeart;
+        var score = 0f;
+        var met = new bool[_things.Count];
+        for (var t = 0f; t <= Horizon; t += Step)
+        {
+            var pos = start;
+            var midLeap = false;
+            if (clip?.Position is { } track)
+            {
+                var ct = t * clip.Speed;
+                midLeap = ct < clip.Length;
+                var p = track.Sample(Math.Min(ct, clip.Length));
+                pos = new Vector3(p.X, p.Y, start.Z);
+            }
+            for (var i = 0; i < _things.Count; i++)
+            {
+                if (met[i]) continue;
+                var th = _things[i];
+                var at = th.Pos + th.Vel * t;
+                if (MathF.Abs(at.X - pos.X) > half.X + th.Half.X || MathF.Abs(at.Y - pos.Y) > half.Y + th.Half.Y) continue;
+                met[i] = true;
+                // Nearer things are surer: a little weight off with time.
+                var weight = 1f - 0.3f * t / Horizon;
+                score += weight * Value(th, midLeap, safe, ref shield, ref hearts);
+            }
+        }
+        return score;
+    }
+
+    private static float Value(Thing th, bool midLeap, bool safe, ref bool shield, ref int hearts)
+    {
+        if (th.Tag.Contains("enemy"))
+        {
+            var hurts = !safe && (!midLeap || th.Name.Contains("Climbing") || th.Name.Contains("tree"));
+            return hurts ? Hurt(ref shield, ref hearts) : 2f;
+        }
+        if (th.Projectile) return safe ? 0f : Hurt(ref shield, ref hearts);
+        if (th.Name.Contains("shield")) return 3f;
+        if (th.Tag.Contains("heart")) return 3f;
+        if (th.Tag.Contains("magnet")) return 1.5f;
+        if (th.Tag.Contains("coin")) return 1f;
+        return 0f;
+    }
+
+    private static float Hurt(ref bool shield, ref int hearts)
+    {
+        if (shield) { shield = false; return -8f; }
+        if (hearts > 0) { hearts--; return -12f; }
+        return -40f;
+    }
+}

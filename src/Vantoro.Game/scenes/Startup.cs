@@ -1,0 +1,42 @@
+using Vantoro.Engine;
+using Vantoro.Game.ads;
+using Vantoro.Game.progress;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game.scenes;
+
+/// <summary>
+/// What must exist once per process and before its first use: the first-launch keys and the daily
+/// gift's start check, the sound-effect player and the ad wrapper. The splash (the first scene) creates them; the menus create them too
+/// when the game was started straight into them (a test, or the desktop's --scene).
+/// </summary>
+public static class Startup
+{
+    private sealed class Done { }
+
+    /// <summary>Adds the once-per-process pieces unless this world already has them.</summary>
+    public static void AddProcessPieces(SceneBuilder b)
+    {
+        var w = b.World;
+        if (w.GetService<Done>() != null) return;
+        w.SetService(new Done());
+
+        var prefs = new SceneObject("InitialPlayerPrefs");
+        prefs.AddComponent(new InitialPlayerPrefs());
+        // Before anything reads the wheel's spins: a fresh install gets its two here, and a gift
+        // that has waited 24 hours opens.
+        prefs.AddComponent(new LoadCheckGiftDaily());
+        b.Add(prefs);
+
+        if (!LivesIn(AudioManager.instance, w)) b.Add(AudioManager.Create());
+
+        if (!LivesIn(GoogleAdsController.instance, w))
+        {
+            var ads = new SceneObject("GoogleAdsController");
+            ads.AddComponent(new GoogleAdsController());
+            b.Add(ads);
+        }
+    }
+
+    private static bool LivesIn(Component? c, World w) => Component.IsAlive(c) && c!.SceneObject.World == w;
+}

@@ -1,0 +1,31 @@
+using Vantoro.Engine;
+using Vantoro.Game.ads;
+
+namespace Vantoro.Game.shell;
+
+/// <summary>The game chooser: buttons that load a scene or open an address given with the button.</summary>
+public sealed class ChoseGamePlayer : Component
+{
+    private RevMobAds? RevMob => World.Find("RevMob")?.GetComponent<RevMobAds>();
+
+    protected override void OnBeforeFirstFrame() => RevMob?.ShowBanner();
+
+    public void ChoseGame(string nameGame)
+    {
+        AudioManager.Click();
+        Navigation.Load(World, nameGame);
+        RevMob?.HideBanner();
+    }
+
+    public void OpenURL(string URL)
+    {
+        AudioManager.Click();
+        Links.Open(World, URL);
+    }
+
+    public void ClosePanelShowGameBtn()
+    {
+        AudioManager.Click();
+        Navigation.Load(World, "MainVantoro");
+    }
+}

@@ -1,0 +1,18 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.shell;
+
+/// <summary>Shows the banked coins ("TotalCoins") on a menu's coin counter.</summary>
+public sealed class TotalCoinsLabel : Component
+{
+    public UiText? label;
+    private int _shown = int.MinValue;
+
+    protected override void OnFrame()
+    {
+        var coins = Prefs.GetInt("TotalCoins", 0);
+        if (coins == _shown || label == null) return;
+        _shown = coins;
+        label.Text = coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,37 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.shell;
+
+/// <summary>The splash: fades its picture in and moves on after 2 seconds or at the first tap.</summary>
+public sealed class logo : Component
+{
+    /// <summary>Build-list position of the scene that follows the splash.</summary>
+    public int levelId = 1;
+    /// <summary>Opacity of the picture in the first frame; doubled every frame.</summary>
+    public float speed = 0.002f;
+    /// <summary>The full-screen splash picture.</summary>
+    public UiImage? picture;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        if (picture != null)
+        {
+            picture.Anchor = new Vector2(0.5f, 0.5f);
+            picture.Transform.LocalPosition = Vector3.Zero;
+            picture.Size = new Vector2(World.ScreenWidth, World.ScreenHeight);
+        }
+        Invoke(nameof(a1), 2f);
+    }
+
+    protected override void OnFrame()
+    {
+        if (picture != null) picture.Color = new Color(1, 1, 1, Math.Clamp(speed, 0f, 1f));
+        speed *= 2;
+        // Keyboard and gamepad players skip with the confirm keys, as a tap does.
+        if (Input.PointerWentDown || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))
+            Navigation.Load(World, levelId);
+    }
+
+    public void a1() => Navigation.Load(World, levelId);
+}

@@ -1,0 +1,150 @@
+using Vantoro.Engine;
+using Vantoro.Game.platform;
+using Vantoro.Game.progress;
+using Vantoro.Game.run;
+
+namespace Vantoro.Tests.Run;
+
+public class EndOfRunScreenTests
+{
+    private const string AdsConfig = """{ "ads": { "appId": "app", "rewardedUnit": "unit-r", "house": { "loadSeconds": 0.2, "rewardedSeconds": 1 } } }""";
+
+    private static string Text(TextMesh? t) => t!.Text;
+
+    /// <summary>The ads network started (the ad wrapper of the first scene does this in the game).</summary>
+    private static void AdsUp(World w) => w.GetService<IAdsSdk>()!.Initialize("app");
+
+    [Fact]
+    public void The_screen_shows_score_best_run_coins_and_wallet_with_their_literal_texts()
+    {
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("TotalCoins", 100));
+        f.SetScore(1234.5f);
+        var menu = f.EndRun(coins: 5);
+        Assert.Equal("Score     :  1234", Text(menu.currentScoreTxtMesh));
+        Assert.Equal("Best      :  1234", Text(menu.bestScoreTxtMesh));
+        Assert.Equal("          :  5", Text(menu.CoinTxtMesh));
+        Assert.Equal("TotalCoin:  105", Text(menu.TotalCoinTxtMesh));
+        Assert.True(menu.x2coinRewardButton!.ActiveSelf);
+        Assert.Equal(1234.5f, f.W.Prefs.GetFloat("gameplaybestScore"));
+    }
+
+    [Theory]
+    [InlineData(300f, 300f, 300f)]
+    [InlineData(300f, 250.25f, 300f)]
+    [InlineData(300f, 300.5f, 300.5f)]
+    public void A_new_best_is_stored_unrounded_only_when_strictly_higher(float stored, float score, float best)
+    {
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetFloat("gameplaybestScore", stored));
+        f.SetScore(score);
+        var menu = f.EndRun();
+        Assert.Equal(best, f.W.Prefs.GetFloat("gameplaybestScore"));
+        Assert.Equal("Best      :  " + (int)MathF.Round(best), Text(menu.bestScoreTxtMesh));
+        Assert.False(menu.x2coinRewardButton!.ActiveSelf, "no coins, no offer");
+    }
+
+    [Theory]
+    [InlineData(199.5f, 200, 1)]
+    [InlineData(498.5f, 498, 1)]
+    [InlineData(499.5f, 500, 2)]
+    [InlineData(4999.5f, 5000, 4)]
+    public void The_score_and_the_score_achievements_are_reported_once_rounded(float score, long reported, int achievements)
+    {
+        using var f = new RunFixture();
+        var games = f.W.GetService<LocalGamesService>()!;
+        f.SetScore(score);
+        f.EndRun();
+        Assert.Contains(games.Reports, r => r.Contains(gameEndMenu.leaderboard_high_score) && r.EndsWith(" " + reported));
+        var ids = new[] { gameEndMenu.achievement_get_200_score, gameEndMenu.achievement_get_500_score, gameEndMenu.achievement_get_1000_score, gameEndMenu.achievement_get_5000_score };
+        Assert.Equal(achievements, ids.Count(id => games.Reports.Any(r => r.Contains(id))));
+        Assert.Contains(games.Reports, r => r.Contains(gameEndMenu.achievement_first_die));
+    }
+
+    [Fact]
+    public void Watching_the_x2_video_pays_the_run_coins_once_more_and_hides_the_offer()
+    {
+        using var f = new RunFixture(beforeLoad: w => { w.Prefs.SetInt("TotalCoins", 10); AdsUp(w); }, configJson: AdsConfig);
+        var menu = f.EndRun(coins: 37);
+        Assert.Equal(47, f.W.Prefs.GetInt("TotalCoins"));
+        f.Ticks(30); // the screen's own video loads
+        f.TapOn(menu.x2coinRewardButton!);
+        Assert.Contains("x2CoinBtn", f.Lines);
+        var house = f.W.GetService<HouseAds>()!;
+        f.Ticks(3);
+        Assert.NotNull(house.Showing);
+        f.Ticks(70); // the video plays to its end
+        house.Showing!.Close();
+        f.Ticks(3);
+        Assert.Equal(84, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.False(menu.x2coinRewardButton!.ActiveSelf);
+        Assert.Equal("          :  74", Text(menu.CoinTxtMesh));
+        Assert.Equal("TotalCoin:  84", Text(menu.TotalCoinTxtMesh));
+    }
+
+    [Fact]
+    public void Closing_the_video_early_pays_nothing_keeps_the_offer_and_loads_a_new_video()
+    {
+        using var f = new RunFixture(beforeLoad: AdsUp, configJson: AdsConfig);
+        var menu = f.EndRun(coins: 3);
+        var house = f.W.GetService<HouseAds>()!;
+        f.Ticks(30);
+        f.TapOn(menu.x2coinRewardButton!);
+        f.Ticks(10);
+        var loads = house.LoadLog.Count;
+        house.Showing!.Close();
+        f.Ticks(3);
+        Assert.Equal(3, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.True(menu.x2coinRewardButton!.ActiveSelf);
+        Assert.True(house.LoadLog.Count > loads, "a fresh video is loading");
+    }
+
+    [Fact]
+    public void Tapping_x2_before_the_video_has_loaded_shows_nothing_and_starts_a_new_load()
+    {
+        using var f = new RunFixture(beforeLoad: AdsUp, configJson: AdsConfig);
+        var menu = f.EndRun(coins: 3);
+        var house = f.W.GetService<HouseAds>()!;
+        var loads = house.LoadLog.Count;
+        f.TapOn(menu.x2coinRewardButton!);
+        f.Ticks(3);
+        Assert.Null(house.Showing);
+        Assert.True(house.LoadLog.Count > loads);
+    }
+
+    [Fact]
+    public void Play_saves_the_scores_and_runs_the_scene_again_and_the_space_key_does_the_same()
+    {
+        using var f = new RunFixture();
+        f.SetScore(777.5f);
+        var menu = f.EndRun();
+        var play = f.W.Objects.First(o => o.Name == "play");
+        f.TapOn(play);
+        f.W.Tick();
+        Assert.Equal(778f, f.W.Prefs.GetFloat("score"));
+        Assert.Equal(778f, f.W.Prefs.GetFloat("bestScore"));
+        Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+        Assert.False(player.isStopGame);
+        Assert.Equal(1, player.health);
+        Assert.NotSame(menu, f.W.FindComponent<gameEndMenu>());
+
+        f.SetScore(12);
+        f.EndRun();
+        f.Tap(); // Space
+        f.W.Tick();
+        Assert.Equal(12f, f.W.Prefs.GetFloat("score"));
+        Assert.Equal(3, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+    }
+
+    [Fact]
+    public void Menu_goes_to_the_character_screen_without_saving_and_a_tap_on_nothing_does_nothing()
+    {
+        using var f = new RunFixture();
+        f.SetScore(50);
+        f.EndRun();
+        f.W.NextInput.PointerPress(new System.Numerics.Vector2(5, 5));
+        f.Ticks(2);
+        Assert.Null(f.W.PendingSceneLoad);
+        f.TapOn(f.W.Objects.First(o => o.Name == "Menu"));
+        Assert.False(f.W.Prefs.HasKey("score"));
+        Assert.Contains(f.Lines, l => l.Contains("ChosePlayer"));
+    }
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game;
+using Vantoro.Game.ads;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Tests.Shell;
+
+/// <summary>Worlds for the shell's tests: the whole game's scenes, a recording shell and the scene requests.</summary>
+public static class ShellFixture
+{
+    /// <summary>Clears the process-wide players a previous test's world left behind.</summary>
+    public static void ResetStatics()
+    {
+        AudioManager.instance = null;
+        GoogleAdsController.instance = null;
+    }
+
+    public static World Game(WorldOptions? options = null)
+    {
+        ResetStatics();
+        var w = GameApp.CreateWorld(options ?? new WorldOptions { Seed = 1 });
+        w.SetService(new SceneRequestLog());
+        // The ads consent question is answered, so its card doesn't cover the screens under test.
+        if (!w.Prefs.HasKey(AdConsent.PrefKey)) w.Prefs.SetInt(AdConsent.PrefKey, 0);
+        return w;
+    }
+
+    public static World GameAt(string scene, WorldOptions? options = null)
+    {
+        var w = Game(options);
+        w.LoadSceneNow(scene);
+        return w;
+    }
+
+    public static List<string> Requests(this World w) => w.GetService<SceneRequestLog>()!.Names;
+    public static RecordingShell Shell(this World w) => (RecordingShell)w.Shell;
+
+    public static void Ticks(this World w, int n) { for (var i = 0; i < n; i++) w.Tick(); }
+
+    public static void Tap(this World w, Vector2 at)
+    {
+        w.NextInput.PointerPress(at);
+        w.Tick();
+        w.NextInput.PointerRelease(at);
+        w.Tick();
+    }
+
+    /// <summary>One press and release of a key across two ticks.</summary>
+    public static void Key(this World w, Key k)
+    {
+        w.NextInput.KeyDown(k);
+        w.Tick();
+        w.NextInput.KeyUp(k);
+        w.Tick();
+    }
+
+    public static SceneObject Named(this World w, string name) =>
+        w.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed) ?? throw new InvalidOperationException($"no object named {name}");
+
+    public static T Component<T>(this World w) where T : class =>
+        w.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
+
+    /// <summary>Clicks an interface button by its object's name, as a player would (it must be shown).</summary>
+    public static void Click(this World w, string buttonName)
+    {
+        var shown = w.Objects.Where(o => o.Name == buttonName && !o.IsDestroyed && o.ActiveInHierarchy).ToList();
+        var b = (shown.Count > 0 ? shown[^1] : w.Named(buttonName)).GetComponent<UiButton>() ?? throw new InvalidOperationException($"{buttonName} is not a button");
+        Assert.True(b.IsActiveAndEnabled, $"{buttonName} is not shown");
+        var at = b.GetComponent<UiImage>()!.ScreenRect.Center;
+        w.NextInput.PointerPress(at);
+        w.Tick();
+        w.NextInput.PointerRelease(at);
+        w.Tick();
+    }
+}
