@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
+using Vantoro.Engine.Net;
 using Vantoro.Game;
 
 namespace Vantoro.Desktop;
@@ -29,7 +30,7 @@ public readonly record struct ScreenshotRequest(string Path, long Tick)
 /// <summary>Everything the command line can ask of the host.</summary>
 public sealed class HostOptions
 {
-    public string DataDirectory { get; set; } = Paths.DefaultDataDirectory();
+    public string DataDirectory { get; set; } = Configuration.DefaultDataDirectory();
     /// <summary>Null picks a fresh seed (and logs it, so the run can be repeated).</summary>
     public int? Seed { get; set; }
     public string? Scene { get; set; }
@@ -50,39 +51,33 @@ public sealed class HostOptions
     public IAssetSource? Assets { get; set; }
     /// <summary>The log to use instead of the file log in the data directory (tests capture lines).</summary>
     public Log? Log { get; set; }
+    /// <summary>Stand-ins for the web, the network probe and the shell (tests); the real ones otherwise.</summary>
+    public IWebClient? Web { get; set; }
+    public INetworkProbe? Network { get; set; }
+    public IPlatformShell? Shell { get; set; }
+    /// <summary>The configuration to use instead of the shipped file, the user file and the environment.</summary>
+    public Configuration? Config { get; set; }
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
     /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>
-    public Action<Renderer, long>? AfterDraw { get; set; }
+    public Action<ScreenRenderer, long>? AfterDraw { get; set; }
     /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
 }
 
 /// <summary>A calendar that starts at a fixed moment and moves with the game's ticks (reproducible runs).</summary>
-public sealed class TickClock(DateTime start, Func<double> seconds) : IClock
+public sealed class TickClock(DateTime start, Func<long> ticks) : IClock
 {
-    public DateTime Now => start.AddSeconds(seconds());
+    public DateTime Now => start.AddTicks(ticks() * TimeSpan.TicksPerSecond / 60);
 }
 
 public static class Paths
 {
-    /// <summary>Player data: $XDG_DATA_HOME/vantoro, else ~/.local/share/vantoro (the platform's own place elsewhere).</summary>
-    public static string DefaultDataDirectory()
-    {
-        if (OperatingSystem.IsWindows())
-            return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.ApplicationData), "vantoro");
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile), "Library", "Application Support", "vantoro");
-        var xdg = System.Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "vantoro");
-        var home = System.Environment.GetEnvironmentVariable("HOME");
-        if (string.IsNullOrEmpty(home)) home = System.Environment.GetFolderPath(System.Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", "vantoro");
-    }
-
     public const string LogFileName = "vantoro.log";
+    /// <summary>The configuration shipped beside the executable.</summary>
+    public const string ShippedConfigFileName = "vantoro.config.json";
 }
 
 /// <summary>
@@ -103,10 +98,14 @@ public sealed class GameHost : IDisposable
     private readonly List<double> _workMs = new();
     private Log? _log;
     private Log? _ownLog;
+    private HttpWebClient? _ownWeb;
+    private Task? _warm;
+    private volatile bool _stopWarming;
+    private bool _preloading = true;
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
     private SoundPlayer? _sound;
-    private Renderer? _renderer;
+    private ScreenRenderer? _renderer;
     private InputScript? _script;
     private InputRecorder? _recorder;
     private IAutoplay? _bot;
@@ -162,38 +161,7 @@ public sealed class GameHost : IDisposable
             return ExitUsage;
         }
 
-        var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
-
-        if (!_o.Headless && !OpenWindow())
-        {
-            _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
-            return ExitUsage;
-        }
-
         var seed = _o.Seed ?? System.Environment.TickCount & int.MaxValue;
-        IAudioBackend audio;
-        if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f);
-        else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
-
-        World? world = null;
-        IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.UnscaledSeconds ?? 0) : new SystemClock();
-        _prefs = new PreferenceStore(_o.DataDirectory, _log);
-        world = GameApp.CreateWorld(new WorldOptions
-        {
-            Seed = seed,
-            Log = _log,
-            Prefs = _prefs,
-            Audio = audio,
-            Clock = clock,
-            Assets = assets,
-            DataDirectory = _o.DataDirectory,
-            ScreenWidth = ScreenWidth,
-            ScreenHeight = ScreenHeight,
-        });
-        World = world;
-        if (_sound != null) _sound.Clock = () => world.Time.UnscaledSeconds;
-
         if (_o.RecordFile != null)
         {
             try { _recorder = InputRecorder.Create(_o.RecordFile); }
@@ -206,6 +174,47 @@ public sealed class GameHost : IDisposable
                          (_o.ClockStart is { } cs ? $" --clock {cs:yyyy-MM-ddTHH:mm:ss}" : "") + (_o.Autoplay ? " --autoplay" : "") + $" --input {Path.GetFileName(_o.RecordFile)}";
             _recorder.Comment($"Vantoro input recording\n{replay}");
         }
+
+        var assets = _assets = _o.Assets ?? GameAssets.Shared;
+        // Pictures and sounds are made by code; making them all takes a moment, so the window
+        // starts on it now, on the side, and the first scene doesn't wait for what it doesn't show.
+        if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+
+        if (!_o.Headless && !OpenWindow())
+        {
+            _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
+            return ExitUsage;
+        }
+
+        IAudioBackend audio;
+        if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f);
+        else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
+
+        World? world = null;
+        IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
+        _prefs = new PreferenceStore(_o.DataDirectory, _log);
+        var config = _o.Config ?? Configuration.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
+            Configuration.DefaultUserConfigFile(), Configuration.ProcessEnvironment(), _log);
+        var web = _o.Web ?? (IWebClient)(_ownWeb = new HttpWebClient());
+        world = GameApp.CreateWorld(new WorldOptions
+        {
+            Seed = seed,
+            Log = _log,
+            Prefs = _prefs,
+            Audio = audio,
+            Clock = clock,
+            Config = config,
+            Web = web,
+            Network = _o.Network ?? new SystemNetworkProbe(),
+            Shell = _o.Shell ?? new SystemShell(_log),
+            Assets = assets,
+            DataDirectory = _o.DataDirectory,
+            ScreenWidth = ScreenWidth,
+            ScreenHeight = ScreenHeight,
+        });
+        World = world;
+        if (_sound != null) _sound.Clock = () => world.Time.UnscaledSeconds;
 
         if (_o.Headless && _o.Screenshots.Count > 0)
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
@@ -221,6 +230,16 @@ public sealed class GameHost : IDisposable
         if (_o.Stats) PrintStats(elapsed);
         _log.Write($"Vantoro stopped after {_ticks} ticks");
         return ExitOk;
+    }
+
+    private void Warm(IAssetSource assets)
+    {
+        try
+        {
+            foreach (var t in assets.TextureNames) { if (_stopWarming) return; assets.GetTexture(t); }
+            foreach (var s in assets.SoundNames) { if (_stopWarming) return; assets.GetSound(s); }
+        }
+        catch (Exception ex) { _log?.Write($"Assets: preparing ahead failed: {ex.Message}"); }
     }
 
     // ---- display ----
@@ -248,7 +267,7 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
         FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
-        _renderer = new Renderer(_assets, _log!, ScreenWidth, ScreenHeight);
+        _renderer = new ScreenRenderer(_assets, _log!, ScreenWidth, ScreenHeight);
         return true;
     }
 
@@ -361,6 +380,7 @@ public sealed class GameHost : IDisposable
             renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
             Raylib.EndDrawing();
             _sound?.Pump();
+            if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
             _o.AfterDraw?.Invoke(renderer, _ticks);
             if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
             frame++;
@@ -396,16 +416,19 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
+        _stopWarming = true;
+        try { _warm?.Wait(); } catch (AggregateException) { }
         _recorder?.Dispose();
         _recorder = null;
         try { World?.Dispose(); }
         catch (Exception ex) { _log?.Write($"Shutdown: {ex.Message}"); }
         _prefs?.Dispose();
+        _ownWeb?.Dispose();
         _sound?.Dispose();
         _sound = null;
         _renderer?.Dispose();
         _renderer = null;
         if (_windowOpen) { Raylib.CloseWindow(); _windowOpen = false; }
-        if ((object?)_ownLog is IDisposable d) d.Dispose();
+        _ownLog?.Dispose();
     }
 }

@@ -234,6 +234,8 @@ public sealed class InputScript
 
     private static string Escape(string s)
     {
+        // a lone carriage return is not kept (lines end in \n); dropped first so end spaces are found
+        s = s.Replace("\r", "");
         var sb = new StringBuilder(s.Length + 4);
         for (var i = 0; i < s.Length; i++)
         {
@@ -245,7 +247,6 @@ public sealed class InputScript
                 case '\n': sb.Append(@"\n"); break;
                 case '\t': sb.Append(@"\t"); break;
                 case ' ' when i == 0 || i == s.Length - 1: sb.Append(@"\s"); break;
-                case '\r': break;
                 default: sb.Append(c); break;
             }
         }

@@ -16,6 +16,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
 {
     public const int VoicesPerClip = 8;
     public const string NoDeviceLine = "Sound: no audio device, running silently";
+    public const string MutedLine = "Sound: muted, the sound device stays closed";
 
     private sealed class Clip
     {
@@ -61,7 +62,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
             Raylib.InitAudioDevice();
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
-        if (!IsAvailable) _log.Write(NoDeviceLine);
+        if (!IsAvailable) _log.Write(openDevice ? NoDeviceLine : MutedLine);
     }
 
     public bool IsAvailable { get; }

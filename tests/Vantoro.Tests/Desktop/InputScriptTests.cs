@@ -180,11 +180,10 @@ public class InputScriptTests
             };
         gen.Sample(e =>
         {
-            var line = InputScript.Format(e);
-            var back = InputScript.ParseLine(line, "gen", 1);
-            // a carriage return on its own is not kept: the recorder writes text as typed lines
+            // a carriage return on its own is not kept, and the recorder skips a text left empty
             var expected = e.Kind == InputEventKind.Text ? e with { Text = e.Text!.Replace("\r", "") } : e;
             if (expected.Kind == InputEventKind.Text && expected.Text!.Length == 0) return;
+            var back = InputScript.ParseLine(InputScript.Format(e), "gen", 1);
             Assert.Equal(expected, back);
         });
     }

@@ -15,7 +15,7 @@ namespace Vantoro.Desktop;
 /// are drawn, run by run, into a second render texture and composited through a grayscale shader,
 /// so the draw order stays exactly as listed.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe class ScreenRenderer : IDisposable
 {
     private const string GrayscaleShader = """
         #version 330
@@ -47,7 +47,7 @@ public sealed unsafe class Renderer : IDisposable
     private bool _fontLooked;
     private bool _drawingGray;
 
-    public Renderer(IAssetSource? assets, Log log, int width, int height)
+    public ScreenRenderer(IAssetSource? assets, Log log, int width, int height)
     {
         _assets = assets;
         _log = log;
@@ -68,6 +68,23 @@ public sealed unsafe class Renderer : IDisposable
     public RenderTexture2D Target { get; }
     private RenderTexture2D GrayTarget { get; }
     public int TexturesLoaded => _textures.Count;
+    private IEnumerator<string>? _preload;
+
+    /// <summary>
+    /// Uploads up to <paramref name="max"/> textures not used yet, so a scene that shows many new
+    /// pictures at once doesn't stall on uploading them. Returns false once everything is up.
+    /// </summary>
+    public bool Preload(int max)
+    {
+        if (_assets == null) return false;
+        _preload ??= _assets.TextureNames.ToList().GetEnumerator();
+        for (var i = 0; i < max; i++)
+        {
+            if (!_preload.MoveNext()) { _preload = Enumerable.Empty<string>().GetEnumerator(); return false; }
+            GetTexture(_preload.Current);
+        }
+        return true;
+    }
     public IReadOnlyCollection<string> MissingTextures => _missing;
 
     private static Shader LoadFragmentShader(string code)
