@@ -94,8 +94,7 @@ public static class RunScene
         b.Add(spawner);
 
         b.Add(new SceneObject("TapToJump")).AddComponent(new TapToJump { hero = hero.component });
-
-        // Pause (P), the back-key exit confirmation and their panels.
+        // Pause, the pause panel and the exit confirmation; a press on them never reaches the hero.
         b.Add(RunButtons.Create(b.World));
     }
 

@@ -6,63 +6,104 @@ using Vantoro.Game.run;
 
 namespace Vantoro.Game.scenes;
 
-/// <summary>Interim run content (the hazards branch brings the real segments, bosses and pick-ups).</summary>
+/// <summary>
+/// The run's level content: the segments the spawner feeds into the shaft, the three bosses, the
+/// heart pick-up, the kill effects and the shield bubble. Every run scene uses the same rules; the
+/// theme only picks art where a theme has its own.
+/// </summary>
 public static class RunContent
 {
-    public static Template[] Segments(int theme) => new[]
-    {
-        new Template("segmentBee", () => Carrier(new Vector3(0, 30, 0), Enemy("bee", -6))),
-        new Template("segmentTree", () => Carrier(new Vector3(0, 30, 0), Enemy("tree", 6))),
-    };
+    /// <summary>Art pixels per world unit in the run.</summary>
+    public const float Ppu = 8f;
 
-    private static SceneObject Carrier(Vector3 at, SceneObject child)
-    {
-        var root = new SceneObject("segment").At(at);
-        root.AddComponent(new SpriteRenderer { Size = new Vector2(20, 10), Color = Color.Clear });
-        root.AddComponent(new treeTranslate());
-        root.Child(child);
-        return root;
-    }
+    /// <summary>The templates of the spawner's <c>objects</c>, picked uniformly.</summary>
+    public static Template[] Segments(int theme) => RunSegments.All(theme);
 
-    private static SceneObject Enemy(string name, float x)
-    {
-        var o = new SceneObject(name, "enemy").At(x, 0, 0);
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(2, 2), Texture = Tex.Bee(0) });
-        o.AddComponent(new CircleCollider { Radius = 1 });
-        return o;
-    }
+    /// <summary>The three boss objects, inactive and detached, in the order Boss1, Boss2, Boss3.</summary>
+    public static SceneObject[] Bosses(int theme) => RunBosses.Build(theme);
 
-    public static SceneObject[] Bosses(int theme) => new[] { Boss(1), Boss(2), Boss(3) };
+    // ---- heart pick-up -----------------------------------------------------------------------
 
-    private static SceneObject Boss(int i)
-    {
-        var o = new SceneObject("Boss" + i).At(0, 14, 0).Inactive();
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(6, 6), Texture = Tex.Boss(i - 1, 0) });
-        return o;
-    }
+    /// <summary>Where the heart's picture and contact sit relative to its origin: the hero creates
+    /// it at (-100, 30, 0), so this puts it in the middle of the shaft just above the view.</summary>
+    public static readonly Vector2 HeartOffset = new(100, 0);
+    public const float PickupSize = 18 / Ppu;
+    public const float PickupRadius = 0.9f;
 
+    /// <summary>The hero's heart pick-up (its <c>Heart_Prefab</c>). One object, so every way it
+    /// leaves play (taken, out of view, out of time) removes all of it.</summary>
     public static Template HeartTemplate { get; } = new("heartPickup", () =>
     {
-        var root = new SceneObject("heartPickup", "heart");
-        var vis = new SceneObject("heartVisual", "heart").At(100, 0, 0);
-        vis.AddComponent(new SpriteRenderer { Size = new Vector2(2, 2), Texture = Tex.HeartPickup });
-        vis.AddComponent(new CircleCollider { Radius = 1 });
-        root.Child(vis);
-        return root;
-    });
-
-    public static Template Effect(int kind) => new("killEffect" + kind, () =>
-    {
-        var o = new SceneObject("killEffect" + kind);
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(3, 3), Texture = Tex.KillFx(kind, 0) });
+        var o = new SceneObject("heartPickup", "heart");
+        var size = new Vector2(PickupSize, 17 / Ppu);
+        o.AddComponent(new SpriteRenderer
+        {
+            Size = size, Texture = Tex.HeartPickup, SortOrder = 24,
+            // The quad is centred on the offset point, not on the origin far outside the shaft.
+            Pivot = new Vector2(0.5f - HeartOffset.X / size.X, 0.5f - HeartOffset.Y / size.Y),
+        });
+        o.AddComponent(new CircleCollider { Radius = PickupRadius, Offset = HeartOffset });
+        o.AddComponent(new HeartControl());
         return o;
     });
 
+    // ---- kill effects ------------------------------------------------------------------------
+
+    /// <summary>Kill effect of one enemy kind: "bee", "squaril", "ninja" (or "ninjaShuriken"),
+    /// "tree", "Climbing", "coin" or "hit".</summary>
+    public static Template Effect(string kind) => new("killEffect_" + kind, () => EffectObject(kind));
+
+    /// <summary>The hero's three effect slots: [0] tree hit, [1] bee and squirrel kill, [2] ninja kill.</summary>
+    public static Template Effect(int slot) => slot switch
+    {
+        0 => Effect("tree"),
+        1 => Effect("hit"),
+        2 => Effect("ninja"),
+        _ => throw new ArgumentOutOfRangeException(nameof(slot), slot, "effect slots are 0, 1 and 2"),
+    };
+
+    public static int EffectArt(string kind) => kind switch
+    {
+        "bee" => Tex.FxBee,
+        "squaril" => Tex.FxSquirrel,
+        "ninja" or "ninjaShuriken" => Tex.FxNinja,
+        "tree" => Tex.FxTree,
+        "Climbing" => Tex.FxClimber,
+        "coin" => Tex.FxCoin,
+        "hit" => Tex.FxHit,
+        _ => throw new ArgumentException($"no kill effect for '{kind}'", nameof(kind)),
+    };
+
+    public const float EffectFramesPerSecond = 12f;
+
+    private static SceneObject EffectObject(string kind)
+    {
+        var art = EffectArt(kind);
+        var o = new SceneObject("killEffect_" + kind);
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(24 / Ppu, 24 / Ppu), Texture = Tex.KillFx(art, 0), SortOrder = 40 });
+        o.AddComponent(new FrameFlipbook
+        {
+            frames = Enumerable.Range(0, Tex.KillFxFrames).Select(f => Tex.KillFx(art, f)).ToArray(),
+            framesPerSecond = EffectFramesPerSecond, loop = false,
+        });
+        o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, kind == "tree" ? 60 : -120) });
+        return o;
+    }
+
+    // ---- shield bubble -----------------------------------------------------------------------
+
+    /// <summary>Pulse rate of the bubble, radians per second.</summary>
+    public const float BubblePulse = 4f;
+    /// <summary>A slow shimmer instead of a blur of turns.</summary>
+    public const float BubbleSpin = -2f;
+
+    /// <summary>The bubble around the hero. Its scale opens to about 7.1, so its picture is
+    /// about 7 units across then, wide enough to enclose the hero. It has no contact of its own.</summary>
     public static SceneObject ShieldBubble()
     {
-        var o = new SceneObject("shieldBubble");
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(1, 1), Texture = Tex.ShieldBubble });
-        o.AddComponent(new shieldPosition());
+        var o = new SceneObject("shieldBubble").Scaled(0, 0, 0);
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(1, 1), Texture = Tex.ShieldBubble, SortOrder = 35 });
+        o.AddComponent(new shieldPosition { speed = BubblePulse, rotateSpeed = BubbleSpin });
         return o;
     }
 }

@@ -49,7 +49,7 @@ public static class RunHud
         p.Score = score;
 
         // coins, top left
-        var coins = new SceneObject("CoinHide").At(-9.6f, TopRowY, 0);
+        var coins = new SceneObject("CoinHide").At(-8.6f, TopRowY, 0);
         coins.Child(Sprite("coinIcon", Tex.CoinIcon, 1.6f, 1.6f, 10));
         var coinText = new SceneObject("coinText").At(0.95f, 0, 0);
         p.CoinText = coinText.AddComponent(new TextMesh { Text = ": 0", CharacterSize = 1.5f, Anchor = TextAlign.Left, Color = Color.FromHex("ffe27a"), SortOrder = 10 });
@@ -57,13 +57,13 @@ public static class RunHud
         root.Child(coins);
         p.CoinGroup = coins;
 
-        p.MagnetIcon = Sprite("MagnetIcon", Tex.MagnetIcon, 1.6f, 1.6f, 10).At(-9.6f, TopRowY - 2.1f, 0).Inactive();
+        p.MagnetIcon = Sprite("MagnetIcon", Tex.MagnetIcon, 1.6f, 1.6f, 10).At(-8.6f, TopRowY - 2.1f, 0).Inactive();
         root.Child(p.MagnetIcon);
 
         // hearts, top right: empty slots under the three icons
         for (var i = 0; i < 3; i++)
         {
-            var x = 6.3f + i * 1.65f;
+            var x = 5.4f + i * 1.65f;
             root.Child(Sprite("heartSlot" + i, Tex.HeartEmpty, 1.5f, 1.5f, 9).At(x, TopRowY, 0));
             var heart = Sprite("heart" + i, Tex.HeartFull, 1.5f, 1.5f, 10).At(x, TopRowY, 0);
             root.Child(heart);
@@ -88,7 +88,7 @@ public static class RunHud
         p.PowerBackMaterial.SetColor(Material.TintColor, PowerColors[0]);
         var glowMaterial = new Material(Tex.PowerIconGlow) { Name = "powerUIglow" };
 
-        var group = new SceneObject("powerIndicator").At(-8.9f, 12.2f, 0);
+        var group = new SceneObject("powerIndicator").At(-7.9f, 12.4f, 0);
         group.AddComponent(new powerDisplayer
         {
             bird = Tex.PowerIconSheet(0), shuriken = Tex.PowerIconSheet(1), squirrel = Tex.PowerIconSheet(2),

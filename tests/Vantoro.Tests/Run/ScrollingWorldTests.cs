@@ -56,7 +56,7 @@ public class ScrollingWorldTests
     [Fact]
     public void Wall_segments_of_the_scene_always_cover_the_view_even_while_the_scenery_reverses()
     {
-        using var f = new RunFixture(quiet: false);
+        using var f = new RunFixture();
         var segments = f.W.FindComponents<newBoundGenerator>().Select(n => n.Transform).ToList();
         Assert.Equal(150f, segments.Count * Game.scenes.RunScene.WallSegmentHeight);
         bool Covered()
@@ -70,7 +70,7 @@ public class ScrollingWorldTests
         for (var i = 0; i < 60 * 40; i++) { f.W.Tick(); Assert.True(Covered(), $"gap at tick {i}"); }
         staticSpeed.scrollingSpeed = new Vector3(0, 20, 0);
         player.health = 0;
-        for (var i = 0; i < 60 * 3; i++) { f.W.Tick(); Assert.True(Covered(), $"gap while reversing at tick {i}"); }
+        for (var i = 0; i < 60 * 3; i++) { f.W.Tick(); Assert.True(Covered(), $"gap while reversing at tick {i}: " + string.Join(", ", segments.Select(t => t.Position.ToString()))); }
     }
 
     [Fact]
@@ -112,8 +112,10 @@ public class ScrollingWorldTests
         f.Score!.CancelInvoke();
         var spawner = f.Spawner!;
         var ui = spawner.UiCam!;
-        f.GameSeconds(4.05f);
-        Assert.Single(spawner.Transform.Children);
+        f.GameSeconds(3.95f);
+        Assert.Empty(spawner.Transform.Children);
+        f.GameSeconds(0.1f);
+        Assert.NotEmpty(spawner.Transform.Children);
         player.health = 0;
         f.GameSeconds(spawner.repeatTime - 0.05f);
         var before = spawner.Transform.Children.Count;

@@ -1,0 +1,55 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.hazards;
+
+/// <summary>A boss: turns toward the hero, fires at a fixed cadence, and drains its own hit points frame by frame.</summary>
+public sealed class BossController : Component
+{
+    public static readonly Vector3 HpUiMirrored = new(-1, 1, 1);
+
+    public int indexBoss = 1;
+    private float timeShoot;
+    public float startTimeShoot;
+    private SceneObject? player;
+    private float maxHp = 100f;
+    private float currentHp = 100f;
+    public float timeSubHp = 0.04f;
+    public Template? projectTile;
+    public UiImage? hpBar;
+    public Transform? hpUI;
+
+    public float CurrentHp => currentHp;
+    public float MaxHp => maxHp;
+    public float TimeShoot => timeShoot;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        player = World.FindWithTag("Player");
+        timeShoot = startTimeShoot;
+    }
+
+    protected override void OnFrame()
+    {
+        // The drain is counted per frame, not per second.
+        currentHp -= timeSubHp;
+        if (hpBar != null) hpBar.FillAmount = currentHp / maxHp;
+        if (currentHp <= 0) SceneObject.SetActive(false);
+
+        var heroOnLeft = HeroOnLeft();
+        if (heroOnLeft is { } left)
+        {
+            Facing.Apply(Transform, indexBoss, left);
+            if (hpUI != null) hpUI.LocalScale = left ? HpUiMirrored : Vector3.One;
+        }
+
+        if (timeShoot > 0) timeShoot -= Time.DeltaTime;
+        else
+        {
+            if (projectTile != null) Instantiate(projectTile, Transform.Position, Quaternion.Identity);
+            timeShoot = startTimeShoot;
+        }
+    }
+
+    private bool? HeroOnLeft() => SceneObject.IsAlive(player) && player!.GetComponent<run.player>() is { } hero ? hero.isLeft : null;
+}

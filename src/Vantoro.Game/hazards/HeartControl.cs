@@ -1,0 +1,36 @@
+using Vantoro.Engine;
+using Vantoro.Game.run;
+
+namespace Vantoro.Game.hazards;
+
+/// <summary>The extra-life pick-up: drifts with the scenery, removes itself after its lifetime.</summary>
+public sealed class HeartControl : Component
+{
+    private Transform? thisTransform;
+    private float lifetime = 10f;
+
+    public float Lifetime => lifetime;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        thisTransform = Transform;
+        Destroy(SceneObject, lifetime);
+    }
+
+    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+
+    protected override void OnLeftView()
+    {
+        FreeHeroForNextHeart();
+        Destroy(SceneObject);
+    }
+
+    // A heart that runs out its lifetime while still in view (the scenery stood still or reversed)
+    // must not block the next one either; collected or left-view hearts have cleared the flag already.
+    protected override void OnDestroyed() => FreeHeroForNextHeart();
+
+    private static void FreeHeroForNextHeart()
+    {
+        if (player.instance is { } hero && Component.IsAlive(hero)) hero._showHeartPrefab = false;
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.hazards;
+
+namespace Vantoro.Game.scenes;
+
+/// <summary>
+/// The three bosses of a run. Each hovers at the top of the shaft, turns toward the hero's wall, fires
+/// its own kind of shot at a fixed cadence and shows a draining hit-point bar at the top of the screen.
+/// </summary>
+public static class RunBosses
+{
+    public const float Ppu = RunContent.Ppu;
+    /// <summary>Above the middle of the shaft, below the score and the power indicator.</summary>
+    public static readonly Vector3 BossPosition = new(0, 8, 0);
+    public const float BossSize = 64 / Ppu;
+
+    /// <summary>What sets one boss apart from the others.</summary>
+    public sealed record Kind(
+        int IndexBoss, int Art, string Title, float StartTimeShoot, float ShotSpeed, float ShotSize, float ShotRadius,
+        float ShotSpin, bool ArtFacesRight, Color BarColor);
+
+    // Boss 1 faces the hero's wall at angle 0 when the hero is on the left, bosses 2 and 3 at 180:
+    // the hornet is drawn facing right, so it is flipped to face left at angle 0.
+    public static readonly Kind[] Kinds =
+    {
+        new(1, Tex.BossHornet, "HORNET QUEEN", 1.8f, 16f, 16 / Ppu, 0.6f, 0f, true, Color.FromHex("ffb02e")),
+        new(2, Tex.BossMaster, "NINJA MASTER", 1.5f, 14f, 16 / Ppu, 0.75f, 720f, true, Color.FromHex("ff4a4a")),
+        new(3, Tex.BossGolem, "STONE OWL", 2.4f, 11f, 20 / Ppu, 1.0f, 240f, true, Color.FromHex("46d8c8")),
+    };
+
+    public static SceneObject[] Build(int theme) => Kinds.Select(k => Boss(k)).ToArray();
+
+    public static Template ShotTemplate(Kind k) => new("bossShot" + k.IndexBoss, () =>
+    {
+        var o = new SceneObject("bossShot" + k.IndexBoss);
+        o.AddComponent(new SpriteRenderer { Size = new Vector2(k.ShotSize, k.ShotSize), Texture = Tex.BossProjectile(k.Art, 0), SortOrder = 26 });
+        o.AddComponent(new CircleCollider { Radius = k.ShotRadius });
+        o.AddComponent(new FrameFlipbook
+        {
+            frames = Enumerable.Range(0, Tex.BossProjectileFrames).Select(f => Tex.BossProjectile(k.Art, f)).ToArray(),
+            framesPerSecond = 8,
+        });
+        if (k.ShotSpin != 0) o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, k.ShotSpin) });
+        o.AddComponent(new ProjectTile { speed = k.ShotSpeed, indexBoss = k.IndexBoss });
+        return o;
+    });
+
+    private static SceneObject Boss(Kind k)
+    {
+        var o = new SceneObject("Boss" + k.IndexBoss).At(BossPosition).Inactive();
+        var r = o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.ArtFacesRight && k.IndexBoss == 1 });
+        r.Color = new Color(1, 1, 1, 0);
+        o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.BossFrames).Select(f => Tex.Boss(k.Art, f)).ToArray(), framesPerSecond = 6 });
+        // Fades in as it appears.
+        o.AddComponent(new decreaseAlpha());
+
+        var hud = Hud(k, out var bar, out var fill);
+        o.Child(hud);
+        o.AddComponent(new BossController
+        {
+            indexBoss = k.IndexBoss,
+            startTimeShoot = k.StartTimeShoot,
+            projectTile = ShotTemplate(k),
+            hpBar = fill,
+            hpUI = bar.Transform,
+        });
+        return o;
+    }
+
+    public const float BarTopPixels = 118f;
+    public const float BarWidth = 294f, BarHeight = 10f;
+
+    /// <summary>The hit-point display: the boss's portrait beside a framed bar, under the score.</summary>
+    private static SceneObject Hud(Kind k, out SceneObject bar, out UiImage fill)
+    {
+        var canvasObject = new SceneObject("BossHud");
+        canvasObject.AddComponent(new Engine.Canvas { SortOrder = 3 });
+
+        var group = new SceneObject("BossHpBar").At(0, BarTopPixels, 0);
+        bar = group;
+        group.AddComponent(new UiImage { Size = new Vector2(360, 56), Anchor = new Vector2(0.5f, 0), Color = Color.Clear, BlocksPointer = false });
+        canvasObject.Child(group);
+
+        UiImage Panel(string name, float x, float w, float h, Color c, string? texture = null)
+        {
+            var p = new SceneObject(name).At(x, 0, 0);
+            var img = p.AddComponent(new UiImage { Size = new Vector2(w, h), Color = c, Texture = texture, BlocksPointer = false });
+            group.Child(p);
+            return img;
+        }
+
+        const float barX = 24f;
+        Panel("frameOuter", barX, BarWidth + 12, BarHeight + 12, Color.FromHex("1a1424"));
+        Panel("frameInner", barX, BarWidth + 6, BarHeight + 6, Color.FromHex("b8c0cc"));
+        Panel("track", barX, BarWidth, BarHeight, Color.FromHex("2a2238"));
+        fill = Panel("fill", barX, BarWidth, BarHeight, k.BarColor, Tex.BossHpFill);
+        fill.FillMethod = FillMethod.Horizontal;
+        Panel("portrait", -156, 48, 48, Color.White, Tex.Boss(k.Art, 0));
+
+        var title = new SceneObject("title").At(barX, -20, 0);
+        title.AddComponent(new UiText { Text = k.Title, FontSize = 16, Size = new Vector2(BarWidth, 20), Color = Color.White, BlocksPointer = false });
+        group.Child(title);
+        return canvasObject;
+    }
+}
