@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game.scenes;
@@ -73,7 +74,6 @@ public static class MainMenuScene
         var buttons = new ButtonControl { dailyPopup = dailyOpener, spinPopup = spinOpener, _checkBackKey = false };
         var rate = new RateApp();
         var more = new MoreGameControl();
-        var settings = new SettingsPanel();
         var controller = new SceneObject("MenuController");
         controller.AddComponent(menu);
         controller.AddComponent(buttons);
@@ -108,9 +108,15 @@ public static class MainMenuScene
         featured.Child(ShellUi.Image("Spark", Tex.Badge, 24, 24, 30, -30, blocks: false));
         canvas.Child(featured);
 
-        var settingsPanel = SettingsPanelObject(w, settings, () => { AudioManager.Click(); }, out var settingsRoot);
+        var settingsPanel = SettingsPanelTemplate.Build();
         canvas.Child(settingsPanel);
-        gear.GetComponent<UiButton>()!.AddListener(() => { AudioManager.Click(); settingsRoot.SetActive(true); });
+        gear.GetComponent<UiButton>()!.AddListener(() => SettingsPanel.OpenClose(settingsPanel));
+
+        // The badges follow the wheel's spins and the daily gift; a reminder is scheduled per visit.
+        b.Add(CheckNotice.Create(wheelBadge, giftBadge));
+        var reminder = new SceneObject("NotificationManager");
+        reminder.AddComponent(new NotificationManager());
+        b.Add(reminder);
 
         more._MoreGameMenu = MoreGamesPanel(w, more, canvas);
         more._imageGameToLink = Enumerable.Range(0, Tex.CrossPromoGames).Select(Tex.CrossPromo).ToArray();
@@ -187,38 +193,6 @@ public static class MainMenuScene
         panel.Child(ShellUi.Button("NoButton", "NO", Tex.ButtonGreen, 160, 70, 92, 108, no, Key.Enter));
         root.Child(panel);
         canvas.Child(root);
-        return root;
-    }
-
-    private static SceneObject SettingsPanelObject(World w, SettingsPanel settings, Action click, out SceneObject root)
-    {
-        root = new SceneObject("SettingsPanel").Inactive();
-        var r = root;
-        root.AddComponent(settings);
-        root.Child(ShellUi.Veil("Veil", w));
-        const float pw = 440, ph = 450;
-        var panel = ShellUi.Panel("Panel", "SETTINGS", pw, ph);
-        SceneObject Toggle(string name, string icon, float y, Action onClick, out UiImage image, out UiText label)
-        {
-            var button = ShellUi.Button(name, "", Tex.ButtonBlue, 340, 76, 0, y, onClick, fontSize: 24);
-            var iconObject = ShellUi.Image("Icon", icon, 42, 42, -130, -3, blocks: false);
-            button.Child(iconObject);
-            var labelObject = button.Transform.Find("Label")!;
-            labelObject.LocalPosition = new Vector3(24, -3, 0);
-            image = iconObject.GetComponent<UiImage>()!;
-            label = labelObject.SceneObject.GetComponent<UiText>()!;
-            return button;
-        }
-        panel.Child(Toggle("MusicToggle", Tex.IconMusicOn, -70, settings.ToggleMusic, out var musicIcon, out var musicLabel));
-        panel.Child(Toggle("SoundToggle", Tex.IconSoundOn, 24, settings.ToggleSound, out var soundIcon, out var soundLabel));
-        panel.Child(Toggle("AdsToggle", Tex.IconVideo, 118, settings.ToggleAds, out _, out var adsLabel));
-        settings.musicIcon = musicIcon;
-        settings.musicLabel = musicLabel;
-        settings.soundIcon = soundIcon;
-        settings.soundLabel = soundLabel;
-        settings.adsLabel = adsLabel;
-        panel.Child(ShellUi.CloseButton(pw, ph, () => { click(); r.SetActive(false); }));
-        root.Child(panel);
         return root;
     }
 

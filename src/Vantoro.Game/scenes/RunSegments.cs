@@ -41,6 +41,8 @@ public static class RunSegments
     public const float NinjaW = 28 / Ppu, NinjaH = 40 / Ppu;
     public const float ClimberW = 20 / Ppu, ClimberH = 28 / Ppu;
     public const float TreeW = 64 / Ppu, TreeH = 32 / Ppu;
+    /// <summary>How far from the wall a tree hurts (its picture reaches 8 units into the shaft).</summary>
+    public const float TreeHitReach = 5.5f;
     public const float CoinSize = 12 / Ppu, CoinRadius = 0.6f;
     public const float ShurikenSize = 12 / Ppu, ShurikenRadius = 0.55f;
     /// <summary>Bees beat their wings one picture per tick: a quarter of the strip every 1/60 s.</summary>
@@ -52,7 +54,7 @@ public static class RunSegments
     {
         Segment("segmentBeeWallLeft", 12, s => BeeWall(s, -1)),
         Segment("segmentBeeWallRight", 12, s => BeeWall(s, 1)),
-        Segment("segmentBeeZigzag", 38, BeeZigzag),
+        Segment("segmentBeeZigzag", 48, BeeZigzag),
         Segment("segmentBeeGate", 22, BeeGate),
         Segment("segmentTreeLeft", 12, s => TreeWithCoins(s, theme, -1)),
         Segment("segmentTreeRight", 12, s => TreeWithCoins(s, theme, 1)),
@@ -100,10 +102,10 @@ public static class RunSegments
     private static void BeeZigzag(Seg s)
     {
         s.Carried(Bee(-BeeWallX, 2));
-        s.Carried(Bee(BeeWallX, 19));
-        s.Carried(Bee(-BeeWallX, 36));
-        CoinArc(s, 10.5f, 1);
-        CoinArc(s, 27.5f, -1);
+        s.Carried(Bee(BeeWallX, 24));
+        s.Carried(Bee(-BeeWallX, 46));
+        CoinArc(s, 12f, 1);
+        CoinArc(s, 34f, -1);
     }
 
     /// <summary>A row of bees across the middle: harmless to a clinging hero, a combo for a leaping one.</summary>
@@ -253,8 +255,9 @@ public static class RunSegments
         var o = new SceneObject("tree", "enemy").At(side * (WallFaceX - TreeW / 2), y, 0);
         var r = Sprite(o, TreeW, TreeH, Tex.Tree(variant), 18);
         r.FlipX = side > 0;
-        // Trunk and crown, not the thin twigs at the picture's edges.
-        o.AddComponent(new BoxCollider { Size = new Vector2(TreeW - 0.5f, TreeH - 1f), Offset = new Vector2(0, 0.1f) });
+        // The trunk and the inner crown hurt; the outer leaves are only drawn, so a hero leaping
+        // away from the wall clears the tree sooner.
+        o.AddComponent(new BoxCollider { Size = new Vector2(TreeHitReach, TreeH - 1.4f), Offset = new Vector2(side * (TreeW - TreeHitReach) / 2, 0.1f) });
         return o;
     }
 
