@@ -266,6 +266,26 @@ public class ButtonControlTests
     }
 
     [Fact]
+    public void In_a_real_run_losing_the_focus_pauses_but_not_once_the_hero_is_dead()
+    {
+        var w = ShellFixture.GameAt("gameplay");
+        w.Ticks(30);
+        var control = w.Component<ButtonControl>();
+        AppFocus.Lost(w);
+        Assert.True(control.IsPaused);
+        Assert.True(control.PauseMenu!.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        w.Key(Key.P);
+        Assert.False(control.IsPaused);
+        Assert.Equal(1f, w.Time.TimeScale);
+
+        Vantoro.Game.run.player.health = 0; // the run has ended
+        AppFocus.Lost(w);
+        Assert.False(control.IsPaused);
+        Assert.Equal(0, w.ExceptionCount);
+    }
+
+    [Fact]
     public void Losing_the_focus_in_a_menu_changes_nothing()
     {
         var w = ShellFixture.GameAt("MainVantoro");
