@@ -280,9 +280,13 @@ public class ButtonControlTests
         Assert.Equal(1f, w.Time.TimeScale);
 
         Vantoro.Game.run.player.health = 0; // the run has ended
-        AppFocus.Lost(w);
-        Assert.False(control.IsPaused);
-        Assert.Equal(0, w.ExceptionCount);
+        try
+        {
+            AppFocus.Lost(w);
+            Assert.False(control.IsPaused);
+            Assert.Equal(0, w.ExceptionCount);
+        }
+        finally { Vantoro.Game.run.player.health = 1; }
     }
 
     [Fact]
