@@ -23,8 +23,9 @@ public sealed class ArtLibrary
         EnemyArt.Register(this);
         ThemeArt.Register(this);
         UiArt.Register(this);
-        PromoArt.Register(this);
+        ProgressArt.Register(this);
         ShellArt.Register(this);
+        PromoArt.Register(this);
         Add(Tex.FontAtlas, PixelFont.BuildAtlas);
     }
 
