@@ -59,14 +59,14 @@ public sealed class RunBot : IAutoplay
     public void BeforeTick(World w)
     {
         if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
-        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.IsActiveAndEnabled)
+        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.SceneObject.World == w && gameEndMenu.instance.IsActiveAndEnabled)
         {
             if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
             return;
         }
         _endTicks = 0;
         var hero = player.instance;
-        if (!Component.IsAlive(hero) || player.health <= 0 || w.Time.TimeScale == 0) return;
+        if (!Component.IsAlive(hero) || hero!.SceneObject.World != w || player.health <= 0 || w.Time.TimeScale == 0) return;
         if (hero != _hero)
         {
             _hero = hero;
