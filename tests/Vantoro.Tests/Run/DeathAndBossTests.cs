@@ -176,6 +176,21 @@ public class DeathAndBossTests
     }
 
     [Fact]
+    public void A_hero_that_dies_during_the_warning_gets_no_boss_afterwards()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.SetScore(hero.scoreShowBoss1);
+        f.W.Tick();
+        Assert.True(hero.TextIsBoss!.ActiveSelf);
+        f.SetScore(hero.scoreShowBoss1 + 1);
+        Kill(f);
+        f.GameSeconds(2.5f);
+        Assert.False(hero.TextIsBoss.ActiveSelf);
+        Assert.False(hero.Boss1!.ActiveSelf || hero.Boss2!.ActiveSelf || hero.Boss3!.ActiveSelf);
+    }
+
+    [Fact]
     public void Death_hides_the_boss_and_its_warning()
     {
         using var f = new RunFixture();
