@@ -98,6 +98,8 @@ public class DeathAndBossTests
             storedNow = f.W.Prefs.GetInt("CountShowAds");
             Assert.Equal(counts[run], storedNow);
             Assert.Equal(asks[run], f.Lines.Contains("Show Banner Full Die"));
+            // the ad wrapper was asked (no ad has loaded in a test world, so it says so and requests one)
+            Assert.Equal(asks[run], f.Lines.Contains("Google Ads: Interstitial is not ready yet."));
             if (asks[run]) Assert.Contains("Counter For Ads = 0", f.Lines);
         }
     }
