@@ -267,6 +267,10 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
         FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _fullscreenShown = _o.Fullscreen;
+        Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
+        // A window on a desktop: due notifications may also go to the desktop's notifier.
+        Game.platform.SystemNotifier.Enabled = true;
         _renderer = new ScreenRenderer(_assets, _log!, ScreenWidth, ScreenHeight);
         return true;
     }
@@ -282,7 +286,17 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowSize((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
     }
 
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private bool _fullscreenShown;
+
+    /// <summary>F11 and the settings panel both change the game's flag; the window follows it.</summary>
+    private static void ToggleFullscreen() => Game.shell.DisplaySettings.SetFullscreen(!Game.shell.DisplaySettings.Fullscreen);
+
+    private void FollowFullscreenSetting()
+    {
+        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreenShown = Game.shell.DisplaySettings.Fullscreen;
+    }
 
     public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenWidth, ScreenHeight);
 
@@ -353,6 +367,7 @@ public sealed class GameHost : IDisposable
             var box = CurrentLetterbox();
             live.Poll(box);
             if (live.FullscreenToggleRequested) ToggleFullscreen();
+            FollowFullscreenSetting();
 
             var ran = 0;
             while (accumulator >= TickSeconds && ran < MaxTicksPerFrame && !Done(world))

@@ -27,13 +27,15 @@ public static class ProgressTemplates
             Days = new SceneObject?[DailyControl.GiftDays],
             ReceiveBtn = new UiButton?[DailyControl.GiftDays],
         };
+        var popup = new Popup();
         var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
         root.AddComponent(daily);
-        root.AddComponent(new Popup());
+        root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
         root.With(
             Title("DAILY GIFT", -318),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, daily.actionBack_MenuGame),
+            // closes in place, like every panel of the menu (the back action reloads the whole menu)
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }),
             Label("Hint", "A new gift every 24 hours", 20, 0, -258, 440, 28, Brown));
         for (var i = 0; i < DailyControl.GiftDays; i++)
         {
