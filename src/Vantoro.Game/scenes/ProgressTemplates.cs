@@ -184,18 +184,18 @@ public static class SettingsPanelTemplate
     {
         var settings = new SettingsPanel();
         var veil = Image(ObjectName, Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
-        var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 196);
+        var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 176);
         veil.AddComponent(settings);
         veil.Child(panel);
         panel.With(
-            Title("SETTINGS", -284),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -268, () => SettingsPanel.OpenClose(veil)),
-            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -176, settings.Music, settings.ToggleMusic),
-            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -86, settings.Sound, settings.ToggleSound),
-            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 4, settings.Fullscreen, settings.ToggleFullscreen),
-            Row("Ads", "ADS", Tex.IconVideo, null, 94, settings.Ads, settings.ToggleAds),
-            Label("AdsHint", "Personal ads follow how you play", 20, 0, 150, 420, 26, Brown),
-            Label("KeyHint", "Press M to mute everything", 20, 0, 200, 420, 26, Brown));
+            Title("SETTINGS", -254),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil)),
+            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -150, settings.Music, settings.ToggleMusic),
+            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -60, settings.Sound, settings.ToggleSound),
+            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 30, settings.Fullscreen, settings.ToggleFullscreen),
+            Row("Ads", "ADS", Tex.IconVideo, null, 120, settings.Ads, settings.ToggleAds),
+            Label("AdsHint", "Personal ads follow how you play", 20, 0, 176, 420, 26, Brown),
+            Label("KeyHint", "Press M to mute everything", 20, 0, 216, 420, 26, Brown));
         return veil.Inactive();
     }
 
