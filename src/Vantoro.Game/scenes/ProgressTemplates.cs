@@ -125,7 +125,7 @@ public static class ProgressTemplates
 
         var spins = Label("SpinsLeft", "0", 40, 0, 14, 180, 48, Gold);
         var timer = Label("Timer", "01:00", 30, 0, 14, 180, 40, Cream);
-        var turn = Button("TurnButton", Tex.WideButton(Tex.WideButtonOrange), 52 * Px, 18 * Px, 0, 214, wheel.TurnWheel, "SPIN", 30, hotkey: Key.Space);
+        var turn = Button("TurnButton", Tex.WideButton(Tex.WideButtonOrange), 52 * Px, 18 * Px, 0, 214, wheel.TurnWheel, "SPIN", 30);
         var turnButton = ButtonOf(turn);
         turnButton.DisabledTint = Color.White; // the wheel dims the button itself
         wheel._NumberTurnSpinText = TextOf(spins);
