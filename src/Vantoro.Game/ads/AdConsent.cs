@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.art;
 using Vantoro.Game.platform;
 
 namespace Vantoro.Game.ads;
@@ -67,16 +68,15 @@ public sealed class ConsentPanel : Component
         if (OpenIn(world) is { } up) return up;
         var root = OverlayKit.Canvas(ObjectName, SortOrder, modal: false);
         var panel = root.AddComponent(new ConsentPanel());
-        var accent = new Color(1f, 0.78f, 0.2f);
-        var card = OverlayKit.Image(root, "Card", new Vector2(500, 300), OverlayKit.Bottom, new Vector2(0, -260), new Color(0.1f, 0.12f, 0.22f, 0.97f));
-        OverlayKit.Image(card, "Edge", new Vector2(500, 4), OverlayKit.Top, new Vector2(0, 2), accent, blocks: false);
-        OverlayKit.Text(card, "Title", "Ads that suit you?", 32, new Vector2(460, 44), OverlayKit.Top, new Vector2(0, 42), Color.White);
-        OverlayKit.Text(card, "Body", "Our ad partners may use how you play to choose the ads you see. Ads show either way. You can change this later in Settings.",
-            21, new Vector2(450, 110), OverlayKit.Top, new Vector2(0, 130), new Color(0.82f, 0.85f, 0.93f));
-        OverlayKit.Button(card, "Refuse", "No thanks", new Vector2(200, 64), OverlayKit.Bottom, new Vector2(-115, -52),
-            () => AdConsent.Set(panel.World, false), new Color(1, 1, 1, 0.16f), fontSize: 26);
-        OverlayKit.Button(card, "Allow", "Allow", new Vector2(200, 64), OverlayKit.Bottom, new Vector2(115, -52),
-            () => AdConsent.Set(panel.World, true), accent, fontSize: 26, labelColor: Color.Black);
+        var card = OverlayKit.Panel(root, "Card", new Vector2(500, 330), OverlayKit.Bottom, new Vector2(0, -270));
+        OverlayKit.Image(card, "Icon", new Vector2(48, 48), OverlayKit.Top, new Vector2(0, 46), Color.White, Tex.IconStar, blocks: false);
+        OverlayKit.Text(card, "Title", "ADS THAT SUIT YOU?", OverlayKit.Normal, new Vector2(460, 40), OverlayKit.Top, new Vector2(0, 100), OverlayKit.Ink, shadow: false);
+        OverlayKit.Text(card, "Body", "Our ad partners may use how you play to pick the ads you see. Ads show either way. You can change this later in Settings.",
+            OverlayKit.Small, new Vector2(440, 100), OverlayKit.Top, new Vector2(0, 170), OverlayKit.InkSoft, wrap: true, shadow: false);
+        OverlayKit.Button(card, "Refuse", "NO THANKS", new Vector2(210, 72), OverlayKit.Bottom, new Vector2(-112, -56),
+            () => AdConsent.Set(panel.World, false), Tex.ButtonBlue, fontSize: OverlayKit.Small);
+        OverlayKit.Button(card, "Allow", "ALLOW", new Vector2(210, 72), OverlayKit.Bottom, new Vector2(112, -56),
+            () => AdConsent.Set(panel.World, true), Tex.ButtonGreen, fontSize: OverlayKit.Small);
         PlatformHost.For(world).AddOverlay(root);
         return panel;
     }

@@ -39,7 +39,7 @@ public static class AdsSetup
             if (c == Tex.ComingSoonCharacter) continue;
             var name = HeroArt.Looks[c].Name;
             list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c % Pitches.Length], name), "Get it",
-                storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c)));
+                storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c), c));
         }
         return list;
     }
@@ -53,7 +53,7 @@ public static class AdsSetup
             var title = row.GetString("title", "").Trim();
             if (title.Length == 0) continue;
             var store = row.GetString("store", "").Trim();
-            list.Add(new AdCreative(title, row.GetString("tagline", ""), "Install", store.Length == 0 ? null : store, Tex.IconMoreGames));
+            list.Add(new AdCreative(title, row.GetString("tagline", ""), "Install", store.Length == 0 ? null : store, Tex.Promo(list.Count % Tex.Promos)));
         }
         return list;
     }

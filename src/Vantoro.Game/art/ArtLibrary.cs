@@ -24,6 +24,7 @@ public sealed class ArtLibrary
         ThemeArt.Register(this);
         UiArt.Register(this);
         ProgressArt.Register(this);
+        PromoArt.Register(this);
         ShellArt.Register(this);
         Add(Tex.FontAtlas, PixelFont.BuildAtlas);
     }

@@ -245,6 +245,9 @@ public static partial class Tex
     public const string AdInterstitial = "ui/ad/interstitial";
     /// <summary>Rewarded video frame: a TV set with a transparent screen area.</summary>
     public const string AdRewardedTv = "ui/ad/tv";
+    public const int Promos = 3;
+    /// <summary>Key art (60x40) of the publisher's other games, for cross-promotion ads.</summary>
+    public static string Promo(int i) => $"ui/ad/promo/{F(i, Promos)}";
 
     /// <summary>The pixel font atlas (see <see cref="PixelFont"/>).</summary>
     public const string FontAtlas = "font/atlas";

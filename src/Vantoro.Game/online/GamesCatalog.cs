@@ -18,8 +18,8 @@ public static class GamesCatalog
         service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_get_200_score, "Off the Ground", "Score 200 points in one run.", Tex.Achievement(0)));
         service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_get_500_score, "Wall Runner", "Score 500 points in one run.", Tex.Achievement(2)));
         service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_get_1000_score, "Sky Climber", "Score 1000 points in one run.", Tex.Achievement(4)));
-        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_get_5000_score, "Legend of the Shaft", "Score 5000 points in one run.", Tex.Achievement(3)));
-        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_first_die, "First Fall", "Fall for the first time. It happens to everyone.", Tex.Achievement(1)));
-        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_buy_1_character, "New Friend", "Unlock your first new climber.", Tex.Achievement(5)));
+        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_get_5000_score, "Shaft Legend", "Score 5000 points in one run.", Tex.Achievement(3)));
+        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_first_die, "First Fall", "Fall for the first time.", Tex.Achievement(1)));
+        service.DefineAchievement(new AchievementInfo(gameEndMenu.achievement_buy_1_character, "New Friend", "Unlock a new climber.", Tex.Achievement(5)));
     }
 }

@@ -1,13 +1,17 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.art;
 
 namespace Vantoro.Game.platform;
 
-/// <summary>One advert's content: what it says, shows and where its button leads.</summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, Color? Accent = null);
+/// <summary>
+/// One advert's content: what it says, shows and where its button leads. <paramref name="Character"/>
+/// is the hero it features (house ads), or -1.
+/// </summary>
+public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, int Character = -1);
 
-/// <summary>How an ad network's screens are branded.</summary>
-public sealed record AdBrand(string Name, Color Accent, Color Panel);
+/// <summary>How an ad network's screens look: the house ads use the game's poster art, the partner network its own cards.</summary>
+public sealed record AdBrand(string Name, Color Accent, bool House);
 
 public enum AdScreenKind { Interstitial, Rewarded }
 
@@ -19,11 +23,11 @@ public enum AdScreenKind { Interstitial, Rewarded }
 public sealed class AdScreen : Component
 {
     public const int SortOrder = 1000;
-    public static readonly Color BackdropColor = new(0.03f, 0.04f, 0.09f, 1f);
+    public static readonly Color BackdropColor = OverlayKit.Night;
 
     public AdScreenKind Kind { get; init; }
     public AdCreative Creative { get; init; } = new("", "", "", null);
-    public AdBrand Brand { get; init; } = new("", Color.White, Color.Black);
+    public AdBrand Brand { get; init; } = new("", Color.White, true);
     /// <summary>Interstitial: seconds before it may be closed. Rewarded: length of the video.</summary>
     public double Seconds { get; init; } = 3;
     public string RewardText { get; init; } = "";
@@ -43,18 +47,19 @@ public sealed class AdScreen : Component
     private PlatformHost? _host;
     private bool _holding;
     private UiButton _close = null!;
-    private UiText _closeLabel = null!;
+    private SceneObject _countdownPlate = null!;
+    private UiText _countdown = null!;
     private UiText _status = null!;
     private UiImage? _bar;
     private SceneObject? _rewardPanel;
     private AdVideo? _video;
+    private SceneObject? _featured;
 
     /// <summary>Builds the screen under the world's platform host and holds the game still under it.</summary>
     public static AdScreen Open(World world, AdScreen screen)
     {
         var host = PlatformHost.For(world);
-        var root = OverlayKit.Canvas(screen.Kind == AdScreenKind.Rewarded ? "RewardedAdScreen" : "InterstitialAdScreen", SortOrder, modal: true,
-            backdrop: BackdropColor);
+        var root = OverlayKit.Canvas(screen.Kind == AdScreenKind.Rewarded ? "RewardedAdScreen" : "InterstitialAdScreen", SortOrder, modal: true, backdrop: BackdropColor);
         root.AddComponent(screen);
         screen.Build(root);
         host.AddOverlay(root);
@@ -63,53 +68,98 @@ public sealed class AdScreen : Component
 
     private void Build(SceneObject root)
     {
-        var accent = Creative.Accent ?? Brand.Accent;
-        // Top strip: the ad mark and the network's name, the close control on the right.
-        OverlayKit.Image(root, "TopBar", new Vector2(540, 84), OverlayKit.Top, new Vector2(0, 42), Brand.Panel);
-        OverlayKit.Image(root, "AdMark", new Vector2(56, 30), OverlayKit.TopLeft, new Vector2(44, 42), Brand.Accent);
-        OverlayKit.Text(root, "AdMarkText", "AD", 20, new Vector2(56, 30), OverlayKit.TopLeft, new Vector2(44, 42), Color.Black);
-        OverlayKit.Text(root, "Network", Brand.Name + (Personalised ? "  ·  personalised" : ""), 20, new Vector2(340, 30),
-            OverlayKit.TopLeft, new Vector2(252, 42), new Color(0.85f, 0.87f, 0.95f), TextAlign.Left);
-        _close = OverlayKit.Button(root, "Close", "", new Vector2(120, 56), OverlayKit.TopRight, new Vector2(-72, 42), Close,
-            new Color(1, 1, 1, 0.14f), hotkey: Key.Escape);
-        _closeLabel = OverlayKit.Text(_close.SceneObject, "Label", "", 22, new Vector2(120, 56), OverlayKit.Center, Vector2.Zero, Color.White);
+        if (Kind == AdScreenKind.Interstitial)
+        {
+            if (Brand.House) BuildPoster(root);
+            else BuildCard(root);
+        }
+        else BuildVideo(root);
 
-        if (Kind == AdScreenKind.Interstitial) BuildPoster(root, accent);
-        else BuildVideo(root, accent);
+        // The ad mark, the network's name, and the close control (a countdown until it may close).
+        OverlayKit.AdMark(root, OverlayKit.TopLeft, new Vector2(48, 36), Color.White);
+        OverlayKit.Text(root, "Network", Brand.Name.ToUpperInvariant() + (Personalised ? " - FOR YOU" : ""), OverlayKit.Small,
+            new Vector2(330, 24), OverlayKit.TopLeft, new Vector2(250, 36), OverlayKit.Muted, TextAlign.Left);
+        _close = OverlayKit.IconButton(root, "Close", Tex.IconClose, 60, OverlayKit.TopRight, new Vector2(-44, 40), Close, Tex.ButtonOrange, Key.Escape);
+        _countdownPlate = OverlayKit.Image(root, "Countdown", new Vector2(60, 60), OverlayKit.TopRight, new Vector2(-44, 40), Color.White, Tex.PanelDark,
+            blocks: false, slice: Tex.PanelSlice);
+        _countdown = OverlayKit.Text(_countdownPlate, "Seconds", "", OverlayKit.Normal, new Vector2(60, 60), OverlayKit.Center, new Vector2(0, -1), Color.White);
         Refresh();
     }
 
-    private void BuildPoster(SceneObject root, Color accent)
+    // House interstitial: the game's poster of its heroes, the featured one popping out of the line-up.
+    private void BuildPoster(SceneObject root)
     {
-        var card = OverlayKit.Image(root, "Card", new Vector2(470, 720), OverlayKit.Center, new Vector2(0, 30), Brand.Panel);
-        OverlayKit.Image(card, "Glow", new Vector2(470, 400), OverlayKit.Top, new Vector2(0, 200), accent.WithAlpha(0.35f));
-        if (Creative.Picture != null)
-            OverlayKit.Image(card, "Picture", new Vector2(300, 300), OverlayKit.Top, new Vector2(0, 200), Color.White, Creative.Picture).GetComponent<UiImage>()!.PreserveAspect = true;
-        OverlayKit.Text(card, "Headline", Creative.Headline, 40, new Vector2(440, 60), OverlayKit.Top, new Vector2(0, 440), Color.White);
-        OverlayKit.Text(card, "Body", Creative.Body, 24, new Vector2(420, 110), OverlayKit.Top, new Vector2(0, 530), new Color(0.82f, 0.85f, 0.93f));
-        OverlayKit.Button(card, "CallToAction", Creative.CallToAction, new Vector2(300, 76), OverlayKit.Bottom, new Vector2(0, -70), Click, accent,
-            fontSize: 30, labelColor: Color.Black);
-        _status = OverlayKit.Text(root, "Status", "", 20, new Vector2(500, 30), OverlayKit.Bottom, new Vector2(0, -40), new Color(0.7f, 0.72f, 0.8f));
+        OverlayKit.Image(root, "Poster", new Vector2(540, 960), OverlayKit.Center, Vector2.Zero, Color.White, Tex.AdInterstitial);
+        if (Creative.Character >= 0 && Creative.Picture != null)
+        {
+            var spot = PosterSpot(Creative.Character);
+            OverlayKit.Image(root, "FeaturedGlow", new Vector2(150, 150), OverlayKit.TopLeft, spot, OverlayKit.Gold.WithAlpha(0.85f), Tex.PowerIconGlow, blocks: false);
+            _featured = OverlayKit.Image(root, "Featured", new Vector2(96, 96), OverlayKit.TopLeft, spot, Color.White, Creative.Picture, blocks: false);
+        }
+        OverlayKit.Text(root, "Headline", Creative.Headline.ToUpperInvariant(), OverlayKit.Large, new Vector2(500, 50), OverlayKit.Top, new Vector2(0, 268), OverlayKit.Gold);
+        OverlayKit.Text(root, "Body", Creative.Body, OverlayKit.Small, new Vector2(480, 60), OverlayKit.Top, new Vector2(0, 600), Color.White, wrap: true);
+        // The poster's own "play now" plate is the button.
+        var cta = OverlayKit.Image(root, "CallToAction", new Vector2(290, 144), OverlayKit.TopLeft, new Vector2(270, 792), Color.Clear);
+        cta.AddComponent(new UiButton { Size = new Vector2(290, 144) }).AddListener(Click);
+        _status = OverlayKit.Text(root, "Status", "", OverlayKit.Small, new Vector2(500, 24), OverlayKit.Bottom, new Vector2(0, -40), OverlayKit.Muted);
     }
 
-    private void BuildVideo(SceneObject root, Color accent)
+    /// <summary>Where hero <paramref name="c"/> stands on the poster (screen pixels, its centre).</summary>
+    internal static Vector2 PosterSpot(int c)
     {
-        OverlayKit.Text(root, "Headline", Creative.Headline, 36, new Vector2(500, 50), OverlayKit.Top, new Vector2(0, 150), Color.White);
-        var screenArea = OverlayKit.Image(root, "Video", new Vector2(480, 420), OverlayKit.Center, new Vector2(0, -40), new Color(0.1f, 0.16f, 0.3f));
-        _video = screenArea.AddComponent(new AdVideo { Accent = accent, Picture = Creative.Picture });
-        _video.Build(screenArea);
-        OverlayKit.Text(root, "Body", Creative.Body, 24, new Vector2(480, 70), OverlayKit.Center, new Vector2(0, 220), new Color(0.82f, 0.85f, 0.93f));
-        OverlayKit.Image(root, "BarBack", new Vector2(480, 18), OverlayKit.Center, new Vector2(0, 290), new Color(1, 1, 1, 0.15f));
-        var bar = OverlayKit.Image(root, "Bar", new Vector2(480, 18), OverlayKit.Center, new Vector2(0, 290), accent);
+        // Two shelves of portraits at 3 screen pixels per art pixel: six on the first, five on the second.
+        var row = c < 6 ? 0 : 1;
+        var col = row == 0 ? c : c - 6;
+        var n = row == 0 ? 6 : 5;
+        var x = (180 - n * 28) / 2 + col * 28 - 2;
+        var y = 110 + row * 48;
+        return new Vector2((x + 16) * 3, (y + 16) * 3);
+    }
+
+    // Partner interstitial: a card for one of the publisher's other games.
+    private void BuildCard(SceneObject root)
+    {
+        var card = OverlayKit.Panel(root, "Card", new Vector2(470, 640), OverlayKit.Center, new Vector2(0, 20));
+        OverlayKit.Image(card, "Banner", new Vector2(434, 250), OverlayKit.Top, new Vector2(0, 143), Brand.Accent, Tex.PanelDark, blocks: false, slice: Tex.PanelSlice);
+        if (Creative.Picture != null)
+            OverlayKit.Image(card, "Picture", new Vector2(400, 230), OverlayKit.Top, new Vector2(0, 143), Color.White, Creative.Picture, blocks: false, preserve: true);
+        OverlayKit.Text(card, "Headline", Creative.Headline.ToUpperInvariant(), OverlayKit.Large, new Vector2(440, 50), OverlayKit.Top, new Vector2(0, 320),
+            OverlayKit.Ink, shadow: false);
+        OverlayKit.Text(card, "Body", Creative.Body, OverlayKit.Small, new Vector2(400, 90), OverlayKit.Top, new Vector2(0, 400), OverlayKit.InkSoft, wrap: true, shadow: false);
+        OverlayKit.Button(card, "CallToAction", Creative.CallToAction.ToUpperInvariant(), new Vector2(300, 84), OverlayKit.Bottom, new Vector2(0, -70), Click, Tex.ButtonBlue);
+        _status = OverlayKit.Text(root, "Status", "", OverlayKit.Small, new Vector2(500, 24), OverlayKit.Bottom, new Vector2(0, -40), OverlayKit.Muted);
+    }
+
+    // Rewarded: a little film on an old TV, a progress bar, then the reward.
+    private void BuildVideo(SceneObject root)
+    {
+        var tvCentre = new Vector2(270, 440);
+        var area = OverlayKit.Image(root, "Video", AdVideo.AreaSize, OverlayKit.TopLeft, tvCentre + AdVideo.AreaOffset, Color.White, blocks: false);
+        area.GetComponent<UiImage>()!.Color = Brand.House ? Color.White : Brand.Accent;
+        _video = area.AddComponent(new AdVideo { Creative = Creative, House = Brand.House });
+        _video.Build(area);
+        // The UI doesn't clip: bands in the screen's colour hide what scrolls past the picture, then the TV goes on top.
+        var areaTop = tvCentre.Y + AdVideo.AreaOffset.Y - AdVideo.AreaSize.Y / 2;
+        var areaBottom = areaTop + AdVideo.AreaSize.Y;
+        OverlayKit.Image(root, "MaskTop", new Vector2(540, areaTop), OverlayKit.TopLeft, new Vector2(270, areaTop / 2), BackdropColor, blocks: false);
+        OverlayKit.Image(root, "MaskBottom", new Vector2(540, 960 - areaBottom), OverlayKit.TopLeft, new Vector2(270, (areaBottom + 960) / 2), BackdropColor, blocks: false);
+        OverlayKit.Image(root, "Tv", new Vector2(480, 384), OverlayKit.TopLeft, tvCentre, Color.White, Tex.AdRewardedTv, blocks: false);
+
+        OverlayKit.Text(root, "Headline", "WATCH & EARN", OverlayKit.Large, new Vector2(500, 50), OverlayKit.Top, new Vector2(0, 130), OverlayKit.Gold);
+        OverlayKit.Text(root, "Reward", RewardText.StartsWith('+') ? "Watch to the end for " + RewardText : "Watch to the end to earn a bonus", OverlayKit.Small, new Vector2(500, 30), OverlayKit.Top, new Vector2(0, 180), Color.White);
+        OverlayKit.Image(root, "BarFrame", new Vector2(420, 36), OverlayKit.Top, new Vector2(0, 690), Color.White, Tex.BossHpFrame, blocks: false, slice: 3);
+        var bar = OverlayKit.Image(root, "Bar", new Vector2(402, 18), OverlayKit.Top, new Vector2(0, 690), OverlayKit.Gold, Tex.BossHpFill, blocks: false);
         _bar = bar.GetComponent<UiImage>();
         _bar!.FillAmount = 0f;
-        _status = OverlayKit.Text(root, "Status", "", 30, new Vector2(500, 44), OverlayKit.Center, new Vector2(0, 340), Color.White);
+        _status = OverlayKit.Text(root, "Status", "", OverlayKit.Normal, new Vector2(500, 40), OverlayKit.Top, new Vector2(0, 746), Color.White);
+        OverlayKit.Text(root, "Title", Creative.Headline.ToUpperInvariant(), OverlayKit.Normal, new Vector2(480, 40), OverlayKit.Top, new Vector2(0, 816), OverlayKit.Gold);
+        OverlayKit.Text(root, "Body", Creative.Body, OverlayKit.Small, new Vector2(460, 60), OverlayKit.Top, new Vector2(0, 870), OverlayKit.Muted, wrap: true);
 
-        _rewardPanel = OverlayKit.Image(root, "RewardPanel", new Vector2(420, 230), OverlayKit.Center, new Vector2(0, -40), Brand.Panel);
-        OverlayKit.Text(_rewardPanel, "Title", "Reward earned!", 36, new Vector2(400, 50), OverlayKit.Top, new Vector2(0, 50), accent);
-        OverlayKit.Text(_rewardPanel, "Amount", RewardText, 44, new Vector2(400, 60), OverlayKit.Center, new Vector2(0, 10), Color.White);
-        OverlayKit.Button(_rewardPanel, "Collect", "Collect", new Vector2(220, 64), OverlayKit.Bottom, new Vector2(0, -46), Close, accent,
-            fontSize: 28, labelColor: Color.Black);
+        _rewardPanel = OverlayKit.Panel(root, "RewardPanel", new Vector2(430, 300), OverlayKit.Center, new Vector2(0, -20));
+        OverlayKit.Text(_rewardPanel, "Title", "REWARD EARNED!", OverlayKit.Normal, new Vector2(400, 40), OverlayKit.Top, new Vector2(0, 50), OverlayKit.Ink, shadow: false);
+        OverlayKit.Image(_rewardPanel, "CoinIcon", new Vector2(72, 72), OverlayKit.Center, new Vector2(-110, -10), Color.White, Tex.CoinIcon, blocks: false);
+        OverlayKit.Text(_rewardPanel, "Amount", RewardText.ToUpperInvariant(), OverlayKit.Large, new Vector2(260, 60), OverlayKit.Center, new Vector2(40, -10), OverlayKit.Ink, shadow: false);
+        OverlayKit.Button(_rewardPanel, "Collect", "COLLECT", new Vector2(240, 80), OverlayKit.Bottom, new Vector2(0, -60), Close, Tex.ButtonGreen);
         _rewardPanel.Inactive();
     }
 
@@ -132,22 +182,28 @@ public sealed class AdScreen : Component
             _rewardPanel?.SetActive(true);
             Completed?.Invoke();
         }
+        if (_featured != null)
+        {
+            // The featured hero breathes on the poster.
+            var s = 1.15f + 0.08f * MathF.Sin((float)Elapsed * 5f);
+            _featured.Transform.LocalScale = new Vector3(s, s, 1);
+        }
         Refresh();
     }
 
     private void Refresh()
     {
+        var left = Math.Max(0, (int)Math.Ceiling(Seconds - Elapsed - 1e-9));
+        var counting = Kind == AdScreenKind.Interstitial && !CanClose;
+        _close.SceneObject.SetActive(!counting);
+        _countdownPlate.SetActive(counting);
+        _countdown.Text = left.ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (Kind == AdScreenKind.Interstitial)
         {
-            var left = (int)Math.Ceiling(Seconds - Elapsed);
-            _close.Interactable = CanClose;
-            _closeLabel.Text = CanClose ? "Close  X" : $"{left}";
             _status.Text = CanClose ? "" : $"You can close this ad in {left} s";
         }
         else
         {
-            var left = Math.Max(0, (int)Math.Ceiling(Seconds - Elapsed));
-            _closeLabel.Text = IsComplete ? "Close  X" : "Skip  X";
             if (_bar != null) _bar.FillAmount = (float)Math.Clamp(Elapsed / Seconds, 0, 1);
             _status.Text = IsComplete ? "" : $"Reward in {left} s";
         }
@@ -188,34 +244,48 @@ public sealed class AdScreen : Component
     }
 }
 
-/// <summary>The rewarded ad's "video": a hero leaping between two walls while coins rise past.</summary>
+/// <summary>
+/// The rewarded ad's "video". House ads: a hero leaping between two scrolling walls while coins
+/// rise past. Partner ads: the promoted game's icon bouncing under a shower of coins.
+/// </summary>
 internal sealed class AdVideo : Component
 {
-    public Color Accent { get; init; }
-    public string? Picture { get; init; }
-    public Color Mask { get; init; } = AdScreen.BackdropColor;
+    /// <summary>The TV picture's screen area and its centre relative to the TV's centre.</summary>
+    public static readonly Vector2 AreaSize = new(352, 232);
+    public static readonly Vector2 AreaOffset = new(-32, 12);
+    private const float WallW = 48, WallH = 256;
 
-    private SceneObject _hero = null!;
-    private readonly List<SceneObject> _stripes = new();
+    public AdCreative Creative { get; init; } = new("", "", "", null);
+    public bool House { get; init; }
+
+    private readonly List<SceneObject> _walls = new();
     private readonly List<SceneObject> _coins = new();
+    private SceneObject _hero = null!;
+    private int _character;
+    private int _theme;
     private double _t;
     private bool _stopped;
 
     public void Build(SceneObject area)
     {
-        for (var i = 0; i < 7; i++)
+        _character = Creative.Character >= 0 ? Creative.Character : 0;
+        _theme = Math.Clamp(_character, 0, Tex.Themes - 1);
+        if (House)
         {
-            _stripes.Add(OverlayKit.Image(area, "WallL" + i, new Vector2(40, 70), OverlayKit.Left, new Vector2(20, 0), new Color(0.3f, 0.22f, 0.16f), blocks: false));
-            _stripes.Add(OverlayKit.Image(area, "WallR" + i, new Vector2(40, 70), OverlayKit.Right, new Vector2(-20, 0), new Color(0.3f, 0.22f, 0.16f), blocks: false));
+            area.GetComponent<UiImage>()!.Texture = Tex.BackFar(_theme);
+            for (var i = 0; i < 6; i++)
+            {
+                var left = i % 2 == 0;
+                var wall = OverlayKit.Image(area, "Wall" + i, new Vector2(WallW, WallH), OverlayKit.Center, Vector2.Zero, Color.White, Tex.Wall(_theme), blocks: false);
+                if (!left) wall.Transform.LocalScale = new Vector3(-1, 1, 1);
+                _walls.Add(wall);
+            }
         }
-        for (var i = 0; i < 4; i++)
-            _coins.Add(OverlayKit.Image(area, "Coin" + i, new Vector2(30, 30), OverlayKit.Center, Vector2.Zero, new Color(1f, 0.82f, 0.2f), blocks: false));
-        _hero = OverlayKit.Image(area, "Hero", new Vector2(84, 120), OverlayKit.Center, Vector2.Zero, Picture == null ? Accent : Color.White, Picture, blocks: false);
-        // The UI doesn't clip: bands in the screen's colour hide what scrolls past the picture's edges.
-        OverlayKit.Image(area, "MaskTop", new Vector2(540, 90), OverlayKit.Top, new Vector2(0, -45), Mask, blocks: false);
-        OverlayKit.Image(area, "MaskBottom", new Vector2(540, 90), OverlayKit.Bottom, new Vector2(0, 45), Mask, blocks: false);
-        OverlayKit.Image(area, "FrameTop", new Vector2(488, 6), OverlayKit.Top, new Vector2(0, -1), Accent, blocks: false);
-        OverlayKit.Image(area, "FrameBottom", new Vector2(488, 6), OverlayKit.Bottom, new Vector2(0, 1), Accent, blocks: false);
+        for (var i = 0; i < 5; i++)
+            _coins.Add(OverlayKit.Image(area, "Coin" + i, new Vector2(30, 30), OverlayKit.Center, Vector2.Zero, Color.White, Tex.Coin(0), blocks: false));
+        _hero = House
+            ? OverlayKit.Image(area, "Hero", new Vector2(Tex.HeroW * 2, Tex.HeroH * 2), OverlayKit.Center, Vector2.Zero, Color.White, Tex.HeroRun(_character, 0), blocks: false)
+            : OverlayKit.Image(area, "Picture", new Vector2(180, 120), OverlayKit.Center, Vector2.Zero, Color.White, Creative.Picture ?? Tex.IconMoreGames, blocks: false);
         Place();
     }
 
@@ -230,31 +300,54 @@ internal sealed class AdVideo : Component
 
     private void Place()
     {
-        // Wall blocks scroll down; the hero leaps from wall to wall every 0.8 s.
-        const float block = 70f;
-        var travelled = _t * 220;
-        var offset = (float)(travelled % block);
-        var shift = (long)(travelled / block);
-        for (var i = 0; i < _stripes.Count; i++)
+        var halfW = AreaSize.X / 2;
+        if (House)
         {
-            var row = i / 2;
-            var y = -210 - block / 2 + row * block + offset;
-            var o = _stripes[i];
-            var shade = (row - shift) % 2 == 0 ? 0.34f : 0.26f;
-            o.GetComponent<UiImage>()!.Color = new Color(shade, shade * 0.75f, shade * 0.55f);
-            o.Transform.LocalPosition = new Vector3(i % 2 == 0 ? 20 : -20, y, 0);
+            // Walls slide down; three copies per side wrap around a band taller than the picture.
+            var offset = (float)(_t * 180 % (3 * WallH));
+            for (var i = 0; i < _walls.Count; i++)
+            {
+                var left = i % 2 == 0;
+                var copy = i / 2;
+                var y = (offset + copy * WallH) % (3 * WallH) - 1.5f * WallH;
+                _walls[i].Transform.LocalPosition = new Vector3(left ? -halfW + WallW / 2 : halfW - WallW / 2, y, 0);
+            }
+            // The hero clings for a moment, then leaps across; on the right wall as drawn, mirrored on the left.
+            const double cling = 0.5, leap = 0.45;
+            var cycle = (_t % (2 * (cling + leap))) / (cling + leap); // 0..2
+            var side = cycle < 1 ? 1 : -1;
+            var phase = cycle % 1 * (cling + leap);
+            var clingX = halfW - WallW - Tex.HeroW;
+            float x;
+            string tex;
+            float lift = 0;
+            if (phase < cling)
+            {
+                x = side * clingX;
+                tex = Tex.HeroRun(_character, (int)(_t * 10) % Tex.HeroRunFrames);
+            }
+            else
+            {
+                var k = (float)((phase - cling) / leap);
+                x = side * clingX * (1 - 2 * k);
+                lift = -MathF.Sin(k * MathF.PI) * 40;
+                tex = Tex.HeroJump(_character, Math.Min(Tex.HeroJumpFrames - 1, (int)(k * Tex.HeroJumpFrames)));
+                side = -side;
+            }
+            _hero.Transform.LocalPosition = new Vector3(x, 20 + lift, 0);
+            _hero.Transform.LocalScale = new Vector3(side, 1, 1);
+            _hero.GetComponent<UiImage>()!.Texture = tex;
         }
-        const double leap = 0.8;
-        var phase = _t % (2 * leap) / leap;        // 0..2
-        var side = phase < 1 ? phase : 2 - phase;  // 0..1..0
-        var x = (float)((side - 0.5) * 2 * 150);
-        var arc = (float)(Math.Sin(Math.PI * (phase % 1)) * -40);
-        _hero.Transform.LocalPosition = new Vector3(x, 40 + arc, 0);
-        _hero.Transform.LocalScale = new Vector3(phase < 1 ? -1 : 1, 1, 1);
+        else
+        {
+            var bounce = (float)Math.Abs(Math.Sin(_t * 3.2)) * -46;
+            _hero.Transform.LocalPosition = new Vector3(0, 30 + bounce, 0);
+        }
         for (var i = 0; i < _coins.Count; i++)
         {
-            var cy = (float)(230 - (_t * 160 + i * 115) % 460);
-            _coins[i].Transform.LocalPosition = new Vector3(-90 + i * 60, cy, 0);
+            var cy = (float)(AreaSize.Y / 2 + 20 - (_t * 120 + i * 57) % (AreaSize.Y + 40));
+            _coins[i].Transform.LocalPosition = new Vector3(-110 + i * 55, cy, 0);
+            _coins[i].GetComponent<UiImage>()!.Texture = Tex.Coin((int)(_t * 12 + i) % Tex.CoinFrames);
         }
     }
 }
@@ -263,21 +356,22 @@ internal sealed class AdVideo : Component
 public sealed class BannerStrip : Component
 {
     public const int SortOrder = 900;
-    public const float Density = 1.5f;
+    public const float Height = 81;
 
     public IReadOnlyList<AdCreative> Creatives { get; init; } = Array.Empty<AdCreative>();
-    public AdBrand Brand { get; init; } = new("", Color.White, Color.Black);
+    public AdBrand Brand { get; init; } = new("", Color.White, true);
     public AdPosition Position { get; init; } = AdPosition.Bottom;
-    public Vector2 SizeInPoints { get; init; } = new(AdSize.Banner.Width, AdSize.Banner.Height);
     public Action<AdCreative>? Clicked { get; init; }
     public double RotateSeconds { get; init; } = 8;
 
-    public int CreativeIndex { get; private set; }
+    /// <summary>Which creative shows; -1 is the game's own banner art (house ads only).</summary>
+    public int CreativeIndex { get; private set; } = -1;
     private double _shownFor;
+    private UiImage _strip = null!;
+    private SceneObject _card = null!;
     private UiText _headline = null!;
     private UiText _body = null!;
-    private UiImage? _picture;
-    private UiImage _strip = null!;
+    private UiImage _picture = null!;
 
     public static BannerStrip Open(World world, BannerStrip strip, string name)
     {
@@ -290,46 +384,54 @@ public sealed class BannerStrip : Component
 
     private void Build(SceneObject root)
     {
-        var size = SizeInPoints * Density;
+        var size = new Vector2(540, Height);
         var anchor = Position == AdPosition.Bottom ? OverlayKit.Bottom : OverlayKit.Top;
         var y = Position == AdPosition.Bottom ? -size.Y / 2 : size.Y / 2;
-        var strip = OverlayKit.Image(root, "Strip", size, anchor, new Vector2(0, y), Brand.Panel);
+        var strip = OverlayKit.Image(root, "Strip", size, anchor, new Vector2(0, y), Color.White, Tex.AdBanner);
         _strip = strip.GetComponent<UiImage>()!;
-        strip.AddComponent(new UiButton { Size = size }).AddListener(() => { if (Creatives.Count > 0) Clicked?.Invoke(Creatives[CreativeIndex]); });
-        OverlayKit.Image(strip, "Edge", new Vector2(size.X, 3), OverlayKit.Top, new Vector2(0, 1.5f), Brand.Accent, blocks: false);
-        OverlayKit.Image(strip, "AdMark", new Vector2(30, 18), OverlayKit.TopLeft, new Vector2(17, 11), Brand.Accent, blocks: false);
-        OverlayKit.Text(strip, "AdMarkText", "AD", 14, new Vector2(30, 18), OverlayKit.TopLeft, new Vector2(17, 11), Color.Black);
-        _picture = OverlayKit.Image(strip, "Picture", new Vector2(size.Y - 14, size.Y - 14), OverlayKit.Left, new Vector2(38 + (size.Y - 14) / 2, 2), Color.White, blocks: false).GetComponent<UiImage>();
-        _headline = OverlayKit.Text(strip, "Headline", "", 22, new Vector2(size.X - 220, 28), OverlayKit.Left, new Vector2(size.Y + 30 + (size.X - 220) / 2, -13), Color.White, TextAlign.Left);
-        _body = OverlayKit.Text(strip, "Body", "", 16, new Vector2(size.X - 220, 24), OverlayKit.Left, new Vector2(size.Y + 30 + (size.X - 220) / 2, 14), new Color(0.8f, 0.83f, 0.92f), TextAlign.Left);
-        var cta = OverlayKit.Image(strip, "CallToAction", new Vector2(96, 40), OverlayKit.Right, new Vector2(-60, 0), Brand.Accent, blocks: false);
-        OverlayKit.Text(cta, "Label", "OPEN", 18, new Vector2(96, 40), OverlayKit.Center, Vector2.Zero, Color.Black);
+        strip.AddComponent(new UiButton { Size = size }).AddListener(() => Clicked?.Invoke(Current));
+
+        _card = OverlayKit.Image(strip, "Card", size, OverlayKit.Center, Vector2.Zero, Brand.House ? Color.White : Brand.Accent, Tex.PanelDark, blocks: false, slice: Tex.PanelSlice);
+        _picture = OverlayKit.Image(_card, "Picture", new Vector2(60, 60), OverlayKit.Left, new Vector2(44, 0), Color.White, blocks: false, preserve: true).GetComponent<UiImage>()!;
+        _headline = OverlayKit.Text(_card, "Headline", "", OverlayKit.Small, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, -14), Color.White, TextAlign.Left);
+        _body = OverlayKit.Text(_card, "Body", "", 10, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, 14), OverlayKit.Muted, TextAlign.Left);
+        var cta = OverlayKit.Image(_card, "CallToAction", new Vector2(96, 48), OverlayKit.Right, new Vector2(-62, 0), Color.White, Tex.Button(Tex.ButtonGreen), blocks: false, slice: Tex.ButtonSlice);
+        OverlayKit.Text(cta, "Label", "OPEN", OverlayKit.Small, new Vector2(96, 48), OverlayKit.Center, new Vector2(0, -2), Color.White);
+        var mark = OverlayKit.Image(strip, "AdMark", new Vector2(34, 20), OverlayKit.TopLeft, new Vector2(19, 12), Color.White, Tex.Button(Tex.ButtonOrange), blocks: false, slice: 3);
+        OverlayKit.Text(mark, "Text", "AD", 10, new Vector2(34, 20), OverlayKit.Center, new Vector2(0, -1), Color.White);
+        if (!Brand.House) CreativeIndex = 0;
         ShowCreative();
     }
 
+    /// <summary>The advert on the strip now.</summary>
+    public AdCreative Current => CreativeIndex >= 0 && CreativeIndex < Creatives.Count
+        ? Creatives[CreativeIndex]
+        : Creatives.Count > 0 ? Creatives[0] with { Headline = "Vantoro", Body = "Climb higher!" } : new AdCreative("Vantoro", "Climb higher!", "Play", null);
+
     protected override void OnFrame()
     {
-        if (Creatives.Count < 2) return;
         _shownFor += Time.UnscaledDeltaTime;
         if (_shownFor < RotateSeconds) return;
         _shownFor = 0;
-        CreativeIndex = (CreativeIndex + 1) % Creatives.Count;
+        var first = Brand.House ? -1 : 0;
+        var count = Creatives.Count - first;
+        if (count < 2) return;
+        CreativeIndex = first + (CreativeIndex - first + 1) % count;
         ShowCreative();
     }
 
     private void ShowCreative()
     {
-        if (Creatives.Count == 0) return;
+        var own = CreativeIndex < 0 || Creatives.Count == 0;
+        _card.SetActive(!own);
+        _strip.Texture = Brand.House ? Tex.AdBanner : null;
+        _strip.Color = Brand.House ? Color.White : OverlayKit.Night;
+        if (own) return;
         var c = Creatives[CreativeIndex];
         _headline.Text = c.Headline;
         _body.Text = c.Body;
-        if (_picture != null)
-        {
-            _picture.Texture = c.Picture;
-            _picture.Color = c.Picture == null ? (c.Accent ?? Brand.Accent) : Color.White;
-            _picture.PreserveAspect = true;
-        }
-        _strip.Color = Brand.Panel;
+        _picture.Texture = c.Picture;
+        _picture.Color = c.Picture == null ? Color.Clear : Color.White;
     }
 
     public void SetVisible(bool visible)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.art;
 
 namespace Vantoro.Game.platform;
 
@@ -25,6 +26,7 @@ public sealed class GamesScreen : Component
     private LocalGamesService _service = null!;
     private SceneObject _content = null!;
     private UiText _title = null!;
+    private UiImage _icon = null!;
     private int _shownVersion = -1;
     private bool _shownSigningIn;
     private PlatformHost? _host;
@@ -33,7 +35,7 @@ public sealed class GamesScreen : Component
     public static GamesScreen Open(World world, LocalGamesService service, GamesScreenKind kind, string? boardId)
     {
         if (service.OpenScreen is { IsClosed: false } up) { up.Switch(kind, boardId); return up; }
-        var root = OverlayKit.Canvas("GamesServiceScreen", SortOrder, modal: true, backdrop: new Color(0.02f, 0.03f, 0.06f, 0.94f));
+        var root = OverlayKit.Canvas("GamesServiceScreen", SortOrder, modal: true, backdrop: new Color(0.03f, 0.04f, 0.08f, 0.97f));
         var screen = root.AddComponent(new GamesScreen { _service = service, Kind = kind, LeaderboardId = boardId });
         screen.Build(root);
         service.OpenScreen = screen;
@@ -43,12 +45,11 @@ public sealed class GamesScreen : Component
 
     private void Build(SceneObject root)
     {
-        OverlayKit.Image(root, "Header", new Vector2(540, 110), OverlayKit.Top, new Vector2(0, 55), Panel);
-        OverlayKit.Image(root, "HeaderEdge", new Vector2(540, 4), OverlayKit.Top, new Vector2(0, 110), Accent, blocks: false);
-        OverlayKit.Text(root, "Service", "GAMES", 18, new Vector2(200, 24), OverlayKit.TopLeft, new Vector2(130, 30), Accent, TextAlign.Left);
-        _title = OverlayKit.Text(root, "Title", "", 34, new Vector2(380, 44), OverlayKit.TopLeft, new Vector2(220, 70), Color.White, TextAlign.Left);
-        OverlayKit.Button(root, "Close", "X", new Vector2(76, 76), OverlayKit.TopRight, new Vector2(-52, 55), Close, new Color(1, 1, 1, 0.12f),
-            hotkey: Key.Escape, fontSize: 34);
+        OverlayKit.Image(root, "Header", new Vector2(540, 110), OverlayKit.Top, new Vector2(0, 55), Color.White, Tex.PanelHeader, slice: 4);
+        _icon = OverlayKit.Image(root, "ServiceIcon", new Vector2(54, 54), OverlayKit.TopLeft, new Vector2(52, 52), Color.White, Tex.IconTrophy, blocks: false).GetComponent<UiImage>()!;
+        OverlayKit.Text(root, "Service", "GAMES", OverlayKit.Small, new Vector2(200, 24), OverlayKit.TopLeft, new Vector2(196, 28), OverlayKit.Gold, TextAlign.Left);
+        _title = OverlayKit.Text(root, "Title", "", OverlayKit.Large, new Vector2(360, 50), OverlayKit.TopLeft, new Vector2(276, 66), Color.White, TextAlign.Left);
+        OverlayKit.IconButton(root, "Close", Tex.IconClose, 68, OverlayKit.TopRight, new Vector2(-50, 55), Close, Tex.ButtonOrange, Key.Escape);
         _content = new SceneObject("Content");
         _content.AddComponent(new UiImage { Size = new Vector2(540, 850), Anchor = OverlayKit.Top, Color = Color.Clear, BlocksPointer = false });
         _content.At(0, 110 + 425);
@@ -76,7 +77,7 @@ public sealed class GamesScreen : Component
         Rebuild();
     }
 
-    /// <summary>The text of every row now on screen (tests read what a player would see).</summary>
+    /// <summary>The text of every label now on screen (tests read what a player would see).</summary>
     public List<string> RowTexts()
     {
         var list = new List<string>();
@@ -89,9 +90,10 @@ public sealed class GamesScreen : Component
         _shownVersion = _service.Version;
         _shownSigningIn = _service.IsSigningIn;
         foreach (var child in _content.Transform.Children.ToArray()) World.DestroyNow(child.SceneObject);
+        _icon.Texture = Kind == GamesScreenKind.Achievements ? Tex.IconAchievements : Tex.IconLeaderboard;
         if (!_service.IsAuthenticated)
         {
-            _title.Text = Kind == GamesScreenKind.Achievements ? "Achievements" : "Leaderboards";
+            _title.Text = Kind == GamesScreenKind.Achievements ? "ACHIEVEMENTS" : "LEADERBOARDS";
             SignedOut();
             return;
         }
@@ -107,50 +109,68 @@ public sealed class GamesScreen : Component
     private void SignedOut()
     {
         var signingIn = _service.IsSigningIn;
-        OverlayKit.Text(_content, "SignedOut", signingIn ? "Signing in..." : "You're not signed in", 32, new Vector2(480, 50), OverlayKit.Top, new Vector2(0, 260), Color.White);
-        OverlayKit.Text(_content, "SignedOutHint", "Sign in to keep your achievements and best scores.", 22, new Vector2(460, 60), OverlayKit.Top, new Vector2(0, 320), Muted);
+        var card = OverlayKit.Panel(_content, "SignedOutCard", new Vector2(480, 400), OverlayKit.Top, new Vector2(0, 280));
+        OverlayKit.Image(card, "Icon", new Vector2(84, 84), OverlayKit.Top, new Vector2(0, 80), Color.White, Tex.IconTrophy, blocks: false);
+        OverlayKit.Text(card, "SignedOut", signingIn ? "SIGNING IN..." : "NOT SIGNED IN", OverlayKit.Normal, new Vector2(440, 40), OverlayKit.Top, new Vector2(0, 160),
+            OverlayKit.Ink, shadow: false);
+        OverlayKit.Text(card, "SignedOutHint", "Sign in to keep your achievements and best scores.", OverlayKit.Small, new Vector2(400, 60), OverlayKit.Top,
+            new Vector2(0, 225), OverlayKit.InkSoft, wrap: true, shadow: false);
         if (!signingIn)
-            OverlayKit.Button(_content, "SignIn", "Sign in", new Vector2(260, 72), OverlayKit.Top, new Vector2(0, 420), () => _service.Authenticate(_ => { }),
-                Accent, fontSize: 30, labelColor: Color.Black);
+            OverlayKit.Button(card, "SignIn", "SIGN IN", new Vector2(260, 80), OverlayKit.Bottom, new Vector2(0, -70), () => _service.Authenticate(_ => { }), Tex.ButtonGreen);
     }
 
     private void Footer()
     {
-        OverlayKit.Text(_content, "Player", "Signed in as " + _service.PlayerName, 20, new Vector2(300, 30), OverlayKit.Bottom, new Vector2(-90, -50), Muted, TextAlign.Left);
-        OverlayKit.Button(_content, "SignOut", "Sign out", new Vector2(150, 52), OverlayKit.Bottom, new Vector2(170, -50), _service.SignOut,
-            new Color(1, 1, 1, 0.12f), fontSize: 22);
+        OverlayKit.Text(_content, "Player", "Signed in as " + _service.PlayerName, OverlayKit.Small, new Vector2(300, 30), OverlayKit.Bottom,
+            new Vector2(-90, -50), OverlayKit.Muted, TextAlign.Left);
+        OverlayKit.Button(_content, "SignOut", "SIGN OUT", new Vector2(170, 60), OverlayKit.Bottom, new Vector2(160, -50), _service.SignOut, Tex.ButtonBlue,
+            fontSize: OverlayKit.Small);
     }
 
     private void AchievementsList()
     {
         var list = _service.Achievements;
         var unlocked = list.Count(a => _service.StatusOf(a.Id).State == AchievementState.Unlocked);
-        _title.Text = "Achievements";
-        OverlayKit.Text(_content, "Summary", $"{unlocked} of {list.Count} unlocked", 22, new Vector2(480, 30), OverlayKit.Top, new Vector2(0, 30), Muted);
-        var rowH = list.Count == 0 ? 0 : Math.Clamp(640f / list.Count, 70f, 104f);
+        _title.Text = "ACHIEVEMENTS";
+        OverlayKit.Text(_content, "Summary", $"{unlocked} of {list.Count} unlocked", OverlayKit.Small, new Vector2(480, 30), OverlayKit.Top, new Vector2(0, 30), OverlayKit.Muted);
+        OverlayKit.Image(_content, "SummaryFrame", new Vector2(420, 24), OverlayKit.Top, new Vector2(0, 62), Color.White, Tex.BossHpFrame, blocks: false, slice: 3);
+        var fill = OverlayKit.Image(_content, "SummaryFill", new Vector2(408, 12), OverlayKit.Top, new Vector2(0, 62), Accent, Tex.BossHpFill, blocks: false).GetComponent<UiImage>()!;
+        fill.FillAmount = list.Count == 0 ? 0 : unlocked / (float)list.Count;
+        var rowH = list.Count == 0 ? 0 : Math.Clamp(650f / list.Count, 70f, 104f);
         for (var i = 0; i < list.Count; i++)
         {
             var a = list[i];
             var s = _service.StatusOf(a.Id);
-            var y = 70 + rowH * i + rowH / 2;
-            var row = OverlayKit.Image(_content, "Row" + i, new Vector2(500, rowH - 10), OverlayKit.Top, new Vector2(0, y), Row, blocks: false);
-            var iconSize = rowH - 26;
-            var iconColor = s.State switch { AchievementState.Unlocked => Color.White, AchievementState.Revealed => new Color(0.45f, 0.45f, 0.5f), _ => new Color(0.22f, 0.24f, 0.3f) };
-            OverlayKit.Image(row, "Icon", new Vector2(iconSize, iconSize), OverlayKit.Left, new Vector2(12 + iconSize / 2, 0), iconColor,
-                s.State == AchievementState.Hidden ? null : a.Icon, blocks: false);
-            if (s.State == AchievementState.Hidden)
-                OverlayKit.Text(row, "Mystery", "?", 34, new Vector2(iconSize, iconSize), OverlayKit.Left, new Vector2(12 + iconSize / 2, 0), Muted);
-            var textX = 24 + iconSize;
-            var (title, detail, badge, badgeColor) = s.State switch
+            var y = 90 + rowH * i + rowH / 2;
+            var hidden = s.State == AchievementState.Hidden;
+            var row = OverlayKit.Panel(_content, "Row" + i, new Vector2(500, rowH - 8), OverlayKit.Top, new Vector2(0, y), dark: hidden, blocks: false);
+            var iconSize = rowH - 30;
+            var iconX = 16 + iconSize / 2;
+            if (hidden)
             {
-                AchievementState.Unlocked => (a.Title, a.Description, "Unlocked " + s.UnlockedAt?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture), Accent),
-                AchievementState.Revealed => (a.Title, a.Description, s.Percent > 0 ? $"{s.Percent:0}%" : "Locked", Muted),
-                _ => ("Hidden achievement", "Keep playing to reveal it.", "Hidden", Muted),
+                OverlayKit.Image(row, "Icon", new Vector2(iconSize, iconSize), OverlayKit.Left, new Vector2(iconX, 0), new Color(0.35f, 0.38f, 0.5f), Tex.RoundButton(Tex.ButtonBlue), blocks: false);
+                OverlayKit.Text(row, "Mystery", "?", OverlayKit.Large, new Vector2(iconSize, iconSize), OverlayKit.Left, new Vector2(iconX, -2), Color.White);
+            }
+            else
+            {
+                var tint = s.State == AchievementState.Unlocked ? Color.White : new Color(0.42f, 0.42f, 0.48f);
+                OverlayKit.Image(row, "Icon", new Vector2(iconSize, iconSize), OverlayKit.Left, new Vector2(iconX, 0), tint, a.Icon, blocks: false);
+            }
+            var textX = 30 + iconSize;
+            var w = 500 - textX - 60;
+            var ink = hidden ? Color.White : OverlayKit.Ink;
+            var soft = hidden ? OverlayKit.Muted : OverlayKit.InkSoft;
+            var (title, detail, note) = s.State switch
+            {
+                AchievementState.Unlocked => (a.Title, a.Description, "Unlocked " + s.UnlockedAt?.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)),
+                AchievementState.Revealed => (a.Title, a.Description, s.Percent > 0 ? $"{s.Percent:0}% done" : "Locked"),
+                _ => ("Hidden achievement", "Keep playing to reveal it.", "Hidden"),
             };
-            var w = 500 - textX - 16;
-            OverlayKit.Text(row, "Title", title, 24, new Vector2(w, 30), OverlayKit.Left, new Vector2(textX + w / 2, -rowH / 2 + 26), Color.White, TextAlign.Left);
-            OverlayKit.Text(row, "Detail", detail, 18, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 2), Muted, TextAlign.Left);
-            OverlayKit.Text(row, "State", badge, 18, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, rowH / 2 - 24), badgeColor, TextAlign.Left);
+            OverlayKit.Text(row, "Title", title, OverlayKit.Normal, new Vector2(w, 32), OverlayKit.Left, new Vector2(textX + w / 2, -rowH / 2 + 28), ink, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "Detail", detail, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 4), soft, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "State", note, 10, new Vector2(w, 14), OverlayKit.Left, new Vector2(textX + w / 2, rowH / 2 - 24), soft, TextAlign.Left, shadow: false);
+            var badge = s.State switch { AchievementState.Unlocked => Tex.OwnedTick, AchievementState.Revealed => Tex.Lock, _ => null };
+            if (badge != null) OverlayKit.Image(row, "Badge", new Vector2(36, 36), OverlayKit.Right, new Vector2(-34, 0), Color.White, badge, blocks: false, preserve: true);
         }
     }
 
@@ -159,42 +179,46 @@ public sealed class GamesScreen : Component
         var board = _service.Leaderboards.FirstOrDefault(b => b.Id == id);
         if (board == null)
         {
-            _title.Text = "Leaderboard";
-            OverlayKit.Text(_content, "Missing", "This leaderboard isn't available.", 26, new Vector2(480, 40), OverlayKit.Top, new Vector2(0, 260), Muted);
+            _title.Text = "LEADERBOARD";
+            OverlayKit.Text(_content, "Missing", "This leaderboard isn't available.", OverlayKit.Small, new Vector2(480, 40), OverlayKit.Top, new Vector2(0, 260), OverlayKit.Muted);
             return;
         }
-        _title.Text = board.Title;
-        OverlayKit.Text(_content, "Span", "ALL TIME", 20, new Vector2(480, 30), OverlayKit.Top, new Vector2(0, 34), Accent);
+        _title.Text = board.Title.ToUpperInvariant();
+        OverlayKit.Text(_content, "Span", "ALL TIME", OverlayKit.Small, new Vector2(480, 30), OverlayKit.Top, new Vector2(0, 40), OverlayKit.Gold);
         var entry = _service.ScoreOf(board.Id);
-        var card = OverlayKit.Image(_content, "Entry", new Vector2(500, 150), OverlayKit.Top, new Vector2(0, 150), Row, blocks: false);
+        var card = OverlayKit.Panel(_content, "Entry", new Vector2(500, 170), OverlayKit.Top, new Vector2(0, 170), blocks: false);
         if (entry == null)
         {
-            OverlayKit.Text(card, "NoScore", "No score yet", 30, new Vector2(460, 40), OverlayKit.Center, new Vector2(0, -18), Color.White);
-            OverlayKit.Text(card, "NoScoreHint", "Finish a run to get on the board.", 20, new Vector2(460, 30), OverlayKit.Center, new Vector2(0, 26), Muted);
+            OverlayKit.Text(card, "NoScore", "NO SCORE YET", OverlayKit.Normal, new Vector2(460, 40), OverlayKit.Center, new Vector2(0, -20), OverlayKit.Ink, shadow: false);
+            OverlayKit.Text(card, "NoScoreHint", "Finish a run to get on the board.", OverlayKit.Small, new Vector2(460, 30), OverlayKit.Center, new Vector2(0, 26), OverlayKit.InkSoft, shadow: false);
             return;
         }
-        OverlayKit.Text(card, "Rank", "#1", 40, new Vector2(90, 60), OverlayKit.Left, new Vector2(60, 0), Accent);
-        OverlayKit.Text(card, "Name", _service.PlayerName, 26, new Vector2(260, 34), OverlayKit.Left, new Vector2(240, -22), Color.White, TextAlign.Left);
-        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 18, new Vector2(260, 26), OverlayKit.Left, new Vector2(240, 22), Muted, TextAlign.Left);
-        OverlayKit.Text(card, "Score", entry.Best.ToString(CultureInfo.InvariantCulture), 40, new Vector2(160, 60), OverlayKit.Right, new Vector2(-90, 0), Color.White, TextAlign.Right);
-        OverlayKit.Text(_content, "Note", "Your best score is kept. Beat it to climb higher!", 20, new Vector2(480, 30), OverlayKit.Top, new Vector2(0, 260), Muted);
+        OverlayKit.Text(card, "Rank", "#1", OverlayKit.Large, new Vector2(80, 60), OverlayKit.Left, new Vector2(54, 0), Color.FromHex("#e07a2e"), shadow: false);
+        OverlayKit.Image(card, "Avatar", new Vector2(84, 84), OverlayKit.Left, new Vector2(150, 0), Color.White, Tex.HeroPortrait(0), blocks: false);
+        OverlayKit.Text(card, "Name", _service.PlayerName, OverlayKit.Small, new Vector2(220, 30), OverlayKit.Left, new Vector2(316, -40), OverlayKit.Ink, TextAlign.Left, shadow: false);
+        OverlayKit.Text(card, "Score", entry.Best.ToString(CultureInfo.InvariantCulture), OverlayKit.Large, new Vector2(260, 50), OverlayKit.Left, new Vector2(336, 0), OverlayKit.Ink, TextAlign.Left, shadow: false);
+        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 10, new Vector2(220, 20), OverlayKit.Left, new Vector2(316, 42), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
+        OverlayKit.Text(_content, "Note", "Your best score is kept. Beat it to climb higher!", OverlayKit.Small, new Vector2(460, 60), OverlayKit.Top, new Vector2(0, 310), OverlayKit.Muted, wrap: true);
     }
 
     private void BoardList()
     {
-        _title.Text = "Leaderboards";
+        _title.Text = "LEADERBOARDS";
         var boards = _service.Leaderboards;
         for (var i = 0; i < boards.Count; i++)
         {
             var b = boards[i];
             var entry = _service.ScoreOf(b.Id);
             var id = b.Id;
-            var row = OverlayKit.Button(_content, "Board" + i, "", new Vector2(500, 96), OverlayKit.Top, new Vector2(0, 80 + 110 * i),
-                () => Switch(GamesScreenKind.Leaderboard, id), Row).SceneObject;
-            OverlayKit.Text(row, "Title", b.Title, 26, new Vector2(300, 34), OverlayKit.Left, new Vector2(170, -16), Color.White, TextAlign.Left);
-            OverlayKit.Text(row, "Best", entry == null ? "No score yet" : "Your best: " + entry.Best.ToString(CultureInfo.InvariantCulture), 20,
-                new Vector2(300, 28), OverlayKit.Left, new Vector2(170, 18), Muted, TextAlign.Left);
-            OverlayKit.Text(row, "Open", ">", 34, new Vector2(40, 40), OverlayKit.Right, new Vector2(-34, 0), Accent);
+            var o = new SceneObject("Board" + i).At(0, 90 + 120 * i);
+            o.AddComponent(new UiImage { Size = new Vector2(500, 104), Anchor = OverlayKit.Top, Texture = Tex.Panel, Slice = Tex.PanelSlice });
+            o.AddComponent(new UiButton { Size = new Vector2(500, 104), Anchor = OverlayKit.Top }).AddListener(() => Switch(GamesScreenKind.Leaderboard, id));
+            _content.Child(o);
+            OverlayKit.Image(o, "Icon", new Vector2(60, 60), OverlayKit.Left, new Vector2(50, 0), Color.White, Tex.IconLeaderboard, blocks: false);
+            OverlayKit.Text(o, "Title", b.Title.ToUpperInvariant(), OverlayKit.Normal, new Vector2(320, 34), OverlayKit.Left, new Vector2(260, -16), OverlayKit.Ink, TextAlign.Left, shadow: false);
+            OverlayKit.Text(o, "Best", entry == null ? "No score yet" : "Your best: " + entry.Best.ToString(CultureInfo.InvariantCulture), OverlayKit.Small,
+                new Vector2(320, 28), OverlayKit.Left, new Vector2(260, 20), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
+            OverlayKit.Image(o, "Open", new Vector2(40, 40), OverlayKit.Right, new Vector2(-40, 0), Color.White, Tex.IconPlay, blocks: false);
         }
     }
 
@@ -237,10 +261,10 @@ public sealed class GamesToast : Component
         foreach (var old in world.FindComponents<GamesToast>()) world.Destroy(old.SceneObject);
         var root = OverlayKit.Canvas("GamesToast", SortOrder, modal: false);
         var toast = root.AddComponent(new GamesToast { Title = title, Detail = detail });
-        var card = OverlayKit.Image(root, "Card", new Vector2(440, 84), OverlayKit.Top, new Vector2(0, 70), new Color(0.09f, 0.11f, 0.17f, 0.96f), blocks: false);
-        OverlayKit.Image(card, "Mark", new Vector2(10, 84), OverlayKit.Left, new Vector2(5, 0), GamesScreen.Accent, blocks: false);
-        OverlayKit.Text(card, "Title", title, 24, new Vector2(400, 30), OverlayKit.Center, new Vector2(10, detail == null ? 0 : -16), Color.White);
-        if (detail != null) OverlayKit.Text(card, "Detail", detail, 20, new Vector2(400, 26), OverlayKit.Center, new Vector2(10, 18), GamesScreen.Muted);
+        var card = OverlayKit.Panel(root, "Card", new Vector2(440, 90), OverlayKit.Top, new Vector2(0, 64), dark: true, blocks: false);
+        OverlayKit.Image(card, "Icon", new Vector2(54, 54), OverlayKit.Left, new Vector2(44, 0), Color.White, Tex.IconTrophy, blocks: false);
+        OverlayKit.Text(card, "Title", title, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, detail == null ? 0 : -14), OverlayKit.Gold, TextAlign.Left);
+        if (detail != null) OverlayKit.Text(card, "Detail", detail, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, 16), Color.White, TextAlign.Left);
         PlatformHost.For(world).AddOverlay(root);
         return toast;
     }

@@ -34,7 +34,7 @@ public sealed class HouseAdsSettings
 /// </summary>
 public sealed class HouseAds : IAdsSdk, IPlatformPump
 {
-    public static readonly AdBrand Brand = new("Vantoro house ads", new Color(1f, 0.78f, 0.2f), new Color(0.1f, 0.12f, 0.22f));
+    public static readonly AdBrand Brand = new("Vantoro house ads", OverlayKit.Gold, House: true);
 
     private readonly World _world;
     private readonly List<HouseAd> _loading = new();
@@ -250,7 +250,6 @@ public sealed class HouseBanner : HouseAd, IBannerAd
                 Creatives = creatives,
                 Brand = HouseAds.Brand,
                 Position = Position,
-                SizeInPoints = new Vector2(Size.Width, Size.Height),
                 Clicked = Click,
             }, "BannerAd");
         }
@@ -328,10 +327,9 @@ public sealed class HouseRewarded : HouseAd, IRewardedAd
         }
         Status = State.Showing;
         var creative = Sdk.NextCreative();
-        var video = creative with { Headline = "Watch & earn", Body = creative.Headline + " - " + creative.Body };
         Sdk.Queue(() =>
         {
-            var screen = Sdk.Present(AdScreenKind.Rewarded, video, RaiseOpening, _ => { Status = State.Used; RaiseClosed(); },
+            var screen = Sdk.Present(AdScreenKind.Rewarded, creative, RaiseOpening, _ => { Status = State.Used; RaiseClosed(); },
                 () => OnUserEarnedReward?.Invoke(this, new Reward(Sdk.Settings.RewardType, Sdk.Settings.RewardAmount)),
                 () => Sdk.OpenAddress(creative));
             if (screen == null)

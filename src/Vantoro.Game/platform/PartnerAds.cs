@@ -70,7 +70,7 @@ public interface IPartnerAdNetwork
 /// </summary>
 public sealed partial class PartnerAds : IPartnerAdNetwork, IPlatformPump
 {
-    public static readonly AdBrand Brand = new("Partner network", new Color(0.35f, 0.85f, 0.75f), new Color(0.08f, 0.16f, 0.18f));
+    public static readonly AdBrand Brand = new("Partner network", Color.FromHex("#5fd3c0"), House: false);
 
     private readonly World _world;
     private readonly List<PartnerAd> _ads = new();
@@ -236,7 +236,6 @@ public sealed class PartnerBanner : PartnerAd, IPartnerBanner
             Creatives = Enumerable.Range(0, Math.Max(1, Net.Creatives.Count)).Select(_ => Net.NextCreative()).ToList(),
             Brand = PartnerAds.Brand,
             Position = position,
-            SizeInPoints = new Vector2(AdSize.Banner.Width, _height),
             Clicked = c => { RaiseClicked(); Net.OpenAddress(c); },
         }, "PartnerBannerAd");
         RaiseImpression();
@@ -268,7 +267,6 @@ public abstract class PartnerFullScreen : PartnerAd
         if (!IsValid) return false;
         IsLoadedFlag = false;
         var creative = Net.NextCreative();
-        if (Kind == AdScreenKind.Rewarded) creative = creative with { Headline = "Watch & earn", Body = creative.Headline + " - " + creative.Body };
         Net.Queue(() =>
         {
             if (IsDisposed || !SceneObject.IsAlive(Owner)) return;
@@ -278,7 +276,7 @@ public abstract class PartnerFullScreen : PartnerAd
                 Creative = creative,
                 Brand = PartnerAds.Brand,
                 Seconds = Kind == AdScreenKind.Rewarded ? Net.RewardedSeconds : Net.InterstitialCloseSeconds,
-                RewardText = "Reward unlocked",
+                RewardText = "Bonus",
                 Opened = RaiseImpression,
                 Completed = Completed,
                 Clicked = () => { RaiseClicked(); Net.OpenAddress(creative); },
