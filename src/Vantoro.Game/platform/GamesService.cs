@@ -69,6 +69,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     public LocalGamesService(World world, string? dataDirectory)
     {
         _world = world;
+        PlatformHost.For(world).Register(this);
         if (dataDirectory != null)
         {
             _file = new DurableFile(Path.Combine(dataDirectory, FileName));

@@ -132,14 +132,15 @@ public sealed class RemoteSettings : IRemoteConfig, IPlatformPump
         var now = _world.Clock.Now;
         if (string.IsNullOrWhiteSpace(SourceAddress))
             return Fail(new RemoteSettingsException("No remote settings address is configured", FetchFailureReason.Other));
-        if (Info.ThrottledEndTime > now)
-            return Fail(new RemoteSettingsException("Fetch throttled", FetchFailureReason.Throttled));
+        // Values younger than the expiration need no server at all, throttled or not.
         if (_lastSuccess is { } last && now - last < cacheExpiration && now >= last)
         {
             Info.LastFetchStatus = LastFetchStatus.Success;
             Info.LastFetchFailureReason = FetchFailureReason.None;
             return Task.CompletedTask;
         }
+        if (Info.ThrottledEndTime > now)
+            return Fail(new RemoteSettingsException("Fetch throttled", FetchFailureReason.Throttled));
         _recentFetches.RemoveAll(t => now - t >= TimeSpan.FromHours(1) || t > now);
         if (_recentFetches.Count >= FetchesPerHour)
         {

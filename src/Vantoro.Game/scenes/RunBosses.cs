@@ -69,7 +69,8 @@ public static class RunBosses
         return o;
     }
 
-    public const float BarTopPixels = 118f;
+    /// <summary>Below the score digits and above the power indicator.</summary>
+    public const float BarTopPixels = 142f;
     public const float BarWidth = 294f, BarHeight = 10f;
 
     /// <summary>The hit-point display: the boss's portrait beside a framed bar, under the score.</summary>
@@ -99,7 +100,7 @@ public static class RunBosses
         fill.FillMethod = FillMethod.Horizontal;
         Panel("portrait", -156, 48, 48, Color.White, Tex.Boss(k.Art, 0));
 
-        var title = new SceneObject("title").At(barX, -20, 0);
+        var title = new SceneObject("title").At(barX, -19, 0);
         title.AddComponent(new UiText { Text = k.Title, FontSize = 16, Size = new Vector2(BarWidth, 20), Color = Color.White, BlocksPointer = false });
         group.Child(title);
         return canvasObject;

@@ -71,6 +71,17 @@ public sealed class BossTests : RunWorld
     }
 
     [Fact]
+    public void Boss_fades_in_when_it_appears()
+    {
+        var sprite = Boss(1).GetComponent<SpriteRenderer>()!;
+        Assert.Equal(0f, sprite.Color.A);
+        Boss(1).SetActive(true);
+        Ticks(40);
+        Assert.True(sprite.Color.A >= 1f);
+        Assert.True(sprite.IsVisible);
+    }
+
+    [Fact]
     public void Boss_fires_after_its_interval_then_every_interval_plus_at_most_a_frame()
     {
         var c = Controller(1);

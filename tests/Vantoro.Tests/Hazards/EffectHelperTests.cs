@@ -166,6 +166,17 @@ public sealed class EffectHelperTests : HazardFixture
         Assert.InRange(fade.AlphaCount, 0.07f, 0.1f + 1e-4f);
     }
 
+    [Fact]
+    public void Fade_with_nothing_to_watch_fades_in()
+    {
+        var o = Drawn("aura", 0, 0);
+        var f = o.AddComponent(new decreaseAlpha());
+        Spawn(o);
+        Ticks(40);
+        Assert.InRange(f.AlphaCount, 1f, 1.03f);
+        Assert.True(o.GetComponent<SpriteRenderer>()!.Color.A >= 1f);
+    }
+
     // ---- loopScale ----
 
     [Fact]

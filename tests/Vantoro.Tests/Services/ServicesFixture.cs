@@ -1,0 +1,145 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+using Vantoro.Game;
+using Vantoro.Game.ads;
+using Vantoro.Game.platform;
+using Vantoro.Game.progress;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Tests.Services;
+
+/// <summary>
+/// A world with the game's platform stand-ins and a small scene of our own: the ad controller,
+/// optionally the character screen's wallet label, the partner wrapper or a button panel.
+/// Loads are quick (0.1 s) and the rewarded video short (0.5 s) so tests stay small.
+/// </summary>
+public sealed class ServicesFixture : IDisposable
+{
+    public const string SceneName = "services-test";
+
+    /// <summary>Identifiers of the right forms for every ad and games-service value.</summary>
+    public const string TestConfig = """
+        {
+          "ads": {
+            "appId": "ca-app-pub-1111111111111111~2222222222",
+            "bannerUnit": "ca-app-pub-1111111111111111/3333333333",
+            "interstitialUnit": "ca-app-pub-1111111111111111/4444444444",
+            "rewardedUnit": "ca-app-pub-1111111111111111/5555555555",
+            "partner": { "bannerPlacement": "101_201", "interstitialPlacement": "101_202", "rewardedPlacement": "101_203" }
+          },
+          "store": { "game": "https://store.example.com/apps/vantoro" },
+          "crossPromotion": [ { "title": "Sky Lantern", "tagline": "Fireworks.", "store": "https://store.example.com/apps/sky-lantern" } ]
+        }
+        """;
+
+    public ServicesFixture(Configuration? config = null, PreferenceStore? prefs = null, string? dataDirectory = null,
+        Vantoro.Engine.Net.IWebClient? web = null, IClock? clock = null)
+    {
+        Log = new Log(null, console: false) { Capture = true };
+        Clock = clock ?? new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
+        World = GameApp.CreateWorld(new WorldOptions { Log = Log, Prefs = prefs, Config = config ?? Configuration.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = Clock });
+        House.Settings.LoadSeconds = 0.1;
+        House.Settings.RewardedSeconds = 0.5;
+        House.Settings.InterstitialCloseSeconds = 0.5;
+        Partner.LoadSeconds = 0.1;
+        Partner.RewardedSeconds = 0.5;
+        Partner.InterstitialCloseSeconds = 0.5;
+        Games.SignInSeconds = 0.1;
+    }
+
+    public World World { get; }
+    public Log Log { get; }
+    public IClock Clock { get; }
+    public HouseAds House => World.GetService<HouseAds>()!;
+    public PartnerAds Partner => World.GetService<PartnerAds>()!;
+    public LocalGamesService Games => World.GetService<LocalGamesService>()!;
+    public RemoteSettings Remote => World.GetService<RemoteSettings>()!;
+    public UiText? WalletLabel { get; private set; }
+
+    /// <summary>Loads a scene with whatever the test puts in it.</summary>
+    public ServicesFixture Scene(Action<SceneBuilder> fill)
+    {
+        World.AddScene(SceneName + World.BuildList.Count, fill);
+        World.LoadSceneNow(World.BuildList[^1].Name);
+        return this;
+    }
+
+    /// <summary>The ad controller, and when asked the character screen's wallet label.</summary>
+    public ServicesFixture AdsScene(bool characterScreen = false, bool consentAnswered = true, Action<SceneBuilder>? more = null)
+    {
+        if (consentAnswered && !World.Prefs.HasKey(AdConsent.PrefKey)) World.Prefs.SetInt(AdConsent.PrefKey, 0);
+        return Scene(b =>
+        {
+            b.Add(new SceneObject("GoogleAds")).AddComponent(new GoogleAdsController());
+            if (characterScreen)
+            {
+                var canvas = new SceneObject("Canvas");
+                canvas.AddComponent(new Canvas());
+                var label = new SceneObject("Coins");
+                WalletLabel = label.AddComponent(new UiText());
+                canvas.Child(label);
+                b.Add(canvas);
+                b.Add(new SceneObject("CoinDislay")).AddComponent(new CoinDislay { TotalCoinTxt = WalletLabel });
+            }
+            more?.Invoke(b);
+        });
+    }
+
+    public GoogleAdsController Ads => GoogleAdsController.instance!;
+
+    public void Step(int ticks = 1) { for (var i = 0; i < ticks; i++) World.Tick(); }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds * 60) + 1);
+
+    /// <summary>Ticks until the condition holds; fails the test when it never does.</summary>
+    public void StepUntil(Func<bool> condition, int maxTicks = 600, string? what = null)
+    {
+        for (var i = 0; i < maxTicks && !condition(); i++) World.Tick();
+        Assert.True(condition(), what ?? "condition never held");
+    }
+
+    /// <summary>Ticks with real time passing, for replies from a real server.</summary>
+    public void WaitUntil(Func<bool> condition, double seconds = 10)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition() && DateTime.UtcNow < until) { World.Tick(); Thread.Sleep(5); }
+        Assert.True(condition(), "condition never held");
+    }
+
+    public void Tap(Vector2 at)
+    {
+        World.NextInput.PointerPress(at);
+        World.Tick();
+        World.NextInput.PointerRelease(at);
+        World.Tick();
+    }
+
+    public void Click(UiButton button) => Tap(Center(button));
+
+    public static Vector2 Center(UiButton b)
+    {
+        var r = b.GetComponent<UiImage>()?.ScreenRect ?? b.ScreenRect;
+        return r.Center;
+    }
+
+    public void Press(Key key)
+    {
+        World.NextInput.KeyDown(key);
+        World.Tick();
+        World.NextInput.KeyUp(key);
+        World.Tick();
+    }
+
+    public UiButton Button(string objectName) =>
+        World.FindComponents<UiButton>().FirstOrDefault(b => b.SceneObject.Name == objectName)
+        ?? throw new Xunit.Sdk.XunitException($"no button '{objectName}' on screen");
+
+    public AdScreen? Screen => World.FindComponent<AdScreen>();
+    public int Wallet => World.Prefs.GetInt(CoinDislay.TotalCoinsKey, 0);
+    public int Loads(string format) => House.LoadLog.Count(l => l.StartsWith(format + ":", StringComparison.Ordinal));
+    public IReadOnlyList<string> Lines => Log.Lines;
+    public bool Logged(string line) => Log.Lines.Contains(line);
+
+    public void Dispose() => World.Dispose();
+}
