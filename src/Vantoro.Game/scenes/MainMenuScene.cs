@@ -156,10 +156,18 @@ public static class MainMenuScene
         return o;
     }
 
+    /// <summary>A round side button that squashes when pressed and fires a moment later.</summary>
     private static SceneObject SideButtonWithCaption(string name, string icon, int color, string caption, float x, float y, Vector2 anchor, Action onClick)
     {
-        var o = ShellUi.IconButton(name, icon, color, SideButton, x, y, onClick, anchor);
+        var o = ShellUi.Image(name, Tex.RoundButton(color), SideButton, SideButton, x, y, anchor);
+        o.Child(ShellUi.Image("Icon", icon, SideButton * 0.6f, SideButton * 0.6f, 0, -SideButton * 0.04f, blocks: false));
         o.Child(ShellUi.Caption(caption, SideButton));
+        o.AddComponent(new Animator()
+            .State("Normal")
+            .State("Pressed", new Clip("Pressed") { Scale = new Track().Key(0, 1, 1, 1).Key(0.06f, 0.86f, 0.86f, 1).Key(0.14f, 1.06f, 1.06f, 1).Key(0.2f, 1, 1, 1) })
+            .Trigger("Pressed", "Pressed"));
+        var button = o.AddComponent(new AnimatedButton());
+        button.onClick.AddListener(onClick);
         return o;
     }
 
