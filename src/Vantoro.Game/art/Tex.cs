@@ -14,8 +14,6 @@ public static partial class Tex
 {
     // ---- heroes -------------------------------------------------------------------------
     public const int Characters = 11;
-    /// <summary>The shop's fifth slot: a "coming soon" character, drawn shadowy.</summary>
-    public const int ComingSoonCharacter = 4;
     public const int HeroW = 28, HeroH = 40;
     public const int HeroRunFrames = 4;
     public const int HeroJumpFrames = HeroRunFrames;
