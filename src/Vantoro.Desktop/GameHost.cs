@@ -354,6 +354,9 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0L;
+        // Scripted and bot runs replay exactly, so only live play reacts to the window's focus.
+        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null;
+        var hadFocus = false;
         while (!Done(world) && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -363,6 +366,18 @@ public sealed class GameHost : IDisposable
             work.Restart();
             // A stall (window drag, minimise, debugger) must not make the game jump ahead.
             accumulator += Math.Min(dt, MaxTicksPerFrame * TickSeconds);
+
+            if (followFocus)
+            {
+                // Only a focus that was held and then lost counts: a virtual display may never give it.
+                var focused = Raylib.IsWindowFocused();
+                if (focused != hadFocus)
+                {
+                    if (focused) Vantoro.Game.shell.AppFocus.Gained(world);
+                    else Vantoro.Game.shell.AppFocus.Lost(world);
+                    hadFocus = focused;
+                }
+            }
 
             var box = CurrentLetterbox();
             live.Poll(box);
