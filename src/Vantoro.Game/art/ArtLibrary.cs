@@ -24,8 +24,8 @@ public sealed class ArtLibrary
         ThemeArt.Register(this);
         UiArt.Register(this);
         ProgressArt.Register(this);
-        ShellArt.Register(this);
         PromoArt.Register(this);
+        ShellArt.Register(this);
         Add(Tex.FontAtlas, PixelFont.BuildAtlas);
     }
 

@@ -32,7 +32,7 @@ internal static class ProgressArt
         lib.Add(Tex.GiftDaySlot, () => Inset(70, 84, Pal.Ramp.Of("f7ecd6", "eadbbd", "c9b28a"), Pal.Brown.Base));
         lib.Add(Tex.WheelPanel, () => Framed(164, 290, Night, Pal.Ink, Pal.Gold.Base));
         lib.Add(Tex.PrizePanel, () => Framed(172, 110, Goldish, Pal.Gold.Dark, Pal.Orange.Base));
-        lib.Add(Tex.SettingsPanel, () => Framed(156, 196, Cream, Pal.Brown.Dark, Pal.Gold.Base));
+        lib.Add(Tex.SettingsPanel, () => Framed(156, 176, Cream, Pal.Brown.Dark, Pal.Gold.Base));
         lib.Add(Tex.InsetRow, () => Inset(140, 26, Pal.Ramp.Of("3a3866", "2a284c", "1c1a38"), Pal.Ink));
         lib.Add(Tex.InfoBox, () => Inset(64, 30, Pal.Ramp.Of("3a3866", "2a284c", "1c1a38"), Pal.Ink));
         lib.Add(Tex.TitleRibbon, TitleRibbon);

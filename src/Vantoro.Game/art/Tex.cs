@@ -14,8 +14,6 @@ public static partial class Tex
 {
     // ---- heroes -------------------------------------------------------------------------
     public const int Characters = 11;
-    /// <summary>The shop's fifth slot: a "coming soon" character, drawn shadowy.</summary>
-    public const int ComingSoonCharacter = 4;
     public const int HeroW = 28, HeroH = 40;
     public const int HeroRunFrames = 4;
     public const int HeroJumpFrames = HeroRunFrames;
@@ -215,7 +213,7 @@ public static partial class Tex
     /// <summary>The daily-gift panel (160x220) and one day's box on it (70x84).</summary>
     public const string GiftPanel = "ui/panel/gift";
     public const string GiftDaySlot = "ui/gift/slot";
-    /// <summary>The wheel panel (164x290), the prize panel (172x110), the settings panel (156x196).</summary>
+    /// <summary>The wheel panel (164x290), the prize panel (172x110), the settings panel (156x176).</summary>
     public const string WheelPanel = "ui/panel/wheel";
     public const string PrizePanel = "ui/panel/prize";
     public const string SettingsPanel = "ui/panel/settings";

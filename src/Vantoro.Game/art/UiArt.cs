@@ -473,7 +473,7 @@ internal static class UiArt
         for (int i = 0; i < Tex.Characters; i++)
         {
             int row = i < 6 ? 0 : 1, col = row == 0 ? i : i - 6, n = row == 0 ? 6 : 5;
-            var pic = lib.Canvas(i == Tex.ComingSoonCharacter ? Tex.HeroSilhouette(i) : Tex.HeroPortrait(i));
+            var pic = lib.Canvas(Tex.HeroPortrait(i));
             c.Blit(pic, (180 - n * 28) / 2 + col * 28 - 2, 110 + row * 48);
         }
         var panel = lib.Canvas(Tex.Button(Tex.ButtonOrange)).Scaled(3);

@@ -27,13 +27,15 @@ public static class ProgressTemplates
             Days = new SceneObject?[DailyControl.GiftDays],
             ReceiveBtn = new UiButton?[DailyControl.GiftDays],
         };
+        var popup = new Popup();
         var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
         root.AddComponent(daily);
-        root.AddComponent(new Popup());
+        root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
         root.With(
             Title("DAILY GIFT", -318),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, daily.actionBack_MenuGame),
+            // closes in place, like every panel of the menu (the back action reloads the whole menu)
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }),
             Label("Hint", "A new gift every 24 hours", 20, 0, -258, 440, 28, Brown));
         for (var i = 0; i < DailyControl.GiftDays; i++)
         {
@@ -123,7 +125,7 @@ public static class ProgressTemplates
 
         var spins = Label("SpinsLeft", "0", 40, 0, 14, 180, 48, Gold);
         var timer = Label("Timer", "01:00", 30, 0, 14, 180, 40, Cream);
-        var turn = Button("TurnButton", Tex.WideButton(Tex.WideButtonOrange), 52 * Px, 18 * Px, 0, 214, wheel.TurnWheel, "SPIN", 30, hotkey: Key.Space);
+        var turn = Button("TurnButton", Tex.WideButton(Tex.WideButtonOrange), 52 * Px, 18 * Px, 0, 214, wheel.TurnWheel, "SPIN", 30);
         var turnButton = ButtonOf(turn);
         turnButton.DisabledTint = Color.White; // the wheel dims the button itself
         wheel._NumberTurnSpinText = TextOf(spins);
@@ -182,18 +184,18 @@ public static class SettingsPanelTemplate
     {
         var settings = new SettingsPanel();
         var veil = Image(ObjectName, Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
-        var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 196);
+        var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 176);
         veil.AddComponent(settings);
         veil.Child(panel);
         panel.With(
-            Title("SETTINGS", -284),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -268, () => SettingsPanel.OpenClose(veil)),
-            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -176, settings.Music, settings.ToggleMusic),
-            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -86, settings.Sound, settings.ToggleSound),
-            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 4, settings.Fullscreen, settings.ToggleFullscreen),
-            Row("Ads", "ADS", Tex.IconVideo, null, 94, settings.Ads, settings.ToggleAds),
-            Label("AdsHint", "Personal ads follow how you play", 20, 0, 150, 420, 26, Brown),
-            Label("KeyHint", "Press M to mute everything", 20, 0, 200, 420, 26, Brown));
+            Title("SETTINGS", -254),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil)),
+            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -150, settings.Music, settings.ToggleMusic),
+            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -60, settings.Sound, settings.ToggleSound),
+            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 30, settings.Fullscreen, settings.ToggleFullscreen),
+            Row("Ads", "ADS", Tex.IconVideo, null, 120, settings.Ads, settings.ToggleAds),
+            Label("AdsHint", "Personal ads follow how you play", 20, 0, 176, 420, 26, Brown),
+            Label("KeyHint", "Press M to mute everything", 20, 0, 216, 420, 26, Brown));
         return veil.Inactive();
     }
 
