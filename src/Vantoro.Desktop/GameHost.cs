@@ -273,6 +273,10 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
         FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _fullscreenShown = _o.Fullscreen;
+        Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
+        // A window on a desktop: due notifications may also go to the desktop's notifier.
+        Game.platform.SystemNotifier.Enabled = true;
         _renderer = new ScreenRenderer(_assets, _log!, ScreenWidth, ScreenHeight);
         return true;
     }
@@ -288,7 +292,17 @@ public sealed class GameHost : IDisposable
         Raylib.SetWindowSize((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
     }
 
-    private static void ToggleFullscreen() => Raylib.ToggleBorderlessWindowed();
+    private bool _fullscreenShown;
+
+    /// <summary>F11 and the settings panel both change the game's flag; the window follows it.</summary>
+    private static void ToggleFullscreen() => Game.shell.DisplaySettings.SetFullscreen(!Game.shell.DisplaySettings.Fullscreen);
+
+    private void FollowFullscreenSetting()
+    {
+        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreenShown = Game.shell.DisplaySettings.Fullscreen;
+    }
 
     public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenWidth, ScreenHeight);
 
@@ -346,6 +360,9 @@ public sealed class GameHost : IDisposable
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0L;
+        // Scripted and bot runs replay exactly, so only live play reacts to the window's focus.
+        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null;
+        var hadFocus = false;
         while (!Done(world) && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -356,9 +373,22 @@ public sealed class GameHost : IDisposable
             // A stall (window drag, minimise, debugger) must not make the game jump ahead.
             accumulator += Math.Min(dt, MaxTicksPerFrame * TickSeconds);
 
+            if (followFocus)
+            {
+                // Only a focus that was held and then lost counts: a virtual display may never give it.
+                var focused = Raylib.IsWindowFocused();
+                if (focused != hadFocus)
+                {
+                    if (focused) Vantoro.Game.shell.AppFocus.Gained(world);
+                    else Vantoro.Game.shell.AppFocus.Lost(world);
+                    hadFocus = focused;
+                }
+            }
+
             var box = CurrentLetterbox();
             live.Poll(box);
             if (live.FullscreenToggleRequested) ToggleFullscreen();
+            FollowFullscreenSetting();
 
             var ran = 0;
             var phase = _o.Stats ? Stopwatch.GetTimestamp() : 0;

@@ -38,8 +38,36 @@ public abstract class UiElement : Component
             var parentScale = Transform.Parent?.LossyScale ?? Vector3.One;
             var center = new Vector2(parentRect.X + Anchor.X * parentRect.Width + lp.X * parentScale.X,
                                      parentRect.Y + Anchor.Y * parentRect.Height + lp.Y * parentScale.Y);
+            // A turned parent carries its children round its own centre (wheels, dials).
+            var parentTurn = ParentScreenRotation;
+            if (parentTurn != 0f) center = Turn(center, parentRect.Center, parentTurn);
             return Rect.FromCenter(center, new Vector2(Size.X * MathF.Abs(s.X), Size.Y * MathF.Abs(s.Y)));
         }
+    }
+
+    /// <summary>
+    /// How far the element is turned on screen, in degrees counter-clockwise: the z rotations of its
+    /// transform and of every parent, added up. Drawing turns the element about its centre.
+    /// </summary>
+    public float ScreenRotation => Transform.LocalEulerAngles.Z + ParentScreenRotation;
+
+    private float ParentScreenRotation
+    {
+        get
+        {
+            var a = 0f;
+            for (var t = Transform.Parent; t != null; t = t.Parent) a += t.LocalEulerAngles.Z;
+            return a;
+        }
+    }
+
+    /// <summary>A screen point turned counter-clockwise (as seen) about a centre; screen y points down.</summary>
+    internal static Vector2 Turn(Vector2 p, Vector2 centre, float degrees)
+    {
+        var r = degrees * MathUtil.Deg2Rad;
+        float c = MathF.Cos(r), sn = MathF.Sin(r);
+        var d = p - centre;
+        return centre + new Vector2(d.X * c + d.Y * sn, -d.X * sn + d.Y * c);
     }
 
     private Rect ParentRect()
@@ -119,9 +147,22 @@ public sealed class UiImage : UiElement
             DrawRadial(list, r, f, c);
             return;
         }
+        var turn = ScreenRotation;
+        if (turn != 0f) { DrawTurned(list, r, uv, c, ScreenRect.Center, turn); return; }
         if (Texture == null) list.FillRect(r, c);
         else if (Slice > 0 && f >= 1f && World.Assets?.GetTexture(Texture) is { } sliced) DrawSliced(list, r, sliced.Width, sliced.Height, c);
         else list.Image(r, Texture, c, uv);
+    }
+
+    private void DrawTurned(DrawList list, Rect r, Rect uv, Color c, Vector2 centre, float turn)
+    {
+        ref var it = ref list.Add(DrawKind.Quad);
+        it.Texture = Texture; it.Color = c;
+        it.P0 = UiElement.Turn(new Vector2(r.X, r.Y), centre, turn);
+        it.P1 = UiElement.Turn(new Vector2(r.XMax, r.Y), centre, turn);
+        it.P2 = UiElement.Turn(new Vector2(r.XMax, r.YMax), centre, turn);
+        it.P3 = UiElement.Turn(new Vector2(r.X, r.YMax), centre, turn);
+        it.Uv0 = new Vector2(uv.X, uv.YMax); it.Uv1 = new Vector2(uv.XMax, uv.YMax); it.Uv2 = new Vector2(uv.XMax, uv.Y); it.Uv3 = new Vector2(uv.X, uv.Y);
     }
 
     private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c)
@@ -177,6 +218,15 @@ public sealed class UiText : UiElement
         var a = Color.A * EffectiveAlpha;
         if (a <= 0.001f) return;
         var r = ScreenRect;
+        var turn = ScreenRotation;
+        if (turn != 0f)
+        {
+            // Turned text is drawn like world text: centred on a point, rotated clockwise by the item's degrees.
+            var centre = r.Center;
+            if (Shadow) list.Text(new Rect(centre.X + 2, centre.Y + 2, 0, 0), Text, FontSize, new Color(0, 0, 0, 0.6f * a), TextAlign.Center, -turn);
+            list.Text(new Rect(centre.X, centre.Y, 0, 0), Text, FontSize, Color.WithAlpha(a), TextAlign.Center, -turn);
+            return;
+        }
         if (Shadow) list.Text(new Rect(r.X + 2, r.Y + 2, r.Width, r.Height), Text, FontSize, new Color(0, 0, 0, 0.6f * a), Align);
         list.Text(r, Text, FontSize, Color.WithAlpha(a), Align);
     }

@@ -30,13 +30,12 @@ public static class AdsSetup
         "New climber: {0}. Collect coins in your runs to unlock!",
     };
 
-    /// <summary>One promotion per character for sale (not the first, not the one still to come).</summary>
+    /// <summary>One promotion per character for sale (every one but the first).</summary>
     public static List<AdCreative> CharacterCreatives(string storePage)
     {
         var list = new List<AdCreative>();
         for (var c = 1; c < Tex.Characters; c++)
         {
-            if (c == Tex.ComingSoonCharacter) continue;
             var name = HeroArt.Looks[c].Name;
             list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c % Pitches.Length], name), "Get it",
                 storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c), c));

@@ -23,6 +23,7 @@ public sealed class ArtLibrary
         EnemyArt.Register(this);
         ThemeArt.Register(this);
         UiArt.Register(this);
+        ProgressArt.Register(this);
         PromoArt.Register(this);
         ShellArt.Register(this);
         Add(Tex.FontAtlas, PixelFont.BuildAtlas);

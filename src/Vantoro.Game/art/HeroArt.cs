@@ -18,7 +18,7 @@ internal static class HeroArt
         new("Ren", Gear.Topknot, Pal.Shadow, Pal.Skin, Pal.Red, Pal.Shadow, Pal.Gold, Pal.Ink),
         new("Fern", Gear.Hood, Pal.Brown, Pal.Skin, Pal.Green, Pal.Brown, Pal.Gold, Pal.Ink),
         new("Mika", Gear.CatEars, Pal.Ramp.Of("fff8ec", "e8e0e8", "a89cb8"), Pal.Skin, Pal.Pink, Pal.Purple, Pal.Yellow, Col.Hex("3a2a6e")),
-        new("Umbra", Gear.Shadow, Pal.Shadow, Pal.Shadow, Pal.Shadow, Pal.Shadow, Pal.Teal, Col.Hex("7ef0d8"), Cape: true),
+        new("Umbra", Gear.Shadow, Pal.Shadow, Pal.Shadow, Pal.Purple, Pal.Navy, Pal.Teal, Col.Hex("7ef0d8"), Cape: true),
         new("Bo", Gear.StrawHat, Pal.Shadow, Pal.SkinTan, Pal.Orange, Pal.Brown, Pal.Yellow, Pal.Ink),
         new("Tek", Gear.Helmet, Pal.Grey, Pal.Grey, Pal.Grey, Pal.Navy, Pal.Teal, Col.Hex("7ef0d8")),
         new("Jack", Gear.Tricorn, Pal.Brown, Pal.SkinTan, Pal.Navy, Pal.Brown, Pal.Gold, Pal.Ink),

@@ -10,8 +10,6 @@ public static partial class Tex
     /// <summary>The big play button's plate (84x28) and the picture it shows while the next screen loads.</summary>
     public const string MenuFacePlay = "ui/menu/face/play";
     public const string MenuFacePlayLoading = "ui/menu/face/playLoading";
-    /// <summary>A soft round shadow cast by the menu buttons on the backdrop.</summary>
-    public const string MenuShadow = "ui/menu/shadow";
     /// <summary>Pictures of the three cross-promoted games (48x48), by row of the cross-promotion table.</summary>
     public const int CrossPromoGames = 3;
     public static string CrossPromo(int row) => $"ui/crossPromo/{F(row, CrossPromoGames)}";
@@ -42,17 +40,6 @@ internal static class ShellArt
             int k = i;
             lib.Add(Tex.MenuFace(k), () => Plate(72, 20, FaceRamp(k), pressed: false, sparkle: false));
         }
-        lib.Add(Tex.MenuShadow, () =>
-        {
-            var c = new Canvas(32, 12);
-            for (int y = 0; y < 12; y++)
-                for (int x = 0; x < 32; x++)
-                {
-                    float dx = (x + 0.5f - 16) / 16f, dy = (y + 0.5f - 6) / 6f, d = dx * dx + dy * dy;
-                    if (d < 1) c.Set(x, y, Pal.Ink.WithA((int)(150 * (1 - d))));
-                }
-            return c;
-        }, smooth: true);
         // In the order of the shipped cross-promotion rows: a lantern, a ninja, a golf green.
         lib.Add(Tex.CrossPromo(0), SkyLantern);
         lib.Add(Tex.CrossPromo(1), NinjaDash);

@@ -14,8 +14,6 @@ public static partial class Tex
 {
     // ---- heroes -------------------------------------------------------------------------
     public const int Characters = 11;
-    /// <summary>The shop's fifth slot: a "coming soon" character, drawn shadowy.</summary>
-    public const int ComingSoonCharacter = 4;
     public const int HeroW = 28, HeroH = 40;
     public const int HeroRunFrames = 4;
     public const int HeroJumpFrames = HeroRunFrames;
@@ -200,6 +198,44 @@ public static partial class Tex
     public const int Achievements = 6;
     /// <summary>Achievement medals: 0 first run, 1 first death, 2 score, 3 coins, 4 boss, 5 all characters.</summary>
     public static string Achievement(int i) => $"ui/achievement/{F(i, Achievements)}";
+
+    // ---- shop, daily gift, wheel, settings, notifications (pictures made at their exact size) ----
+    /// <summary>Shop card of a character (44x58): light while locked, gold once owned, dark for the slot to come.</summary>
+    public const string ShopSlot = "ui/shop/slot";
+    public const string ShopSlotOwned = "ui/shop/slotOwned";
+    public const string ShopSlotSoon = "ui/shop/slotSoon";
+    /// <summary>The shop's top bar, full width (180x44).</summary>
+    public const string ShopHeader = "ui/shop/header";
+    /// <summary>Dark capsule behind a coin count (56x16).</summary>
+    public const string WalletPlate = "ui/wallet";
+    /// <summary>Portrait of the character to come: a shadow with a question mark (32x32).</summary>
+    public const string MysteryHero = "ui/shop/mystery";
+    /// <summary>The daily-gift panel (160x220) and one day's box on it (70x84).</summary>
+    public const string GiftPanel = "ui/panel/gift";
+    public const string GiftDaySlot = "ui/gift/slot";
+    /// <summary>The wheel panel (164x290), the prize panel (172x110), the settings panel (156x176).</summary>
+    public const string WheelPanel = "ui/panel/wheel";
+    public const string PrizePanel = "ui/panel/prize";
+    public const string SettingsPanel = "ui/panel/settings";
+    /// <summary>A dark inset row of the settings panel (140x26) and a small info box (64x30).</summary>
+    public const string InsetRow = "ui/panel/row";
+    public const string InfoBox = "ui/panel/info";
+    /// <summary>Red title ribbon for panels (110x18).</summary>
+    public const string TitleRibbon = "ui/ribbon/title";
+    /// <summary>The wheel at 128x128, same sectors as <see cref="WheelDisc"/>.</summary>
+    public const string WheelDiscLarge = "ui/wheel/discLarge";
+    /// <summary>Rays behind a prize (64x64, white for tinting).</summary>
+    public const string PrizeRays = "ui/prize/rays";
+    public const int WideButtonGreen = 0, WideButtonBlue = 1, WideButtonOrange = 2, WideButtonGrey = 3;
+    /// <summary>Wide button plate (52x18) in green, blue, orange or grey.</summary>
+    public static string WideButton(int color) => $"ui/button/wide/{F(color, 4)}";
+    /// <summary>The in-game notification toast (168x44).</summary>
+    public const string ToastPanel = "ui/toast";
+    /// <summary>Icon names the notifications carry.</summary>
+    public static readonly IReadOnlyList<string> NotificationIcons = new[] { "icon_small", "icon_large", "icon_gift" };
+    /// <summary>The picture of a notification icon name; unknown names show the large icon.</summary>
+    public static string NotificationIcon(string iconName) =>
+        NotificationIcons.Contains(iconName) ? $"notify/{iconName}" : "notify/icon_large";
 
     /// <summary>House ads: banner strip (180x27 art px = 540x81 screen px).</summary>
     public const string AdBanner = "ui/ad/banner";

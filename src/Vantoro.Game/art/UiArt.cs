@@ -97,7 +97,7 @@ internal static class UiArt
         });
         for (int s = 0; s < 3; s++) { int ss = s; lib.Add(Tex.DayTab(ss), () => DayTab(ss)); }
 
-        lib.Add(Tex.WheelDisc, Wheel);
+        lib.Add(Tex.WheelDisc, () => Wheel());
         lib.Add(Tex.WheelPointer, Pointer);
         lib.Add(Tex.WheelHub, () =>
         {
@@ -217,7 +217,7 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Ribbon(int w, int h, Pal.Ramp r)
+    internal static Canvas Ribbon(int w, int h, Pal.Ramp r)
     {
         var c = new Canvas(w, h);
         RoundRect(c, 0, 0, w, h, 3, Pal.Ink);
@@ -238,7 +238,7 @@ internal static class UiArt
             }
     }
 
-    private static Canvas Button(int w, int h, Pal.Ramp r, bool pressed)
+    internal static Canvas Button(int w, int h, Pal.Ramp r, bool pressed)
     {
         var c = new Canvas(w, h);
         int lip = pressed ? 1 : 3, top = pressed ? 2 : 0;
@@ -292,7 +292,7 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Lock()
+    internal static Canvas Lock()
     {
         var c = new Canvas(12, 14);
         c.Ring(6, 6, 4.5f, 2, Pal.Grey.Base);
@@ -313,7 +313,7 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Gift(bool open)
+    internal static Canvas Gift(bool open)
     {
         var c = new Canvas(24, 24);
         var box = Pal.Red; var rib = Pal.Gold;
@@ -348,28 +348,28 @@ internal static class UiArt
         return c;
     }
 
-    private static Canvas Wheel()
+    internal static Canvas Wheel(int size = 96)
     {
-        var c = new Canvas(96, 96);
+        var c = new Canvas(size, size);
         var cols = new[] { Pal.Red, Pal.Yellow, Pal.Blue, Pal.Green, Pal.Purple, Pal.Orange };
-        const float R = 47, inner = 41;
-        for (int y = 0; y < 96; y++)
-            for (int x = 0; x < 96; x++)
+        float half = size / 2f, R = half - 1, inner = R - 6 * size / 96f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
             {
-                float dx = x + 0.5f - 48, dy = y + 0.5f - 48, d = MathF.Sqrt(dx * dx + dy * dy);
+                float dx = x + 0.5f - half, dy = y + 0.5f - half, d = MathF.Sqrt(dx * dx + dy * dy);
                 if (d > R) continue;
                 if (d > inner) { c.Set(x, y, d > R - 1 ? Pal.Ink : d < inner + 1 ? Pal.Gold.Dark : Pal.Gold.Base); continue; }
                 // angle measured clockwise from straight up; sector 0 is centred on it
                 float ang = MathF.Atan2(dx, -dy) * 180 / MathF.PI; if (ang < 0) ang += 360;
                 float a = (ang + 15) % 360; int sec = (int)(a / 30); float inSec = a - sec * 30;
                 var r = cols[sec % cols.Length];
-                Col col = inSec < 1.2f * 40 / Math.Max(d, 4) ? Pal.White : d > inner - 3 ? r.Dark : d < 14 ? r.Light : r.Base;
+                Col col = inSec < 1.2f * 40 / Math.Max(d, 4) ? Pal.White : d > inner - 3 ? r.Dark : d < 14 * size / 96f ? r.Light : r.Base;
                 c.Set(x, y, col);
             }
         for (int s = 0; s < 12; s++)
         {
             float a = (s * 30 + 15) * MathF.PI / 180;
-            float sx = 48 + MathF.Sin(a) * 44, sy = 48 - MathF.Cos(a) * 44;
+            float sx = half + MathF.Sin(a) * (R - 3), sy = half - MathF.Cos(a) * (R - 3);
             c.Ellipse(sx, sy, 1.6f, 1.6f, Pal.White);
             c.Put((int)sx, (int)sy, Pal.Gold.Light);
         }
@@ -473,7 +473,7 @@ internal static class UiArt
         for (int i = 0; i < Tex.Characters; i++)
         {
             int row = i < 6 ? 0 : 1, col = row == 0 ? i : i - 6, n = row == 0 ? 6 : 5;
-            var pic = lib.Canvas(i == Tex.ComingSoonCharacter ? Tex.HeroSilhouette(i) : Tex.HeroPortrait(i));
+            var pic = lib.Canvas(Tex.HeroPortrait(i));
             c.Blit(pic, (180 - n * 28) / 2 + col * 28 - 2, 110 + row * 48);
         }
         var panel = lib.Canvas(Tex.Button(Tex.ButtonOrange)).Scaled(3);

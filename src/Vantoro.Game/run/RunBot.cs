@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.art;
+using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 
 namespace Vantoro.Game.run;
@@ -62,14 +64,15 @@ public sealed class RunBot : IAutoplay
     public void BeforeTick(World w)
     {
         if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
-        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.IsActiveAndEnabled)
+        if (Overlays(w)) return;
+        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.SceneObject.World == w && gameEndMenu.instance.IsActiveAndEnabled)
         {
             if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
             return;
         }
         _endTicks = 0;
         var hero = player.instance;
-        if (!Component.IsAlive(hero) || player.health <= 0 || w.Time.TimeScale == 0) return;
+        if (!Component.IsAlive(hero) || hero!.SceneObject.World != w || player.health <= 0 || w.Time.TimeScale == 0) return;
         if (hero != _hero)
         {
             _hero = hero;
@@ -88,6 +91,29 @@ public sealed class RunBot : IAutoplay
             Leaps++;
         }
     }
+
+    /// <summary>Answers what the platform puts over the game as a player would: the ads question, a finished ad.</summary>
+    private bool Overlays(World w)
+    {
+        if (w.GetService<HouseAds>()?.Showing is { IsClosed: false } ad)
+        {
+            if (ad.CanClose && ++_overlayTicks > 30) { ad.Close(); _overlayTicks = 0; }
+            return true;
+        }
+        if (ConsentPanel.OpenIn(w) is { } consent)
+        {
+            if (++_overlayTicks > 90)
+            {
+                _overlayTicks = 0;
+                consent.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.Name == "Refuse")?.Click();
+            }
+            return false; // the card sits at the bottom; the run goes on under it
+        }
+        _overlayTicks = 0;
+        return false;
+    }
+
+    private int _overlayTicks;
 
     private void Press(World w)
     {

@@ -33,7 +33,7 @@ public static class ChoseGameScene
         var panel = ShellUi.Panel("Panel", "OUR GAMES", 480, 700, 0, 20);
         canvas.Child(panel);
 
-        AddTile(panel, "VantoroTile", Tex.GameTile, "VANTORO", "Climb the endless shaft!", -110, -170, () => chooser.ChoseGame("MainMenu"), playing: true);
+        AddTile(panel, "VantoroTile", Tex.GameTile, "VANTORO", -110, -170, () => chooser.ChoseGame("MainMenu"), playing: true);
         var rows = CrossPromotionRow.FromConfig(w);
         var spots = new[] { (110f, -170f), (-110f, 80f), (110f, 80f) };
         for (var i = 0; i < CrossPromotionRow.Rows; i++)
@@ -41,19 +41,18 @@ public static class ChoseGameScene
             var row = i < rows.Count ? rows[i] : null;
             var store = row?.StorePage ?? "";
             var (x, y) = spots[i];
-            AddTile(panel, "GameTile" + i, Tex.CrossPromo(i), row?.Title ?? "", row?.Tagline ?? "", x, y, () => chooser.OpenURL(store), playing: false);
+            AddTile(panel, "GameTile" + i, Tex.CrossPromo(i), row?.Title ?? "", x, y, () => chooser.OpenURL(store), playing: false);
         }
 
         panel.Child(ShellUi.Button("CloseButton", "CLOSE", Tex.ButtonOrange, 220, 70, 0, 300, chooser.ClosePanelShowGameBtn, Key.Escape));
         b.Add(canvas);
     }
 
-    private static void AddTile(SceneObject panel, string name, string picture, string title, string tagline, float x, float y, Action click, bool playing)
+    private static void AddTile(SceneObject panel, string name, string picture, string title, float x, float y, Action click, bool playing)
     {
         var tile = ShellUi.Image(name, picture, 150, 150, x, y);
         tile.AddComponent(new UiButton()).AddListener(click);
-        tile.Child(ShellUi.Text("Title", title, 22, 200, 30, 0, 96, ShellUi.PanelText, shadow: false));
-        tile.Child(ShellUi.Text("Tagline", tagline, 15, 200, 40, 0, 128, ShellUi.PanelText, shadow: false));
+        tile.Child(ShellUi.Text("Title", TextWrap.Wrap(title, 20, 200), 20, 200, 30, 0, 100, ShellUi.PanelText, shadow: false));
         if (playing) tile.Child(ShellUi.Image("Play", Tex.IconPlay, 44, 44, 52, 52, blocks: false));
         panel.Child(tile);
     }

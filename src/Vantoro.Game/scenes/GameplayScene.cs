@@ -44,9 +44,8 @@ public static class RunScene
 
     public static void Build(SceneBuilder b, int theme, int character)
     {
-        // First-launch keys before anything reads them; a run started directly still has its effects.
-        b.Add(new SceneObject("InitialPlayerPrefs")).AddComponent(new InitialPlayerPrefs());
-        b.Add(AudioManager.Create());
+        // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
+        Startup.AddProcessPieces(b);
 
         var mainCam = MainCamera(theme);
         b.Add(mainCam);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game.scenes;
@@ -28,34 +29,35 @@ public static class MainMenuScene
         Startup.AddProcessPieces(b);
 
         // ---- the 3D layer ----------------------------------------------------------------------
-        var camera = new SceneObject("Main Camera", "MainCamera").At(0, 0.35f, -10).Rotated(2.5f, 0, 0);
+        // Looking down on the buttons a little, so their tops and sides show.
+        var camera = new SceneObject("Main Camera", "MainCamera").At(0, 2.4f, -8).Rotated(13, 0, 0);
         var cam = camera.AddComponent(new Camera
         {
-            Orthographic = false, FieldOfView = 60, Near = 0.3f, Far = 100,
+            Orthographic = false, FieldOfView = 66, Near = 0.3f, Far = 100,
             Background = ShellUi.C(Col.Hex("15241f")),
         });
         b.Add(camera);
 
-        var backdrop = new SceneObject("Backdrop").At(0, -0.6f, 14);
-        backdrop.AddComponent(new SpriteRenderer { Texture = Tex.MenuBackdrop, Size = new Vector2(15.8f, 28.1f), SortOrder = -10 });
+        var backdrop = new SceneObject("Backdrop").At(0, -2.9f, 14).Rotated(13, 0, 0);
+        backdrop.AddComponent(new SpriteRenderer { Texture = Tex.MenuBackdrop, Size = new Vector2(16.4f, 29.2f), SortOrder = -10 });
         b.Add(backdrop);
 
-        var title = new SceneObject("Title").At(0, 3.75f, -0.6f);
-        title.AddComponent(new SpriteRenderer { Texture = Tex.Logo, Size = new Vector2(5.9f, 2.065f) });
+        var title = new SceneObject("Title").At(0, 3.6f, -0.6f).Rotated(13, 0, 0);
+        title.AddComponent(new SpriteRenderer { Texture = Tex.Logo, Size = new Vector2(4.7f, 1.645f) });
         title.AddComponent(new ClipPlayer { PlayOnStart = "bob" }.Add(new Clip("bob")
         {
             Wrap = WrapMode.Loop,
-            Position = new Track().Key(0, 0, 3.75f, -0.6f).Key(1.5f, 0, 3.9f, -0.6f).Key(3f, 0, 3.75f, -0.6f),
+            Position = new Track().Key(0, 0, 3.6f, -0.6f).Key(1.5f, 0, 3.72f, -0.6f).Key(3f, 0, 3.6f, -0.6f),
         }));
         b.Add(title);
 
-        var play = Button3D(PlayButton, "PLAY", Tex.MenuFacePlay, Pal.Green, new Vector3(0, 1.35f, 0), new Vector3(4.2f, 1.4f, 1.0f), 0.62f, 4.0f, 5);
+        var play = Button3D(PlayButton, "PLAY", Tex.MenuFacePlay, Pal.Green, new Vector3(0, 1.6f, 0), new Vector3(3.5f, 1.25f, 0.9f), 0.56f, 4.0f, 7);
         var playFace = play.Transform.Find("Face")!.SceneObject.GetComponent<SpriteRenderer>()!;
         b.Add(play);
-        b.Add(Button3D(QuickRunButton, "QUICK RUN", Tex.MenuFace(Tex.MenuFaceBlue), Pal.Blue, new Vector3(0, -0.2f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 4.6f, 4));
-        b.Add(Button3D(LeaderboardButton, "HIGH SCORES", Tex.MenuFace(Tex.MenuFaceOrange), Pal.Orange, new Vector3(0, -1.45f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 5.2f, 4));
-        b.Add(Button3D(MoreButton, "MORE GAMES", Tex.MenuFace(Tex.MenuFacePurple), Pal.Purple, new Vector3(0, -2.7f, 0), new Vector3(3.7f, 1.0f, 0.75f), 0.4f, 5.8f, 4));
-        b.Add(Button3D(ExitButton, "EXIT", Tex.MenuFace(Tex.MenuFaceRed), Pal.Red, new Vector3(0, -3.9f, 0), new Vector3(2.4f, 0.8f, 0.6f), 0.34f, 6.4f, 3));
+        b.Add(Button3D(QuickRunButton, "QUICK RUN", Tex.MenuFace(Tex.MenuFaceBlue), Pal.Blue, new Vector3(0, 0.1f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 4.6f, 6));
+        b.Add(Button3D(LeaderboardButton, "HIGH SCORES", Tex.MenuFace(Tex.MenuFaceOrange), Pal.Orange, new Vector3(0, -1.25f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 5.2f, 6));
+        b.Add(Button3D(MoreButton, "MORE GAMES", Tex.MenuFace(Tex.MenuFacePurple), Pal.Purple, new Vector3(0, -2.6f, 0), new Vector3(3.1f, 0.85f, 0.65f), 0.34f, 5.8f, 6));
+        b.Add(Button3D(ExitButton, "EXIT", Tex.MenuFace(Tex.MenuFaceRed), Pal.Red, new Vector3(0, -3.9f, 0), new Vector3(2.0f, 0.7f, 0.55f), 0.3f, 6.4f, 5));
 
         // ---- controllers -----------------------------------------------------------------------
         var dailyOpener = new PopupOpener { popupPrefab = TemplateCatalog.Get(Popups.DailyGift) };
@@ -72,7 +74,6 @@ public static class MainMenuScene
         var buttons = new ButtonControl { dailyPopup = dailyOpener, spinPopup = spinOpener, _checkBackKey = false };
         var rate = new RateApp();
         var more = new MoreGameControl();
-        var settings = new SettingsPanel();
         var controller = new SceneObject("MenuController");
         controller.AddComponent(menu);
         controller.AddComponent(buttons);
@@ -107,9 +108,15 @@ public static class MainMenuScene
         featured.Child(ShellUi.Image("Spark", Tex.Badge, 24, 24, 30, -30, blocks: false));
         canvas.Child(featured);
 
-        var settingsPanel = SettingsPanelObject(w, settings, () => { AudioManager.Click(); }, out var settingsRoot);
+        var settingsPanel = SettingsPanelTemplate.Build();
         canvas.Child(settingsPanel);
-        gear.GetComponent<UiButton>()!.AddListener(() => { AudioManager.Click(); settingsRoot.SetActive(true); });
+        gear.GetComponent<UiButton>()!.AddListener(() => SettingsPanel.OpenClose(settingsPanel));
+
+        // The badges follow the wheel's spins and the daily gift; a reminder is scheduled per visit.
+        b.Add(CheckNotice.Create(wheelBadge, giftBadge));
+        var reminder = new SceneObject("NotificationManager");
+        reminder.AddComponent(new NotificationManager());
+        b.Add(reminder);
 
         more._MoreGameMenu = MoreGamesPanel(w, more, canvas);
         more._imageGameToLink = Enumerable.Range(0, Tex.CrossPromoGames).Select(Tex.CrossPromo).ToArray();
@@ -149,10 +156,18 @@ public static class MainMenuScene
         return o;
     }
 
+    /// <summary>A round side button that squashes when pressed and fires a moment later.</summary>
     private static SceneObject SideButtonWithCaption(string name, string icon, int color, string caption, float x, float y, Vector2 anchor, Action onClick)
     {
-        var o = ShellUi.IconButton(name, icon, color, SideButton, x, y, onClick, anchor);
+        var o = ShellUi.Image(name, Tex.RoundButton(color), SideButton, SideButton, x, y, anchor);
+        o.Child(ShellUi.Image("Icon", icon, SideButton * 0.6f, SideButton * 0.6f, 0, -SideButton * 0.04f, blocks: false));
         o.Child(ShellUi.Caption(caption, SideButton));
+        o.AddComponent(new Animator()
+            .State("Normal")
+            .State("Pressed", new Clip("Pressed") { Scale = new Track().Key(0, 1, 1, 1).Key(0.06f, 0.86f, 0.86f, 1).Key(0.14f, 1.06f, 1.06f, 1).Key(0.2f, 1, 1, 1) })
+            .Trigger("Pressed", "Pressed"));
+        var button = o.AddComponent(new AnimatedButton());
+        button.onClick.AddListener(onClick);
         return o;
     }
 
@@ -178,32 +193,6 @@ public static class MainMenuScene
         panel.Child(ShellUi.Button("NoButton", "NO", Tex.ButtonGreen, 160, 70, 92, 108, no, Key.Enter));
         root.Child(panel);
         canvas.Child(root);
-        return root;
-    }
-
-    private static SceneObject SettingsPanelObject(World w, SettingsPanel settings, Action click, out SceneObject root)
-    {
-        root = new SceneObject("SettingsPanel").Inactive();
-        var r = root;
-        root.AddComponent(settings);
-        root.Child(ShellUi.Veil("Veil", w));
-        var panel = ShellUi.Panel("Panel", "SETTINGS", 420, 360);
-        var music = ShellUi.Button("MusicToggle", "MUSIC ON", Tex.ButtonBlue, 300, 76, 0, -30, settings.ToggleMusic, fontSize: 24);
-        var musicIcon = ShellUi.Image("Icon", Tex.IconMusicOn, 42, 42, -112, -3, blocks: false);
-        music.Child(musicIcon);
-        music.Transform.Find("Label")!.LocalPosition = new Vector3(24, -3, 0);
-        var sound = ShellUi.Button("SoundToggle", "SOUND ON", Tex.ButtonBlue, 300, 76, 0, 66, settings.ToggleSound, fontSize: 24);
-        var soundIcon = ShellUi.Image("Icon", Tex.IconSoundOn, 42, 42, -112, -3, blocks: false);
-        sound.Child(soundIcon);
-        sound.Transform.Find("Label")!.LocalPosition = new Vector3(24, -3, 0);
-        settings.musicIcon = musicIcon.GetComponent<UiImage>();
-        settings.musicLabel = music.Transform.Find("Label")!.SceneObject.GetComponent<UiText>();
-        settings.soundIcon = soundIcon.GetComponent<UiImage>();
-        settings.soundLabel = sound.Transform.Find("Label")!.SceneObject.GetComponent<UiText>();
-        panel.Child(music);
-        panel.Child(sound);
-        panel.Child(ShellUi.CloseButton(420, 360, () => { click(); r.SetActive(false); }));
-        root.Child(panel);
         return root;
     }
 

@@ -38,9 +38,9 @@ public static class RunButtons
         var panel = ShellUi.Panel("Panel", "PAUSED", 420, 470);
         panel.Child(ShellUi.Image("Glyph", Tex.PauseGlyph, 90, 90, 0, -118, blocks: false));
         panel.Child(ShellUi.Text("Hint", "Press P to resume", 20, 360, 30, 0, -50, ShellUi.PanelText, shadow: false));
-        panel.Child(ShellUi.Button("ResumeButton", "RESUME", Tex.ButtonGreen, 280, 76, 0, 14, control.CancelPause, Key.Enter));
-        panel.Child(ShellUi.Button("RetryButton", "RETRY", Tex.ButtonBlue, 280, 68, 0, 100, () => control.BackMainMenu(w.CurrentSceneName), fontSize: 24));
-        panel.Child(ShellUi.Button("HomeButton", "MAIN MENU", Tex.ButtonOrange, 280, 68, 0, 178, () => control.BackMainMenu("MainMenu"), fontSize: 24));
+        panel.Child(ShellUi.Button("ResumeButton", "RESUME", Tex.ButtonGreen, 280, 76, 0, 14, control.CancelPause));
+        panel.Child(ShellUi.Button("RetryButton", "RETRY", Tex.ButtonBlue, 280, 68, 0, 100, () => control.BackMainMenu(w.CurrentSceneName)));
+        panel.Child(ShellUi.Button("HomeButton", "MAIN MENU", Tex.ButtonOrange, 280, 68, 0, 178, () => control.BackMainMenu("MainMenu")));
         root.Child(panel);
         return root;
     }

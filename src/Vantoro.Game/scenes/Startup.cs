@@ -6,8 +6,8 @@ using Vantoro.Game.shell;
 namespace Vantoro.Game.scenes;
 
 /// <summary>
-/// What must exist once per process and before its first use: the first-launch keys, the sound-effect
-/// player and the ad wrapper. The splash (the first scene) creates them; the menus create them too
+/// What must exist once per process and before its first use: the first-launch keys and the daily
+/// gift's start check, the sound-effect player and the ad wrapper. The splash (the first scene) creates them; the menus create them too
 /// when the game was started straight into them (a test, or the desktop's --scene).
 /// </summary>
 public static class Startup
@@ -23,6 +23,9 @@ public static class Startup
 
         var prefs = new SceneObject("InitialPlayerPrefs");
         prefs.AddComponent(new InitialPlayerPrefs());
+        // Before anything reads the wheel's spins: a fresh install gets its two here, and a gift
+        // that has waited 24 hours opens.
+        prefs.AddComponent(new LoadCheckGiftDaily());
         b.Add(prefs);
 
         if (!LivesIn(AudioManager.instance, w)) b.Add(AudioManager.Create());

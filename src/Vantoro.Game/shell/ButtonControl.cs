@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.ads;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game.shell;
 
@@ -32,8 +33,21 @@ public sealed partial class ButtonControl : Component
     private float _runningScale = 1f;
 
     public bool IsPaused => _checkPauseGame;
-    /// <summary>A panel with a pause menu in a game that is moving: losing the focus pauses it.</summary>
-    public bool PausesOnFocusLoss => PauseMenu != null && !_checkPauseGame && Time.TimeScale > 0;
+    /// <summary>
+    /// A panel with a pause menu while the hero of this world is alive and the game moves: losing the
+    /// focus pauses it (a finished run, with its end-of-run screen, is left alone).
+    /// </summary>
+    public bool PausesOnFocusLoss => PauseMenu != null && !_checkPauseGame && Time.TimeScale > 0 && RunInProgress;
+
+    private bool RunInProgress
+    {
+        get
+        {
+            var hero = player.instance;
+            if (!Component.IsAlive(hero) || hero!.SceneObject.World != World) return true; // a panel without a hero (tests, demos)
+            return player.health > 0 && !player.isStopGame;
+        }
+    }
     public bool IsExitMenuOpenedByBack => _checkExitMenu;
 
     private static GoogleAdsController? Ads => Component.IsAlive(GoogleAdsController.instance) ? GoogleAdsController.instance : null;

@@ -39,7 +39,7 @@ public sealed class MoreGameControl : Component
         Log.Write("Number Game = " + _numberGame);
         var row = ChosenRow;
         if (_nameGame != null) _nameGame.Text = row?.Title ?? "";
-        if (_desGame != null) _desGame.Text = row?.Tagline ?? "";
+        if (_desGame != null) _desGame.Text = TextWrap.Wrap(row?.Tagline ?? "", _desGame.FontSize, _desGame.Size.X);
         if (_numberGame < _imageGameToLink.Length)
         {
             if (_imageGame != null) _imageGame.Texture = _imageGameToLink[_numberGame];

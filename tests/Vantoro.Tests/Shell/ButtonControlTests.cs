@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 
@@ -44,6 +45,56 @@ public class ButtonControlTests
         Assert.False(exit.ActiveSelf);
         Assert.False(control.IsExitMenuOpenedByBack);
         Assert.Equal(1f, w.Time.TimeScale);
+    }
+
+    private static bool BannerShown => GoogleAdsController.instance!.bannerView!.IsShown;
+    private static int InterstitialAsks(World w) => w.Log.Lines.Count(l => l == "Google Ads: Interstitial is not ready yet.");
+
+    /// <summary>The panel in a world that has the ad wrapper (as after the splash); no ad ever finishes loading here.</summary>
+    private static (World w, ButtonControl control) PanelWithAds()
+    {
+        var w = ShellFixture.Game();
+        w.AddScene("run fixture", b => { Startup.AddProcessPieces(b); b.Add(RunButtons.Create(b.World)); });
+        w.LoadSceneNow("run fixture");
+        w.Tick();
+        return (w, w.Component<ButtonControl>());
+    }
+
+    [Fact]
+    public void Every_pause_asks_for_an_interstitial_and_shows_the_banner_and_every_resume_hides_it()
+    {
+        var (w, control) = PanelWithAds();
+        Assert.False(BannerShown);
+        control.PauseGame();
+        Assert.Equal(1, InterstitialAsks(w));
+        Assert.True(BannerShown);
+        control.PauseGame();
+        Assert.False(BannerShown);
+        control.PauseGame();
+        Assert.Equal(2, InterstitialAsks(w));
+        control.CancelPause();
+        Assert.False(BannerShown);
+        AppFocus.Lost(w); // the focus pause shows no ad
+        Assert.Equal(2, InterstitialAsks(w));
+        Assert.False(BannerShown);
+    }
+
+    [Fact]
+    public void The_back_key_confirmation_shows_the_banner_only_when_asked_to_and_hides_it_on_closing()
+    {
+        var (w, control) = PanelWithAds();
+        w.Key(Key.Escape);
+        Assert.False(BannerShown); // _checkHideAdmob is set by default
+        w.Key(Key.Escape);
+        control._checkHideAdmob = false;
+        w.Key(Key.Escape);
+        Assert.True(BannerShown);
+        w.Key(Key.Escape);
+        Assert.False(BannerShown);
+        control.Exit();
+        Assert.Equal(1, InterstitialAsks(w));
+        control.CancelExitGame();
+        Assert.False(BannerShown);
     }
 
     [Fact]
@@ -212,6 +263,30 @@ public class ButtonControlTests
         control.PauseGame();
         Assert.False(control.IsPaused);
         Assert.Equal(1f, w.Time.TimeScale);
+    }
+
+    [Fact]
+    public void In_a_real_run_losing_the_focus_pauses_but_not_once_the_hero_is_dead()
+    {
+        var w = ShellFixture.GameAt("gameplay");
+        w.Ticks(30);
+        var control = w.Component<ButtonControl>();
+        AppFocus.Lost(w);
+        Assert.True(control.IsPaused);
+        Assert.True(control.PauseMenu!.ActiveSelf);
+        Assert.Equal(0f, w.Time.TimeScale);
+        w.Key(Key.P);
+        Assert.False(control.IsPaused);
+        Assert.Equal(1f, w.Time.TimeScale);
+
+        Vantoro.Game.run.player.health = 0; // the run has ended
+        try
+        {
+            AppFocus.Lost(w);
+            Assert.False(control.IsPaused);
+            Assert.Equal(0, w.ExceptionCount);
+        }
+        finally { Vantoro.Game.run.player.health = 1; }
     }
 
     [Fact]

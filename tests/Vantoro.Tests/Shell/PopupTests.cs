@@ -41,6 +41,22 @@ public class PopupTests
     }
 
     [Fact]
+    public void The_main_menus_side_buttons_open_the_gift_and_wheel_panels_once_each()
+    {
+        var w = ShellFixture.GameAt("MainMenu");
+        w.Tick();
+        w.Press("DailyGiftButton");
+        Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
+        // the panel's background now covers the side button: a press there reaches the panel, not the button
+        w.Press("DailyGiftButton");
+        Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
+        w.Component<ButtonControl>().SpinWheelButtonClick();
+        Assert.Equal(1, Count(w, ButtonControl.SpinPopupName));
+        Assert.Equal("MainMenu", w.CurrentSceneName);
+        Assert.Empty(w.Requests());
+    }
+
+    [Fact]
     public void A_second_panel_of_a_kind_is_refused_while_one_exists_or_is_closing()
     {
         var (w, control) = Lobby();

@@ -61,6 +61,18 @@ public static class ShellFixture
     public static T Component<T>(this World w) where T : class =>
         w.FindComponent<T>(includeInactive: true) ?? throw new InvalidOperationException($"no {typeof(T).Name}");
 
+    /// <summary>Presses a shown animated button by its object's name and waits for it to fire.</summary>
+    public static void Press(this World w, string buttonName)
+    {
+        var o = w.Objects.Last(x => x.Name == buttonName && !x.IsDestroyed && x.ActiveInHierarchy);
+        Assert.NotNull(o.GetComponent<AnimatedButton>());
+        var at = o.GetComponent<UiImage>()!.ScreenRect.Center;
+        w.NextInput.PointerPress(at);
+        w.Tick();
+        w.NextInput.PointerRelease(at);
+        w.Ticks(8);
+    }
+
     /// <summary>Clicks an interface button by its object's name, as a player would (it must be shown).</summary>
     public static void Click(this World w, string buttonName)
     {

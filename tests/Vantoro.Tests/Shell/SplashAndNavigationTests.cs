@@ -133,7 +133,7 @@ public class SplashAndNavigationTests
     {
         var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
-        w.Click("GamesButton");
+        w.Press("GamesButton");
         Assert.Equal("ChoseGame", w.CurrentSceneName);
         w.Tick();
         w.Click("CloseButton");

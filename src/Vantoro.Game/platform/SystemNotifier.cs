@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Vantoro.Game.platform;
+
+/// <summary>
+/// Passes a due notification on to the desktop's own notifier (notify-send on Linux) when the host
+/// allows it. The texts go as separate arguments, never through a shell.
+/// </summary>
+public static class SystemNotifier
+{
+    /// <summary>Set by the desktop host; off in tests and headless runs.</summary>
+    public static bool Enabled;
+
+    private static string? _program;
+    private static bool _looked;
+
+    public static void Show(string title, string text)
+    {
+        if (!Enabled || !OperatingSystem.IsLinux()) return;
+        var program = Program();
+        if (program == null) return;
+        try
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };
+            psi.ArgumentList.Add("--app-name=Vantoro");
+            psi.ArgumentList.Add("--");
+            psi.ArgumentList.Add(title);
+            psi.ArgumentList.Add(text);
+            using var p = Process.Start(psi);
+        }
+        catch (Exception ex) when (ex is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            // The in-game toast has shown it already; the desktop notifier is a bonus.
+            _program = null;
+        }
+    }
+
+    /// <summary>The notifier's full path from PATH, looked up once.</summary>
+    private static string? Program()
+    {
+        if (_looked) return _program;
+        _looked = true;
+        var path = Environment.GetEnvironmentVariable("PATH") ?? "";
+        foreach (var dir in path.Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries))
+        {
+            if (!Path.IsPathFullyQualified(dir)) continue;
+            var candidate = Path.Combine(dir, "notify-send");
+            if (File.Exists(candidate)) return _program = candidate;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,33 @@
+using Vantoro.Engine;
+using Vantoro.Game.art;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// One day's box on the daily-gift panel: an opened box and a tick once that day is collected, a
+/// lock while it is still to come. Which day can be collected is the panel's own business.
+/// </summary>
+public sealed class GiftDaySlot : Component
+{
+    public int Day;
+    public UiImage? Picture;
+    public UiImage? Tab;
+    public SceneObject? Tick;
+    public SceneObject? Lock;
+    public UiText? Caption;
+    public SceneObject? Glow;
+
+    protected override void OnFrame()
+    {
+        var claimed = Prefs.GetInt("CheckDaNhanGiftDay", 0);
+        var index = Prefs.GetInt("IndexDayGift", 1);
+        var got = Day <= claimed;
+        var open = !got && Day == index && index == claimed + 1;
+        if (Picture != null) Picture.Texture = got ? Tex.GiftOpen : Tex.GiftClosed;
+        if (Tab != null) Tab.Texture = Tex.DayTab(got ? Tex.DayTabClaimed : open ? Tex.DayTabReady : Tex.DayTabLocked);
+        Tick?.SetActive(got);
+        Lock?.SetActive(!got);
+        Glow?.SetActive(open);
+        if (Caption != null) Caption.Text = got ? "DONE" : open ? "COLLECT" : "LOCKED";
+    }
+}

@@ -1,0 +1,19 @@
+using Vantoro.Engine;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>A shop price label: warm while the wallet covers it, red while it does not.</summary>
+public sealed class PriceTag : Component
+{
+    public int Price;
+    public UiText? Label;
+    public CoinDislay? Shop;
+    public Color Affordable = Color.White;
+    public Color TooDear = Color.FromHex("6e1c24");
+
+    protected override void OnFrame()
+    {
+        if (Label == null || Shop == null) return;
+        Label.Color = Shop.WalletShown >= Price ? Affordable : TooDear;
+    }
+}

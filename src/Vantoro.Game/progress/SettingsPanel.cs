@@ -1,0 +1,70 @@
+using Vantoro.Engine;
+using Vantoro.Game.ads;
+using Vantoro.Game.art;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// The settings panel: music, sound effects, full screen and the personalised-ads answer. Each
+/// switch applies at once; the panel shows the stored state every frame (the M key can change it
+/// while the panel is open).
+/// </summary>
+public sealed class SettingsPanel : Component
+{
+    public sealed class Switch
+    {
+        public UiImage? Plate;
+        public UiText? Caption;
+        public UiImage? Icon;
+        public string? IconOn, IconOff;
+    }
+
+    public Switch Music = new(), Sound = new(), Fullscreen = new(), Ads = new();
+
+    protected override void OnBeforeFirstFrame() => Refresh();
+    protected override void OnFrame() => Refresh();
+
+    public void ToggleMusic() { AudioManager.Click(); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
+
+    public void ToggleSound()
+    {
+        SoundSettings.SetSound(World, !SoundSettings.SoundOn(World));
+        AudioManager.Click(); // heard only when effects have just been switched on
+        Refresh();
+    }
+
+    public void ToggleFullscreen() { AudioManager.Click(); DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen); Refresh(); }
+
+    public void ToggleAds() { AudioManager.Click(); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
+
+    public void Refresh()
+    {
+        Show(Music, SoundSettings.MusicOn(World));
+        Show(Sound, SoundSettings.SoundOn(World));
+        Show(Fullscreen, DisplaySettings.Fullscreen);
+        Show(Ads, AdConsent.IsGranted(World), "PERSONAL", "GENERAL");
+    }
+
+    private static void Show(Switch s, bool on, string onText = "ON", string offText = "OFF")
+    {
+        if (s.Plate != null) s.Plate.Texture = Tex.WideButton(on ? Tex.WideButtonGreen : Tex.WideButtonGrey);
+        if (s.Caption != null) s.Caption.Text = on ? onText : offText;
+        if (s.Icon != null && s.IconOn != null) s.Icon.Texture = on ? s.IconOn : s.IconOff ?? s.IconOn;
+    }
+
+    /// <summary>
+    /// The settings button and the panel's close button: opens or closes the panel and keeps the
+    /// badge checker's panel flag in step with what is on screen.
+    /// </summary>
+    public static void OpenClose(SceneObject panel)
+    {
+        var world = panel.World;
+        if (world == null) return;
+        var open = !panel.ActiveSelf;
+        var notice = CheckNotice.instance;
+        if (Live.In(notice, world) && notice!.IsSettingPanelOpen != open) notice.OpenCloseSettingPanel();
+        else AudioManager.Click();
+        panel.SetActive(open);
+    }
+}

@@ -1,0 +1,34 @@
+using Vantoro.Engine;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// The music and sound-effect switches ("music_on", "sound_on"). Music applies at once to the
+/// playing music; effects are read by the effect player before each sound.
+/// </summary>
+public static class SoundSettings
+{
+    public static bool MusicOn(World w) => w.Prefs.GetInt("music_on", 0) == 1;
+    public static bool SoundOn(World w) => w.Prefs.GetInt("sound_on", 0) == 1;
+
+    public static void SetMusic(World w, bool on)
+    {
+        w.Prefs.SetInt("music_on", on ? 1 : 0);
+        var music = BackgroundMusic.Instance;
+        if (!Live.In(music, w)) return;
+        // a fade in progress would undo the switch
+        music!.StopAllRoutines();
+        if (music.m_audioSource != null) music.m_audioSource.Volume = on ? 1f : 0f;
+    }
+
+    public static void SetSound(World w, bool on) => w.Prefs.SetInt("sound_on", on ? 1 : 0);
+
+    /// <summary>The M key: everything off when anything plays, else everything on.</summary>
+    public static void ToggleAll(World w)
+    {
+        var on = !(MusicOn(w) || SoundOn(w));
+        SetMusic(w, on);
+        SetSound(w, on);
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using System.Reflection;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.progress;
+using Vantoro.Game.shell;
+using Vantoro.Game.sound;
+using static Vantoro.Game.scenes.ProgressUi;
+
+namespace Vantoro.Game.scenes;
+
+/// <summary>
+/// The character screen: the wallet, and a card per character with its picture, name, price and
+/// whether it is owned. A card's buy control and play control both call the character's purchase,
+/// which buys when needed and starts the character's run.
+/// </summary>
+public static class ChosePlayerScene
+{
+    public const int Columns = 3;
+    public const float CardW = 44 * Px, CardH = 58 * Px;
+    public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
+
+    [Scene("ChosePlayer")]
+    static void Build(SceneBuilder b)
+    {
+        Startup.AddProcessPieces(b);
+        var shop = new CoinDislay();
+        var canvas = new SceneObject("Canvas");
+        canvas.AddComponent(new Engine.Canvas());
+        canvas.With(
+            Image("Backdrop", Tex.MenuBackdrop, 540, 960),
+            Image("Shade", Tex.WhitePixel, 540, 960, color: new Color(0.05f, 0.03f, 0.1f, 0.35f)),
+            Header(shop));
+
+        var cards = ShopCharacters.All.Select(c => c).ToList();
+        for (var slot = 0; slot < Tex.Characters + 1; slot++)
+        {
+            var x = (slot % Columns - 1) * ColumnStep;
+            var y = GridTop + CardH / 2 + slot / Columns * RowStep;
+            var card = slot switch
+            {
+                0 => StarterCard(shop),
+                Tex.Characters => ComingSoonCard(shop),
+                _ => SaleCard(shop, ShopCharacters.ForSale[slot - 1]),
+            };
+            card.Transform.LocalPosition = new Vector3(x, y, 0);
+            card.GetComponent<UiImage>()!.Anchor = new Vector2(0.5f, 0f);
+            canvas.Child(card);
+        }
+
+        var shopObject = new SceneObject("CoinDislay");
+        shopObject.AddComponent(shop);
+        shopObject.AddComponent(new UIShopPopupMap());
+        b.Add(canvas);
+        b.Add(shopObject);
+        b.Add(BackgroundMusic.Create(Snd.MusicMenu));
+    }
+
+    private static SceneObject Header(CoinDislay shop)
+    {
+        var header = Image("Header", Tex.ShopHeader, 540, 132, 0, 66, new Vector2(0.5f, 0f), blocks: true);
+        var wallet = Picture("Wallet", Tex.WalletPlate, 56, 16, 172, -8);
+        var coins = Label("TotalCoinTxt", "0", 30, 16, -3, 110, 40, Gold, TextAlign.Right);
+        shop.TotalCoinTxt = TextOf(coins);
+        wallet.With(Picture("WalletCoin", Tex.CoinIcon, 12, 12, -56, -2), coins);
+        return header.With(
+            IconButton("BackButton", Tex.ButtonBlue, Tex.IconBack, -222, -8, () => shop.BackMainMenu("MainMenu"), hotkey: Key.Escape),
+            Label("ShopTitle", "HEROES", 40, -40, -14, 260, 48, Gold),
+            Label("ShopHint", "Tap a hero to play", 20, -40, 34, 300, 26, Cream),
+            wallet);
+    }
+
+    /// <summary>The card frame with the character's picture and name.</summary>
+    private static SceneObject Card(string name, string frame, string picture, string caption, Color captionColor)
+    {
+        var card = Image(name, frame, CardW, CardH, blocks: true);
+        return card.With(
+            Picture("Portrait", picture, 32, 32, 0, -30),
+            NamePlate("Name", caption, captionColor));
+    }
+
+    /// <summary>The character's name on a dark strip across the foot of the picture.</summary>
+    private static SceneObject NamePlate(string name, string caption, Color color)
+    {
+        if (caption.Length == 0) return new SceneObject(name);
+        return Image(name + "Plate", Tex.WhitePixel, 32 * Px, 24, 0, 14, color: new Color(0.11f, 0.08f, 0.14f, 0.78f))
+            .With(Label(name, caption, 20, 0, -1, CardW - 12, 24, color));
+    }
+
+    private static SceneObject StarterCard(CoinDislay shop)
+    {
+        var c = ShopCharacters.Starter;
+        var card = Card("Card01", Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
+        return card.With(
+            Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
+            Button("Play01", Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, () => shop.PlayerGame(c.RunScene), "PLAY"));
+    }
+
+    private static SceneObject SaleCard(CoinDislay shop, ShopCharacter c)
+    {
+        var press = (Action)typeof(CoinDislay).GetMethod("BuyCharacter" + c.Code)!.CreateDelegate(typeof(Action), shop);
+        var price = shop.PriceOf(c.OwnedKey!);
+        var card = Card("Card" + c.Code, Tex.ShopSlot, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
+
+        // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
+        var play = Image("Play" + c.Code, Tex.ShopSlotOwned, CardW, CardH).Inactive();
+        play.With(
+            Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
+            NamePlate("PlayName", c.DisplayName, Cream),
+            Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
+            Button("PlayBtn" + c.Code, Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, press, "PLAY"));
+
+        // Not owned: a lock and the price on an orange button.
+        var priceText = Label("Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, 12, -3, 70, 30, Color.White);
+        var buyButton = Button("BuyBtn" + c.Code, Tex.Button(Tex.ButtonOrange), 32 * Px, 16 * Px, 0, 57, press)
+            .With(Picture("PriceCoin", Tex.CoinIcon, 12, 12, -30, -3, scale: 2), priceText);
+        buyButton.AddComponent(new PriceTag { Price = price, Label = TextOf(priceText), Shop = shop });
+        var buy = new SceneObject("Buy" + c.Code);
+        buy.AddComponent(new UiImage { Size = new Vector2(CardW, CardH), Color = Color.Clear, BlocksPointer = false });
+        buy.With(Picture("Lock", Tex.Lock, 12, 14, 40, -64), buyButton);
+
+        typeof(CoinDislay).GetField("Play" + c.Code)!.SetValue(shop, play);
+        typeof(CoinDislay).GetField("Buy" + c.Code)!.SetValue(shop, buy);
+        return card.With(buy, play);
+    }
+
+    private static SceneObject ComingSoonCard(CoinDislay shop)
+    {
+        var card = Card("Card05", Tex.ShopSlotSoon, Tex.MysteryHero, "", Cream);
+        var slot = Button("buy05", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, 0, 57, shop.BuyCharacter05, "???");
+        shop.buy05 = slot;
+        return card.With(Picture("ComingSoon", Tex.ComingSoon, 48, 14, 0, 12), slot);
+    }
+}

@@ -1,0 +1,214 @@
+using System.Globalization;
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.progress;
+using Vantoro.Game.shell;
+using static Vantoro.Game.scenes.ProgressUi;
+
+namespace Vantoro.Game.scenes;
+
+/// <summary>The daily-gift and lucky-wheel panels (opened from the main menu) and the settings panel.</summary>
+public static class ProgressTemplates
+{
+    public static Template DaiLyGiftPopupMap => TemplateCatalog.Get(Popups.DailyGift)!;
+    public static Template SpinPopupMap => TemplateCatalog.Get(Popups.LuckyWheel)!;
+
+    // ---- daily gift --------------------------------------------------------------------------
+
+    public const float GiftSlotX = 112f, GiftRowTop = -100f, GiftRowBottom = 162f;
+
+    [Template(Popups.DailyGift)]
+    private static SceneObject BuildDailyGift()
+    {
+        var daily = new DailyControl
+        {
+            Daily_Disable_Image_Day = new SceneObject?[DailyControl.GiftDays],
+            Days = new SceneObject?[DailyControl.GiftDays],
+            ReceiveBtn = new UiButton?[DailyControl.GiftDays],
+        };
+        var popup = new Popup();
+        var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
+        root.AddComponent(daily);
+        root.AddComponent(popup);
+        root.AddComponent(Popups.OpenCloseAnimator());
+        root.With(
+            Title("DAILY GIFT", -318),
+            // closes in place, like every panel of the menu (the back action reloads the whole menu)
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }),
+            Label("Hint", "A new gift every 24 hours", 20, 0, -258, 440, 28, Brown));
+        for (var i = 0; i < DailyControl.GiftDays; i++)
+        {
+            var day = i + 1;
+            var slot = DaySlot(daily, day);
+            slot.Transform.LocalPosition = new Vector3(i % 2 == 0 ? -GiftSlotX : GiftSlotX, i < 2 ? GiftRowTop : GiftRowBottom, 0);
+            root.Child(slot);
+        }
+        return root;
+    }
+
+    private static SceneObject DaySlot(DailyControl daily, int day)
+    {
+        var i = day - 1;
+        var slot = Picture("Day" + day, Tex.GiftDaySlot, 70, 84);
+        var tab = Picture("DayTab", Tex.DayTab(Tex.DayTabLocked), 32, 12, 0, -100).With(Label("DayCaption", "DAY " + day, 20, -10, -3, 90, 30, Cream));
+        var glow = Image("Glow", Tex.PrizeRays, 192, 192, 0, -26, color: new Color(1f, 0.85f, 0.3f, 0.55f)).Inactive();
+        glow.AddComponent(new UiSpin { DegreesPerSecond = 24 });
+        var gift = Picture("Gift", Tex.GiftClosed, 24, 24, 0, -26, scale: 4);
+        var coins = Label("Coins", DailyControl.CoinsOfDay(day).ToString(CultureInfo.InvariantCulture), 30, 18, 40, 110, 36, Gold);
+        var coinIcon = Picture("CoinIcon", Tex.CoinIcon, 12, 12, -40, 38);
+        var collect = Button("ReceiveBtn", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 0.8f, 18 * Px * 0.8f, 0, 94, () => daily.PressGetGiftByDay(day), "COLLECT");
+        var button = ButtonOf(collect);
+        button.DisabledTint = Color.White;
+
+        // Shown while the day can't be collected: a veil, with a lock for days to come and a tick
+        // for days collected.
+        var tick = Picture("Tick", Tex.OwnedTick, 12, 12, 0, -26, scale: 4);
+        var lockIcon = Picture("Lock", Tex.Lock, 12, 14, 0, -26, scale: 4);
+        var veil = Image("Locked", Tex.WhitePixel, 70 * Px - 12, 84 * Px - 12, 0, 0, color: new Color(0.1f, 0.07f, 0.16f, 0.55f), blocks: true)
+            .With(lockIcon, tick);
+
+        slot.With(tab, glow, gift, coinIcon, coins, collect, veil);
+        slot.AddComponent(new GiftDaySlot
+        {
+            Day = day, Picture = gift.GetComponent<UiImage>(), Tab = tab.GetComponent<UiImage>(), Tick = tick, Lock = lockIcon,
+            Caption = TextOf(collect.Transform.Find("ReceiveBtnCaption")!.SceneObject), Glow = glow,
+        });
+        daily.Days[i] = slot;
+        daily.Daily_Disable_Image_Day[i] = veil;
+        daily.ReceiveBtn[i] = button;
+        return slot;
+    }
+
+    // ---- lucky wheel -------------------------------------------------------------------------
+
+    public const float WheelY = -140f;
+    public const float WheelSize = 128 * Px;
+    public const float PrizeRadius = 142f, PrizeCoinRadius = 104f;
+
+    /// <summary>The prize drawn on a sector of the disc (sector 0 straight up, then clockwise).</summary>
+    /// <remarks>
+    /// The wheel turns clockwise to negative angles, so the sector that ends under the pointer after
+    /// a spin of index i is sector (11 - i): the disc shows each prize where the wheel pays it.
+    /// </remarks>
+    public static int PrizeOnSector(int sector) =>
+        FortuneWheelManager.PrizeOfStopAngle(FortuneWheelManager.StopAngleOf(FortuneWheelManager.FinalAngleOf(FortuneWheelManager.Sectors - 1 - sector)));
+
+    [Template(Popups.LuckyWheel)]
+    private static SceneObject BuildSpin()
+    {
+        var wheel = new FortuneWheelManager();
+        var popup = new Popup();
+        var root = Image(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
+        root.AddComponent(wheel);
+        root.AddComponent(popup);
+        root.AddComponent(Popups.OpenCloseAnimator());
+
+        var body = new SceneObject("PanelPopupMap");
+        body.AddComponent(new UiImage { Size = new Vector2(164 * Px, 290 * Px), Color = Color.Clear, BlocksPointer = false });
+
+        var circle = Picture("Circle", Tex.WheelDiscLarge, 128, 128, 0, WheelY);
+        for (var s = 0; s < FortuneWheelManager.Sectors; s++)
+        {
+            var a = s * FortuneWheelManager.SectorDegrees * MathUtil.Deg2Rad;
+            // the disc cycles six colours from red; dark figures read better on its yellow sectors
+            var onYellow = s % 6 == 1;
+            var prize = Label("Prize" + s, PrizeOnSector(s).ToString(CultureInfo.InvariantCulture), 30,
+                MathF.Sin(a) * PrizeRadius, -MathF.Cos(a) * PrizeRadius, 80, 36, onYellow ? Brown : Cream);
+            if (onYellow) TextOf(prize).Shadow = false;
+            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
+            var coin = Picture("PrizeCoin" + s, Tex.CoinIcon, 12, 12, MathF.Sin(a) * PrizeCoinRadius, -MathF.Cos(a) * PrizeCoinRadius, scale: 2);
+            coin.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
+            circle.With(prize, coin);
+        }
+        wheel.Circle = circle;
+
+        var spins = Label("SpinsLeft", "0", 40, 0, 14, 180, 48, Gold);
+        var timer = Label("Timer", "01:00", 30, 0, 14, 180, 40, Cream);
+        var turn = Button("TurnButton", Tex.WideButton(Tex.WideButtonOrange), 52 * Px, 18 * Px, 0, 214, wheel.TurnWheel, "SPIN", 30);
+        var turnButton = ButtonOf(turn);
+        turnButton.DisabledTint = Color.White; // the wheel dims the button itself
+        wheel._NumberTurnSpinText = TextOf(spins);
+        wheel.timer = TextOf(timer);
+        wheel.TurnButton = turnButton;
+
+        body.With(
+            circle,
+            Picture("Pointer", Tex.WheelPointer, 12, 16, 0, WheelY - WheelSize / 2 + 14),
+            Picture("Hub", Tex.WheelHub, 16, 16, 0, WheelY),
+            Picture("SpinsBox", Tex.InfoBox, 64, 30, -104, 110).With(Label("SpinsCaption", "SPINS", 20, 0, -24, 180, 26, Gold.WithAlpha(0.85f)), spins),
+            Picture("TimerBox", Tex.InfoBox, 64, 30, 104, 110).With(Label("TimerCaption", "NEXT SPIN", 20, 0, -24, 180, 26, Gold.WithAlpha(0.85f)), timer),
+            turn,
+            Label("Hint1", "Spent your spins? One comes", 20, 0, 292, 460, 26, Cream.WithAlpha(0.8f)),
+            Label("Hint2", "back a minute after your prize", 20, 0, 318, 460, 26, Cream.WithAlpha(0.8f)));
+        wheel.PanelPopupMap = body;
+
+        // The prize panel covers the screen, so the claim is the only way on.
+        var quantity = Label("quantity", "", 20, 0, 34, 500, 30, Ink);
+        wheel.quantity = TextOf(quantity);
+        var rays = Image("Rays", Tex.PrizeRays, 256, 256, 0, -46, color: new Color(1f, 0.8f, 0.25f, 0.6f));
+        rays.AddComponent(new UiSpin { DegreesPerSecond = 30 });
+        var prizePanel = Picture("PrizePanel", Tex.PrizePanel, 172, 110, 0, 0).With(
+            Title("LUCKY!", -150),
+            rays,
+            Picture("PrizeCoin", Tex.CoinIcon, 12, 12, 0, -52, scale: 6),
+            quantity,
+            Button("ClaimBtn", Tex.WideButton(Tex.WideButtonGreen), 52 * Px, 18 * Px, 0, 110, wheel.PressClamLucky, "CLAIM", 30, hotkey: Key.Enter));
+        var lucky = Image("PanelLucky", Tex.WhitePixel, 540, 960, color: Veil, blocks: true).With(prizePanel).Inactive();
+        wheel.PanelLucky = lucky;
+
+        return root.With(
+            Title("LUCKY WHEEL", -404),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel)),
+            body,
+            lucky);
+    }
+
+    /// <summary>
+    /// Closes the wheel panel, but never during a spin or while a prize waits to be claimed: the
+    /// spin is already paid for, and the waiting time starts only from the claim.
+    /// </summary>
+    private static void ClosePanel(Popup popup, FortuneWheelManager wheel)
+    {
+        if (wheel.IsSpinning || wheel.PanelLucky is { ActiveSelf: true } || popup.IsClosing) return;
+        popup.Close();
+    }
+}
+
+/// <summary>The settings panel, placed (closed) on the main menu's canvas.</summary>
+public static class SettingsPanelTemplate
+{
+    public const string ObjectName = "SettingsPanel";
+
+    public static SceneObject Build()
+    {
+        var settings = new SettingsPanel();
+        var veil = Image(ObjectName, Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
+        var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 176);
+        veil.AddComponent(settings);
+        veil.Child(panel);
+        panel.With(
+            Title("SETTINGS", -254),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil)),
+            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -150, settings.Music, settings.ToggleMusic),
+            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -60, settings.Sound, settings.ToggleSound),
+            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 30, settings.Fullscreen, settings.ToggleFullscreen),
+            Row("Ads", "ADS", Tex.IconVideo, null, 120, settings.Ads, settings.ToggleAds),
+            Label("AdsHint", "Personal ads follow how you play", 20, 0, 176, 420, 26, Brown),
+            Label("KeyHint", "Press M to mute everything", 20, 0, 216, 420, 26, Brown));
+        return veil.Inactive();
+    }
+
+    private static SceneObject Row(string name, string caption, string iconOn, string? iconOff, float y, SettingsPanel.Switch sw, Action toggle)
+    {
+        var row = Picture(name + "Row", Tex.InsetRow, 140, 26, 0, y);
+        var icon = Picture(name + "Icon", iconOn, 14, 14, -172, -2);
+        var plate = Button(name + "Toggle", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 0.8f, 18 * Px * 0.8f, 126, -2, toggle, "ON");
+        sw.Plate = plate.GetComponent<UiImage>();
+        sw.Caption = TextOf(plate.Transform.Find(name + "ToggleCaption")!.SceneObject);
+        sw.Icon = icon.GetComponent<UiImage>();
+        sw.IconOn = iconOn;
+        sw.IconOff = iconOff;
+        return row.With(icon, Label(name + "Label", caption, 20, -60, -2, 170, 30, Cream, TextAlign.Left), plate);
+    }
+}

@@ -1,0 +1,121 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+using Vantoro.Game;
+using Vantoro.Game.ads;
+using Vantoro.Game.platform;
+using Vantoro.Game.progress;
+using Vantoro.Game.scenes;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Tests.Progress;
+
+/// <summary>
+/// A game world with a manual clock, plus two small scenes standing in for the splash ("start":
+/// the first-launch keys and the gift check) and the main menu ("menu": a canvas named "Canvas",
+/// the two badges, the badge checker and the reminder).
+/// </summary>
+public sealed class ProgressFixture
+{
+    public const string Start = "start", Menu = "menu";
+
+    public World W { get; }
+    public ManualClock Clock { get; }
+
+    public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null)
+    {
+        ResetStatics();
+        Clock = clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0));
+        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = Clock, Prefs = prefs, DataDirectory = dataDirectory });
+        W.AddScene(Start, b =>
+        {
+            var o = new SceneObject("Start");
+            o.AddComponent(new InitialPlayerPrefs());
+            o.AddComponent(new LoadCheckGiftDaily());
+            b.Add(o);
+        });
+        W.AddScene(Menu, b =>
+        {
+            var canvas = new SceneObject("Canvas");
+            canvas.AddComponent(new Canvas());
+            var wheelBadge = new SceneObject("WheelBadge");
+            wheelBadge.AddComponent(new UiImage { Size = new Vector2(27, 27) });
+            var dailyBadge = new SceneObject("DailyBadge");
+            dailyBadge.AddComponent(new UiImage { Size = new Vector2(27, 27) });
+            canvas.Child(wheelBadge).Child(dailyBadge);
+            b.Add(canvas);
+            b.Add(CheckNotice.Create(wheelBadge, dailyBadge));
+            var reminder = new SceneObject("Notification");
+            reminder.AddComponent(new NotificationManager());
+            b.Add(reminder);
+        });
+        // The ads question is answered, so its card never covers the screens under test.
+        W.Prefs.SetInt(AdConsent.PrefKey, 0);
+        before?.Invoke(W);
+    }
+
+    public static void ResetStatics()
+    {
+        CoinDislay.instance = null;
+        CheckNotice.instance = null;
+        AudioManager.instance = null;
+        BackgroundMusic.Instance = null;
+    }
+
+    public PreferenceStore Prefs => W.Prefs;
+    public IReadOnlyList<string> Lines => W.Log.Lines;
+    public LocalNotifications Notifications => W.GetService<LocalNotifications>()!;
+
+    public ProgressFixture Load(string scene)
+    {
+        W.LoadSceneNow(scene);
+        W.Tick();
+        return this;
+    }
+
+    /// <summary>The splash stand-in then the menu stand-in, as a launch shows them.</summary>
+    public ProgressFixture Launch() => Load(Start).Load(Menu);
+
+    public SceneObject Badge(string name) => W.Objects.First(o => o.Name == name && !o.IsDestroyed);
+
+    /// <summary>A panel from a template on the menu's canvas, opened and grown to full size.</summary>
+    public SceneObject Open(Template template)
+    {
+        var panel = W.Instantiate(template);
+        panel.Transform.SetParent(W.Find("Canvas")!.Transform);
+        Ticks(30);
+        return panel;
+    }
+
+    public void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
+
+    public void Seconds(float s) => Ticks((int)MathF.Round(s * 60));
+
+    /// <summary>A finger press and release on the middle of a button, one tick each.</summary>
+    public void Tap(UiButton button)
+    {
+        var at = (button.GetComponent<UiImage>()?.ScreenRect ?? button.ScreenRect).Center;
+        W.NextInput.PointerPress(at);
+        W.Tick();
+        W.NextInput.PointerRelease(at);
+        W.Tick();
+    }
+
+    public UiButton Button(SceneObject root, string name) => Find(root, name).GetComponent<UiButton>()!;
+
+    public static SceneObject Find(SceneObject root, string name)
+    {
+        if (root.Name == name) return root;
+        foreach (var c in root.Transform.Children)
+            if (TryFind(c.SceneObject, name) is { } found) return found;
+        throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
+    }
+
+    private static SceneObject? TryFind(SceneObject o, string name)
+    {
+        if (o.Name == name) return o;
+        foreach (var c in o.Transform.Children)
+            if (TryFind(c.SceneObject, name) is { } found) return found;
+        return null;
+    }
+}
