@@ -48,7 +48,10 @@ public partial class CoinDislay : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         var total = world.Prefs.GetInt(TotalCoinsKey, 0);
-        world.Prefs.SetInt(TotalCoinsKey, total + AddingCoins);
+        // The key holds a 32-bit integer: a sum past its top stays at the top instead of wrapping
+        // round to a negative wallet.
+        var sum = Math.Clamp((long)total + AddingCoins, int.MinValue, int.MaxValue);
+        world.Prefs.SetInt(TotalCoinsKey, (int)sum);
         if (IsLiveIn(instance, world)) instance!.UpdateCoins();
     }
 

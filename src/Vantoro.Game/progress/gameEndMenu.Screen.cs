@@ -42,7 +42,7 @@ public partial class gameEndMenu
 
     protected override void OnCreated()
     {
-        if (!IsAlive(instance)) instance = this;
+        if (!IsAlive(instance) || instance!.SceneObject.World != SceneObject.World) instance = this;
         CreateAndLoadx2CoinRewardedAd();
     }
 

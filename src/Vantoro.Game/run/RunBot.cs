@@ -1,6 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.art;
+using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 
 namespace Vantoro.Game.run;
@@ -9,8 +11,9 @@ namespace Vantoro.Game.run;
 /// The run's autoplay bot. While the hero clings to a wall it compares two futures over the next
 /// second: staying put, or leaping now. Every touchable object is carried forward at the speed it was
 /// seen moving; the future scores what the hero would meet (kills and pick-ups are good, hits are
-/// bad, death is worst) and the bot leaps when leaping scores better. After the end of a run it
-/// waits a moment on the end-of-run screen and plays again.
+/// bad, death is worst) and the bot leaps when leaping scores better. Each run it plays for a
+/// while (one to two minutes, drawn from its own seeded generator), then lets go, so a demo or a
+/// soak run goes through death, the end-of-run screen and the replay again and again.
 /// </summary>
 public sealed class RunBot : IAutoplay
 {
@@ -26,6 +29,19 @@ public sealed class RunBot : IAutoplay
     private readonly List<Thing> _things = new();
     private int _endTicks;
     private bool _releaseSpace;
+    private readonly Random _own;
+    private int _runTicks;
+    private int _letGoAt;
+    private player? _hero;
+
+    public RunBot(int seed = 1, int? letGoAfterTicks = null)
+    {
+        _own = new Random(seed);
+        LetGoAfterTicks = letGoAfterTicks;
+    }
+
+    /// <summary>Ticks of play after which the bot stops leaping; null draws 60 to 120 s per run.</summary>
+    public int? LetGoAfterTicks { get; set; }
 
     /// <summary>Leaps decided so far (for tests and soak runs).</summary>
     public int Leaps { get; private set; }
@@ -36,7 +52,7 @@ public sealed class RunBot : IAutoplay
 
     private static readonly Lazy<bool> Registration = new(() =>
     {
-        Autoplay.Register(w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot() : null);
+        Autoplay.Register(w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(unchecked(w.Random.Seed + (int)w.Time.FrameCount)) : null);
         return true;
     });
 
@@ -45,14 +61,22 @@ public sealed class RunBot : IAutoplay
     public void BeforeTick(World w)
     {
         if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
-        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.IsActiveAndEnabled)
+        if (Overlays(w)) return;
+        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.SceneObject.World == w && gameEndMenu.instance.IsActiveAndEnabled)
         {
             if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
             return;
         }
         _endTicks = 0;
         var hero = player.instance;
-        if (!Component.IsAlive(hero) || player.health <= 0 || w.Time.TimeScale == 0) return;
+        if (!Component.IsAlive(hero) || hero!.SceneObject.World != w || player.health <= 0 || w.Time.TimeScale == 0) return;
+        if (hero != _hero)
+        {
+            _hero = hero;
+            _runTicks = 0;
+            _letGoAt = LetGoAfterTicks ?? _own.Next(60 * 60, 120 * 60);
+        }
+        if (++_runTicks > _letGoAt) return;
         Observe(w, hero!);
         if (hero!.myAnimation == null || hero.myAnimation.IsPlaying) return;
 
@@ -64,6 +88,29 @@ public sealed class RunBot : IAutoplay
             Leaps++;
         }
     }
+
+    /// <summary>Answers what the platform puts over the game as a player would: the ads question, a finished ad.</summary>
+    private bool Overlays(World w)
+    {
+        if (w.GetService<HouseAds>()?.Showing is { IsClosed: false } ad)
+        {
+            if (ad.CanClose && ++_overlayTicks > 30) { ad.Close(); _overlayTicks = 0; }
+            return true;
+        }
+        if (ConsentPanel.OpenIn(w) is { } consent)
+        {
+            if (++_overlayTicks > 90)
+            {
+                _overlayTicks = 0;
+                consent.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.Name == "Refuse")?.Click();
+            }
+            return false; // the card sits at the bottom; the run goes on under it
+        }
+        _overlayTicks = 0;
+        return false;
+    }
+
+    private int _overlayTicks;
 
     private void Press(World w)
     {

@@ -33,6 +33,8 @@ public partial class player
     {
         yield return Wait.Seconds(BossEntrySeconds);
         TextIsBoss?.SetActive(false);
+        // A hero that died during the warning gets no boss over its end-of-run screen.
+        if (health <= 0) yield break;
         var r = Random.Range(0, 3);
         Boss1?.SetActive(r == 0);
         Boss2?.SetActive(r == 1);

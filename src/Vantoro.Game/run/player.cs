@@ -107,7 +107,8 @@ public partial class player : Component
 
     protected override void OnCreated()
     {
-        if (!IsAlive(instance)) instance = this;
+        // A hero left in another world (tests make many) counts as gone.
+        if (!IsAlive(instance) || instance!.SceneObject.World != SceneObject.World) instance = this;
     }
 
     protected override void OnBeforeFirstFrame()

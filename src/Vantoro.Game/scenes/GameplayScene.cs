@@ -40,13 +40,12 @@ public static class RunScene
     public const float SpawnInterval = 2.5f;
     public const float LeapClipSpeed = 2.6f;
     public const float RunFramesPerSecond = 8f;
-    public const float PowerClipLength = 1f;
+    public const float PowerClipLength = 0.45f;
 
     public static void Build(SceneBuilder b, int theme, int character)
     {
-        // First-launch keys before anything reads them; a run started directly still has its effects.
-        b.Add(new SceneObject("InitialPlayerPrefs")).AddComponent(new InitialPlayerPrefs());
-        b.Add(AudioManager.Create());
+        // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
+        Startup.AddProcessPieces(b);
 
         var mainCam = MainCamera(theme);
         b.Add(mainCam);
@@ -71,6 +70,9 @@ public static class RunScene
         foreach (var boss in bosses) b.Add(boss);
 
         var hero = Hero(character, theme, hud, bosses, mainCam.GetComponent<GrayscaleEffect>()!);
+        // A boss fades in as it appears and fades back while the hero is high in the view.
+        foreach (var boss in bosses)
+            if (boss.GetComponent<decreaseAlpha>() is { } fade) fade.PlayerTransform = hero.SceneObject.Transform;
         b.Add(hero.SceneObject);
         b.Add(hero.audio);
 
@@ -236,6 +238,10 @@ public static class HeroClips
     /// <summary>How high the leap's arc rises above the hero's height on the walls.</summary>
     public const float LeapRise = 3.2f;
     public const int ArcSteps = 10;
+    /// <summary>The power moves keep to the middle of the shaft: they finish what comes their way, they don't hunt.</summary>
+    public const float PowerBand = 2.6f;
+    /// <summary>Clip time of the sweep; the rest of the clip carries the hero back to the right wall.</summary>
+    public const float Sweep = RunScene.PowerClipLength * 0.85f;
 
     public static IEnumerable<Clip> All()
     {
@@ -271,10 +277,10 @@ public static class HeroClips
         {
             var t = i / (float)steps;
             var a = t * MathF.Tau * 2;
-            pos.Key(t * 0.9f, 5.5f * MathF.Sin(a), RunScene.HeroY + 6 + 4 * MathF.Sin(2 * a) * 0.5f, 0);
+            pos.Key(t * Sweep, PowerBand * MathF.Sin(a), RunScene.HeroY + 5 + 2.5f * MathF.Sin(2 * a), 0);
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
-        var rot = new Track().Key(0, 0, 0, 0).Key(0.9f, 0, 0, 360 * 6).Key(RunScene.PowerClipLength, 0, 0, 360 * 6);
+        var rot = new Track().Key(0, 0, 0, 0).Key(Sweep, 0, 0, 360 * 4).Key(RunScene.PowerClipLength, 0, 0, 360 * 4);
         return new Clip(player.PowerAnimation1) { Position = pos, Rotation = rot };
     }
 
@@ -285,7 +291,7 @@ public static class HeroClips
         for (var i = 0; i <= steps; i++)
         {
             var t = i / (float)steps;
-            pos.Key(t * 0.9f, (i % 2 == 0 ? -1 : 1) * 6.5f * (1 - t * 0.3f), RunScene.HeroY + 2 + 10 * MathF.Abs(MathF.Sin(t * MathF.PI * 3)), 0);
+            pos.Key(t * Sweep, (i % 2 == 0 ? -1 : 1) * PowerBand * (1 - t * 0.3f), RunScene.HeroY + 2 + 7 * MathF.Abs(MathF.Sin(t * MathF.PI * 3)), 0);
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
         return new Clip(player.PowerAnimation2) { Position = pos };
@@ -298,10 +304,10 @@ public static class HeroClips
         for (var i = 0; i <= steps; i++)
         {
             var t = i / (float)steps;
-            pos.Key(t * 0.9f, (i % 2 == 0 ? -7f : 7f), RunScene.HeroY + 4 + 8 * t, 0);
+            pos.Key(t * Sweep, i % 2 == 0 ? -PowerBand : PowerBand, RunScene.HeroY + 3 + 6 * t, 0);
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
-        var rot = new Track().Key(0, 0, 0, 0).Key(0.45f, 0, 0, -20).Key(0.9f, 0, 0, 0);
+        var rot = new Track().Key(0, 0, 0, 0).Key(Sweep / 2, 0, 0, -20).Key(Sweep, 0, 0, 0);
         return new Clip(player.PowerAnimation3) { Position = pos, Rotation = rot };
     }
 

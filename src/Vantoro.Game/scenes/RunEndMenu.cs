@@ -15,7 +15,7 @@ public static class RunEndMenu
     public const float MenuZ = -5f;
     public const int SortBase = 200;
     public const float ButtonDepth = 1.6f;
-    public const float LabelSize = 1.5f;
+    public const float LabelSize = 1.4f;
 
     public static readonly Color ReplayColor = Color.FromHex("4cbf4c");
     public static readonly Color MenuColor = Color.FromHex("4c8cdf");
@@ -27,30 +27,31 @@ public static class RunEndMenu
 
     private static SceneObject Build()
     {
-        var root = new SceneObject("playAgainMenu").At(0, 1.5f, MenuZ);
+        var root = new SceneObject("playAgainMenu").At(0, 1.0f, MenuZ);
 
-        var veil = new SceneObject("veil").At(0, -1.5f, 0.5f);
+        var veil = new SceneObject("veil").At(0, -1.0f, 0.5f);
         veil.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 2 * RunScene.ViewHalfHeight), Texture = Tex.TutorialVeil, SortOrder = SortBase });
         root.Child(veil);
 
-        root.Child(Panel.NineSlice("panel", Tex.Panel, 24, 24, Tex.PanelSlice, new Vector2(18.5f, 23f), 1.2f, SortBase + 1).At(0, 0, 0.2f));
-        var header = RunHud.Sprite("header", Tex.PanelHeader, 14f, 3.5f, SortBase + 3).At(0, 11.2f, 0.1f);
-        root.Child(header);
-        root.Child(Label("title", "GAME OVER", new Vector2(0, 11.35f), 1.5f, Color.White, TextAlign.Center));
+        root.Child(Panel.NineSlice("panel", Tex.Panel, 24, 24, Tex.PanelSlice, new Vector2(18.5f, 25f), 1.2f, SortBase + 1).At(0, 0, 0.2f));
+        root.Child(RunHud.Sprite("header", Tex.PanelHeader, 14f, 3.5f, SortBase + 3).At(0, 12.2f, 0.1f));
+        root.Child(Label("title", "GAME OVER", new Vector2(0, 12.35f), 1.5f, Color.White, TextAlign.Center));
 
-        var current = Label("currentScore", "Score     :  0", new Vector2(-7.6f, 7.3f), 1.9f, LabelColor, TextAlign.Left);
-        var best = Label("bestScore", "Best      :  0", new Vector2(-7.6f, 4.6f), LabelSize, LabelColor, TextAlign.Left);
-        var coins = Label("coins", "          :  0", new Vector2(-7.6f, 1.6f), LabelSize, LabelColor, TextAlign.Left);
-        var total = Label("totalCoins", "TotalCoin:  0", new Vector2(-7.6f, -1.2f), LabelSize, LabelColor, TextAlign.Left);
+        const float left = -7.6f;
+        var current = Label("currentScore", "Score     :  0", new Vector2(left, 8.4f), LabelSize, LabelColor, TextAlign.Left);
+        var best = Label("bestScore", "Best      :  0", new Vector2(left, 6.0f), LabelSize, LabelColor, TextAlign.Left);
+        var coins = Label("coins", "          :  0", new Vector2(left, 3.6f), LabelSize, LabelColor, TextAlign.Left);
+        var total = Label("totalCoins", "TotalCoin:  0", new Vector2(left, 1.2f), LabelSize, LabelColor, TextAlign.Left);
         root.Child(current).Child(best).Child(coins).Child(total);
         // The coin label's blank lead-in leaves room for a coin picture.
-        root.Child(RunHud.Sprite("coinIcon", Tex.CoinIcon, 1.8f, 1.8f, SortBase + 4).At(-5.6f, 1.6f, 0));
+        root.Child(RunHud.Sprite("coinIcon", Tex.CoinIcon, 1.7f, 1.7f, SortBase + 4).At(-4.6f, 3.6f, 0));
+        root.Child(Divider("divider", 10.1f)).Child(Divider("divider2", -0.4f));
 
-        var x2 = Button("x2CoinBtn", RewardColor, new Vector3(5.2f, 1.6f, 0), new Vector2(5f, 2.6f), Tex.IconVideo, "x2");
+        var x2 = Button("x2CoinBtn", RewardColor, new Vector3(0, -2.6f, 0), new Vector2(9.5f, 2.7f), Tex.IconVideo, "x2 COINS");
         root.Child(x2);
-        root.Child(Button("play", ReplayColor, new Vector3(0, -5.3f, 0), new Vector2(9f, 3.6f), Tex.IconReplay, "PLAY"));
-        root.Child(Button("Menu", MenuColor, new Vector3(-4.3f, -9.6f, 0), new Vector2(7.4f, 3f), Tex.IconShop, "HEROES"));
-        root.Child(Button("leader", LeaderColor, new Vector3(4.3f, -9.6f, 0), new Vector2(7.4f, 3f), Tex.IconLeaderboard, "TOP"));
+        root.Child(Button("play", ReplayColor, new Vector3(0, -6.4f, 0), new Vector2(11f, 3.4f), Tex.IconReplay, "PLAY"));
+        root.Child(Button("Menu", MenuColor, new Vector3(-4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.HeroPortrait(0), "HEROES"));
+        root.Child(Button("leader", LeaderColor, new Vector3(4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.IconLeaderboard, "TOP"));
 
         root.AddComponent(new gameEndMenu
         {
@@ -61,6 +62,13 @@ public static class RunEndMenu
             x2coinRewardButton = x2,
         });
         return root;
+    }
+
+    private static SceneObject Divider(string name, float y)
+    {
+        var o = RunHud.Sprite(name, Tex.WhitePixel, 15.5f, 0.18f, SortBase + 2).At(0, y, 0.1f);
+        o.GetComponent<SpriteRenderer>()!.Color = LabelColor.WithAlpha(0.3f);
+        return o;
     }
 
     private static SceneObject Label(string name, string text, Vector2 at, float size, Color color, TextAlign anchor)
@@ -81,7 +89,7 @@ public static class RunEndMenu
         var iconX = -size.X / 2 + iconSize * 0.5f + 0.5f;
         o.Child(RunHud.Sprite("icon", icon, iconSize, iconSize, SortBase + 7).At(iconX, 0, front));
         var label = new SceneObject("caption").At(iconX + iconSize * 0.5f + (size.X / 2 - iconX - iconSize * 0.5f) / 2, 0, front);
-        label.AddComponent(new TextMesh { Text = caption, CharacterSize = size.Y * 0.38f, Color = Color.White, SortOrder = SortBase + 7 });
+        label.AddComponent(new TextMesh { Text = caption, CharacterSize = Math.Min(size.Y * 0.42f, 1.35f), Color = Color.White, SortOrder = SortBase + 7 });
         o.Child(label);
         return o;
     }

@@ -42,8 +42,8 @@ public static class RunHud
         var root = p.Root;
 
         // score, top centre
-        var score = new SceneObject("scoreDisplayer").At(0, TopRowY - 0.2f, 0);
-        score.AddComponent(new TextMesh { Text = "0", CharacterSize = 2.4f, Anchor = TextAlign.Center, Color = Color.White, SortOrder = 10 });
+        var score = new SceneObject("scoreDisplayer").At(0, TopRowY + 0.4f, 0);
+        score.AddComponent(new TextMesh { Text = "0", CharacterSize = 2.2f, Anchor = TextAlign.Center, Color = Color.White, SortOrder = 10 });
         score.AddComponent(new scoreDisplayer { incrementSpeed = RunScene.IncrementSpeed });
         root.Child(score);
         p.Score = score;

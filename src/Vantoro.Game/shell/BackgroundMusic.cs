@@ -28,6 +28,13 @@ public sealed class BackgroundMusic : Component
     {
         float start = fadeType == Fade.In ? 0f : 1f;
         float end = fadeType == Fade.In ? 1f : 0f;
+        if (!(time > 0f))
+        {
+            // No duration to spread over: the step would be infinite (a NaN volume while paused) or
+            // run backwards forever. Such a fade lands on its end at once.
+            if (m_audioSource != null) m_audioSource.Volume = end;
+            yield break;
+        }
         float i = 0f;
         float step = 1f / time;
         do

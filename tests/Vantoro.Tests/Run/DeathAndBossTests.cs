@@ -98,6 +98,8 @@ public class DeathAndBossTests
             storedNow = f.W.Prefs.GetInt("CountShowAds");
             Assert.Equal(counts[run], storedNow);
             Assert.Equal(asks[run], f.Lines.Contains("Show Banner Full Die"));
+            // the ad wrapper was asked (no ad has loaded in a test world, so it says so and requests one)
+            Assert.Equal(asks[run], f.Lines.Contains("Google Ads: Interstitial is not ready yet."));
             if (asks[run]) Assert.Contains("Counter For Ads = 0", f.Lines);
         }
     }
@@ -173,6 +175,21 @@ public class DeathAndBossTests
         hero.isForeverDie = true;
         hero.dieTriggerBoss();
         Assert.Equal(1, player.health);
+    }
+
+    [Fact]
+    public void A_hero_that_dies_during_the_warning_gets_no_boss_afterwards()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.SetScore(hero.scoreShowBoss1);
+        f.W.Tick();
+        Assert.True(hero.TextIsBoss!.ActiveSelf);
+        f.SetScore(hero.scoreShowBoss1 + 1);
+        Kill(f);
+        f.GameSeconds(2.5f);
+        Assert.False(hero.TextIsBoss.ActiveSelf);
+        Assert.False(hero.Boss1!.ActiveSelf || hero.Boss2!.ActiveSelf || hero.Boss3!.ActiveSelf);
     }
 
     [Fact]

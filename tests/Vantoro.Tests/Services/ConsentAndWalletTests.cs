@@ -82,6 +82,20 @@ public class WalletTests
         Assert.Equal(0, f.World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 10, 20, int.MaxValue)]
+    [InlineData(int.MaxValue, 1000, int.MaxValue)]
+    [InlineData(int.MaxValue - 20, 20, int.MaxValue)]
+    public void A_credit_past_the_largest_stored_total_stays_at_the_top_instead_of_wrapping(int before, int credit, int after)
+    {
+        using var f = new ServicesFixture().Scene(_ => { });
+        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, before);
+
+        CoinDislay.AddCoins(f.World, credit);
+
+        Assert.Equal(after, f.Wallet);
+    }
+
     [Fact]
     public void On_the_character_screen_the_label_follows_every_credit_even_of_zero()
     {

@@ -70,6 +70,25 @@ public class SoundTests
         Assert.Equal(0f, music.m_audioSource.Volume, 4);
     }
 
+    [Theory]
+    [InlineData(0f, BackgroundMusic.Fade.In, false, 1f)]
+    [InlineData(0f, BackgroundMusic.Fade.Out, true, 0f)]
+    [InlineData(0f, BackgroundMusic.Fade.In, true, 1f)]
+    [InlineData(-1f, BackgroundMusic.Fade.In, false, 1f)]
+    [InlineData(float.NaN, BackgroundMusic.Fade.Out, false, 0f)]
+    public void A_fade_with_no_duration_lands_on_its_end_and_finishes(float time, BackgroundMusic.Fade fade, bool paused, float volume)
+    {
+        var (w, _) = NewWorld(musicOn: 1);
+        var music = BackgroundMusic.Instance!;
+        w.Tick();
+        if (paused) w.Time.TimeScale = 0f;
+        var routine = music.FadeAudio(time, fade);
+        var steps = 0;
+        while (routine.MoveNext() && steps < 5) steps++;
+        Assert.Equal(volume, music.m_audioSource!.Volume);
+        Assert.Equal(0, steps);
+    }
+
     [Fact]
     public void noSound_hides_the_children_of_its_object_when_the_scene_starts()
     {

@@ -1,0 +1,111 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.progress;
+using Vantoro.Game.run;
+using Vantoro.Game.scenes;
+using Vantoro.Game.sound;
+
+namespace Vantoro.Tests.Run;
+
+public class RunSceneDataTests
+{
+    private static IEnumerable<string?> Textures(IEnumerable<SceneObject> objects) =>
+        objects.SelectMany(o => o.Components).SelectMany(c => c switch
+        {
+            SpriteRenderer s => new[] { s.Texture },
+            BoxRenderer b => new[] { b.FrontTexture },
+            _ => Array.Empty<string?>(),
+        });
+
+    [Fact]
+    public void Every_picture_and_sound_the_run_scene_names_exists()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        var names = Textures(f.W.Objects).ToList();
+        names.AddRange(hero.runTextures.Concat(hero.jumpTextures).Concat(hero.fallTextures)
+            .Concat(hero.powerAnimationTextures1).Concat(hero.powerAnimationTextures2).Concat(hero.powerAnimationTextures3));
+        names.AddRange(new[] { hero.bird, hero.shuriken, hero.squirrel });
+        var menu = RunEndMenu.Template.Build();
+        names.AddRange(Textures(Flatten(menu)));
+        var missing = names.Where(n => n != null && !ArtLibrary.Shared.Contains(n)).Distinct().ToList();
+        Assert.Empty(missing);
+
+        var sounds = f.W.FindComponents<AudioSource>(includeInactive: true).Select(a => a.Clip).Where(c => c != null).Distinct().ToList();
+        Assert.Contains(Snd.MusicRun, sounds);
+        Assert.DoesNotContain(sounds, s => !SoundLibrary.Shared.Names.Contains(s!));
+    }
+
+    private static IEnumerable<SceneObject> Flatten(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Flatten(c.SceneObject)));
+
+    [Fact]
+    public void The_shaft_the_hero_and_the_cameras_fit_together()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        // The hero's wall positions count as clinging; the leap's middle counts as mid-leap.
+        Assert.True(RunScene.HeroWallX * RunScene.HeroWallX >= player.AwayFromWallsSq);
+        var leap = hero.playerAnimations![player.LeftToRightJump]!;
+        var mid = leap.Position!.Sample(leap.Length / 2);
+        Assert.True(mid.X * mid.X < player.AwayFromWallsSq);
+        Assert.Equal(new Vector3(RunScene.HeroWallX, RunScene.HeroY, 0), leap.Position.Sample(leap.Length));
+        foreach (var name in new[] { player.PowerAnimation1, player.PowerAnimation2, player.PowerAnimation3 })
+        {
+            var clip = hero.playerAnimations[name]!;
+            // ends on the right wall, where the power move leaves the hero
+            Assert.Equal(new Vector3(RunScene.HeroWallX, RunScene.HeroY, 0), clip.Position!.Sample(clip.Length));
+            Assert.Equal(RunScene.PowerClipLength, clip.Length);
+        }
+
+        var main = Camera.Main(f.W)!;
+        Assert.True(main.Orthographic);
+        Assert.Equal(20, main.OrthographicSize);
+        Assert.Equal(CameraClear.Background, main.Clear);
+        var ui = f.Spawner!.UiCam!;
+        Assert.True(ui.Depth > main.Depth);
+        Assert.Equal(CameraClear.DepthOnly, ui.Clear);
+        Assert.False(main.Sees(RunScene.HudLayer));
+        Assert.True(ui.Sees(RunScene.HudLayer));
+
+        // The hero is drawn upright although its y scale is -10.
+        var sprite = hero.GetComponent<SpriteRenderer>()!;
+        Assert.True(sprite.FlipY);
+        Assert.Equal(-10, hero.Transform.LocalScale.Y);
+        Assert.NotNull(f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>());
+        Assert.Equal("Player", hero.Tag);
+    }
+
+    [Fact]
+    public void The_end_of_run_buttons_are_found_by_a_ray_from_the_run_camera()
+    {
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("CoinEnd", 3));
+        var menu = f.W.Instantiate(RunEndMenu.Template);
+        f.W.Tick();
+        var cam = Camera.Main(f.W)!;
+        foreach (var name in new[] { "play", "Menu", "leader", "x2CoinBtn" })
+        {
+            var button = menu.Transform.Find(name)!.SceneObject;
+            var p = cam.WorldToScreen(button.Transform.Position);
+            Assert.True(f.W.Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), gameEndMenu.RayDistance, out var hit), name + " at " + p);
+            Assert.Equal(name, hit.SceneObject.Name);
+        }
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(3, 5)]
+    [InlineData(10, 10)]
+    public void Every_theme_and_character_builds_a_run_scene_that_plays(int theme, int character)
+    {
+        RunFixture.ResetStatics();
+        using var w = Vantoro.Game.GameApp.CreateWorld(new WorldOptions { Seed = 2 });
+        w.AddScene("run", b => RunScene.Build(b, theme, character));
+        w.LoadSceneNow("run");
+        for (var i = 0; i < 600; i++) w.Tick();
+        Assert.Equal(0, w.ExceptionCount);
+        Assert.Equal(Tex.Wall(theme), w.Find("WallLeft")!.GetComponent<SpriteRenderer>()!.Texture);
+        Assert.Contains(Tex.HeroRun(character, 0), player.instance!.runTextures);
+        RunFixture.ResetStatics();
+    }
+}
