@@ -21,8 +21,8 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal bool IsEnabledNotified { get; set; }
 
-    /// <summary>True when this component is neither null nor destroyed.</summary>
-    public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && !c.SceneObject.IsDestroyed;
+    /// <summary>True when this component is neither null nor destroyed (nor left in a retired world).</summary>
+    public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && SceneObject.IsAlive(c.SceneObject);
 
     public bool Enabled
     {

@@ -36,8 +36,8 @@ public sealed class SceneObject
     public ListView<Component> Components => new(_components);
     internal List<Component> ComponentList => _components;
 
-    /// <summary>True when this object is neither null nor destroyed.</summary>
-    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed;
+    /// <summary>True when this object is neither null nor destroyed (nor left in a retired world).</summary>
+    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed && o.World is not { IsRetired: true };
 
     public bool ActiveSelf => _activeSelf;
 

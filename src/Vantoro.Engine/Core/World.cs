@@ -53,8 +53,19 @@ public sealed class World : IDisposable
     private int _buildDepth;
     private readonly List<SceneObject> _buildSpawned = new();
 
+    private static World? _newest;
+
+    /// <summary>
+    /// A process plays one world at a time; a world is retired once a newer one exists (or it is disposed).
+    /// Process-wide <c>instance</c> fields treat objects of a retired world as gone, so a fresh world
+    /// (a test, a restart) never talks to the last one's objects.
+    /// </summary>
+    public bool IsRetired { get; private set; }
+
     public World(WorldOptions? options = null)
     {
+        if (_newest != null) _newest.IsRetired = true;
+        _newest = this;
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(null, console: false) { Capture = true };
         Prefs = options.Prefs ?? new PreferenceStore(null, Log);
@@ -614,6 +625,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        IsRetired = true;
         foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
         Audio.StopAll();
     }
