@@ -60,8 +60,8 @@ public sealed class ConsentPanel : Component
     public const int SortOrder = 950;
     public const string ObjectName = "AdConsentPanel";
 
-    public static ConsentPanel? OpenIn(World world) =>
-        world.FindComponents<ConsentPanel>().FirstOrDefault(p => !p.IsDestroyed);
+    // Asked every tick by the autoplay bot: the first live one, found without building a list.
+    public static ConsentPanel? OpenIn(World world) => world.FindComponent<ConsentPanel>();
 
     public static ConsentPanel Open(World world)
     {
