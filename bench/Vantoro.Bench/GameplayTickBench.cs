@@ -6,8 +6,8 @@ namespace Vantoro.Bench;
 
 /// <summary>
 /// One tick of the real "gameplay" scene in steady play: the hero alive and steered by the run's
-/// autoplay bot (which never lets go here), after 20 seconds of warm-up. Each iteration is 6000
-/// ticks (100 s of play); should the hero have died in one, the next starts on a fresh run.
+/// autoplay bot (which never lets go here), after 20 seconds of warm-up. Each iteration is 12000
+/// ticks (200 s of play); should the hero have died in one, the next starts on a fresh run.
 /// <see cref="TickAndDrawList"/> adds what a windowed frame also does in our code: turning the
 /// world into the draw list.
 /// </summary>
@@ -15,7 +15,7 @@ namespace Vantoro.Bench;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 15, invocationCount: TicksPerIteration)]
 public class GameplayTickBench
 {
-    public const int TicksPerIteration = 6000;
+    public const int TicksPerIteration = 12000;
     public const int WarmUpTicks = 20 * 60;
 
     private GameplayRun _run = null!;

@@ -11,6 +11,8 @@ namespace Vantoro.Bench;
 /// </summary>
 public static class GameplayTicks
 {
+    private const int JitRounds = 5;
+
     public static int Run(string[] args)
     {
         var seconds = args.Length > 1 && int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 300;
@@ -18,7 +20,13 @@ public static class GameplayTicks
         using var run = new GameplayRun(seed: 1, letGoAfterTicks: int.MaxValue);
         run.Steps(GameplayTickBench.WarmUpTicks);
         var list = new DrawList();
-        for (var i = 0; i < 600; i++) { run.Step(); FrameBuilder.Build(run.World, list); } // the draw path warms up too
+        // Ticks come much faster than in the game here, and the runtime only moves hot code to its
+        // optimised form after a quiet moment: give it some, as real time between frames would.
+        for (var round = 0; round < JitRounds; round++)
+        {
+            for (var i = 0; i < 600; i++) { run.Step(); FrameBuilder.Build(run.World, list); }
+            Thread.Sleep(250);
+        }
 
         var tickMs = new double[ticks];
         var drawMs = new double[ticks];
@@ -50,7 +58,7 @@ public static class GameplayTicks
         Array.Sort(tickMs);
         Array.Sort(drawMs);
         var o = Console.Out;
-        o.WriteLine($"gameplay, steady play: {ticks} ticks ({seconds} s of play) after {GameplayTickBench.WarmUpTicks / 60} s of warm-up; hero dead in {deadTicks} of them; exceptions {run.World.ExceptionCount}");
+        o.WriteLine($"gameplay, steady play: {ticks} ticks ({seconds} s of play) after {GameplayTickBench.WarmUpTicks / 60 + JitRounds * 10} s of warm-up; hero dead in {deadTicks} of them; exceptions {run.World.ExceptionCount}");
         o.WriteLine($"  objects {run.World.Objects.Count}, draw items {list.Count}");
         o.WriteLine($"  tick (bot + world): median {Pct(tickMs, 50):0.000} ms, p90 {Pct(tickMs, 90):0.000}, p99 {Pct(tickMs, 99):0.000}, max {tickMs[^1]:0.000}");
         o.WriteLine($"  draw list:          median {Pct(drawMs, 50):0.000} ms, p90 {Pct(drawMs, 90):0.000}, p99 {Pct(drawMs, 99):0.000}, max {drawMs[^1]:0.000}");
