@@ -18,7 +18,7 @@ namespace Vantoro.Bench;
 public static class Soak
 {
     public sealed record Row(int Minute, double GameSeconds, int Deaths, int Replays, int Objects, int MaxObjects,
-        int Colliders, int Routines, int Calls, double ManagedMb, int Exceptions);
+        int Colliders, int Routines, int Calls, int AudioRecord, double ManagedMb, int Exceptions);
 
     public static int Run(string[] args)
     {
@@ -46,7 +46,7 @@ public static class Soak
         var alive = false;
         var wall = Stopwatch.StartNew();
         o.WriteLine($"soak: {minutes} min of game time, headless, autoplay, seed 1");
-        o.WriteLine(" min   game s  deaths  replays  objects  max  colliders  routines  calls  managed MB  exceptions");
+        o.WriteLine(" min   game s  deaths  replays  objects  max  colliders  routines  calls  sounds kept  managed MB  exceptions");
         var options = new HostOptions
         {
             DataDirectory = dataDir,
@@ -71,10 +71,11 @@ public static class Soak
                 GC.WaitForPendingFinalizers();
                 var bytes = GC.GetTotalMemory(forceFullCollection: true);
                 var row = new Row((int)(tick / 3600), w.Time.GameSeconds, deaths, loads, w.Objects.Count, maxObjects,
-                    w.Physics.ColliderCount, w.Routines.Count, w.Scheduler.Count, bytes / 1048576.0, w.ExceptionCount);
+                    w.Physics.ColliderCount, w.Routines.Count, w.Scheduler.Count, (w.Audio as HeadlessAudio)?.Log.Count ?? 0,
+                    bytes / 1048576.0, w.ExceptionCount);
                 rows.Add(row);
                 maxObjects = 0;
-                o.WriteLine($"{row.Minute,4} {row.GameSeconds,8:0} {row.Deaths,7} {row.Replays,8} {row.Objects,8} {row.MaxObjects,4} {row.Colliders,10} {row.Routines,9} {row.Calls,6} {row.ManagedMb,11:0.00} {row.Exceptions,11}");
+                o.WriteLine($"{row.Minute,4} {row.GameSeconds,8:0} {row.Deaths,7} {row.Replays,8} {row.Objects,8} {row.MaxObjects,4} {row.Colliders,10} {row.Routines,9} {row.Calls,6} {row.AudioRecord,12} {row.ManagedMb,11:0.00} {row.Exceptions,11}");
             },
         };
         var exit = GameHost.Run(options);

@@ -92,7 +92,7 @@ public sealed class GameHost : IDisposable
     public const double TickSeconds = 1.0 / 60.0;
     public const int ExitOk = 0, ExitUsage = 2;
     public const string WindowTitle = "Vantoro";
-    public const int HeadlessAudioLogEntries = 4096;
+    public const int HeadlessAudioLogEntries = 512;
 
     private readonly HostOptions _o;
     private readonly List<double> _frameMs = new();
