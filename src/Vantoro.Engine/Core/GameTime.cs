@@ -63,15 +63,17 @@ public sealed class Template
 {
     private readonly Func<SceneObject> _build;
 
-    public Template(string name, Func<SceneObject> build) { Name = name; _build = build; }
+    public Template(string name, Func<SceneObject> build) { Name = name; _build = build; CloneName = name + "(Clone)"; }
 
     public string Name { get; }
+    /// <summary>What every copy is called (one string for all copies).</summary>
+    public string CloneName { get; }
 
     /// <summary>Builds a detached copy (not yet in any world).</summary>
     public SceneObject Build()
     {
         var o = _build();
-        o.Name = Name + "(Clone)";
+        o.Name = CloneName;
         return o;
     }
 

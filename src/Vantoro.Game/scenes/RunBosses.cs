@@ -39,7 +39,7 @@ public static class RunBosses
         o.AddComponent(new CircleCollider { Radius = k.ShotRadius });
         o.AddComponent(new FrameFlipbook
         {
-            frames = Enumerable.Range(0, Tex.BossProjectileFrames).Select(f => Tex.BossProjectile(k.Art, f)).ToArray(),
+            frames = FrameNames.Of(static (a, f) => Tex.BossProjectile(a, f), k.Art, Tex.BossProjectileFrames),
             framesPerSecond = 8,
         });
         if (k.ShotSpin != 0) o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, k.ShotSpin) });

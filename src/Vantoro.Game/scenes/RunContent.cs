@@ -83,7 +83,7 @@ public static class RunContent
         o.AddComponent(new SpriteRenderer { Size = new Vector2(24 / Ppu, 24 / Ppu), Texture = Tex.KillFx(art, 0), SortOrder = 40 });
         o.AddComponent(new FrameFlipbook
         {
-            frames = Enumerable.Range(0, Tex.KillFxFrames).Select(f => Tex.KillFx(art, f)).ToArray(),
+            frames = FrameNames.Of(static (a, f) => Tex.KillFx(a, f), art, Tex.KillFxFrames),
             framesPerSecond = EffectFramesPerSecond, loop = false,
         });
         o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, kind == "tree" ? 60 : -120) });

@@ -235,7 +235,7 @@ public static class RunSegments
         o.AddComponent(new BoxCollider { Size = new Vector2(boxW / s.X, boxH / s.Y) });
         o.AddComponent(new verticalMovementEnemy
         {
-            runTextures = Enumerable.Range(0, frames).Select(frame).ToArray(),
+            runTextures = FrameNames.Of(frame, frames),
             moveMentSpeed = -speed,
             runAnimationTextureSpeed = 10f,
         });
@@ -280,7 +280,7 @@ public static class RunSegments
         var r = Sprite(o, ClimberW, ClimberH, Tex.Climber(0), 21);
         r.FlipX = side > 0;
         o.AddComponent(new BoxCollider { Size = new Vector2(1.6f, 2.8f) });
-        o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.ClimberFrames).Select(Tex.Climber).ToArray(), framesPerSecond = 8 });
+        o.AddComponent(new FrameFlipbook { frames = FrameNames.Of(Tex.Climber, Tex.ClimberFrames), framesPerSecond = 8 });
         o.AddComponent(new climbingEnemy { Shuriken = ShurikenTemplate });
         return o;
     }
@@ -290,7 +290,7 @@ public static class RunSegments
         var o = new SceneObject("coin", "coin").At(x, y, 0);
         Sprite(o, CoinSize, CoinSize, Tex.Coin(0), 15);
         o.AddComponent(new CircleCollider { Radius = CoinRadius });
-        o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.CoinFrames).Select(Tex.Coin).ToArray(), framesPerSecond = 10, startFrame = phase });
+        o.AddComponent(new FrameFlipbook { frames = FrameNames.Of(Tex.Coin, Tex.CoinFrames), framesPerSecond = 10, startFrame = phase });
         o.AddComponent(new hazards.Coin());
         return o;
     }
