@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Text;
 
 namespace Vantoro.Engine;
@@ -56,6 +57,37 @@ public sealed class Log : IDisposable
         LineWritten?.Invoke(line);
     }
 
+    /// <summary>
+    /// A line written as an interpolated string (<c>Log.Write($"Heart {n}")</c>): the same text as
+    /// the string would be, formatted into a pooled buffer and written from there, so lines the game
+    /// writes at every contact or every frame make no garbage. It becomes a string only when lines
+    /// are kept (<see cref="Capture"/>) or someone listens to <see cref="LineWritten"/>.
+    /// </summary>
+    public void Write(ref LogLine line) => WriteFormatted(ref line);
+
+    /// <summary>The same, with numbers and dates formatted for that culture.</summary>
+    public void Write(IFormatProvider? provider, [InterpolatedStringHandlerArgument(nameof(provider))] ref LogLine line) => WriteFormatted(ref line);
+
+    private void WriteFormatted(ref LogLine line)
+    {
+        var text = line.Text;
+        if (Capture || LineWritten != null || text.IndexOfAny('\r', '\n') >= 0)
+        {
+            Write(line.ToStringAndClear());
+            return;
+        }
+        lock (_gate)
+        {
+            if (_console)
+            {
+                try { Console.Out.WriteLine(text); }
+                catch (IOException) { /* a closed console must not take the game down */ }
+            }
+            WriteToFile(text);
+        }
+        line.Clear();
+    }
+
     /// <summary>Forgets the captured lines.</summary>
     public void Clear()
     {
@@ -99,7 +131,7 @@ public sealed class Log : IDisposable
         }
     }
 
-    private void WriteToFile(string line)
+    private void WriteToFile(ReadOnlySpan<char> line)
     {
         if (_file == null || _fileFailed) return;
         try
@@ -113,4 +145,30 @@ public sealed class Log : IDisposable
             _fileFailed = true;
         }
     }
+}
+
+/// <summary>Builds a log line from an interpolated string without making a string of it (see <see cref="Log.Write(ref LogLine)"/>).</summary>
+[InterpolatedStringHandler]
+public ref struct LogLine
+{
+    private DefaultInterpolatedStringHandler _text;
+
+    public LogLine(int literalLength, int formattedCount) { _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount); }
+
+    public LogLine(int literalLength, int formattedCount, IFormatProvider? provider)
+    {
+        _text = new DefaultInterpolatedStringHandler(literalLength, formattedCount, provider);
+    }
+
+    public void AppendLiteral(string value) => _text.AppendLiteral(value);
+    public void AppendFormatted<T>(T value) => _text.AppendFormatted(value);
+    public void AppendFormatted<T>(T value, string? format) => _text.AppendFormatted(value, format);
+    public void AppendFormatted<T>(T value, int alignment) => _text.AppendFormatted(value, alignment);
+    public void AppendFormatted<T>(T value, int alignment, string? format) => _text.AppendFormatted(value, alignment, format);
+    public void AppendFormatted(ReadOnlySpan<char> value) => _text.AppendFormatted(value);
+    public void AppendFormatted(string? value) => _text.AppendFormatted(value);
+
+    internal ReadOnlySpan<char> Text => _text.Text;
+    internal string ToStringAndClear() => _text.ToStringAndClear();
+    internal void Clear() => _text.Clear();
 }

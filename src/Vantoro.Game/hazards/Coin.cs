@@ -28,7 +28,7 @@ public sealed class Coin : Component
             var distance = System.Numerics.Vector3.Distance(t.Position, heroPosition);
             if (distance < AttractionRange)
             {
-                Log.Write("-------------" + distance.ToString(CultureInfo.InvariantCulture));
+                Log.Write(CultureInfo.InvariantCulture, $"-------------{distance}");
                 Log.Write("coin moving");
                 t.Position = MathUtil.MoveTowards(t.Position, heroPosition, _speed * Time.DeltaTime);
             }

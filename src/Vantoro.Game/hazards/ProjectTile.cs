@@ -34,7 +34,7 @@ public sealed class ProjectTile : Component
     protected override void OnContactBegan(Collider other)
     {
         if (other.Tag.Contains("Player")) Hero()?.dieTriggerBoss();
-        Log.Write("triggered with " + other.Tag);
+        Log.Write($"triggered with {other.Tag}");
     }
 
     private player? Hero() => SceneObject.IsAlive(playerObject) ? playerObject!.GetComponent<player>() : null;

@@ -74,13 +74,13 @@ public partial class player
                 numberHeart += 1;
                 if (old == 1) listHearts[2]?.SetActive(true);
                 else if (old == 0) listHearts[1]?.SetActive(true);
-                Log.Write("Heart " + numberHeart);
+                Log.Write($"Heart {numberHeart}");
             }
             Destroy(c);
             _showHeartPrefab = false;
         }
-        Log.Write("triggered with " + n);
-        Log.Write("Heart " + numberHeart);
+        Log.Write($"triggered with {n}");
+        Log.Write($"Heart {numberHeart}");
     }
 
     /// <summary>An unabsorbed hit costs the shield, else a heart, else the hero's life.</summary>

@@ -81,6 +81,43 @@ public sealed class LogTests : IDisposable
         Assert.Equal("still works", Assert.Single(log.Lines));
     }
 
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void AnInterpolatedLineReadsExactlyAsTheStringWould(bool capture, bool listen)
+    {
+        var path = _dir.File("interpolated.log");
+        var heard = new List<string>();
+        var n = 2; var name = "tree"; var d = 12.625f;
+        using (var log = new Log(path, console: false) { Capture = capture })
+        {
+            if (listen) log.LineWritten += heard.Add;
+            log.Write($"Heart {n}");
+            log.Write($"triggered with {name}");
+            log.Write(System.Globalization.CultureInfo.InvariantCulture, $"-------------{d}");
+            log.Write($"two{'\n'}lines {n}");
+            var expected = new[] { "Heart 2", "triggered with tree", "-------------12.625", "two lines 2" };
+            Assert.Equal(capture ? expected : Array.Empty<string>(), log.Lines);
+            Assert.Equal(listen ? expected : Array.Empty<string>(), heard);
+        }
+        Assert.Equal(new[] { "Heart 2", "triggered with tree", "-------------12.625", "two lines 2" }, File.ReadAllLines(path));
+    }
+
+    [Fact]
+    public void AnInterpolatedLineToTheFileMakesNoGarbage()
+    {
+        var path = _dir.File("quiet.log");
+        using var log = new Log(path, console: false);
+        var distance = 3.5f;
+        void Line(int i) => log.Write(System.Globalization.CultureInfo.InvariantCulture, $"-------------{distance + i}");
+        for (var i = 0; i < 50; i++) Line(i); // buffers and code ready
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) Line(i);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(250, File.ReadAllLines(path).Length);
+    }
+
     private static string[] ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
