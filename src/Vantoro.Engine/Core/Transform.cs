@@ -39,9 +39,27 @@ public sealed class Transform
     {
         get
         {
-            var m = Matrix4x4.CreateScale(LocalScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(LocalPosition);
+            var m = LocalMatrix();
             return Parent is null ? m : m * Parent.LocalToWorld;
         }
+    }
+
+    /// <summary>
+    /// Scale, then rotation, then translation, written out: the product of the three matrices has
+    /// exactly these entries, and bounds, contacts and drawing ask for it many times a tick.
+    /// </summary>
+    private Matrix4x4 LocalMatrix()
+    {
+        var s = LocalScale;
+        var p = LocalPosition;
+        if (_localRotation.IsIdentity)
+            return new Matrix4x4(s.X, 0, 0, 0, 0, s.Y, 0, 0, 0, 0, s.Z, 0, p.X, p.Y, p.Z, 1);
+        var m = Matrix4x4.CreateFromQuaternion(_localRotation);
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
     }
 
     public Quaternion Rotation
