@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
@@ -134,6 +135,22 @@ public class EndOfRunScreenTests
         f.W.Tick();
         Assert.Equal(12f, f.W.Prefs.GetFloat("score"));
         Assert.Equal(3, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_for_a_new_run_by_tap_or_by_the_space_key_takes_the_banner_down(bool space)
+    {
+        using var f = new RunFixture(configJson: AdsConfig, beforeLoad: AdsUp);
+        f.EndRun();
+        var banner = GoogleAdsController.instance!.bannerView!;
+        Assert.True(banner.IsShown); // the screen shows it
+        if (space) f.Tap();
+        else f.TapOn(f.W.Objects.First(o => o.Name == "play"));
+        f.W.Tick();
+        Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+        Assert.False(banner.IsShown);
     }
 
     [Fact]
