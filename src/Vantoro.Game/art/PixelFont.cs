@@ -31,7 +31,8 @@ public static class PixelFont
 
     private const string Narrow = "!'.,:;|il";
 
-    private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : '?' - 32;
+    // the en dash of the wheel's notice is drawn with the dash
+    private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : ch == '\u2013' ? '-' - 32 : '?' - 32;
 
     internal static bool[,] Bits(char ch)
     {

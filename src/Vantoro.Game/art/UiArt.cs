@@ -463,6 +463,9 @@ internal static class UiArt
         return c;
     }
 
+    /// <summary>Every hero but the starting one is bought in the shop.</summary>
+    internal static readonly string PosterUnlockLine = (Tex.Characters - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " heroes to unlock";
+
     private static Canvas Poster(ArtLibrary lib)
     {
         var c = lib.Canvas(Tex.BackFar(9));
@@ -479,7 +482,7 @@ internal static class UiArt
         var panel = lib.Canvas(Tex.Button(Tex.ButtonOrange)).Scaled(3);
         c.Blit(panel, (180 - panel.W) / 2, 240);
         PixelFont.Draw(c, "PLAY NOW", (180 - PixelFont.Width("PLAY NOW", 2)) / 2, 250, 2, Pal.White);
-        PixelFont.Draw(c, "11 heroes to unlock", (180 - PixelFont.Width("11 heroes to unlock", 1)) / 2, 214, 1, Pal.Yellow.Light);
+        PixelFont.Draw(c, PosterUnlockLine, (180 - PixelFont.Width(PosterUnlockLine, 1)) / 2, 214, 1, Pal.Yellow.Light);
         return c;
     }
 

@@ -13,7 +13,13 @@ public sealed class NotificationToast : Component
 {
     public const float ShowSeconds = 4f;
     public const float SlideSeconds = 0.3f;
-    private const int MaxLineChars = 34;
+    private const float LineWidth = 380f, LineFontSize = 17f;
+    /// <summary>
+    /// Characters that fit a text line: the font is drawn at whole-pixel scales (17 px text is two
+    /// screen pixels per font pixel), so a line holds fewer letters than its size alone suggests.
+    /// </summary>
+    public static readonly int MaxLineChars =
+        (int)(LineWidth / (PixelFont.CellW * MathF.Max(1, MathF.Round(LineFontSize / PixelFont.LineHeight))));
 
     public UiElement? Panel;
     public UiImage? Icon;
@@ -124,7 +130,7 @@ public sealed class NotificationToast : Component
         for (var i = 0; i < lines.Length; i++)
         {
             var l = new SceneObject($"ToastLine{i}").At(52, -6 + i * 24);
-            lines[i] = l.AddComponent(new UiText { FontSize = 17, Align = TextAlign.Left, Size = new Vector2(380, 24) });
+            lines[i] = l.AddComponent(new UiText { FontSize = LineFontSize, Align = TextAlign.Left, Size = new Vector2(LineWidth, 24) });
             panel.Child(l);
         }
         root.Child(panel);

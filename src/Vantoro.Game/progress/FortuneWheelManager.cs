@@ -65,8 +65,23 @@ public sealed class FortuneWheelManager : Component
     protected override void OnBeforeFirstFrame()
     {
         NumberTurnSpin = Prefs.GetInt("NumberTurnSpin", 0);
+        StartWaitOfAnUnclaimedPrize();
         SetSpinsLabel(NumberTurnSpin > 0 ? Number(NumberTurnSpin) : "0");
         Log.Write("sss" + Number(NumberTurnSpin));
+    }
+
+    /// <summary>
+    /// No spins and no waiting time means the last spin's prize was never claimed: the game ended
+    /// during that spin or with its prize panel up. Only the claim starts the wait, so without this
+    /// the wheel would stay empty for good; the wait starts now, as the claim would have started it.
+    /// </summary>
+    private void StartWaitOfAnUnclaimedPrize()
+    {
+        // before the first launch's spins are written there is nothing to recover
+        if (NumberTurnSpin > 0 || !Prefs.HasKey("NumberTurnSpin")) return;
+        if (Prefs.GetString("TimeLucky", "").Length > 0 && Prefs.GetInt("isHet2VongQuay", 0) == 1) return;
+        Prefs.SetString("TimeLucky", PrefsDateTime.Now(World.Clock));
+        Prefs.SetInt("isHet2VongQuay", 1);
     }
 
     public void TurnWheel()

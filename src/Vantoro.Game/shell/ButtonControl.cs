@@ -43,8 +43,10 @@ public sealed partial class ButtonControl : Component
     {
         get
         {
-            var hero = player.instance;
-            if (!Component.IsAlive(hero) || hero!.SceneObject.World != World) return true; // a panel without a hero (tests, demos)
+            // This world's own hero: the static instance can still name a hero of an earlier world.
+            var hero = Component.IsAlive(player.instance) && player.instance!.SceneObject.World == World
+                ? player.instance : World.FindComponent<player>();
+            if (hero == null) return true; // a panel without a hero (tests, demos)
             return player.health > 0 && !player.isStopGame;
         }
     }

@@ -28,9 +28,8 @@ public sealed class logo : Component
     {
         if (picture != null) picture.Color = new Color(1, 1, 1, Math.Clamp(speed, 0f, 1f));
         speed *= 2;
-        // Keyboard and gamepad players skip with the confirm keys, as a tap does.
-        if (Input.PointerWentDown || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Enter))
-            Navigation.Load(World, levelId);
+        // Only a press of the pointer skips; the delayed call moves on after 2 seconds anyway.
+        if (Input.PointerWentDown) Navigation.Load(World, levelId);
     }
 
     public void a1() => Navigation.Load(World, levelId);

@@ -20,6 +20,9 @@ public sealed class mainMenu : Component
 
     public SceneObject? ExitMenu;
     private bool _checkExitMenu;
+    // Whether the back key went down while this menu was running. The high-score board leaves for
+    // the menu while the key is still held, and that press's release must not open the confirmation.
+    private bool _backKeyPressedHere;
     public RayHit hit;
     public Camera? cam;
     public Material? playMaterial;
@@ -48,8 +51,10 @@ public sealed class mainMenu : Component
             control(new Vector3(p.X, p.Y, 0));
         }
 
-        if (Input.GetKeyUp(Key.Escape))
+        if (Input.GetKeyDown(Key.Escape)) _backKeyPressedHere = true;
+        if (Input.GetKeyUp(Key.Escape) && _backKeyPressedHere)
         {
+            _backKeyPressedHere = false;
             if (!_checkExitMenu) { ExitMenu?.SetActive(true); _checkExitMenu = true; }
             else { ExitMenu?.SetActive(false); _checkExitMenu = false; }
         }

@@ -38,6 +38,10 @@ public class ProgressArtTests
     }
 
     [Fact]
+    public void The_poster_counts_the_heroes_the_shop_sells()
+        => Assert.Equal(ShopCharacters.ForSale.Count + " heroes to unlock", UiArt.PosterUnlockLine);
+
+    [Fact]
     public void Each_card_shows_its_own_characters_picture_and_the_slot_to_come_shows_none_of_them()
     {
         var f = new ProgressFixture().Load("ChosePlayer");

@@ -1,4 +1,6 @@
+using Vantoro.Desktop;
 using Vantoro.Engine;
+using PixelFont = Vantoro.Game.art.PixelFont;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Data;
@@ -110,6 +112,27 @@ public class ReminderTests
         Assert.Equal(-1, n.SendNotification(new LocalNotification("t", "x", DateTime.Now, "a", "b"), "nowhere"));
         Assert.Empty(n.Scheduled);
         Assert.Contains("Notification refused: no channel 'nowhere'", log.Lines);
+    }
+
+    [Theory]
+    [InlineData(NotificationManager.Title, NotificationManager.Text)]
+    [InlineData(FortuneWheelManager.RewardTitle, FortuneWheelManager.RewardText)]
+    public void Both_notices_show_as_a_toast_in_letters_the_font_has_and_within_the_toast(string title, string text)
+    {
+        var f = new ProgressFixture();
+        f.W.Tick();
+        f.Notifications.RegisterChannel(NotificationManager.Channel);
+        f.Notifications.SendNotification(new LocalNotification(title, text, f.Clock.Now, "icon_gift", "icon_large"), "channel_id");
+        f.W.Tick();
+        var toast = f.W.FindComponent<NotificationToast>()!;
+        Assert.Equal(text, toast.Showing!.Text);
+
+        var shown = toast.Lines.Select(l => l.Text).Where(t => t.Length > 0).Prepend(toast.Title!.Text).ToList();
+        Assert.Equal(text, string.Join(" ", shown.Skip(1)));              // all of it, nothing cut
+        foreach (var ch in shown.SelectMany(t => t).Where(ch => ch != '?'))
+            Assert.NotEqual(PixelFont.GlyphRect('?'), PixelFont.GlyphRect(ch));
+        foreach (var line in toast.Lines.Prepend(toast.Title))
+            Assert.True(TextLayout.Measure(line.Text, line.FontSize).X <= line.Size.X, $"'{line.Text}' is wider than its line");
     }
 
     [Theory]

@@ -1,6 +1,8 @@
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
+using Vantoro.Tests.Data;
 
 namespace Vantoro.Tests.Progress;
 
@@ -230,6 +232,55 @@ public class WheelTests
         var second = Assert.Single(f.Notifications.Scheduled, n => n.Title == "Reward is waiting!");
         Assert.NotEqual(notice.Id, second.Id);
         Assert.Equal(f.Clock.Now.AddMinutes(1), second.FireTime, TimeSpan.FromSeconds(1));
+    }
+
+    [Theory]
+    [InlineData(3.0f, false)]   // the game ends half-way through the last spin
+    [InlineData(7.0f, false)]   // ... or with the last prize waiting to be claimed
+    [InlineData(7.0f, true)]    // ... after an earlier wait had already come and gone
+    public void A_last_prize_left_unclaimed_when_the_game_ends_still_brings_a_spin_back_a_minute_later(float seconds, bool waitedBefore)
+    {
+        using var dir = new TempDirectory();
+        var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
+        var store = new PreferenceStore(dir.Path, new Log(null, console: false));
+        var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
+        {
+            w.Prefs.SetInt("NumberTurnSpin", 1);
+            if (waitedBefore) { w.Prefs.SetInt("isHet2VongQuay", 1); w.Prefs.SetString("TimeLucky", ""); }
+        }).Launch();
+        var wheel = Wheel(first);
+        first.Tap(wheel.TurnButton!);
+        first.Seconds(seconds);
+        Assert.Equal(0, store.GetInt("NumberTurnSpin", -1));
+        store.Dispose();
+
+        clock.Advance(TimeSpan.FromHours(1));
+        using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
+        var second = new ProgressFixture(clock, again, dataDirectory: dir.Path).Launch();
+        var next = Wheel(second);
+        Assert.Equal(0, next.NumberTurnSpin);
+        Assert.InRange(next.TimeSecondsTotal, 55f, 60f);    // the wait runs from this visit
+        clock.Advance(TimeSpan.FromSeconds(61));
+        second.W.Tick();
+        Assert.Equal(1, next.NumberTurnSpin);
+        Assert.Equal(1, again.GetInt("NumberTurnSpin", 0));
+        Assert.Equal(0, second.W.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_panel_opened_while_a_wait_runs_leaves_the_claim_time_alone()
+    {
+        var f = new ProgressFixture(before: w => w.Prefs.SetInt("NumberTurnSpin", 1)).Launch();
+        var wheel = Wheel(f);
+        f.Tap(wheel.TurnButton!);
+        f.Seconds(7);
+        Claim(f, wheel);
+        var claimed = f.Prefs.GetString("TimeLucky");
+        f.W.Destroy(wheel.SceneObject);
+        f.Clock.Advance(TimeSpan.FromSeconds(30));
+        var again = Wheel(f);
+        Assert.Equal(claimed, f.Prefs.GetString("TimeLucky"));
+        Assert.InRange(again.TimeSecondsTotal, 0f, 31f);
     }
 
     [Fact]

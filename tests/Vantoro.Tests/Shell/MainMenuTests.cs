@@ -121,6 +121,24 @@ public class MainMenuTests
     }
 
     [Fact]
+    public void Leaving_the_high_scores_with_the_back_key_lands_on_the_menu_without_the_confirmation()
+    {
+        var w = ShellFixture.GameAt("highScores");
+        w.Ticks(2);
+        w.NextInput.KeyDown(Key.Escape); // the board leaves while the key is held
+        w.Tick();
+        Assert.Equal("MainMenu", w.CurrentSceneName);
+        w.NextInput.KeyUp(Key.Escape);
+        w.Tick();
+        var menu = w.Component<mainMenu>();
+        Assert.False(menu.IsExitMenuShown);
+        Assert.False(menu.ExitMenu!.ActiveSelf);
+        w.Key(Key.Escape); // a back press made in the menu still opens it
+        Assert.True(menu.ExitMenu.ActiveSelf);
+        Assert.True(w.ExceptionCount == 0, string.Join("\n", w.Log.Lines));
+    }
+
+    [Fact]
     public void The_play_button_shows_its_normal_picture_from_the_first_frame()
     {
         var (_, menu, _) = MenuWithBox("playButton");

@@ -26,6 +26,9 @@ public class SplashAndNavigationTests
     {
         var w = ShellFixture.GameAt("logo");
         w.Ticks(10);
+        w.Key(Key.Space); // keys are not taps
+        w.Key(Key.Enter);
+        Assert.Equal("logo", w.CurrentSceneName);
         w.NextInput.PointerPress(new Vector2(100, 100));
         w.Tick();
         Assert.Equal("MainMenu", w.CurrentSceneName);

@@ -1,0 +1,76 @@
+using Raylib_cs;
+using Vantoro.Desktop;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+
+namespace Vantoro.Tests.Desktop;
+
+/// <summary>The host with the game's real scenes, as a player starts it.</summary>
+public class RealGameHostTests
+{
+    private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
+
+    private static (List<ulong> hashes, Log log, int exit) PlayRun(int seed, string script, int frames)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
+        var hashes = new List<ulong>();
+        var log = new Log(null, console: false) { Capture = true };
+        var exit = GameHost.Run(new HostOptions
+        {
+            Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start,
+            Script = InputScript.Parse(script), DataDirectory = dir.Path, Log = log,
+            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            AfterTick = (w, _) => { Assert.Equal(0, w.ExceptionCount); hashes.Add(ReplayTests.StateHash(w)); },
+        });
+        return (hashes, log, exit);
+    }
+
+    [Fact]
+    public void A_real_run_with_the_same_seed_and_taps_plays_out_the_same_tick_for_tick()
+    {
+        // leaps every second or so, some of them with Space
+        var script = string.Join('\n', Enumerable.Range(1, 14).Select(i => i % 3 == 0 ? $"{i * 55} key Space" : $"{i * 55} tap 270 600"));
+        var a = PlayRun(21, script, 900);
+        var b = PlayRun(21, script, 900);
+        Assert.Equal(0, a.exit);
+        Assert.Equal(900, a.hashes.Count);
+        Assert.Equal(a.hashes, b.hashes);
+        Assert.Equal(a.log.Lines.Where(l => !l.Contains("seed")), b.log.Lines.Where(l => !l.Contains("seed")));
+        Assert.NotEqual(a.hashes, PlayRun(22, script, 900).hashes);
+    }
+
+    [DisplayFact]
+    public void The_window_opens_on_the_splash_and_reaches_the_main_menu()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
+        var shot = dir.File("menu.png");
+        var log = new Log(null, console: false) { Capture = true };
+        var o = new HostOptions
+        {
+            Seed = 3, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
+            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+        };
+        o.Screenshots.Add(new ScreenshotRequest(shot, 190));
+        Assert.Equal(0, GameHost.Run(o));
+        Assert.Contains("Scene loaded: logo", log.Lines);
+        Assert.Contains("Scene loaded: MainMenu", log.Lines);
+
+        var img = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal(540, img.Width);
+            Assert.Equal(960, img.Height);
+            var colours = new HashSet<int>();
+            for (var y = 0; y < img.Height; y += 5)
+                for (var x = 0; x < img.Width; x += 5)
+                {
+                    var c = Raylib.GetImageColor(img, x, y);
+                    colours.Add(c.R << 16 | c.G << 8 | c.B);
+                }
+            Assert.True(colours.Count > 200, $"only {colours.Count} colours in the main menu");
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+}
