@@ -31,8 +31,9 @@ public sealed class BossController : Component
 
     protected override void OnFrame()
     {
-        // The drain is counted per frame, not per second.
-        currentHp -= timeSubHp;
+        // The drain is counted per frame, not per second, but only frames in which the run moves:
+        // a paused game (time standing still) must not wear the boss down while the hero is safe.
+        if (Time.DeltaTime > 0f) currentHp -= timeSubHp;
         if (hpBar != null) hpBar.FillAmount = currentHp / maxHp;
         if (currentHp <= 0) SceneObject.SetActive(false);
 

@@ -21,6 +21,8 @@ public sealed class decreaseAlpha : Component
     {
         // The colour shows last frame's opacity; the change below is seen next frame.
         if (mat != null) mat.Color = new Color(1, 1, 1, alphaCount);
+        // Stepped per frame, not per second; a paused game holds the fade where it is.
+        if (Time.DeltaTime <= 0f) return;
         // Without a watched object nothing is high in the view: the object fades in.
         if (PlayerTransform != null && PlayerTransform.Position.Y > HighY)
         {

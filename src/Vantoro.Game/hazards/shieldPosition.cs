@@ -26,7 +26,8 @@ public sealed class shieldPosition : Component
     {
         var t = thisTransform!;
         if (target != null) targetPosition = target.Position;
-        if (t.LocalScale.X > OpenScaleX)
+        // Spun per frame, not per second; a paused game holds it still.
+        if (t.LocalScale.X > OpenScaleX && Time.DeltaTime > 0f)
             t.Rotate(0, 0, targetPosition.X > RightSideX ? -rotateSpeed : rotateSpeed);
         t.Position = targetPosition;
         count += speed * Time.DeltaTime;

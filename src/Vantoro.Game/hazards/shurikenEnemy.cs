@@ -38,8 +38,8 @@ public sealed class shurikenEnemy : Component
     {
         var t = myTransform!;
         t.Position = MathUtil.MoveTowards(t.Position, target, speed * Time.DeltaTime);
-        // The spin is counted per frame, not per second.
-        t.Rotate(0, 0, inverse * SpinPerFrame);
+        // The spin is counted per frame, not per second; a paused game holds it still.
+        if (Time.DeltaTime > 0f) t.Rotate(0, 0, inverse * SpinPerFrame);
     }
 
     // Left-view events come last in the tick, so this removal is immediate for every other component.

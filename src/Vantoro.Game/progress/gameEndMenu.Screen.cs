@@ -70,17 +70,24 @@ public partial class gameEndMenu
     protected override void OnFrame()
     {
         if (Input.PointerWentDown) control(new Vector3(Input.PointerPosition, 0));
-        if (Input.GetKeyDown(Key.Space))
-        {
-            SaveScores();
-            World.LoadScene(World.CurrentSceneName);
-        }
+        // The key is the keyboard's play button: it leaves the screen as a tap on "play" does, banner
+        // included (a banner left up would sit over the next run).
+        if (Input.GetKeyDown(Key.Space)) PlayAgain();
         if (_checkx2Reward)
         {
             coin = Prefs.GetInt("CoinEnd", 0);
             SetText(CoinTxtMesh, CoinLiteral + 2 * coin);
             SetText(TotalCoinTxtMesh, TotalLiteral + (totalcoin + coin));
         }
+    }
+
+    /// <summary>Replay: the run scene again, with the scores saved for the high-score board.</summary>
+    private void PlayAgain()
+    {
+        HideBanner();
+        player.isStopGame = false;
+        SaveScores();
+        World.LoadScene(World.CurrentSceneName);
     }
 
     /// <summary>"score" and "bestScore" as the high-score board reads them.</summary>
@@ -98,13 +105,7 @@ public partial class gameEndMenu
         if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
         AudioManager.instance?.ButtonClick();
         var name = hit.SceneObject.Name;
-        if (name.Contains("play"))
-        {
-            HideBanner();
-            player.isStopGame = false;
-            SaveScores();
-            World.LoadScene(World.CurrentSceneName);
-        }
+        if (name.Contains("play")) PlayAgain();
         else if (name.Contains("Menu"))
         {
             HideBanner();

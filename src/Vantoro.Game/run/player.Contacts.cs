@@ -120,25 +120,32 @@ public partial class player
         {
             slashAudio?.Play();
             beeKillAudio?.Play();
-            if (powerCount != 2) ComboStep(ref isBird, 0);
+            if (ComboCounts) ComboStep(ref isBird, 0);
             CreateEffect(1, effectPosition);
         }
         else if (objName.Contains("squaril"))
         {
             slashAudio?.Play();
             sqKillAudio?.Play();
-            if (powerCount != 2) ComboStep(ref isSquirrel, 2);
+            if (ComboCounts) ComboStep(ref isSquirrel, 2);
             CreateEffect(1, effectPosition);
         }
         else if (objName.Contains("ninjaShuriken"))
         {
             slashAudio?.Play();
-            if (powerCount != 2) ComboStep(ref isShuriken, 1);
+            if (ComboCounts) ComboStep(ref isShuriken, 1);
             CreateEffect(2, thisTransform?.Position ?? Transform.Position);
         }
 
         if (powerCount >= 2) StartPowerMove();
     }
+
+    /// <summary>
+    /// A kill counts for the combo unless the power move already runs, or the hero is dead: a dead
+    /// hero falling through a bee would otherwise start the power move (double speed, its clip over
+    /// the fall) on the end-of-run screen.
+    /// </summary>
+    private bool ComboCounts => powerCount != 2 && health > 0;
 
     /// <summary>A second kill of the kind of the previous combo kill completes the chain.</summary>
     private void ComboStep(ref bool flag, int indicatorId)

@@ -41,6 +41,14 @@ public static class RunScene
     public const float LeapClipSpeed = 2.6f;
     public const float RunFramesPerSecond = 8f;
     public const float PowerClipLength = 0.45f;
+    /// <summary>The hero's picture: its size in local units and where its origin sits (the hands, near the wall).</summary>
+    public const float HeroSpriteSize = 0.5f, HeroPivotX = 0.8f;
+    /// <summary>
+    /// How far the drawn hero moves when its x scale changes sign: the picture turns about its origin,
+    /// which is off its centre. A leap starts this far out from the wall so the hero doesn't twitch
+    /// into the wall as it turns toward the other one.
+    /// </summary>
+    public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * player.XScale;
 
     public static void Build(SceneBuilder b, int theme, int character)
     {
@@ -169,7 +177,7 @@ public static class RunScene
         // The y scale is -10 in every state: the picture is flipped back so the hero stands upright.
         o.AddComponent(new SpriteRenderer
         {
-            Size = new Vector2(0.5f, 0.5f), Pivot = new Vector2(0.8f, 0.5f), FlipY = true, SortOrder = 30,
+            Size = new Vector2(HeroSpriteSize, HeroSpriteSize), Pivot = new Vector2(HeroPivotX, 0.5f), FlipY = true, SortOrder = 30,
             Texture = Tex.HeroRun(character, 0),
         });
         o.AddComponent(new BoxCollider { Size = new Vector2(0.3f, 0.38f), Offset = new Vector2(-0.14f, 0) });
@@ -257,12 +265,15 @@ public static class HeroClips
     private static Clip Leap(string name, float fromX, float toX)
     {
         var track = new Track();
+        // The leap turns the hero toward the other wall in its first tick; starting the path out by
+        // the turn's shift keeps the drawn hero where it was on the wall.
+        var startX = fromX + MathF.Sign(toX - fromX) * RunScene.HeroTurnShift;
         for (var i = 0; i <= ArcSteps; i++)
         {
             var t = i / (float)ArcSteps;
             // Ease out of the wall and into the other one; the rise is a parabola over the leap.
             var e = t * t * (3 - 2 * t);
-            track.Key(t, fromX + (toX - fromX) * e, RunScene.HeroY + LeapRise * 4 * t * (1 - t), 0);
+            track.Key(t, startX + (toX - startX) * e, RunScene.HeroY + LeapRise * 4 * t * (1 - t), 0);
         }
         return new Clip(name) { Position = track };
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.run;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game.scenes;
@@ -24,6 +25,8 @@ public static class RunButtons
         var pause = ShellUi.IconButton(PauseButtonName, Tex.IconPause, Tex.ButtonBlue, 64, -44, 118, control.PauseGame,
             anchor: new Vector2(1, 0), hotkey: Key.P);
         root.Child(pause);
+        // A finished run has nothing to pause: the button goes when the end-of-run screen comes.
+        root.AddComponent(new HideWhenRunEnds { targets = new SceneObject?[] { pause } });
 
         control.PauseMenu = PausePanel(w, control);
         root.Child(control.PauseMenu);

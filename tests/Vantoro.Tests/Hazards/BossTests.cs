@@ -114,6 +114,25 @@ public sealed class BossTests : RunWorld
     }
 
     [Fact]
+    public void Paused_boss_keeps_its_hit_points_and_holds_its_fire()
+    {
+        var c = Controller(1);
+        Boss(1).SetActive(true);
+        Ticks(10);
+        var hp = c.CurrentHp;
+        var shots = Shots(1);
+        W.Time.TimeScale = 0;
+        Ticks(600); // ten seconds on the pause panel
+        Assert.Equal(hp, c.CurrentHp);
+        Assert.Equal(hp / 100f, c.hpBar!.FillAmount, 5);
+        Assert.Equal(shots, Shots(1));
+        Assert.True(Boss(1).ActiveSelf);
+        W.Time.TimeScale = 1;
+        Ticks(5);
+        Assert.Equal(hp - 5 * 0.04f, c.CurrentHp, 3);
+    }
+
+    [Fact]
     public void Boss_switches_off_in_the_frame_its_hit_points_reach_zero_with_an_empty_bar()
     {
         var c = Controller(2);

@@ -105,6 +105,33 @@ public sealed class EffectHelperTests : HazardFixture
     }
 
     [Fact]
+    public void Paused_game_holds_the_bubble_spin_and_the_fade_still()
+    {
+        shieldPosition.transisitionState = 1;
+        var (bubble, _, _) = Bubble(9.6f);
+        var (fade, sprite, _) = Fade(0f);
+        Ticks(100); // the bubble is open, the fade complete
+        var (fadeOut, _, watched) = Fade(0f);
+        Ticks(10);
+        watched.Transform.Position = new Vector3(0, 12, 0);
+        W.Tick();
+
+        var angle = bubble.Transform.LocalEulerAngles.Z;
+        var alpha = fadeOut.AlphaCount;
+        W.Time.TimeScale = 0;
+        Ticks(30);
+        Assert.Equal(angle, bubble.Transform.LocalEulerAngles.Z);
+        Assert.Equal(alpha, fadeOut.AlphaCount);
+        Assert.InRange(fade.AlphaCount, 1f, 1.03f);
+        Assert.Equal(fade.AlphaCount, sprite.Color.A);
+
+        W.Time.TimeScale = 1;
+        W.Tick();
+        Assert.Equal(60f, MathUtil.WrapAngle(bubble.Transform.LocalEulerAngles.Z - angle), 3);
+        Assert.Equal(alpha - 0.03f, fadeOut.AlphaCount, 5);
+    }
+
+    [Fact]
     public void Shield_bubble_stops_spinning_once_closed_to_3_or_less()
     {
         shieldPosition.transisitionState = 0;

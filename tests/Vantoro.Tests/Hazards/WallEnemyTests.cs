@@ -178,6 +178,23 @@ public sealed class WallEnemyTests : HazardFixture
     }
 
     [Fact]
+    public void Paused_shuriken_neither_flies_nor_spins()
+    {
+        var o = Spawn(Drawn("ninjaShuriken", 10, 10, "enemy"));
+        o.AddComponent(new shurikenEnemy());
+        Ticks(3);
+        var at = o.Transform.Position;
+        var angle = o.Transform.EulerAngles.Z;
+        W.Time.TimeScale = 0;
+        Ticks(20);
+        Assert.Equal(at, o.Transform.Position);
+        Assert.Equal(angle, o.Transform.EulerAngles.Z);
+        W.Time.TimeScale = 1;
+        W.Tick();
+        Assert.Equal(10f, MathUtil.WrapAngle(o.Transform.EulerAngles.Z - angle), 3);
+    }
+
+    [Fact]
     public void Shuriken_ignores_the_scroll_and_is_removed_when_it_leaves_the_view()
     {
         staticSpeed.scrollingSpeed = new Vector3(0, 20, 0);

@@ -57,6 +57,27 @@ public class ComboAndPowerTests
     }
 
     [Fact]
+    public void A_dead_hero_still_kills_what_it_falls_through_but_starts_no_chain_and_no_power_move()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.Touch("bee(Clone)", "enemy"); f.W.Tick(); // chain at its first step
+        Assert.True(hero.isBird);
+        hero.numberHeart = 0;
+        f.Touch("tree", "enemy"); f.W.Tick();
+        Assert.Equal(0, player.health);
+        var kills = f.Played(Game.sound.Snd.BeeKill);
+
+        var bee = f.Touch("bee(Clone)", "enemy"); f.W.Tick();
+        Assert.True(bee.IsDestroyed);
+        Assert.Equal(kills + 1, f.Played(Game.sound.Snd.BeeKill));
+        Assert.Equal(0, hero.powerCount);
+        Assert.Equal(0, IconsShown(hero));
+        Assert.Equal(1, f.W.Time.TimeScale);
+        Assert.False(hero.myAnimation!.IsPlayingClip(player.PowerAnimation1));
+    }
+
+    [Fact]
     public void Bee_squirrel_bee_makes_no_power_move_and_each_kill_shows_one_icon()
     {
         using var f = new RunFixture();

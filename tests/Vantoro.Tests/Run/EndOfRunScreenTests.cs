@@ -1,7 +1,10 @@
 using Vantoro.Engine;
+using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
+using Vantoro.Game.scenes;
+using Vantoro.Game.shell;
 
 namespace Vantoro.Tests.Run;
 
@@ -132,6 +135,51 @@ public class EndOfRunScreenTests
         f.W.Tick();
         Assert.Equal(12f, f.W.Prefs.GetFloat("score"));
         Assert.Equal(3, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_for_a_new_run_by_tap_or_by_the_space_key_takes_the_banner_down(bool space)
+    {
+        using var f = new RunFixture(configJson: AdsConfig, beforeLoad: AdsUp);
+        f.EndRun();
+        var banner = GoogleAdsController.instance!.bannerView!;
+        Assert.True(banner.IsShown); // the screen shows it
+        if (space) f.Tap();
+        else f.TapOn(f.W.Objects.First(o => o.Name == "play"));
+        f.W.Tick();
+        Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
+        Assert.False(banner.IsShown);
+    }
+
+    [Fact]
+    public void The_pause_button_goes_when_the_screen_comes_and_neither_a_press_nor_P_pauses_the_finished_run()
+    {
+        using var f = new RunFixture();
+        var pause = f.W.Objects.First(o => o.Name == RunButtons.PauseButtonName);
+        var control = f.W.FindComponent<ButtonControl>()!;
+        Assert.True(pause.ActiveInHierarchy);
+
+        f.Hero.numberHeart = 0;
+        f.Touch("tree", "enemy");
+        f.W.Tick();
+        Assert.True(pause.ActiveInHierarchy); // still a run for the second before the screen
+        for (var i = 0; i < 200 && !Component.IsAlive(gameEndMenu.instance); i++) f.W.Tick();
+        Assert.True(Component.IsAlive(gameEndMenu.instance));
+        Assert.False(pause.ActiveInHierarchy); // gone in the tick the screen was made
+
+        var scale = f.W.Time.TimeScale;
+        f.W.NextInput.PointerPress(new System.Numerics.Vector2(f.W.ScreenWidth - 44, 118));
+        f.W.Tick();
+        f.W.NextInput.PointerRelease(new System.Numerics.Vector2(f.W.ScreenWidth - 44, 118));
+        f.W.NextInput.KeyDown(Key.P);
+        f.W.Tick();
+        f.W.NextInput.KeyUp(Key.P);
+        f.W.Tick();
+        Assert.False(control.IsPaused);
+        Assert.False(control.PauseMenu!.ActiveSelf);
+        Assert.Equal(scale, f.W.Time.TimeScale);
     }
 
     [Fact]

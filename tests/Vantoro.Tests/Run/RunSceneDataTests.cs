@@ -76,6 +76,28 @@ public class RunSceneDataTests
         Assert.Equal("Player", hero.Tag);
     }
 
+    private static float DrawnCentreX(player hero)
+    {
+        hero.GetComponent<SpriteRenderer>()!.GetBounds(out var min, out var max);
+        return (min.X + max.X) / 2;
+    }
+
+    [Fact]
+    public void The_hero_turns_toward_the_other_wall_without_twitching_into_its_own()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        for (var leap = 0; leap < 2; leap++)
+        {
+            var onWall = DrawnCentreX(hero);
+            f.Tap();
+            var firstTick = DrawnCentreX(hero);
+            // turned (the x scale changed sign), yet drawn where it was, a step toward the other wall at most
+            Assert.InRange((firstTick - onWall) * MathF.Sign(-onWall), -0.05f, 0.5f);
+            f.Land();
+        }
+    }
+
     [Fact]
     public void The_end_of_run_buttons_are_found_by_a_ray_from_the_run_camera()
     {
