@@ -109,8 +109,10 @@ public sealed class LogTests : IDisposable
     {
         var path = _dir.File("quiet.log");
         using var log = new Log(path, console: false);
-        var distance = 3.5f;
-        void Line(int i) => log.Write(System.Globalization.CultureInfo.InvariantCulture, $"-------------{distance + i}");
+        // Text holes: a number hole is formatted by generic runtime code that boxes until the runtime
+        // has optimised it, which takes a moment this test shouldn't wait for.
+        var names = new[] { "tree", "bee", "coin" };
+        void Line(int i) => log.Write($"triggered with {names[i % 3]}");
         for (var i = 0; i < 50; i++) Line(i); // buffers and code ready
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++) Line(i);
