@@ -16,11 +16,7 @@ public readonly record struct PlacedGlyph(Vector2 TopLeft, Vector2 TopRight, Vec
 public static class TextLayout
 {
     /// <summary>Screen pixels per font pixel for a font size (a line of the font is 10 font pixels).</summary>
-    public static float PixelScale(float fontSize)
-    {
-        var s = fontSize / PixelFont.LineHeight;
-        return s < 0.75f ? MathF.Max(s, 0.1f) : MathF.Max(1, MathF.Round(s));
-    }
+    public static float PixelScale(float fontSize) => PixelFont.PixelScale(fontSize);
 
     /// <summary>Width and height (capital height for the last line) of a text block in screen pixels.</summary>
     public static Vector2 Measure(string text, float fontSize)

@@ -75,6 +75,14 @@ public sealed class TextMesh : Renderer
     public Color Color { get => Material.Color; set => Material.Color = value; }
     /// <summary>Approximate width of one character relative to its height, for bounds.</summary>
     public const float CharAspect = 0.7f;
+    /// <summary>
+    /// Colour of a one-font-pixel outline under the letters; clear draws none. Keeps a label readable
+    /// where busy scenery passes behind it. Fades with the text's own alpha.
+    /// </summary>
+    public Color Outline { get; set; } = Color.Clear;
+
+    /// <summary>Font pixels in one line of the bitmap font: the outline's step is one of them.</summary>
+    private const float FontLine = 10f;
 
     public override void GetBounds(out Vector3 min, out Vector3 max)
     {
@@ -93,10 +101,26 @@ public sealed class TextMesh : Renderer
         if (c.A <= 0.001f) return;
         var p = cam.WorldToScreen(Transform.Position);
         var size = CharacterSize * MathF.Abs(Transform.LossyScale.Y) * cam.PixelsPerUnit(p.Z);
+        var rotation = -Transform.EulerAngles.Z;
+        if (Outline.A > 0.001f)
+        {
+            var step = MathF.Max(1, MathF.Round(size / FontLine));
+            var oc = Outline with { A = Outline.A * c.A };
+            for (var i = 0; i < OutlineSteps.Length; i++)
+                Emit(list, new Vector2(p.X, p.Y) + OutlineSteps[i] * step, size, oc, rotation);
+        }
+        Emit(list, new Vector2(p.X, p.Y), size, c, rotation);
+    }
+
+    // four sides and the lower-right corner: an outline with a hint of drop shadow
+    private static readonly Vector2[] OutlineSteps = { new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(1, 1) };
+
+    private void Emit(DrawList list, Vector2 at, float size, Color color, float rotation)
+    {
         ref var it = ref list.Add(DrawKind.Text);
-        it.P0 = new Vector2(p.X, p.Y); it.P1 = Vector2.Zero;
-        it.Text = Text; it.FontSize = size; it.Color = c; it.Align = Anchor;
-        it.Rotation = -Transform.EulerAngles.Z;
+        it.P0 = at; it.P1 = Vector2.Zero;
+        it.Text = Text; it.FontSize = size; it.Color = color; it.Align = Anchor;
+        it.Rotation = rotation;
     }
 }
 

@@ -100,9 +100,15 @@ public sealed class Gui
         if (s.BorderWidth > 0) _list.OutlineRect(r, s.Border, s.BorderWidth);
     }
 
+    private const float TextPadding = 8;
+
     private void Text(Rect r, string text, GuiStyle s)
     {
-        var inner = s.Align is TextAlign.Left or TextAlign.TopLeft or TextAlign.BottomLeft ? new Rect(r.X + 8, r.Y, r.Width - 16, r.Height) : r;
+        // Text set against an edge keeps off it, so a box's title doesn't sit on the box's border.
+        var padX = s.Align is TextAlign.Left or TextAlign.TopLeft or TextAlign.BottomLeft ? TextPadding : 0;
+        var padY = s.Align is TextAlign.Top or TextAlign.TopLeft or TextAlign.TopRight
+            or TextAlign.Bottom or TextAlign.BottomLeft or TextAlign.BottomRight ? TextPadding : 0;
+        var inner = new Rect(r.X + padX, r.Y + padY, r.Width - 2 * padX, r.Height - 2 * padY);
         _list.Text(inner, text, s.FontSize, s.TextColor, s.Align);
     }
 

@@ -54,9 +54,15 @@ public static class AdConsent
     }
 }
 
-/// <summary>A small card near the bottom of the screen asking about personalised ads. Not modal.</summary>
+/// <summary>
+/// A compact card docked at the bottom, just above the banner's strip, asking about personalised
+/// ads. Not modal: the menus' big buttons above it stay in sight and in reach.
+/// </summary>
 public sealed class ConsentPanel : Component
 {
+    public static readonly Vector2 CardSize = new(520, 194);
+    /// <summary>Space between the card and the banner's strip under it.</summary>
+    public const float DockGap = 8;
     public const int SortOrder = 950;
     public const string ObjectName = "AdConsentPanel";
 
@@ -68,14 +74,14 @@ public sealed class ConsentPanel : Component
         if (OpenIn(world) is { } up) return up;
         var root = OverlayKit.Canvas(ObjectName, SortOrder, modal: false);
         var panel = root.AddComponent(new ConsentPanel());
-        var card = OverlayKit.Panel(root, "Card", new Vector2(500, 330), OverlayKit.Bottom, new Vector2(0, -270));
-        OverlayKit.Image(card, "Icon", new Vector2(48, 48), OverlayKit.Top, new Vector2(0, 46), Color.White, Tex.IconStar, blocks: false);
-        OverlayKit.Text(card, "Title", "ADS THAT SUIT YOU?", OverlayKit.Normal, new Vector2(460, 40), OverlayKit.Top, new Vector2(0, 100), OverlayKit.Ink, shadow: false);
-        OverlayKit.Text(card, "Body", "Our ad partners may use how you play to pick the ads you see. Ads show either way. You can change this later in Settings.",
-            OverlayKit.Small, new Vector2(440, 100), OverlayKit.Top, new Vector2(0, 170), OverlayKit.InkSoft, wrap: true, shadow: false);
-        OverlayKit.Button(card, "Refuse", "NO THANKS", new Vector2(210, 72), OverlayKit.Bottom, new Vector2(-112, -56),
+        var card = OverlayKit.Panel(root, "Card", CardSize, OverlayKit.Bottom, new Vector2(0, -(BannerStrip.Height + DockGap + CardSize.Y / 2)));
+        OverlayKit.Image(card, "Icon", new Vector2(30, 30), OverlayKit.Top, new Vector2(-176, 30), Color.White, Tex.IconStar, blocks: false);
+        OverlayKit.Text(card, "Title", "ADS THAT SUIT YOU?", OverlayKit.Normal, new Vector2(400, 32), OverlayKit.Top, new Vector2(16, 30), OverlayKit.Ink, shadow: false);
+        OverlayKit.Text(card, "Body", "Our ad partners may pick the ads you see by how you play. Ads show either way; you can change this later in Settings.",
+            OverlayKit.Small, new Vector2(480, 62), OverlayKit.Top, new Vector2(0, 84), OverlayKit.InkSoft, wrap: true, shadow: false);
+        OverlayKit.Button(card, "Refuse", "NO THANKS", new Vector2(210, 54), OverlayKit.Bottom, new Vector2(-114, -41),
             () => AdConsent.Set(panel.World, false), Tex.ButtonBlue, fontSize: OverlayKit.Small);
-        OverlayKit.Button(card, "Allow", "ALLOW", new Vector2(210, 72), OverlayKit.Bottom, new Vector2(112, -56),
+        OverlayKit.Button(card, "Allow", "ALLOW", new Vector2(210, 54), OverlayKit.Bottom, new Vector2(114, -41),
             () => AdConsent.Set(panel.World, true), Tex.ButtonGreen, fontSize: OverlayKit.Small);
         PlatformHost.For(world).AddOverlay(root);
         return panel;

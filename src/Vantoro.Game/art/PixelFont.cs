@@ -29,6 +29,23 @@ public static class PixelFont
 
     public static int MeasureWidth(string text) => text.Sum(Advance);
 
+    /// <summary>
+    /// Screen pixels per font pixel at a font size (a line height in screen pixels): whole numbers,
+    /// so letters stay crisp; tiny sizes below one pixel per font pixel scale freely.
+    /// </summary>
+    public static float PixelScale(float fontSize)
+    {
+        var s = fontSize / LineHeight;
+        return s < 0.75f ? MathF.Max(s, 0.1f) : MathF.Max(1, MathF.Round(s));
+    }
+
+    /// <summary>Drawn width in screen pixels of one line at a font size (the last letter's spacing column left out).</summary>
+    public static float LineWidth(string text, float fontSize)
+    {
+        var w = MeasureWidth(text);
+        return (w > 0 ? w - 1 : 0) * PixelScale(fontSize);
+    }
+
     private const string Narrow = "!'.,:;|il";
 
     // the en dash of the wheel's notice is drawn with the dash

@@ -14,6 +14,9 @@ public sealed class PriceTag : Component
     protected override void OnFrame()
     {
         if (Label == null || Shop == null) return;
-        Label.Color = Shop.WalletShown >= Price ? Affordable : TooDear;
+        var affordable = Shop.WalletShown >= Price;
+        Label.Color = affordable ? Affordable : TooDear;
+        // A drop shadow under the dark red would fill the gaps between its digits.
+        Label.Shadow = affordable;
     }
 }

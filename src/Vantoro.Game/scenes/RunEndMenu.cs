@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
+using Vantoro.Game.shell;
 
 namespace Vantoro.Game.scenes;
 
@@ -16,6 +17,13 @@ public static class RunEndMenu
     public const int SortBase = 200;
     public const float ButtonDepth = 1.6f;
     public const float LabelSize = 1.4f;
+    public static readonly Vector2 PanelSize = new(18.5f, 25f);
+    public const float PanelBorder = 1.2f;
+    /// <summary>Where the score lines start, from the panel's centre.</summary>
+    public const float LabelLeft = -7.6f;
+    /// <summary>The score lines end this far inside the panel's border, however long the numbers get.</summary>
+    public const float LabelMargin = 0.3f;
+    public static float LabelMaxWidth => PanelSize.X / 2 - PanelBorder - LabelMargin - LabelLeft;
 
     public static readonly Color ReplayColor = Color.FromHex("4cbf4c");
     public static readonly Color MenuColor = Color.FromHex("4c8cdf");
@@ -33,16 +41,21 @@ public static class RunEndMenu
         veil.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 2 * RunScene.ViewHalfHeight), Texture = Tex.TutorialVeil, SortOrder = SortBase });
         root.Child(veil);
 
-        root.Child(Panel.NineSlice("panel", Tex.Panel, 24, 24, Tex.PanelSlice, new Vector2(18.5f, 25f), 1.2f, SortBase + 1).At(0, 0, 0.2f));
+        root.Child(Panel.NineSlice("panel", Tex.Panel, 24, 24, Tex.PanelSlice, PanelSize, PanelBorder, SortBase + 1).At(0, 0, 0.2f));
         root.Child(RunHud.Sprite("header", Tex.PanelHeader, 14f, 3.5f, SortBase + 3).At(0, 12.2f, 0.1f));
         root.Child(Label("title", "GAME OVER", new Vector2(0, 12.35f), 1.5f, Color.White, TextAlign.Center));
 
-        const float left = -7.6f;
+        const float left = LabelLeft;
         var current = Label("currentScore", "Score     :  0", new Vector2(left, 8.4f), LabelSize, LabelColor, TextAlign.Left);
         var best = Label("bestScore", "Best      :  0", new Vector2(left, 6.0f), LabelSize, LabelColor, TextAlign.Left);
         var coins = Label("coins", "          :  0", new Vector2(left, 3.6f), LabelSize, LabelColor, TextAlign.Left);
         var total = Label("totalCoins", "TotalCoin:  0", new Vector2(left, 1.2f), LabelSize, LabelColor, TextAlign.Left);
         root.Child(current).Child(best).Child(coins).Child(total);
+        root.AddComponent(new FitTextWidth
+        {
+            Lines = new[] { current, best, coins, total }.Select(l => l.GetComponent<TextMesh>()!).ToArray(),
+            MaxWidth = LabelMaxWidth,
+        });
         // The coin label's blank lead-in leaves room for a coin picture.
         root.Child(RunHud.Sprite("coinIcon", Tex.CoinIcon, 1.7f, 1.7f, SortBase + 4).At(-4.6f, 3.6f, 0));
         root.Child(Divider("divider", 10.1f)).Child(Divider("divider2", -0.4f));

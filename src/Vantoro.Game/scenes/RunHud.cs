@@ -18,6 +18,8 @@ public static class RunHud
     };
 
     public const float TopRowY = 17.3f;
+    /// <summary>The dark ink the hearts are outlined with, under the score and the coin count.</summary>
+    public static readonly Color TextOutline = Color.FromHex("1b1423e6");
     /// <summary>Art pixels per world unit of the interface (the run's pixel density).</summary>
     public const float PixelsPerUnit = 8f;
 
@@ -43,7 +45,7 @@ public static class RunHud
 
         // score, top centre
         var score = new SceneObject("scoreDisplayer").At(0, TopRowY + 0.4f, 0);
-        score.AddComponent(new TextMesh { Text = "0", CharacterSize = 2.2f, Anchor = TextAlign.Center, Color = Color.White, SortOrder = 10 });
+        score.AddComponent(new TextMesh { Text = "0", CharacterSize = 2.2f, Anchor = TextAlign.Center, Color = Color.White, Outline = TextOutline, SortOrder = 10 });
         score.AddComponent(new scoreDisplayer { incrementSpeed = RunScene.IncrementSpeed });
         root.Child(score);
         p.Score = score;
@@ -52,7 +54,7 @@ public static class RunHud
         var coins = new SceneObject("CoinHide").At(-8.6f, TopRowY, 0);
         coins.Child(Sprite("coinIcon", Tex.CoinIcon, 1.6f, 1.6f, 10));
         var coinText = new SceneObject("coinText").At(0.95f, 0, 0);
-        p.CoinText = coinText.AddComponent(new TextMesh { Text = ": 0", CharacterSize = 1.5f, Anchor = TextAlign.Left, Color = Color.FromHex("ffe27a"), SortOrder = 10 });
+        p.CoinText = coinText.AddComponent(new TextMesh { Text = ": 0", CharacterSize = 1.5f, Anchor = TextAlign.Left, Color = Color.FromHex("ffe27a"), Outline = TextOutline, SortOrder = 10 });
         coins.Child(coinText);
         root.Child(coins);
         p.CoinGroup = coins;
@@ -162,7 +164,7 @@ public static class RunHud
         o.Child(Sprite("arrowLeft", Tex.TutorialArrowLeft, 2f, 1.5f, 10).At(-4.2f, 0.6f, 0));
         o.Child(Sprite("arrowRight", Tex.TutorialArrowRight, 2f, 1.5f, 10).At(4.2f, 0.6f, 0));
         var text = new SceneObject("tapText").At(0, 3.2f, 0);
-        text.AddComponent(new TextMesh { Text = "TAP TO LEAP", CharacterSize = 1.4f, Color = Color.White, SortOrder = 11 });
+        text.AddComponent(new TextMesh { Text = "TAP TO LEAP", CharacterSize = 1.4f, Color = Color.White, Outline = TextOutline, SortOrder = 11 });
         o.Child(text);
         return o;
     }

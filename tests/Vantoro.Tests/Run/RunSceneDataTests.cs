@@ -4,6 +4,7 @@ using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
+using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 
 namespace Vantoro.Tests.Run;
@@ -112,6 +113,40 @@ public class RunSceneDataTests
             Assert.True(f.W.Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), gameEndMenu.RayDistance, out var hit), name + " at " + p);
             Assert.Equal(name, hit.SceneObject.Name);
         }
+    }
+
+    [Theory]
+    [InlineData(271f, 10, 5, false)]
+    [InlineData(123456f, 9999, 1234567, false)]
+    [InlineData(99999999f, 99999, int.MaxValue, true)]
+    public void The_end_of_run_lines_stay_inside_their_panel_however_long_the_numbers(float best, int runCoins, int wallet, bool shrinks)
+    {
+        using var f = new RunFixture(beforeLoad: w =>
+        {
+            w.Prefs.SetInt("CoinEnd", runCoins);
+            w.Prefs.SetInt("TotalCoins", wallet);
+            w.Prefs.SetFloat("gameplaybestScore", best);
+        });
+        var menu = f.W.Instantiate(RunEndMenu.Template);
+        f.W.Tick();
+        var cam = Camera.Main(f.W)!;
+        var panelRight = RunEndMenu.PanelSize.X / 2 - RunEndMenu.PanelBorder;
+        var sizes = new List<float>();
+        foreach (var name in new[] { "currentScore", "bestScore", "coins", "totalCoins" })
+        {
+            var line = menu.Transform.Find(name)!;
+            var text = line.SceneObject.GetComponent<TextMesh>()!;
+            var ppu = cam.PixelsPerUnit(cam.WorldToScreen(line.Position).Z);
+            var right = line.LocalPosition.X + FitTextWidth.Width(text.Text, text.CharacterSize, ppu);
+            Assert.True(right <= panelRight, $"{name} \"{text.Text}\" ends at {right}, the panel's border at {panelRight}");
+            sizes.Add(text.CharacterSize);
+        }
+        Assert.EndsWith(" " + (int)best, menu.Transform.Find("bestScore")!.SceneObject.GetComponent<TextMesh>()!.Text);
+        Assert.EndsWith(" " + wallet, menu.Transform.Find("totalCoins")!.SceneObject.GetComponent<TextMesh>()!.Text);
+        // numbers that fit keep the designed letters; long ones draw the column smaller
+        Assert.Equal(shrinks, sizes.Any(s => s < RunEndMenu.LabelSize));
+        Assert.Single(sizes.Distinct()); // one column, one letter size
+        Assert.All(sizes, s => Assert.InRange(s, RunEndMenu.LabelSize * FitTextWidth.SmallestShare, RunEndMenu.LabelSize));
     }
 
     [Theory]
