@@ -108,7 +108,7 @@ public static partial class Tex
     /// <summary>Translucent near layer (branches, ropes, vines); tiles vertically.</summary>
     public static string BackNear(int theme) => $"theme/{T(theme)}/near";
     /// <summary>The colour the run camera clears to, per theme (matches the far layer).</summary>
-    public static Col ThemeClearColor(int theme) => ThemeArt.Spec(theme).Sky;
+    public static Col ThemeClearColor(int theme) => ThemeArt.Look(theme).Sky;
 
     // ---- interface ----------------------------------------------------------------------
     public const string WhitePixel = "ui/white";

@@ -12,10 +12,10 @@ internal static class ThemeArt
     internal enum NearKind { Branches, BambooLeaves, Rocks, Ropes, Icicles, Ledges, Cables, Kelp }
     internal enum Specks { None, Fireflies, Leaves, Crystals, Snow, Dust, Embers, Stars, Petals, Bubbles, Birds }
 
-    internal sealed record ThemeSpec(Col Sky, Col SkyAlt, FarKind Far, Pal.Ramp FarRamp, NearKind Near, Pal.Ramp NearRamp, Pal.Ramp Accent,
+    internal sealed record ThemeLook(Col Sky, Col SkyAlt, FarKind Far, Pal.Ramp FarRamp, NearKind Near, Pal.Ramp NearRamp, Pal.Ramp Accent,
         WallKind Wall, Pal.Ramp WallRamp, Pal.Ramp WallAccent, Specks Specks);
 
-    private static readonly ThemeSpec[] Specs =
+    private static readonly ThemeLook[] ThemeLooks =
     {
         new(Col.Hex("2c4a3e"), Col.Hex("3f6a4c"), FarKind.Trees, Pal.Green.Muted(0.45f, 0.5f), NearKind.Branches, Pal.Brown.Muted(0.3f, 0.35f), Pal.Green.Muted(0.3f, 0.3f), WallKind.Bark, Pal.Brown, Pal.Green, Specks.Fireflies),
         new(Col.Hex("3a5a3a"), Col.Hex("5a7a48"), FarKind.Bamboo, Pal.Green.Muted(0.35f, 0.35f), NearKind.BambooLeaves, Pal.Green.Muted(0.35f, 0.45f), Pal.Yellow.Muted(0.4f, 0.3f), WallKind.Stalks, Pal.Ramp.Of("c8e070", "84b048", "4a7a34"), Pal.Yellow, Specks.Leaves),
@@ -30,7 +30,7 @@ internal static class ThemeArt
         new(Col.Hex("0e2a48"), Col.Hex("164266"), FarKind.Kelp, Pal.Teal.Muted(0.4f, 0.55f), NearKind.Kelp, Pal.Teal.Muted(0.3f, 0.5f), Pal.Pink, WallKind.Rock, Pal.Ramp.Of("5a8a8a", "346066", "1a3a44"), Pal.Pink, Specks.Bubbles),
     };
 
-    internal static ThemeSpec Spec(int theme) => Specs[theme];
+    internal static ThemeLook Look(int theme) => ThemeLooks[theme];
 
     internal static void Register(ArtLibrary lib)
     {
@@ -52,7 +52,7 @@ internal static class ThemeArt
     // ---- walls ------------------------------------------------------------------------------
     internal static Canvas Wall(int theme)
     {
-        var s = Specs[theme];
+        var s = ThemeLooks[theme];
         int W = Tex.WallW, H = Tex.WallH;
         var c = new Canvas(W, H) { WrapY = true };
         var r = s.WallRamp; var rng = new ArtRng(1000 + (ulong)theme);
@@ -180,7 +180,7 @@ internal static class ThemeArt
     // ---- far layer --------------------------------------------------------------------------
     internal static Canvas Far(int theme)
     {
-        var s = Specs[theme];
+        var s = ThemeLooks[theme];
         int W = Tex.BackW, H = Tex.BackH;
         var c = new Canvas(W, H) { WrapY = true };
         for (int y = 0; y < H; y++)
@@ -317,7 +317,7 @@ internal static class ThemeArt
 
     private static bool Chance(this Pal.Ramp _, ArtRng r) => r.Chance(0.7f);
 
-    private static void Sprinkle(Canvas c, Specks kind, ArtRng rng, bool far, ThemeSpec s)
+    private static void Sprinkle(Canvas c, Specks kind, ArtRng rng, bool far, ThemeLook s)
     {
         int n = far ? 40 : 16;
         for (int i = 0; i < n; i++)
@@ -342,7 +342,7 @@ internal static class ThemeArt
     // ---- near layer -------------------------------------------------------------------------
     internal static Canvas Near(int theme)
     {
-        var s = Specs[theme];
+        var s = ThemeLooks[theme];
         int W = Tex.BackW, H = Tex.BackH;
         var c = new Canvas(W, H) { WrapY = true };
         var rng = new ArtRng(3000 + (ulong)theme);
