@@ -393,8 +393,8 @@ public sealed class BannerStrip : Component
 
         _card = OverlayKit.Image(strip, "Card", size, OverlayKit.Center, Vector2.Zero, Brand.House ? Color.White : Brand.Accent, Tex.PanelDark, blocks: false, slice: Tex.PanelSlice);
         _picture = OverlayKit.Image(_card, "Picture", new Vector2(60, 60), OverlayKit.Left, new Vector2(44, 0), Color.White, blocks: false, preserve: true).GetComponent<UiImage>()!;
-        _headline = OverlayKit.Text(_card, "Headline", "", OverlayKit.Small, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, -14), Color.White, TextAlign.Left);
-        _body = OverlayKit.Text(_card, "Body", "", 10, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, 14), OverlayKit.Muted, TextAlign.Left);
+        _headline = OverlayKit.Text(_card, "Headline", "", OverlayKit.Small, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, -18), Color.White, TextAlign.Left);
+        _body = OverlayKit.Text(_card, "Body", "", 10, new Vector2(300, 32), OverlayKit.Left, new Vector2(234, 14), OverlayKit.Muted, TextAlign.Left);
         var cta = OverlayKit.Image(_card, "CallToAction", new Vector2(96, 48), OverlayKit.Right, new Vector2(-62, 0), Color.White, Tex.Button(Tex.ButtonGreen), blocks: false, slice: Tex.ButtonSlice);
         OverlayKit.Text(cta, "Label", "OPEN", OverlayKit.Small, new Vector2(96, 48), OverlayKit.Center, new Vector2(0, -2), Color.White);
         var mark = OverlayKit.Image(strip, "AdMark", new Vector2(34, 20), OverlayKit.TopLeft, new Vector2(19, 12), Color.White, Tex.Button(Tex.ButtonOrange), blocks: false, slice: 3);
@@ -429,7 +429,8 @@ public sealed class BannerStrip : Component
         if (own) return;
         var c = Creatives[CreativeIndex];
         _headline.Text = c.Headline;
-        _body.Text = c.Body;
+        // a long pitch takes two lines rather than running under the button
+        _body.Text = OverlayKit.Wrap(c.Body, _body.FontSize, _body.Size.X);
         _picture.Texture = c.Picture;
         _picture.Color = c.Picture == null ? Color.Clear : Color.White;
     }
