@@ -485,18 +485,7 @@ public sealed class World : IDisposable
         // 3. every frame
         _frameSnapshot.Clear();
         _frameSnapshot.AddRange(_objects);
-        foreach (var o in _frameSnapshot)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasFrameHook) continue;
-                try { c.OnFrame(); }
-                catch (Exception ex) { ReportException(c, "frame", ex); }
-            }
-        }
+        RunStartedHooks(Hook.Frame);
 
         // 4. calls, routines, clips
         Scheduler.RunDue();
@@ -513,31 +502,9 @@ public sealed class World : IDisposable
         Physics.Step(Time.DeltaTime);
 
         // 6. after every frame, GUI
-        foreach (var o in _frameSnapshot)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasAfterFrameHook) continue;
-                try { c.OnAfterFrame(); }
-                catch (Exception ex) { ReportException(c, "after frame", ex); }
-            }
-        }
+        RunStartedHooks(Hook.AfterFrame);
         Gui.BeginPass();
-        foreach (var o in _frameSnapshot)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            var comps = o.Components;
-            for (var i = 0; i < comps.Count; i++)
-            {
-                var c = comps[i];
-                if (!c.WasStarted || !c.Enabled || c.IsDestroyed || !c.HasGuiHook) continue;
-                try { c.OnGui(Gui); }
-                catch (Exception ex) { ReportException(c, "gui", ex); }
-            }
-        }
+        RunStartedHooks(Hook.Gui);
         Gui.EndPass();
 
         // 7. left view
@@ -546,6 +513,23 @@ public sealed class World : IDisposable
         // 8. destroy queue, scene load
         FlushDestroys();
         if (_pendingScene != null) CarryOutSceneLoad();
+    }
+
+    /// <summary>Calls a per-tick hook on every started, enabled component of the tick's objects, in creation order.</summary>
+    private void RunStartedHooks(Hook hook)
+    {
+        foreach (var o in _frameSnapshot)
+        {
+            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            var comps = o.Components;
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.WasStarted || !c.Enabled || c.IsDestroyed) continue;
+                var wanted = hook switch { Hook.Frame => c.HasFrameHook, Hook.AfterFrame => c.HasAfterFrameHook, _ => c.HasGuiHook };
+                if (wanted) CallHook(c, hook);
+            }
+        }
     }
 
     private void FlushDestroys()
@@ -583,7 +567,7 @@ public sealed class World : IDisposable
     }
 
     /// <summary>A lifecycle hook, called directly: a delegate per call would be garbage on every spawn.</summary>
-    internal enum Hook : byte { Created, Enabled, Disabled, BeforeFirstFrame, Destroyed, LeftView }
+    internal enum Hook : byte { Created, Enabled, Disabled, BeforeFirstFrame, Destroyed, LeftView, Frame, AfterFrame, Gui }
 
     internal void CallHook(Component c, Hook hook)
     {
@@ -597,6 +581,9 @@ public sealed class World : IDisposable
                 case Hook.BeforeFirstFrame: c.OnBeforeFirstFrame(); break;
                 case Hook.Destroyed: c.OnDestroyed(); break;
                 case Hook.LeftView: c.OnLeftView(); break;
+                case Hook.Frame: c.OnFrame(); break;
+                case Hook.AfterFrame: c.OnAfterFrame(); break;
+                case Hook.Gui: c.OnGui(Gui); break;
             }
         }
         catch (Exception ex) { ReportException(c, HookName(hook), ex); }
@@ -609,6 +596,9 @@ public sealed class World : IDisposable
         Hook.Disabled => "disabled",
         Hook.BeforeFirstFrame => "before first frame",
         Hook.Destroyed => "destroyed",
+        Hook.Frame => "frame",
+        Hook.AfterFrame => "after frame",
+        Hook.Gui => "gui",
         _ => "left view",
     };
 
