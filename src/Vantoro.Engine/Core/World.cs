@@ -220,7 +220,10 @@ public sealed class World : IDisposable
     }
 
     // Hooks may add or remove components while these run, so they walk a copy of the list.
-    private void CreateComponents(SceneObject o)
+    private void CreateComponents(SceneObject o) => ApplyToComponents(o, WalkStep.Create);
+    private void EnableComponents(SceneObject o) => ApplyToComponents(o, WalkStep.Enable);
+
+    private void ApplyToComponents(SceneObject o, WalkStep step)
     {
         var list = o.ComponentList;
         var n = list.Count;
@@ -230,31 +233,38 @@ public sealed class World : IDisposable
             for (var i = 0; i < n; i++)
             {
                 var c = cs[i];
-                if (c.WasCreated || c.IsDestroyed) continue;
-                c.WasCreated = true;
-                CallHook(c, Hook.Created);
+                switch (step)
+                {
+                    case WalkStep.Create:
+                        if (c.WasCreated || c.IsDestroyed) continue;
+                        c.WasCreated = true;
+                        CallHook(c, Hook.Created);
+                        break;
+                    case WalkStep.Enable:
+                        if (c.Enabled && !c.IsDestroyed && o.ActiveInHierarchy) NotifyEnabled(c);
+                        break;
+                    default:
+                        NotifyDisabled(c);
+                        break;
+                }
             }
         }
         finally { Snapshot.Give(cs, n); }
     }
 
-    private void EnableComponents(SceneObject o)
+    private void NotifyEnabled(Component c)
     {
-        var list = o.ComponentList;
-        var n = list.Count;
-        var cs = Snapshot.Take(list);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                var c = cs[i];
-                if (!c.Enabled || c.IsDestroyed || c.IsEnabledNotified || !o.ActiveInHierarchy) continue;
-                c.IsEnabledNotified = true;
-                CallHook(c, Hook.Enabled);
-                QueueStart(c);
-            }
-        }
-        finally { Snapshot.Give(cs, n); }
+        if (c.IsEnabledNotified) return;
+        c.IsEnabledNotified = true;
+        CallHook(c, Hook.Enabled);
+        QueueStart(c);
+    }
+
+    private void NotifyDisabled(Component c)
+    {
+        if (!c.IsEnabledNotified) return;
+        c.IsEnabledNotified = false;
+        CallHook(c, Hook.Disabled);
     }
 
     private void QueueStart(Component c)
@@ -270,14 +280,14 @@ public sealed class World : IDisposable
         if (!c.SceneObject.ActiveInHierarchy) return;
         c.WasCreated = true;
         CallHook(c, Hook.Created);
-        if (c.Enabled && !c.IsDestroyed) { c.IsEnabledNotified = true; CallHook(c, Hook.Enabled); QueueStart(c); }
+        if (c.Enabled && !c.IsDestroyed) NotifyEnabled(c);
     }
 
     internal void OnComponentEnabledChanged(Component c)
     {
         if (!c.SceneObject.IsLive || !c.SceneObject.ActiveInHierarchy || !c.WasCreated) return;
-        if (c.Enabled && !c.IsEnabledNotified) { c.IsEnabledNotified = true; CallHook(c, Hook.Enabled); QueueStart(c); }
-        else if (!c.Enabled && c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
+        if (c.Enabled) NotifyEnabled(c);
+        else NotifyDisabled(c);
     }
 
     internal void OnHierarchyActiveChanged(SceneObject o, bool nowActive)
@@ -312,20 +322,7 @@ public sealed class World : IDisposable
 
     private void DisableComponents(SceneObject x)
     {
-        var list = x.ComponentList;
-        var n = list.Count;
-        var cs = Snapshot.Take(list);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                var c = cs[i];
-                if (!c.IsEnabledNotified) continue;
-                c.IsEnabledNotified = false;
-                CallHook(c, Hook.Disabled);
-            }
-        }
-        finally { Snapshot.Give(cs, n); }
+        ApplyToComponents(x, WalkStep.Disable);
         Routines.DropFor(x);
     }
 
@@ -424,7 +421,7 @@ public sealed class World : IDisposable
             {
                 var c = cs[i];
                 if (c.IsDestroyed) continue;
-                if (c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
+                NotifyDisabled(c);
                 if (c.WasCreated) CallHook(c, Hook.Destroyed);
                 c.IsDestroyed = true;
             }
@@ -441,7 +438,7 @@ public sealed class World : IDisposable
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
-        if (c.IsEnabledNotified) { c.IsEnabledNotified = false; CallHook(c, Hook.Disabled); }
+        NotifyDisabled(c);
         if (c.WasCreated) CallHook(c, Hook.Destroyed);
         c.IsDestroyed = true;
         Scheduler.DropFor(c);
