@@ -16,7 +16,9 @@ public sealed record BoardCommand(
     string Database = BoardCommandLine.DefaultDatabase,
     string Bind = "127.0.0.1",
     string Config = BoardCommandLine.DefaultConfig,
-    bool Force = false);
+    bool Force = false,
+    string? Store = null,
+    string? File = null);
 
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
@@ -36,12 +38,20 @@ public static class BoardCommandLine
         Usage:
           Vantoro.Board [--port N] [--db FILE] [--bind ADDRESS] [--config FILE]
               Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json.
+              [--store sqlite|postgres]
+              Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json,
+              store sqlite. The postgres store reads its connection string from
+              VANTORO_BOARD__CONNECTIONSTRING or the config file's "board": { "connectionString": ... }.
           Vantoro.Board new-codes [--config FILE] [--force]
               Write a fresh pair of codes into the config file (board.json by default).
+          Vantoro.Board verify FILE
+              Play a replay again as the server would; print the derived score, or the reason for
+              refusing it (exit 1).
           Vantoro.Board --help
 
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
-        "board": { "privateCode": ..., "publicCode": ... }.
+        "board": { "privateCode": ..., "publicCode": ... }. Limits (same two places): workers,
+        maxQueue, maxReplayBytes, maxReplayTicks, verifySeconds.
         """;
 
     public static BoardCommand Parse(IReadOnlyList<string> args)
@@ -52,6 +62,13 @@ public static class BoardCommandLine
         {
             command = command with { Verb = "new-codes" };
             i = 1;
+        }
+        else if (args.Count > 0 && args[0] == "verify")
+        {
+            if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+                throw new BoardConfigException("verify needs the replay file to check");
+            command = command with { Verb = "verify", File = args[1] };
+            i = 2;
         }
         for (; i < args.Count; i++)
         {
@@ -72,6 +89,12 @@ public static class BoardCommandLine
                         throw new BoardConfigException("--port needs a number from 0 to 65535");
                     command = command with { Port = number };
                     break;
+                case "--store" when command.Verb == "serve":
+                    string store = Value(args, ref i, flag);
+                    if (store is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
+                        throw new BoardConfigException("--store needs sqlite or postgres");
+                    command = command with { Store = store };
+                    break;
                 case "--db" when command.Verb == "serve":
                     command = command with { Database = Value(args, ref i, flag) };
                     break;
@@ -88,12 +111,16 @@ public static class BoardCommandLine
         return command;
     }
 
+    public const string ConnectionVariable = "VANTORO_BOARD__CONNECTIONSTRING";
+
     /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
     public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
     {
-        var (filePrivate, filePublic) = ReadCodes(command.Config);
-        string? privateCode = Variable(environment, PrivateCodeVariable) ?? filePrivate;
-        string? publicCode = Variable(environment, PublicCodeVariable) ?? filePublic;
+        var file = ReadBoardSection(command.Config);
+        string? Setting(string key) => Variable(environment, "VANTORO_BOARD__" + key.ToUpperInvariant()) ?? Text(file, key);
+
+        string? privateCode = Setting("privateCode");
+        string? publicCode = Setting("publicCode");
         if (string.IsNullOrEmpty(privateCode) || string.IsNullOrEmpty(publicCode))
             throw new BoardConfigException(
                 $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}");
@@ -101,15 +128,40 @@ public static class BoardCommandLine
             throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
         if (!BoardCodes.IsPublicCode(publicCode))
             throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
+
+        string store = command.Store ?? Setting("store") ?? BoardOptions.SqliteStore;
+        if (store is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
+            throw new BoardConfigException("the store must be sqlite or postgres");
+        string? connection = Setting("connectionString");
+        if (store == BoardOptions.PostgresStore && string.IsNullOrWhiteSpace(connection))
+            throw new BoardConfigException($"the postgres store needs a connection string: set {ConnectionVariable} or \"board\": {{ \"connectionString\": ... }}");
+
+        var defaults = new BoardOptions { PrivateCode = privateCode, PublicCode = publicCode };
         return new BoardOptions
         {
             PrivateCode = privateCode,
             PublicCode = publicCode,
+            Store = store,
             DatabasePath = command.Database,
+            ConnectionString = connection,
             Port = command.Port,
             BindAddress = IPAddress.Parse(command.Bind),
             LogWriter = log,
+            Workers = Number(Setting("workers"), "workers", defaults.Workers, 1, 256),
+            MaxQueue = Number(Setting("maxQueue"), "maxQueue", defaults.MaxQueue, 1, 1_000_000),
+            MaxReplayBytes = Number(Setting("maxReplayBytes"), "maxReplayBytes", defaults.MaxReplayBytes, 1024, 256 * 1024 * 1024),
+            MaxReplayTicks = Number(Setting("maxReplayTicks"), "maxReplayTicks", defaults.MaxReplayTicks, 1, int.MaxValue),
+            VerifyTimeLimit = TimeSpan.FromSeconds(Number(Setting("verifySeconds"), "verifySeconds", (int)defaults.VerifyTimeLimit.TotalSeconds, 1, 3600)),
         };
+    }
+
+    static int Number(string? text, string name, int fallback, int min, int max)
+    {
+        if (text is null)
+            return fallback;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
+            throw new BoardConfigException($"{name} must be a whole number from {min} to {max}");
+        return value;
     }
 
     /// <summary>Writes fresh codes to the config file, readable by its owner only. Returns the public code.</summary>
@@ -140,15 +192,15 @@ public static class BoardCommandLine
         return publicCode;
     }
 
-    /// <summary>Accepts "board": { "privateCode": ... } and the flat "board.privateCode" form; keys in any case.</summary>
-    static (string? Private, string? Public) ReadCodes(string path)
+    /// <summary>The "board" object of the config file, with the flat "board.key" form folded in; keys in any case.</summary>
+    static JsonObject? ReadBoardSection(string path)
     {
-        if (!File.Exists(path))
-            return (null, null);
+        if (!System.IO.File.Exists(path))
+            return null;
         JsonNode? root;
         try
         {
-            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            root = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
         }
         catch (JsonException)
         {
@@ -156,16 +208,28 @@ public static class BoardCommandLine
         }
         if (root is not JsonObject rootObject)
             throw new BoardConfigException($"{path} must hold a JSON object");
-        var board = Member(rootObject, "board") as JsonObject;
-        return (Text(board, "privateCode") ?? Text(rootObject, "board.privateCode"),
-                Text(board, "publicCode") ?? Text(rootObject, "board.publicCode"));
+        var section = new JsonObject();
+        foreach (var (key, value) in rootObject)
+            if (key.StartsWith("board.", StringComparison.OrdinalIgnoreCase) && value is not null)
+                section[key["board.".Length..]] = value.DeepClone();
+        if (Member(rootObject, "board") is JsonObject board)
+            foreach (var (key, value) in board)
+                if (value is not null)
+                    section[key] = value.DeepClone();
+        return section;
     }
 
     static JsonNode? Member(JsonObject owner, string key) =>
         owner.FirstOrDefault(pair => string.Equals(pair.Key, key, StringComparison.OrdinalIgnoreCase)).Value;
 
-    static string? Text(JsonObject? owner, string key) =>
-        owner is not null && Member(owner, key) is JsonValue value && value.TryGetValue(out string? text) ? text : null;
+    static string? Text(JsonObject? owner, string key)
+    {
+        if (owner is null || Member(owner, key) is not JsonValue value)
+            return null;
+        if (value.TryGetValue(out string? text))
+            return text;
+        return value.GetValueKind() == JsonValueKind.Number ? value.ToJsonString() : null;
+    }
 
     static string? Variable(IDictionary environment, string name)
     {
