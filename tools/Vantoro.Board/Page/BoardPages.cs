@@ -24,23 +24,26 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
 
     public async Task<RenderedBoard> GetAsync(string board, CancellationToken cancel)
     {
-        while (true)
+        var (rendered, entry) = await CachedAsync(board, cancel);
+        if (time.GetUtcNow() - rendered.Read <= keep)
+            return rendered;
+        // stale: read afresh once (or take what a caller racing us has just read)
+        _cache.TryRemove(KeyValuePair.Create(board, entry));
+        return (await CachedAsync(board, cancel)).Rendered;
+    }
+
+    async Task<(RenderedBoard Rendered, Lazy<Task<RenderedBoard>> Entry)> CachedAsync(string board, CancellationToken cancel)
+    {
+        var entry = _cache.GetOrAdd(board, b => new Lazy<Task<RenderedBoard>>(() => RenderAsync(b)));
+        try
         {
-            var entry = _cache.GetOrAdd(board, b => new Lazy<Task<RenderedBoard>>(() => RenderAsync(b)));
-            RenderedBoard rendered;
-            try
-            {
-                rendered = await entry.Value.WaitAsync(cancel);
-            }
-            catch (Exception) when (!cancel.IsCancellationRequested)
-            {
-                // a failed read is not kept: the next caller tries again
-                _cache.TryRemove(KeyValuePair.Create(board, entry));
-                throw;
-            }
-            if (time.GetUtcNow() - rendered.Read <= keep)
-                return rendered;
+            return (await entry.Value.WaitAsync(cancel), entry);
+        }
+        catch (Exception) when (!cancel.IsCancellationRequested)
+        {
+            // a failed read is not kept: the next caller tries again
             _cache.TryRemove(KeyValuePair.Create(board, entry));
+            throw;
         }
     }
 
@@ -101,7 +104,7 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         td.t{color:#9498b0;white-space:nowrap}
         .v{color:#52c04e;margin-left:10px}
         .empty{padding:16px}
-        @media (max-width:520px){body{font-size:10px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
+        @media (max-width:520px){body{font-size:15px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
         """;
 
     public static byte[] Html(string board, IReadOnlyList<ScoreRow> rows, DateTimeOffset now)
