@@ -352,7 +352,7 @@ public sealed class GameHost : IDisposable
 
     private void RunWindow(World world)
     {
-        var live = new LiveInput();
+        using var live = new LiveInput(_log);
         var renderer = _renderer!;
         var shots = _o.Screenshots.OrderBy(s => s.Tick).ToList();
         var accumulator = 0.0;
