@@ -15,7 +15,8 @@ public sealed class WorldOptions
     public INetworkProbe? Network { get; init; }
     public IPlatformShell? Shell { get; init; }
     public IClock? Clock { get; init; }
-    public Configuration? Config { get; init; }
+    /// <summary>The options the program was started with; every section at its defaults when null.</summary>
+    public Settings? Settings { get; init; }
     public Assets.IAssetSource? Assets { get; init; }
     public string? DataDirectory { get; init; }
     public int ScreenWidth { get; init; } = 540;
@@ -74,7 +75,7 @@ public sealed class World : IDisposable
         Network = options.Network ?? new NoNetwork();
         Shell = options.Shell ?? new RecordingShell();
         Clock = options.Clock ?? new SystemClock();
-        Config = options.Config ?? Configuration.Empty;
+        Settings = options.Settings ?? Settings.Default;
         Assets = options.Assets;
         DataDirectory = options.DataDirectory;
         Random = new GameRandom(options.Seed);
@@ -97,7 +98,7 @@ public sealed class World : IDisposable
     public INetworkProbe Network { get; }
     public IPlatformShell Shell { get; }
     public IClock Clock { get; }
-    public Configuration Config { get; }
+    public Settings Settings { get; }
     public Assets.IAssetSource? Assets { get; }
     public string? DataDirectory { get; }
     public GameRandom Random { get; }
