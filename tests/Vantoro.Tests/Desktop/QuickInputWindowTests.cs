@@ -60,7 +60,7 @@ public class QuickInputWindowTests
         var o = new HostOptions
         {
             Scene = scene, Seed = 11, Frames = maxFrames, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            RecordFile = record, Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            RecordFile = record, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterDraw = (_, ticks) =>
             {
                 if (clicker == null && ticks >= 30) clicker = Task.Run(() => play(Xdotool.GameWindow()));
