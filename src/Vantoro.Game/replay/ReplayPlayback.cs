@@ -93,7 +93,7 @@ public sealed class ReplayPlayback : IDisposable
             Prefs = prefs,
             Audio = options.Audio ?? new HeadlessAudio { MaxLogEntries = 64 },
             Clock = new ReplayClock(r.StartClock, () => playback?.Tick ?? 0),
-            Config = Configuration.Empty,
+            Settings = Settings.Default,
             Assets = options.Assets,
             DataDirectory = null,
         });

@@ -19,7 +19,7 @@ public class RunReplayTests
         var exit = GameHost.Run(new HostOptions
         {
             Headless = true, Seed = seed, Scene = scene, Frames = frames, ClockStart = Start, Autoplay = true,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterTick = (w, _) =>
             {
                 var last = RunRecorder.Of(w)!.LastFinished;
