@@ -233,7 +233,7 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Values stay in memory and the writer tries again; one line per run of failures.
-            if (!_lastWriteFailed) _log.Write($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
+            if (!_lastWriteFailed) _log.Error($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
             _lastWriteFailed = true;
         }
     }
@@ -278,7 +278,7 @@ public sealed class PreferenceStore : IDisposable
             // Written by hand or by another program: keep what can be read, and a copy of the rest.
             Adopt(main.Values);
             CopyAside(_path!);
-            _log.Write($"Preferences file: {main.Problem}; those entries read as their defaults, the others are kept");
+            _log.Warn($"Preferences file: {main.Problem}; those entries read as their defaults, the others are kept");
             // Written back clean at once, so the same entries are not reported at every start.
             _version++;
             Save();
@@ -296,7 +296,7 @@ public sealed class PreferenceStore : IDisposable
             // The file under the real name is gone: write the recovered values there at once.
             _version++;
             var partly = backup.State == FileState.Partial ? $"; in the backup, {backup.Problem} (read as defaults)" : "";
-            _log.Write($"Preferences file {what}; restored from the backup{partly}");
+            _log.Warn($"Preferences file {what}; restored from the backup{partly}");
             Save();
             return;
         }
@@ -309,7 +309,7 @@ public sealed class PreferenceStore : IDisposable
             Adopt(salvage);
             if (salvage.Count > 0) _version++;
             var kept = salvage.Count > 0 ? $"kept the {salvage.Count} values that could still be read" : "starting with no saved values";
-            _log.Write($"Preferences file and its backup were unreadable ({main.Problem ?? "missing"}; {backup.Problem}); the backup could not be restored, {kept}");
+            _log.Warn($"Preferences file and its backup were unreadable ({main.Problem ?? "missing"}; {backup.Problem}); the backup could not be restored, {kept}");
             if (salvage.Count > 0) Save();
         }
         else if (mainExists)
@@ -317,7 +317,7 @@ public sealed class PreferenceStore : IDisposable
             Adopt(main.Values);
             if (main.Values.Count > 0) _version++;
             var kept = main.Values.Count > 0 ? $"kept the {main.Values.Count} values that could still be read" : "starting with no saved values";
-            _log.Write($"Preferences file {what} and there is no backup; {kept}");
+            _log.Warn($"Preferences file {what} and there is no backup; {kept}");
             if (main.Values.Count > 0) Save();
         }
         // Neither file exists: a fresh install, nothing to say.
@@ -361,7 +361,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Unreadable preferences file could not be kept aside: {e.GetType().Name}");
+            _log.Warn($"Unreadable preferences file could not be kept aside: {e.GetType().Name}");
         }
     }
 
@@ -546,23 +546,11 @@ public sealed class PreferenceStore : IDisposable
 
     private static string NameOf(JsonProperty p) => TryName(p, out var n) ? Printable(n) : "?";
 
+    private static string Printable(string text) => Engine.Printable.Escape(text);
+
     private static string KindName(Kind k) => k switch { Kind.Int => "a 32-bit integer", Kind.Float => "a float", _ => "text" };
 
-    /// <summary>Control and invisible characters as \u escapes, so a log line shows what is there.</summary>
-    internal static string Printable(string text)
-    {
-        var sb = new StringBuilder(text.Length);
-        foreach (var c in text)
-        {
-            var cat = char.GetUnicodeCategory(c);
-            if (char.IsControl(c) || char.IsSurrogate(c) || cat is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
-                sb.Append("\\u").Append(((int)c).ToString("x4", CultureInfo.InvariantCulture));
-            else sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private static string OneLine(string? text) => Printable(text ?? "").Replace("\\u000a", " ").Replace("\\u000d", " ");
+    private static string OneLine(string? text) => Printable(text ?? "");
 
     private static Value? ReadValue(Kind kind, JsonElement e)
     {
