@@ -5,6 +5,7 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Desktop;
 
@@ -30,7 +31,7 @@ public readonly record struct ScreenshotRequest(string Path, long Tick)
 /// <summary>Everything the command line can ask of the host.</summary>
 public sealed class HostOptions
 {
-    public string DataDirectory { get; set; } = Configuration.DefaultDataDirectory();
+    public string DataDirectory { get; set; } = UserFolders.DefaultDataDirectory();
     /// <summary>Null picks a fresh seed (and logs it, so the run can be repeated).</summary>
     public int? Seed { get; set; }
     public string? Scene { get; set; }
@@ -57,8 +58,8 @@ public sealed class HostOptions
     public IWebClient? Web { get; set; }
     public INetworkProbe? Network { get; set; }
     public IPlatformShell? Shell { get; set; }
-    /// <summary>The configuration to use instead of the shipped file, the user file and the environment.</summary>
-    public Configuration? Config { get; set; }
+    /// <summary>The settings to use instead of those of the shipped file, the user file and the environment.</summary>
+    public Settings? Settings { get; set; }
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
@@ -225,8 +226,9 @@ public sealed class GameHost : IDisposable
         World? world = null;
         IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
         _prefs = new PreferenceStore(_o.DataDirectory, _log);
-        var config = _o.Config ?? Configuration.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
-            Configuration.DefaultUserConfigFile(), Configuration.ProcessEnvironment(), _log);
+        // Settings are read and checked once, here; the world hands them to the pieces that use them.
+        var settings = _o.Settings ?? GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
+            UserFolders.DefaultUserConfigFile(), environment: null, _log), _log);
         var web = _o.Web ?? (IWebClient)(_ownWeb = new HttpWebClient());
         world = GameApp.CreateWorld(new WorldOptions
         {
@@ -235,7 +237,7 @@ public sealed class GameHost : IDisposable
             Prefs = _prefs,
             Audio = audio,
             Clock = clock,
-            Config = config,
+            Settings = settings,
             Web = web,
             Network = _o.Network ?? new SystemNetworkProbe(),
             Shell = _o.Shell ?? new SystemShell(_log),
@@ -400,7 +402,7 @@ public sealed class GameHost : IDisposable
 
     private void RunWindow(World world)
     {
-        var live = new LiveInput();
+        using var live = new LiveInput(_log);
         var renderer = _renderer!;
         var shots = _o.Screenshots.OrderBy(s => s.Tick).ToList();
         var accumulator = 0.0;

@@ -34,6 +34,9 @@ namespace Vantoro.Engine.Data;
 /// replaces the old value and its type.
 /// </para>
 /// </summary>
+/// <summary>The three types a saved key can hold.</summary>
+public enum PreferenceKind { Int, Float, Text }
+
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
@@ -104,6 +107,19 @@ public sealed class PreferenceStore : IDisposable
     public bool HasKey(string key)
     {
         lock (_data) return _values.ContainsKey(key);
+    }
+
+    /// <summary>The type of the value a key holds, or null when the key is absent.</summary>
+    public PreferenceKind? KindOf(string key)
+    {
+        lock (_data)
+            return _values.TryGetValue(key, out var v) ? v.Kind switch
+            {
+                Kind.Int => PreferenceKind.Int,
+                Kind.Float => PreferenceKind.Float,
+                Kind.String => PreferenceKind.Text,
+                _ => null,
+            } : null;
     }
 
     /// <summary>The keys present, in no particular order.</summary>

@@ -127,7 +127,7 @@ public class WindowTests
         var o = new HostOptions
         {
             Scene = Testbed.Name, Seed = 3, Frames = 30, Sound = false, DataDirectory = dir.Path, Log = log, Assets = assets,
-            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterDraw = (r, ticks) =>
             {
                 draws++;
