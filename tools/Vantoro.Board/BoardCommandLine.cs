@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vantoro.Engine;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Board;
 
@@ -23,7 +25,8 @@ public sealed record BoardCommand(
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
 /// (VANTORO_BOARD__PRIVATECODE, VANTORO_BOARD__PUBLICCODE) or, failing that, from the JSON
-/// config file under "board" → "privateCode" / "publicCode" — the same keys the game reads.
+/// config file under "board" → "privateCode" / "publicCode" — the same keys the game reads
+/// (see <see cref="BoardSettings"/>).
 /// </summary>
 public static class BoardCommandLine
 {
@@ -41,7 +44,7 @@ public static class BoardCommandLine
               [--store sqlite|postgres]
               Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json,
               store sqlite. The postgres store reads its connection string from
-              VANTORO_BOARD__CONNECTIONSTRING or the config file's "board": { "connectionString": ... }.
+              VANTORO_BOARDSERVER__CONNECTIONSTRING or the config file's "boardServer": { "connectionString": ... }.
           Vantoro.Board new-codes [--config FILE] [--force]
               Write a fresh pair of codes into the config file (board.json by default).
           Vantoro.Board verify FILE
@@ -50,8 +53,9 @@ public static class BoardCommandLine
           Vantoro.Board --help
 
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
-        "board": { "privateCode": ..., "publicCode": ... }. Limits (same two places): workers,
-        maxQueue, maxReplayBytes, maxReplayTicks, verifySeconds.
+        "board": { "privateCode": ..., "publicCode": ... }. The server's own settings (same two places,
+        section "boardServer"): store, connectionString, workers, maxQueue, maxReplayBytes,
+        maxReplayTicks, verifySeconds.
         """;
 
     public static BoardCommand Parse(IReadOnlyList<string> args)
@@ -111,57 +115,55 @@ public static class BoardCommandLine
         return command;
     }
 
-    public const string ConnectionVariable = "VANTORO_BOARD__CONNECTIONSTRING";
+    public const string ConnectionVariable = "VANTORO_BOARDSERVER__CONNECTIONSTRING";
 
     /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
     public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
     {
-        var file = ReadBoardSection(command.Config);
-        string? Setting(string key) => Variable(environment, "VANTORO_BOARD__" + key.ToUpperInvariant()) ?? Text(file, key);
+        var problems = new Log(null, console: false) { Capture = true };
+        var settings = BoardSettings.Load(command.Config, environment, problems);
+        var board = settings.Get<WebBoardOptions>();
+        var server = settings.Get<BoardServerOptions>();
+        foreach (var line in problems.Lines) log?.WriteLine(line);
 
-        string? privateCode = Setting("privateCode");
-        string? publicCode = Setting("publicCode");
-        if (string.IsNullOrEmpty(privateCode) || string.IsNullOrEmpty(publicCode))
+        string privateCode = board.PrivateCode.Trim();
+        string publicCode = board.PublicCode.Trim();
+        // The settings lines name keys and files only, so they can go into the message.
+        bool Refused(string key) => problems.Lines.Any(l => l.Contains(key, StringComparison.Ordinal));
+        if (privateCode.Length == 0 && Refused("board.privateCode"))
+            throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
+        if (publicCode.Length == 0 && Refused("board.publicCode"))
+            throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
+        if (privateCode.Length == 0 || publicCode.Length == 0)
             throw new BoardConfigException(
-                $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}");
+                $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}"
+                + string.Concat(problems.Lines.Select(l => $" ({l})")));
         if (!BoardCodes.IsPrivateCode(privateCode))
             throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
         if (!BoardCodes.IsPublicCode(publicCode))
             throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
 
-        string store = command.Store ?? Setting("store") ?? BoardOptions.SqliteStore;
-        if (store is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
-            throw new BoardConfigException("the store must be sqlite or postgres");
-        string? connection = Setting("connectionString");
-        if (store == BoardOptions.PostgresStore && string.IsNullOrWhiteSpace(connection))
-            throw new BoardConfigException($"the postgres store needs a connection string: set {ConnectionVariable} or \"board\": {{ \"connectionString\": ... }}");
+        string store = command.Store ?? server.Store;
+        string connection = server.ConnectionString.Trim();
+        if (store == BoardOptions.PostgresStore && connection.Length == 0)
+            throw new BoardConfigException($"the postgres store needs a connection string: set {ConnectionVariable} or \"boardServer\": {{ \"connectionString\": ... }}");
 
-        var defaults = new BoardOptions { PrivateCode = privateCode, PublicCode = publicCode };
         return new BoardOptions
         {
             PrivateCode = privateCode,
             PublicCode = publicCode,
             Store = store,
             DatabasePath = command.Database,
-            ConnectionString = connection,
+            ConnectionString = connection.Length > 0 ? connection : null,
             Port = command.Port,
             BindAddress = IPAddress.Parse(command.Bind),
             LogWriter = log,
-            Workers = Number(Setting("workers"), "workers", defaults.Workers, 1, 256),
-            MaxQueue = Number(Setting("maxQueue"), "maxQueue", defaults.MaxQueue, 1, 1_000_000),
-            MaxReplayBytes = Number(Setting("maxReplayBytes"), "maxReplayBytes", defaults.MaxReplayBytes, 1024, 256 * 1024 * 1024),
-            MaxReplayTicks = Number(Setting("maxReplayTicks"), "maxReplayTicks", defaults.MaxReplayTicks, 1, int.MaxValue),
-            VerifyTimeLimit = TimeSpan.FromSeconds(Number(Setting("verifySeconds"), "verifySeconds", (int)defaults.VerifyTimeLimit.TotalSeconds, 1, 3600)),
+            Workers = server.Workers,
+            MaxQueue = server.MaxQueue,
+            MaxReplayBytes = server.MaxReplayBytes,
+            MaxReplayTicks = server.MaxReplayTicks,
+            VerifyTimeLimit = TimeSpan.FromSeconds(server.VerifySeconds),
         };
-    }
-
-    static int Number(string? text, string name, int fallback, int min, int max)
-    {
-        if (text is null)
-            return fallback;
-        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out int value) || value < min || value > max)
-            throw new BoardConfigException($"{name} must be a whole number from {min} to {max}");
-        return value;
     }
 
     /// <summary>Writes fresh codes to the config file, readable by its owner only. Returns the public code.</summary>
@@ -190,53 +192,6 @@ public static class BoardCommandLine
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return publicCode;
-    }
-
-    /// <summary>The "board" object of the config file, with the flat "board.key" form folded in; keys in any case.</summary>
-    static JsonObject? ReadBoardSection(string path)
-    {
-        if (!System.IO.File.Exists(path))
-            return null;
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(System.IO.File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException)
-        {
-            throw new BoardConfigException($"{path} is not valid JSON");
-        }
-        if (root is not JsonObject rootObject)
-            throw new BoardConfigException($"{path} must hold a JSON object");
-        var section = new JsonObject();
-        foreach (var (key, value) in rootObject)
-            if (key.StartsWith("board.", StringComparison.OrdinalIgnoreCase) && value is not null)
-                section[key["board.".Length..]] = value.DeepClone();
-        if (Member(rootObject, "board") is JsonObject board)
-            foreach (var (key, value) in board)
-                if (value is not null)
-                    section[key] = value.DeepClone();
-        return section;
-    }
-
-    static JsonNode? Member(JsonObject owner, string key) =>
-        owner.FirstOrDefault(pair => string.Equals(pair.Key, key, StringComparison.OrdinalIgnoreCase)).Value;
-
-    static string? Text(JsonObject? owner, string key)
-    {
-        if (owner is null || Member(owner, key) is not JsonValue value)
-            return null;
-        if (value.TryGetValue(out string? text))
-            return text;
-        return value.GetValueKind() == JsonValueKind.Number ? value.ToJsonString() : null;
-    }
-
-    static string? Variable(IDictionary environment, string name)
-    {
-        foreach (DictionaryEntry entry in environment)
-            if (entry.Key is string key && string.Equals(key, name, StringComparison.OrdinalIgnoreCase) && entry.Value is string { Length: > 0 } value)
-                return value;
-        return null;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string flag)

@@ -49,8 +49,11 @@ public sealed class BoardOptions
     /// <summary>Longest one replay may take to play again before it is refused.</summary>
     public TimeSpan VerifyTimeLimit { get; init; } = ReplayLimitsDefaults.TimeLimit;
 
-    /// <summary>Replays played again at once by this instance; more wait in the queue.</summary>
-    public int Workers { get; init; } = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    /// <summary>
+    /// Replays this instance takes on at once; more wait in the queue. The game's simulation runs
+    /// one check at a time per process, so more checks at once means more instances.
+    /// </summary>
+    public int Workers { get; init; } = 1;
 
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;

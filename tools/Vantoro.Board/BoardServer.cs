@@ -31,21 +31,20 @@ public sealed class BoardServer : IAsyncDisposable
     readonly WebApplication _app;
     readonly BoardOptions _options;
     readonly IBoardStore _store;
-    readonly IReplayChecker? _checker;
-    readonly VerificationWorkers? _workers;
+    readonly IReplayChecker _checker;
+    readonly VerificationWorkers _workers;
     readonly BoardPages _pages;
     readonly ILogger _log;
     int _stopped;
 
-    BoardServer(WebApplication app, BoardOptions options, IBoardStore store, IReplayChecker? checker, Uri address)
+    BoardServer(WebApplication app, BoardOptions options, IBoardStore store, IReplayChecker checker, Uri address)
     {
         _app = app;
         _options = options;
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        if (checker is not null)
-            _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
@@ -62,11 +61,11 @@ public sealed class BoardServer : IAsyncDisposable
     /// <summary>The store this instance works off (shared with other instances when it is PostgreSQL).</summary>
     public IBoardStore Store => _store;
 
+    /// <summary>Starts a board that checks replays with the game's own simulation.</summary>
     public static Task<BoardServer> StartAsync(BoardOptions options, CancellationToken cancel = default) =>
-        StartAsync(options, null, cancel);
+        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit), cancel);
 
-    /// <summary>Without a checker the board takes no replays (their address answers 404).</summary>
-    public static async Task<BoardServer> StartAsync(BoardOptions options, IReplayChecker? checker, CancellationToken cancel = default)
+    public static async Task<BoardServer> StartAsync(BoardOptions options, IReplayChecker checker, CancellationToken cancel = default)
     {
         options.Validate();
         var store = BoardStores.Create(options);
@@ -128,7 +127,7 @@ public sealed class BoardServer : IAsyncDisposable
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server = new BoardServer(app, options, store, checker, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
         server._log.LogInformation("Board listening on {Address} ({Store} store, {Workers} verification workers)",
-            server.BaseUrl, options.Store, checker is null ? 0 : options.Workers);
+            server.BaseUrl, options.Store, options.Workers);
         return server;
     }
 
@@ -160,8 +159,7 @@ public sealed class BoardServer : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
         await _app.StopAsync();
-        if (_workers is not null)
-            await _workers.DisposeAsync();
+        await _workers.DisposeAsync();
         await _app.DisposeAsync();
         await _store.DisposeAsync();
     }
@@ -186,7 +184,7 @@ public sealed class BoardServer : IAsyncDisposable
                 await ListAsync(context, publicCode);
             else if (!post && parts is [var privateCode, "add-pipe", var name, var score])
                 await AddAsync(context, privateCode, name, score);
-            else if (post && _checker is not null && _workers is not null && parts is [var replayCode, "replay", var replayName])
+            else if (post && parts is [var replayCode, "replay", var replayName])
                 await SubmitReplayAsync(context, replayCode, replayName, _checker, _workers);
             else
                 await ReplyAsync(context, StatusCodes.Status404NotFound, "not found");

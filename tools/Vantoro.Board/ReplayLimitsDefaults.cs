@@ -14,5 +14,5 @@ public static class ReplayLimitsDefaults
     /// <summary>Two hours of steady tapping with checkpoints, with room to spare.</summary>
     public const int MaxBytes = 4 * 1024 * 1024;
 
-    public static readonly TimeSpan TimeLimit = TimeSpan.FromSeconds(60);
+    public static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(2);
 }

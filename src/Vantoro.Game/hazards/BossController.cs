@@ -23,6 +23,13 @@ public sealed class BossController : Component
     public float MaxHp => maxHp;
     public float TimeShoot => timeShoot;
 
+    /// <summary>Full hit points again, for a boss let in once more in the same run.</summary>
+    public void RestoreHitPoints()
+    {
+        currentHp = maxHp;
+        if (hpBar != null) hpBar.FillAmount = 1f;
+    }
+
     protected override void OnBeforeFirstFrame()
     {
         player = World.FindWithTag("Player");

@@ -17,28 +17,40 @@ public partial class player
     /// <summary>Sideways push of the death knock-back (before the frame time scales it).</summary>
     public const float KnockBackX = 1800f;
 
+    /// <summary>A warning is up and its routine will pick the boss; no second routine starts meanwhile.</summary>
+    private bool bossOnItsWay;
+    public bool BossOnItsWay => bossOnItsWay;
+
     private void BossAnnouncementTest()
     {
+        if (bossOnItsWay || health <= 0) return;
         if (IsActive(Boss1) || IsActive(Boss2) || IsActive(Boss3) || scoreShowBoss1 <= 0) return;
         var rounded = (int)MathF.Round(scoreDisplayer.score);
         if (rounded < 2 || rounded % scoreShowBoss1 != 0) return;
+        // The rounded score stays on the multiple for a few frames: one announcement, one routine,
+        // one pick. Routines started on each of those frames would each switch bosses on and off.
+        bossOnItsWay = true;
         TextIsBoss?.SetActive(true);
         StartRoutine(waitShowBoss());
     }
 
     private static bool IsActive(SceneObject? o) => o != null && o.ActiveSelf;
 
-    /// <summary>Lets a boss in 2 s after the warning; each routine draws its own boss and the last one stands.</summary>
+    /// <summary>Lets one boss in 2 s after the warning, with its hit points full.</summary>
     public IEnumerator waitShowBoss()
     {
         yield return Wait.Seconds(BossEntrySeconds);
+        bossOnItsWay = false;
         TextIsBoss?.SetActive(false);
         // A hero that died during the warning gets no boss over its end-of-run screen.
         if (health <= 0) yield break;
         var r = Random.Range(0, 3);
-        Boss1?.SetActive(r == 0);
-        Boss2?.SetActive(r == 1);
-        Boss3?.SetActive(r == 2);
+        var chosen = r == 0 ? Boss1 : r == 1 ? Boss2 : Boss3;
+        // A boss met earlier in the run drained its bar then; without a refill it would switch
+        // itself off in its first frame and the warning would bring no boss.
+        chosen?.GetComponent<BossController>()?.RestoreHitPoints();
+        // Only the chosen one changes: the others are already off (none is active at an announcement).
+        chosen?.SetActive(true);
     }
 
     /// <summary>A boss projectile reached the hero: it hurts in mid-leap too.</summary>

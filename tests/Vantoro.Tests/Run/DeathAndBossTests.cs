@@ -203,4 +203,65 @@ public class DeathAndBossTests
         Assert.False(hero.Boss2.ActiveSelf);
         Assert.False(hero.TextIsBoss.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_announcement_of_a_run_brings_exactly_one_boss_with_full_hit_points_and_no_flicker()
+    {
+        using var f = new RunFixture(seed: 7);
+        var hero = f.Hero;
+        var bosses = new[] { hero.Boss1!, hero.Boss2!, hero.Boss3! };
+        var controllers = bosses.Select(b => b.GetComponent<BossController>()!).ToArray();
+        // A quick drain so a run's worth of bosses passes in a few seconds.
+        foreach (var c in controllers) c.timeSubHp = c.MaxHp / 90f;
+
+        var entries = new List<(int boss, float hp, int tick)>();
+        var wasActive = new bool[3];
+        var shortestStay = int.MaxValue;
+        var enteredAt = new int[3];
+        void Watch(int tick)
+        {
+            Assert.True(bosses.Count(b => b.ActiveSelf) <= 1, "two bosses on screen at once");
+            for (var b = 0; b < 3; b++)
+            {
+                var now = bosses[b].ActiveSelf;
+                if (now && !wasActive[b]) { entries.Add((b, controllers[b].CurrentHp, tick)); enteredAt[b] = tick; }
+                if (!now && wasActive[b]) shortestStay = Math.Min(shortestStay, tick - enteredAt[b]);
+                wasActive[b] = now;
+            }
+        }
+
+        var tick = 0;
+        for (var announcement = 1; announcement <= 6; announcement++)
+        {
+            // The rounded score rests on the multiple for several frames, as the counter's steps leave it.
+            f.SetScore(announcement * hero.scoreShowBoss1);
+            for (var i = 0; i < 5; i++) { f.W.Tick(); Watch(++tick); }
+            Assert.True(hero.TextIsBoss!.ActiveSelf);
+            f.SetScore(announcement * hero.scoreShowBoss1 + 1);
+            for (var i = 0; i < 60 * 4; i++) { f.W.Tick(); Watch(++tick); }
+            Assert.All(bosses, b => Assert.False(b.ActiveSelf));
+            Assert.Equal(announcement, entries.Count);
+        }
+
+        // every entry starts from a full bar (less at most the frame it entered on)
+        Assert.All(entries, e => Assert.True(e.hp >= controllers[e.boss].MaxHp - controllers[e.boss].timeSubHp - 1e-3f,
+            $"boss {e.boss + 1} entered at tick {e.tick} with {e.hp} hit points"));
+        Assert.True(shortestStay > 60, $"a boss stayed only {shortestStay} ticks");
+        Assert.True(entries.Select(e => e.boss).Distinct().Count() > 1, "the pick is still random");
+    }
+
+    [Fact]
+    public void A_dead_hero_frozen_on_a_multiple_shows_no_warning()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.SetScore(2 * hero.scoreShowBoss1);
+        Kill(f);
+        for (var i = 0; i < 200; i++)
+        {
+            f.W.Tick();
+            Assert.False(hero.TextIsBoss!.ActiveSelf, $"a warning over the dead hero at tick {i}");
+        }
+        Assert.False(hero.BossOnItsWay);
+    }
 }

@@ -41,7 +41,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
     public int Busy => Volatile.Read(ref _busy);
 
     /// <summary>Long enough that a live worker always finishes inside it; a dead one's job is free again after it.</summary>
-    public TimeSpan Lease => _timeLimit * 2 + TimeSpan.FromSeconds(30);
+    public TimeSpan Lease => _timeLimit * 3 + TimeSpan.FromSeconds(30);
 
     /// <summary>Tells an idle worker there is work, without waiting for its next look at the queue.</summary>
     public void Wake() => _wake.Release();
@@ -98,7 +98,8 @@ public sealed class VerificationWorkers : IAsyncDisposable
 
     JobOutcome Check(ClaimedJob job)
     {
-        using var limit = new CancellationTokenSource(_timeLimit);
+        // the checker keeps its own time limit; this one only stops a checker that forgets to
+        using var limit = new CancellationTokenSource(_timeLimit * 2 + TimeSpan.FromSeconds(5));
         try
         {
             return _checker.Check(job.Replay, limit.Token);
