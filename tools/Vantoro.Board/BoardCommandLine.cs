@@ -117,6 +117,10 @@ public static class BoardCommandLine
 
     public const string ConnectionVariable = "VANTORO_BOARDSERVER__CONNECTIONSTRING";
 
+    /// <summary>The server's own settings section alone (limits for "verify"); problems keep the defaults.</summary>
+    public static BoardServerOptions ServerSettings(BoardCommand command, IDictionary environment) =>
+        BoardSettings.Load(command.Config, environment, new Log(null, console: false) { Capture = true }).Get<BoardServerOptions>();
+
     /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
     public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
     {

@@ -9,7 +9,7 @@ using Vantoro.Board.Verify;
 namespace Vantoro.Tests.Online;
 
 /// <summary>A board on a free loopback port with its own database in a temporary folder.</summary>
-sealed class BoardTestServer : IAsyncDisposable
+public sealed class BoardTestServer : IAsyncDisposable
 {
     public readonly string PrivateCode = BoardCodes.NewPrivateCode();
     public readonly string PublicCode = BoardCodes.NewPublicCode();
@@ -62,7 +62,8 @@ sealed class BoardTestServer : IAsyncDisposable
     {
         if (Server is not null)
             await Server.StopAsync();
-        Server = await BoardServer.StartAsync(Options(frameworkLogLevel), _checker);
+        var options = Options(frameworkLogLevel);
+        Server = _checker is null ? await BoardServer.StartAsync(options) : await BoardServer.StartAsync(options, _checker);
     }
 
     public Task<(HttpStatusCode Status, string Body)> AddAsync(string escapedName, string score, string? code = null) =>
