@@ -122,7 +122,7 @@ public static class WindowBench
                 {
                     Scene = "gameplay", Autoplay = true, Seed = Seed, Frames = seconds * 60, Stats = true, Sound = false,
                     FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight),
-                    DataDirectory = dir.Path, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Config = Configuration.Empty,
+                    DataDirectory = dir.Path, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Settings = Settings.Default,
                     Log = new Log(null, console: false), Out = TextWriter.Null, Error = Console.Error,
                 };
                 using var host = new GameHost(o);

@@ -34,7 +34,7 @@ public class PictureTests
         var o = new HostOptions
         {
             Scene = scene, Autoplay = autoplay, Seed = 11, Frames = ticks[^1] + 1, Sound = false, FrameCap = 0, WindowSize = windowSize,
-            DataDirectory = dir.Path, ClockStart = Start, Config = Configuration.Empty, Log = new Log(null, console: false),
+            DataDirectory = dir.Path, ClockStart = Start, Settings = Settings.Default, Log = new Log(null, console: false),
             Out = TextWriter.Null, Error = TextWriter.Null,
             BeforeShow = (r, box, t) =>
             {
