@@ -147,7 +147,7 @@ public static class BoardCommandLine
         if (!BoardCodes.IsPublicCode(publicCode))
             throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
 
-        string store = command.Store ?? server.Store;
+        string store = command.Store ?? (server.Store == BoardStoreKind.Postgres ? BoardOptions.PostgresStore : BoardOptions.SqliteStore);
         string connection = server.ConnectionString.Trim();
         if (store == BoardOptions.PostgresStore && connection.Length == 0)
             throw new BoardConfigException($"the postgres store needs a connection string: set {ConnectionVariable} or \"boardServer\": {{ \"connectionString\": ... }}");

@@ -7,11 +7,13 @@ namespace Vantoro.Board;
 /// The server's own settings: where it keeps the board and how much replay checking it takes on.
 /// The connection string may hold a password: a bad one is refused with a line naming only the key.
 /// </summary>
+public enum BoardStoreKind { Sqlite, Postgres }
+
 [SettingsSection("boardServer")]
 public sealed class BoardServerOptions
 {
-    /// <summary>"sqlite" (one machine, the --db file) or "postgres" (any number of instances on one database).</summary>
-    [RegularExpression("^(sqlite|postgres)$")] public string Store { get; init; } = BoardOptions.SqliteStore;
+    /// <summary>SQLite (one machine, the --db file) or PostgreSQL (any number of instances on one database).</summary>
+    public BoardStoreKind Store { get; init; } = BoardStoreKind.Sqlite;
     /// <summary>The PostgreSQL connection string (Host=...;Database=...;Username=...;Password=...).</summary>
     public string ConnectionString { get; init; } = "";
     /// <summary>Replays this instance takes on at once (the simulation checks one at a time per process).</summary>
