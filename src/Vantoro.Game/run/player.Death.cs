@@ -112,10 +112,10 @@ public partial class player
     public void stopGame()
     {
         demTutorial = 1;
-        Prefs.SetInt("demTutorial", 1);
-        var n = Prefs.GetInt("CountShowAds", 0) + 1;
+        Prefs.Set(SavedKeys.DemTutorial, 1);
+        var n = Prefs.Get(SavedKeys.CountShowAds) + 1;
         counterForAds = n;
-        Prefs.SetInt("CountShowAds", n);
+        Prefs.Set(SavedKeys.CountShowAds, n);
         if (counterForAds >= counterReset)
         {
             if (IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowInterstitial();
@@ -130,8 +130,8 @@ public partial class player
             isDied = true;
         }
         CoinHide?.SetActive(false);
-        Prefs.SetInt("CoinEnd", coin);
-        Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coin);
+        Prefs.Set(SavedKeys.CoinEnd, coin);
+        Prefs.Set(SavedKeys.TotalCoins, Prefs.Get(SavedKeys.TotalCoins) + coin);
         GamesReports.Death(World);
     }
 
@@ -139,7 +139,7 @@ public partial class player
     public void resetCounter()
     {
         counterForAds = 0;
-        Prefs.SetInt("CountShowAds", 0);
+        Prefs.Set(SavedKeys.CountShowAds, 0);
     }
 
     /// <summary>Three seconds after death: the world stands still and the hero disappears.</summary>

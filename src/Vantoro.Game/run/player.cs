@@ -114,7 +114,7 @@ public partial class player : Component
     protected override void OnBeforeFirstFrame()
     {
         scoreHeart = Random.Range(129, 201);
-        demTutorial = Prefs.GetInt("demTutorial", 0);
+        demTutorial = Prefs.Get(SavedKeys.DemTutorial);
         if (demTutorial == 1) Tutorial?.SetActive(false);
         Time.TimeScale = 1;
         FetchParts();
@@ -126,8 +126,8 @@ public partial class player : Component
         SetClipSpeed(PowerAnimation3, PowerClipSpeed);
         thisTransform = Transform;
         switchOffPowerRenderes();
-        counterReset = Prefs.GetInt("CounterReset", 0);
-        counterForAds = Prefs.GetInt("CountShowAds", 0);
+        counterReset = Prefs.Get(SavedKeys.CounterReset);
+        counterForAds = Prefs.Get(SavedKeys.CountShowAds);
         isStopGame = false;
     }
 

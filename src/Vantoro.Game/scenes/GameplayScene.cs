@@ -9,13 +9,6 @@ using Vantoro.Game.sound;
 
 namespace Vantoro.Game.scenes;
 
-/// <summary>The first run scene: the forest shaft with the first character.</summary>
-public static class GameplayScene
-{
-    [Scene("gameplay")]
-    static void Build(SceneBuilder b) => RunScene.Build(b, Tex.ThemeOf("gameplay"), 0);
-}
-
 /// <summary>
 /// Builds a run scene: the shaft (walls, background layers), the hero, the spawner, the score and the
 /// interface. Every run scene uses it with its own theme (scenery) and character (hero art).

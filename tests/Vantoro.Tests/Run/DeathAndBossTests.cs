@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
@@ -19,7 +20,7 @@ public class DeathAndBossTests
     [Fact]
     public void Death_then_a_second_fatal_contact_knock_back_twice_hide_twice_but_one_end_of_run_step_and_one_menu()
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("CounterReset", 5));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.CounterReset, 5));
         var hero = f.Hero;
         var body = hero.GetComponent<Body>()!;
         var music = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
@@ -48,10 +49,10 @@ public class DeathAndBossTests
 
         f.GameSeconds(0.6f);
         Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.GetInt("CoinEnd"));
-        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
-        Assert.Equal(1, f.W.Prefs.GetInt("demTutorial"));
-        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.CoinEnd));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.DemTutorial));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
         Assert.False(hero.CoinHide!.ActiveSelf);
 
         f.GameSeconds(2.0f);
@@ -61,8 +62,8 @@ public class DeathAndBossTests
         Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
         f.GameSeconds(5);
         Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
-        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -92,10 +93,10 @@ public class DeathAndBossTests
         for (var run = 0; run < counts.Length; run++)
         {
             var keep = storedNow;
-            using var f = new RunFixture(beforeLoad: w => { w.Prefs.SetInt("CounterReset", counterReset); w.Prefs.SetInt("CountShowAds", keep); });
+            using var f = new RunFixture(beforeLoad: w => { w.Prefs.Set(SavedKeys.CounterReset, counterReset); w.Prefs.Set(SavedKeys.CountShowAds, keep); });
             Kill(f);
             f.GameSeconds(1.05f);
-            storedNow = f.W.Prefs.GetInt("CountShowAds");
+            storedNow = f.W.Prefs.Get(SavedKeys.CountShowAds);
             Assert.Equal(counts[run], storedNow);
             Assert.Equal(asks[run], f.Lines.Contains("Show Banner Full Die"));
             // the ad wrapper was asked (no ad has loaded in a test world, so it says so and requests one)
@@ -114,10 +115,10 @@ public class DeathAndBossTests
             f.Hero.coin = coins;
             Kill(f);
             f.GameSeconds(1.05f);
-            foreach (var k in new[] { "TotalCoins", "demTutorial", "CountShowAds" }) prefs[k] = f.W.Prefs.GetInt(k);
-            Assert.Equal(coins, f.W.Prefs.GetInt("CoinEnd"));
+            foreach (var k in new[] { SavedKeys.TotalCoins, SavedKeys.DemTutorial, SavedKeys.CountShowAds }) prefs[k.Name] = f.W.Prefs.Get(k);
+            Assert.Equal(coins, f.W.Prefs.Get(SavedKeys.CoinEnd));
         }
-        Assert.Equal(13, prefs["TotalCoins"]);
+        Assert.Equal(13, prefs[SavedKeys.TotalCoins.Name]);
     }
 
     [Fact]
