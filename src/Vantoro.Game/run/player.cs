@@ -53,9 +53,12 @@ public partial class player : Component
     public Template? Heart_Prefab;
     public bool _showHeartPrefab;
     public int scoreShowBoss1 = 50;
-    public SceneObject? Boss1;
-    public SceneObject? Boss2;
-    public SceneObject? Boss3;
+    /// <summary>The run's bosses (scene data), inactive until an announcement picks one.</summary>
+    public SceneObject[] Bosses = Array.Empty<SceneObject>();
+    public SceneObject? Boss1 => BossAt(0);
+    public SceneObject? Boss2 => BossAt(1);
+    public SceneObject? Boss3 => BossAt(2);
+    private SceneObject? BossAt(int i) => i < Bosses.Length ? Bosses[i] : null;
     public SceneObject? TextIsBoss;
     public int coin;
     public TextMesh? myText;

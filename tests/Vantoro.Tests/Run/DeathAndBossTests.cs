@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
+using Vantoro.Game.scenes;
 using Vantoro.Game.sound;
 
 namespace Vantoro.Tests.Run;
@@ -249,6 +250,43 @@ public class DeathAndBossTests
             $"boss {e.boss + 1} entered at tick {e.tick} with {e.hp} hit points"));
         Assert.True(shortestStay > 60, $"a boss stayed only {shortestStay} ticks");
         Assert.True(entries.Select(e => e.boss).Distinct().Count() > 1, "the pick is still random");
+    }
+
+    [Fact]
+    public void A_boss_row_added_to_a_copy_of_the_table_joins_the_runs_of_its_themes_and_is_picked_in_turn()
+    {
+        var golem = RunBosses.Kinds[2];
+        var fourth = golem with { IndexBoss = 4, Title = "ICE GOLEM", Themes = new[] { 4 } };
+        var kinds = RunBosses.Kinds.Append(fourth).ToArray();
+        Assert.Equal(3, RunBosses.Build(0, kinds).Length);   // not in this theme
+        Assert.Equal(new[] { "Boss1", "Boss2", "Boss3", "Boss4" }, RunBosses.Build(4, kinds).Select(b => b.Name));
+
+        using var f = new RunFixture(seed: 3, scene: "ice run", beforeLoad: w => w.AddScene("ice run", b => RunScene.Build(b, 4, 4, kinds)));
+        var hero = f.Hero;
+        Assert.Equal(4, hero.Bosses.Length);
+        foreach (var c in hero.Bosses.Select(b => b.GetComponent<BossController>()!)) c.timeSubHp = c.MaxHp / 30f;
+        var met = new HashSet<string>();
+        for (var announcement = 1; announcement <= 16 && met.Count < 4; announcement++)
+        {
+            f.SetScore(announcement * hero.scoreShowBoss1);
+            f.W.Tick();
+            f.SetScore(announcement * hero.scoreShowBoss1 + 1);
+            for (var i = 0; i < 60 * 3; i++)
+            {
+                f.W.Tick();
+                Assert.True(hero.Bosses.Count(b => b.ActiveSelf) <= 1, "two bosses on screen at once");
+                foreach (var b in hero.Bosses.Where(b => b.ActiveSelf)) met.Add(b.Name);
+            }
+        }
+        Assert.Contains("Boss4", met);
+        Assert.Equal(0, f.W.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_boss_rows_with_one_index_are_refused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => RunBosses.Build(0, RunBosses.Kinds.Append(RunBosses.Kinds[0]).ToArray()));
+        Assert.Contains("two bosses have the index 1", e.Message);
     }
 
     [Fact]
