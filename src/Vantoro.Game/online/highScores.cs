@@ -57,7 +57,7 @@ public sealed class highScores : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        bScore = Prefs.GetFloat("bestScore", 0f);
+        bScore = Prefs.Get(SavedKeys.BestScore);
         playerName = World.Shell.DeviceName;
         if (World.ScreenHeight < SmallScreenHeight)
             skin1 = skin2;

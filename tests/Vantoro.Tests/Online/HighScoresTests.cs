@@ -28,7 +28,7 @@ sealed class HighScoresWorld : IDisposable
             Shell = new RecordingShell { DeviceName = device },
         });
         if (best is { } b)
-            World.Prefs.SetFloat("bestScore", b);
+            World.Prefs.Set(SavedKeys.BestScore, b);
         if (!World.BuildList.Any(s => s.Name == "MainMenu"))
             World.AddScene("MainMenu", _ => { });
         World.LoadSceneNow("highScores");
