@@ -131,6 +131,9 @@ public class BoardGameSideTests
         Assert.Null(noBoard.Offer.Caption);
         using var noRun = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code, () => null);
         Assert.Null(noRun.Offer.Caption);
+        using var assisted = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code,
+            () => new GameReplay { Assist = new Vantoro.Game.replay.ReplayAssist(SpeedPercent: 80) });
+        Assert.Null(assisted.Offer.Caption);
     }
 
     [Fact]
