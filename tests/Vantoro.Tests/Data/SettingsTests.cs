@@ -209,6 +209,22 @@ public sealed class SettingsBinderTests
         Assert.All(log.Lines, l => Assert.DoesNotContain("s3cr3t", l));
     }
 
+    [Theory]
+    [InlineData("postgres", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData(" POSTGRES ", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData("Sqlite", Vantoro.Board.BoardStoreKind.Sqlite, false)]
+    [InlineData("1", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("sqlite,postgres", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("mysql", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    public void A_choice_is_taken_by_its_name_in_any_case_and_nothing_else(string written, Vantoro.Board.BoardStoreKind expected, bool refused)
+    {
+        var log = new Log(null, console: false) { Capture = true };
+        var options = SettingsBinder.Bind<Vantoro.Board.BoardServerOptions>(SettingsSources.FromJson($$$"""{"boardServer": {"store": "{{{written}}}"}}"""), log);
+        Assert.Equal(expected, options.Store);
+        if (refused) Assert.Contains("Setting boardServer.store is not one of sqlite, postgres", Assert.Single(log.Lines));
+        else Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Unbound_sections_read_as_their_defaults_and_given_ones_as_given()
     {
