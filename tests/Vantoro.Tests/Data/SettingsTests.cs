@@ -72,6 +72,16 @@ public sealed class SettingsSourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_group_in_the_user_file_replaces_a_single_value_of_the_shipped_file_and_the_other_way()
+    {
+        var s = Load(WriteFile("shipped.json", """{ "ping": "old-form", "store": { "game": "https://g", "publisher": "https://p" } }"""),
+            WriteFile("user.json", """{ "ping": { "address": "probe.example" }, "store": "not a group" }"""), null);
+        Assert.Equal("probe.example", s.Get<PingOptions>().Address);
+        Assert.Equal(("", ""), (s.Get<StoreOptions>().Game, s.Get<StoreOptions>().Publisher));
+        Assert.Contains("Setting store should be a group of settings", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
     public void Environment_variables_override_both_files_in_the_forms_players_already_use()
     {
         var env = new Dictionary<string, string?>
