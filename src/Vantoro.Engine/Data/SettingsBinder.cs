@@ -44,6 +44,10 @@ public static class SettingsBinder
         optionsType.GetCustomAttribute<SettingsSectionAttribute>()?.Path
         ?? throw new ArgumentException($"{optionsType.Name} names no settings section");
 
+    /// <summary>The full dotted key of one property of an options class, e.g. "board.privateCode".</summary>
+    public static string KeyOf(Type optionsType, string propertyName) =>
+        Join(SectionPath(optionsType), MembersOf(optionsType).Single(m => m.Property.Name == propertyName).Key);
+
     /// <summary>The keys an options class binds, with full dotted names, in declaration order.</summary>
     public static IReadOnlyList<SettingInfo> Describe(Type optionsType) => Describe(optionsType, SectionPath(optionsType));
 

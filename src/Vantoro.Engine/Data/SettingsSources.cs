@@ -68,6 +68,10 @@ public static class SettingsSources
         return keys;
     }
 
+    /// <summary>The variable that sets a dotted key, e.g. VANTORO_BOARD__PRIVATECODE for "board.privateCode".</summary>
+    public static string VariableName(string dottedKey) =>
+        EnvironmentPrefix + dottedKey.ToUpperInvariant().Replace(".", EnvironmentSeparator);
+
     /// <summary>An environment as <see cref="Environment.GetEnvironmentVariables()"/> gives it, in the shape <see cref="Load"/> takes.</summary>
     public static IDictionary<string, string?> Variables(IDictionary environment)
     {

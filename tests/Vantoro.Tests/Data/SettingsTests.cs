@@ -221,6 +221,17 @@ public sealed class SettingsBinderTests
         Assert.Equal("probe.example", s.Get<PingOptions>().Address);
     }
 
+    [Fact]
+    public void A_property_names_its_key_and_the_variable_that_sets_it()
+    {
+        var key = SettingsBinder.KeyOf(typeof(GamesServiceOptions), nameof(GamesServiceOptions.LeaderboardHighScore));
+        Assert.Equal("games.leaderboard_high_score", key);
+        Assert.Equal("VANTORO_GAMES__LEADERBOARD_HIGH_SCORE", SettingsSources.VariableName(key));
+        Assert.Equal("VANTORO_BOARD__PRIVATECODE", Vantoro.Board.BoardCommandLine.PrivateCodeVariable);
+        var s = GameSettings.Bind(SettingsSources.Load(null, null, new Dictionary<string, string?> { [SettingsSources.VariableName(key)] = "CgkIfromTheVariable" }, Log.Silent()), Log.Silent());
+        Assert.Equal("CgkIfromTheVariable", s.Get<GamesServiceOptions>().LeaderboardHighScore);
+    }
+
     [Theory]
     [InlineData("/xdg/config", "/xdg/data", "/xdg/config/vantoro/config.json", "/xdg/data/vantoro")]
     [InlineData(null, null, "/home/p/.config/vantoro/config.json", "/home/p/.local/share/vantoro")]
