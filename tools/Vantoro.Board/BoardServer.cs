@@ -126,6 +126,10 @@ public sealed class BoardServer : IAsyncDisposable
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server = new BoardServer(app, options, store, checker, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+        // build the front page once now, so the first visitor doesn't wait for it
+        _ = server._pages.GetAsync(IBoardStore.AllTime, CancellationToken.None).ContinueWith(
+            t => server._log.LogWarning("The public page could not be built yet: {Reason}", t.Exception?.GetBaseException().Message),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         server._log.LogInformation("Board listening on {Address} ({Store} store, {Workers} verification workers)",
             server.BaseUrl, options.Store, options.Workers);
         return server;

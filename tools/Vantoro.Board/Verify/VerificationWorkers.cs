@@ -24,6 +24,11 @@ public sealed class VerificationWorkers : IAsyncDisposable
     readonly ConcurrentDictionary<string, TaskCompletionSource> _finished = new();
     readonly Task[] _loops;
     int _busy;
+    long _lastPrune = Environment.TickCount64;
+
+    /// <summary>How long a finished job's outcome stays for its status address.</summary>
+    public static readonly TimeSpan KeepFinished = TimeSpan.FromHours(1);
+    static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(10);
 
     public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log)
     {
@@ -60,6 +65,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 var job = await _store.ClaimAsync(Lease, stop);
                 if (job is null)
                 {
+                    await PruneNowAndThenAsync(stop);
                     await _wake.WaitAsync(_poll, stop);
                     continue;
                 }
@@ -94,6 +100,14 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 try { await Task.Delay(_poll, stop); } catch (OperationCanceledException) { return; }
             }
         }
+    }
+
+    async Task PruneNowAndThenAsync(CancellationToken stop)
+    {
+        long last = Interlocked.Read(ref _lastPrune);
+        if (Environment.TickCount64 - last < PruneEvery.TotalMilliseconds || Interlocked.CompareExchange(ref _lastPrune, Environment.TickCount64, last) != last)
+            return;
+        await _store.PruneAsync(KeepFinished, stop);
     }
 
     JobOutcome Check(ClaimedJob job)
