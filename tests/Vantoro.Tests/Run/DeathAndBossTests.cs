@@ -165,6 +165,25 @@ public class DeathAndBossTests
         if (expected == 2) Assert.Equal(1, hero.numberHeart);
     }
 
+    [Theory]
+    [InlineData("boss shot")]
+    [InlineData("tree")]
+    public void Boss_shots_and_enemies_cost_the_same_shield_then_each_heart_then_the_life(string source)
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.Touch("shield"); f.W.Tick();
+        Assert.Equal(2, hero.numberHeart);
+        var after = new List<(bool shield, int hearts, int health)>();
+        for (var hit = 0; hit < 4; hit++)
+        {
+            if (source == "tree") { f.Touch("tree", "enemy"); f.W.Tick(); }
+            else hero.dieTriggerBoss();
+            after.Add((hero.isShield, hero.numberHeart, player.health));
+        }
+        Assert.Equal(new[] { (false, 2, 1), (false, 1, 1), (false, 0, 1), (false, 0, 0) }, after);
+    }
+
     [Fact]
     public void A_projectile_during_the_power_move_does_nothing()
     {
