@@ -88,19 +88,19 @@ public static class SettingsSources
         {
             if (!File.Exists(path))
             {
-                if (required) log.Write($"Settings file not found: {path}");
+                if (required) log.Warn($"Settings file not found: {path}");
                 return null;
             }
             bytes = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
+            log.Warn($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
             return null;
         }
 
         var flat = Parse(bytes, out var problem);
-        if (flat == null) log.Write($"Settings file is {problem} and was ignored: {path}");
+        if (flat == null) log.Warn($"Settings file is {problem} and was ignored: {path}");
         return flat;
     }
 
