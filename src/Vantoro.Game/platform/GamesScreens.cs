@@ -245,34 +245,3 @@ public sealed class GamesScreen : Component
         _service.Close(this);
     }
 }
-
-/// <summary>A short note at the top of the screen from the games service ("Welcome back", "Achievement unlocked").</summary>
-public sealed class GamesToast : Component
-{
-    public const int SortOrder = 1100;
-    public const double ShowSeconds = 2.5;
-    private double _age;
-
-    public string Title { get; private set; } = "";
-    public string? Detail { get; private set; }
-
-    public static GamesToast Show(World world, string title, string? detail)
-    {
-        foreach (var old in world.FindComponents<GamesToast>()) world.Destroy(old.SceneObject);
-        var root = OverlayKit.Canvas("GamesToast", SortOrder, modal: false);
-        var toast = root.AddComponent(new GamesToast { Title = title, Detail = detail });
-        var card = OverlayKit.Panel(root, "Card", new Vector2(440, 90), OverlayKit.Top, new Vector2(0, 64), dark: true, blocks: false);
-        OverlayKit.Image(card, "Icon", new Vector2(54, 54), OverlayKit.Left, new Vector2(44, 0), Color.White, Tex.IconTrophy, blocks: false);
-        OverlayKit.Text(card, "Title", title, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, detail == null ? 0 : -14), OverlayKit.Gold, TextAlign.Left);
-        if (detail != null) OverlayKit.Text(card, "Detail", detail, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, 16), Color.White, TextAlign.Left);
-        PlatformHost.For(world).AddOverlay(root);
-        return toast;
-    }
-
-    protected override void OnFrame()
-    {
-        _age += Time.UnscaledDeltaTime;
-        if (GetComponentInChildren<UiImage>() is { } card) card.Alpha = (float)Math.Clamp((ShowSeconds - _age) / 0.4, 0, 1);
-        if (_age >= ShowSeconds) World.Destroy(SceneObject);
-    }
-}

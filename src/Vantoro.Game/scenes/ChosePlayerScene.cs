@@ -60,6 +60,7 @@ public static class ChosePlayerScene
     {
         var header = Image("Header", Tex.ShopHeader, 540, 132, 0, 66, new Vector2(0.5f, 0f), blocks: true);
         var wallet = Picture("Wallet", Tex.WalletPlate, 56, 16, 172, -8);
+        wallet.AddComponent(new Vantoro.Game.platform.KeepClearOfToasts());
         var coins = Label("TotalCoinTxt", "0", 30, 16, -3, 110, 40, Gold, TextAlign.Right);
         shop.TotalCoinTxt = TextOf(coins);
         wallet.With(Picture("WalletCoin", Tex.CoinIcon, 12, 12, -56, -2), coins);

@@ -79,6 +79,7 @@ public static class MainMenuScene
         controller.AddComponent(buttons);
         controller.AddComponent(rate);
         controller.AddComponent(more);
+        controller.AddComponent(new Vantoro.Game.ads.AskAdConsent());
 
         // ---- the screen-space layer ------------------------------------------------------------
         var canvas = ShellUi.Canvas("Canvas", 10);
@@ -174,6 +175,7 @@ public static class MainMenuScene
     private static SceneObject CoinCounter(SceneObject controller)
     {
         var pill = ShellUi.Image("CoinCounter", Tex.PanelDark, 176, 58, 100, 44, new Vector2(0, 0), slice: Tex.PanelSlice, blocks: false);
+        pill.AddComponent(new Vantoro.Game.platform.KeepClearOfToasts());
         pill.Child(ShellUi.Image("Coin", Tex.CoinIcon, 42, 42, -60, -1, blocks: false));
         var label = ShellUi.Text("Coins", "0", 28, 110, 40, 18, 0, ShellUi.Gold, TextAlign.Left);
         pill.Child(label);
