@@ -4,6 +4,7 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Bench;
 
@@ -57,7 +58,7 @@ public static class Soak
             Frames = minutes * 3600L,
             ClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
             Log = log,
-            Config = Configuration.Load(File.Exists(shipped) ? shipped : null, null, null, log),
+            Settings = GameSettings.Bind(SettingsSources.Load(File.Exists(shipped) ? shipped : null, null, new Dictionary<string, string?>(), log), log),
             Out = TextWriter.Null,
             AfterTick = (w, tick) =>
             {

@@ -5,6 +5,7 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Desktop;
 
@@ -16,10 +17,10 @@ public readonly record struct ScreenshotRequest(string Path, long Tick)
     {
         request = default; error = "";
         var at = text.LastIndexOf('@');
-        if (at <= 0 || at == text.Length - 1) { error = $"screenshot '{text}' must look like FILE@TICK"; return false; }
+        if (at <= 0 || at == text.Length - 1) { error = $"screenshot '{Printable.Escape(text)}' must look like FILE@TICK"; return false; }
         if (!long.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var tick) || tick < 1)
         {
-            error = $"screenshot '{text}': TICK must be a whole number of 1 or more";
+            error = $"screenshot '{Printable.Escape(text)}': TICK must be a whole number of 1 or more";
             return false;
         }
         request = new ScreenshotRequest(text[..at], tick);
@@ -30,7 +31,7 @@ public readonly record struct ScreenshotRequest(string Path, long Tick)
 /// <summary>Everything the command line can ask of the host.</summary>
 public sealed class HostOptions
 {
-    public string DataDirectory { get; set; } = Configuration.DefaultDataDirectory();
+    public string DataDirectory { get; set; } = UserFolders.DefaultDataDirectory();
     /// <summary>Null picks a fresh seed (and logs it, so the run can be repeated).</summary>
     public int? Seed { get; set; }
     public string? Scene { get; set; }
@@ -46,6 +47,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     /// <summary>False keeps the sound device closed (the game still keeps sound time).</summary>
     public bool Sound { get; set; } = true;
+    /// <summary>Mirror every log line to standard error.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Start of the game's calendar; when set it advances with the ticks instead of the wall clock.</summary>
     public DateTime? ClockStart { get; set; }
     public IAssetSource? Assets { get; set; }
@@ -55,8 +58,8 @@ public sealed class HostOptions
     public IWebClient? Web { get; set; }
     public INetworkProbe? Network { get; set; }
     public IPlatformShell? Shell { get; set; }
-    /// <summary>The configuration to use instead of the shipped file, the user file and the environment.</summary>
-    public Configuration? Config { get; set; }
+    /// <summary>The settings to use instead of those of the shipped file, the user file and the environment.</summary>
+    public Settings? Settings { get; set; }
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
@@ -65,6 +68,8 @@ public sealed class HostOptions
     public Action<ScreenRenderer, long>? AfterDraw { get; set; }
     /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+    /// <summary>Asks the display named by DISPLAY whether it answers; null when it does (replaceable for tests).</summary>
+    public Func<string?, string?> DisplayCheck { get; set; } = d => string.IsNullOrEmpty(d) ? null : DisplayProbe.Problem(d);
 }
 
 /// <summary>A calendar that starts at a fixed moment and moves with the game's ticks (reproducible runs).</summary>
@@ -148,21 +153,33 @@ public sealed class GameHost : IDisposable
 
         if (!_o.Headless)
         {
-            var why = NoDisplayReason(_o.Environment);
+            foreach (var shot in _o.Screenshots)
+            {
+                if (ScreenshotProblem(shot.Path) is { } problem)
+                {
+                    _o.Error.WriteLine($"vantoro: can't save the screenshot {Printable.Escape(shot.Path)}: {problem}");
+                    return ExitUsage;
+                }
+            }
+        }
+
+        if (!_o.Headless)
+        {
+            var why = NoDisplayReason(_o.Environment) ?? _o.DisplayCheck(_o.Environment("DISPLAY"));
             if (why != null) { _o.Error.WriteLine(NoDisplayMessage(why)); return ExitUsage; }
         }
 
         try { Directory.CreateDirectory(_o.DataDirectory); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _o.Error.WriteLine($"vantoro: can't use the data directory {_o.DataDirectory}: {ex.Message}");
+            _o.Error.WriteLine($"vantoro: can't use the data directory {Printable.Escape(_o.DataDirectory)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
 
         var scene = _o.Scene;
         if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
         {
-            _o.Error.WriteLine($"vantoro: no scene named '{scene}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+            _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
             return ExitUsage;
         }
 
@@ -170,9 +187,9 @@ public sealed class GameHost : IDisposable
         if (_o.RecordFile != null)
         {
             try { _recorder = InputRecorder.Create(_o.RecordFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _o.Error.WriteLine($"vantoro: can't write the recording {_o.RecordFile}: {ex.Message}");
+                _o.Error.WriteLine($"vantoro: can't write the recording {Printable.Escape(_o.RecordFile)}: {Printable.Escape(ex.Message)}");
                 return ExitUsage;
             }
             var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
@@ -184,7 +201,16 @@ public sealed class GameHost : IDisposable
         // Pictures and sounds are made by code; making them all takes a moment, so the window
         // starts on it now, on the side, and the first scene doesn't wait for what it doesn't show.
         if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
-        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        {
+            Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
+        });
+        // The native libraries' own lines go into the log, not onto the terminal.
+        if (!_o.Headless)
+        {
+            NativeLogs.RouteRaylib(_log);
+            if (_o.Sound) NativeLogs.RouteAlsa(_log);
+        }
 
         if (!_o.Headless && !OpenWindow())
         {
@@ -200,8 +226,9 @@ public sealed class GameHost : IDisposable
         World? world = null;
         IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
         _prefs = new PreferenceStore(_o.DataDirectory, _log);
-        var config = _o.Config ?? Configuration.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
-            Configuration.DefaultUserConfigFile(), Configuration.ProcessEnvironment(), _log);
+        // Settings are read and checked once, here; the world hands them to the pieces that use them.
+        var settings = _o.Settings ?? GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
+            UserFolders.DefaultUserConfigFile(), environment: null, _log), _log);
         var web = _o.Web ?? (IWebClient)(_ownWeb = new HttpWebClient());
         world = GameApp.CreateWorld(new WorldOptions
         {
@@ -210,7 +237,7 @@ public sealed class GameHost : IDisposable
             Prefs = _prefs,
             Audio = audio,
             Clock = clock,
-            Config = config,
+            Settings = settings,
             Web = web,
             Network = _o.Network ?? new SystemNetworkProbe(),
             Shell = _o.Shell ?? new SystemShell(_log),
@@ -226,7 +253,7 @@ public sealed class GameHost : IDisposable
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
 
         world.SceneLoaded += _ => _sceneChanged = true;
-        _log.Write($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
+        _log.Notice($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
         GameApp.Start(world, scene);
         if (_o.Autoplay) _sceneChanged = true;
 
@@ -234,7 +261,7 @@ public sealed class GameHost : IDisposable
         if (_o.Headless) RunHeadless(world); else RunWindow(world);
         var elapsed = sw.Elapsed.TotalSeconds;
         if (_o.Stats) PrintStats(elapsed);
-        _log.Write($"Vantoro stopped after {_ticks} ticks");
+        _log.Notice($"Vantoro stopped after {_ticks} ticks");
         return ExitOk;
     }
 
@@ -245,7 +272,7 @@ public sealed class GameHost : IDisposable
             foreach (var t in assets.TextureNames) { if (_stopWarming) return; assets.GetTexture(t); }
             foreach (var s in assets.SoundNames) { if (_stopWarming) return; assets.GetSound(s); }
         }
-        catch (Exception ex) { _log?.Write($"Assets: preparing ahead failed: {ex.Message}"); }
+        catch (Exception ex) { _log?.Warn($"Assets: preparing ahead failed: {ex.Message}"); }
     }
 
     // ---- display ----
@@ -258,12 +285,35 @@ public sealed class GameHost : IDisposable
         return "no display (DISPLAY and WAYLAND_DISPLAY are not set)";
     }
 
+    /// <summary>Null when a screenshot can be written to <paramref name="path"/>: its folder exists or can be made, and it is no folder itself.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "that is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"its folder can't be made ({Printable.Escape(e.Message)})";
+        }
+    }
+
+    private static bool SaveScreenshot(ScreenRenderer renderer, string path)
+    {
+        // The folder was checked at start, but it can go away during the run.
+        try { return renderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
+    }
+
     public static string NoDisplayMessage(string reason) =>
         $"vantoro: can't open the game window: {reason}. Set DISPLAY to a running display, run it under a virtual display (for example `xvfb-run -a vantoro`), or use --headless.";
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(ScreenWidth, ScreenHeight, WindowTitle);
         if (!Raylib.IsWindowReady()) return false;
@@ -352,7 +402,7 @@ public sealed class GameHost : IDisposable
 
     private void RunWindow(World world)
     {
-        var live = new LiveInput();
+        using var live = new LiveInput(_log);
         var renderer = _renderer!;
         var shots = _o.Screenshots.OrderBy(s => s.Tick).ToList();
         var accumulator = 0.0;
@@ -404,8 +454,8 @@ public sealed class GameHost : IDisposable
                     if (shot.Tick < _ticks) continue;
                     FrameBuilder.Build(world, _drawList);
                     renderer.Render(_drawList);
-                    if (renderer.SaveScreenshot(shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
-                    else world.Log.Write($"Screenshot could not be saved: {shot.Path}");
+                    if (SaveScreenshot(renderer, shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
+                    else world.Log.Warn($"Screenshot could not be saved: {Printable.Escape(shot.Path)}");
                 }
             }
             if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
@@ -428,7 +478,7 @@ public sealed class GameHost : IDisposable
             frame++;
         }
         foreach (var s in shots)
-            world.Log.Write($"Screenshot not taken: {s.Path} (the run ended before tick {s.Tick})");
+            world.Log.Warn($"Screenshot not taken: {Printable.Escape(s.Path)} (the run ended before tick {s.Tick})");
     }
 
     // ---- statistics ----
@@ -478,7 +528,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Dispose();
         _recorder = null;
         try { World?.Dispose(); }
-        catch (Exception ex) { _log?.Write($"Shutdown: {ex.Message}"); }
+        catch (Exception ex) { _log?.Error($"Shutdown: {ex.Message}"); }
         _prefs?.Dispose();
         _ownWeb?.Dispose();
         _sound?.Dispose();

@@ -6,14 +6,20 @@ using Vantoro.Engine;
 namespace Vantoro.Desktop;
 
 /// <summary>
-/// Reads the keyboard, mouse and gamepads once per drawn frame and turns what happened into input
-/// events, kept until the next tick takes them. The pointer works like a finger: it has a position
-/// only while pressed (a press in a letterbox bar is ignored), so recorded runs replay exactly.
+/// Turns what the keyboard, mouse and gamepads did into input events, kept until the ticks take
+/// them. Every press the window system delivers becomes one down and one up, in order, however
+/// short it was and however many came between two frames: mouse buttons and keys are heard event
+/// by event (<see cref="WindowEventHooks"/>); where that can't be set up, keys come from the
+/// library's queue of presses and the mouse is polled once per frame. The pointer works like a
+/// finger: it has a position only while pressed (a press in a letterbox bar is ignored, its release
+/// too), so recorded runs replay exactly.
 /// </summary>
-public sealed class LiveInput
+public sealed class LiveInput : IDisposable
 {
     private static readonly (Key key, KeyboardKey raylib)[] Keys = BuildKeys();
+    private static readonly Dictionary<int, Key> KeyOfCode = BuildKeyCodes();
     private const int MaxGamepads = 4;
+    private const int LeftButton = 0;
     // A → Space, B → Escape, Start → P
     private static readonly (GamepadButton button, Key key)[] PadButtons =
     {
@@ -24,6 +30,11 @@ public sealed class LiveInput
 
     private readonly List<InputEvent> _pending = new();
     private readonly StringBuilder _typed = new();
+    private readonly List<WindowButtonEvent> _heard = new();
+    private readonly HashSet<Key> _keysHeld = new();
+    private readonly Dictionary<Key, int> _queuedPresses = new();
+    private readonly HashSet<Key> _tickSources = new();
+    private readonly bool _hooked;
     private bool _pointerActive;
     private Vector2 _lastPointer;
     private bool _swallowEnter;
@@ -40,6 +51,26 @@ public sealed class LiveInput
         return list.ToArray();
     }
 
+    private static Dictionary<int, Key> BuildKeyCodes()
+    {
+        // The library's key codes are the window system's own.
+        var map = Keys.ToDictionary(k => (int)k.raylib, k => k.key);
+        map[(int)KeyboardKey.KpEnter] = Key.Enter;
+        return map;
+    }
+
+    /// <summary>Starts listening to the open window; says in the log how input is read.</summary>
+    public LiveInput(Engine.Log? log = null)
+    {
+        _hooked = WindowEventHooks.TryInstall(out var why);
+        log?.Write(_hooked
+            ? "Input: every mouse button and key event is heard as the window system delivers it"
+            : $"Input: polling once per frame ({why}); a press and release between two frames may be missed");
+    }
+
+    /// <summary>True when every press is heard; false when the window is polled once per frame.</summary>
+    public bool HearsEveryPress => _hooked;
+
     /// <summary>Set when Alt+Enter or F11 asked for fullscreen this frame.</summary>
     public bool FullscreenToggleRequested { get; private set; }
 
@@ -49,28 +80,8 @@ public sealed class LiveInput
     public void Poll(Letterbox box)
     {
         FullscreenToggleRequested = false;
-        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) FullscreenToggleRequested = true;
-        if (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)))
-        {
-            FullscreenToggleRequested = true;
-            _swallowEnter = true;
-        }
-
-        foreach (var (key, rk) in Keys)
-        {
-            if (key == Key.Enter && _swallowEnter)
-            {
-                // the Enter of Alt+Enter belongs to the window, its release too
-                if (Raylib.IsKeyReleased(KeyboardKey.Enter) || Raylib.IsKeyReleased(KeyboardKey.KpEnter) ||
-                    !Raylib.IsKeyDown(KeyboardKey.Enter) && !Raylib.IsKeyDown(KeyboardKey.KpEnter)) _swallowEnter = false;
-                continue;
-            }
-            var pressed = Raylib.IsKeyPressed(rk) || key == Key.Enter && Raylib.IsKeyPressed(KeyboardKey.KpEnter);
-            var released = Raylib.IsKeyReleased(rk) || key == Key.Enter && Raylib.IsKeyReleased(KeyboardKey.KpEnter);
-            if (pressed) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
-            if (released) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
-        }
+        if (_hooked) HeardButtons(box);
+        else PolledButtons(box);
 
         for (var pad = 0; pad < MaxGamepads; pad++)
         {
@@ -88,33 +99,131 @@ public sealed class LiveInput
         var wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) _pending.Add(new InputEvent(0, InputEventKind.Scroll, Amount: wheel));
 
-        var p = box.WindowToGame(Raylib.GetMousePosition());
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left) && !_pointerActive && box.OnScreen(p))
+        // A drag: where the held pointer is now.
+        if (_pointerActive)
         {
-            _pointerActive = true;
-            _lastPointer = Round(p);
-            _pending.Add(new InputEvent(0, InputEventKind.Down, _lastPointer));
-        }
-        else if (_pointerActive)
-        {
-            var q = Round(box.ClampToScreen(p));
-            if (!Raylib.IsMouseButtonDown(MouseButton.Left))
-            {
-                _pointerActive = false;
-                _pending.Add(new InputEvent(0, InputEventKind.Up, q));
-            }
-            else if (q != _lastPointer)
-            {
-                _pending.Add(new InputEvent(0, InputEventKind.Move, q));
-            }
+            var q = Round(box.ClampToScreen(box.WindowToGame(Raylib.GetMousePosition())));
+            if (q != _lastPointer) _pending.Add(new InputEvent(0, InputEventKind.Move, q));
             _lastPointer = q;
         }
     }
 
+    /// <summary>The presses and releases heard since the last frame, in the order they came.</summary>
+    private void HeardButtons(Letterbox box)
+    {
+        _heard.Clear();
+        WindowEventHooks.TakeInto(_heard);
+        foreach (var e in _heard)
+        {
+            if (e.Source == WindowButtonSource.Mouse)
+            {
+                if (e.Code != LeftButton) continue;
+                if (e.Pressed) PointerPressed(box, e.WindowPosition);
+                else PointerReleased(box, e.WindowPosition);
+                continue;
+            }
+            if (e.Code == (int)KeyboardKey.F11 && e.Pressed) FullscreenToggleRequested = true;
+            if (!KeyOfCode.TryGetValue(e.Code, out var key)) continue;
+            if (key == Key.Enter)
+            {
+                if (e.Pressed && e.Alt)
+                {
+                    // the Enter of Alt+Enter belongs to the window, its release too
+                    FullscreenToggleRequested = true;
+                    _swallowEnter = true;
+                    continue;
+                }
+                if (_swallowEnter)
+                {
+                    if (!e.Pressed) _swallowEnter = false;
+                    continue;
+                }
+            }
+            KeyEvent(key, e.Pressed);
+        }
+    }
+
+    private void KeyEvent(Key key, bool pressed)
+    {
+        if (pressed)
+        {
+            // a second press with no release between (Enter and keypad Enter both held)
+            if (!_keysHeld.Add(key)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
+            _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
+        }
+        else if (_keysHeld.Remove(key)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
+    }
+
+    private void PointerPressed(Letterbox box, Vector2 window)
+    {
+        var p = box.WindowToGame(window);
+        if (_pointerActive || !box.OnScreen(p)) return;
+        _pointerActive = true;
+        _lastPointer = Round(p);
+        _pending.Add(new InputEvent(0, InputEventKind.Down, _lastPointer));
+    }
+
+    private void PointerReleased(Letterbox box, Vector2 window)
+    {
+        if (!_pointerActive) return;
+        _pointerActive = false;
+        _lastPointer = Round(box.ClampToScreen(box.WindowToGame(window)));
+        _pending.Add(new InputEvent(0, InputEventKind.Up, _lastPointer));
+    }
+
+    /// <summary>
+    /// Without the listeners: keys from the library's queue of presses (which keeps quick ones)
+    /// and the key states; the mouse button from its state at this frame.
+    /// </summary>
+    private void PolledButtons(Letterbox box)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        _queuedPresses.Clear();
+        for (var k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+        {
+            if (k == (int)KeyboardKey.F11) FullscreenToggleRequested = true;
+            if (KeyOfCode.TryGetValue(k, out var key)) _queuedPresses[key] = _queuedPresses.GetValueOrDefault(key) + 1;
+        }
+
+        foreach (var (key, rk) in Keys)
+        {
+            var down = Raylib.IsKeyDown(rk) || key == Key.Enter && Raylib.IsKeyDown(KeyboardKey.KpEnter);
+            var presses = _queuedPresses.GetValueOrDefault(key);
+            if (key == Key.Enter && (_swallowEnter || presses > 0 && alt))
+            {
+                // the Enter of Alt+Enter belongs to the window, its release too
+                if (presses > 0 && alt) FullscreenToggleRequested = true;
+                _swallowEnter = down;
+                continue;
+            }
+            var wasDown = _keysHeld.Contains(key);
+            // a press the full queue had no room for
+            if (presses == 0 && down && !wasDown) presses = 1;
+            for (var i = 0; i < presses; i++)
+            {
+                if (wasDown) KeyEvent(key, false);
+                KeyEvent(key, true);
+                wasDown = true;
+            }
+            if (wasDown && !down) KeyEvent(key, false);
+        }
+
+        var p = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) PointerPressed(box, p);
+        else if (_pointerActive && !Raylib.IsMouseButtonDown(MouseButton.Left)) PointerReleased(box, p);
+    }
+
+    /// <summary>An event as if the window had just delivered it (tests of the hand-over to ticks).</summary>
+    internal void Arrived(in InputEvent e) => _pending.Add(e);
+
     // Whole game pixels: what the recorder writes is exactly what the game saw.
     private static Vector2 Round(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
 
-    /// <summary>Hands what happened since the last tick to that tick.</summary>
+    /// <summary>
+    /// Hands what happened since the last tick to that tick, but at most one change per button:
+    /// a click that came and went between two frames is down at this tick and up at the next, as
+    /// a scripted tap is, and the second of two clicks in one frame waits its turn. The order is kept.
+    /// </summary>
     public void Drain(long tick, List<InputEvent> into)
     {
         if (_typed.Length > 0)
@@ -122,7 +231,23 @@ public sealed class LiveInput
             _pending.Add(new InputEvent(0, InputEventKind.Text, Text: _typed.ToString()));
             _typed.Clear();
         }
-        foreach (var e in _pending) into.Add(e with { Tick = tick });
-        _pending.Clear();
+        _tickSources.Clear();
+        var taken = 0;
+        foreach (var e in _pending)
+        {
+            // Key.None stands for the pointer
+            var source = e.Kind switch
+            {
+                InputEventKind.Down or InputEventKind.Up => Key.None,
+                InputEventKind.KeyDown or InputEventKind.KeyUp => e.Key,
+                _ => (Key?)null,
+            };
+            if (source is { } s && !_tickSources.Add(s)) break;
+            into.Add(e with { Tick = tick });
+            taken++;
+        }
+        _pending.RemoveRange(0, taken);
     }
+
+    public void Dispose() => WindowEventHooks.Uninstall();
 }

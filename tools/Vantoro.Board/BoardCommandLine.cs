@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Vantoro.Engine;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Board;
 
@@ -21,7 +23,8 @@ public sealed record BoardCommand(
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
 /// (VANTORO_BOARD__PRIVATECODE, VANTORO_BOARD__PUBLICCODE) or, failing that, from the JSON
-/// config file under "board" → "privateCode" / "publicCode" — the same keys the game reads.
+/// config file under "board" → "privateCode" / "publicCode" — the same keys the game reads
+/// (see <see cref="BoardSettings"/>).
 /// </summary>
 public static class BoardCommandLine
 {
@@ -91,12 +94,22 @@ public static class BoardCommandLine
     /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
     public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
     {
-        var (filePrivate, filePublic) = ReadCodes(command.Config);
-        string? privateCode = Variable(environment, PrivateCodeVariable) ?? filePrivate;
-        string? publicCode = Variable(environment, PublicCodeVariable) ?? filePublic;
-        if (string.IsNullOrEmpty(privateCode) || string.IsNullOrEmpty(publicCode))
+        var problems = new Log(null, console: false) { Capture = true };
+        var board = BoardSettings.Load(command.Config, environment, problems).Get<WebBoardOptions>();
+        foreach (var line in problems.Lines) log?.WriteLine(line);
+
+        string privateCode = board.PrivateCode.Trim();
+        string publicCode = board.PublicCode.Trim();
+        // The settings lines name keys and files only, so they can go into the message.
+        bool Refused(string key) => problems.Lines.Any(l => l.Contains(key, StringComparison.Ordinal));
+        if (privateCode.Length == 0 && Refused("board.privateCode"))
+            throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
+        if (publicCode.Length == 0 && Refused("board.publicCode"))
+            throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
+        if (privateCode.Length == 0 || publicCode.Length == 0)
             throw new BoardConfigException(
-                $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}");
+                $"no board codes: set {PrivateCodeVariable} and {PublicCodeVariable}, or run 'new-codes' to write {command.Config}"
+                + string.Concat(problems.Lines.Select(l => $" ({l})")));
         if (!BoardCodes.IsPrivateCode(privateCode))
             throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
         if (!BoardCodes.IsPublicCode(publicCode))
@@ -138,41 +151,6 @@ public static class BoardCommandLine
         if (!OperatingSystem.IsWindows())
             File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
         return publicCode;
-    }
-
-    /// <summary>Accepts "board": { "privateCode": ... } and the flat "board.privateCode" form; keys in any case.</summary>
-    static (string? Private, string? Public) ReadCodes(string path)
-    {
-        if (!File.Exists(path))
-            return (null, null);
-        JsonNode? root;
-        try
-        {
-            root = JsonNode.Parse(File.ReadAllText(path), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
-        }
-        catch (JsonException)
-        {
-            throw new BoardConfigException($"{path} is not valid JSON");
-        }
-        if (root is not JsonObject rootObject)
-            throw new BoardConfigException($"{path} must hold a JSON object");
-        var board = Member(rootObject, "board") as JsonObject;
-        return (Text(board, "privateCode") ?? Text(rootObject, "board.privateCode"),
-                Text(board, "publicCode") ?? Text(rootObject, "board.publicCode"));
-    }
-
-    static JsonNode? Member(JsonObject owner, string key) =>
-        owner.FirstOrDefault(pair => string.Equals(pair.Key, key, StringComparison.OrdinalIgnoreCase)).Value;
-
-    static string? Text(JsonObject? owner, string key) =>
-        owner is not null && Member(owner, key) is JsonValue value && value.TryGetValue(out string? text) ? text : null;
-
-    static string? Variable(IDictionary environment, string name)
-    {
-        foreach (DictionaryEntry entry in environment)
-            if (entry.Key is string key && string.Equals(key, name, StringComparison.OrdinalIgnoreCase) && entry.Value is string { Length: > 0 } value)
-                return value;
-        return null;
     }
 
     static string Value(IReadOnlyList<string> args, ref int i, string flag)

@@ -29,6 +29,18 @@ public sealed class GameTime
     internal Func<double>? RealClock { get; set; }
     internal double SceneLoadedAt { get; set; }
 
+    /// <summary>
+    /// Puts the clock where another world's clock stood (a replayed run starts at the very game time
+    /// it was recorded at, so every sum of tick lengths rounds as it did then).
+    /// </summary>
+    public void StartAt(double gameSeconds, double unscaledSeconds, long frameCount, float timeScale)
+    {
+        GameSeconds = gameSeconds;
+        UnscaledSeconds = unscaledSeconds;
+        FrameCount = frameCount;
+        TimeScale = timeScale;
+    }
+
     internal void Advance()
     {
         DeltaTime = TickSeconds * _timeScale;
@@ -46,16 +58,32 @@ public sealed class GameRandom
     public GameRandom(int seed) { Seed = seed; _random = new Random(seed); }
 
     public int Seed { get; private set; }
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    /// <summary>Samples drawn since the last seeding: with the seed, the generator's whole state.</summary>
+    public long Draws { get; private set; }
+    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); Draws = 0; }
+
+    /// <summary>Puts the generator where it stood after <paramref name="draws"/> samples from <paramref name="seed"/>.</summary>
+    public void Restore(int seed, long draws)
+    {
+        Reseed(seed);
+        for (var i = 0L; i < draws; i++) _random.NextDouble();
+        Draws = draws;
+    }
 
     /// <summary>A whole number from min (inclusive) to max (exclusive); min when max ≤ min.</summary>
-    public int Range(int minInclusive, int maxExclusive) => maxExclusive <= minInclusive ? minInclusive : _random.Next(minInclusive, maxExclusive);
+    public int Range(int minInclusive, int maxExclusive)
+    {
+        if (maxExclusive <= minInclusive) return minInclusive;
+        // A range wider than int.MaxValue takes two samples of the generator.
+        Draws += (long)maxExclusive - minInclusive > int.MaxValue ? 2 : 1;
+        return _random.Next(minInclusive, maxExclusive);
+    }
 
     /// <summary>A number from min to max, both inclusive.</summary>
-    public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
+    public float Range(float min, float max) { Draws++; return min + (float)_random.NextDouble() * (max - min); }
 
     /// <summary>A number from 0 to 1.</summary>
-    public float Value => (float)_random.NextDouble();
+    public float Value { get { Draws++; return (float)_random.NextDouble(); } }
 }
 
 /// <summary>A recipe for a hierarchy of objects; each copy is named after it with "(Clone)".</summary>

@@ -29,7 +29,8 @@ public sealed class SceneObject
     public World? World { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
-    internal bool Survives { get; set; }
+    /// <summary>Kept across scene loads.</summary>
+    public bool Survives { get; internal set; }
     internal long CreationOrder { get; set; }
     internal bool IsLive => World != null && !IsDestroyed;
 

@@ -15,7 +15,8 @@ public sealed class WorldOptions
     public INetworkProbe? Network { get; init; }
     public IPlatformShell? Shell { get; init; }
     public IClock? Clock { get; init; }
-    public Configuration? Config { get; init; }
+    /// <summary>The options the program was started with; every section at its defaults when null.</summary>
+    public Settings? Settings { get; init; }
     public Assets.IAssetSource? Assets { get; init; }
     public string? DataDirectory { get; init; }
     public int ScreenWidth { get; init; } = 540;
@@ -74,7 +75,7 @@ public sealed class World : IDisposable
         Network = options.Network ?? new NoNetwork();
         Shell = options.Shell ?? new RecordingShell();
         Clock = options.Clock ?? new SystemClock();
-        Config = options.Config ?? Configuration.Empty;
+        Settings = options.Settings ?? Settings.Default;
         Assets = options.Assets;
         DataDirectory = options.DataDirectory;
         Random = new GameRandom(options.Seed);
@@ -97,7 +98,7 @@ public sealed class World : IDisposable
     public INetworkProbe Network { get; }
     public IPlatformShell Shell { get; }
     public IClock Clock { get; }
-    public Configuration Config { get; }
+    public Settings Settings { get; }
     public Assets.IAssetSource? Assets { get; }
     public string? DataDirectory { get; }
     public GameRandom Random { get; }
@@ -172,6 +173,7 @@ public sealed class World : IDisposable
         CurrentSceneName = def.Name;
         CurrentSceneIndex = _scenes.IndexOf(def);
         Time.SceneLoadedAt = Time.GameSeconds;
+        SceneLoading?.Invoke(def.Name);
         Log.Write($"Scene loaded: {def.Name}");
         BeginBuild();
         try { def.Build(new SceneBuilder(this)); }
@@ -181,6 +183,12 @@ public sealed class World : IDisposable
     }
 
     public event Action<string>? SceneLoaded;
+    /// <summary>Raised when a scene is about to be built (the old one is gone, nothing new exists yet).</summary>
+    public event Action<string>? SceneLoading;
+    /// <summary>Raised at the start of every tick, after the clock moved, before the input snapshot (recorders read <see cref="NextInput"/> here).</summary>
+    public event Action<World>? TickStarting;
+    /// <summary>Raised when a tick has run to its end (checkpoints hash the world here).</summary>
+    public event Action<World>? TickEnded;
 
     // ---- objects ----
     private void BeginBuild() => _buildDepth++;
@@ -456,6 +464,8 @@ public sealed class World : IDisposable
         Time.Advance();
         if (Audio is HeadlessAudio recorder) recorder.AdvanceTo(Time.UnscaledSeconds);
 
+        TickStarting?.Invoke(this);
+
         // 1. input, replies, UI clicks
         Input.BeginTick(NextInput, ScreenWidth, ScreenHeight);
         NextInput.Clear();
@@ -510,6 +520,7 @@ public sealed class World : IDisposable
         // 8. destroy queue, scene load
         FlushDestroys();
         if (_pendingScene != null) CarryOutSceneLoad();
+        TickEnded?.Invoke(this);
     }
 
     /// <summary>Calls a per-tick hook on every started, enabled component of the tick's objects, in creation order.</summary>
@@ -604,7 +615,7 @@ public sealed class World : IDisposable
         ExceptionCount++;
         LastException = ex;
         var where = c == null ? what : $"{c.GetType().Name}.{what} on '{c.SceneObject.Name}'";
-        Log.Write($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
         ExceptionRaised?.Invoke(ex);
     }
 

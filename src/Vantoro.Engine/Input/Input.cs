@@ -19,6 +19,16 @@ public sealed class InputFrame
     internal float Wheel;
     internal readonly System.Text.StringBuilder Text = new();
 
+    // What the frame holds so far, for recorders: the tick reads exactly this.
+    public IReadOnlyList<Key> KeysDown => Down;
+    public IReadOnlyList<Key> KeysUp => Up;
+    public bool PointerPressed => PointerDown;
+    public bool PointerReleased => PointerUp;
+    public Vector2? Pointer => PointerPosition;
+    public float ScrollAmount => Wheel;
+    public string TypedText => Text.ToString();
+    public bool IsEmpty => Down.Count == 0 && Up.Count == 0 && !PointerDown && !PointerUp && PointerPosition == null && Wheel == 0 && Text.Length == 0;
+
     public void KeyDown(Key k) => Down.Add(k);
     public void KeyUp(Key k) => Up.Add(k);
     /// <summary>A pointer press at a game-screen pixel (origin top left).</summary>

@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.ads;
 
@@ -10,7 +11,7 @@ public static class AdsSetup
     [WorldSetup(-50)]
     private static void Setup(World w)
     {
-        var store = w.Config.GetString(ConfigKeys.StoreGame, "");
+        var store = w.Settings.Get<StoreOptions>().Game;
         if (w.GetService<HouseAds>() is { } house)
         {
             house.Creatives.Clear();
@@ -47,12 +48,12 @@ public static class AdsSetup
     public static List<AdCreative> CrossPromotionCreatives(World w)
     {
         var list = new List<AdCreative>();
-        foreach (var row in w.Config.GetList(ConfigKeys.CrossPromotion))
+        foreach (var game in w.Settings.Get<CrossPromotionOptions>().Games)
         {
-            var title = row.GetString("title", "").Trim();
+            var title = game.Title.Trim();
             if (title.Length == 0) continue;
-            var store = row.GetString("store", "").Trim();
-            list.Add(new AdCreative(title, row.GetString("tagline", ""), "Install", store.Length == 0 ? null : store, Tex.Promo(list.Count % Tex.Promos)));
+            var store = game.Store.Trim();
+            list.Add(new AdCreative(title, game.Tagline, "Install", store.Length == 0 ? null : store, Tex.Promo(list.Count % Tex.Promos)));
         }
         return list;
     }

@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.ads;
 
@@ -38,7 +39,7 @@ public class FANAdsControl : Component
     public void LoadBanner()
     {
         adView?.Dispose();
-        adView = Network.CreateBanner(World.Config.GetString(ConfigKeys.PartnerBannerPlacement, ""), BannerHeight, SceneObject);
+        adView = Network.CreateBanner(World.Settings.Get<PartnerAdsOptions>().BannerPlacement, BannerHeight, SceneObject);
         currentAdViewPosition = AdPosition.Bottom;
         var banner = adView;
         banner.Loaded += () => banner.Show(AdPosition.Bottom);
@@ -56,7 +57,7 @@ public class FANAdsControl : Component
 
     public void LoadInterstitial()
     {
-        var ad = Network.CreateInterstitial(World.Config.GetString(ConfigKeys.PartnerInterstitialPlacement, ""), SceneObject);
+        var ad = Network.CreateInterstitial(World.Settings.Get<PartnerAdsOptions>().InterstitialPlacement, SceneObject);
         interstitialAd = ad;
         ad.Loaded += () =>
         {
@@ -97,7 +98,7 @@ public class FANAdsControl : Component
 
     public void LoadRewardedVideo()
     {
-        var ad = Network.CreateRewardedVideo(World.Config.GetString(ConfigKeys.PartnerRewardedPlacement, ""), SceneObject);
+        var ad = Network.CreateRewardedVideo(World.Settings.Get<PartnerAdsOptions>().RewardedPlacement, SceneObject);
         rewardedVideoAd = ad;
         ad.Loaded += () =>
         {

@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.ads;
 
@@ -34,12 +35,12 @@ public class GoogleAdsController : Component
         // A later controller neither replaces the first nor goes away; it still loads its own ads.
         if (!IsAlive(instance) || instance!.SceneObject.World != World) instance = this;
 
-        var config = World.Config;
-        _bannerUnit = config.GetString(ConfigKeys.AdsBannerUnit, "");
-        _interstitialUnit = config.GetString(ConfigKeys.AdsInterstitialUnit, "");
-        _rewardedUnit = config.GetString(ConfigKeys.AdsRewardedUnit, "");
+        var ids = World.Settings.Get<AdsOptions>();
+        _bannerUnit = ids.BannerUnit;
+        _interstitialUnit = ids.InterstitialUnit;
+        _rewardedUnit = ids.RewardedUnit;
 
-        Sdk.Initialize(config.GetString(ConfigKeys.AdsAppId, ""), _ => { });
+        Sdk.Initialize(ids.AppId, _ => { });
         // Consent goes to the mediation partners before anything is requested: the player's stored
         // answer, where "not asked yet" counts as no. The question itself is asked by the menu.
         AdConsent.Apply(World);

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.online;
 
@@ -11,7 +12,7 @@ public static class GamesCatalog
     [WorldSetup(-50)]
     private static void Setup(World w)
     {
-        gameEndMenu.LoadIdentifiers(w.Config);
+        gameEndMenu.LoadIdentifiers(w.Settings.Get<GamesServiceOptions>());
         if (w.GetService<LocalGamesService>() is not { } service) return;
         service.ClearCatalog();
         service.DefineLeaderboard(new LeaderboardInfo(gameEndMenu.leaderboard_high_score, "High Score"));

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.platform;
 
@@ -102,10 +103,10 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     public GamesScreen? OpenScreen { get; internal set; }
     public string? FilePath => _file?.Path;
 
-    public static LocalGamesService FromConfig(World world, Configuration c) => new(world, world.DataDirectory)
+    public static LocalGamesService From(World world, GamesServiceOptions o) => new(world, world.DataDirectory)
     {
-        SignInSeconds = Math.Max(0, c.GetDouble(ConfigKeys.GamesSignInSeconds, 0.8)),
-        FailSignIn = c.GetBool(ConfigKeys.GamesSignInFails, false),
+        SignInSeconds = o.SignInSeconds,
+        FailSignIn = o.SignInFails,
     };
 
     // ---- catalog (what the game's service project declares) ----

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.platform;
 
@@ -18,12 +18,12 @@ public sealed class HouseAdsSettings
     public string RewardType { get; set; } = "coins";
     public double RewardAmount { get; set; } = 20;
 
-    public static HouseAdsSettings FromConfig(Configuration c) => new()
+    public static HouseAdsSettings From(HouseAdsOptions o) => new()
     {
-        LoadSeconds = Math.Max(0, c.GetDouble(ConfigKeys.HouseLoadSeconds, 1.0)),
-        FailLoads = c.GetBool(ConfigKeys.HouseFailLoads, false),
-        InterstitialCloseSeconds = Math.Max(0, c.GetDouble(ConfigKeys.HouseInterstitialCloseSeconds, 3)),
-        RewardedSeconds = Math.Max(0.5, c.GetDouble(ConfigKeys.HouseRewardedSeconds, 5)),
+        LoadSeconds = o.LoadSeconds,
+        FailLoads = o.FailLoads,
+        InterstitialCloseSeconds = o.InterstitialCloseSeconds,
+        RewardedSeconds = o.RewardedSeconds,
     };
 }
 

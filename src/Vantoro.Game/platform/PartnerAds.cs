@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text.RegularExpressions;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.platform;
 
@@ -91,12 +92,13 @@ public sealed partial class PartnerAds : IPartnerAdNetwork, IPlatformPump
     internal World World => _world;
     private int _rotation;
 
-    public static PartnerAds FromConfig(World world, Configuration c) => new(world)
+    /// <summary>The network as configured; the ad lengths are the house ads' own.</summary>
+    public static PartnerAds From(World world, PartnerAdsOptions partner, HouseAdsOptions house) => new(world)
     {
-        LoadSeconds = Math.Max(0, c.GetDouble(ConfigKeys.PartnerLoadSeconds, 1.0)),
-        FailLoads = c.GetBool(ConfigKeys.PartnerFailLoads, false),
-        InterstitialCloseSeconds = Math.Max(0, c.GetDouble(ConfigKeys.HouseInterstitialCloseSeconds, 3)),
-        RewardedSeconds = Math.Max(0.5, c.GetDouble(ConfigKeys.HouseRewardedSeconds, 5)),
+        LoadSeconds = partner.LoadSeconds,
+        FailLoads = partner.FailLoads,
+        InterstitialCloseSeconds = house.InterstitialCloseSeconds,
+        RewardedSeconds = house.RewardedSeconds,
     };
 
     public void Initialize()

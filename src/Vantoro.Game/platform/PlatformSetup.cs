@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.platform;
 
@@ -10,21 +11,21 @@ public static class PlatformSetup
     {
         // The host first, so its pump runs before any scene object's frame call.
         PlatformHost.For(w);
-        var c = w.Config;
+        var s = w.Settings;
 
-        var ads = new HouseAds(w, HouseAdsSettings.FromConfig(c));
+        var ads = new HouseAds(w, HouseAdsSettings.From(s.Get<HouseAdsOptions>()));
         w.SetService<IAdsSdk>(ads);
         w.SetService(ads);
 
-        var partner = PartnerAds.FromConfig(w, c);
+        var partner = PartnerAds.From(w, s.Get<PartnerAdsOptions>(), s.Get<HouseAdsOptions>());
         w.SetService<IPartnerAdNetwork>(partner);
         w.SetService(partner);
 
-        var games = LocalGamesService.FromConfig(w, c);
+        var games = LocalGamesService.From(w, s.Get<GamesServiceOptions>());
         w.SetService<IGamesService>(games);
         w.SetService(games);
 
-        var remote = RemoteSettings.FromConfig(w, c);
+        var remote = RemoteSettings.From(w, s.Get<RemoteSettingsOptions>());
         w.SetService<IRemoteConfig>(remote);
         w.SetService(remote);
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.settings;
 using Vantoro.Engine.Net;
 
 namespace Vantoro.Game.platform;
@@ -103,12 +104,12 @@ public sealed class RemoteSettings : IRemoteConfig, IPlatformPump
     public int FetchesPerHour { get; set; } = 5;
     public ConfigInfo Info { get; } = new();
 
-    public static RemoteSettings FromConfig(World world, Configuration c) => new(world)
+    public static RemoteSettings From(World world, RemoteSettingsOptions o) => new(world)
     {
-        SourceAddress = c.GetString(ConfigKeys.RemoteSettingsUrl, "").Trim(),
-        Timeout = TimeSpan.FromSeconds(Math.Clamp(c.GetDouble(ConfigKeys.RemoteSettingsTimeoutSeconds, 10), 0.1, 120)),
-        ThrottleAfterRefusal = TimeSpan.FromSeconds(Math.Max(0, c.GetDouble(ConfigKeys.RemoteSettingsThrottleSeconds, 60))),
-        FetchesPerHour = (int)Math.Max(1, c.GetLong(ConfigKeys.RemoteSettingsFetchesPerHour, 5)),
+        SourceAddress = o.Url.Trim(),
+        Timeout = TimeSpan.FromSeconds(o.TimeoutSeconds),
+        ThrottleAfterRefusal = TimeSpan.FromSeconds(o.ThrottleSeconds),
+        FetchesPerHour = o.FetchesPerHour,
     };
 
     public Task<DependencyStatus> CheckAndFixDependenciesAsync() =>

@@ -4,6 +4,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Game.run;
+using Vantoro.Game.settings;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game.progress;
@@ -129,7 +130,7 @@ public partial class gameEndMenu
     public void CreateAndLoadx2CoinRewardedAd()
     {
         if (World.GetService<IAdsSdk>() is not { } sdk) return;
-        x2CoinsRewardedAd = sdk.CreateRewardedAd(World.Config.GetString(ConfigKeys.AdsRewardedUnit, ""));
+        x2CoinsRewardedAd = sdk.CreateRewardedAd(World.Settings.Get<AdsOptions>().RewardedUnit);
         x2CoinsRewardedAd.OnAdLoaded += Handlex2CoinRewardedAdLoaded;
         x2CoinsRewardedAd.OnAdFailedToLoad += Handlex2CoinRewardedAdFailedToLoad;
         x2CoinsRewardedAd.OnAdOpening += Handlex2CoinRewardedAdOpening;

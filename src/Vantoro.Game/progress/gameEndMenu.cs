@@ -1,7 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
 using Vantoro.Game.online;
-using Vantoro.Game.platform;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.progress;
 
@@ -17,21 +16,21 @@ public partial class gameEndMenu : Component
     public static string achievement_first_die = GPGSIds.achievement_first_die;
     public static string achievement_buy_1_character = GPGSIds.achievement_buy_1_character;
 
-    /// <summary>Takes the identifiers from the configuration (games.*), keeping the issued ones where it has none.</summary>
-    public static void LoadIdentifiers(Configuration config)
+    /// <summary>Takes the configured identifiers (games.*), keeping the issued ones where a setting is blank.</summary>
+    public static void LoadIdentifiers(GamesServiceOptions o)
     {
-        leaderboard_high_score = Id(config, ConfigKeys.GamesLeaderboardHighScore, GPGSIds.leaderboard_high_score);
-        achievement_get_200_score = Id(config, ConfigKeys.GamesGet200Score, GPGSIds.achievement_get_200_score);
-        achievement_get_500_score = Id(config, ConfigKeys.GamesGet500Score, GPGSIds.achievement_get_500_score);
-        achievement_get_1000_score = Id(config, ConfigKeys.GamesGet1000Score, GPGSIds.achievement_get_1000_score);
-        achievement_get_5000_score = Id(config, ConfigKeys.GamesGet5000Score, GPGSIds.achievement_get_5000_score);
-        achievement_first_die = Id(config, ConfigKeys.GamesFirstDie, GPGSIds.achievement_first_die);
-        achievement_buy_1_character = Id(config, ConfigKeys.GamesBuy1Character, GPGSIds.achievement_buy_1_character);
+        leaderboard_high_score = Id(o.LeaderboardHighScore, GPGSIds.leaderboard_high_score);
+        achievement_get_200_score = Id(o.AchievementGet200Score, GPGSIds.achievement_get_200_score);
+        achievement_get_500_score = Id(o.AchievementGet500Score, GPGSIds.achievement_get_500_score);
+        achievement_get_1000_score = Id(o.AchievementGet1000Score, GPGSIds.achievement_get_1000_score);
+        achievement_get_5000_score = Id(o.AchievementGet5000Score, GPGSIds.achievement_get_5000_score);
+        achievement_first_die = Id(o.AchievementFirstDie, GPGSIds.achievement_first_die);
+        achievement_buy_1_character = Id(o.AchievementBuy1Character, GPGSIds.achievement_buy_1_character);
     }
 
-    private static string Id(Configuration c, string path, string issued)
+    private static string Id(string configured, string issued)
     {
-        var v = c.GetString(path, issued).Trim();
+        var v = configured.Trim();
         return v.Length == 0 ? issued : v;
     }
 }

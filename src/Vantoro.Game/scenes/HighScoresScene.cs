@@ -1,22 +1,19 @@
 using Vantoro.Engine;
 using Vantoro.Game.online;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.scenes;
 
 /// <summary>The web high-score screen: a camera for the backdrop and the board component.</summary>
 public static class HighScoresScene
 {
-    public const string UrlKey = "board.url";
-    public const string PrivateCodeKey = "board.privateCode";
-    public const string PublicCodeKey = "board.publicCode";
-
     [Scene("highScores")]
     static void Build(SceneBuilder b)
     {
-        var config = b.World.Config;
-        string url = config.GetString(UrlKey).Trim();
-        string privateCode = config.GetString(PrivateCodeKey).Trim();
-        string publicCode = config.GetString(PublicCodeKey).Trim();
+        var options = b.World.Settings.Get<WebBoardOptions>();
+        string url = options.Url.Trim();
+        string privateCode = options.PrivateCode.Trim();
+        string publicCode = options.PublicCode.Trim();
 
         var camera = new SceneObject("Main Camera", "MainCamera");
         camera.AddComponent(new Camera { Background = new Color(0.06f, 0.07f, 0.13f) });

@@ -13,6 +13,16 @@ namespace Vantoro.Game.scenes;
 public static class Startup
 {
     private sealed class Done { }
+    private sealed class KeysReady { }
+
+    /// <summary>True once this world has added its once-per-process pieces.</summary>
+    public static bool Started(World w) => w.GetService<Done>() != null;
+
+    /// <summary>
+    /// For a world that continues a session (a replayed run): the first-launch keys were seen to
+    /// already, so only the sound-effect player and the ad wrapper are added.
+    /// </summary>
+    public static void KeysAlreadyReady(World w) => w.SetService(new KeysReady());
 
     /// <summary>Adds the once-per-process pieces unless this world already has them.</summary>
     public static void AddProcessPieces(SceneBuilder b)
@@ -21,12 +31,7 @@ public static class Startup
         if (w.GetService<Done>() != null) return;
         w.SetService(new Done());
 
-        var prefs = new SceneObject("InitialPlayerPrefs");
-        prefs.AddComponent(new InitialPlayerPrefs());
-        // Before anything reads the wheel's spins: a fresh install gets its two here, and a gift
-        // that has waited 24 hours opens.
-        prefs.AddComponent(new LoadCheckGiftDaily());
-        b.Add(prefs);
+        if (w.GetService<KeysReady>() == null) AddFirstLaunchKeys(b);
 
         if (!LivesIn(AudioManager.instance, w)) b.Add(AudioManager.Create());
 
@@ -36,6 +41,16 @@ public static class Startup
             ads.AddComponent(new GoogleAdsController());
             b.Add(ads);
         }
+    }
+
+    private static void AddFirstLaunchKeys(SceneBuilder b)
+    {
+        var prefs = new SceneObject("InitialPlayerPrefs");
+        prefs.AddComponent(new InitialPlayerPrefs());
+        // Before anything reads the wheel's spins: a fresh install gets its two here, and a gift
+        // that has waited 24 hours opens.
+        prefs.AddComponent(new LoadCheckGiftDaily());
+        b.Add(prefs);
     }
 
     private static bool LivesIn(Component? c, World w) => Component.IsAlive(c) && c!.SceneObject.World == w;

@@ -10,10 +10,12 @@ public static class AppFocus
 {
     public static void Lost(World w)
     {
+        // A recorded run pauses here too when it is played again.
+        replay.RunRecorder.Of(w)?.NoteFocus(gained: false);
         foreach (var panel in w.FindComponents<ButtonControl>())
             if (panel.IsActiveAndEnabled && panel.PausesOnFocusLoss) panel.PauseForFocusLoss();
     }
 
     /// <summary>Nothing resumes by itself: the player picks up from the pause panel.</summary>
-    public static void Gained(World w) { }
+    public static void Gained(World w) => replay.RunRecorder.Of(w)?.NoteFocus(gained: true);
 }

@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.shell;
 
@@ -11,13 +12,8 @@ namespace Vantoro.Game.shell;
 /// </summary>
 public static class Links
 {
-    public const string GamePageKey = ConfigKeys.StoreGame;
-    public const string PublisherPageKey = ConfigKeys.StorePublisher;
-    public const string PingAddressKey = ConfigKeys.PingAddress;
-    public const string CrossPromotionKey = ConfigKeys.CrossPromotion;
-
-    public static string GamePage(World w) => w.Config.GetString(GamePageKey, "");
-    public static string PublisherPage(World w) => w.Config.GetString(PublisherPageKey, "");
+    public static string GamePage(World w) => w.Settings.Get<StoreOptions>().Game;
+    public static string PublisherPage(World w) => w.Settings.Get<StoreOptions>().Publisher;
 
     /// <summary>True for an absolute http or https address.</summary>
     public static bool IsWebAddress(string? address) => SystemShell.TryGetOpenableAddress(address, out _);

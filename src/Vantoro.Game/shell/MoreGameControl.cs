@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.shell;
 
@@ -9,8 +10,8 @@ public sealed record CrossPromotionRow(string Title, string Tagline, string Stor
 
     /// <summary>The configured rows, in order (missing fields read as empty).</summary>
     public static IReadOnlyList<CrossPromotionRow> FromConfig(World w) =>
-        w.Config.GetList(Links.CrossPromotionKey)
-            .Select(r => new CrossPromotionRow(r.GetString("title", ""), r.GetString("tagline", ""), r.GetString("store", "")))
+        w.Settings.Get<CrossPromotionOptions>().Games
+            .Select(g => new CrossPromotionRow(g.Title, g.Tagline, g.Store))
             .ToList();
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Game.shell;
 
@@ -32,7 +33,7 @@ public sealed class mainMenu : Component
     public float pingStartTime;
 
     /// <summary>The public internet address that is probed (configuration).</summary>
-    public string pingAddress => World.Config.GetString(Links.PingAddressKey, "");
+    public string pingAddress => World.Settings.Get<PingOptions>().Address;
 
     public bool IsExitMenuShown => _checkExitMenu;
 

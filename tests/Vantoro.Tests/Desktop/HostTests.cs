@@ -145,7 +145,7 @@ public class AutoplayTests
     {
         using var dir = new TempDir();
         var log = new Log(null, console: false) { Capture = true };
-        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Config = Configuration.Empty });
+        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Settings = Settings.Default });
         Assert.Equal(0, exit);
         return log;
     }

@@ -20,7 +20,7 @@ public class RealGameHostTests
         {
             Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start,
             Script = InputScript.Parse(script), DataDirectory = dir.Path, Log = log,
-            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterTick = (w, _) => { Assert.Equal(0, w.ExceptionCount); hashes.Add(ReplayTests.StateHash(w)); },
         });
         return (hashes, log, exit);
@@ -50,7 +50,7 @@ public class RealGameHostTests
         var o = new HostOptions
         {
             Seed = 3, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
         };
         o.Screenshots.Add(new ScreenshotRequest(shot, 190));
         Assert.Equal(0, GameHost.Run(o));

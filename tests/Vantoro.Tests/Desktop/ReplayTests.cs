@@ -57,7 +57,7 @@ public class ReplayTests
         var o = new HostOptions
         {
             Headless = true, Seed = seed, Scene = Testbed.Name, Frames = frames, ClockStart = Start,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterTick = (w, tick) => { Assert.Equal(tick, w.Time.FrameCount); hashes.Add(StateHash(w)); },
         };
         setup(o);

@@ -16,7 +16,8 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) is { } why) Skip = $"needs a display: {why}";
+        var why = GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) ?? DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        if (why != null) Skip = $"needs a display: {why}";
     }
 }
 
@@ -126,7 +127,7 @@ public class WindowTests
         var o = new HostOptions
         {
             Scene = Testbed.Name, Seed = 3, Frames = 30, Sound = false, DataDirectory = dir.Path, Log = log, Assets = assets,
-            Out = TextWriter.Null, Error = TextWriter.Null, Config = Configuration.Empty,
+            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterDraw = (r, ticks) =>
             {
                 draws++;

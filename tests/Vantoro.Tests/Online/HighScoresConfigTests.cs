@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.online;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Online;
 
@@ -10,9 +11,9 @@ public class HighScoresConfigTests
     private const string Private = "AbCdEfGhIjKlMnOpQrStUvWxYz0123456789AbCdEfGh";
     private const string Public = "0123456789abcdef01234567";
 
-    private static highScores Open(Configuration config)
+    private static highScores Open(Settings config)
     {
-        var w = GameApp.CreateWorld(new WorldOptions { Config = config });
+        var w = GameApp.CreateWorld(new WorldOptions { Settings = config });
         w.LoadSceneNow("highScores");
         return w.FindComponent<highScores>()!;
     }
@@ -20,7 +21,7 @@ public class HighScoresConfigTests
     [Fact]
     public void The_board_addresses_come_from_configuration()
     {
-        var board = Open(Configuration.FromJson($$$"""{"board": {"url": "http://127.0.0.1:5080/", "privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
+        var board = Open(GameSettings.FromJson($$$"""{"board": {"url": "http://127.0.0.1:5080/", "privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
         Assert.Equal("http://127.0.0.1:5080/lb/" + Private, board.PRIVATEURL);
         Assert.Equal("http://127.0.0.1:5080/lb/" + Public, board.PUBLICURL);
     }
@@ -28,7 +29,7 @@ public class HighScoresConfigTests
     [Fact]
     public void Without_an_address_the_screen_has_nowhere_to_send()
     {
-        var board = Open(Configuration.FromJson($$$"""{"board": {"privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
+        var board = Open(GameSettings.FromJson($$$"""{"board": {"privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
         Assert.Equal("", board.PRIVATEURL);
         Assert.Equal("", board.PUBLICURL);
     }

@@ -5,6 +5,7 @@ using Vantoro.Game.hazards;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.shell;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Run;
 
@@ -21,7 +22,7 @@ public sealed class RunFixture : IDisposable
         W = GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed, Audio = Audio, Clock = new ManualClock(),
-            Config = configJson == null ? null : Vantoro.Engine.Data.Configuration.FromJson(configJson),
+            Settings = configJson == null ? null : Vantoro.Game.settings.GameSettings.FromJson(configJson),
         });
         beforeLoad?.Invoke(W);
         GameApp.Start(W, scene);

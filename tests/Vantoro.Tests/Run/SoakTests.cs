@@ -46,7 +46,7 @@ public class SoakTests
             {
                 DataDirectory = dir.Path, Seed = 5, Scene = "gameplay", Headless = true, Autoplay = true,
                 Frames = Minutes * 3600, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
-                Log = new Log(null, console: false), Config = Configuration.Empty,
+                Log = new Log(null, console: false), Settings = Settings.Default,
                 Out = TextWriter.Null, Error = TextWriter.Null,
                 AfterTick = (w, tick) => Observe(watch, w, tick),
             });

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Services;
 
@@ -210,7 +211,7 @@ public class AdsTests
     [Fact]
     public void Load_failure_from_the_configuration_keeps_every_ad_unloaded()
     {
-        var config = Configuration.FromJson("""{"ads": {"appId": "ca-app-pub-1~2", "interstitialUnit": "ca-app-pub-1/3", "rewardedUnit": "ca-app-pub-1/4", "house": {"failLoads": true, "loadSeconds": 0.1}}}""");
+        var config = GameSettings.FromJson("""{"ads": {"appId": "ca-app-pub-1~2", "interstitialUnit": "ca-app-pub-1/3", "rewardedUnit": "ca-app-pub-1/4", "house": {"failLoads": true, "loadSeconds": 0.1}}}""");
         using var f = new ServicesFixture(config).AdsScene();
         f.House.Settings.LoadSeconds = 0.1;
         f.StepSeconds(1);

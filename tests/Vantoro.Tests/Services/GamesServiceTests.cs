@@ -5,6 +5,7 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Data;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Services;
 
@@ -250,7 +251,7 @@ public class GamesServiceTests
     [Fact]
     public void Identifiers_come_from_the_configuration()
     {
-        var config = Configuration.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
+        var config = GameSettings.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
         try
         {
             using var f = new ServicesFixture(config);
@@ -258,6 +259,6 @@ public class GamesServiceTests
             Assert.Equal(GPGSIds.achievement_first_die, gameEndMenu.achievement_first_die);
             Assert.Contains(f.Games.Leaderboards, b => b.Id == "CgkIcustomBoardEAIQ");
         }
-        finally { gameEndMenu.LoadIdentifiers(Configuration.Empty); }
+        finally { gameEndMenu.LoadIdentifiers(new GamesServiceOptions()); }
     }
 }

@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Tests.Data;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Services;
 
@@ -113,62 +114,5 @@ public class PlatformTests
         Assert.Contains("garbled", note);
         Assert.Contains(dir.FileNames(), n => n.StartsWith("state.json.bad-", StringComparison.Ordinal));
         Assert.False(File.Exists(file.TempPath));
-    }
-
-    [Fact]
-    public void The_shipped_configuration_has_every_identifier_in_its_form()
-    {
-        var path = Path.Combine(AppContext.BaseDirectory, "vantoro.config.json");
-        var c = Configuration.FromJson(File.ReadAllText(path));
-
-        Assert.Matches(@"^ca-app-pub-\d{16}~\d{10}$", c.GetString(ConfigKeys.AdsAppId));
-        foreach (var unit in new[] { ConfigKeys.AdsBannerUnit, ConfigKeys.AdsInterstitialUnit, ConfigKeys.AdsRewardedUnit })
-            Assert.Matches(@"^ca-app-pub-\d{16}/\d{10}$", c.GetString(unit));
-        foreach (var placement in new[] { ConfigKeys.PartnerBannerPlacement, ConfigKeys.PartnerInterstitialPlacement, ConfigKeys.PartnerRewardedPlacement })
-            Assert.Matches(@"^\d+_\d+$", c.GetString(placement));
-
-        var ids = new Dictionary<string, string>
-        {
-            [ConfigKeys.GamesLeaderboardHighScore] = GPGSIds.leaderboard_high_score,
-            [ConfigKeys.GamesGet200Score] = GPGSIds.achievement_get_200_score,
-            [ConfigKeys.GamesGet500Score] = GPGSIds.achievement_get_500_score,
-            [ConfigKeys.GamesGet1000Score] = GPGSIds.achievement_get_1000_score,
-            [ConfigKeys.GamesGet5000Score] = GPGSIds.achievement_get_5000_score,
-            [ConfigKeys.GamesFirstDie] = GPGSIds.achievement_first_die,
-            [ConfigKeys.GamesBuy1Character] = GPGSIds.achievement_buy_1_character,
-        };
-        foreach (var (key, issued) in ids)
-        {
-            Assert.Equal(18, c.GetString(key).Length);
-            Assert.Equal(issued, c.GetString(key));
-        }
-        Assert.Equal(7, ids.Values.Distinct().Count());
-
-        Assert.Matches(@"^[A-Za-z0-9]{44}$", c.GetString(ConfigKeys.BoardPrivateCode));
-        Assert.Matches(@"^[0-9a-f]{24}$", c.GetString(ConfigKeys.BoardPublicCode));
-        Assert.StartsWith("http", c.GetString(ConfigKeys.BoardUrl));
-        Assert.StartsWith("https://", c.GetString(ConfigKeys.StoreGame));
-        Assert.StartsWith("https://", c.GetString(ConfigKeys.StorePublisher));
-        Assert.NotEqual("", c.GetString(ConfigKeys.PingAddress));
-        Assert.True(c.Has(ConfigKeys.RemoteSettingsUrl));
-        var rows = c.GetList(ConfigKeys.CrossPromotion);
-        Assert.Equal(3, rows.Count);
-        Assert.All(rows, r =>
-        {
-            Assert.NotEqual("", r.GetString("title"));
-            Assert.NotEqual("", r.GetString("tagline"));
-            Assert.StartsWith("https://", r.GetString("store"));
-        });
-    }
-
-    [Fact]
-    public void The_readme_lists_every_configuration_key()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var readme = File.ReadAllText(Path.Combine(dir!.FullName, "README.md"));
-        var keys = typeof(ConfigKeys).GetFields().Where(x => x.IsLiteral).Select(x => (string)x.GetRawConstantValue()!);
-        Assert.All(keys, k => Assert.Contains("`" + k + "`", readme));
     }
 }

@@ -6,6 +6,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Services;
 
@@ -80,7 +81,7 @@ public class RemoteSettingsTests
     {
         var web = new HttpWebClient();
         var timeout = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var config = Configuration.FromJson($$$"""{"remoteSettings": {"url": "{{{server.Url}}}", "timeoutSeconds": {{{timeout}}} }}""");
+        var config = GameSettings.FromJson($$$"""{"remoteSettings": {"url": "{{{server.Url}}}", "timeoutSeconds": {{{timeout}}} }}""");
         var f = new ServicesFixture(config, web: web);
         f.World.Prefs.SetInt(CounterReset, 7);
         f.Scene(b => b.Add(new SceneObject("Firebase")).AddComponent(new FirebaseControl()));

@@ -6,6 +6,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Services;
 
@@ -33,12 +34,12 @@ public sealed class ServicesFixture : IDisposable
         }
         """;
 
-    public ServicesFixture(Configuration? config = null, PreferenceStore? prefs = null, string? dataDirectory = null,
+    public ServicesFixture(Settings? config = null, PreferenceStore? prefs = null, string? dataDirectory = null,
         Vantoro.Engine.Net.IWebClient? web = null, IClock? clock = null)
     {
         Log = new Log(null, console: false) { Capture = true };
         Clock = clock ?? new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
-        World = GameApp.CreateWorld(new WorldOptions { Log = Log, Prefs = prefs, Config = config ?? Configuration.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = Clock });
+        World = GameApp.CreateWorld(new WorldOptions { Log = Log, Prefs = prefs, Settings = config ?? GameSettings.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = Clock });
         House.Settings.LoadSeconds = 0.1;
         House.Settings.RewardedSeconds = 0.5;
         House.Settings.InterstitialCloseSeconds = 0.5;

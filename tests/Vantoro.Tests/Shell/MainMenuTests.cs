@@ -4,6 +4,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game.art;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Shell;
 
@@ -12,7 +13,7 @@ public class MainMenuTests
     /// <summary>A menu with one touchable box of the given name in front of a perspective camera.</summary>
     private static (World w, mainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
     {
-        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Config = Vantoro.Engine.Data.Configuration.FromJson(config) });
+        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.settings.GameSettings.FromJson(config) });
         w.AddScene("fixture", b =>
         {
             var camera = new SceneObject("Main Camera").At(0, 0, -10);

@@ -2,12 +2,13 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.shell;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Shell;
 
 public class RateAndMoreGamesTests
 {
-    private const string Config = """
+    private const string ConfigJson = """
         {
           "store": { "game": "https://store.example/vantoro", "publisher": "https://store.example/studio" },
           "crossPromotion": [
@@ -28,7 +29,7 @@ public class RateAndMoreGamesTests
 
     private static Menu Start(PreferenceStore prefs, int seed = 1)
     {
-        var w = ShellFixture.GameAt("MainMenu", new WorldOptions { Seed = seed, Prefs = prefs, Config = Configuration.FromJson(Config) });
+        var w = ShellFixture.GameAt("MainMenu", new WorldOptions { Seed = seed, Prefs = prefs, Settings = GameSettings.FromJson(ConfigJson) });
         w.Tick();
         return new Menu { W = w };
     }
@@ -140,7 +141,7 @@ public class RateAndMoreGamesTests
     [Fact]
     public void Store_buttons_open_the_configured_pages()
     {
-        var w = ShellFixture.GameAt("MainVantoro", new WorldOptions { Config = Configuration.FromJson(Config) });
+        var w = ShellFixture.GameAt("MainVantoro", new WorldOptions { Settings = GameSettings.FromJson(ConfigJson) });
         w.Tick();
         var control = w.Component<ButtonControl>();
         control.MoreGame();

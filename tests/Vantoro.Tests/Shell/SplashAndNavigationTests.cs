@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Shell;
 
@@ -103,7 +104,7 @@ public class SplashAndNavigationTests
     public void The_game_chooser_leads_to_the_main_menu_the_lobby_and_the_other_games()
     {
         const string config = """{ "crossPromotion": [ { "title": "Sky Pilot", "tagline": "t", "store": "https://store.example/sky" } ] }""";
-        var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Config = Configuration.FromJson(config) });
+        var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Settings = GameSettings.FromJson(config) });
         w.Tick();
         w.Click("GameTile0");
         Assert.Equal(new[] { "https://store.example/sky" }, w.Shell().Opened);

@@ -1,0 +1,389 @@
+using System.Globalization;
+using System.Text;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+
+namespace Vantoro.Game.replay;
+
+/// <summary>A replay file that can't be read; the message says which line and why.</summary>
+public sealed class ReplayFormatException(string message) : Exception(message);
+
+public enum ReplayEventKind { Down, Up, Move, KeyDown, KeyUp, Text, Scroll, FocusLost, FocusGained }
+
+/// <summary>
+/// One input event of a run, put into the input frame before run tick <see cref="Tick"/> (1 is the
+/// run's first tick). Positions are game-screen pixels, origin top left.
+/// </summary>
+public readonly record struct ReplayEvent(int Tick, ReplayEventKind Kind, float X = 0, float Y = 0, Key Key = Key.None, string? Text = null, float Amount = 0);
+
+/// <summary>The hash of the run's state after run tick <see cref="Tick"/>.</summary>
+public readonly record struct ReplayCheckpoint(int Tick, ulong Hash);
+
+/// <summary>A saved key as the run found it at its start.</summary>
+public readonly record struct ReplayKey(string Name, PreferenceKind Kind, int Int = 0, float Float = 0, string Text = "");
+
+/// <summary>The assist options a run was played with (all off for a normal run).</summary>
+public sealed record ReplayAssist(int SpeedPercent = 100, bool UnbreakableShield = false, bool ReducedFlashing = false, bool HazardOutlines = false)
+{
+    public static readonly ReplayAssist None = new();
+    public static readonly int[] Speeds = { 100, 90, 80, 70 };
+
+    /// <summary>
+    /// Options that make the run easier. Reduced flashing only changes how two effects look, so a
+    /// run with it alone is a normal run.
+    /// </summary>
+    public bool MakesEasier => SpeedPercent != 100 || UnbreakableShield || HazardOutlines;
+}
+
+/// <summary>
+/// A recorded run: what it needs to be played again exactly (versions, seed, scene, character,
+/// clock, the saved keys at its start, the game time it started at) and its input by tick, with
+/// checkpoints of the run's state. Text, one item a line; the events read like an input script.
+/// </summary>
+public sealed class Replay
+{
+    public const int CurrentFormatVersion = 1;
+    /// <summary>Larger texts are refused before they are parsed (about 40 hours of busy play).</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+    public const string Magic = "vantoro-replay";
+
+    public int FormatVersion { get; set; } = CurrentFormatVersion;
+    public string SimulationVersion { get; set; } = "";
+    /// <summary>The world generator's seed and the samples it had given when the run began.</summary>
+    public int Seed { get; set; }
+    public long SeedDraws { get; set; }
+    public string Scene { get; set; } = "";
+    public string Character { get; set; } = "";
+    /// <summary>The game's calendar when the run began.</summary>
+    public DateTime StartClock { get; set; }
+    /// <summary>Game time, unscaled time, frame count and time scale of the world when the run began.</summary>
+    public double StartGameSeconds { get; set; }
+    public double StartUnscaledSeconds { get; set; }
+    public long StartFrame { get; set; }
+    public float StartTimeScale { get; set; } = 1;
+    /// <summary>The statics the run's components share, as they stood at its start.</summary>
+    public RunShared StartShared { get; set; } = new(1, false, 0, new System.Numerics.Vector3(0, -30, 0), 0);
+    /// <summary>The run was the first scene of its session: the first-launch keys were seen to with it.</summary>
+    public bool FirstScene { get; set; }
+    public ReplayAssist Assist { get; set; } = ReplayAssist.None;
+    public bool Assisted => Assist.MakesEasier;
+    /// <summary>"yyyy-MM-dd" of the daily climb this run was, or null.</summary>
+    public string? DailyDate { get; set; }
+    /// <summary>The score the run ended with, as the recorder saw it.</summary>
+    public long StatedScore { get; set; }
+    /// <summary>Run ticks recorded: the replay plays exactly this many.</summary>
+    public int Ticks { get; set; }
+    public List<ReplayKey> Keys { get; } = new();
+    public List<ReplayEvent> Events { get; } = new();
+    public List<ReplayCheckpoint> Checkpoints { get; } = new();
+
+    // ---- writing ----
+
+    public string Write()
+    {
+        var sb = new StringBuilder(256 + Events.Count * 16 + Keys.Count * 32);
+        void Line(string s) => sb.Append(s).Append('\n');
+        Line("# Vantoro replay: a run's start, its input by tick and checkpoints of its state.");
+        Line("# Play it with: vantoro --replay FILE (add --headless to check it without a window).");
+        Line($"{Magic} {FormatVersion.ToString(CultureInfo.InvariantCulture)}");
+        Line($"simulation {SimulationVersion}");
+        Line($"seed {I(Seed)} {I(SeedDraws)}");
+        Line($"scene {Escape(Scene)}");
+        Line($"character {Escape(Character)}");
+        Line($"clock {StartClock.ToString("o", CultureInfo.InvariantCulture)}");
+        Line($"time {R(StartGameSeconds)} {R(StartUnscaledSeconds)} {I(StartFrame)} {R(StartTimeScale)}");
+        var sh = StartShared;
+        Line($"shared {I(sh.Health)} {B(sh.StopGame)} {R(sh.Score)} {R(sh.Speed.X)} {R(sh.Speed.Y)} {R(sh.Speed.Z)} {I(sh.Shield)}");
+        Line($"session {(FirstScene ? "first" : "later")}");
+        Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
+        Line($"daily {DailyDate ?? "-"}");
+        Line($"score {I(StatedScore)}");
+        Line($"ticks {I(Ticks)}");
+        foreach (var k in Keys.OrderBy(k => k.Name, StringComparer.Ordinal))
+            Line(k.Kind switch
+            {
+                PreferenceKind.Int => $"key int {Escape(k.Name)} {I(k.Int)}",
+                PreferenceKind.Float => $"key float {Escape(k.Name)} {R(k.Float)}",
+                _ => $"key text {Escape(k.Name)} {(k.Text.Length == 0 ? "\\e" : Escape(k.Text))}",
+            });
+        Line("events");
+        // Events and checkpoints in tick order; at one tick the events come before the checkpoint.
+        int e = 0, c = 0;
+        while (e < Events.Count || c < Checkpoints.Count)
+        {
+            if (c >= Checkpoints.Count || e < Events.Count && Events[e].Tick <= Checkpoints[c].Tick) Line(Format(Events[e++]));
+            else { var cp = Checkpoints[c++]; Line($"{I(cp.Tick)} check {cp.Hash:x16}"); }
+        }
+        Line("end");
+        return sb.ToString();
+    }
+
+    /// <summary>The line of one event, in the input-script form (a text's spaces are written \s).</summary>
+    public static string Format(in ReplayEvent e)
+    {
+        var t = I(e.Tick);
+        return e.Kind switch
+        {
+            ReplayEventKind.Down => $"{t} down {R(e.X)} {R(e.Y)}",
+            ReplayEventKind.Up => $"{t} up {R(e.X)} {R(e.Y)}",
+            ReplayEventKind.Move => $"{t} move {R(e.X)} {R(e.Y)}",
+            ReplayEventKind.KeyDown => $"{t} keydown {e.Key}",
+            ReplayEventKind.KeyUp => $"{t} keyup {e.Key}",
+            ReplayEventKind.Text => $"{t} text {Escape(e.Text ?? "")}",
+            ReplayEventKind.Scroll => $"{t} scroll {R(e.Amount)}",
+            ReplayEventKind.FocusLost => $"{t} focus lost",
+            _ => $"{t} focus gained",
+        };
+    }
+
+    private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
+    private static string R(double v) => v.ToString("R", CultureInfo.InvariantCulture);
+    private static string R(float v) => v.ToString("R", CultureInfo.InvariantCulture);
+    private static string B(bool v) => v ? "on" : "off";
+
+    /// <summary>Spaces and control characters are escaped so a name or a text is one word.</summary>
+    public static string Escape(string s)
+    {
+        var sb = new StringBuilder(s.Length + 4);
+        foreach (var ch in s)
+            sb.Append(ch switch
+            {
+                '\\' => @"\\",
+                ' ' => @"\s",
+                '#' => @"\#",
+                '\n' => @"\n",
+                '\t' => @"\t",
+                '\r' => @"\r",
+                _ => ch.ToString(),
+            });
+        return sb.ToString();
+    }
+
+    // ---- reading ----
+
+    public static Replay Parse(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        if (Encoding.UTF8.GetByteCount(text) > MaxBytes)
+            throw new ReplayFormatException($"the replay is larger than {MaxBytes / (1024 * 1024)} MB");
+        var r = new Replay();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var lineNo = 0;
+        var inEvents = false;
+        var ended = false;
+        var lastTick = 0;
+        using var reader = new StringReader(text);
+        while (reader.ReadLine() is { } raw)
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line[0] == '#') continue;
+            ReplayFormatException Bad(string why) => new($"replay line {lineNo}: {why} ('{Shorten(line)}')");
+            if (ended) throw Bad("nothing may follow 'end'");
+            var parts = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+
+            if (inEvents)
+            {
+                if (parts is ["end"]) { ended = true; continue; }
+                var tick = Tick(parts[0], Bad);
+                if (tick < lastTick) throw Bad($"tick {tick} comes after tick {lastTick}: events must be in tick order");
+                if (r.Ticks > 0 && tick > r.Ticks) throw Bad($"tick {tick} is after the run's last tick {r.Ticks}");
+                lastTick = tick;
+                if (parts.Length >= 2 && parts[1] == "check")
+                {
+                    if (parts.Length != 3 || parts[2].Length != 16 || !ulong.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash))
+                        throw Bad("a checkpoint is 'TICK check' and 16 hexadecimal digits");
+                    if (r.Checkpoints.Count > 0 && r.Checkpoints[^1].Tick == tick) throw Bad($"two checkpoints at tick {tick}");
+                    r.Checkpoints.Add(new ReplayCheckpoint(tick, hash));
+                }
+                else r.Events.Add(ParseEvent(tick, parts, Bad));
+                continue;
+            }
+
+            var word = parts[0];
+            if (word == "events")
+            {
+                foreach (var need in new[] { Magic, "simulation", "seed", "scene", "character", "clock", "time", "shared", "session", "score", "ticks" })
+                    if (!seen.Contains(need)) throw Bad($"the header has no '{need}' line");
+                inEvents = true;
+                continue;
+            }
+            if (word != "key" && !seen.Add(word)) throw Bad($"'{word}' is given twice");
+            switch (word)
+            {
+                case Magic:
+                    Want(parts, 2, Bad);
+                    r.FormatVersion = (int)Whole(parts[1], Bad, 1, int.MaxValue);
+                    if (r.FormatVersion != CurrentFormatVersion)
+                        throw new ReplayFormatException($"this replay has format version {r.FormatVersion}; this game reads version {CurrentFormatVersion}");
+                    break;
+                case "simulation": Want(parts, 2, Bad); r.SimulationVersion = parts[1]; break;
+                case "seed":
+                    Want(parts, 3, Bad);
+                    r.Seed = (int)Whole(parts[1], Bad, int.MinValue, int.MaxValue);
+                    r.SeedDraws = Whole(parts[2], Bad, 0, long.MaxValue);
+                    break;
+                case "scene": Want(parts, 2, Bad); r.Scene = Unescape(parts[1], Bad); break;
+                case "character": Want(parts, 2, Bad); r.Character = Unescape(parts[1], Bad); break;
+                case "clock":
+                    Want(parts, 2, Bad);
+                    if (!DateTime.TryParseExact(parts[1], "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var clock))
+                        throw Bad("the clock is a date and time like 2026-01-31T09:00:00.0000000Z");
+                    r.StartClock = clock;
+                    break;
+                case "time":
+                    Want(parts, 5, Bad);
+                    r.StartGameSeconds = Real(parts[1], Bad);
+                    r.StartUnscaledSeconds = Real(parts[2], Bad);
+                    r.StartFrame = Whole(parts[3], Bad, 0, long.MaxValue);
+                    r.StartTimeScale = (float)Real(parts[4], Bad);
+                    break;
+                case "shared":
+                    Want(parts, 8, Bad);
+                    r.StartShared = new RunShared((int)Whole(parts[1], Bad, 0, 1), OnOff(parts[2], Bad), (float)Real(parts[3], Bad),
+                        new System.Numerics.Vector3((float)Real(parts[4], Bad), (float)Real(parts[5], Bad), (float)Real(parts[6], Bad)), (int)Whole(parts[7], Bad, 0, 2));
+                    break;
+                case "session":
+                    Want(parts, 2, Bad);
+                    r.FirstScene = parts[1] switch { "first" => true, "later" => false, _ => throw Bad("session is 'first' or 'later'") };
+                    break;
+                case "assist": r.Assist = ParseAssist(parts, Bad); break;
+                case "daily":
+                    Want(parts, 2, Bad);
+                    if (parts[1] == "-") r.DailyDate = null;
+                    else if (DateTime.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _)) r.DailyDate = parts[1];
+                    else throw Bad("daily is a date yyyy-MM-dd or '-'");
+                    break;
+                case "score": Want(parts, 2, Bad); r.StatedScore = Whole(parts[1], Bad, long.MinValue, long.MaxValue); break;
+                case "ticks": Want(parts, 2, Bad); r.Ticks = (int)Whole(parts[1], Bad, 1, int.MaxValue); break;
+                case "key": r.Keys.Add(ParseKey(parts, Bad)); break;
+                default: throw Bad($"unknown header line '{word}'");
+            }
+        }
+        if (!inEvents) throw new ReplayFormatException(lineNo == 0 ? "the replay is empty" : "the replay has no 'events' line: it is not a replay, or it was cut short");
+        if (!ended) throw new ReplayFormatException("the replay has no 'end' line: it was cut short");
+        if (r.Checkpoints.Count == 0 || r.Checkpoints[^1].Tick != r.Ticks)
+            throw new ReplayFormatException($"the replay has no checkpoint at its last tick {r.Ticks}");
+        var dup = r.Keys.GroupBy(k => k.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (dup != null) throw new ReplayFormatException($"the saved key '{dup.Key}' is given twice");
+        return r;
+    }
+
+    private static ReplayEvent ParseEvent(int tick, string[] p, Func<string, ReplayFormatException> bad)
+    {
+        if (p.Length < 2) throw bad("expected 'TICK EVENT ARGS'");
+        ReplayEvent Point(ReplayEventKind k)
+        {
+            Want(p, 4, bad);
+            return new ReplayEvent(tick, k, (float)Real(p[2], bad), (float)Real(p[3], bad));
+        }
+        ReplayEvent KeyEvent(ReplayEventKind k)
+        {
+            Want(p, 3, bad);
+            if (p[2].Length == 0 || !char.IsAsciiLetter(p[2][0]) || !Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || key == Key.None)
+                throw bad($"unknown key '{p[2]}'");
+            return new ReplayEvent(tick, k, Key: key);
+        }
+        switch (p[1])
+        {
+            case "down": return Point(ReplayEventKind.Down);
+            case "up": return Point(ReplayEventKind.Up);
+            case "move": return Point(ReplayEventKind.Move);
+            case "keydown": return KeyEvent(ReplayEventKind.KeyDown);
+            case "keyup": return KeyEvent(ReplayEventKind.KeyUp);
+            case "text": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Text, Text: Unescape(p[2], bad));
+            case "scroll": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: (float)Real(p[2], bad));
+            case "focus":
+                Want(p, 3, bad);
+                return p[2] switch
+                {
+                    "lost" => new ReplayEvent(tick, ReplayEventKind.FocusLost),
+                    "gained" => new ReplayEvent(tick, ReplayEventKind.FocusGained),
+                    _ => throw bad("focus is 'lost' or 'gained'"),
+                };
+            default: throw bad($"unknown event '{p[1]}' (down, up, move, keydown, keyup, text, scroll, focus, check)");
+        }
+    }
+
+    private static ReplayKey ParseKey(string[] p, Func<string, ReplayFormatException> bad)
+    {
+        Want(p, 4, bad);
+        var name = Unescape(p[2], bad);
+        return p[1] switch
+        {
+            "int" => new ReplayKey(name, PreferenceKind.Int, Int: (int)Whole(p[3], bad, int.MinValue, int.MaxValue)),
+            "float" => new ReplayKey(name, PreferenceKind.Float, Float: float.TryParse(p[3], NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : throw bad($"'{p[3]}' is not a number")),
+            "text" => new ReplayKey(name, PreferenceKind.Text, Text: p[3] == "\\e" ? "" : Unescape(p[3], bad)),
+            _ => throw bad("a key is 'key int|float|text NAME VALUE'"),
+        };
+    }
+
+    private static ReplayAssist ParseAssist(string[] p, Func<string, ReplayFormatException> bad)
+    {
+        var a = ReplayAssist.None;
+        foreach (var item in p.Skip(1))
+        {
+            var eq = item.IndexOf('=');
+            if (eq <= 0) throw bad($"assist items are NAME=VALUE, not '{item}'");
+            var (name, value) = (item[..eq], item[(eq + 1)..]);
+            bool OnOff() => Replay.OnOff(value, bad);
+            a = name switch
+            {
+                "speed" => a with { SpeedPercent = (int)Whole(value, bad, 0, 100) is var s && ReplayAssist.Speeds.Contains(s) ? s : throw bad("speed is 100, 90, 80 or 70") },
+                "shield" => a with { UnbreakableShield = OnOff() },
+                "flashing" => a with { ReducedFlashing = OnOff() },
+                "outlines" => a with { HazardOutlines = OnOff() },
+                _ => throw bad($"unknown assist option '{name}'"),
+            };
+        }
+        return a;
+    }
+
+    private static bool OnOff(string s, Func<string, ReplayFormatException> bad) =>
+        s switch { "on" => true, "off" => false, _ => throw bad($"'{s}' is not 'on' or 'off'") };
+
+    private static void Want(string[] p, int n, Func<string, ReplayFormatException> bad)
+    {
+        if (p.Length != n) throw bad($"'{p[0]}' takes {n - 1} value(s), got {p.Length - 1}");
+    }
+
+    private static int Tick(string s, Func<string, ReplayFormatException> bad) => (int)Whole(s, bad, 1, int.MaxValue);
+
+    private static long Whole(string s, Func<string, ReplayFormatException> bad, long min, long max)
+    {
+        if (!long.TryParse(s, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw bad($"'{s}' is not a whole number from {min} to {max}");
+        return v;
+    }
+
+    private static double Real(string s, Func<string, ReplayFormatException> bad)
+    {
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
+            throw bad($"'{s}' is not a number");
+        return v;
+    }
+
+    private static string Unescape(string s, Func<string, ReplayFormatException> bad)
+    {
+        if (s.IndexOf('\\') < 0) return s;
+        var sb = new StringBuilder(s.Length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            if (s[i] != '\\') { sb.Append(s[i]); continue; }
+            if (++i >= s.Length) throw bad("a lone '\\' at the end of a word");
+            sb.Append(s[i] switch
+            {
+                '\\' => '\\',
+                's' => ' ',
+                '#' => '#',
+                'n' => '\n',
+                't' => '\t',
+                'r' => '\r',
+                var other => throw bad($"unknown escape '\\{other}'"),
+            });
+        }
+        return sb.ToString();
+    }
+
+    private static string Shorten(string s) => s.Length <= 60 ? s : s[..57] + "...";
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Assets;
+using Vantoro.Engine.Data;
+using Vantoro.Game.run;
+using Vantoro.Game.scenes;
+
+namespace Vantoro.Game.replay;
+
+/// <summary>A calendar that starts where the recorded run's did and moves with the replay's ticks.</summary>
+public sealed class ReplayClock(DateTime start, Func<long> runTicks) : IClock
+{
+    public DateTime Now => start.AddTicks(runTicks() * TimeSpan.TicksPerSecond / 60);
+}
+
+/// <summary>What a playback may use of its host: sound and pictures (watching) or nothing (checking).</summary>
+public sealed class ReplayPlaybackOptions
+{
+    public IAudioBackend? Audio { get; init; }
+    public IAssetSource? Assets { get; init; }
+    public Log? Log { get; init; }
+}
+
+/// <summary>
+/// Plays a replay in a world of its own, tick by tick, and checks each checkpoint. The world gets a
+/// copy of the replay's saved keys in memory, no data directory, no web, no ads and no way to
+/// open addresses: whatever the run does there stays there.
+/// </summary>
+public sealed class ReplayPlayback : IDisposable
+{
+    private readonly Dictionary<int, List<ReplayEvent>> _events = new();
+    private readonly Dictionary<int, ulong> _checks = new();
+    private int _checked;
+
+    private ReplayPlayback(Replay replay, World world)
+    {
+        Replay = replay;
+        World = world;
+        foreach (var e in replay.Events)
+        {
+            if (!_events.TryGetValue(e.Tick, out var list)) _events[e.Tick] = list = new List<ReplayEvent>();
+            list.Add(e);
+        }
+        foreach (var c in replay.Checkpoints) _checks[c.Tick] = c.Hash;
+    }
+
+    public Replay Replay { get; }
+    public World World { get; }
+    /// <summary>Run ticks played so far.</summary>
+    public int Tick { get; private set; }
+    public bool Finished => Tick >= Replay.Ticks;
+    /// <summary>Tick of the first checkpoint that didn't match, 0 while all did.</summary>
+    public int FirstBadCheckpointTick { get; private set; }
+    public int CheckpointsPassed => _checked;
+    public int CheckpointCount => _checks.Count;
+    /// <summary>The run score as this playback computed it.</summary>
+    public long Score => ScoreOf(scoreDisplayer.score);
+    public IReadOnlyDictionary<int, List<ReplayEvent>> EventsByTick => _events;
+
+    /// <summary>A run's score as a whole number, rounded as the saved score is (halves to even).</summary>
+    public static long ScoreOf(float score) => (long)MathF.Round(score);
+
+    /// <summary>Why this replay can't be played here, or null when it can.</summary>
+    public static string? CannotPlay(Replay r)
+    {
+        if (r.SimulationVersion != SimulationVersion.Current)
+            return $"the replay was recorded by another version of the game (simulation {r.SimulationVersion}; this game is {SimulationVersion.Current})";
+        if (!SceneCatalog.Builders.ContainsKey(r.Scene) || !RunRecorder.IsRunScene(r.Scene))
+            return $"the replay's scene '{r.Scene}' is not a run scene of this game";
+        return null;
+    }
+
+    /// <summary>Builds the replay's world and loads its run scene. Call <see cref="CannotPlay"/> first.</summary>
+    public static ReplayPlayback Start(Replay r, ReplayPlaybackOptions? options = null)
+    {
+        options ??= new ReplayPlaybackOptions();
+        var log = options.Log ?? new Log(null, console: false);
+        var prefs = new PreferenceStore(null, log);
+        foreach (var k in r.Keys)
+        {
+            switch (k.Kind)
+            {
+                case PreferenceKind.Int: prefs.SetInt(k.Name, k.Int); break;
+                case PreferenceKind.Float: prefs.SetFloat(k.Name, k.Float); break;
+                default: prefs.SetString(k.Name, k.Text); break;
+            }
+        }
+        ReplayPlayback? playback = null;
+        var world = GameApp.CreateWorld(new WorldOptions
+        {
+            Seed = r.Seed,
+            Log = log,
+            Prefs = prefs,
+            Audio = options.Audio ?? new HeadlessAudio { MaxLogEntries = 64 },
+            Clock = new ReplayClock(r.StartClock, () => playback?.Tick ?? 0),
+            Settings = Settings.Default,
+            Assets = options.Assets,
+            DataDirectory = null,
+        });
+        playback = new ReplayPlayback(r, world);
+        world.SetService(playback);
+        world.Random.Restore(r.Seed, r.SeedDraws);
+        world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
+        r.StartShared.Apply();
+        if (!r.FirstScene) Startup.KeysAlreadyReady(world);
+        world.LoadSceneNow(r.Scene);
+        return playback;
+    }
+
+    /// <summary>The events of run tick <paramref name="tick"/>, or none.</summary>
+    public IReadOnlyList<ReplayEvent> EventsAt(int tick) => _events.TryGetValue(tick, out var l) ? l : [];
+
+    /// <summary>Plays one run tick. False once the replay is finished.</summary>
+    public bool Step()
+    {
+        if (Finished) return false;
+        var tick = Tick + 1;
+        if (_events.TryGetValue(tick, out var list))
+            foreach (var e in list) Apply(e, World);
+        Tick = tick;
+        World.Tick();
+        if (_checks.TryGetValue(tick, out var want))
+        {
+            if (RunState.Hash(World) == want) _checked++;
+            else if (FirstBadCheckpointTick == 0) FirstBadCheckpointTick = tick;
+        }
+        return true;
+    }
+
+    public static void Apply(in ReplayEvent e, World w)
+    {
+        var f = w.NextInput;
+        switch (e.Kind)
+        {
+            case ReplayEventKind.Down: f.PointerPress(new Vector2(e.X, e.Y)); break;
+            case ReplayEventKind.Up: f.PointerRelease(new Vector2(e.X, e.Y)); break;
+            case ReplayEventKind.Move: f.PointerMove(new Vector2(e.X, e.Y)); break;
+            case ReplayEventKind.KeyDown: f.KeyDown(e.Key); break;
+            case ReplayEventKind.KeyUp: f.KeyUp(e.Key); break;
+            case ReplayEventKind.Text: f.Type(e.Text ?? ""); break;
+            case ReplayEventKind.Scroll: f.Scroll(e.Amount); break;
+            case ReplayEventKind.FocusLost: shell.AppFocus.Lost(w); break;
+            case ReplayEventKind.FocusGained: shell.AppFocus.Gained(w); break;
+        }
+    }
+
+    public void Dispose() => World.Dispose();
+}

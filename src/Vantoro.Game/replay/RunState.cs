@@ -1,0 +1,78 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Vantoro.Engine;
+using Vantoro.Game.hazards;
+using Vantoro.Game.run;
+
+namespace Vantoro.Game.replay;
+
+/// <summary>The values the run's components share as statics, as they stood when a run began.</summary>
+public readonly record struct RunShared(int Health, bool StopGame, float Score, Vector3 Speed, int Shield)
+{
+    public static RunShared Capture() => new(player.health, player.isStopGame, scoreDisplayer.score, staticSpeed.scrollingSpeed, shieldPosition.transisitionState);
+
+    public void Apply()
+    {
+        player.health = Health;
+        player.isStopGame = StopGame;
+        scoreDisplayer.score = Score;
+        staticSpeed.scrollingSpeed = Speed;
+        shieldPosition.transisitionState = Shield;
+    }
+}
+
+/// <summary>
+/// The state of a run as a checkpoint sees it: the shared run values, the clock, the generator, the
+/// hero and every object of the scene (objects kept across scene loads belong to the menus and the
+/// services, which a replay doesn't reproduce).
+/// </summary>
+public static class RunState
+{
+    public static ulong Hash(World w) => Fnv(Describe(w));
+
+    /// <summary>One line per part of the state; a mismatch can be found by comparing two of these.</summary>
+    public static string Describe(World w)
+    {
+        var sb = new StringBuilder(4096);
+        sb.Append("score ").Append(X(scoreDisplayer.score))
+          .Append(" health ").Append(player.health)
+          .Append(" stop ").Append(player.isStopGame ? 1 : 0)
+          .Append(" speed ").Append(X(staticSpeed.scrollingSpeed))
+          .Append(" shield ").Append(shieldPosition.transisitionState).Append('\n');
+        sb.Append("time ").Append(X(w.Time.GameSeconds)).Append(" frame ").Append(w.Time.FrameCount)
+          .Append(" scale ").Append(X(w.Time.TimeScale)).Append(" draws ").Append(w.Random.Draws).Append('\n');
+        if (Component.IsAlive(player.instance) && player.instance!.SceneObject.World == w)
+        {
+            var p = player.instance;
+            sb.Append("hero ").Append(X(p.Transform.Position)).Append(' ').Append(X(p.Transform.LocalScale))
+              .Append(" left ").Append(p.isLeft ? 1 : 0).Append(" coin ").Append(p.coin).Append(" hearts ").Append(p.numberHeart)
+              .Append(" power ").Append(p.powerCount).Append(" shielded ").Append(p.isShield ? 1 : 0).Append('\n');
+        }
+        foreach (var o in w.Objects)
+        {
+            if (o.IsDestroyed || RootOf(o).Survives) continue;
+            sb.Append(o.Name).Append(o.ActiveSelf ? " + " : " - ").Append(X(o.Transform.Position)).Append('\n');
+        }
+        return sb.ToString();
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.SceneObject;
+    }
+
+    private static string X(float v) => BitConverter.SingleToInt32Bits(v).ToString("x8", CultureInfo.InvariantCulture);
+    private static string X(double v) => BitConverter.DoubleToInt64Bits(v).ToString("x16", CultureInfo.InvariantCulture);
+    private static string X(Vector3 v) => X(v.X) + "," + X(v.Y) + "," + X(v.Z);
+
+    /// <summary>64-bit FNV-1a over the text's UTF-8 bytes.</summary>
+    public static ulong Fnv(string s)
+    {
+        var h = 14695981039346656037UL;
+        foreach (var b in Encoding.UTF8.GetBytes(s)) { h ^= b; h *= 1099511628211UL; }
+        return h;
+    }
+}

@@ -1,0 +1,14 @@
+using System.ComponentModel.DataAnnotations;
+using Vantoro.Engine.Data;
+
+namespace Vantoro.Game.settings;
+
+/// <summary>How the house ads (the primary network's stand-in) behave; the second network shares the ad lengths.</summary>
+[SettingsSection("ads.house")]
+public sealed class HouseAdsOptions
+{
+    [Range(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
+    public bool FailLoads { get; init; }
+    [Range(0.0, 600.0)] public double InterstitialCloseSeconds { get; init; } = 3;
+    [Range(0.5, 600.0)] public double RewardedSeconds { get; init; } = 5;
+}

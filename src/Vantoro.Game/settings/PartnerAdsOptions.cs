@@ -1,0 +1,15 @@
+using System.ComponentModel.DataAnnotations;
+using Vantoro.Engine.Data;
+
+namespace Vantoro.Game.settings;
+
+/// <summary>The second ads network: its placements and how the stand-in network behaves.</summary>
+[SettingsSection("ads.partner")]
+public sealed class PartnerAdsOptions
+{
+    public string BannerPlacement { get; init; } = "";
+    public string InterstitialPlacement { get; init; } = "";
+    public string RewardedPlacement { get; init; } = "";
+    [Range(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
+    public bool FailLoads { get; init; }
+}

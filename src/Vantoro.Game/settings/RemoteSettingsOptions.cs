@@ -1,0 +1,15 @@
+using System.ComponentModel.DataAnnotations;
+using Vantoro.Engine.Data;
+
+namespace Vantoro.Game.settings;
+
+/// <summary>Where the remote values are fetched from, and how often.</summary>
+[SettingsSection("remoteSettings")]
+public sealed class RemoteSettingsOptions
+{
+    /// <summary>Empty: the remote settings are unavailable.</summary>
+    public string Url { get; init; } = "";
+    [Range(0.1, 120.0)] public double TimeoutSeconds { get; init; } = 10;
+    [Range(0.0, 86400.0)] public double ThrottleSeconds { get; init; } = 60;
+    [Range(1, 3600)] public int FetchesPerHour { get; init; } = 5;
+}

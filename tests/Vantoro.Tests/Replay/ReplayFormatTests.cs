@@ -1,0 +1,104 @@
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+using Vantoro.Game.replay;
+
+namespace Vantoro.Tests.Replay;
+
+public class ReplayFormatTests
+{
+    private static Game.replay.Replay Sample()
+    {
+        var r = new Game.replay.Replay
+        {
+            SimulationVersion = "1-0123456789abcdef", Seed = -42, SeedDraws = 17, Scene = "gameplay 2_1", Character = "02_1",
+            StartClock = new DateTime(2026, 12, 24, 23, 59, 59, DateTimeKind.Utc).AddTicks(1234567), StartGameSeconds = 0.1 + 0.2,
+            StartUnscaledSeconds = 1e6 / 3, StartFrame = 123456, StartTimeScale = 1,
+            StartShared = new RunShared(0, true, 1234.5678f, new System.Numerics.Vector3(0, 20, 0), 2),
+            Assist = new ReplayAssist(90, true, false, true), DailyDate = "2026-12-24", StatedScore = 1235, Ticks = 600,
+        };
+        r.Keys.Add(new ReplayKey("gameplay 2_1bestScore", PreferenceKind.Float, Float: 0.1f));
+        r.Keys.Add(new ReplayKey("DateDaily", PreferenceKind.Text, Text: "12/24/2026 11:00:00 PM # \\ \n"));
+        r.Keys.Add(new ReplayKey("empty", PreferenceKind.Text, Text: ""));
+        r.Keys.Add(new ReplayKey("TotalCoins", PreferenceKind.Int, Int: int.MinValue));
+        r.Events.Add(new ReplayEvent(1, ReplayEventKind.Down, 270.123456f, 480.5f));
+        r.Events.Add(new ReplayEvent(2, ReplayEventKind.Up, 270.123456f, 480.5f));
+        r.Events.Add(new ReplayEvent(300, ReplayEventKind.KeyDown, Key: Key.Space));
+        r.Events.Add(new ReplayEvent(301, ReplayEventKind.KeyUp, Key: Key.Space));
+        r.Events.Add(new ReplayEvent(302, ReplayEventKind.Text, Text: " a b#\\ "));
+        r.Events.Add(new ReplayEvent(303, ReplayEventKind.Scroll, Amount: -1.5f));
+        r.Events.Add(new ReplayEvent(304, ReplayEventKind.Move, 1, 2));
+        r.Events.Add(new ReplayEvent(305, ReplayEventKind.FocusLost));
+        r.Events.Add(new ReplayEvent(400, ReplayEventKind.FocusGained));
+        r.Checkpoints.Add(new ReplayCheckpoint(300, 0xfedcba9876543210));
+        r.Checkpoints.Add(new ReplayCheckpoint(600, 1));
+        return r;
+    }
+
+    [Fact]
+    public void Writing_and_reading_keeps_every_value_exactly()
+    {
+        var r = Sample();
+        var text = r.Write();
+        var back = Game.replay.Replay.Parse(text);
+        Assert.Equal(text, back.Write());
+        Assert.Equal(r.StartClock, back.StartClock);
+        Assert.Equal(r.StartClock.Kind, back.StartClock.Kind);
+        Assert.Equal(r.StartGameSeconds, back.StartGameSeconds);
+        Assert.Equal(r.StartShared, back.StartShared);
+        Assert.Equal(r.Assist, back.Assist);
+        Assert.True(back.Assisted);
+        Assert.Equal(r.Keys.OrderBy(k => k.Name, StringComparer.Ordinal), back.Keys);
+        Assert.Equal(r.Events, back.Events);
+        Assert.Equal(r.Checkpoints, back.Checkpoints);
+        // readable: the events look like input-script lines, the checkpoints sit between them in tick order
+        Assert.Contains("\n300 keydown Space\n300 check fedcba9876543210\n301 keyup Space\n", text);
+        Assert.Contains("\n302 text \\sa\\sb\\#\\\\\\s\n", text);
+        Assert.Contains("\nscene gameplay\\s2_1\n", text);
+    }
+
+    [Theory]
+    [InlineData("", "empty")]
+    [InlineData("# only a comment", "no 'events' line")]
+    [InlineData("hello", "unknown header line 'hello'")]
+    [InlineData("vantoro-replay 2", "format version 2")]
+    [InlineData("@cut", "no 'end' line")]
+    [InlineData("-simulation", "no 'simulation' line")]
+    [InlineData("=seed -42 17|seed x 17", "'x' is not a whole number")]
+    [InlineData("=301 keyup Space|301 keyup Spaceship", "unknown key 'Spaceship'")]
+    [InlineData("=302 text|302 flap 1 2", "unknown event 'flap'")]
+    [InlineData("=304 move 1 2|304 move 1", "takes 3 value(s)")]
+    [InlineData("=304 move 1 2|304 move 1 NaN", "'NaN' is not a number")]
+    [InlineData("=400 focus gained|299 focus gained", "must be in tick order")]
+    [InlineData("=600 check 0000000000000001|600 check 1", "16 hexadecimal digits")]
+    [InlineData("=600 check 0000000000000001|599 check 0000000000000001", "no checkpoint at its last tick 600")]
+    [InlineData("=ticks 600|ticks 500", "after the run's last tick 500")]
+    [InlineData("=daily 2026-12-24|daily 2026-13-40", "daily is a date")]
+    [InlineData("=speed=90|speed=95", "speed is 100, 90, 80 or 70")]
+    [InlineData("=key int TotalCoins|key long TotalCoins", "a key is")]
+    [InlineData("=end|end\n1 down 1 1", "nothing may follow 'end'")]
+    [InlineData("=score 1235|score 1235\nscore 1", "'score' is given twice")]
+    public void A_damaged_replay_is_refused_with_a_message_that_says_where(string edit, string words)
+    {
+        var text = Sample().Write();
+        if (edit.Length > 0 && edit[0] == '=')
+        {
+            var (from, to) = (edit[1..].Split('|')[0], edit[1..].Split('|')[1]);
+            Assert.Contains(from, text);
+            text = text.Replace(from, to);
+        }
+        else if (edit == "@cut") text = text[..text.IndexOf("\nend", StringComparison.Ordinal)];
+        else if (edit.StartsWith('-')) text = string.Join('\n', text.Split('\n').Where(l => !l.StartsWith(edit[1..] + " ")));
+        else if (edit.StartsWith("vantoro-replay")) text = text.Replace("vantoro-replay 1", edit);
+        else text = edit;
+        var ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(text));
+        Assert.Contains(words, ex.Message);
+    }
+
+    [Fact]
+    public void The_simulation_version_is_stable_and_names_its_generation()
+    {
+        Assert.Equal(SimulationVersion.Current, SimulationVersion.Current);
+        Assert.Matches("^[0-9]+-[0-9a-f]{16}$", SimulationVersion.Current);
+        Assert.StartsWith(SimulationVersion.Generation + "-", ReplayVerifier.CurrentSimulationVersion);
+    }
+}
