@@ -166,13 +166,19 @@ public sealed class GamesScreen : Component
                 AchievementState.Revealed => (a.Title, a.Description, s.Percent > 0 ? $"{s.Percent:0}% done" : "Locked"),
                 _ => ("Hidden achievement", "Keep playing to reveal it.", "Hidden"),
             };
-            OverlayKit.Text(row, "Title", title, OverlayKit.Normal, new Vector2(w, 32), OverlayKit.Left, new Vector2(textX + w / 2, -rowH / 2 + 28), ink, TextAlign.Left, shadow: hidden);
-            OverlayKit.Text(row, "Detail", detail, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 4), soft, TextAlign.Left, shadow: hidden);
-            OverlayKit.Text(row, "State", note, 10, new Vector2(w, 14), OverlayKit.Left, new Vector2(textX + w / 2, rowH / 2 - 24), soft, TextAlign.Left, shadow: false);
+            // Three lines, none smaller than the small size: the state reads as well as the rest.
+            var line = (rowH - 8) / 3.4f;
+            OverlayKit.Text(row, "Title", title, OverlayKit.Normal, new Vector2(w, 32), OverlayKit.Left, new Vector2(textX + w / 2, -line), ink, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "Detail", detail, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 0), soft, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "State", note, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, line), StateInk(s.State, hidden), TextAlign.Left, shadow: false);
             var badge = s.State switch { AchievementState.Unlocked => Tex.OwnedTick, AchievementState.Revealed => Tex.Lock, _ => null };
             if (badge != null) OverlayKit.Image(row, "Badge", new Vector2(36, 36), OverlayKit.Right, new Vector2(-34, 0), Color.White, badge, blocks: false, preserve: true);
         }
     }
+
+    /// <summary>The state line's colour: green once unlocked, the soft ink otherwise.</summary>
+    private static Color StateInk(AchievementState state, bool hidden) =>
+        state == AchievementState.Unlocked ? Color.FromHex("#2e8a46") : hidden ? OverlayKit.Muted : OverlayKit.InkSoft;
 
     private void Board(string? id)
     {
@@ -197,7 +203,7 @@ public sealed class GamesScreen : Component
         OverlayKit.Image(card, "Avatar", new Vector2(84, 84), OverlayKit.Left, new Vector2(150, 0), Color.White, Tex.HeroPortrait(0), blocks: false);
         OverlayKit.Text(card, "Name", _service.PlayerName, OverlayKit.Small, new Vector2(220, 30), OverlayKit.Left, new Vector2(316, -40), OverlayKit.Ink, TextAlign.Left, shadow: false);
         OverlayKit.Text(card, "Score", entry.Best.ToString(CultureInfo.InvariantCulture), OverlayKit.Large, new Vector2(260, 50), OverlayKit.Left, new Vector2(336, 0), OverlayKit.Ink, TextAlign.Left, shadow: false);
-        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 10, new Vector2(220, 20), OverlayKit.Left, new Vector2(316, 42), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
+        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), OverlayKit.Small, new Vector2(260, 24), OverlayKit.Left, new Vector2(336, 46), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
         OverlayKit.Text(_content, "Note", "Your best score is kept. Beat it to climb higher!", OverlayKit.Small, new Vector2(460, 60), OverlayKit.Top, new Vector2(0, 310), OverlayKit.Muted, wrap: true);
     }
 

@@ -127,7 +127,7 @@ public static class MainMenuScene
         b.Add(canvas);
 
         var exitCanvas = ShellUi.Canvas("ExitCanvas", 50);
-        menu.ExitMenu = ExitConfirmation(w, exitCanvas, "LEAVING SO SOON?", menu.ExitGame, menu.CancelExitGame);
+        menu.ExitMenu = ExitConfirmation(w, exitCanvas, menu.ExitGame, menu.CancelExitGame);
         b.Add(exitCanvas);
 
         b.Add(controller);
@@ -183,8 +183,11 @@ public static class MainMenuScene
         return pill;
     }
 
+    /// <summary>The exit confirmation's question: one wording and one case on every screen that asks it.</summary>
+    public const string ExitQuestion = "LEAVING SO SOON?";
+
     /// <summary>The exit confirmation: a veil and a panel with yes and no; hidden until asked for.</summary>
-    internal static SceneObject ExitConfirmation(World w, SceneObject canvas, string question, Action yes, Action no)
+    internal static SceneObject ExitConfirmation(World w, SceneObject canvas, Action yes, Action no, string question = ExitQuestion)
     {
         var root = new SceneObject("ExitMenu").Inactive();
         root.Child(ShellUi.Veil("Veil", w));

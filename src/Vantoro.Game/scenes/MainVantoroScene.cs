@@ -62,7 +62,7 @@ public static class MainVantoroScene
         b.Add(canvas);
 
         var exitCanvas = ShellUi.Canvas("ExitCanvas", 50);
-        control.ExitMenu = MainMenuScene.ExitConfirmation(w, exitCanvas, "LEAVING SO SOON?", control.ExitGame, control.CancelExitGame);
+        control.ExitMenu = MainMenuScene.ExitConfirmation(w, exitCanvas, control.ExitGame, control.CancelExitGame);
         b.Add(exitCanvas);
     }
 
