@@ -15,7 +15,7 @@ namespace Vantoro.Board;
 /// </summary>
 public static class BoardSettings
 {
-    public static readonly IReadOnlyList<Type> Sections = [typeof(WebBoardOptions)];
+    public static readonly IReadOnlyList<Type> Sections = [typeof(WebBoardOptions), typeof(BoardServerOptions)];
 
     /// <summary>Binds every section once. Problems (an unreadable file, a key of the wrong type) land in <paramref name="log"/>, never a value.</summary>
     public static Settings Load(string configFile, IDictionary environment, Log log)
