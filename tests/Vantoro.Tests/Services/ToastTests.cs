@@ -58,7 +58,7 @@ public class ToastTests
     public void A_toast_rests_where_it_covers_no_button_and_no_wallet(string scene)
     {
         using var h = new GameHarness(scene: scene);
-        h.Prefs.SetInt(Vantoro.Game.ads.AdConsent.PrefKey, 0);
+        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 0);
         h.Step(5);
         var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
         h.Step(2);

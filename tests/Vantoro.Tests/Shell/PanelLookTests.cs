@@ -14,7 +14,7 @@ public class PanelLookTests
     public void The_gifts_locked_and_done_buttons_look_disabled_and_only_collect_looks_like_an_offer()
     {
         using var h = new GameHarness(scene: "MainMenu");
-        h.Prefs.SetInt(AdConsent.PrefKey, 1);
+        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
         h.Step(2);
         h.Component<ButtonControl>()!.DailyGiftButtonClick();
         h.Step(40);
@@ -41,7 +41,7 @@ public class PanelLookTests
     public void The_end_of_run_rows_line_up_their_colons_whatever_the_words_before_them()
     {
         using var h = new GameHarness(scene: "gameplay");
-        h.Prefs.SetInt(AdConsent.PrefKey, 1);
+        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
         h.Step(60);
         player.instance!.playerDie();
         h.Step(4 * 60);
@@ -67,7 +67,7 @@ public class PanelLookTests
         string Question(string scene)
         {
             using var h = new GameHarness(scene: scene);
-            h.Prefs.SetInt(AdConsent.PrefKey, 1);
+            h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
             h.Step(30);
             h.Press(Key.Escape);
             h.Step(2);

@@ -33,7 +33,7 @@ public class ReadableTextTests
     private static ServicesFixture Game(string scene)
     {
         var f = new ServicesFixture();
-        f.World.Prefs.SetInt(AdConsent.PrefKey, 1);
+        f.World.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
         f.World.LoadSceneNow(scene);
         f.Step(120);
         return f;
