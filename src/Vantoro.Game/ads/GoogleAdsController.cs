@@ -33,7 +33,7 @@ public class GoogleAdsController : Component
     protected override void OnCreated()
     {
         // A later controller neither replaces the first nor goes away; it still loads its own ads.
-        if (!IsAlive(instance) || instance!.SceneObject.World != World) instance = this;
+        Claim(ref instance);
 
         var ids = World.Settings.Get<AdsOptions>();
         _bannerUnit = ids.BannerUnit;
@@ -42,9 +42,8 @@ public class GoogleAdsController : Component
 
         Sdk.Initialize(ids.AppId, _ => { });
         // Consent goes to the mediation partners before anything is requested: the player's stored
-        // answer, where "not asked yet" counts as no. The question itself is asked once.
+        // answer, where "not asked yet" counts as no. The question itself is asked by the menu.
         AdConsent.Apply(World);
-        AdConsent.AskIfNeeded(World);
 
         RequestBanner();
         HideBanner();
