@@ -149,6 +149,8 @@ static async Task<int> PageFigures(string store, string? server)
         Console.WriteLine($"{store}: page of 10,000 entries built from the store (read, HTML and JSON) in median {build[build.Count / 2]:0.0} ms " +
                           $"(the read alone {read[read.Count / 2]:0.0} ms), p90 {build[build.Count * 9 / 10]:0.0} ms");
 
+        // the front page built at start (empty) must have run out before the first measured request
+        await Task.Delay(options.PageCache + TimeSpan.FromMilliseconds(500));
         using var http = new HttpClient();
         var first = Stopwatch.StartNew();
         byte[] page = await http.GetByteArrayAsync(board.BaseUrl + "/");
