@@ -162,6 +162,18 @@ static async Task<int> PageFigures(string store, string? server)
             var result = await Hammer(http, board.BaseUrl + path, 16, TimeSpan.FromSeconds(5), gzip);
             Console.WriteLine($"{store}: {what}: {result.PerSecond:0}/s, p50 {result.P50:0.00} ms, p99 {result.P99:0.00} ms");
         }
+
+        // every answer built afresh: a second instance on the same store with no page cache, one client
+        await using var uncachedBoard = await BoardServer.StartAsync(new BoardOptions
+        {
+            PrivateCode = options.PrivateCode, PublicCode = options.PublicCode, Store = store, DatabasePath = options.DatabasePath,
+            ConnectionString = db, Port = 0, PageCache = TimeSpan.Zero,
+        });
+        foreach (var (what, gzip) in new[] { ("GET / (10,000 rows), never cached", false), ("GET / (10,000 rows), never cached, gzip", true) })
+        {
+            var result = await Hammer(http, uncachedBoard.BaseUrl + "/", 1, TimeSpan.FromSeconds(5), gzip);
+            Console.WriteLine($"{store}: {what}: {result.PerSecond:0}/s, p50 {result.P50:0.0} ms, p99 {result.P99:0.0} ms");
+        }
         return 0;
     }
     finally
