@@ -194,7 +194,7 @@ public sealed class GameHost : IDisposable
 
         if (!_o.Headless)
         {
-            var why = NoDisplayReason(_o.Environment) ?? _o.DisplayCheck(_o.Environment("DISPLAY"));
+            var why = NoDisplayReason(_o.Environment) ?? CheckDisplay(_o.DisplayCheck, _o.Environment("DISPLAY"));
             if (why != null) { _o.Error.WriteLine(NoDisplayMessage(why)); return ExitUsage; }
         }
 
@@ -381,6 +381,22 @@ public sealed class GameHost : IDisposable
         // The folder was checked at start, but it can go away during the run.
         try { return renderer.SaveScreenshot(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
+    }
+
+    /// <summary>
+    /// Asks the display a few times before giving up: a busy display server now and then turns a
+    /// connection away that it takes a moment later.
+    /// </summary>
+    public static string? CheckDisplay(Func<string?, string?> check, string? display, int tries = 4)
+    {
+        string? why = null;
+        for (var i = 0; i < tries; i++)
+        {
+            why = check(display);
+            if (why == null) return null;
+            if (i + 1 < tries) Thread.Sleep(50 * (i + 1));
+        }
+        return why;
     }
 
     public static string NoDisplayMessage(string reason) =>
