@@ -31,7 +31,9 @@ public static class SettingsBinder
         var path = SectionPath(optionsType);
         var section = path.Length == 0 ? configuration : configuration.GetSection(ToConfigPath(path));
         if (path.Length > 0 && section is IConfigurationSection { Value: { Length: > 0 } })
-            log.Write($"Setting {path} should be a group of settings; its single value was ignored");
+            log.Warn($"Setting {path} should be a group of settings; its single value was ignored");
+        if (path.Length > 0 && section.GetChildren().ToList() is { Count: > 0 } children && children.All(c => IsIndex(c.Key)))
+            log.Warn($"Setting {path} should be a group of settings, not a list; it was ignored");
         var target = Activator.CreateInstance(optionsType)!;
         BindMembers(target, section, path, log);
         return target;
@@ -41,6 +43,10 @@ public static class SettingsBinder
     public static string SectionPath(Type optionsType) =>
         optionsType.GetCustomAttribute<SettingsSectionAttribute>()?.Path
         ?? throw new ArgumentException($"{optionsType.Name} names no settings section");
+
+    /// <summary>The full dotted key of one property of an options class, e.g. "board.privateCode".</summary>
+    public static string KeyOf(Type optionsType, string propertyName) =>
+        Join(SectionPath(optionsType), MembersOf(optionsType).Single(m => m.Property.Name == propertyName).Key);
 
     /// <summary>The keys an options class binds, with full dotted names, in declaration order.</summary>
     public static IReadOnlyList<SettingInfo> Describe(Type optionsType) => Describe(optionsType, SectionPath(optionsType));
@@ -71,7 +77,7 @@ public static class SettingsBinder
     {
         value = null;
         foreach (var stray in child.AsEnumerable(makePathsRelative: true).Where(p => p.Value != null && p.Key.Length > 0).Select(p => p.Key).Order())
-            log.Write($"Setting {key}.{stray.Replace(':', '.')} was ignored: {key} is a single value");
+            log.Warn($"Setting {key}.{stray.Replace(':', '.')} was ignored: {key} is a single value");
         var text = child.Value;
         // Unset, JSON null, or a group where a value belongs (reported above when it held anything).
         if (text == null) return false;
@@ -79,14 +85,14 @@ public static class SettingsBinder
 
         if (!TryConvert(child, text, type, out value))
         {
-            log.Write($"Setting {key} is not {KindWord(type)}; its default is used");
+            log.Warn($"Setting {key} is not {KindWord(type)}; its default is used");
             return false;
         }
         if (property != null)
             foreach (var rule in property.GetCustomAttributes<ValidationAttribute>())
                 if (!rule.IsValid(value))
                 {
-                    log.Write(rule is RangeAttribute r
+                    log.Warn(rule is RangeAttribute r
                         ? $"Setting {key} is out of range ({r.Minimum} to {r.Maximum}); its default is used"
                         : $"Setting {key} does not have the expected form; its default is used");
                     return false;
@@ -100,20 +106,20 @@ public static class SettingsBinder
         if (items.Count == 0)
         {
             // An empty list reads as "", anything else written there is not a list.
-            if (!string.IsNullOrEmpty(child.Value)) { log.Write($"Setting {key} should be a list; its default is used"); return; }
+            if (!string.IsNullOrEmpty(child.Value)) { log.Warn($"Setting {key} should be a list; its default is used"); return; }
             if (child.Value != null) m.Property.SetValue(target, MakeList(m.ItemType!, []));
             return;
         }
-        if (!string.IsNullOrEmpty(child.Value)) log.Write($"Setting {key} should be a list; its single value was ignored");
+        if (!string.IsNullOrEmpty(child.Value)) log.Warn($"Setting {key} should be a list; its single value was ignored");
 
         var list = new List<object?>();
         var itemKind = KindOf(m.ItemType!);
         foreach (var item in items)
         {
             var itemKey = $"{key}.{item.Key}";
-            if (!int.TryParse(item.Key, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            if (!IsIndex(item.Key))
             {
-                log.Write($"Setting {itemKey} was ignored: {key} is a list, numbered from 0");
+                log.Warn($"Setting {itemKey} was ignored: {key} is a list, numbered from 0");
                 continue;
             }
             if (itemKind != null)
@@ -123,10 +129,10 @@ public static class SettingsBinder
             }
             if (!item.GetChildren().Any())
             {
-                if (!string.IsNullOrEmpty(item.Value)) log.Write($"Setting {itemKey} should be a group of settings; it was ignored");
+                if (!string.IsNullOrEmpty(item.Value)) log.Warn($"Setting {itemKey} should be a group of settings; it was ignored");
                 continue;
             }
-            if (!string.IsNullOrEmpty(item.Value)) log.Write($"Setting {itemKey} should be a group of settings; its single value was ignored");
+            if (!string.IsNullOrEmpty(item.Value)) log.Warn($"Setting {itemKey} should be a group of settings; its single value was ignored");
             var row = Activator.CreateInstance(m.ItemType!)!;
             BindMembers(row, item, itemKey, log);
             list.Add(row);
@@ -186,6 +192,8 @@ public static class SettingsBinder
             return false;
         }
     }
+
+    private static bool IsIndex(string key) => int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool IsWhole(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong);
 

@@ -25,9 +25,6 @@ public static class SettingsSources
     /// <summary>A settings file larger than this is surely not one (a device, a log file) and is skipped.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>No layer at all: every setting reads as its default.</summary>
-    public static IConfiguration Empty { get; } = new ConfigurationBuilder().Build();
-
     /// <summary>
     /// Builds the layered settings. A missing, unreadable or malformed file is skipped with one log
     /// line (a missing user file silently: it is optional); the other layers still apply.
@@ -71,11 +68,15 @@ public static class SettingsSources
         return keys;
     }
 
-    /// <summary>The process's environment, in the shape <see cref="Load"/> takes.</summary>
-    public static IDictionary<string, string?> ProcessEnvironment()
+    /// <summary>The variable that sets a dotted key, e.g. VANTORO_BOARD__PRIVATECODE for "board.privateCode".</summary>
+    public static string VariableName(string dottedKey) =>
+        EnvironmentPrefix + dottedKey.ToUpperInvariant().Replace(".", EnvironmentSeparator);
+
+    /// <summary>An environment as <see cref="Environment.GetEnvironmentVariables()"/> gives it, in the shape <see cref="Load"/> takes.</summary>
+    public static IDictionary<string, string?> Variables(IDictionary environment)
     {
         var result = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
+        foreach (DictionaryEntry e in environment)
             if (e.Key is string k) result[k] = e.Value as string;
         return result;
     }
@@ -87,19 +88,19 @@ public static class SettingsSources
         {
             if (!File.Exists(path))
             {
-                if (required) log.Write($"Settings file not found: {path}");
+                if (required) log.Warn($"Settings file not found: {path}");
                 return null;
             }
             bytes = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
+            log.Warn($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
             return null;
         }
 
         var flat = Parse(bytes, out var problem);
-        if (flat == null) log.Write($"Settings file is {problem} and was ignored: {path}");
+        if (flat == null) log.Warn($"Settings file is {problem} and was ignored: {path}");
         return flat;
     }
 
