@@ -12,7 +12,7 @@ public class EndOfRunOverlayTests
 {
     private static RunFixture RunWithAds()
     {
-        var f = new RunFixture(configJson: ServicesFixture.TestConfig, beforeLoad: w => w.Prefs.SetInt(AdConsent.PrefKey, 1));
+        var f = new RunFixture(configJson: ServicesFixture.TestConfig, beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         var house = f.W.GetService<HouseAds>()!;
         house.Settings.LoadSeconds = 0.1;
         house.Settings.InterstitialCloseSeconds = 0.5;
@@ -82,7 +82,7 @@ public class EndOfRunOverlayTests
     {
         using var f = new RunFixture(configJson: ServicesFixture.TestConfig, beforeLoad: w =>
         {
-            w.Prefs.SetInt(AdConsent.PrefKey, 1);
+            w.Prefs.SetInt("AdsConsent", 1);
             // no interstitial at this end of run: only the video comes up
             w.Prefs.SetInt("CounterReset", 5);
         });
@@ -124,7 +124,7 @@ public class EndOfRunOverlayTests
     [Fact]
     public void With_no_ad_up_the_end_of_run_buttons_answer_a_tap()
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt(AdConsent.PrefKey, 1));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         f.EndRun(coins: 2);
         Assert.Null(Screen(f));
         var loads = Loads(f);

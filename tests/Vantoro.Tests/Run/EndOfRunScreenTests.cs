@@ -187,7 +187,7 @@ public class EndOfRunScreenTests
     public void Menu_goes_to_the_character_screen_without_saving_and_a_tap_on_nothing_does_nothing()
     {
         // the ads question answered: its card would sit over the button and take the tap
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt(Vantoro.Game.ads.AdConsent.PrefKey, 1));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         f.SetScore(50);
         f.EndRun();
         f.W.NextInput.PointerPress(new System.Numerics.Vector2(5, 5));
