@@ -44,7 +44,7 @@ public sealed class BoardServer : IAsyncDisposable
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }

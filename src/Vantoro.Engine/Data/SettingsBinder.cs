@@ -150,6 +150,8 @@ public static class SettingsBinder
     private static bool TryConvert(IConfigurationSection child, string text, Type type, out object? value)
     {
         value = null;
+        // A choice is written by name: the library would also take a number or a list of names.
+        if (type.IsEnum && !Enum.GetNames(type).Contains(text.Trim(), StringComparer.OrdinalIgnoreCase)) return false;
         try
         {
             value = child.Get(type);

@@ -72,6 +72,16 @@ public sealed class SettingsSourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_group_in_the_user_file_replaces_a_single_value_of_the_shipped_file_and_the_other_way()
+    {
+        var s = Load(WriteFile("shipped.json", """{ "ping": "old-form", "store": { "game": "https://g", "publisher": "https://p" } }"""),
+            WriteFile("user.json", """{ "ping": { "address": "probe.example" }, "store": "not a group" }"""), null);
+        Assert.Equal("probe.example", s.Get<PingOptions>().Address);
+        Assert.Equal(("", ""), (s.Get<StoreOptions>().Game, s.Get<StoreOptions>().Publisher));
+        Assert.Contains("Setting store should be a group of settings", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
     public void Environment_variables_override_both_files_in_the_forms_players_already_use()
     {
         var env = new Dictionary<string, string?>
@@ -207,6 +217,22 @@ public sealed class SettingsBinderTests
         if (logged == null) Assert.Empty(log.Lines);
         else Assert.Contains(logged, Assert.Single(log.Lines));
         Assert.All(log.Lines, l => Assert.DoesNotContain("s3cr3t", l));
+    }
+
+    [Theory]
+    [InlineData("postgres", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData(" POSTGRES ", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData("Sqlite", Vantoro.Board.BoardStoreKind.Sqlite, false)]
+    [InlineData("1", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("sqlite,postgres", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("mysql", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    public void A_choice_is_taken_by_its_name_in_any_case_and_nothing_else(string written, Vantoro.Board.BoardStoreKind expected, bool refused)
+    {
+        var log = new Log(null, console: false) { Capture = true };
+        var options = SettingsBinder.Bind<Vantoro.Board.BoardServerOptions>(SettingsSources.FromJson($$$"""{"boardServer": {"store": "{{{written}}}"}}"""), log);
+        Assert.Equal(expected, options.Store);
+        if (refused) Assert.Contains("Setting boardServer.store is not one of sqlite, postgres", Assert.Single(log.Lines));
+        else Assert.Empty(log.Lines);
     }
 
     [Fact]

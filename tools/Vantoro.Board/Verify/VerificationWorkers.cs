@@ -30,8 +30,11 @@ public sealed class VerificationWorkers : IAsyncDisposable
     public static readonly TimeSpan KeepFinished = TimeSpan.FromHours(1);
     static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(10);
 
-    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log)
+    readonly TimeSpan _leaseGrace;
+
+    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log, TimeSpan? leaseGrace = null)
     {
+        _leaseGrace = leaseGrace ?? TimeSpan.FromSeconds(30);
         _store = store;
         _checker = checker;
         _timeLimit = timeLimit;
@@ -46,7 +49,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
     public int Busy => Volatile.Read(ref _busy);
 
     /// <summary>Long enough that a live worker always finishes inside it; a dead one's job is free again after it.</summary>
-    public TimeSpan Lease => _timeLimit * 3 + TimeSpan.FromSeconds(30);
+    public TimeSpan Lease => _timeLimit * 3 + _leaseGrace;
 
     /// <summary>Tells an idle worker there is work, without waiting for its next look at the queue.</summary>
     public void Wake() => _wake.Release();
