@@ -400,7 +400,18 @@ public sealed class BoardServer : IAsyncDisposable
         try
         {
             var page = await _pages.GetAsync(board, context.RequestAborted);
-            byte[] body = json ? page.Json : page.Html;
+            // a board of 10,000 names is 2.4 MB of HTML and a tenth of that packed
+            bool gzip = context.Request.Headers.AcceptEncoding.Any(e => e is not null && e.Contains("gzip", StringComparison.OrdinalIgnoreCase));
+            byte[] body = (json, gzip) switch
+            {
+                (true, true) => page.JsonGzip,
+                (true, false) => page.Json,
+                (false, true) => page.HtmlGzip,
+                _ => page.Html,
+            };
+            if (gzip)
+                context.Response.Headers.ContentEncoding = "gzip";
+            context.Response.Headers.Vary = "Accept-Encoding";
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = json ? "application/json; charset=utf-8" : "text/html; charset=utf-8";
             context.Response.ContentLength = body.Length;
