@@ -459,18 +459,27 @@ public sealed unsafe class ScreenRenderer : IDisposable
         if (!_targetHoldsLast && _lastList != null) Render(_lastList);
     }
 
-    /// <summary>Saves the game picture as a PNG (upright, opaque). False when the file couldn't be written.</summary>
+    /// <summary>
+    /// Saves the game picture as a PNG file (upright, opaque), whatever the name's extension: the
+    /// native exporter would pick a format by the extension and refuse a name without one.
+    /// False when the file couldn't be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        CatchUpTarget();
-        var img = Raylib.LoadImageFromTexture(Target.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        var ok = (bool)Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        return ok;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var rgba = ReadPixels();
+            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            File.WriteAllBytes(full, Vantoro.Game.art.PngWriter.Encode(Width, Height, rgba));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The game picture's pixels, RGBA rows from the top (for checks): the last frame drawn.</summary>
