@@ -43,7 +43,7 @@ public class PopupTests
     [Fact]
     public void The_main_menus_side_buttons_open_one_panel_and_the_other_waits_until_it_is_gone()
     {
-        var w = ShellFixture.GameAt("MainMenu");
+        using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
         w.Press("DailyGiftButton");
         Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
@@ -175,7 +175,7 @@ public class PopupTests
     [Fact]
     public void An_animated_button_fires_a_tenth_of_a_second_after_its_press_and_only_when_interactable()
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         var fired = 0;
         var button = new AnimatedButton();
         button.onClick.AddListener(() => fired++);
