@@ -64,8 +64,18 @@ public sealed class HostOptions
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
+    /// <summary>Called in each frame drawn, before it is shown, with the renderer, where the picture sits and the ticks run (tests read the window here).</summary>
+    public Action<ScreenRenderer, Letterbox, long>? BeforeShow { get; set; }
     /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>
     public Action<ScreenRenderer, long>? AfterDraw { get; set; }
+    /// <summary>
+    /// Frames per second the window may draw at most when its swap doesn't wait for the display:
+    /// null holds to the display's refresh rate (60 when unknown), 0 draws as fast as it can
+    /// (benchmarks of the frame's cost).
+    /// </summary>
+    public int? FrameCap { get; set; }
+    /// <summary>The window's size at start instead of the game's size shrunk to fit the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
     /// <summary>Asks the display named by DISPLAY whether it answers; null when it does (replaceable for tests).</summary>
@@ -98,6 +108,8 @@ public sealed class GameHost : IDisposable
     public const int ExitOk = 0, ExitUsage = 2;
     public const string WindowTitle = "Vantoro";
     public const int HeadlessAudioLogEntries = 512;
+    /// <summary>The smallest window: two thirds of the game's size keeps its smallest text readable.</summary>
+    public const int MinWindowWidth = ScreenWidth * 2 / 3, MinWindowHeight = ScreenHeight * 2 / 3;
 
     private readonly HostOptions _o;
     private readonly List<double> _frameMs = new();
@@ -106,6 +118,9 @@ public sealed class GameHost : IDisposable
     // hand-over of the picture to the window system (which also waits for the GL driver to finish).
     private readonly List<double> _simMs = new(), _listMs = new(), _renderMs = new(), _presentMs = new();
     private long _framesDrawn;
+    private double _playSeconds, _cpuSeconds, _firstFrameSeconds, _pacerWaited;
+    private bool _pacerEngaged;
+    private readonly List<FrameFigures> _figures = new();
     private Log? _log;
     private Log? _ownLog;
     private HttpWebClient? _ownWeb;
@@ -129,6 +144,18 @@ public sealed class GameHost : IDisposable
 
     public World? World { get; private set; }
     public long Ticks => _ticks;
+
+    /// <summary>Frame times of the window in ms (with <see cref="HostOptions.Stats"/>; the first frame has none).</summary>
+    public IReadOnlyList<double> FrameTimes => _frameMs;
+    /// <summary>What each drawn frame drew (with <see cref="HostOptions.Stats"/>).</summary>
+    public IReadOnlyList<FrameFigures> Figures => _figures;
+    public long FramesDrawn => _framesDrawn;
+    /// <summary>Wall seconds from the first frame to the end of the window loop.</summary>
+    public double PlaySeconds => _playSeconds;
+    /// <summary>Processor seconds the whole process used over <see cref="PlaySeconds"/>.</summary>
+    public double CpuSeconds => _cpuSeconds;
+    /// <summary>Seconds from the start of the process to the first frame shown.</summary>
+    public double FirstFrameSeconds => _firstFrameSeconds;
 
     /// <summary>Runs to the end and returns the process exit code.</summary>
     public static int Run(HostOptions options)
@@ -315,13 +342,14 @@ public sealed class GameHost : IDisposable
     private bool OpenWindow()
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(ScreenWidth, ScreenHeight, WindowTitle);
+        var (w, h) = _o.WindowSize ?? (ScreenWidth, ScreenHeight);
+        Raylib.InitWindow(w, h, WindowTitle);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
-        FitToMonitor();
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        if (_o.WindowSize == null) FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _fullscreenShown = _o.Fullscreen;
         Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
@@ -335,26 +363,38 @@ public sealed class GameHost : IDisposable
     private static void FitToMonitor()
     {
         var m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        var scale = MathF.Min(1f, MathF.Min(mw * 0.9f / ScreenWidth, mh * 0.9f / ScreenHeight));
-        if (scale >= 1f) return;
-        Raylib.SetWindowSize((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
+        var (w, h) = WindowSizeFor(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (w != ScreenWidth || h != ScreenHeight) Raylib.SetWindowSize(w, h);
     }
+
+    /// <summary>The window's size at start on a monitor of that size (0 when unknown): the game's size, shrunk to 90% of a smaller monitor.</summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (ScreenWidth, ScreenHeight);
+        var scale = MathF.Min(1f, MathF.Min(monitorWidth * 0.9f / ScreenWidth, monitorHeight * 0.9f / ScreenHeight));
+        return scale >= 1f ? (ScreenWidth, ScreenHeight) : ((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
+    }
+
+    /// <summary>The display's refresh rate, 60 when it doesn't say.</summary>
+    private static int DisplayRate() => FramePacer.RateOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     private bool _fullscreenShown;
 
     /// <summary>F11 and the settings panel both change the game's flag; the window follows it.</summary>
     private static void ToggleFullscreen() => Game.shell.DisplaySettings.SetFullscreen(!Game.shell.DisplaySettings.Fullscreen);
 
-    private void FollowFullscreenSetting()
+    /// <summary>True when the window changed between windowed and fullscreen.</summary>
+    private bool FollowFullscreenSetting()
     {
-        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return;
+        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return false;
         Raylib.ToggleBorderlessWindowed();
         _fullscreenShown = Game.shell.DisplaySettings.Fullscreen;
+        return true;
     }
 
-    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenWidth, ScreenHeight);
+    /// <summary>Where the picture sits in the window now: a whole-number scale whenever the window holds the full-size picture.</summary>
+    public static Letterbox CurrentLetterbox() =>
+        Letterbox.FitPixelExact(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X, ScreenWidth, ScreenHeight);
 
     // ---- loops ----
 
@@ -413,6 +453,10 @@ public sealed class GameHost : IDisposable
         // Scripted and bot runs replay exactly, so only live play reacts to the window's focus.
         var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null;
         var hadFocus = false;
+        var pacer = FramePacer.Real();
+        pacer.Rate = _o.FrameCap ?? DisplayRate();
+        var cpuAtFirstFrame = 0.0;
+        var firstFrameAt = 0.0;
         while (!Done(world) && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -438,7 +482,8 @@ public sealed class GameHost : IDisposable
             var box = CurrentLetterbox();
             live.Poll(box);
             if (live.FullscreenToggleRequested) ToggleFullscreen();
-            FollowFullscreenSetting();
+            // fullscreen may put the window on another monitor, with another rate
+            if (FollowFullscreenSetting() && _o.FrameCap == null) pacer.Rate = DisplayRate();
 
             var ran = 0;
             var phase = _o.Stats ? Stopwatch.GetTimestamp() : 0;
@@ -463,20 +508,39 @@ public sealed class GameHost : IDisposable
 
             FrameBuilder.Build(world, _drawList);
             if (_o.Stats) Lap(_listMs, ref phase);
-            renderer.Render(_drawList);
-            if (_o.Stats) Lap(_renderMs, ref phase);
+            box = CurrentLetterbox();
+            // At one device pixel per game pixel the list is drawn straight into the window. Larger
+            // or smaller, it is drawn at the game's size and the picture scaled into the window:
+            // blown up whole-number times it stays exactly the game's picture (and costs the
+            // software renderer less than drawing every layer at the larger size), smoothed when fractional.
+            var straight = box.IsOneToOne(Raylib.GetWindowScaleDPI().X);
+            if (!straight) renderer.Render(_drawList);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
+            if (straight) renderer.DrawInWindow(_drawList, box);
+            else renderer.Present(box, Raylib.GetWindowScaleDPI().X);
+            _o.BeforeShow?.Invoke(renderer, box, _ticks);
+            if (_o.Stats) Lap(_renderMs, ref phase);
             Raylib.EndDrawing();
-            if (_o.Stats) Lap(_presentMs, ref phase);
+            if (_o.Stats) { Lap(_presentMs, ref phase); _figures.Add(renderer.LastFrame); }
+            if (_framesDrawn == 0)
+            {
+                firstFrameAt = clock.Elapsed.TotalSeconds;
+                _firstFrameSeconds = ProcessFigures.SecondsSinceStart();
+                cpuAtFirstFrame = ProcessFigures.CpuSeconds();
+            }
             _framesDrawn++;
             _sound?.Pump();
             if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
             _o.AfterDraw?.Invoke(renderer, _ticks);
             if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
+            pacer.FrameShown();
             frame++;
         }
+        _playSeconds = clock.Elapsed.TotalSeconds - firstFrameAt;
+        _cpuSeconds = ProcessFigures.CpuSeconds() - cpuAtFirstFrame;
+        _pacerWaited = pacer.Waited;
+        _pacerEngaged = pacer.Engaged;
         foreach (var s in shots)
             world.Log.Warn($"Screenshot not taken: {Printable.Escape(s.Path)} (the run ended before tick {s.Tick})");
     }
@@ -515,10 +579,28 @@ public sealed class GameHost : IDisposable
             Line("  draw list", _listMs);
             Line("  render commands", _renderMs);
             Line("  present (swap, GL finish)", _presentMs);
-            w.WriteLine($"frames: {_framesDrawn} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _framesDrawn / elapsedSeconds : 0):0.0} frames/s");
+            w.WriteLine($"frames: {_framesDrawn} in {_playSeconds:0.00} s of play, {(_playSeconds > 0 ? _framesDrawn / _playSeconds : 0):0.0} frames/s" +
+                        (_pacerEngaged ? $" (held to the display's rate: no vertical sync; {_pacerWaited:0.0} s waited)" : ""));
+            w.WriteLine($"processor: {(_playSeconds > 0 ? _cpuSeconds / _playSeconds : 0):0.000} s per second of play ({_cpuSeconds:0.00} s in all threads)");
+            if (_figures.Count > 0)
+            {
+                var f = MedianFigures(_figures);
+                double screen = ScreenWidth * ScreenHeight;
+                w.WriteLine($"drawn per frame (median): {f.Quads} quads over {f.ListedArea / screen:0.00} screens as listed; {f.DrawnQuads} quads over {f.DrawnArea / screen:0.00} screens as drawn");
+            }
+            w.WriteLine($"first frame: {_firstFrameSeconds * 1000:0} ms after the process started");
         }
         w.WriteLine($"ticks: {_ticks} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _ticks / elapsedSeconds : 0):0.0} ticks/s");
         w.WriteLine($"GC collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+        w.WriteLine($"peak resident memory: {ProcessFigures.PeakResidentBytes() / (1024.0 * 1024.0):0.0} MB");
+    }
+
+    /// <summary>The frame whose listed area is the median (its other figures come with it).</summary>
+    public static FrameFigures MedianFigures(IReadOnlyList<FrameFigures> frames)
+    {
+        if (frames.Count == 0) return default;
+        var sorted = frames.OrderBy(f => f.ListedArea).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     public void Dispose()
