@@ -62,7 +62,7 @@ public sealed class RunRecorder
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
         _replay = Begin(_world, scene);
         _tick = 0;
-        _bestBefore = _world.Prefs.GetFloat(scene + "bestScore", 0f);
+        _bestBefore = _world.Prefs.Get(SavedKeys.SceneBest(scene));
     }
 
     /// <summary>A replay header describing the world as it stands at a run scene's load.</summary>

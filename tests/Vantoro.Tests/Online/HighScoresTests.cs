@@ -9,6 +9,32 @@ using Vantoro.Game.online;
 namespace Vantoro.Tests.Online;
 
 /// <summary>A headless world showing the "highScores" scene.</summary>
+/// <summary>Reads and clicks what a world's immediate-mode GUI drew on its last tick.</summary>
+static class GuiProbe
+{
+    public static List<DrawItem> Texts(World world)
+    {
+        var items = new List<DrawItem>();
+        foreach (var item in world.Gui.Shown.Items)
+            if (item.Kind == DrawKind.Text)
+                items.Add(item);
+        return items;
+    }
+
+    public static bool Shows(World world, string text) => Texts(world).Any(t => t.Text == text);
+
+    /// <summary>Presses and releases the pointer over the middle of the text, one tick each.</summary>
+    public static void Click(World world, string caption)
+    {
+        var text = Texts(world).First(t => t.Text == caption);
+        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
+        world.NextInput.PointerPress(at);
+        world.Tick();
+        world.NextInput.PointerRelease(at);
+        world.Tick();
+    }
+}
+
 sealed class HighScoresWorld : IDisposable
 {
     public const string PrivateUrl = "http://127.0.0.1:9/lb/PRIVATECODEPRIVATECODEPRIVATECODEPRIVATECODE";
@@ -28,7 +54,7 @@ sealed class HighScoresWorld : IDisposable
             Shell = new RecordingShell { DeviceName = device },
         });
         if (best is { } b)
-            World.Prefs.SetFloat("bestScore", b);
+            World.Prefs.Set(SavedKeys.BestScore, b);
         if (!World.BuildList.Any(s => s.Name == "MainMenu"))
             World.AddScene("MainMenu", _ => { });
         World.LoadSceneNow("highScores");
@@ -44,27 +70,12 @@ sealed class HighScoresWorld : IDisposable
             World.Tick();
     }
 
-    public IEnumerable<DrawItem> Texts()
-    {
-        var items = new List<DrawItem>();
-        foreach (var item in World.Gui.Shown.Items)
-            if (item.Kind == DrawKind.Text)
-                items.Add(item);
-        return items;
-    }
+    public IEnumerable<DrawItem> Texts() => GuiProbe.Texts(World);
 
-    public bool Shows(string text) => Texts().Any(t => t.Text == text);
+    public bool Shows(string text) => GuiProbe.Shows(World, text);
 
     /// <summary>Clicks the GUI control whose caption is that text.</summary>
-    public void Click(string caption)
-    {
-        var text = Texts().First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        World.NextInput.PointerPress(at);
-        World.Tick();
-        World.NextInput.PointerRelease(at);
-        World.Tick();
-    }
+    public void Click(string caption) => GuiProbe.Click(World, caption);
 
     public void Dispose() => World.Dispose();
 }
@@ -111,22 +122,24 @@ public class HighScoresTests
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web);
 
+        // the verified marks come from the board's public list, a request of another kind
+        List<(string Url, Vantoro.Engine.Net.WebRequest Request)> Lists() => web.Sent.Where(s => s.Url.EndsWith("/pipe", StringComparison.Ordinal)).ToList();
         screen.Ticks(120);
         Assert.Equal([HighScoresWorld.PublicUrl + "/pipe"], web.Sent.Select(s => s.Url));
         Assert.True(screen.Shows(highScores.WaitText));
 
         web.Last.Succeed("Ann|5\n");
         screen.Ticks(TicksFor(highScores.ListRetrySeconds) - 2);
-        Assert.Single(web.Sent);
+        Assert.Single(Lists());
         Assert.True(screen.Shows("Ann") && screen.Shows("5"));
         Assert.True(screen.Shows(highScores.WaitText));
 
         screen.Ticks(4);
-        Assert.Equal(2, web.Sent.Count);
+        Assert.Equal(2, Lists().Count);
 
-        web.Last.Succeed(LongList);
+        Lists()[^1].Request.Succeed(LongList);
         screen.Ticks(TicksFor(highScores.ListRetrySeconds * 3));
-        Assert.Equal(2, web.Sent.Count);
+        Assert.Equal(2, Lists().Count);
         Assert.False(screen.Shows(highScores.WaitText));
     }
 

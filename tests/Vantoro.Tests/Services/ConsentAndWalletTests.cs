@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
@@ -11,13 +12,16 @@ public class ConsentTests
     private static bool?[] Declared(ServicesFixture f) =>
         AdConsent.MediationPartners.Select(p => f.House.Consents.GetConsent(p)).ToArray();
 
+    private static void Asks(SceneBuilder b) => b.Add(new SceneObject("Menu")).AddComponent(new AskAdConsent());
+
     [Fact]
     public void Before_the_player_answers_consent_counts_as_refused_and_the_question_is_on_screen()
     {
-        using var f = new ServicesFixture().AdsScene(consentAnswered: false);
+        using var f = new ServicesFixture().AdsScene(consentAnswered: false, more: Asks);
+        f.Step();
 
         Assert.Equal(AdConsentState.NotAsked, AdConsent.Get(f.World));
-        Assert.False(f.World.Prefs.HasKey(AdConsent.PrefKey));
+        Assert.False(f.World.Prefs.Has(SavedKeys.AdsConsent));
         Assert.All(Declared(f), d => Assert.False(d));
         Assert.NotNull(ConsentPanel.OpenIn(f.World));
         // The question doesn't hold the game up: ads still load, without personalisation.
@@ -31,17 +35,19 @@ public class ConsentTests
     public void The_answer_is_stored_passed_on_and_not_asked_again(string button, bool granted, int stored)
     {
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        using (var f = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false))
+        using (var f = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false, more: Asks))
         {
+            f.Step();
             f.Click(f.Button(button));
             f.Step();
-            Assert.Equal(stored, prefs.GetInt(AdConsent.PrefKey, -1));
+            Assert.Equal(stored, prefs.Get(SavedKeys.AdsConsent, -1));
             Assert.All(Declared(f), d => Assert.Equal(granted, d));
             Assert.Null(ConsentPanel.OpenIn(f.World));
         }
 
         // Next launch: the stored answer goes straight to the partners, no question.
-        using var next = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false);
+        using var next = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false, more: Asks);
+        next.Step();
         Assert.Null(ConsentPanel.OpenIn(next.World));
         Assert.All(Declared(next), d => Assert.Equal(granted, d));
     }
@@ -72,7 +78,7 @@ public class WalletTests
     public void Credits_without_the_character_screen_change_only_the_stored_total()
     {
         using var f = new ServicesFixture().Scene(_ => { });
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 7);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 7);
 
         CoinDislay.AddCoins(f.World, 20);
         CoinDislay.AddCoins(f.World, 100);
@@ -89,7 +95,7 @@ public class WalletTests
     public void A_credit_past_the_largest_stored_total_stays_at_the_top_instead_of_wrapping(int before, int credit, int after)
     {
         using var f = new ServicesFixture().Scene(_ => { });
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, before);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, before);
 
         CoinDislay.AddCoins(f.World, credit);
 
@@ -100,11 +106,11 @@ public class WalletTests
     public void On_the_character_screen_the_label_follows_every_credit_even_of_zero()
     {
         using var f = new ServicesFixture().AdsScene(characterScreen: true);
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 50);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 50);
         f.Step();
         Assert.Equal("50", f.WalletLabel!.Text);
 
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 80);    // written behind the screen's back
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 80);    // written behind the screen's back
         CoinDislay.instance!.AddCoins(0);
         Assert.Equal("80", f.WalletLabel.Text);
         Assert.Equal(80, f.Wallet);
@@ -129,7 +135,7 @@ public class WalletTests
     public void A_shop_popup_shows_the_wallet_when_it_opens()
     {
         using var f = new ServicesFixture();
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 1234);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 1234);
         UiText? label = null;
         f.Scene(b =>
         {
