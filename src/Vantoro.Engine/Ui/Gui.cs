@@ -77,6 +77,9 @@ public sealed class Gui
     public bool HasKeyboardFocus => _focusedId >= 0;
     public DrawList Shown => _shown;
 
+    // Its windows sit in the screen like the interface's elements, but an overlay above takes the press.
+    private bool GuiPointerWentDown => _world.Input.UiPointerWentDown && !_world.Input.PressUnderOverlay;
+
     internal void BeginPass()
     {
         _list.Clear();
@@ -84,13 +87,13 @@ public sealed class Gui
         _offset = Vector2.Zero;
         _scroll.Clear();
         _clickTaken = false;
-        if (_world.Input.PointerWentDown) { _pressedId = -1; }
+        if (GuiPointerWentDown) { _pressedId = -1; }
     }
 
     internal void EndPass()
     {
-        if (_world.Input.PointerWentUp) { _pressedId = -1; _dragId = -1; }
-        if (_world.Input.PointerWentDown && !_clickTaken) _focusedId = -1;
+        if (_world.Input.UiPointerWentUp) { _pressedId = -1; _dragId = -1; }
+        if (GuiPointerWentDown && !_clickTaken) _focusedId = -1;
         _shown.Clear();
         var items = _list.Items;
         for (var i = 0; i < items.Length; i++) { ref var it = ref _shown.Add(items[i].Kind); it = items[i]; }
@@ -174,9 +177,9 @@ public sealed class Gui
         var r = Place(rect);
         var input = _world.Input;
         var over = PointerIn(r);
-        if (input.PointerWentDown && over) { _pressedId = id; _clickTaken = true; }
-        var clicked = input.PointerWentUp && over && _pressedId == id;
-        var bg = _pressedId == id && input.PointerHeld ? s.ActiveBackground : over ? s.HoverBackground : s.Background;
+        if (GuiPointerWentDown && over) { _pressedId = id; _clickTaken = true; }
+        var clicked = input.UiPointerWentUp && over && _pressedId == id;
+        var bg = _pressedId == id && input.UiPointerHeld ? s.ActiveBackground : over ? s.HoverBackground : s.Background;
         Background(r, s, bg);
         Text(r, text, s);
         return clicked;
@@ -189,7 +192,7 @@ public sealed class Gui
         var s = style ?? Skin.TextField;
         var r = Place(rect);
         var input = _world.Input;
-        if (input.PointerWentDown && PointerIn(r)) { _focusedId = id; _clickTaken = true; }
+        if (GuiPointerWentDown && PointerIn(r)) { _focusedId = id; _clickTaken = true; }
         var focused = _focusedId == id;
         if (focused)
         {
@@ -218,9 +221,9 @@ public sealed class Gui
         if (PointerIn(r))
         {
             if (input.ScrollDelta != 0) scrollPosition.Y -= input.ScrollDelta * 40;
-            if (input.PointerWentDown) { _dragId = id; _dragStart = input.PointerPosition; _dragScrollStart = scrollPosition; }
+            if (GuiPointerWentDown) { _dragId = id; _dragStart = input.PointerPosition; _dragScrollStart = scrollPosition; }
         }
-        if (_dragId == id && input.PointerHeld) scrollPosition = _dragScrollStart - (input.PointerPosition - _dragStart);
+        if (_dragId == id && input.UiPointerHeld) scrollPosition = _dragScrollStart - (input.PointerPosition - _dragStart);
         scrollPosition = new Vector2(Math.Clamp(scrollPosition.X, 0, maxX), Math.Clamp(scrollPosition.Y, 0, maxY));
         if (maxY > 0)
         {

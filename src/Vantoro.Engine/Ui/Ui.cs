@@ -329,8 +329,8 @@ internal static class UiSystem
     internal static void Dispatch(World w)
     {
         var input = w.Input;
-        var wentDown = input.PointerWentDown;
-        var wentUp = input.PointerWentUp;
+        var wentDown = input.UiPointerWentDown;
+        var wentUp = input.UiPointerWentUp;
         var canvases = Canvases(w, null, false);
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
@@ -348,9 +348,34 @@ internal static class UiSystem
         }
         if (!wentDown && !wentUp) return;
 
-        var p = input.PointerPosition;
-        if (wentDown) { input.PointerOverUi = false; input.PointerPressElement = null; }
-        // Topmost canvas first; within a canvas, the last drawn element first.
+        // The one rule of who owns the pointer: the top-most thing on screen. While an overlay (a
+        // modal canvas) is up, every press and release is its own, wherever it lands; otherwise a
+        // press belongs to the element it lands on, and to the scene when it lands on none.
+        var overlayUp = false;
+        foreach (var c in canvases) overlayUp |= c.Modal;
+        var taker = TopElementAt(canvases, els, input.PointerPosition);
+        input.DecidePointer(pressIsScenes: taker == null && !overlayUp, overlayUp);
+        if (wentDown) input.PointerPressElement = taker;
+        if (taker is UiButton b2)
+        {
+            if (wentDown) b2.PressedInside = true;
+            if (wentUp && b2.PressedInside) { b2.PressedInside = false; b2.Click(); }
+        }
+        if (wentUp)
+        {
+            // a release ends every other press, wherever it lands
+            foreach (var c in canvases)
+            {
+                els.Clear();
+                CollectElements(c.SceneObject, els);
+                foreach (var e in els) if (e is UiButton o && o != taker) o.PressedInside = false;
+            }
+        }
+    }
+
+    /// <summary>The element that takes the pointer at a point: topmost canvas first, the last drawn element first; nothing below a modal canvas.</summary>
+    private static UiElement? TopElementAt(List<Canvas> canvases, List<UiElement> els, Vector2 p)
+    {
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
@@ -363,22 +388,10 @@ internal static class UiSystem
                 var hit = e is UiButton bb ? bb.HitRect.Contains(p) : e.ScreenRect.Contains(p);
                 if (!hit) continue;
                 if (e is UiImage && e.GetComponent<UiButton>() is { } own) e = own;
-                if (e is UiButton b)
-                {
-                    if (wentDown) b.PressedInside = true;
-                    if (wentUp && b.PressedInside) { b.PressedInside = false; b.Click(); }
-                }
-                ClearPresses(els, e);
-                if (wentDown) { input.PointerOverUi = true; input.PointerPressElement = e; }
-                return; // the topmost element takes the pointer
+                return e;
             }
-            if (canvas.Modal) return;
+            if (canvas.Modal) return null;
         }
-    }
-
-    private static void ClearPresses(List<UiElement> els, UiElement keep)
-    {
-        if (!keep.World.Input.PointerWentUp) return;
-        foreach (var e in els) if (e is UiButton b && b != keep) b.PressedInside = false;
+        return null;
     }
 }
