@@ -122,7 +122,7 @@ public sealed class RunRecorder
     private void OnTickEnded(World w)
     {
         if (_replay == null || _tick == 0) return;
-        var ended = Component.IsAlive(player.instance) && player.instance!.SceneObject.World == w && player.instance.isDied;
+        var ended = Component.IsLiveIn(player.instance, w) && player.instance!.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;
 

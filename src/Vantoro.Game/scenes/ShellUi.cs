@@ -11,7 +11,6 @@ public static class ShellUi
     public static readonly Color Cream = C(Pal.White);
     public static readonly Color Gold = C(Pal.Gold.Light);
     public static readonly Color PanelText = C(Pal.Brown.Dark);
-    public static readonly Color Dim = C(Pal.Ink).WithAlpha(0.72f);
 
     public static Color C(Col c) => Color.FromBytes(c.R, c.G, c.B, c.A);
 
@@ -84,9 +83,12 @@ public static class ShellUi
     public static SceneObject Panel(string name, string title, float w, float h, float x = 0, float y = 0, bool dark = false)
     {
         var o = Image(name, dark ? Tex.PanelDark : Tex.Panel, w, h, x, y, slice: Tex.PanelSlice);
+        // a note from the platform rests beside an open panel, not over its title or its words
+        o.AddComponent(new platform.KeepClearOfToasts());
         if (title.Length > 0)
         {
             var ribbon = Image("Header", Tex.PanelHeader, Math.Min(w - 40, 60 + title.Length * 22), 66, 0, -h / 2 + 4, slice: 4, blocks: false);
+            ribbon.AddComponent(new platform.KeepClearOfToasts());
             ribbon.Child(Text("Title", title, 30, w - 40, 50, 0, -4, Cream));
             o.Child(ribbon);
         }

@@ -66,7 +66,7 @@ public class BoardGameSideTests
     {
         var run = GameReplay.Parse(RealReplays.Text);
         await using var board = await BoardTestServer.StartAsync();
-        using var web = new LoopbackWebClient();
+        using var web = new HttpWebClient();   // the game's own client, as it posts in play
         using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => run, device: "Zoë & co");
 
         Assert.True(screen.Shows(SubmitReplayOffer.OfferCaption));
@@ -80,6 +80,23 @@ public class BoardGameSideTests
         Assert.True((await board.Server.Store.TopAsync("", 1))[0].Verified);
         Assert.DoesNotContain(board.PrivateCode, string.Join("\n", screen.World.Log.Lines));
         Assert.Contains(screen.World.Log.Lines, l => l.Contains($"verified {run.StatedScore}"));
+    }
+
+    [Fact]
+    public async Task A_replay_too_large_for_the_board_is_refused_before_its_body_is_sent()
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        using var web = new HttpWebClient();
+        var huge = GameReplay.Parse(RealReplays.Text);
+        for (int tick = 1; huge.Write().Length <= Vantoro.Board.ReplayLimitsDefaults.MaxBytes; tick++)
+            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Game.replay.ReplayEvent(tick, Vantoro.Game.replay.ReplayEventKind.Move, i, i)));
+        using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => huge);
+
+        screen.Click(SubmitReplayOffer.OfferCaption);
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+
+        Assert.StartsWith("BOARD REFUSED: replay is larger than", screen.Offer.Caption);
+        Assert.Equal("", (await board.ListAsync()).Body);
     }
 
     [Fact]
@@ -152,5 +169,78 @@ public class BoardGameSideTests
     {
         Assert.Equal(baseUrl, BoardMarks.BaseOf(publicUrl));
         Assert.Equal(baseUrl + "/daily/2026-12-24/scores.json", BoardMarks.ListAddress(baseUrl, "2026-12-24"));
+    }
+}
+
+public class DailyVerifiedMarkTests
+{
+    const string Url = "http://127.0.0.1:9";
+
+    static (World World, DailyVerifiedMark Mark, UiText Text) Entry(FakeWebClient web, string url, Func<string> date)
+    {
+        var world = GameApp.CreateWorld(new WorldOptions
+        {
+            Web = web,
+            Shell = new RecordingShell { DeviceName = "Zoë" },
+            Settings = new Settings(new WebBoardOptions { Url = url }),
+        });
+        var text = new UiText();
+        var mark = new DailyVerifiedMark { Mark = text, Date = date };
+        world.AddScene("dailyTest", b =>
+        {
+            var o = new SceneObject("daily");
+            o.AddComponent(mark);
+            b.Add(o);
+        });
+        world.LoadSceneNow("dailyTest");
+        return (world, mark, text);
+    }
+
+    static string List(bool zoeVerified) =>
+        $$"""{"board":"2026-12-24","entries":[{"rank":1,"name":"Ann","score":9,"verified":true},{"rank":2,"name":"Zoë","score":5,"verified":{{(zoeVerified ? "true" : "false")}}}]}""";
+
+    [Fact]
+    public void The_mark_shows_when_the_board_verified_this_players_daily_score_and_follows_the_date()
+    {
+        var web = new FakeWebClient();
+        web.Respond(Url + "/daily/2026-12-24/scores.json", List(zoeVerified: true));
+        web.Respond(Url + "/daily/2026-12-25/scores.json", List(zoeVerified: false));
+        string date = "2026-12-24";
+        var (world, mark, text) = Entry(web, Url, () => date);
+        using (world)
+        {
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Equal("\u2713", text.Text);
+            Assert.True(mark.Verified);
+            Assert.Single(web.Requested);                 // once per date, not every frame
+
+            date = "2026-12-25";
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Equal("", text.Text);
+            Assert.Equal(2, web.Requested.Count);
+        }
+    }
+
+    [Fact]
+    public void Without_a_board_nothing_is_asked_and_an_error_shows_no_mark()
+    {
+        var none = new FakeWebClient();
+        var (world, _, text) = Entry(none, "", () => "2026-12-24");
+        using (world)
+        {
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Empty(none.Requested);
+            Assert.Equal("", text.Text);
+        }
+
+        var broken = new FakeWebClient();
+        broken.Respond(Url + "/daily/", "not found", 404);
+        var (world2, mark2, text2) = Entry(broken, Url, () => "2026-12-24");
+        using (world2)
+        {
+            for (int i = 0; i < 5; i++) world2.Tick();
+            Assert.False(mark2.Verified);
+            Assert.Equal("", text2.Text);
+        }
     }
 }

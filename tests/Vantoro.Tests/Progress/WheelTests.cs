@@ -47,7 +47,7 @@ public class WheelTests
         Assert.Equal(coins, FortuneWheelManager.PrizeOfStopAngle(stop));
 
         // the disc as drawn: turned to the final angle, the prize label nearest the pointer is the one paid
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         wheel.Circle!.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, FortuneWheelManager.FinalAngleOf(index));
         var labels = wheel.Circle.Transform.Children.Select(c => c.SceneObject.GetComponent<UiText>()).OfType<UiText>().ToList();
@@ -71,7 +71,7 @@ public class WheelTests
         Assert.Equal(1f, FortuneWheelManager.Eased(1f));
         Assert.Equal(1f, FortuneWheelManager.Eased(1.2f));
 
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         SpinTo(f, wheel, 1);                  // final -1860, from 0; the release tick already turned it
         f.Ticks(195 - 1);                     // 3.25 s after the press
@@ -89,7 +89,7 @@ public class WheelTests
     [Fact]
     public void A_second_spin_turns_on_from_where_the_first_stopped()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         SpinTo(f, wheel, 4);
         f.Seconds(7);
@@ -106,12 +106,37 @@ public class WheelTests
         Assert.Equal(20 + 50, f.Prefs.Get(SavedKeys.TotalCoins));
     }
 
-    [Fact]
-    public void Two_spins_then_a_one_minute_wait_from_the_claim_then_one_spin_back()
+    /// <summary>A first launch at 21:15 with the wheel open: two spins to use, then the wait.</summary>
+    private sealed class TwoSpins : IDisposable
     {
-        var clock = new ManualClock(new DateTime(2026, 3, 2, 21, 15, 0));
-        var f = new ProgressFixture(clock).Launch();
-        var wheel = Wheel(f);
+        public readonly ManualClock Clock = new(new DateTime(2026, 3, 2, 21, 15, 0));
+        public readonly ProgressFixture F;
+        public readonly FortuneWheelManager Wheel;
+
+        public TwoSpins()
+        {
+            F = new ProgressFixture(Clock).Launch();
+            Wheel = WheelTests.Wheel(F);
+        }
+
+        public void SpinAndClaim()
+        {
+            F.Tap(Wheel.TurnButton!);
+            F.Seconds(7);
+            Claim(F, Wheel);
+        }
+
+        /// <summary>Both spins used and both prizes claimed.</summary>
+        public void UseBoth() { SpinAndClaim(); SpinAndClaim(); F.W.Tick(); }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void A_first_launch_has_two_spins_and_the_first_spin_costs_no_wait()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
         Assert.Equal("2", wheel._NumberTurnSpinText!.Text);
         Assert.Contains("sss2", f.Lines);
 
@@ -121,9 +146,16 @@ public class WheelTests
         Claim(f, wheel);
         Assert.True(wheel.TurnButton.Interactable);
         Assert.Equal(0, f.Prefs.Get(SavedKeys.IsHet2VongQuay));
+    }
 
-        f.Tap(wheel.TurnButton);
-        Assert.Equal("0", wheel._NumberTurnSpinText.Text);
+    [Fact]
+    public void Claiming_the_last_spins_prize_starts_the_one_minute_wait_from_the_claim()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
+        t.SpinAndClaim();
+        f.Tap(wheel.TurnButton!);
+        Assert.Equal("0", wheel._NumberTurnSpinText!.Text);
         Assert.Equal(0, f.Prefs.Get(SavedKeys.NumberTurnSpin, -1));
         f.Seconds(7);
         Assert.Equal("01:00", wheel.timer!.Text);           // no wait before the claim
@@ -132,25 +164,32 @@ public class WheelTests
         Assert.Equal("2026-03-02 09:15:00 PM", f.Prefs.Get(SavedKeys.TimeLucky));
 
         f.W.Tick();
-        Assert.False(wheel.TurnButton.Interactable);
+        Assert.False(wheel.TurnButton!.Interactable);
         Assert.Equal(new Color(1, 1, 1, 0.5f), wheel.TurnButton.GetComponent<UiImage>()!.Color);
         Assert.InRange(wheel.TimeSecondsTotal, 59f, 60f);
-        clock.Advance(TimeSpan.FromSeconds(18));
+        t.Clock.Advance(TimeSpan.FromSeconds(18));
         f.W.Tick();
         Assert.Equal("00:41", wheel.timer.Text);
+    }
 
-        clock.Advance(TimeSpan.FromSeconds(41));              // 59 s after the claim
+    [Fact]
+    public void A_minute_after_the_claim_one_spin_comes_back_and_the_wait_is_cleared()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
+        t.UseBoth();
+        t.Clock.Advance(TimeSpan.FromSeconds(59));            // 59 s after the claim
         f.W.Tick();
         Assert.Equal(0, wheel.NumberTurnSpin);
-        clock.Advance(TimeSpan.FromSeconds(1));
+        t.Clock.Advance(TimeSpan.FromSeconds(1));
         f.W.Tick();
         Assert.Equal(1, wheel.NumberTurnSpin);
-        Assert.Equal("1", wheel._NumberTurnSpinText.Text);
+        Assert.Equal("1", wheel._NumberTurnSpinText!.Text);
         Assert.Equal(1, f.Prefs.Get(SavedKeys.NumberTurnSpin));
         Assert.Equal("", f.Prefs.GetString(SavedKeys.TimeLucky.Name, "x"));
         f.W.Tick();
-        Assert.True(wheel.TurnButton.Interactable);
-        Assert.Equal("01:00", wheel.timer.Text);
+        Assert.True(wheel.TurnButton!.Interactable);
+        Assert.Equal("01:00", wheel.timer!.Text);
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -158,7 +197,7 @@ public class WheelTests
     public void A_clock_set_back_gives_no_spin_back_until_it_passes_the_claim_plus_a_minute()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
-        var f = new ProgressFixture(clock, before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
+        using var f = new ProgressFixture(clock, before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -174,7 +213,7 @@ public class WheelTests
     [Fact]
     public void A_claim_with_spins_left_writes_the_time_but_starts_no_wait()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -193,7 +232,7 @@ public class WheelTests
     [Fact]
     public void Pressing_spin_with_no_spins_only_plays_the_sound()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 0)).Launch();
+        using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 0)).Launch();
         var wheel = Wheel(f);
         wheel.TurnWheel();
         f.Seconds(1);
@@ -205,7 +244,7 @@ public class WheelTests
     [Fact]
     public void The_last_spin_schedules_one_notice_per_panel_and_a_new_panel_another()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var reminders = f.Notifications.Scheduled.Count;
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
@@ -244,7 +283,7 @@ public class WheelTests
         using var dir = new TempDirectory();
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
+        using var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
         {
             w.Prefs.Set(SavedKeys.NumberTurnSpin, 1);
             if (waitedBefore) { w.Prefs.Set(SavedKeys.IsHet2VongQuay, 1); w.Prefs.Set(SavedKeys.TimeLucky, ""); }
@@ -257,7 +296,7 @@ public class WheelTests
 
         clock.Advance(TimeSpan.FromHours(1));
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var second = new ProgressFixture(clock, again, dataDirectory: dir.Path).Launch();
+        using var second = new ProgressFixture(clock, again, dataDirectory: dir.Path).Launch();
         var next = Wheel(second);
         Assert.Equal(0, next.NumberTurnSpin);
         Assert.InRange(next.TimeSecondsTotal, 55f, 60f);    // the wait runs from this visit
@@ -271,7 +310,7 @@ public class WheelTests
     [Fact]
     public void A_panel_opened_while_a_wait_runs_leaves_the_claim_time_alone()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
+        using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -287,7 +326,7 @@ public class WheelTests
     [Fact]
     public void The_panel_cannot_be_closed_while_the_wheel_turns_or_a_prize_waits()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var panel = f.Open(ProgressTemplates.SpinPopupMap);
         var wheel = panel.GetComponent<FortuneWheelManager>()!;
         var close = f.Button(panel, "CloseBtn");
