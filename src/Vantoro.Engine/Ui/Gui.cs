@@ -13,8 +13,18 @@ public sealed class GuiStyle
     public Color Border { get; set; } = new(0.95f, 0.8f, 0.35f, 1f);
     public float BorderWidth { get; set; } = 2f;
     public string? Texture { get; set; }
+    /// <summary>Nine-slice border of <see cref="Texture"/> in texture pixels (0 stretches the whole picture).</summary>
+    public int Slice { get; set; }
+    /// <summary>Screen pixels per texture pixel for the nine-slice border.</summary>
+    public float SliceScale { get; set; } = 3f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool DrawBackground { get; set; } = true;
+    /// <summary>
+    /// Text too wide for its control is drawn smaller so it fits, down to <see cref="SmallestTextScale"/>
+    /// screen pixels per font pixel (needs the skin's <see cref="GuiSkin.FontPixelWidth"/>).
+    /// </summary>
+    public bool FitText { get; set; }
+    public float SmallestTextScale { get; set; } = 1.3f;
     public GuiStyle Clone() => (GuiStyle)MemberwiseClone();
 }
 
@@ -27,7 +37,17 @@ public sealed class GuiSkin
     public GuiStyle Button { get; set; } = new();
     public GuiStyle TextField { get; set; } = new() { Align = TextAlign.Left, Background = new Color(0.05f, 0.05f, 0.08f, 0.95f) };
     public GuiStyle ScrollView { get; set; } = new() { Background = new Color(0, 0, 0, 0.35f) };
-    public GuiSkin Clone() => new() { Name = Name, Box = Box.Clone(), Label = Label.Clone(), Button = Button.Clone(), TextField = TextField.Clone(), ScrollView = ScrollView.Clone() };
+    /// <summary>Colour of the scroll view's bar.</summary>
+    public Color ScrollBar { get; set; } = new(1, 1, 1, 0.5f);
+    /// <summary>Width of a line of text in font pixels, for fitting text to controls (the host's font); null fits nothing.</summary>
+    public Func<string, float>? FontPixelWidth { get; set; }
+    /// <summary>Screen pixels per font pixel at a font size, as the host draws it; null counts a tenth of the size.</summary>
+    public Func<float, float>? FontScale { get; set; }
+    public GuiSkin Clone() => new()
+    {
+        Name = Name, Box = Box.Clone(), Label = Label.Clone(), Button = Button.Clone(), TextField = TextField.Clone(), ScrollView = ScrollView.Clone(),
+        ScrollBar = ScrollBar, FontPixelWidth = FontPixelWidth, FontScale = FontScale,
+    };
 }
 
 /// <summary>
@@ -98,12 +118,16 @@ public sealed class Gui
     private void Background(Rect r, GuiStyle s, Color bg)
     {
         if (!s.DrawBackground) return;
-        if (s.Texture != null) _list.Image(r, s.Texture, bg);
+        if (s.Texture != null && s.Slice > 0 && _world.Assets?.GetTexture(s.Texture) is { } t)
+            NineSlice.Draw(_list, r, s.Texture, t.Width, t.Height, s.Slice, s.SliceScale, bg);
+        else if (s.Texture != null) _list.Image(r, s.Texture, bg);
         else _list.FillRect(r, bg);
         if (s.BorderWidth > 0) _list.OutlineRect(r, s.Border, s.BorderWidth);
     }
 
     private const float TextPadding = 8;
+    /// <summary>Room kept on each side of a fitted caption.</summary>
+    private const float FitMargin = 5;
 
     private void Text(Rect r, string text, GuiStyle s)
     {
@@ -112,7 +136,19 @@ public sealed class Gui
         var padY = s.Align is TextAlign.Top or TextAlign.TopLeft or TextAlign.TopRight
             or TextAlign.Bottom or TextAlign.BottomLeft or TextAlign.BottomRight ? TextPadding : 0;
         var inner = new Rect(r.X + padX, r.Y + padY, r.Width - 2 * padX, r.Height - 2 * padY);
-        _list.Text(inner, text, s.FontSize, s.TextColor, s.Align);
+        _list.Text(inner, text, s.FontSize, s.TextColor, s.Align, textScale: FittedScale(text, s, r.Width - 2 * FitMargin));
+    }
+
+    /// <summary>0 (the font size decides) when the text fits the width; else the scale at which it does.</summary>
+    private float FittedScale(string text, GuiStyle s, float width)
+    {
+        if (!s.FitText || Skin.FontPixelWidth is not { } measure || width <= 0) return 0;
+        var fontPixels = measure(text);
+        var scale = Skin.FontScale?.Invoke(s.FontSize) ?? s.FontSize / 10f;
+        if (fontPixels * scale <= width) return 0;
+        // quarter steps keep the letters' pixels as even as a fraction allows
+        var fitted = MathF.Floor(width / fontPixels * 4) / 4;
+        return MathF.Max(s.SmallestTextScale, fitted);
     }
 
     public void Box(Rect rect, string text = "", GuiStyle? style = null)
@@ -193,7 +229,7 @@ public sealed class Gui
         {
             var barH = r.Height * r.Height / viewRect.Height;
             var barY = r.Y + (r.Height - barH) * (scrollPosition.Y / maxY);
-            _list.FillRect(new Rect(r.XMax - 6, barY, 4, barH), new Color(1, 1, 1, 0.5f));
+            _list.FillRect(new Rect(r.XMax - 6, barY, 4, barH), Skin.ScrollBar);
         }
         _list.PushClip(r);
         _scroll.Push((r, _offset));

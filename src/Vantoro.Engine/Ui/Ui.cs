@@ -165,25 +165,7 @@ public sealed class UiImage : UiElement
         it.Uv0 = new Vector2(uv.X, uv.YMax); it.Uv1 = new Vector2(uv.XMax, uv.YMax); it.Uv2 = new Vector2(uv.XMax, uv.Y); it.Uv3 = new Vector2(uv.X, uv.Y);
     }
 
-    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c)
-    {
-        var bx = Math.Min(Slice * SliceScale, r.Width / 2);
-        var by = Math.Min(Slice * SliceScale, r.Height / 2);
-        var bu = Math.Min(Slice / (float)texW, 0.5f);
-        var bv = Math.Min(Slice / (float)texH, 0.5f);
-        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
-        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
-        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
-        // Screen rows go down, texture rows go up.
-        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
-        for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
-            if (w <= 0.01f || h <= 0.01f) continue;
-            list.Image(new Rect(xs[col], ys[row], w, h), Texture!, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
-        }
-    }
+    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c) => NineSlice.Draw(list, r, Texture!, texW, texH, Slice, SliceScale, c);
 
     private void DrawRadial(DrawList list, Rect r, float f, Color c)
     {
@@ -197,6 +179,32 @@ public sealed class UiImage : UiElement
             var a0 = MathF.Tau * f * i / n - MathF.PI / 2;
             var a1 = MathF.Tau * f * (i + 1) / n - MathF.PI / 2;
             list.Triangle(center, center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, center + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, c);
+        }
+    }
+}
+
+/// <summary>A picture drawn in nine pieces: the corners keep their size, the edges and the middle stretch.</summary>
+public static class NineSlice
+{
+    /// <param name="slice">The border in texture pixels.</param>
+    /// <param name="scale">Screen pixels per texture pixel for the border.</param>
+    public static void Draw(DrawList list, Rect r, string texture, int texW, int texH, int slice, float scale, Color c)
+    {
+        var bx = Math.Min(slice * scale, r.Width / 2);
+        var by = Math.Min(slice * scale, r.Height / 2);
+        var bu = Math.Min(slice / (float)texW, 0.5f);
+        var bv = Math.Min(slice / (float)texH, 0.5f);
+        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        // Screen rows go down, texture rows go up.
+        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
+            if (w <= 0.01f || h <= 0.01f) continue;
+            list.Image(new Rect(xs[col], ys[row], w, h), texture, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
         }
     }
 }

@@ -82,6 +82,7 @@ public sealed class AdScreen : Component
         _close = OverlayKit.IconButton(root, "Close", Tex.IconClose, 60, OverlayKit.TopRight, new Vector2(-44, 40), Close, Tex.ButtonOrange, Key.Escape);
         _countdownPlate = OverlayKit.Image(root, "Countdown", new Vector2(60, 60), OverlayKit.TopRight, new Vector2(-44, 40), Color.White, Tex.PanelDark,
             blocks: false, slice: Tex.PanelSlice);
+        _countdownPlate.AddComponent(new KeepClearOfToasts()); // the way out of the ad stays in sight
         _countdown = OverlayKit.Text(_countdownPlate, "Seconds", "", OverlayKit.Normal, new Vector2(60, 60), OverlayKit.Center, new Vector2(0, -1), Color.White);
         Refresh();
     }
@@ -283,7 +284,8 @@ internal sealed class AdVideo : Component
     public void Build(SceneObject area)
     {
         _character = Creative.Character >= 0 ? Creative.Character : 0;
-        _theme = Math.Clamp(_character, 0, Tex.Themes - 1);
+        // The shaft of the character the ad shows (its row in the character table); the first theme otherwise.
+        _theme = progress.ShopCharacters.All.FirstOrDefault(c => c.Look == _character)?.Theme ?? 0;
         if (House)
         {
             area.GetComponent<UiImage>()!.Texture = Tex.BackFar(_theme);
