@@ -32,11 +32,12 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
         var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
+        var replayFile = new Option<string>("--replay") { Description = "Play a replay (for example replays/last.replay in the data directory) and check its checkpoints; with --headless only check it", HelpName = "FILE" };
         var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
-            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, clock,
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, clock, replayFile,
         };
 
         var parse = root.Parse(args);
@@ -58,6 +59,7 @@ public static class CommandLine
                 Frames = pr.GetValue(frames),
                 InputFile = pr.GetValue(input),
                 RecordFile = pr.GetValue(record),
+                ReplayFile = pr.GetValue(replayFile),
                 Stats = pr.GetValue(stats),
                 Fullscreen = pr.GetValue(fullscreen),
                 Autoplay = pr.GetValue(autoplay),

@@ -72,6 +72,20 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down this tick.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
+    /// <summary>A key press of this tick was handled by someone (see <see cref="Consume"/>).</summary>
+    public bool WasConsumed(Key k) => _consumed.Contains(k);
+    /// <summary>Keys held down now.</summary>
+    public IReadOnlyCollection<Key> HeldKeys => _held;
+
+    /// <summary>Puts the held keys, the pointer and its place where another world's input stood (a replayed run's start).</summary>
+    public void Preset(Vector2 pointer, bool pointerHeld, IEnumerable<Key> held)
+    {
+        PointerPosition = pointer;
+        PointerHeld = pointerHeld;
+        _held.Clear();
+        foreach (var k in held) _held.Add(k);
+    }
+
     /// <summary>Marks a key press as handled so later readers this tick don't see it.</summary>
     public void Consume(Key k)
     {

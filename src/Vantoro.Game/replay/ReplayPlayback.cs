@@ -93,7 +93,8 @@ public sealed class ReplayPlayback : IDisposable
             Prefs = prefs,
             Audio = options.Audio ?? new HeadlessAudio { MaxLogEntries = 64 },
             Clock = new ReplayClock(r.StartClock, () => playback?.Tick ?? 0),
-            Settings = Settings.Default,
+            // No ads (no identifiers) and no games-service sign-in, so no notice of it over the run.
+            Settings = Settings.Default.With(new settings.GamesServiceOptions { SignInFails = true }),
             Assets = options.Assets,
             DataDirectory = null,
         });
@@ -102,6 +103,7 @@ public sealed class ReplayPlayback : IDisposable
         world.Random.Restore(r.Seed, r.SeedDraws);
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
         r.StartShared.Apply();
+        world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
         world.LoadSceneNow(r.Scene);
         return playback;
