@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
+using Vantoro.Engine;
 
 namespace Vantoro.Desktop;
 
@@ -12,6 +13,20 @@ public static class CommandLine
         var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
         if (T.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v) && long.CreateSaturating(v) >= min) return v;
         r.AddError(min < 0 ? $"{flag} wants a whole number, not '{text}'" : $"{flag} wants a whole number of {min} or more, not '{text}'");
+        return null;
+    }
+
+    /// <summary>Null when the text can name a folder; otherwise what is wrong with it.</summary>
+    public static string? DataDirectoryProblem(string text)
+    {
+        // An empty value would quietly mean "the default folder": say so instead.
+        if (string.IsNullOrWhiteSpace(text)) return "wants a folder, not an empty name";
+        if (text.Any(char.IsControl)) return $"'{Printable.Escape(text)}' holds control characters; that is not a folder name";
+        try { Path.GetFullPath(text); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{Printable.Escape(text)}' is not a folder name ({e.Message})";
+        }
         return null;
     }
 
@@ -33,17 +48,18 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
         var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
         var replayFile = new Option<string>("--replay") { Description = "Play a replay (for example replays/last.replay in the data directory) and check its checkpoints; with --headless only check it", HelpName = "FILE" };
+        var verbose = new Option<bool>("--verbose") { Description = "Mirror every log line to standard error (the terminal otherwise shows only the start, warnings, errors and the stop)" };
         var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
-            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, clock, replayFile,
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile,
         };
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
         {
-            foreach (var e in parse.Errors) error.WriteLine($"vantoro: {e.Message}");
+            foreach (var e in parse.Errors) error.WriteLine($"vantoro: {Printable.Escape(e.Message)}");
             error.WriteLine("Run 'vantoro --help' for the list of flags.");
             return GameHost.ExitUsage;
         }
@@ -64,10 +80,15 @@ public static class CommandLine
                 Fullscreen = pr.GetValue(fullscreen),
                 Autoplay = pr.GetValue(autoplay),
                 Sound = !pr.GetValue(mute),
+                Verbose = pr.GetValue(verbose),
                 Out = output,
                 Error = error,
             };
-            if (pr.GetValue(dataDir) is { Length: > 0 } d) o.DataDirectory = Path.GetFullPath(d);
+            if (pr.GetValue(dataDir) is { } d)
+            {
+                if (DataDirectoryProblem(d) is { } problem) { error.WriteLine($"vantoro: --data-dir {problem}"); exit = GameHost.ExitUsage; return; }
+                o.DataDirectory = Path.GetFullPath(d);
+            }
             foreach (var s in pr.GetValue(screenshot) ?? [])
             {
                 if (!ScreenshotRequest.TryParse(s, out var req, out var why)) { error.WriteLine($"vantoro: {why}"); exit = GameHost.ExitUsage; return; }
@@ -77,7 +98,7 @@ public static class CommandLine
             {
                 if (!DateTime.TryParse(c, CultureInfo.InvariantCulture, DateTimeStyles.AllowWhiteSpaces, out var start))
                 {
-                    error.WriteLine($"vantoro: --clock '{c}' is not a date and time (for example 2026-01-31T09:00:00)");
+                    error.WriteLine($"vantoro: --clock '{Printable.Escape(c)}' is not a date and time (for example 2026-01-31T09:00:00)");
                     exit = GameHost.ExitUsage;
                     return;
                 }

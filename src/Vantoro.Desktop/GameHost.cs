@@ -17,10 +17,10 @@ public readonly record struct ScreenshotRequest(string Path, long Tick)
     {
         request = default; error = "";
         var at = text.LastIndexOf('@');
-        if (at <= 0 || at == text.Length - 1) { error = $"screenshot '{text}' must look like FILE@TICK"; return false; }
+        if (at <= 0 || at == text.Length - 1) { error = $"screenshot '{Printable.Escape(text)}' must look like FILE@TICK"; return false; }
         if (!long.TryParse(text.AsSpan(at + 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var tick) || tick < 1)
         {
-            error = $"screenshot '{text}': TICK must be a whole number of 1 or more";
+            error = $"screenshot '{Printable.Escape(text)}': TICK must be a whole number of 1 or more";
             return false;
         }
         request = new ScreenshotRequest(text[..at], tick);
@@ -49,6 +49,8 @@ public sealed class HostOptions
     public bool Autoplay { get; set; }
     /// <summary>False keeps the sound device closed (the game still keeps sound time).</summary>
     public bool Sound { get; set; } = true;
+    /// <summary>Mirror every log line to standard error.</summary>
+    public bool Verbose { get; set; }
     /// <summary>Start of the game's calendar; when set it advances with the ticks instead of the wall clock.</summary>
     public DateTime? ClockStart { get; set; }
     public IAssetSource? Assets { get; set; }
@@ -64,10 +66,22 @@ public sealed class HostOptions
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
+    /// <summary>Called in each frame drawn, before it is shown, with the renderer, where the picture sits and the ticks run (tests read the window here).</summary>
+    public Action<ScreenRenderer, Letterbox, long>? BeforeShow { get; set; }
     /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>
     public Action<ScreenRenderer, long>? AfterDraw { get; set; }
+    /// <summary>
+    /// Frames per second the window may draw at most when its swap doesn't wait for the display:
+    /// null holds to the display's refresh rate (60 when unknown), 0 draws as fast as it can
+    /// (benchmarks of the frame's cost).
+    /// </summary>
+    public int? FrameCap { get; set; }
+    /// <summary>The window's size at start instead of the game's size shrunk to fit the monitor.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
     /// <summary>Environment lookup, replaceable so the display check can be tested.</summary>
     public Func<string, string?> Environment { get; set; } = System.Environment.GetEnvironmentVariable;
+    /// <summary>Asks the display named by DISPLAY whether it answers; null when it does (replaceable for tests).</summary>
+    public Func<string?, string?> DisplayCheck { get; set; } = d => string.IsNullOrEmpty(d) ? null : DisplayProbe.Problem(d);
 }
 
 /// <summary>A calendar that starts at a fixed moment and moves with the game's ticks (reproducible runs).</summary>
@@ -96,6 +110,8 @@ public sealed class GameHost : IDisposable
     public const int ExitOk = 0, ExitUsage = 2;
     public const string WindowTitle = "Vantoro";
     public const int HeadlessAudioLogEntries = 512;
+    /// <summary>The smallest window: two thirds of the game's size keeps its smallest text readable.</summary>
+    public const int MinWindowWidth = ScreenWidth * 2 / 3, MinWindowHeight = ScreenHeight * 2 / 3;
 
     private readonly HostOptions _o;
     private readonly List<double> _frameMs = new();
@@ -104,6 +120,9 @@ public sealed class GameHost : IDisposable
     // hand-over of the picture to the window system (which also waits for the GL driver to finish).
     private readonly List<double> _simMs = new(), _listMs = new(), _renderMs = new(), _presentMs = new();
     private long _framesDrawn;
+    private double _playSeconds, _cpuSeconds, _firstFrameSeconds, _pacerWaited;
+    private bool _pacerEngaged;
+    private readonly List<FrameFigures> _figures = new();
     private Log? _log;
     private Log? _ownLog;
     private HttpWebClient? _ownWeb;
@@ -128,6 +147,18 @@ public sealed class GameHost : IDisposable
     public World? World { get; private set; }
     public long Ticks => _ticks;
 
+    /// <summary>Frame times of the window in ms (with <see cref="HostOptions.Stats"/>; the first frame has none).</summary>
+    public IReadOnlyList<double> FrameTimes => _frameMs;
+    /// <summary>What each drawn frame drew (with <see cref="HostOptions.Stats"/>).</summary>
+    public IReadOnlyList<FrameFigures> Figures => _figures;
+    public long FramesDrawn => _framesDrawn;
+    /// <summary>Wall seconds from the first frame to the end of the window loop.</summary>
+    public double PlaySeconds => _playSeconds;
+    /// <summary>Processor seconds the whole process used over <see cref="PlaySeconds"/>.</summary>
+    public double CpuSeconds => _cpuSeconds;
+    /// <summary>Seconds from the start of the process to the first frame shown.</summary>
+    public double FirstFrameSeconds => _firstFrameSeconds;
+
     /// <summary>Runs to the end and returns the process exit code.</summary>
     public static int Run(HostOptions options)
     {
@@ -151,14 +182,26 @@ public sealed class GameHost : IDisposable
 
         if (!_o.Headless)
         {
-            var why = NoDisplayReason(_o.Environment);
+            foreach (var shot in _o.Screenshots)
+            {
+                if (ScreenshotProblem(shot.Path) is { } problem)
+                {
+                    _o.Error.WriteLine($"vantoro: can't save the screenshot {Printable.Escape(shot.Path)}: {problem}");
+                    return ExitUsage;
+                }
+            }
+        }
+
+        if (!_o.Headless)
+        {
+            var why = NoDisplayReason(_o.Environment) ?? _o.DisplayCheck(_o.Environment("DISPLAY"));
             if (why != null) { _o.Error.WriteLine(NoDisplayMessage(why)); return ExitUsage; }
         }
 
         try { Directory.CreateDirectory(_o.DataDirectory); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _o.Error.WriteLine($"vantoro: can't use the data directory {_o.DataDirectory}: {ex.Message}");
+            _o.Error.WriteLine($"vantoro: can't use the data directory {Printable.Escape(_o.DataDirectory)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
 
@@ -167,7 +210,7 @@ public sealed class GameHost : IDisposable
         var scene = _o.Scene;
         if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
         {
-            _o.Error.WriteLine($"vantoro: no scene named '{scene}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+            _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
             return ExitUsage;
         }
 
@@ -175,9 +218,9 @@ public sealed class GameHost : IDisposable
         if (_o.RecordFile != null)
         {
             try { _recorder = InputRecorder.Create(_o.RecordFile); }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
-                _o.Error.WriteLine($"vantoro: can't write the recording {_o.RecordFile}: {ex.Message}");
+                _o.Error.WriteLine($"vantoro: can't write the recording {Printable.Escape(_o.RecordFile)}: {Printable.Escape(ex.Message)}");
                 return ExitUsage;
             }
             var replay = $"replay: --seed {seed}" + (scene != null ? $" --scene \"{scene}\"" : "") +
@@ -189,7 +232,16 @@ public sealed class GameHost : IDisposable
         // Pictures and sounds are made by code; making them all takes a moment, so the window
         // starts on it now, on the side, and the first scene doesn't wait for what it doesn't show.
         if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
-        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        {
+            Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
+        });
+        // The native libraries' own lines go into the log, not onto the terminal.
+        if (!_o.Headless)
+        {
+            NativeLogs.RouteRaylib(_log);
+            if (_o.Sound) NativeLogs.RouteAlsa(_log);
+        }
 
         if (!_o.Headless && !OpenWindow())
         {
@@ -232,7 +284,7 @@ public sealed class GameHost : IDisposable
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
 
         world.SceneLoaded += _ => _sceneChanged = true;
-        _log.Write($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
+        _log.Notice($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
         GameApp.Start(world, scene);
         if (_o.Autoplay) _sceneChanged = true;
 
@@ -240,7 +292,7 @@ public sealed class GameHost : IDisposable
         if (_o.Headless) RunHeadless(world); else RunWindow(world);
         var elapsed = sw.Elapsed.TotalSeconds;
         if (_o.Stats) PrintStats(elapsed);
-        _log.Write($"Vantoro stopped after {_ticks} ticks");
+        _log.Notice($"Vantoro stopped after {_ticks} ticks");
         return ExitOk;
     }
 
@@ -251,7 +303,7 @@ public sealed class GameHost : IDisposable
             foreach (var t in assets.TextureNames) { if (_stopWarming) return; assets.GetTexture(t); }
             foreach (var s in assets.SoundNames) { if (_stopWarming) return; assets.GetSound(s); }
         }
-        catch (Exception ex) { _log?.Write($"Assets: preparing ahead failed: {ex.Message}"); }
+        catch (Exception ex) { _log?.Warn($"Assets: preparing ahead failed: {ex.Message}"); }
     }
 
     // ---- display ----
@@ -264,20 +316,44 @@ public sealed class GameHost : IDisposable
         return "no display (DISPLAY and WAYLAND_DISPLAY are not set)";
     }
 
+    /// <summary>Null when a screenshot can be written to <paramref name="path"/>: its folder exists or can be made, and it is no folder itself.</summary>
+    public static string? ScreenshotProblem(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Directory.Exists(full)) return "that is a folder";
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"its folder can't be made ({Printable.Escape(e.Message)})";
+        }
+    }
+
+    private static bool SaveScreenshot(ScreenRenderer renderer, string path)
+    {
+        // The folder was checked at start, but it can go away during the run.
+        try { return renderer.SaveScreenshot(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
+    }
+
     public static string NoDisplayMessage(string reason) =>
         $"vantoro: can't open the game window: {reason}. Set DISPLAY to a running display, run it under a virtual display (for example `xvfb-run -a vantoro`), or use --headless.";
 
     private bool OpenWindow()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(ScreenWidth, ScreenHeight, WindowTitle);
+        var (w, h) = _o.WindowSize ?? (ScreenWidth, ScreenHeight);
+        Raylib.InitWindow(w, h, WindowTitle);
         if (!Raylib.IsWindowReady()) return false;
         _windowOpen = true;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetWindowMinSize(ScreenWidth / 4, ScreenHeight / 4);
-        FitToMonitor();
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        if (_o.WindowSize == null) FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _fullscreenShown = _o.Fullscreen;
         Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
@@ -291,30 +367,42 @@ public sealed class GameHost : IDisposable
     private static void FitToMonitor()
     {
         var m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        var scale = MathF.Min(1f, MathF.Min(mw * 0.9f / ScreenWidth, mh * 0.9f / ScreenHeight));
-        if (scale >= 1f) return;
-        Raylib.SetWindowSize((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
+        var (w, h) = WindowSizeFor(Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+        if (w != ScreenWidth || h != ScreenHeight) Raylib.SetWindowSize(w, h);
     }
+
+    /// <summary>The window's size at start on a monitor of that size (0 when unknown): the game's size, shrunk to 90% of a smaller monitor.</summary>
+    public static (int Width, int Height) WindowSizeFor(int monitorWidth, int monitorHeight)
+    {
+        if (monitorWidth <= 0 || monitorHeight <= 0) return (ScreenWidth, ScreenHeight);
+        var scale = MathF.Min(1f, MathF.Min(monitorWidth * 0.9f / ScreenWidth, monitorHeight * 0.9f / ScreenHeight));
+        return scale >= 1f ? (ScreenWidth, ScreenHeight) : ((int)(ScreenWidth * scale), (int)(ScreenHeight * scale));
+    }
+
+    /// <summary>The display's refresh rate, 60 when it doesn't say.</summary>
+    private static int DisplayRate() => FramePacer.RateOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     private bool _fullscreenShown;
 
     /// <summary>F11 and the settings panel both change the game's flag; the window follows it.</summary>
     private static void ToggleFullscreen() => Game.shell.DisplaySettings.SetFullscreen(!Game.shell.DisplaySettings.Fullscreen);
 
-    private void FollowFullscreenSetting()
+    /// <summary>True when the window changed between windowed and fullscreen.</summary>
+    private bool FollowFullscreenSetting()
     {
-        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return;
+        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return false;
         Raylib.ToggleBorderlessWindowed();
         _fullscreenShown = Game.shell.DisplaySettings.Fullscreen;
+        return true;
     }
 
-    public static Letterbox CurrentLetterbox() => Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), ScreenWidth, ScreenHeight);
+    /// <summary>Where the picture sits in the window now: a whole-number scale whenever the window holds the full-size picture.</summary>
+    public static Letterbox CurrentLetterbox() =>
+        Letterbox.FitPixelExact(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetWindowScaleDPI().X, ScreenWidth, ScreenHeight);
 
     // ---- loops ----
 
-    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n;
+    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n || _replayOnly && _watch!.Left;
 
     /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
     private void Step(World world, LiveInput? live)
@@ -367,8 +455,12 @@ public sealed class GameHost : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0L;
         // Scripted and bot runs replay exactly, so only live play reacts to the window's focus.
-        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null;
+        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null && !_replayOnly;
         var hadFocus = false;
+        var pacer = FramePacer.Real();
+        pacer.Rate = _o.FrameCap ?? DisplayRate();
+        var cpuAtFirstFrame = 0.0;
+        var firstFrameAt = 0.0;
         while (!Done(world) && !Raylib.WindowShouldClose())
         {
             var now = clock.Elapsed.TotalSeconds;
@@ -394,7 +486,8 @@ public sealed class GameHost : IDisposable
             var box = CurrentLetterbox();
             live.Poll(box);
             if (live.FullscreenToggleRequested) ToggleFullscreen();
-            FollowFullscreenSetting();
+            // fullscreen may put the window on another monitor, with another rate
+            if (FollowFullscreenSetting() && _o.FrameCap == null) pacer.Rate = DisplayRate();
 
             var ran = 0;
             var phase = _o.Stats ? Stopwatch.GetTimestamp() : 0;
@@ -405,7 +498,7 @@ public sealed class GameHost : IDisposable
                 accumulator -= TickSeconds;
                 ran++;
                 if (_watch == null && Game.replay.WatchRequest.For(world).Take() is { } wanted) StartWatch(world, wanted);
-                else if (_watch is { Left: true } && !_heldInWatch) EndWatch();
+                else if (_watch is { Left: true } && !_heldInWatch && !_replayOnly) EndWatch();
                 while (shots.Count > 0 && shots[0].Tick <= _ticks)
                 {
                     var shot = shots[0];
@@ -413,8 +506,8 @@ public sealed class GameHost : IDisposable
                     if (shot.Tick < _ticks) continue;
                     BuildPicture(world);
                     renderer.Render(_drawList);
-                    if (renderer.SaveScreenshot(shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
-                    else world.Log.Write($"Screenshot could not be saved: {shot.Path}");
+                    if (SaveScreenshot(renderer, shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
+                    else world.Log.Warn($"Screenshot could not be saved: {Printable.Escape(shot.Path)}");
                 }
             }
             if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
@@ -422,28 +515,49 @@ public sealed class GameHost : IDisposable
 
             BuildPicture(world);
             if (_o.Stats) Lap(_listMs, ref phase);
-            renderer.Render(_drawList);
-            if (_o.Stats) Lap(_renderMs, ref phase);
+            box = CurrentLetterbox();
+            // At one device pixel per game pixel the list is drawn straight into the window. Larger
+            // or smaller, it is drawn at the game's size and the picture scaled into the window:
+            // blown up whole-number times it stays exactly the game's picture (and costs the
+            // software renderer less than drawing every layer at the larger size), smoothed when fractional.
+            var straight = box.IsOneToOne(Raylib.GetWindowScaleDPI().X);
+            if (!straight) renderer.Render(_drawList);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
+            if (straight) renderer.DrawInWindow(_drawList, box);
+            else renderer.Present(box, Raylib.GetWindowScaleDPI().X);
+            _o.BeforeShow?.Invoke(renderer, box, _ticks);
+            if (_o.Stats) Lap(_renderMs, ref phase);
             Raylib.EndDrawing();
-            if (_o.Stats) Lap(_presentMs, ref phase);
+            if (_o.Stats) { Lap(_presentMs, ref phase); _figures.Add(renderer.LastFrame); }
+            if (_framesDrawn == 0)
+            {
+                firstFrameAt = clock.Elapsed.TotalSeconds;
+                _firstFrameSeconds = ProcessFigures.SecondsSinceStart();
+                cpuAtFirstFrame = ProcessFigures.CpuSeconds();
+            }
             _framesDrawn++;
             _sound?.Pump();
             if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
             _o.AfterDraw?.Invoke(renderer, _ticks);
             if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
+            pacer.FrameShown();
             frame++;
         }
+        _playSeconds = clock.Elapsed.TotalSeconds - firstFrameAt;
+        _cpuSeconds = ProcessFigures.CpuSeconds() - cpuAtFirstFrame;
+        _pacerWaited = pacer.Waited;
+        _pacerEngaged = pacer.Engaged;
         foreach (var s in shots)
-            world.Log.Write($"Screenshot not taken: {s.Path} (the run ended before tick {s.Tick})");
-        if (_watch != null) EndWatch();
+            world.Log.Warn($"Screenshot not taken: {Printable.Escape(s.Path)} (the run ended before tick {s.Tick})");
+        if (_watch != null && !_replayOnly) EndWatch();
     }
 
     // ---- watching a replay ----
 
     private Game.replay.ReplayWatch? _watch;
+    // --replay: the window shows the replay alone, and leaving it ends the program.
+    private bool _replayOnly;
     private Game.replay.GameStatics? _statics;
     private World? _watchReturn;
     private bool _soundWasPaused;
@@ -459,9 +573,10 @@ public sealed class GameHost : IDisposable
         _watch.Draw(_drawList);
     }
 
-    private Game.replay.ReplayPlaybackOptions WatchOptions(IAudioBackend? audio) => new()
+    private Game.replay.ReplayPlaybackOptions WatchOptions(IAudioBackend? audio, Log? log = null) => new()
     {
         Assets = _assets,
+        Log = log,
         Audio = audio ?? new HeadlessAudio(name => _assets?.GetSound(name)?.DurationSeconds ?? 1f) { MaxLogEntries = HeadlessAudioLogEntries },
     };
 
@@ -527,24 +642,24 @@ public sealed class GameHost : IDisposable
             var info = new FileInfo(path);
             if (info.Exists && info.Length > Game.replay.Replay.MaxBytes)
             {
-                _o.Error.WriteLine($"vantoro: replay {path}: larger than {Game.replay.Replay.MaxBytes / (1024 * 1024)} MB");
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: larger than {Game.replay.Replay.MaxBytes / (1024 * 1024)} MB");
                 return ExitUsage;
             }
             replay = Game.replay.Replay.Parse(File.ReadAllText(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _o.Error.WriteLine($"vantoro: can't read the replay {path}: {ex.Message}");
+            _o.Error.WriteLine($"vantoro: can't read the replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
         catch (Game.replay.ReplayFormatException ex)
         {
-            _o.Error.WriteLine($"vantoro: bad replay {path}: {ex.Message}");
+            _o.Error.WriteLine($"vantoro: bad replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
         if (Game.replay.ReplayPlayback.CannotPlay(replay) is { } why)
         {
-            _o.Error.WriteLine($"vantoro: can't play the replay {path}: {why}");
+            _o.Error.WriteLine($"vantoro: can't play the replay {Printable.Escape(path)}: {why}");
             return ExitUsage;
         }
 
@@ -553,10 +668,10 @@ public sealed class GameHost : IDisposable
             var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(int.MaxValue, TimeSpan.MaxValue, AcceptAssisted: true));
             if (!v.Passed)
             {
-                _o.Error.WriteLine($"vantoro: replay {path}: {v.Message}");
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
                 return ExitUsage;
             }
-            _o.Out.WriteLine($"vantoro: replay {path}: {v.Message}");
+            _o.Out.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
             return ExitOk;
         }
 
@@ -569,11 +684,12 @@ public sealed class GameHost : IDisposable
             return ExitUsage;
         }
         _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
-        _watch = new Game.replay.ReplayWatch(replay, WatchOptions(_sound));
+        _watch = new Game.replay.ReplayWatch(replay, WatchOptions(_sound, _log));
         var watching = _watch.World;
         _sound.Clock = () => watching.Time.UnscaledSeconds;
-        _log.Write($"Replay: playing {path} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
-        RunWatchWindow();
+        _log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        _replayOnly = true;
+        RunWindow(watching);
         var w = _watch;
         _watch = null;
         var problem = w.Problem;
@@ -581,57 +697,9 @@ public sealed class GameHost : IDisposable
             ? $"{w.Playback.CheckpointsPassed} of {w.Playback.CheckpointCount} checkpoints match, score {w.Playback.Score}"
             : $"left at tick {w.Playback.Tick} of {replay.Ticks}; {w.Playback.CheckpointsPassed} checkpoints matched so far";
         w.Dispose();
-        if (problem != null) { _o.Error.WriteLine($"vantoro: replay {path}: {problem}"); return ExitUsage; }
-        _o.Out.WriteLine($"vantoro: replay {path}: {summary}");
+        if (problem != null) { _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {problem}"); return ExitUsage; }
+        _o.Out.WriteLine($"vantoro: replay {Printable.Escape(path)}: {summary}");
         return ExitOk;
-    }
-
-    /// <summary>The window loop of --replay: the replay and its controls until the player leaves.</summary>
-    private void RunWatchWindow()
-    {
-        using var live = new LiveInput(_log!);
-        var renderer = _renderer!;
-        var shots = _o.Screenshots.OrderBy(s => s.Tick).ToList();
-        var accumulator = 0.0;
-        var clock = Stopwatch.StartNew();
-        var last = clock.Elapsed.TotalSeconds;
-        bool Over() => _watch!.Left || _o.Frames is { } n && _ticks >= n;
-        while (!Over() && !Raylib.WindowShouldClose())
-        {
-            var now = clock.Elapsed.TotalSeconds;
-            accumulator += Math.Min(now - last, MaxTicksPerFrame * TickSeconds);
-            last = now;
-            live.Poll(CurrentLetterbox());
-            if (live.FullscreenToggleRequested) ToggleFullscreen();
-            FollowFullscreenSetting();
-            var ran = 0;
-            while (accumulator >= TickSeconds && ran < MaxTicksPerFrame && !Over())
-            {
-                StepWatch(live);
-                accumulator -= TickSeconds;
-                ran++;
-                while (shots.Count > 0 && shots[0].Tick <= _ticks)
-                {
-                    var shot = shots[0];
-                    shots.RemoveAt(0);
-                    if (shot.Tick < _ticks) continue;
-                    BuildPicture(_watch!.World);
-                    renderer.Render(_drawList);
-                    if (renderer.SaveScreenshot(shot.Path)) _log!.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
-                }
-            }
-            if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
-            BuildPicture(_watch!.World);
-            renderer.Render(_drawList);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            renderer.Present(CurrentLetterbox(), Raylib.GetWindowScaleDPI().X);
-            Raylib.EndDrawing();
-            _framesDrawn++;
-            _sound?.Pump();
-            if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
-            _o.AfterDraw?.Invoke(renderer, _ticks);
-        }
     }
 
     // ---- statistics ----
@@ -668,10 +736,28 @@ public sealed class GameHost : IDisposable
             Line("  draw list", _listMs);
             Line("  render commands", _renderMs);
             Line("  present (swap, GL finish)", _presentMs);
-            w.WriteLine($"frames: {_framesDrawn} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _framesDrawn / elapsedSeconds : 0):0.0} frames/s");
+            w.WriteLine($"frames: {_framesDrawn} in {_playSeconds:0.00} s of play, {(_playSeconds > 0 ? _framesDrawn / _playSeconds : 0):0.0} frames/s" +
+                        (_pacerEngaged ? $" (held to the display's rate: no vertical sync; {_pacerWaited:0.0} s waited)" : ""));
+            w.WriteLine($"processor: {(_playSeconds > 0 ? _cpuSeconds / _playSeconds : 0):0.000} s per second of play ({_cpuSeconds:0.00} s in all threads)");
+            if (_figures.Count > 0)
+            {
+                var f = MedianFigures(_figures);
+                double screen = ScreenWidth * ScreenHeight;
+                w.WriteLine($"drawn per frame (median): {f.Quads} quads over {f.ListedArea / screen:0.00} screens as listed; {f.DrawnQuads} quads over {f.DrawnArea / screen:0.00} screens as drawn");
+            }
+            w.WriteLine($"first frame: {_firstFrameSeconds * 1000:0} ms after the process started");
         }
         w.WriteLine($"ticks: {_ticks} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _ticks / elapsedSeconds : 0):0.0} ticks/s");
         w.WriteLine($"GC collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
+        w.WriteLine($"peak resident memory: {ProcessFigures.PeakResidentBytes() / (1024.0 * 1024.0):0.0} MB");
+    }
+
+    /// <summary>The frame whose listed area is the median (its other figures come with it).</summary>
+    public static FrameFigures MedianFigures(IReadOnlyList<FrameFigures> frames)
+    {
+        if (frames.Count == 0) return default;
+        var sorted = frames.OrderBy(f => f.ListedArea).ToList();
+        return sorted[sorted.Count / 2];
     }
 
     public void Dispose()
@@ -681,7 +767,7 @@ public sealed class GameHost : IDisposable
         _recorder?.Dispose();
         _recorder = null;
         try { World?.Dispose(); }
-        catch (Exception ex) { _log?.Write($"Shutdown: {ex.Message}"); }
+        catch (Exception ex) { _log?.Error($"Shutdown: {ex.Message}"); }
         _prefs?.Dispose();
         _ownWeb?.Dispose();
         _sound?.Dispose();

@@ -19,8 +19,18 @@ public readonly record struct InputEvent(long Tick, InputEventKind Kind, Vector2
 
 /// <summary>A script line that can't be read; the message names the file and the line.</summary>
 public sealed class InputScriptException(string source, int lineNumber, string problem)
-    : Exception($"{source}:{lineNumber}: {problem}")
+    : Exception($"{Printable.Escape(source)}:{lineNumber}: {Shown(problem)}")
 {
+    private const int MaxShown = 200;
+
+    // The problem quotes the line, which may be binary or huge: hidden characters are escaped and
+    // a long quote is cut, so the message stays one readable line.
+    private static string Shown(string problem)
+    {
+        var text = Printable.Escape(problem);
+        return text.Length <= MaxShown ? text : text[..MaxShown] + "...";
+    }
+
     public string ScriptName { get; } = source;
     public int LineNumber { get; } = lineNumber;
     public string Problem { get; } = problem;
@@ -111,11 +121,27 @@ public sealed class InputScript
         }
     }
 
+    /// <summary>A script is a text file of short lines; anything longer is not one (or never ends, as /dev/zero).</summary>
+    public const int MaxFileBytes = 16 * 1024 * 1024;
+
     public static InputScript Load(string path, int screenWidth = 540, int screenHeight = 960)
     {
         string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            var bytes = new MemoryStream();
+            var buffer = new byte[81920];
+            int n;
+            while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
+            {
+                bytes.Write(buffer, 0, n);
+                if (bytes.Length > MaxFileBytes)
+                    throw new InputScriptException(path, 0, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MiB; an input script is a short text file");
+            }
+            text = new StreamReader(new MemoryStream(bytes.GetBuffer(), 0, (int)bytes.Length), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             throw new InputScriptException(path, 0, $"can't read the file ({ex.Message})");
         }

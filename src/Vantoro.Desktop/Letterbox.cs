@@ -19,6 +19,24 @@ public readonly record struct Letterbox(float X, float Y, float Scale, int GameW
         return new Letterbox(x, y, scale, gameWidth, gameHeight);
     }
 
+    /// <summary>
+    /// Like <see cref="Fit"/>, but whenever the window holds the whole picture at least once, the
+    /// scale is a whole number of device pixels per game pixel (the rest becomes bars), so pixel art
+    /// stays crisp. Smaller windows get the fractional scale that fits.
+    /// </summary>
+    public static Letterbox FitPixelExact(float windowWidth, float windowHeight, float devicePixelsPerPoint = 1f, int gameWidth = 540, int gameHeight = 960)
+    {
+        var fit = Fit(windowWidth, windowHeight, gameWidth, gameHeight);
+        if (devicePixelsPerPoint <= 0) devicePixelsPerPoint = 1f;
+        // the small allowance keeps a window of exactly twice the size at 2, not at 1.999
+        var whole = MathF.Floor(fit.Scale * devicePixelsPerPoint + 1e-4f);
+        if (whole < 1) return fit;
+        // the bars are whole device pixels, so every game pixel lands on the device's grid
+        var x = MathF.Floor((windowWidth * devicePixelsPerPoint - gameWidth * whole) / 2) / devicePixelsPerPoint;
+        var y = MathF.Floor((windowHeight * devicePixelsPerPoint - gameHeight * whole) / 2) / devicePixelsPerPoint;
+        return new Letterbox(x, y, whole / devicePixelsPerPoint, gameWidth, gameHeight);
+    }
+
     /// <summary>The game picture's rectangle in window coordinates.</summary>
     public Rect GameRect => new(X, Y, GameWidth * Scale, GameHeight * Scale);
 
@@ -32,6 +50,9 @@ public readonly record struct Letterbox(float X, float Y, float Scale, int GameW
     public bool OnScreen(Vector2 game) => game.X >= 0 && game.Y >= 0 && game.X < GameWidth && game.Y < GameHeight;
 
     public Vector2 ClampToScreen(Vector2 game) => Vector2.Clamp(game, Vector2.Zero, new Vector2(GameWidth, GameHeight));
+
+    /// <summary>True when every game pixel is exactly one device pixel.</summary>
+    public bool IsOneToOne(float devicePixelsPerPoint = 1f) => MathF.Abs(Scale * devicePixelsPerPoint - 1) < 1e-3f;
 
     /// <summary>True when every game pixel covers a whole number of device pixels (then no smoothing is needed).</summary>
     public bool IsIntegerScale(float devicePixelsPerPoint = 1f)

@@ -62,7 +62,8 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
             Raylib.InitAudioDevice();
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
-        if (!IsAvailable) _log.Write(openDevice ? NoDeviceLine : MutedLine);
+        // No device is worth a line on the terminal; muting on request is not.
+        if (!IsAvailable) _log.Write(openDevice ? LogLevel.Warning : LogLevel.Info, openDevice ? NoDeviceLine : MutedLine);
     }
 
     public bool IsAvailable { get; }
@@ -93,7 +94,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         if (_clips.TryGetValue(name, out var c)) return c;
         SoundData? data = null;
         try { data = _assets?.GetSound(name); }
-        catch (Exception ex) { _log.Write($"Sound: clip '{name}' failed to build: {ex.Message}"); }
+        catch (Exception ex) { _log.Warn($"Sound: clip '{name}' failed to build: {ex.Message}"); }
         if (data == null)
         {
             if (_missing.Add(name)) _log.Write($"Sound: missing clip '{name}'");

@@ -3,28 +3,62 @@ using System.Text;
 
 namespace Vantoro.Engine;
 
+/// <summary>How much a line matters: the terminal shows notices, warnings and errors; the file gets everything.</summary>
+public enum LogLevel { Info, Notice, Warning, Error }
+
 /// <summary>
-/// The game's plain-text log: one line per call, to the console and appended to a file.
+/// The game's plain-text log: one line per call, appended to a file. Standard output gets only
+/// the lines that matter to the person at the terminal (<see cref="Notice"/>, <see cref="Warn"/>,
+/// <see cref="Error"/>); <see cref="Verbose"/> mirrors every line to standard error as well.
 /// Safe to call from any thread. File output goes through a buffered writer flushed per line,
 /// so a write costs a small copy and one short write call, never a wait on the disk.
+/// <para>
+/// A file past <see cref="DefaultRotateBytes"/> at start is kept as <c>NAME.1</c> (replacing an
+/// older one) and a new file is begun. A write that fails (a full disk) is tried again a few
+/// seconds later, and the file then says how many lines it missed.
+/// </para>
 /// </summary>
 public sealed class Log : IDisposable
 {
+    public const long DefaultRotateBytes = 2 * 1024 * 1024;
+    public static readonly TimeSpan DefaultRetryAfter = TimeSpan.FromSeconds(5);
+
     private readonly object _gate = new();
     private readonly List<string> _captured = new();
     private readonly bool _console;
+    private readonly Func<string, Stream> _open;
     private StreamWriter? _file;
-    private bool _fileFailed;
+    private long _retryAt;        // Environment.TickCount64 at which a failed file is tried again
+    private long _missed;         // lines that did not reach the file since it failed
+    private string? _failure;
+    private bool _disposed;
 
-    public Log(string? filePath = null, bool console = true)
+    public Log(string? filePath = null, bool console = true, long rotateAtBytes = DefaultRotateBytes)
+        : this(filePath, console, rotateAtBytes, null) { }
+
+    /// <summary>Tests pass <paramref name="open"/> to stand in for the file system.</summary>
+    internal Log(string? filePath, bool console, long rotateAtBytes, Func<string, Stream>? open)
     {
         _console = console;
+        _open = open ?? OpenAppend;
         FilePath = filePath;
-        if (filePath != null) OpenFile(filePath);
+        if (filePath == null) return;
+        Rotate(filePath, rotateAtBytes);
+        if (!TryOpen(out var why) && _console) WriteTerminal(Console.Error, $"Log file could not be opened: {why}");
     }
 
     /// <summary>The log file, or null when the log writes to the console only.</summary>
     public string? FilePath { get; }
+
+    /// <summary>When true, every line also goes to standard error as it is written.</summary>
+    public bool Verbose { get; set; }
+
+    /// <summary>Where the terminal's lines go instead of <see cref="Console.Out"/> and <see cref="Console.Error"/>.</summary>
+    public TextWriter? Output { get; set; }
+    public TextWriter? ErrorOutput { get; set; }
+
+    /// <summary>How long a failed file waits before it is tried again.</summary>
+    public TimeSpan RetryAfter { get; set; } = DefaultRetryAfter;
 
     /// <summary>When true, every line is also kept in <see cref="Lines"/> (for tests).</summary>
     public bool Capture { get; set; }
@@ -41,17 +75,25 @@ public sealed class Log : IDisposable
     /// <summary>A log that writes nowhere; handy as a default.</summary>
     public static Log Silent() => new(null, console: false);
 
-    public void Write(string line)
+    /// <summary>A line for the file (and <see cref="Verbose"/>) only.</summary>
+    public void Write(string line) => Write(LogLevel.Info, line);
+
+    /// <summary>A line the person at the terminal wants to see: the start and the end of a run.</summary>
+    public void Notice(string line) => Write(LogLevel.Notice, line);
+
+    /// <summary>Something is wrong but the game goes on: shown on the terminal too.</summary>
+    public void Warn(string line) => Write(LogLevel.Warning, line);
+
+    /// <summary>Something failed: shown on the terminal too.</summary>
+    public void Error(string line) => Write(LogLevel.Error, line);
+
+    public void Write(LogLevel level, string line)
     {
         line = OneLine(line);
         lock (_gate)
         {
             if (Capture) _captured.Add(line);
-            if (_console)
-            {
-                try { Console.Out.WriteLine(line); }
-                catch (IOException) { /* a closed console must not take the game down */ }
-            }
+            WriteOut(level, line);
             WriteToFile(line);
         }
         LineWritten?.Invoke(line);
@@ -78,11 +120,7 @@ public sealed class Log : IDisposable
         }
         lock (_gate)
         {
-            if (_console)
-            {
-                try { Console.Out.WriteLine(text); }
-                catch (IOException) { /* a closed console must not take the game down */ }
-            }
+            WriteOut(LogLevel.Info, text);
             WriteToFile(text);
         }
         line.Clear();
@@ -98,10 +136,21 @@ public sealed class Log : IDisposable
     {
         lock (_gate)
         {
-            try { _file?.Dispose(); }
-            catch (IOException) { }
-            _file = null;
+            _disposed = true;
+            CloseFile();
         }
+    }
+
+    private void WriteOut(LogLevel level, ReadOnlySpan<char> line)
+    {
+        if (_console && level >= LogLevel.Notice) WriteTerminal(Output ?? Console.Out, line);
+        if (Verbose) WriteTerminal(ErrorOutput ?? Console.Error, line);
+    }
+
+    private static void WriteTerminal(TextWriter to, ReadOnlySpan<char> line)
+    {
+        try { to.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a closed console must not take the game down */ }
     }
 
     // A line never spans lines in the file: text from outside (server replies, error messages)
@@ -115,34 +164,93 @@ public sealed class Log : IDisposable
         return sb.ToString();
     }
 
-    private void OpenFile(string path)
+    /// <summary>Keeps a file that grew past the limit as NAME.1 and lets a new one begin.</summary>
+    private static void Rotate(string path, long limit)
     {
         try
         {
-            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-            _file = new StreamWriter(stream, new UTF8Encoding(false), bufferSize: 4096);
+            var info = new FileInfo(path);
+            if (limit <= 0 || !info.Exists || info.Length <= limit) return;
+            File.Move(path, path + ".1", overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            _fileFailed = true;
-            if (_console) Console.Error.WriteLine($"Log file could not be opened: {e.GetType().Name}");
+            // Not rotating is no reason to lose the log: it goes on growing.
         }
+    }
+
+    private static Stream OpenAppend(string path)
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+    }
+
+    private bool TryOpen(out string why)
+    {
+        why = "";
+        try
+        {
+            _file = new StreamWriter(_open(FilePath!), new UTF8Encoding(false), bufferSize: 4096);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            why = e.GetType().Name;
+            Failed(e);
+            return false;
+        }
+    }
+
+    private void Failed(Exception e)
+    {
+        CloseFile();
+        _failure ??= $"{e.GetType().Name}: {e.Message}";
+        _retryAt = Environment.TickCount64 + (long)RetryAfter.TotalMilliseconds;
+    }
+
+    private void CloseFile()
+    {
+        // A writer whose disk is full throws again while flushing what it holds: drop that.
+        try { _file?.Dispose(); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        _file = null;
     }
 
     private void WriteToFile(ReadOnlySpan<char> line)
     {
-        if (_file == null || _fileFailed) return;
+        if (FilePath == null || _disposed) return;
+        if (_file == null)
+        {
+            if (Environment.TickCount64 < _retryAt || !TryOpen(out _))
+            {
+                _missed++;
+                return;
+            }
+            if (_missed > 0 && !TryWriteLine($"Log: {_missed} lines could not be written ({_failure})"))
+            {
+                _missed++;
+                return;
+            }
+            _missed = 0;
+            _failure = null;
+        }
+        if (!TryWriteLine(line)) _missed++;
+    }
+
+    private bool TryWriteLine(ReadOnlySpan<char> line)
+    {
         try
         {
-            _file.WriteLine(line);
+            _file!.WriteLine(line);
             _file.Flush();
+            return true;
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
-            // A full disk stops the file log, not the game; the console still gets the lines.
-            _fileFailed = true;
+            // A full disk stops the file for a moment, not the game; it is tried again later.
+            Failed(e);
+            return false;
         }
     }
 }

@@ -626,7 +626,7 @@ public sealed class World : IDisposable
         ExceptionCount++;
         LastException = ex;
         var where = c == null ? what : $"{c.GetType().Name}.{what} on '{c.SceneObject.Name}'";
-        Log.Write($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
+        Log.Error($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
         ExceptionRaised?.Invoke(ex);
     }
 

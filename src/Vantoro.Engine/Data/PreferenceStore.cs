@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
@@ -15,9 +17,16 @@ namespace Vantoro.Engine.Data;
 /// </para>
 /// <para>
 /// The file <c>prefs.json</c> is replaced as a whole: a temp file is written and flushed to
-/// the disk, the current file is kept as <c>prefs.json.bak</c> and the temp file is renamed
-/// over it. A process killed at any moment leaves either the old or the new file. A file that
-/// cannot be read is moved aside and the backup is used instead.
+/// the disk, a copy of the current file is renamed over <c>prefs.json.bak</c>, and the temp
+/// file is renamed over the real name. A process killed at any moment leaves the old or the new
+/// file, and from the first save on a backup. The file ends with a check of its content: a file
+/// that is damaged in any way (a flipped bit, bytes that are not UTF-8, cut short) is moved
+/// aside and the backup is used instead, with one log line.
+/// </para>
+/// <para>
+/// An entry that can't be ours in a file that is otherwise sound (a string where an int
+/// belongs, a number out of range, a key under two types) is left out alone: that key reads as
+/// its default, every other key keeps its value, and one log line names what was left out.
 /// </para>
 /// <para>
 /// Each key holds one value of one type. Reading a key with another type than the one it
@@ -33,6 +42,7 @@ public sealed class PreferenceStore : IDisposable
     public const string FileName = "prefs.json";
     public const string BackupFileName = "prefs.json.bak";
     private const string TempPrefix = "prefs.json.tmp-";
+    private const string BackupTempPrefix = "prefs.json.bak.tmp-";
     private const string DamagedSuffix = ".damaged-";
     private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
 
@@ -43,6 +53,7 @@ public sealed class PreferenceStore : IDisposable
     private readonly string? _path;
     private readonly string? _backupPath;
     private readonly string? _tempPath;
+    private readonly string? _backupTempPath;
     private readonly AutoResetEvent _wake = new(false);
     private readonly Thread? _writer;
     private long _version;        // bumped by every change
@@ -61,7 +72,9 @@ public sealed class PreferenceStore : IDisposable
         DirectoryPath = Path.GetFullPath(directory);
         _path = Path.Combine(DirectoryPath, FileName);
         _backupPath = Path.Combine(DirectoryPath, BackupFileName);
-        _tempPath = Path.Combine(DirectoryPath, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        var pid = Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        _tempPath = Path.Combine(DirectoryPath, TempPrefix + pid);
+        _backupTempPath = Path.Combine(DirectoryPath, BackupTempPrefix + pid);
         RemoveStaleTempFiles();
         Load();
 
@@ -122,7 +135,7 @@ public sealed class PreferenceStore : IDisposable
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
-        Set(key, new Value(Kind.String, 0, 0f, value));
+        Set(key, new Value(Kind.String, 0, 0f, WellFormed(value)));
     }
 
     public void DeleteKey(string key)
@@ -165,6 +178,19 @@ public sealed class PreferenceStore : IDisposable
             _writer.Join();
         }
         Save();
+    }
+
+    // The file holds UTF-8, which has no lone surrogates: they become U+FFFD here already, so
+    // what is read now is what is read after a restart.
+    private static string WellFormed(string text)
+    {
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i])) continue;
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1])) { i++; continue; }
+            return Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text));
+        }
+        return text;
     }
 
     private void Set(string key, Value value)
@@ -223,61 +249,92 @@ public sealed class PreferenceStore : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Values stay in memory and the writer tries again; one line per run of failures.
-            if (!_lastWriteFailed) _log.Write($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
+            if (!_lastWriteFailed) _log.Error($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
             _lastWriteFailed = true;
         }
     }
 
     private void WriteFile(byte[] bytes)
     {
-        using (var temp = new FileStream(_tempPath!, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            temp.Write(bytes);
-            temp.Flush(flushToDisk: true);
-        }
+        WriteFlushed(_tempPath!, bytes);
 
+        // The backup is made first, under a temp name, and renamed into place: a rename replaces
+        // the old backup in one step, so from the first save on there is always a backup. The
+        // first save has no older file to keep, so its backup holds the same values.
+        byte[] previous = bytes;
         if (File.Exists(_path))
         {
-            // Keeps the current file as the backup, then renames the temp file over it; the file
-            // under the real name is never missing or half written.
-            File.Replace(_tempPath!, _path!, _backupPath);
+            try { previous = File.ReadAllBytes(_path!); }
+            catch (FileNotFoundException) { }
         }
-        else
-        {
-            File.Move(_tempPath!, _path!);
-        }
+        WriteFlushed(_backupTempPath!, previous);
+        File.Move(_backupTempPath!, _backupPath!, overwrite: true);
+
+        // The file under the real name is never missing or half written.
+        File.Move(_tempPath!, _path!, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
     }
 
     private void Load()
     {
-        if (TryRead(_path!, out var values, out var problem))
+        var main = ReadFile(_path!);
+        if (main.State == FileState.Good)
         {
-            Adopt(values);
+            Adopt(main.Values);
             return;
         }
-
-        bool mainExists = problem != null;
-        if (mainExists) MoveAside(_path!);
-
-        if (TryRead(_backupPath!, out var backup, out var backupProblem))
+        if (main.State == FileState.Partial)
         {
-            Adopt(backup);
-            // The file under the real name is gone: write the recovered values there at once.
+            // Written by hand or by another program: keep what can be read, and a copy of the rest.
+            Adopt(main.Values);
+            CopyAside(_path!);
+            _log.Warn($"Preferences file: {main.Problem}; those entries read as their defaults, the others are kept");
+            // Written back clean at once, so the same entries are not reported at every start.
             _version++;
-            if (mainExists) _log.Write($"Preferences file was unreadable ({problem}); restored from the backup");
-            else _log.Write("Preferences file was missing; restored from the backup");
             Save();
             return;
         }
 
-        if (backupProblem != null)
+        bool mainExists = main.State == FileState.Damaged;
+        if (mainExists) MoveAside(_path!);
+
+        var backup = ReadFile(_backupPath!);
+        var what = mainExists ? $"was unreadable ({main.Problem})" : "was missing";
+        if (backup.State is FileState.Good or FileState.Partial)
+        {
+            Adopt(backup.Values);
+            // The file under the real name is gone: write the recovered values there at once.
+            _version++;
+            var partly = backup.State == FileState.Partial ? $"; in the backup, {backup.Problem} (read as defaults)" : "";
+            _log.Warn($"Preferences file {what}; restored from the backup{partly}");
+            Save();
+            return;
+        }
+
+        if (backup.State == FileState.Damaged)
         {
             MoveAside(_backupPath!);
-            _log.Write($"Preferences file and its backup were unreadable ({problem ?? "missing"}; {backupProblem}); starting with no saved values");
+            // A damaged file that still parses keeps the values it holds: better than an empty wallet.
+            var salvage = main.Values.Count > 0 ? main.Values : backup.Values;
+            Adopt(salvage);
+            if (salvage.Count > 0) _version++;
+            var kept = salvage.Count > 0 ? $"kept the {salvage.Count} values that could still be read" : "starting with no saved values";
+            _log.Warn($"Preferences file and its backup were unreadable ({main.Problem ?? "missing"}; {backup.Problem}); the backup could not be restored, {kept}");
+            if (salvage.Count > 0) Save();
         }
         else if (mainExists)
         {
-            _log.Write($"Preferences file was unreadable ({problem}) and there is no backup; starting with no saved values");
+            Adopt(main.Values);
+            if (main.Values.Count > 0) _version++;
+            var kept = main.Values.Count > 0 ? $"kept the {main.Values.Count} values that could still be read" : "starting with no saved values";
+            _log.Warn($"Preferences file {what} and there is no backup; {kept}");
+            if (main.Values.Count > 0) Save();
         }
         // Neither file exists: a fresh install, nothing to say.
     }
@@ -287,36 +344,27 @@ public sealed class PreferenceStore : IDisposable
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    /// <summary>False with a null problem when the file does not exist.</summary>
-    private static bool TryRead(string path, out Dictionary<string, Value> values, out string? problem)
+    private static FileContent ReadFile(string path)
     {
-        values = new Dictionary<string, Value>(StringComparer.Ordinal);
-        problem = null;
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return false;
+            if (!File.Exists(path)) return new FileContent(FileState.Missing, [], null);
             bytes = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = $"cannot be read: {e.GetType().Name}";
-            return false;
+            return new FileContent(FileState.Damaged, [], $"cannot be read: {e.GetType().Name}");
         }
-
-        try
-        {
-            values = Parse(bytes);
-            return true;
-        }
-        catch (JsonException e)
-        {
-            problem = e.Message;
-            return false;
-        }
+        return Read(bytes);
     }
 
-    private void MoveAside(string path)
+    private void MoveAside(string path) => KeepAside(path, move: true);
+
+    private void CopyAside(string path) => KeepAside(path, move: false);
+
+    // Nothing unreadable is ever deleted: it is kept under a name of its own for a person to look at.
+    private void KeepAside(string path, bool move)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = Path.GetFileName(path) + DamagedSuffix + stamp;
@@ -324,11 +372,12 @@ public sealed class PreferenceStore : IDisposable
         for (int i = 1; File.Exists(target); i++) target = Path.Combine(DirectoryPath!, $"{name}-{i}");
         try
         {
-            File.Move(path, target);
+            if (move) File.Move(path, target);
+            else File.Copy(path, target);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Unreadable preferences file could not be moved aside: {e.GetType().Name}");
+            _log.Warn($"Unreadable preferences file could not be kept aside: {e.GetType().Name}");
         }
     }
 
@@ -336,18 +385,21 @@ public sealed class PreferenceStore : IDisposable
     // the game using the same directory) are left alone.
     private void RemoveStaleTempFiles()
     {
-        try
+        foreach (var prefix in new[] { TempPrefix, BackupTempPrefix })
         {
-            foreach (var file in System.IO.Directory.EnumerateFiles(DirectoryPath!, TempPrefix + "*"))
+            try
             {
-                var pidText = Path.GetFileName(file)[TempPrefix.Length..];
-                if (!int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
-                if (pid != Environment.ProcessId && IsAlive(pid)) continue;
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                foreach (var file in System.IO.Directory.EnumerateFiles(DirectoryPath!, prefix + "*"))
+                {
+                    var pidText = Path.GetFileName(file)[prefix.Length..];
+                    if (!int.TryParse(pidText, NumberStyles.None, CultureInfo.InvariantCulture, out var pid)) continue;
+                    if (pid != Environment.ProcessId && IsAlive(pid)) continue;
+                    try { File.Delete(file); }
+                    catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                }
             }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     private static bool IsAlive(int pid)
@@ -362,11 +414,20 @@ public sealed class PreferenceStore : IDisposable
         catch (System.ComponentModel.Win32Exception) { return true; }
     }
 
-    // ---- file format: {"int": {...}, "float": {...}, "string": {...}} ----
+    // ---- file format ----
+    // {"int": {...}, "float": {...}, "string": {...}, "check": "sha256:HEX"}
+    // The check is the SHA-256 of every byte before its own member, so a bit that flipped on the
+    // disk is noticed even where it leaves valid JSON (a digit of the wallet, a letter of a key).
+    // A file without a check (written by hand, or by an older build) is read as it is.
+
+    private const string CheckMember = "check";
+    private const string CheckPrefix = "sha256:";
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly JsonWriterOptions WriterOptions = new()
     {
         Indented = true,
+        NewLine = "\n",
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
@@ -394,39 +455,118 @@ public sealed class PreferenceStore : IDisposable
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        return buffer.ToArray();
+
+        // Open the object again after the last section and close it with the check.
+        var body = buffer.ToArray().AsSpan();
+        int close = body.LastIndexOf((byte)'}');
+        var head = new List<byte>(body.Length + 96);
+        head.AddRange(body[..close].TrimEnd("\n\r\t "u8));
+        head.AddRange(",\n  "u8);
+        var checkedBytes = head.ToArray();
+        var tail = $"\"{CheckMember}\": \"{CheckOf(checkedBytes)}\"\n}}";
+        return [.. checkedBytes, .. Encoding.UTF8.GetBytes(tail)];
     }
 
+    private static string CheckOf(ReadOnlySpan<byte> bytes) => CheckPrefix + Convert.ToHexStringLower(SHA256.HashData(bytes));
+
+    /// <summary>The values of a file that reads cleanly; throws <see cref="JsonException"/> for anything else.</summary>
     internal static Dictionary<string, Value> Parse(byte[] bytes)
     {
+        var content = Read(bytes);
+        if (content.State != FileState.Good) throw new JsonException(content.Problem);
+        return content.Values;
+    }
+
+    /// <summary>
+    /// Reads a file, whatever its bytes. Damaged: not valid UTF-8, not JSON of the right shape, or
+    /// a check that does not match (the values that still parse are kept for a last resort).
+    /// Partial: a well-formed file with entries that can't be ours (a wrong type, a number out of
+    /// range, a key under two types); those entries are left out alone.
+    /// </summary>
+    internal static FileContent Read(byte[] bytes)
+    {
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException) { return new FileContent(FileState.Damaged, [], "not valid UTF-8"); }
+
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
-        using var doc = JsonDocument.Parse(bytes);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new JsonException("the file is not a JSON object");
-
-        foreach (var section in doc.RootElement.EnumerateObject())
+        var dropped = new List<string>();
+        var unknown = new List<string>();
+        bool hasCheck = false;
+        try
         {
-            Kind kind = section.Name switch
-            {
-                "int" => Kind.Int,
-                "float" => Kind.Float,
-                "string" => Kind.String,
-                _ => Kind.None,
-            };
-            if (kind == Kind.None) continue;
-            if (section.Value.ValueKind != JsonValueKind.Object) throw new JsonException($"\"{section.Name}\" is not an object");
+            using var doc = JsonDocument.Parse(bytes);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return new FileContent(FileState.Damaged, [], "the file is not a JSON object");
 
-            foreach (var member in section.Value.EnumerateObject())
+            var kinds = new Dictionary<string, Kind>(StringComparer.Ordinal);
+            foreach (var section in doc.RootElement.EnumerateObject())
             {
-                var value = ReadValue(kind, member.Value)
-                    ?? throw new JsonException($"a value in \"{section.Name}\" has the wrong type");
-                // A key in two sections means the file was not written by us: don't guess which is right.
-                if (values.TryGetValue(member.Name, out var earlier) && earlier.Kind != kind)
-                    throw new JsonException("a key appears under two types");
-                values[member.Name] = value;
+                Kind kind;
+                if (section.NameEquals("int")) kind = Kind.Int;
+                else if (section.NameEquals("float")) kind = Kind.Float;
+                else if (section.NameEquals("string")) kind = Kind.String;
+                else if (section.NameEquals(CheckMember)) { hasCheck = true; continue; }
+                else { unknown.Add(NameOf(section)); continue; }
+                if (section.Value.ValueKind != JsonValueKind.Object)
+                    return new FileContent(FileState.Damaged, [], $"\"{NameOf(section)}\" is not an object");
+
+                foreach (var member in section.Value.EnumerateObject())
+                {
+                    if (!TryName(member, out var key)) { dropped.Add("a key that is not valid text"); continue; }
+                    var value = ReadValue(kind, member.Value);
+                    if (value == null) { dropped.Add($"\"{Printable(key)}\" (not {KindName(kind)})"); continue; }
+                    if (kinds.TryGetValue(key, out var earlier) && earlier != kind)
+                    {
+                        // Under two types: there is no telling which was meant, so neither is kept.
+                        if (values.Remove(key)) dropped.Add($"\"{Printable(key)}\" (under two types)");
+                        continue;
+                    }
+                    kinds[key] = kind;
+                    values[key] = value.Value;
+                }
             }
         }
-        return values;
+        catch (JsonException e)
+        {
+            return new FileContent(FileState.Damaged, [], OneLine(e.Message));
+        }
+
+        if (hasCheck && !CheckMatches(bytes))
+            return new FileContent(FileState.Damaged, values, "its check does not match its content");
+        var problems = new List<string>();
+        if (dropped.Count > 0) problems.Add("left out " + string.Join(", ", dropped));
+        if (unknown.Count > 0) problems.Add("ignored unknown " + string.Join(", ", unknown));
+        if (problems.Count > 0) return new FileContent(FileState.Partial, values, string.Join("; ", problems));
+        return new FileContent(FileState.Good, values, null);
     }
+
+    private static bool CheckMatches(byte[] bytes)
+    {
+        var reader = new Utf8JsonReader(bytes);
+        while (reader.Read())
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals(CheckMember)) continue;
+            var start = (int)reader.TokenStartIndex;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String) return false;
+            return reader.ValueTextEquals(CheckOf(bytes.AsSpan(0, start)));
+        }
+        return false;
+    }
+
+    private static bool TryName(JsonProperty p, out string name)
+    {
+        // A lone surrogate escape ("\ud800") is valid JSON but no text.
+        try { name = p.Name; return true; }
+        catch (InvalidOperationException) { name = ""; return false; }
+    }
+
+    private static string NameOf(JsonProperty p) => TryName(p, out var n) ? Printable(n) : "?";
+
+    private static string Printable(string text) => Engine.Printable.Escape(text);
+
+    private static string KindName(Kind k) => k switch { Kind.Int => "a 32-bit integer", Kind.Float => "a float", _ => "text" };
+
+    private static string OneLine(string? text) => Printable(text ?? "");
 
     private static Value? ReadValue(Kind kind, JsonElement e)
     {
@@ -437,15 +577,25 @@ public sealed class PreferenceStore : IDisposable
             case Kind.Float:
                 if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var f) && float.IsFinite(f))
                     return new Value(Kind.Float, 0, f, null);
-                if (e.ValueKind == JsonValueKind.String
-                    && float.TryParse(e.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var special)
+                if (e.ValueKind == JsonValueKind.String && TryText(e, out var t)
+                    && float.TryParse(t, NumberStyles.Float, CultureInfo.InvariantCulture, out var special)
                     && !float.IsFinite(special))
                     return new Value(Kind.Float, 0, special, null);
                 return null;
             default:
-                return e.ValueKind == JsonValueKind.String ? new Value(Kind.String, 0, 0f, e.GetString()) : null;
+                return e.ValueKind == JsonValueKind.String && TryText(e, out var text) ? new Value(Kind.String, 0, 0f, text) : null;
         }
     }
+
+    private static bool TryText(JsonElement e, out string text)
+    {
+        try { text = e.GetString()!; return true; }
+        catch (InvalidOperationException) { text = ""; return false; }
+    }
+
+    internal enum FileState : byte { Missing, Good, Partial, Damaged }
+
+    internal readonly record struct FileContent(FileState State, Dictionary<string, Value> Values, string? Problem);
 
     internal enum Kind : byte { None, Int, Float, String }
 

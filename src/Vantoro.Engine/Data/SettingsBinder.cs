@@ -32,6 +32,8 @@ public static class SettingsBinder
         var section = path.Length == 0 ? configuration : configuration.GetSection(ToConfigPath(path));
         if (path.Length > 0 && section is IConfigurationSection { Value: { Length: > 0 } })
             log.Write($"Setting {path} should be a group of settings; its single value was ignored");
+        if (path.Length > 0 && section.GetChildren().ToList() is { Count: > 0 } children && children.All(c => IsIndex(c.Key)))
+            log.Write($"Setting {path} should be a group of settings, not a list; it was ignored");
         var target = Activator.CreateInstance(optionsType)!;
         BindMembers(target, section, path, log);
         return target;
@@ -111,7 +113,7 @@ public static class SettingsBinder
         foreach (var item in items)
         {
             var itemKey = $"{key}.{item.Key}";
-            if (!int.TryParse(item.Key, NumberStyles.None, CultureInfo.InvariantCulture, out _))
+            if (!IsIndex(item.Key))
             {
                 log.Write($"Setting {itemKey} was ignored: {key} is a list, numbered from 0");
                 continue;
@@ -186,6 +188,8 @@ public static class SettingsBinder
             return false;
         }
     }
+
+    private static bool IsIndex(string key) => int.TryParse(key, NumberStyles.None, CultureInfo.InvariantCulture, out _);
 
     private static bool IsWhole(Type t) => t == typeof(int) || t == typeof(long) || t == typeof(short) || t == typeof(byte) || t == typeof(uint) || t == typeof(ulong);
 

@@ -2,7 +2,8 @@ namespace Vantoro.Game.platform;
 
 /// <summary>
 /// A small file written so it is never half there: the new bytes go to a temp file that is flushed
-/// to disk and renamed over the old one, and the previous copy stays as a backup. Reading falls
+/// to disk and renamed over the old one, and the previous copy stays as a backup (renamed into
+/// place too, so there is always one). Reading falls
 /// back to the backup when the main file is missing or unreadable; an unreadable file is moved
 /// aside (never deleted) so nothing a player earned is silently wiped.
 /// </summary>
@@ -23,13 +24,25 @@ public sealed class DurableFile
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        using (var temp = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        WriteFlushed(TempPath, bytes);
+        // The new backup goes under a temp name first and is renamed into place, so a backup
+        // exists at every moment from the first write on (the first write's backup is itself).
+        byte[] previous = bytes;
+        if (File.Exists(Path))
         {
-            temp.Write(bytes);
-            temp.Flush(flushToDisk: true);
+            try { previous = File.ReadAllBytes(Path); }
+            catch (FileNotFoundException) { }
         }
-        if (File.Exists(Path)) File.Replace(TempPath, Path, BackupPath);
-        else File.Move(TempPath, Path);
+        WriteFlushed(BackupPath + ".tmp", previous);
+        File.Move(BackupPath + ".tmp", BackupPath, overwrite: true);
+        File.Move(TempPath, Path, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
     }
 
     /// <summary>

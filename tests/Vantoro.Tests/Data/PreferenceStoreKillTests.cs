@@ -6,7 +6,8 @@ namespace Vantoro.Tests.Data;
 
 /// <summary>
 /// A child process rewrites the store without pause and is killed at an arbitrary moment;
-/// whatever the moment, the file under the real name must hold a complete set of values.
+/// whatever the moment, the file under the real name and its backup must each hold a complete
+/// set of values.
 /// </summary>
 public sealed class PreferenceStoreKillTests : IDisposable
 {
@@ -18,15 +19,19 @@ public sealed class PreferenceStoreKillTests : IDisposable
     public void AWriterKilledMidWriteLeavesAReadableFileWithCompleteValues()
     {
         int lastCounter = 0;
-        for (int round = 0; round < 4; round++)
+        for (int round = 0; round < 8; round++)
         {
             // Kill after a different delay each round so the kill lands at different points of a write.
-            RunWriterAndKill(TimeSpan.FromMilliseconds(150 + 70 * round));
+            RunWriterAndKill(TimeSpan.FromMilliseconds(150 + 37 * round));
 
             // The file itself parses: no fallback to the backup is needed.
             var values = PreferenceStore.Parse(File.ReadAllBytes(_dir.File(PreferenceStore.FileName)));
             int counter = values["Counter"].Int;
             Assert.True(counter > lastCounter, $"round {round}: counter {counter} did not move past {lastCounter}");
+            // And so does the backup: one older snapshot (or the same one, right after it was made).
+            var backupFile = _dir.File(PreferenceStore.BackupFileName);
+            Assert.True(File.Exists(backupFile), $"round {round}: the backup is missing");
+            Assert.InRange(PreferenceStore.Parse(File.ReadAllBytes(backupFile))["Counter"].Int, 1, counter);
 
             var log = new Log(null, console: false) { Capture = true };
             using (var store = new PreferenceStore(_dir.Path, log))

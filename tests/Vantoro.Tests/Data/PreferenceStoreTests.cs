@@ -197,6 +197,9 @@ public sealed class PreferenceStoreTests : IDisposable
         using var store = Open();
         store.SetInt("TotalCoins", 100);
         store.Save();
+        // The first save has no older file, so its backup holds the same values.
+        Assert.Equal(new[] { PreferenceStore.FileName, PreferenceStore.BackupFileName }, _dir.FileNames());
+        File.Delete(BackupFile);
         store.SetInt("TotalCoins", 100);   // same value: not a change
         store.Save();
         Assert.Equal(new[] { PreferenceStore.FileName }, _dir.FileNames());
@@ -209,11 +212,25 @@ public sealed class PreferenceStoreTests : IDisposable
         { "garbage", [0x00, 0xFF, 0x13, 0x37, 0x00] },
         { "not an object", "[1, 2, 3]"u8.ToArray() },
         { "section not an object", "{\"int\": 5}"u8.ToArray() },
-        { "int holding text", "{\"int\": {\"TotalCoins\": \"9\"}}"u8.ToArray() },
-        { "int out of range", "{\"int\": {\"TotalCoins\": 9999999999}}"u8.ToArray() },
-        { "int with a fraction", "{\"int\": {\"TotalCoins\": 1.5}}"u8.ToArray() },
-        { "key under two types", "{\"int\": {\"k\": 1}, \"string\": {\"k\": \"1\"}}"u8.ToArray() },
+        { "not UTF-8 inside a text", [.. "{\"string\": {\"DateDaily\": \""u8, 0xC3, 0x28, .. "\"}}"u8] },
+        { "not UTF-8 inside a key", [.. "{\"int\": {\"Total"u8, 0xFF, .. "Coins\": 9}}"u8] },
+        { "a UTF-16 byte order mark", [0xFF, 0xFE, .. "{}"u8] },
+        { "one digit changed in a file with a check", Changed("650", "750") },
+        { "one letter of a key changed in a file with a check", Changed("\"TotalCoins\"", "\"UotalCoins\"") },
+        { "a lone surrogate escape in a file with a check", Changed("\"DateDaily\": \"", "\"DateDaily\": \"\\ud800") },
     };
+
+    /// <summary>A file as the store writes it (650 coins), with some text changed afterwards.</summary>
+    private static byte[] Changed(string find, string replace)
+    {
+        var bytes = PreferenceStore.Serialize([
+            new("TotalCoins", new PreferenceStore.Value(PreferenceStore.Kind.Int, 650, 0f, null)),
+            new("DateDaily", new PreferenceStore.Value(PreferenceStore.Kind.String, 0, 0f, "2026-12-23 09:00:00 AM")),
+        ]);
+        var text = System.Text.Encoding.UTF8.GetString(bytes);
+        Assert.Contains(find, text);
+        return System.Text.Encoding.UTF8.GetBytes(text.Replace(find, replace));
+    }
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
@@ -269,6 +286,105 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Contains(names, n => n.StartsWith("prefs.json.damaged-", StringComparison.Ordinal));
         Assert.Contains(names, n => n.StartsWith("prefs.json.bak.damaged-", StringComparison.Ordinal));
         Assert.Contains("backup were unreadable", Assert.Single(_log.Lines));
+    }
+
+    public static TheoryData<string, string, string> WrongEntries => new()
+    {
+        // what, the bad entry as it stands in the file, the key that must read as its default
+        { "int holding text", "\"int\": {\"TotalCoins\": \"9\"}", "TotalCoins" },
+        { "int out of range", "\"int\": {\"TotalCoins\": 9999999999}", "TotalCoins" },
+        { "int with a fraction", "\"int\": {\"TotalCoins\": 1.5}", "TotalCoins" },
+        { "int holding an object", "\"int\": {\"TotalCoins\": {\"a\": 1}}", "TotalCoins" },
+        { "float holding true", "\"float\": {\"bestScore\": true}", "bestScore" },
+        { "float beyond a float", "\"float\": {\"bestScore\": 1e39}", "bestScore" },
+        { "text holding a number", "\"string\": {\"DateDaily\": 5}", "DateDaily" },
+        { "text with a lone surrogate escape", "\"string\": {\"DateDaily\": \"\\udc00\"}", "DateDaily" },
+        { "key under two types", "\"int\": {\"music_on\": 1}, \"string\": {\"music_on\": \"1\"}", "music_on" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WrongEntries))]
+    public void AWrongEntryIsLeftOutAloneAndReportedOnce(string what, string badEntry, string badKey)
+    {
+        // A file as a person or an older program might leave it: no check, every other entry sound.
+        File.WriteAllText(BackupFile, "{\"int\": {\"IndexDayGift\": 1}}");
+        File.WriteAllText(PrefsFile, "{" + badEntry + ", \"int\": {\"IndexDayGift\": 3, \"_CheckBuy02\": 1}, " +
+            "\"string\": {\"TimeLucky\": \"2026-12-23 09:00:00 PM\"}, \"float\": {\"Level 1bestScore\": 77.5}}");
+        var original = File.ReadAllBytes(PrefsFile);
+
+        using (var store = Open())
+        {
+            Assert.False(store.HasKey(badKey), what);
+            Assert.Equal(3, store.GetInt("IndexDayGift"));
+            Assert.Equal(1, store.GetInt("_CheckBuy02"));
+            Assert.Equal("2026-12-23 09:00:00 PM", store.GetString("TimeLucky"));
+            Assert.Equal(77.5f, store.GetFloat("Level 1bestScore"));
+        }
+        var line = Assert.Single(_log.Lines);
+        Assert.Contains(badKey, line);
+        // The file as it was is kept for a person to look at.
+        var aside = Assert.Single(_dir.FileNames(), n => n.StartsWith("prefs.json.damaged-", StringComparison.Ordinal));
+        Assert.Equal(original, File.ReadAllBytes(_dir.File(aside)));
+
+        _log.Clear();
+        using (var again = Open()) Assert.Equal(3, again.GetInt("IndexDayGift"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void AFileWithoutACheckIsReadSilently()
+    {
+        // As older builds wrote it.
+        File.WriteAllText(PrefsFile, "{\"int\": {\"TotalCoins\": 420}, \"float\": {\"bestScore\": 12.5}, \"string\": {\"DateDaily\": \"x\"}}");
+        using (var store = Open())
+        {
+            Assert.Equal(420, store.GetInt("TotalCoins"));
+            Assert.Equal(12.5f, store.GetFloat("bestScore"));
+            Assert.Equal("x", store.GetString("DateDaily"));
+        }
+        Assert.Empty(_log.Lines);
+        Assert.Equal(new[] { PreferenceStore.FileName }, _dir.FileNames());
+    }
+
+    [Fact]
+    public void TextWithALoneSurrogateReadsTheSameAfterARestart()
+    {
+        using (var store = Open())
+        {
+            store.SetString("DateDaily", "a\ud800b");
+            Assert.Equal("a\ufffdb", store.GetString("DateDaily"));
+        }
+        using var reopened = Open();
+        Assert.Equal("a\ufffdb", reopened.GetString("DateDaily"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public async Task TheBackupIsNeverMissingWhileTheStoreSaves()
+    {
+        using var store = Open();
+        store.SetInt("Counter", 0);
+        store.Save();
+        int missing = 0, looks = 0;
+        using var stop = new CancellationTokenSource();
+        var watcher = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                looks++;
+                if (!File.Exists(BackupFile) || !File.Exists(PrefsFile)) missing++;
+            }
+        });
+        for (int i = 1; i <= 400; i++)
+        {
+            store.SetInt("Counter", i);
+            store.Save();
+        }
+        stop.Cancel();
+        await watcher;
+        Assert.True(looks > 400, $"the watcher looked only {looks} times");
+        Assert.Equal(0, missing);
+        Assert.Equal(399, PreferenceStore.Parse(File.ReadAllBytes(BackupFile))["Counter"].Int);
     }
 
     [Fact]

@@ -78,3 +78,47 @@ public class LetterboxTests
         Assert.Equal(Vector2.Zero, box.WindowToGame(new Vector2(5, 5)));
     }
 }
+
+public class PixelExactLetterboxTests
+{
+    [Theory]
+    // window w, h, device pixels per point → scale, picture x, y
+    [InlineData(540, 960, 1f, 1f, 0, 0)]
+    [InlineData(700, 1000, 1f, 1f, 80, 20)]            // room for 1.04: stays at 1 with bars
+    [InlineData(1079, 1919, 1f, 1f, 269, 479)]         // a pixel short of 2
+    [InlineData(1080, 1920, 1f, 2f, 0, 0)]
+    [InlineData(1920, 2160, 1f, 2f, 420, 120)]
+    [InlineData(3840, 2160, 1f, 2f, 1380, 120)]        // a 4K screen: twice, bars all round
+    [InlineData(540, 960, 2f, 1f, 0, 0)]               // a 2x display: two device pixels per game pixel
+    [InlineData(400, 700, 1f, 0.7291667f, 3, 0)]       // too small for the whole picture: fractional, as large as fits
+    [InlineData(300, 480, 2f, 0.5f, 15, 0)]            // 600x960 device pixels: one device pixel per game pixel
+    public void A_window_that_holds_the_picture_shows_it_at_a_whole_number_scale(float ww, float wh, float dpi, float scale, float x, float y)
+    {
+        var box = Letterbox.FitPixelExact(ww, wh, dpi);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(x, box.X, 3);
+        Assert.Equal(y, box.Y, 3);
+        var r = box.GameRect;
+        Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= ww + 0.001f && r.YMax <= wh + 0.001f);
+        if (box.Scale * dpi >= 1) Assert.True(box.IsIntegerScale(dpi));
+    }
+
+    [Fact]
+    public void Window_points_map_through_the_whole_number_scale_and_the_bars_stay_off_the_picture()
+    {
+        var box = Letterbox.FitPixelExact(1920, 2160);
+        Assert.Equal(new Vector2(0, 0), box.WindowToGame(new Vector2(420, 120)));
+        Assert.Equal(new Vector2(270, 480), box.WindowToGame(new Vector2(420 + 540, 120 + 960)));
+        Assert.False(box.OnScreen(box.WindowToGame(new Vector2(419, 500))));
+        Assert.False(box.OnScreen(box.WindowToGame(new Vector2(1500, 2100))));
+        Assert.True(box.OnScreen(box.WindowToGame(new Vector2(1499, 2039))));
+    }
+
+    [Theory]
+    [InlineData(0, 0, 540, 960)]
+    [InlineData(1920, 1080, 540, 960)]
+    [InlineData(1280, 1024, 518, 921)]     // 90% of a screen too short for the full height
+    [InlineData(1366, 768, 388, 691)]
+    public void The_window_starts_at_the_game_size_unless_the_monitor_is_too_small(int mw, int mh, int w, int h) =>
+        Assert.Equal((w, h), GameHost.WindowSizeFor(mw, mh));
+}

@@ -16,7 +16,8 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        if (GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) is { } why) Skip = $"needs a display: {why}";
+        var why = GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) ?? DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        if (why != null) Skip = $"needs a display: {why}";
     }
 }
 

@@ -120,6 +120,105 @@ public sealed class LogTests : IDisposable
         Assert.Equal(250, File.ReadAllLines(path).Length);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheTerminalGetsNoticesWarningsAndErrorsAndVerboseMirrorsEverything(bool verbose)
+    {
+        var path = _dir.File("levels.log");
+        var output = new StringWriter();
+        var error = new StringWriter();
+        using (var log = new Log(path, console: true) { Output = output, ErrorOutput = error, Verbose = verbose })
+        {
+            log.Notice("Vantoro starting: seed 7");
+            log.Write("coin moving");
+            var n = 2;
+            log.Write($"Heart {n}");
+            log.Warn("Sound: no audio device, running silently");
+            log.Error("Exception in player.OnFrame: boom");
+            log.Notice("Vantoro stopped after 60 ticks");
+        }
+        var all = new[] { "Vantoro starting: seed 7", "coin moving", "Heart 2", "Sound: no audio device, running silently", "Exception in player.OnFrame: boom", "Vantoro stopped after 60 ticks" };
+        Assert.Equal(all, File.ReadAllLines(path));
+        Assert.Equal(new[] { all[0], all[3], all[4], all[5] }, Lines(output));
+        Assert.Equal(verbose ? all : [], Lines(error));
+    }
+
+    [Fact]
+    public void ALogPastItsSizeAtStartIsKeptAsTheOneOlderFile()
+    {
+        var path = _dir.File("vantoro.log");
+        File.WriteAllText(path + ".1", "the oldest run\n");
+        File.WriteAllText(path, new string('x', 900) + "\n");
+        using (var small = new Log(path, console: false, rotateAtBytes: 1000)) small.Write("under the size: appended");
+        Assert.Equal("the oldest run\n", File.ReadAllText(path + ".1"));
+        Assert.Equal(2, File.ReadAllLines(path).Length);
+
+        using (var log = new Log(path, console: false, rotateAtBytes: 900)) log.Write("a new run");
+        Assert.Equal(new[] { "a new run" }, File.ReadAllLines(path));
+        Assert.Equal(new[] { new string('x', 900), "under the size: appended" }, File.ReadAllLines(path + ".1"));
+        Assert.Equal(new[] { "vantoro.log", "vantoro.log.1" }, _dir.FileNames());
+    }
+
+    [Fact]
+    public void AFailedWriteIsTriedAgainAndTheFileSaysWhatItMissed()
+    {
+        var disk = new FullDisk();
+        using var log = new Log(_dir.File("full.log"), console: false, Log.DefaultRotateBytes, disk.Open) { RetryAfter = TimeSpan.Zero };
+        log.Write("before");
+        disk.Full = true;
+        log.Write("lost 1");
+        log.Write("lost 2");
+        disk.Full = false;
+        log.Write("after");
+        Assert.Equal(new[] { "before", "Log: 2 lines could not be written (IOException: No space left on device)", "after" }, disk.Lines());
+        Assert.True(disk.Opens >= 2, "the file was opened again");
+    }
+
+    [Fact]
+    public void AFailedFileWaitsBeforeTryingAgain()
+    {
+        var disk = new FullDisk { Full = true };
+        using var log = new Log(_dir.File("full.log"), console: false, Log.DefaultRotateBytes, disk.Open) { RetryAfter = TimeSpan.FromHours(1) };
+        for (int i = 0; i < 100; i++) log.Write("line " + i);
+        disk.Full = false;
+        log.Write("still waiting");
+        Assert.Equal(1, disk.Opens);
+        Assert.Empty(disk.Lines());
+    }
+
+    /// <summary>A disk that can be filled up and emptied again; what reached it is kept.</summary>
+    private sealed class FullDisk
+    {
+        private readonly MemoryStream _written = new();
+        public bool Full;
+        public int Opens;
+
+        public Stream Open(string path) { Opens++; return new Gate(this); }
+
+        public string[] Lines() => System.Text.Encoding.UTF8.GetString(_written.ToArray()).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+        private sealed class Gate(FullDisk disk) : Stream
+        {
+            public override void Write(byte[] buffer, int offset, int count)
+            {
+                if (disk.Full) throw new IOException("No space left on device");
+                disk._written.Write(buffer, offset, count);
+            }
+            public override void Flush() { }
+            public override bool CanRead => false;
+            public override bool CanSeek => false;
+            public override bool CanWrite => true;
+            public override long Length => throw new NotSupportedException();
+            public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+            public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+            public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+            public override void SetLength(long value) => throw new NotSupportedException();
+        }
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+
     private static string[] ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);

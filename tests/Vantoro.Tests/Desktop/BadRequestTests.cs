@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using Vantoro.Desktop;
+using Vantoro.Engine;
+
+namespace Vantoro.Tests.Desktop;
+
+/// <summary>
+/// Requests the game can't serve get one readable line and exit 2 before anything runs: no
+/// window, no log, nothing in the data folder. Whatever the request held is shown escaped.
+/// </summary>
+public class BadRequestTests
+{
+    private static (int exit, string output, string error) Run(params string[] args)
+    {
+        var o = new StringWriter(); var e = new StringWriter();
+        var exit = CommandLine.Run(args, o, e);
+        return (exit, o.ToString(), e.ToString());
+    }
+
+    /// <summary>One line, no terminal control bytes, no stack trace.</summary>
+    private static void AssertOneCleanLine(string error)
+    {
+        var lines = error.TrimEnd().Split('\n');
+        Assert.True(lines.Length <= 2, error);   // the message and, for a flag, the hint to --help
+        Assert.All(error.TrimEnd(), c => Assert.False(c != '\n' && Printable.IsHidden(c), $"hidden character U+{(int)c:x4} in: {error}"));
+        Assert.DoesNotContain("   at ", error);
+    }
+
+    public static TheoryData<string, string[], string> Requests()
+    {
+        var data = new TheoryData<string, string[], string>
+        {
+            { "an empty data folder", ["--headless", "--data-dir", ""], "--data-dir wants a folder, not an empty name" },
+            { "a blank data folder", ["--headless", "--data-dir", "  "], "--data-dir wants a folder" },
+            { "a data folder with a control character", ["--headless", "--data-dir", "a\u0007b"], @"'a\u0007b' holds control characters" },
+            { "a screenshot under a file", ["--screenshot", "{dir}/file.txt/shots/a.png@5"], "its folder can't be made" },
+            { "a screenshot onto a folder", ["--screenshot", "{dir}/sub@5"], "that is a folder" },
+            { "a scene name with escapes", ["--headless", "--scene", "x\u001b[2J\u202e"], @"no scene named 'x\u001b[2J\u202e'" },
+            { "a flag with a bell", ["--bo\u0007gus"], @"'--bo\u0007gus'" },
+            { "a screenshot text with a line break", ["--screenshot", "a\nb.png"], @"'a\u000ab.png' must look like FILE@TICK" },
+            { "a clock with a NUL", ["--clock", "2026\u0000"], @"--clock '2026\u0000'" },
+            { "a script of binary bytes", ["--headless", "--input", "{dir}/binary.txt"], @"unknown event '\u0001\u001b[31mred" },
+            { "a script that is very long", ["--headless", "--input", "{dir}/long.txt"], "..." },
+        };
+        if (OperatingSystem.IsLinux())
+            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "larger than 16 MiB");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Requests))]
+    public void ABadRequestGetsOneEscapedLineAndExit2BeforeTheGameStarts(string what, string[] args, string message)
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        File.WriteAllText(dir.File("file.txt"), "a file, not a folder");
+        Directory.CreateDirectory(dir.File("sub"));
+        File.WriteAllBytes(dir.File("binary.txt"), [(byte)'1', (byte)' ', 0x01, 0x1b, (byte)'[', (byte)'3', (byte)'1', (byte)'m', (byte)'r', (byte)'e', (byte)'d', 0xFF, 0x00, (byte)'\n']);
+        File.WriteAllText(dir.File("long.txt"), "1 " + new string('z', 100_000) + "\n");
+
+        var argv = args.Select(a => a.Replace("{dir}", dir.Path)).ToList();
+        if (!argv.Contains("--data-dir")) argv.AddRange(["--data-dir", data]);
+        var (exit, output, error) = Run([.. argv]);
+
+        Assert.True(exit == 2, $"{what}: exit {exit}, {error}");
+        Assert.Contains(message, error);
+        AssertOneCleanLine(error);
+        Assert.True(error.Length < 1000, $"{what}: {error.Length} characters");
+        Assert.Equal("", output);
+        Assert.False(Directory.Exists(data) && Directory.EnumerateFileSystemEntries(data).Any(), $"{what}: the data folder was used");
+    }
+
+    [Fact]
+    public void ADisplayThatIsNotRunningGetsTheSameMessageAsNoDisplay()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // A display number no X server here listens on.
+        var free = Enumerable.Range(700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && !File.Exists($"/tmp/.X{n}-lock"));
+        using var dir = new TempDir();
+        var err = new StringWriter();
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = $":{free}" };
+        var exit = GameHost.Run(new HostOptions { DataDirectory = dir.Path, Environment = n => env.GetValueOrDefault(n), Error = err, Out = TextWriter.Null });
+
+        Assert.Equal(2, exit);
+        var text = err.ToString().Trim();
+        Assert.Single(text.Split('\n'));
+        Assert.StartsWith("vantoro: can't open the game window: ", text);
+        Assert.Contains("xvfb-run", text);
+        // Either the server did not answer, or there is no X library to ask with; never a crash.
+        Assert.True(text.Contains($"no display server answers at DISPLAY=:{free}") || text.Contains("libX11"), text);
+        Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Fact]
+    public void TheTerminalShowsTheStartAndTheStopAndVerboseMirrorsTheLogToStandardError()
+    {
+        using var dir = new TempDir();
+        var (exit, output, error) = Run("--headless", "--frames", "120", "--scene", "MainMenu", "--seed", "3", "--data-dir", dir.Path);
+        Assert.Equal(0, exit);
+        var shown = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, shown.Length);
+        Assert.StartsWith("Vantoro starting: seed 3, data in ", shown[0]);
+        Assert.StartsWith("Vantoro stopped after 120 ticks", shown[1]);
+        Assert.Equal("", error);
+        // Every line is still in the file.
+        var logged = File.ReadAllLines(Path.Combine(dir.Path, Paths.LogFileName));
+        Assert.Contains("Scene loaded: MainMenu", logged);
+        Assert.True(logged.Length > shown.Length);
+
+        using var dir2 = new TempDir();
+        var (exit2, output2, error2) = Run("--headless", "--frames", "120", "--scene", "MainMenu", "--seed", "3", "--data-dir", dir2.Path, "--verbose");
+        Assert.Equal(0, exit2);
+        Assert.Equal(output.Replace(dir.Path, dir2.Path), output2);
+        Assert.Equal(File.ReadAllLines(Path.Combine(dir2.Path, Paths.LogFileName)), error2.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')));
+    }
+
+    [DisplayFact]
+    public void AWindowedRunKeepsTheNativeLibrariesLinesOffTheTerminal()
+    {
+        // A process of its own: the native libraries write to the process's own standard streams.
+        var game = Path.Combine(AppContext.BaseDirectory, "vantoro.dll");
+        Assert.True(File.Exists(game), "the game is built beside the tests");
+        using var dir = new TempDir();
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--frames", "90", "--scene", "MainMenu", "--seed", "5", "--data-dir", dir.Path }) start.ArgumentList.Add(a);
+        // No sound device to be found, whatever the machine has: the case that made the noise.
+        start.Environment["HOME"] = dir.Path;
+        start.Environment["ALSA_CONFIG_PATH"] = dir.File("no-alsa.conf");
+        File.WriteAllText(dir.File("no-alsa.conf"), "");
+        using var child = Process.Start(start)!;
+        var stderr = child.StandardError.ReadToEndAsync();
+        var stdout = child.StandardOutput.ReadToEnd();
+        Assert.True(child.WaitForExit(60_000), "the game ended");
+        var err = stderr.Result;
+
+        Assert.Equal(0, child.ExitCode);
+        Assert.Equal("", err);
+        var shown = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(shown, l => Assert.Matches(@"^(Vantoro starting|Vantoro stopped|Sound: )", l));
+        Assert.Contains(shown, l => l.StartsWith("Vantoro stopped after 90 ticks", StringComparison.Ordinal));
+        var logged = File.ReadAllText(Path.Combine(dir.Path, Paths.LogFileName));
+        Assert.Contains("raylib: ", logged);
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
+    }
+}
