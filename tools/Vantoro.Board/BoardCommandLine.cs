@@ -18,7 +18,9 @@ public sealed record BoardCommand(
     string Database = BoardCommandLine.DefaultDatabase,
     string Bind = "127.0.0.1",
     string Config = BoardCommandLine.DefaultConfig,
-    bool Force = false);
+    bool Force = false,
+    string? Store = null,
+    string? File = null);
 
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
@@ -39,12 +41,21 @@ public static class BoardCommandLine
         Usage:
           Vantoro.Board [--port N] [--db FILE] [--bind ADDRESS] [--config FILE]
               Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json.
+              [--store sqlite|postgres]
+              Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json,
+              store sqlite. The postgres store reads its connection string from
+              VANTORO_BOARDSERVER__CONNECTIONSTRING or the config file's "boardServer": { "connectionString": ... }.
           Vantoro.Board new-codes [--config FILE] [--force]
               Write a fresh pair of codes into the config file (board.json by default).
+          Vantoro.Board verify FILE
+              Play a replay again as the server would; print the derived score, or the reason for
+              refusing it (exit 1).
           Vantoro.Board --help
 
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
-        "board": { "privateCode": ..., "publicCode": ... }.
+        "board": { "privateCode": ..., "publicCode": ... }. The server's own settings (same two places,
+        section "boardServer"): store, connectionString, workers, maxQueue, maxReplayBytes,
+        maxReplayTicks, verifySeconds.
         """;
 
     public static BoardCommand Parse(IReadOnlyList<string> args)
@@ -55,6 +66,13 @@ public static class BoardCommandLine
         {
             command = command with { Verb = "new-codes" };
             i = 1;
+        }
+        else if (args.Count > 0 && args[0] == "verify")
+        {
+            if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
+                throw new BoardConfigException("verify needs the replay file to check");
+            command = command with { Verb = "verify", File = args[1] };
+            i = 2;
         }
         for (; i < args.Count; i++)
         {
@@ -75,6 +93,12 @@ public static class BoardCommandLine
                         throw new BoardConfigException("--port needs a number from 0 to 65535");
                     command = command with { Port = number };
                     break;
+                case "--store" when command.Verb == "serve":
+                    string store = Value(args, ref i, flag);
+                    if (store is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
+                        throw new BoardConfigException("--store needs sqlite or postgres");
+                    command = command with { Store = store };
+                    break;
                 case "--db" when command.Verb == "serve":
                     command = command with { Database = Value(args, ref i, flag) };
                     break;
@@ -91,11 +115,19 @@ public static class BoardCommandLine
         return command;
     }
 
+    public const string ConnectionVariable = "VANTORO_BOARDSERVER__CONNECTIONSTRING";
+
+    /// <summary>The server's own settings section alone (limits for "verify"); problems keep the defaults.</summary>
+    public static BoardServerOptions ServerSettings(BoardCommand command, IDictionary environment) =>
+        BoardSettings.Load(command.Config, environment, new Log(null, console: false) { Capture = true }).Get<BoardServerOptions>();
+
     /// <summary>Server options for a "serve" command; the environment wins over the config file.</summary>
     public static BoardOptions Options(BoardCommand command, IDictionary environment, TextWriter? log)
     {
         var problems = new Log(null, console: false) { Capture = true };
-        var board = BoardSettings.Load(command.Config, environment, problems).Get<WebBoardOptions>();
+        var settings = BoardSettings.Load(command.Config, environment, problems);
+        var board = settings.Get<WebBoardOptions>();
+        var server = settings.Get<BoardServerOptions>();
         foreach (var line in problems.Lines) log?.WriteLine(line);
 
         string privateCode = board.PrivateCode.Trim();
@@ -114,14 +146,27 @@ public static class BoardCommandLine
             throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
         if (!BoardCodes.IsPublicCode(publicCode))
             throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
+
+        string store = command.Store ?? (server.Store == BoardStoreKind.Postgres ? BoardOptions.PostgresStore : BoardOptions.SqliteStore);
+        string connection = server.ConnectionString.Trim();
+        if (store == BoardOptions.PostgresStore && connection.Length == 0)
+            throw new BoardConfigException($"the postgres store needs a connection string: set {ConnectionVariable} or \"boardServer\": {{ \"connectionString\": ... }}");
+
         return new BoardOptions
         {
             PrivateCode = privateCode,
             PublicCode = publicCode,
+            Store = store,
             DatabasePath = command.Database,
+            ConnectionString = connection.Length > 0 ? connection : null,
             Port = command.Port,
             BindAddress = IPAddress.Parse(command.Bind),
             LogWriter = log,
+            Workers = server.Workers,
+            MaxQueue = server.MaxQueue,
+            MaxReplayBytes = server.MaxReplayBytes,
+            MaxReplayTicks = server.MaxReplayTicks,
+            VerifyTimeLimit = TimeSpan.FromSeconds(server.VerifySeconds),
         };
     }
 

@@ -14,8 +14,16 @@ public sealed class BoardOptions
     /// <summary>24 lowercase hex digits; grants reading the list.</summary>
     public required string PublicCode { get; init; }
 
-    /// <summary>The SQLite file that keeps the scores; created when missing.</summary>
-    public required string DatabasePath { get; init; }
+    /// <summary>Where the scores and the verification queue live: "sqlite" (one machine) or "postgres" (any number of instances).</summary>
+    public string Store { get; init; } = SqliteStore;
+
+    /// <summary>The SQLite file that keeps the scores; created when missing. Used when <see cref="Store"/> is "sqlite".</summary>
+    public string DatabasePath { get; init; } = "board.db";
+
+    /// <summary>The PostgreSQL connection string when <see cref="Store"/> is "postgres". May hold a password: never logged.</summary>
+    public string? ConnectionString { get; init; }
+
+    public const string SqliteStore = "sqlite", PostgresStore = "postgres";
 
     /// <summary>0 picks a free port (see <see cref="BoardServer.Address"/>).</summary>
     public int Port { get; init; } = DefaultPort;
@@ -31,6 +39,33 @@ public sealed class BoardOptions
 
     /// <summary>How many entries a reply lists at most.</summary>
     public int ListLimit { get; init; } = 100;
+
+    /// <summary>Largest replay accepted, in bytes of its text.</summary>
+    public int MaxReplayBytes { get; init; } = ReplayLimitsDefaults.MaxBytes;
+
+    /// <summary>Most ticks a replay may play for.</summary>
+    public int MaxReplayTicks { get; init; } = ReplayLimitsDefaults.MaxTicks;
+
+    /// <summary>Longest one replay may take to play again before it is refused.</summary>
+    public TimeSpan VerifyTimeLimit { get; init; } = ReplayLimitsDefaults.TimeLimit;
+
+    /// <summary>
+    /// Replays this instance takes on at once; more wait in the queue. The game's simulation runs
+    /// one check at a time per process, so more checks at once means more instances.
+    /// </summary>
+    public int Workers { get; init; } = 1;
+
+    /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
+    public int MaxQueue { get; init; } = 1000;
+
+    /// <summary>How often an idle worker looks for work queued by another instance.</summary>
+    public TimeSpan QueuePoll { get; init; } = TimeSpan.FromMilliseconds(200);
+
+    /// <summary>How many entries the public page and its JSON list.</summary>
+    public int PageLimit { get; init; } = 10_000;
+
+    /// <summary>How long a rendered page or list is served again before it is built afresh.</summary>
+    public TimeSpan PageCache { get; init; } = TimeSpan.FromSeconds(5);
 
     /// <summary>Where log lines go; none when null.</summary>
     public TextWriter? LogWriter { get; init; }
@@ -48,11 +83,16 @@ public sealed class BoardOptions
             throw new ArgumentException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
         if (!BoardCodes.IsPublicCode(PublicCode))
             throw new ArgumentException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
-        if (string.IsNullOrWhiteSpace(DatabasePath))
+        if (Store == SqliteStore && string.IsNullOrWhiteSpace(DatabasePath))
             throw new ArgumentException("a database file is needed");
+        if (Store == PostgresStore && string.IsNullOrWhiteSpace(ConnectionString))
+            throw new ArgumentException("the postgres store needs a connection string");
+        if (Store is not (SqliteStore or PostgresStore))
+            throw new ArgumentException("the store must be sqlite or postgres");
         if (Port is < 0 or > 65535)
             throw new ArgumentException("the port must be between 0 and 65535");
-        if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1)
+        if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1 || PageLimit < 1 || MaxReplayBytes < 1 || MaxReplayTicks < 1
+            || Workers < 1 || MaxQueue < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero)
             throw new ArgumentException("limits must be positive");
     }
 }

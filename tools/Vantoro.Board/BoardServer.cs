@@ -9,30 +9,43 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using Vantoro.Board.Page;
+using Vantoro.Board.Storage;
+using Vantoro.Board.Verify;
 
 namespace Vantoro.Board;
 
 /// <summary>
-/// The web high-score board. Two addresses:
+/// The web high-score board. The game's own addresses:
 /// "/lb/{private}/add-pipe/{name}/{score}" adds or raises a score and answers with the list;
-/// "/lb/{public}/pipe" answers with the list. The list is one "name|score" line per entry, best first.
+/// "/lb/{public}/pipe" answers with the list, one "name|score" line per entry, best first.
+/// Beside them: "POST /lb/{private}/replay/{name}" takes a run's replay, plays it again and
+/// records the score it derives, marked verified; "/replay-jobs/{id}" tells where a queued one
+/// stands; "/", "/daily/{date}" and their "scores.json" show the board to anyone.
 /// </summary>
 public sealed class BoardServer : IAsyncDisposable
 {
     const string Prefix = "/lb/";
+    const string JobPrefix = "/replay-jobs/";
 
     readonly WebApplication _app;
     readonly BoardOptions _options;
-    readonly BoardStore _store;
+    readonly IBoardStore _store;
+    readonly IReplayChecker _checker;
+    readonly VerificationWorkers _workers;
+    readonly BoardPages _pages;
     readonly ILogger _log;
     int _stopped;
 
-    BoardServer(WebApplication app, BoardOptions options, BoardStore store, Uri address)
+    BoardServer(WebApplication app, BoardOptions options, IBoardStore store, IReplayChecker checker, Uri address)
     {
         _app = app;
         _options = options;
         _store = store;
+        _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log);
+        _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
 
@@ -45,11 +58,26 @@ public sealed class BoardServer : IAsyncDisposable
     /// <summary>The address the game's "board.url" should hold, without a trailing slash.</summary>
     public string BaseUrl => Address.GetLeftPart(UriPartial.Authority);
 
-    public static async Task<BoardServer> StartAsync(BoardOptions options, CancellationToken cancel = default)
+    /// <summary>The store this instance works off (shared with other instances when it is PostgreSQL).</summary>
+    public IBoardStore Store => _store;
+
+    /// <summary>Starts a board that checks replays with the game's own simulation.</summary>
+    public static Task<BoardServer> StartAsync(BoardOptions options, CancellationToken cancel = default) =>
+        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit), cancel);
+
+    public static async Task<BoardServer> StartAsync(BoardOptions options, IReplayChecker checker, CancellationToken cancel = default)
     {
         options.Validate();
-        var store = new BoardStore(options.DatabasePath);
-        store.Initialize();
+        var store = BoardStores.Create(options);
+        try
+        {
+            await store.InitializeAsync(cancel);
+        }
+        catch
+        {
+            await store.DisposeAsync();
+            throw;
+        }
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
         {
@@ -61,14 +89,15 @@ public sealed class BoardServer : IAsyncDisposable
         });
         builder.Logging.ClearProviders();
         if (options.LogWriter is not null)
-            builder.Logging.AddProvider(new BoardLogProvider(options.LogWriter, [options.PrivateCode]));
+            builder.Logging.AddProvider(new BoardLogProvider(options.LogWriter, Secrets(options)));
         builder.Logging.SetMinimumLevel(options.LogLevel);
         builder.Logging.AddFilter("Microsoft", options.FrameworkLogLevel);
         builder.Logging.AddFilter("Microsoft.Hosting.Lifetime", LogLevel.Information);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = 0;
+            // one byte over the limit, so an oversized body is seen and refused by us with a clear 413
+            kestrel.Limits.MaxRequestBodySize = options.MaxReplayBytes + 1L;
             kestrel.Limits.MaxRequestLineSize = 4096;
             kestrel.Listen(options.BindAddress, options.Port);
         });
@@ -76,6 +105,13 @@ public sealed class BoardServer : IAsyncDisposable
         var app = builder.Build();
         BoardServer? server = null;
         app.MapGet(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
+        app.MapPost(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
+        app.MapGet(JobPrefix + "{id}", (RequestDelegate)(context => server!.JobStatusAsync(context, (string)context.Request.RouteValues["id"]!)));
+        app.MapGet("/", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: false)));
+        app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true)));
+        app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false)));
+        app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
+        app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
         try
@@ -85,12 +121,34 @@ public sealed class BoardServer : IAsyncDisposable
         catch
         {
             await app.DisposeAsync();
+            await store.DisposeAsync();
             throw;
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        server = new BoardServer(app, options, store, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
-        server._log.LogInformation("Board listening on {Address}", server.BaseUrl);
+        server = new BoardServer(app, options, store, checker, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+        server._log.LogInformation("Board listening on {Address} ({Store} store, {Workers} verification workers)",
+            server.BaseUrl, options.Store, options.Workers);
         return server;
+    }
+
+    /// <summary>What the log must never show: the private code, and the database password if there is one.</summary>
+    static string[] Secrets(BoardOptions options)
+    {
+        var secrets = new List<string> { options.PrivateCode };
+        if (options.ConnectionString is { Length: > 0 } connection)
+        {
+            try
+            {
+                var password = new Npgsql.NpgsqlConnectionStringBuilder(connection).Password;
+                if (!string.IsNullOrEmpty(password))
+                    secrets.Add(password);
+            }
+            catch (ArgumentException)
+            {
+                // the store refuses a malformed string before anything is logged
+            }
+        }
+        return secrets.ToArray();
     }
 
     /// <summary>Completes when the server is asked to stop (Ctrl+C when run from the command line).</summary>
@@ -101,7 +159,9 @@ public sealed class BoardServer : IAsyncDisposable
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
         await _app.StopAsync();
+        await _workers.DisposeAsync();
         await _app.DisposeAsync();
+        await _store.DisposeAsync();
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
@@ -119,10 +179,13 @@ public sealed class BoardServer : IAsyncDisposable
                 return;
             }
             string[] parts = path[Prefix.Length..].Split('/');
-            if (parts is [var publicCode, "pipe"])
+            bool post = HttpMethods.IsPost(context.Request.Method);
+            if (!post && parts is [var publicCode, "pipe"])
                 await ListAsync(context, publicCode);
-            else if (parts is [var privateCode, "add-pipe", var name, var score])
+            else if (!post && parts is [var privateCode, "add-pipe", var name, var score])
                 await AddAsync(context, privateCode, name, score);
+            else if (post && parts is [var replayCode, "replay", var replayName])
+                await SubmitReplayAsync(context, replayCode, replayName, _checker, _workers);
             else
                 await ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
         }
@@ -151,36 +214,218 @@ public sealed class BoardServer : IAsyncDisposable
 
     async Task AddAsync(HttpContext context, string code, string rawName, string rawScore)
     {
-        if (!BoardCodes.Matches(_options.PrivateCode, code))
-        {
-            _log.LogWarning("Submit refused: wrong private code");
-            await ReplyAsync(context, StatusCodes.Status403Forbidden, "wrong code");
+        if (!await PrivateCodeAsync(context, code, "Submit"))
             return;
-        }
-        if (!BoardNames.TryUnescape(rawName, out string name))
-        {
-            await BadRequestAsync(context, "name is not escaped correctly");
+        if (await NameAsync(context, rawName) is not { } name)
             return;
-        }
-        if (BoardNames.Problem(name, _options.MaxNameLength) is { } problem)
-        {
-            await BadRequestAsync(context, problem);
-            return;
-        }
         if (!TryParseScore(rawScore, _options.MaxScore, out long score))
         {
             await BadRequestAsync(context, $"score must be a whole number from 0 to {_options.MaxScore}");
             return;
         }
-        await _store.AddOrRaiseAsync(name, score, context.RequestAborted);
+        await _store.AddOrRaiseAsync(IBoardStore.AllTime, name, score, verified: false, context.RequestAborted);
         _log.LogInformation("Score {Score} submitted for {Name}", score, name);
         await ReplyListAsync(context);
     }
 
+    async Task<bool> PrivateCodeAsync(HttpContext context, string code, string what)
+    {
+        if (BoardCodes.Matches(_options.PrivateCode, code))
+            return true;
+        _log.LogWarning("{What} refused: wrong private code", what);
+        await ReplyAsync(context, StatusCodes.Status403Forbidden, "wrong code");
+        return false;
+    }
+
+    async Task<string?> NameAsync(HttpContext context, string rawName)
+    {
+        if (!BoardNames.TryUnescape(rawName, out string name))
+        {
+            await BadRequestAsync(context, "name is not escaped correctly");
+            return null;
+        }
+        if (BoardNames.Problem(name, _options.MaxNameLength) is { } problem)
+        {
+            await BadRequestAsync(context, problem);
+            return null;
+        }
+        return name;
+    }
+
     async Task ReplyListAsync(HttpContext context)
     {
-        var entries = await _store.TopAsync(_options.ListLimit, context.RequestAborted);
-        await ReplyAsync(context, StatusCodes.Status200OK, BoardStore.FormatReply(entries));
+        var entries = await _store.TopAsync(IBoardStore.AllTime, _options.ListLimit, context.RequestAborted);
+        await ReplyAsync(context, StatusCodes.Status200OK, SqlBoardStore.FormatPipe(entries));
+    }
+
+    /// <summary>
+    /// Takes a replay: refuses at once what needs no playing to refuse, queues the rest, and
+    /// waits for the verdict when a worker is free and nothing waits ahead; otherwise answers 202.
+    /// </summary>
+    async Task SubmitReplayAsync(HttpContext context, string code, string rawName, IReplayChecker checker, VerificationWorkers workers)
+    {
+        if (!await PrivateCodeAsync(context, code, "Replay"))
+            return;
+        if (await NameAsync(context, rawName) is not { } name)
+            return;
+        if (await ReadReplayAsync(context) is not { } replay)
+            return;
+        if (checker.Precheck(replay) is { } refused)
+        {
+            _log.LogInformation("Replay refused ({Status}): {Reason}", refused.Status, refused.Message);
+            await ReplyAsync(context, refused.Status, refused.Message);
+            return;
+        }
+        if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
+        {
+            context.Response.Headers.RetryAfter = "10";
+            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");
+            return;
+        }
+
+        string id = System.Security.Cryptography.RandomNumberGenerator.GetHexString(32, lowercase: true);
+        bool canWait = workers.Busy < workers.Count;
+        var finishedHere = canWait ? workers.FinishedHere(id) : null;
+        try
+        {
+            int ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay), context.RequestAborted);
+            workers.Wake();
+            if (canWait && ahead == 0)
+            {
+                var deadline = DateTime.UtcNow + _options.VerifyTimeLimit + TimeSpan.FromSeconds(2);
+                while (DateTime.UtcNow < deadline)
+                {
+                    // another instance's worker may take the job: look at the store now and then too
+                    await Task.WhenAny(finishedHere!, Task.Delay(TimeSpan.FromMilliseconds(50), context.RequestAborted));
+                    context.RequestAborted.ThrowIfCancellationRequested();
+                    var status = await _store.JobAsync(id, context.RequestAborted);
+                    if (status?.Outcome is { } outcome)
+                    {
+                        await ReplyOutcomeAsync(context, outcome);
+                        return;
+                    }
+                }
+            }
+            var now = await _store.JobAsync(id, context.RequestAborted);
+            if (now?.Outcome is { } done)
+            {
+                await ReplyOutcomeAsync(context, done);
+                return;
+            }
+            context.Response.Headers.Location = JobPrefix + id;
+            await ReplyAsync(context, StatusCodes.Status202Accepted, Waiting(now));
+        }
+        finally
+        {
+            workers.Forget(id);
+        }
+    }
+
+    /// <summary>The body as UTF-8 text, or null after answering 413 (too large) or 400 (not text).</summary>
+    async Task<string?> ReadReplayAsync(HttpContext context)
+    {
+        int max = _options.MaxReplayBytes;
+        if (context.Request.ContentLength > max)
+        {
+            await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
+            return null;
+        }
+        var buffer = new MemoryStream();
+        var chunk = new byte[16384];
+        try
+        {
+            int read;
+            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            {
+                if (buffer.Length + read > max)
+                {
+                    await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
+                    return null;
+                }
+                buffer.Write(chunk, 0, read);
+            }
+        }
+        catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
+            return null;
+        }
+        try
+        {
+            return StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+        }
+        catch (DecoderFallbackException)
+        {
+            await BadRequestAsync(context, "replay is not UTF-8 text");
+            return null;
+        }
+    }
+
+    static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    async Task JobStatusAsync(HttpContext context, string id)
+    {
+        var status = await _store.JobAsync(id, context.RequestAborted);
+        if (status is null)
+            await ReplyAsync(context, StatusCodes.Status404NotFound, "no such replay job");
+        else if (status.Outcome is { } outcome)
+            await ReplyOutcomeAsync(context, outcome);
+        else
+        {
+            context.Response.Headers.Location = JobPrefix + id;
+            await ReplyAsync(context, StatusCodes.Status202Accepted, Waiting(status));
+        }
+    }
+
+    static string Waiting(JobStatus? status) =>
+        status?.State == JobStatus.Running ? "playing" : "queued " + (status?.Ahead ?? 0).ToString(CultureInfo.InvariantCulture);
+
+    static Task ReplyOutcomeAsync(HttpContext context, JobOutcome outcome) =>
+        ReplyAsync(context, outcome.Status, outcome.Verified ? "verified " + outcome.Score.ToString(CultureInfo.InvariantCulture) : outcome.Message);
+
+    Task DailyAsync(HttpContext context, bool json)
+    {
+        string date = (string)context.Request.RouteValues["date"]!;
+        if (!BoardPages.IsDate(date))
+            return ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
+        return PageAsync(context, date, json);
+    }
+
+    async Task PageAsync(HttpContext context, string board, bool json)
+    {
+        try
+        {
+            var page = await _pages.GetAsync(board, context.RequestAborted);
+            byte[] body = json ? page.Json : page.Html;
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = json ? "application/json; charset=utf-8" : "text/html; charset=utf-8";
+            context.Response.ContentLength = body.Length;
+            var headers = context.Response.Headers;
+            headers.CacheControl = $"public, max-age={(int)_options.PageCache.TotalSeconds}";
+            headers.XContentTypeOptions = "nosniff";
+            // the page needs no script: a browser that finds one in it must not run it
+            headers.ContentSecurityPolicy = "default-src 'none'; style-src 'unsafe-inline'; font-src 'self'; base-uri 'none'; form-action 'none'; frame-ancestors 'none'";
+            headers["Referrer-Policy"] = "no-referrer";
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Page failed");
+            if (!context.Response.HasStarted)
+                await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
+        }
+    }
+
+    static Task ServeFontAsync(HttpContext context)
+    {
+        byte[] font = PixelFontFile.Bytes;
+        context.Response.ContentType = "font/ttf";
+        context.Response.ContentLength = font.Length;
+        context.Response.Headers.CacheControl = "public, max-age=86400";
+        return context.Response.Body.WriteAsync(font, context.RequestAborted).AsTask();
     }
 
     Task BadRequestAsync(HttpContext context, string reason)

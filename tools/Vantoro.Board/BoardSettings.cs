@@ -15,29 +15,22 @@ namespace Vantoro.Board;
 /// </summary>
 public static class BoardSettings
 {
-    public static readonly IReadOnlyList<Type> Sections = [typeof(WebBoardOptions)];
+    public static readonly IReadOnlyList<Type> Sections = [typeof(WebBoardOptions), typeof(BoardServerOptions)];
 
     /// <summary>Binds every section once. Problems (an unreadable file, a key of the wrong type) land in <paramref name="log"/>, never a value.</summary>
     public static Settings Load(string configFile, IDictionary environment, Log log)
     {
-        var layered = SettingsSources.Load(null, configFile, Strings(environment), log);
+        var layered = SettingsSources.Load(null, configFile, SettingsSources.Variables(environment), log);
         return Settings.Bind(WithFlatKeys(layered), log, Sections);
     }
 
     // board.json files may spell keys flat ("board.privateCode"); a nested key of the same name wins.
     private static IConfiguration WithFlatKeys(IConfiguration layered)
     {
-        var flat = layered.AsEnumerable()
-            .Where(p => p.Value != null && p.Key.Contains('.'))
-            .ToDictionary(p => p.Key.Replace('.', ':'), p => p.Value, StringComparer.OrdinalIgnoreCase);
+        var flat = new Dictionary<string, string?>(StringComparer.OrdinalIgnoreCase);
+        // two spellings may meet on one key ("x.a": {"b"} and "x": {"a.b"}): the last one read stands
+        foreach (var (key, value) in layered.AsEnumerable())
+            if (value != null && key.Contains('.')) flat[key.Replace('.', ':')] = value;
         return flat.Count == 0 ? layered : new ConfigurationBuilder().AddInMemoryCollection(flat).AddConfiguration(layered).Build();
-    }
-
-    private static Dictionary<string, string?> Strings(IDictionary environment)
-    {
-        var result = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (DictionaryEntry e in environment)
-            if (e.Key is string k) result[k] = e.Value as string;
-        return result;
     }
 }

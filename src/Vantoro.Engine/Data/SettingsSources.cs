@@ -25,9 +25,6 @@ public static class SettingsSources
     /// <summary>A settings file larger than this is surely not one (a device, a log file) and is skipped.</summary>
     public const int MaxFileBytes = 4 * 1024 * 1024;
 
-    /// <summary>No layer at all: every setting reads as its default.</summary>
-    public static IConfiguration Empty { get; } = new ConfigurationBuilder().Build();
-
     /// <summary>
     /// Builds the layered settings. A missing, unreadable or malformed file is skipped with one log
     /// line (a missing user file silently: it is optional); the other layers still apply.
@@ -71,11 +68,11 @@ public static class SettingsSources
         return keys;
     }
 
-    /// <summary>The process's environment, in the shape <see cref="Load"/> takes.</summary>
-    public static IDictionary<string, string?> ProcessEnvironment()
+    /// <summary>An environment as <see cref="Environment.GetEnvironmentVariables()"/> gives it, in the shape <see cref="Load"/> takes.</summary>
+    public static IDictionary<string, string?> Variables(IDictionary environment)
     {
         var result = new Dictionary<string, string?>(StringComparer.Ordinal);
-        foreach (DictionaryEntry e in Environment.GetEnvironmentVariables())
+        foreach (DictionaryEntry e in environment)
             if (e.Key is string k) result[k] = e.Value as string;
         return result;
     }

@@ -51,6 +51,20 @@ public static class PixelFont
     // the en dash of the wheel's notice is drawn with the dash
     private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : ch == '\u2013' ? '-' - 32 : '?' - 32;
 
+    /// <summary>A glyph's pixels as they are drawn (narrow glyphs moved to their first inked column), [x, y] from the top left.</summary>
+    public static bool[,] DrawnGlyph(char ch)
+    {
+        var bits = Bits(ch);
+        int shift = Narrow.Contains(ch) ? FirstInk(bits) : 0;
+        if (shift == 0)
+            return bits;
+        var moved = new bool[GlyphW, GlyphH];
+        for (int y = 0; y < GlyphH; y++)
+            for (int x = shift; x < GlyphW; x++)
+                moved[x - shift, y] = bits[x, y];
+        return moved;
+    }
+
     internal static bool[,] Bits(char ch)
     {
         var rows = Glyphs[Index(ch)].Split('/');

@@ -135,6 +135,45 @@ public sealed class SettingsFuzzTests : IDisposable
         }, iter: 2000);
     }
 
+    [Fact]
+    public void The_board_server_refuses_any_bad_config_with_its_own_message_and_never_a_value()
+    {
+        Gen.Select(File_, Variable.Array[0, 6]).Sample((file, variables) =>
+        {
+            var path = _dir.File(Guid.NewGuid().ToString("N") + ".json");
+            File.WriteAllBytes(path, file);
+            var env = new System.Collections.Hashtable();
+            foreach (var (k, v) in variables) env[k] = v;
+            var operatorLog = new StringWriter();
+            try
+            {
+                var options = Vantoro.Board.BoardCommandLine.Options(new Vantoro.Board.BoardCommand("serve", Config: path), env, operatorLog);
+                Assert.True(Vantoro.Board.BoardCodes.IsPrivateCode(options.PrivateCode));
+            }
+            catch (Vantoro.Board.BoardConfigException e)
+            {
+                Assert.DoesNotContain(Mark, e.Message);
+            }
+            Assert.DoesNotContain(Mark, operatorLog.ToString());
+            File.Delete(path);
+        }, iter: 1000);
+    }
+
+    [Fact]
+    public void The_board_server_names_what_was_wrong_with_its_config_file()
+    {
+        var path = _dir.File("board.json");
+        File.WriteAllText(path, "board: yes");
+        var e = Assert.Throws<Vantoro.Board.BoardConfigException>(() =>
+            Vantoro.Board.BoardCommandLine.Options(new Vantoro.Board.BoardCommand("serve", Config: path), new System.Collections.Hashtable(), null));
+        Assert.Contains("not valid JSON (line 1)", e.Message);
+
+        File.WriteAllText(path, """{ "board": { "privateCode": "§short", "publicCode": "0123456789abcdef01234567" } }""");
+        e = Assert.Throws<Vantoro.Board.BoardConfigException>(() =>
+            Vantoro.Board.BoardCommandLine.Options(new Vantoro.Board.BoardCommand("serve", Config: path), new System.Collections.Hashtable(), null));
+        Assert.Equal("the private code must be 44 ASCII letters and digits", e.Message);
+    }
+
     [Theory]
     [InlineData("VANTORO_CROSSPROMOTION__TITLE", "crossPromotion.TITLE was ignored: crossPromotion is a list")]
     [InlineData("VANTORO_CROSSPROMOTION__0__TITLE__DEEP", "crossPromotion.0.title.DEEP was ignored: crossPromotion.0.title is a single value")]

@@ -117,7 +117,9 @@ public class BoardServerTests : IAsyncLifetime
     [Fact]
     public async Task Unknown_addresses_get_404()
     {
-        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync("/")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync("/nothing-here")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync("/daily/2026-02-30")).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync("/daily/today/scores.json")).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync($"/lb/{_board.PublicCode}/pipe/extra")).Status);
         Assert.Equal(HttpStatusCode.NotFound, (await _board.GetAsync($"/lb/{_board.PrivateCode}/add-pipe/Ann")).Status);
     }

@@ -4,11 +4,12 @@ using System.Net.Sockets;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Vantoro.Board;
+using Vantoro.Board.Verify;
 
 namespace Vantoro.Tests.Online;
 
 /// <summary>A board on a free loopback port with its own database in a temporary folder.</summary>
-sealed class BoardTestServer : IAsyncDisposable
+public sealed class BoardTestServer : IAsyncDisposable
 {
     public readonly string PrivateCode = BoardCodes.NewPrivateCode();
     public readonly string PublicCode = BoardCodes.NewPublicCode();
@@ -20,27 +21,49 @@ sealed class BoardTestServer : IAsyncDisposable
     public string DatabasePath => Path.Combine(Folder, "board.db");
     public string BaseUrl => Server.BaseUrl;
 
-    public static async Task<BoardTestServer> StartAsync(LogLevel frameworkLogLevel = LogLevel.Warning)
+    /// <summary>The PostgreSQL database of this board, when it has one (dropped on dispose).</summary>
+    public string? PostgresDatabase { get; private set; }
+    TimeSpan _pageCache = TimeSpan.FromSeconds(5);
+    IReplayChecker? _checker;
+    Func<BoardOptions, BoardOptions>? _adjust;
+
+    public static async Task<BoardTestServer> StartAsync(LogLevel frameworkLogLevel = LogLevel.Warning, TimeSpan? pageCache = null,
+        bool postgres = false, IReplayChecker? checker = null, Func<BoardOptions, BoardOptions>? adjust = null)
     {
-        var board = new BoardTestServer();
+        var board = new BoardTestServer { _checker = checker, _adjust = adjust };
+        if (pageCache is { } keep)
+            board._pageCache = keep;
+        if (postgres)
+            board.PostgresDatabase = await TestPostgres.CreateDatabaseAsync();
         await board.RestartAsync(frameworkLogLevel);
         return board;
+    }
+
+    public BoardOptions Options(LogLevel frameworkLogLevel = LogLevel.Warning)
+    {
+        var options = new BoardOptions
+        {
+            PrivateCode = PrivateCode,
+            PublicCode = PublicCode,
+            Store = PostgresDatabase is null ? BoardOptions.SqliteStore : BoardOptions.PostgresStore,
+            DatabasePath = DatabasePath,
+            ConnectionString = PostgresDatabase,
+            Port = 0,
+            LogWriter = Log,
+            LogLevel = LogLevel.Trace,
+            FrameworkLogLevel = frameworkLogLevel,
+            PageCache = _pageCache,
+            QueuePoll = TimeSpan.FromMilliseconds(50),
+        };
+        return _adjust?.Invoke(options) ?? options;
     }
 
     public async Task RestartAsync(LogLevel frameworkLogLevel = LogLevel.Warning)
     {
         if (Server is not null)
             await Server.StopAsync();
-        Server = await BoardServer.StartAsync(new BoardOptions
-        {
-            PrivateCode = PrivateCode,
-            PublicCode = PublicCode,
-            DatabasePath = DatabasePath,
-            Port = 0,
-            LogWriter = Log,
-            LogLevel = LogLevel.Trace,
-            FrameworkLogLevel = frameworkLogLevel,
-        });
+        var options = Options(frameworkLogLevel);
+        Server = _checker is null ? await BoardServer.StartAsync(options) : await BoardServer.StartAsync(options, _checker);
     }
 
     public Task<(HttpStatusCode Status, string Body)> AddAsync(string escapedName, string score, string? code = null) =>
@@ -76,6 +99,8 @@ sealed class BoardTestServer : IAsyncDisposable
         _http.Dispose();
         if (Server is not null)
             await Server.StopAsync();
+        if (PostgresDatabase is not null)
+            await TestPostgres.DropAsync(PostgresDatabase);
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -1,0 +1,160 @@
+using System.Buffers.Binary;
+using System.Net;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Vantoro.Board.Page;
+using Vantoro.Board.Storage;
+using Vantoro.Game.online;
+
+namespace Vantoro.Tests.Online;
+
+public class BoardPageTests : IAsyncLifetime
+{
+    BoardTestServer _board = null!;
+
+    public async Task InitializeAsync() => _board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero);
+
+    public async Task DisposeAsync() => await _board.DisposeAsync();
+
+    /// <summary>Names a page must show as typed, and that would run or break markup if they weren't escaped.</summary>
+    static readonly string[] Awkward =
+    [
+        "<script>document.title='ran'</script>",
+        "<img src=x onerror=\"document.body.dataset.ran=1\">",
+        "Tom & Jerry &amp;",
+        "\"quoted\" 'single'",
+        "Zoë Ωμέγα 日本語 Дарья",
+        "</td></tr></table>",
+    ];
+
+    /// <summary>Adds scores the way the game does: its own escaping, its own addresses.</summary>
+    async Task SubmitAsGameAsync(string name, float score)
+    {
+        var reply = await _board.GetAsync(BoardProtocol.SubmitAddress(BoardProtocol.PrivateUrl(_board.BaseUrl, _board.PrivateCode), name, score));
+        Assert.Equal(HttpStatusCode.OK, reply.Status);
+    }
+
+    [ChromiumFact]
+    public async Task A_browser_shows_every_name_as_typed_and_runs_nothing()
+    {
+        for (int i = 0; i < Awkward.Length; i++)
+            await SubmitAsGameAsync(Awkward[i], 1000 - i * 10);
+        await _board.Server.Store.AddOrRaiseAsync("", Awkward[1], 990, verified: true);
+
+        string dom = await TestChromium.DumpDomAsync(_board.BaseUrl + "/");
+
+        Assert.Contains("<title>Vantoro · High scores</title>", dom);
+        Assert.DoesNotContain("data-ran", dom);
+        Assert.DoesNotContain("<img", dom);
+        Assert.Single(Regex.Matches(dom, "<table"));
+        var rows = Regex.Matches(dom, "<tr><td class=\"r\">(\\d+)</td><td class=\"n\">(.*?)(<span class=\"v\"[^>]*>✓</span>)?</td><td class=\"s\">(\\d+)</td>");
+        Assert.Equal(Awkward.Length, rows.Count);
+        for (int i = 0; i < Awkward.Length; i++)
+        {
+            Assert.Equal((i + 1).ToString(), rows[i].Groups[1].Value);
+            Assert.Equal(Awkward[i], WebUtility.HtmlDecode(rows[i].Groups[2].Value));
+            Assert.Equal(i == 1, rows[i].Groups[3].Success);
+            Assert.Equal((1000 - i * 10).ToString(), rows[i].Groups[4].Value);
+        }
+    }
+
+    [ChromiumFact]
+    public async Task A_browser_draws_the_page_at_phone_and_desktop_widths()
+    {
+        for (int i = 0; i < 30; i++)
+            await SubmitAsGameAsync(i % 2 == 0 ? $"Climber {i}" : Awkward[i % Awkward.Length], 5000 - i * 37);
+
+        foreach (var (width, height) in new[] { (390, 844), (1280, 900) })
+        {
+            byte[] png = await TestChromium.ScreenshotAsync(_board.BaseUrl + "/", width, height);
+            Assert.True(png.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG");
+            Assert.Equal((width, height), (BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+            if (Environment.GetEnvironmentVariable("VANTORO_KEEP_SHOTS") is { Length: > 0 } keep)
+                await File.WriteAllBytesAsync(Path.Combine(keep, $"board-{width}.png"), png);
+        }
+    }
+
+    [Fact]
+    public async Task The_json_lists_the_same_rows_with_marks_and_times()
+    {
+        await SubmitAsGameAsync(Awkward[0], 300);
+        await SubmitAsGameAsync("Bob", 200);
+        await _board.Server.Store.AddOrRaiseAsync("", "Bob", 200, verified: true);
+        await _board.Server.Store.AddOrRaiseAsync("2026-12-24", "Cid", 50, verified: true);
+
+        using var all = JsonDocument.Parse((await _board.GetAsync("/scores.json")).Body);
+        Assert.Equal("all-time", all.RootElement.GetProperty("board").GetString());
+        var entries = all.RootElement.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal([(1, Awkward[0], 300L, false), (2, "Bob", 200L, true)],
+            entries.Select(e => (e.GetProperty("rank").GetInt32(), e.GetProperty("name").GetString(), e.GetProperty("score").GetInt64(), e.GetProperty("verified").GetBoolean())));
+        var set = DateTimeOffset.Parse(entries[0].GetProperty("set").GetString()!);
+        Assert.InRange(set, DateTimeOffset.UtcNow.AddMinutes(-5), DateTimeOffset.UtcNow.AddMinutes(1));
+
+        using var daily = JsonDocument.Parse((await _board.GetAsync("/daily/2026-12-24/scores.json")).Body);
+        Assert.Equal("2026-12-24", daily.RootElement.GetProperty("board").GetString());
+        Assert.Equal(["Cid"], daily.RootElement.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("name").GetString()));
+        var dailyPage = await _board.GetAsync("/daily/2026-12-24");
+        Assert.Contains("Daily climb 2026-12-24", dailyPage.Body);
+        Assert.Contains(">Cid<", dailyPage.Body);
+        Assert.DoesNotContain("Bob", dailyPage.Body);
+    }
+
+    [Fact]
+    public async Task Neither_code_appears_on_the_page_its_links_or_its_json()
+    {
+        await SubmitAsGameAsync("Ann", 10);
+        foreach (string path in new[] { "/", "/scores.json", "/daily/2026-12-24", "/daily/2026-12-24/scores.json" })
+        {
+            using var http = new HttpClient();
+            using var response = await http.GetAsync(_board.BaseUrl + path);
+            string body = await response.Content.ReadAsStringAsync();
+            string headers = response.Headers.ToString() + response.Content.Headers;
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+            Assert.DoesNotContain(_board.PrivateCode, body + headers, StringComparison.OrdinalIgnoreCase);
+            Assert.DoesNotContain(_board.PublicCode, body + headers, StringComparison.OrdinalIgnoreCase);
+            Assert.Contains("default-src 'none'", response.Headers.GetValues("Content-Security-Policy").Single());
+        }
+    }
+
+    [Fact]
+    public async Task The_font_is_a_truetype_file_with_the_games_letters()
+    {
+        using var http = new HttpClient();
+        using var response = await http.GetAsync(_board.BaseUrl + "/" + PixelFontFile.Name);
+        byte[] font = await response.Content.ReadAsByteArrayAsync();
+        Assert.Equal("font/ttf", response.Content.Headers.ContentType!.MediaType);
+        Assert.Equal(0x00010000u, BinaryPrimitives.ReadUInt32BigEndian(font));
+        // the whole file sums to the magic number once the head table's adjustment is in
+        uint sum = 0;
+        for (int i = 0; i < font.Length; i += 4)
+            sum += BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(i));
+        Assert.Equal(0xB1B0AFBAu, sum);
+    }
+}
+
+public class BoardPageCacheTests
+{
+    [Fact]
+    public async Task A_page_is_served_from_memory_for_a_few_seconds_then_read_again()
+    {
+        var time = new ManualTime(DateTimeOffset.UtcNow);
+        var folder = Directory.CreateTempSubdirectory("vantoro-page-").FullName;
+        await using (var store = new SqliteBoardStore(Path.Combine(folder, "b.db"), time))
+        {
+            await store.InitializeAsync();
+            var pages = new BoardPages(store, 100, TimeSpan.FromSeconds(5), time);
+            await store.AddOrRaiseAsync("", "Ann", 10, verified: false);
+            var first = await pages.GetAsync("", default);
+
+            await store.AddOrRaiseAsync("", "Bob", 20, verified: false);
+            time.Advance(TimeSpan.FromSeconds(4));
+            Assert.Same(first, await pages.GetAsync("", default));
+
+            time.Advance(TimeSpan.FromSeconds(2));
+            var fresh = await pages.GetAsync("", default);
+            Assert.NotSame(first, fresh);
+            Assert.Contains("Bob", System.Text.Encoding.UTF8.GetString(fresh.Html));
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+}

@@ -1,0 +1,256 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Vantoro.Board;
+using Vantoro.Board.Storage;
+using Vantoro.Board.Verify;
+using Vantoro.Game.online;
+using Vantoro.Tests.Desktop;
+using Vantoro.Tests.Replay;
+
+namespace Vantoro.Tests.Online;
+
+/// <summary>Real replays for the board's tests: runs the bot played to the end in the real host.</summary>
+static class RealReplays
+{
+    static readonly Lazy<string> Played = new(() =>
+    {
+        using var dir = new TempDir();
+        return RunReplayTests.PlayToTheEnd(dir, 5).Write();
+    });
+
+    public static string Text => Played.Value;
+
+    /// <summary>The replay with one header line replaced (the line that starts with <paramref name="key"/>).</summary>
+    public static string WithLine(string key, string line) =>
+        string.Join("\n", Text.Split('\n').Select(l => l.StartsWith(key + " ", StringComparison.Ordinal) ? line : l));
+
+    public static long StatedScore => Game.replay.Replay.Parse(Text).StatedScore;
+}
+
+static class ReplayPost
+{
+    public static async Task<(HttpStatusCode Status, string Body, string? Location)> SubmitAsync(this BoardTestServer board, string name, string replay, string? code = null)
+    {
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(3) };
+        using var request = new HttpRequestMessage(HttpMethod.Post, $"{board.BaseUrl}/lb/{code ?? board.PrivateCode}/replay/{BoardProtocol.EscapeName(name)}")
+        {
+            Content = new StringContent(replay, Encoding.UTF8, "text/plain"),
+        };
+        // lets the board refuse a replay by its size before the body is sent
+        request.Headers.ExpectContinue = true;
+        using var response = await http.SendAsync(request);
+        return (response.StatusCode, await response.Content.ReadAsStringAsync(), response.Headers.Location?.OriginalString);
+    }
+
+    /// <summary>Asks the status address until it gives its final answer.</summary>
+    public static async Task<(HttpStatusCode Status, string Body)> AwaitAsync(this BoardTestServer board, string location)
+    {
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (true)
+        {
+            var reply = await board.GetAsync(location);
+            if (reply.Status != HttpStatusCode.Accepted || DateTime.UtcNow > until)
+                return reply;
+            await Task.Delay(20);
+        }
+    }
+}
+
+/// <summary>A real run's replay, checked by the game's own simulation over loopback, on each store.</summary>
+public abstract class BoardReplayContract : IAsyncLifetime
+{
+    protected BoardTestServer Board = null!;
+    protected abstract bool Postgres { get; }
+
+    public async Task InitializeAsync()
+    {
+        if (Postgres && TestPostgres.MissingReason is not null)
+            return;
+        Board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, postgres: Postgres);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (Board is not null)
+            await Board.DisposeAsync();
+    }
+
+    [StoreFact]
+    public async Task A_real_run_is_verified_end_to_end_and_shown_with_its_mark()
+    {
+        var reply = await Board.SubmitAsync("Zoë <3", RealReplays.Text);
+
+        Assert.Equal((HttpStatusCode.OK, $"verified {RealReplays.StatedScore}"), (reply.Status, reply.Body));
+        Assert.Equal($"Zoë <3|{RealReplays.StatedScore}\n", (await Board.ListAsync()).Body);
+        using var json = JsonDocument.Parse((await Board.GetAsync("/scores.json")).Body);
+        var row = json.RootElement.GetProperty("entries")[0];
+        Assert.Equal(("Zoë <3", RealReplays.StatedScore, true), (row.GetProperty("name").GetString(), row.GetProperty("score").GetInt64(), row.GetProperty("verified").GetBoolean()));
+        Assert.Contains("Zoë &lt;3<span class=\"v\"", (await Board.GetAsync("/")).Body);
+    }
+
+    public static TheoryData<string, HttpStatusCode, string> Refusals() => new()
+    {
+        { "stated score raised", HttpStatusCode.UnprocessableEntity, "not the" },
+        { "checkpoint changed", HttpStatusCode.UnprocessableEntity, "checkpoint" },
+        { "other simulation", HttpStatusCode.Conflict, "simulation" },
+        { "assisted", HttpStatusCode.UnprocessableEntity, "assist" },
+        { "too large", HttpStatusCode.RequestEntityTooLarge, "larger than" },
+        { "not a replay", HttpStatusCode.BadRequest, "not a replay" },
+        { "wrong code", HttpStatusCode.Forbidden, "wrong code" },
+    };
+
+    [StoreFact]
+    public async Task Every_refusal_has_its_status_and_a_short_reason_and_stores_nothing()
+    {
+        foreach (var row in Refusals())
+        {
+            string why = (string)row[0];
+            string replay = why switch
+            {
+                "stated score raised" => RealReplays.WithLine("score", $"score {RealReplays.StatedScore + 500}"),
+                "checkpoint changed" => ChangeFirstCheckpoint(RealReplays.Text),
+                "other simulation" => RealReplays.WithLine("simulation", "simulation 0-0000000000000000"),
+                "assisted" => RealReplays.WithLine("assist", "assist speed=80 shield=off flashing=off outlines=off"),
+                "too large" => RealReplays.Text + new string('#', ReplayLimitsDefaults.MaxBytes),
+                "not a replay" => "hello",
+                _ => RealReplays.Text,
+            };
+            var reply = await Board.SubmitAsync("Eve", replay, why == "wrong code" ? BoardCodes.NewPrivateCode() : null);
+
+            Assert.True(reply.Status == (HttpStatusCode)row[1], $"{why}: {(int)reply.Status} {reply.Body}");
+            Assert.Contains((string)row[2], reply.Body);
+            Assert.InRange(reply.Body.Length, 1, 160);
+            Assert.Equal("", (await Board.ListAsync()).Body);
+        }
+        Assert.Empty(await Board.Server.Store.TopAsync("", 10));
+    }
+
+    static string ChangeFirstCheckpoint(string text)
+    {
+        bool changed = false;
+        return string.Join("\n", text.Split('\n').Select(line =>
+        {
+            var parts = line.Split(' ');
+            if (changed || parts is not [_, "check", var hash])
+                return line;
+            changed = true;
+            return $"{parts[0]} check {(hash[0] == '0' ? '1' : '0')}{hash[1..]}";
+        }));
+    }
+}
+
+public sealed class SqliteBoardReplayTests : BoardReplayContract
+{
+    protected override bool Postgres => false;
+
+    [Fact]
+    public async Task A_run_longer_than_the_tick_budget_is_refused_as_too_long()
+    {
+        await using var board = await BoardTestServer.StartAsync(adjust: o => new BoardOptions
+        {
+            PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
+            MaxReplayTicks = 600,
+        });
+        var reply = await board.SubmitAsync("Ann", RealReplays.Text);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, reply.Status);
+        Assert.Contains("at most 600", reply.Body);
+    }
+
+    [Fact]
+    public void A_check_that_runs_out_of_time_is_refused_as_too_long()
+    {
+        var outcome = new GameReplayChecker(ReplayLimitsDefaults.MaxTicks, TimeSpan.Zero).Check(RealReplays.Text, default);
+        Assert.Equal(413, outcome.Status);
+        Assert.False(outcome.Verified);
+    }
+}
+
+public sealed class PostgresBoardReplayTests : BoardReplayContract, IOnPostgres
+{
+    protected override bool Postgres => true;
+}
+
+/// <summary>
+/// A stand-in for the simulation where the queue itself is under test: "replay N" scores N;
+/// <see cref="Gate"/> holds every check until the test lets it go; every check is counted.
+/// </summary>
+sealed class CountingChecker(string instance) : IReplayChecker
+{
+    public readonly ManualResetEventSlim Gate = new(true);
+    public readonly SemaphoreSlim Entered = new(0);
+    public static readonly ConcurrentDictionary<string, ConcurrentBag<string>> ChecksByReplay = new();
+
+    public JobOutcome? Precheck(string replay) => replay.StartsWith("replay ", StringComparison.Ordinal) ? null : new JobOutcome(400, "not a replay");
+
+    public JobOutcome Check(string replay, CancellationToken cancel)
+    {
+        Entered.Release();
+        Gate.Wait(cancel);
+        ChecksByReplay.GetOrAdd(replay, _ => new()).Add(instance);
+        Thread.Sleep(5);
+        return new JobOutcome(200, "checked", long.Parse(replay["replay ".Length..]), "", Verified: true);
+    }
+}
+
+public class BoardQueueTests
+{
+    [Fact]
+    public async Task With_the_worker_busy_a_submission_waits_in_the_queue_and_its_address_tells_the_outcome()
+    {
+        var checker = new CountingChecker("one");
+        await using var board = await BoardTestServer.StartAsync(checker: checker, adjust: o => Limit(o, maxQueue: 2));
+        checker.Gate.Reset();
+
+        var first = board.SubmitAsync("Ann", "replay 100");           // taken by the only worker, which is held
+        Assert.True(await checker.Entered.WaitAsync(TimeSpan.FromSeconds(20)));
+        var second = await board.SubmitAsync("Bob", "replay 200");
+        var third = await board.SubmitAsync("Cid", "replay 300");
+        var fourth = await board.SubmitAsync("Dan", "replay 400");     // the queue holds two
+
+        Assert.Equal((HttpStatusCode.Accepted, "queued 0"), (second.Status, second.Body));
+        Assert.Equal((HttpStatusCode.Accepted, "queued 1"), (third.Status, third.Body));
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, fourth.Status);
+        Assert.StartsWith("/replay-jobs/", second.Location);
+        Assert.Equal((HttpStatusCode.Accepted, "queued 1"), await board.GetAsync(third.Location!));
+
+        checker.Gate.Set();
+        Assert.Equal((HttpStatusCode.OK, "verified 100"), ((await first).Status, (await first).Body));
+        Assert.Equal((HttpStatusCode.OK, "verified 200"), await board.AwaitAsync(second.Location!));
+        Assert.Equal((HttpStatusCode.OK, "verified 300"), await board.AwaitAsync(third.Location!));
+        Assert.Equal("Cid|300\nBob|200\nAnn|100\n", (await board.ListAsync()).Body);
+        Assert.Equal(HttpStatusCode.NotFound, (await board.GetAsync("/replay-jobs/0123456789abcdef0123456789abcdef")).Status);
+    }
+
+    [PostgresFact]
+    public async Task Two_instances_share_one_queue_and_no_job_is_checked_twice()
+    {
+        CountingChecker.ChecksByReplay.Clear();
+        await using var one = await BoardTestServer.StartAsync(postgres: true, checker: new CountingChecker("one"));
+        var twoChecker = new CountingChecker("two");
+        await using var two = await BoardTestServer.StartAsync(checker: twoChecker, adjust: o => SameDatabase(o, one));
+
+        // every submission goes to one instance while both instances' workers take from the queue
+        var replies = await Task.WhenAll(Enumerable.Range(1, 40).Select(i => one.SubmitAsync("p" + i, "replay " + i)));
+        var outcomes = await Task.WhenAll(replies.Select(r => r.Status == HttpStatusCode.Accepted ? one.AwaitAsync(r.Location!) : Task.FromResult((r.Status, r.Body))));
+
+        Assert.All(outcomes, o => Assert.Equal(HttpStatusCode.OK, o.Item1));
+        Assert.Equal(40, CountingChecker.ChecksByReplay.Count);
+        Assert.All(CountingChecker.ChecksByReplay.Values, checks => Assert.Single(checks));
+        Assert.Contains("two", CountingChecker.ChecksByReplay.Values.SelectMany(c => c));
+        Assert.Equal(40, (await two.Server.Store.TopAsync("", 100)).Count);
+    }
+
+    static BoardOptions Limit(BoardOptions o, int maxQueue) => new()
+    {
+        PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
+        QueuePoll = o.QueuePoll, MaxQueue = maxQueue,
+    };
+
+    static BoardOptions SameDatabase(BoardOptions o, BoardTestServer other) => new()
+    {
+        PrivateCode = other.PrivateCode, PublicCode = other.PublicCode, Store = BoardOptions.PostgresStore,
+        ConnectionString = other.PostgresDatabase, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
+    };
+}

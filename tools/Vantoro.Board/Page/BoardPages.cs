@@ -1,0 +1,167 @@
+using System.Collections.Concurrent;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+using Vantoro.Board.Storage;
+
+namespace Vantoro.Board.Page;
+
+/// <summary>One board rendered both ways, and when it was read from the store.</summary>
+public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read);
+
+/// <summary>
+/// The public page and its JSON, built from the store and kept for a few seconds, so a crowd
+/// looking at the board costs one query per board every few seconds.
+/// </summary>
+public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, TimeProvider time)
+{
+    readonly ConcurrentDictionary<string, Lazy<Task<RenderedBoard>>> _cache = new();
+
+    /// <summary>A daily board's name: a real date written yyyy-MM-dd.</summary>
+    public static bool IsDate(string text) =>
+        text.Length == 10 && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
+
+    public async Task<RenderedBoard> GetAsync(string board, CancellationToken cancel)
+    {
+        var (rendered, entry) = await CachedAsync(board, cancel);
+        if (time.GetUtcNow() - rendered.Read <= keep)
+            return rendered;
+        // stale: read afresh once (or take what a caller racing us has just read)
+        _cache.TryRemove(KeyValuePair.Create(board, entry));
+        return (await CachedAsync(board, cancel)).Rendered;
+    }
+
+    async Task<(RenderedBoard Rendered, Lazy<Task<RenderedBoard>> Entry)> CachedAsync(string board, CancellationToken cancel)
+    {
+        var entry = _cache.GetOrAdd(board, b => new Lazy<Task<RenderedBoard>>(() => RenderAsync(b)));
+        try
+        {
+            return (await entry.Value.WaitAsync(cancel), entry);
+        }
+        catch (Exception) when (!cancel.IsCancellationRequested)
+        {
+            // a failed read is not kept: the next caller tries again
+            _cache.TryRemove(KeyValuePair.Create(board, entry));
+            throw;
+        }
+    }
+
+    async Task<RenderedBoard> RenderAsync(string board)
+    {
+        var now = time.GetUtcNow();
+        // not the caller's token: the read is shared by everyone waiting on it
+        var rows = await store.TopAsync(board, limit, CancellationToken.None);
+        return new RenderedBoard(Html(board, rows, now), Json(board, rows), now);
+    }
+
+    public static byte[] Json(string board, IReadOnlyList<ScoreRow> rows)
+    {
+        var buffer = new MemoryStream(64 + rows.Count * 96);
+        // names are shown as typed: only what JSON itself needs is escaped
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
+        {
+            json.WriteStartObject();
+            json.WriteString("board", board == IBoardStore.AllTime ? "all-time" : board);
+            json.WriteStartArray("entries");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                json.WriteStartObject();
+                json.WriteNumber("rank", i + 1);
+                json.WriteString("name", row.Name);
+                json.WriteNumber("score", row.Score);
+                json.WriteBoolean("verified", row.Verified);
+                json.WriteString("set", row.Set.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                json.WriteEndObject();
+            }
+            json.WriteEndArray();
+            json.WriteEndObject();
+        }
+        return buffer.ToArray();
+    }
+
+    // The game's colours: ink background, soft-ink panel, warm white text, gold scores, green marks.
+    const string Style = """
+        @font-face{font-family:"Vantoro Pixel";src:url("/vantoro-pixel.ttf") format("truetype");font-display:swap}
+        *{box-sizing:border-box}
+        html{background:#1b1423;color:#fff8ec}
+        body{margin:0;font:20px/1.5 "Vantoro Pixel",ui-monospace,monospace;-webkit-font-smoothing:none;font-smooth:never}
+        main{max-width:760px;margin:0 auto;padding:16px}
+        h1{font-size:40px;line-height:1.25;margin:8px 0 4px;color:#ffd040;text-shadow:4px 4px 0 #96213a}
+        nav{margin:0 0 16px}
+        nav a{color:#8cd0ff;margin-right:20px}
+        nav a[aria-current]{color:#fff8ec;text-decoration:none}
+        p{margin:0 0 16px;color:#d8dae6}
+        table{width:100%;border-collapse:collapse;background:#2e2440;border:4px solid #4f2f92}
+        caption{text-align:left;padding:0 0 8px;color:#c79cff}
+        th,td{padding:4px 10px;text-align:left;vertical-align:top}
+        thead th{background:#34397e;color:#fff0a0}
+        tbody tr:nth-child(even){background:#241c33}
+        td.n{overflow-wrap:anywhere}
+        td.s,th.s{text-align:right;color:#f2be3a;white-space:nowrap}
+        td.r{color:#9498b0}
+        td.t{color:#9498b0;white-space:nowrap}
+        .v{color:#52c04e;margin-left:10px}
+        .empty{padding:16px}
+        @media (max-width:520px){body{font-size:15px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
+        """;
+
+    public static byte[] Html(string board, IReadOnlyList<ScoreRow> rows, DateTimeOffset now)
+    {
+        bool daily = board != IBoardStore.AllTime;
+        string today = now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+        string title = daily ? "Daily climb " + board : "High scores";
+        var html = new StringBuilder(2048 + rows.Count * 200);
+        html.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
+            .Append("<meta name=\"viewport\" content=\"width=device-width,initial-scale=1\">")
+            .Append("<title>Vantoro · ").Append(title).Append("</title><style>").Append(Style).Append("</style></head>\n<body><main>")
+            .Append("<h1>Vantoro</h1><nav aria-label=\"Boards\">")
+            .Append("<a href=\"/\"").Append(daily ? "" : " aria-current=\"page\"").Append(">High scores</a>")
+            .Append("<a href=\"/daily/").Append(today).Append('"').Append(daily && board == today ? " aria-current=\"page\"" : "").Append(">Today's daily climb</a>")
+            .Append("<a href=\"").Append(daily ? "/daily/" + board + "/scores.json" : "/scores.json").Append("\">JSON</a></nav>\n")
+            .Append("<p>").Append(PixelFontFile.VerifiedMark).Append(" marks a score the board played back and checked itself.</p>\n");
+        if (rows.Count == 0)
+        {
+            html.Append("<p class=\"empty\">No scores yet.</p>");
+        }
+        else
+        {
+            html.Append("<table><caption>").Append(title).Append(", best first</caption>")
+                .Append("<thead><tr><th scope=\"col\">Rank</th><th scope=\"col\">Name</th><th scope=\"col\" class=\"s\">Score</th><th scope=\"col\">Set</th></tr></thead>\n<tbody>\n");
+            for (int i = 0; i < rows.Count; i++)
+            {
+                var row = rows[i];
+                var set = row.Set.UtcDateTime;
+                html.Append("<tr><td class=\"r\">").Append(i + 1).Append("</td><td class=\"n\">");
+                Escape(html, row.Name);
+                if (row.Verified)
+                    html.Append("<span class=\"v\" role=\"img\" aria-label=\"verified\" title=\"verified\">").Append(PixelFontFile.VerifiedMark).Append("</span>");
+                html.Append("</td><td class=\"s\">").Append(row.Score.ToString(CultureInfo.InvariantCulture))
+                    .Append("</td><td class=\"t\"><time datetime=\"").Append(set.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)).Append("\">")
+                    .Append(set.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("<span class=\"h\"> ")
+                    .Append(set.ToString("HH:mm", CultureInfo.InvariantCulture)).Append("</span></time></td></tr>\n");
+            }
+            html.Append("</tbody></table>");
+        }
+        html.Append("\n</main></body></html>\n");
+        return Encoding.UTF8.GetBytes(html.ToString());
+    }
+
+    /// <summary>Names are players' input: every character that means something in HTML is written as an entity.</summary>
+    static void Escape(StringBuilder html, string text)
+    {
+        foreach (char c in text)
+        {
+            switch (c)
+            {
+                case '<': html.Append("&lt;"); break;
+                case '>': html.Append("&gt;"); break;
+                case '&': html.Append("&amp;"); break;
+                case '"': html.Append("&quot;"); break;
+                case '\'': html.Append("&#39;"); break;
+                default: html.Append(c); break;
+            }
+        }
+    }
+}

@@ -1,0 +1,77 @@
+using System.Data.Common;
+using Npgsql;
+
+namespace Vantoro.Board.Storage;
+
+/// <summary>
+/// The shared store: a PostgreSQL database that any number of board instances use at once.
+/// Workers claim queued replays with FOR UPDATE SKIP LOCKED, so each job goes to one of them.
+/// </summary>
+public sealed class PostgresBoardStore : SqlBoardStore
+{
+    // Any constant will do: it keeps two instances starting together from creating the tables at once.
+    const long SchemaLockKey = 0x56414E544F524F;
+
+    readonly NpgsqlDataSource _source;
+
+    /// <summary>The connection string may hold a password: it is never logged or shown.</summary>
+    public PostgresBoardStore(string connectionString, TimeProvider? time = null) : base(time)
+    {
+        try
+        {
+            _source = NpgsqlDataSource.Create(connectionString);
+        }
+        catch (ArgumentException)
+        {
+            // the framework's message may quote the string, password and all
+            throw new ArgumentException("the PostgreSQL connection string is not well-formed");
+        }
+    }
+
+    protected override async ValueTask<DbConnection> OpenAsync(CancellationToken cancel) => await _source.OpenConnectionAsync(cancel);
+
+    protected override IEnumerable<string> Schema =>
+    [
+        $"SELECT pg_advisory_xact_lock({SchemaLockKey})",
+        """
+        CREATE TABLE IF NOT EXISTS entries (
+            board    TEXT COLLATE "C" NOT NULL,
+            name     TEXT COLLATE "C" NOT NULL,
+            score    BIGINT  NOT NULL,
+            verified INTEGER NOT NULL DEFAULT 0,
+            updated  BIGINT  NOT NULL,
+            PRIMARY KEY (board, name)
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS entries_rank ON entries (board, score DESC, updated ASC)",
+        """
+        CREATE TABLE IF NOT EXISTS jobs (
+            seq         BIGSERIAL PRIMARY KEY,
+            id          TEXT    NOT NULL UNIQUE,
+            name        TEXT    NOT NULL,
+            replay      TEXT    NOT NULL,
+            state       TEXT    NOT NULL,
+            claim       TEXT,
+            lease_until BIGINT,
+            attempts    INTEGER NOT NULL,
+            status      INTEGER,
+            message     TEXT,
+            score       BIGINT,
+            board       TEXT,
+            verified    INTEGER,
+            created     BIGINT  NOT NULL,
+            finished    BIGINT
+        )
+        """,
+        "CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (state, seq)",
+    ];
+
+    protected override string ClaimSql => """
+        UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
+        WHERE seq = (SELECT seq FROM jobs WHERE state = 'queued' OR (state = 'running' AND lease_until < @now)
+                     ORDER BY seq LIMIT 1 FOR UPDATE SKIP LOCKED)
+        RETURNING id, name, replay, attempts
+        """;
+
+    public override ValueTask DisposeAsync() => _source.DisposeAsync();
+}
