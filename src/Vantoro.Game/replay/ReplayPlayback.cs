@@ -67,6 +67,8 @@ public sealed class ReplayPlayback : IDisposable
             return $"the replay was recorded by another version of the game (simulation {r.SimulationVersion}; this game is {SimulationVersion.Current})";
         if (!SceneCatalog.Builders.ContainsKey(r.Scene) || !RunRecorder.IsRunScene(r.Scene))
             return $"the replay's scene '{r.Scene}' is not a run scene of this game";
+        if ((r.Scene == RunRecorder.DailyScene) != (r.DailyDate != null))
+            return "the replay's daily date and its scene don't agree";
         return null;
     }
 
@@ -105,6 +107,7 @@ public sealed class ReplayPlayback : IDisposable
         r.StartShared.Apply();
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
+        if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
         world.LoadSceneNow(r.Scene);
         return playback;
     }

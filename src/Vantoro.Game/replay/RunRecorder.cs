@@ -68,7 +68,7 @@ public sealed class RunRecorder
         _tick = 0;
         _pressTakenByOverlay = false;
         _keysTakenByOverlay.Clear();
-        _bestBefore = _world.Prefs.GetFloat(scene + "bestScore", 0f);
+        _bestBefore = _replay.DailyDate is { } date ? DailyClimb.Best(_world.Prefs, date) : _world.Prefs.GetFloat(scene + "bestScore", 0f);
     }
 
     /// <summary>A replay header describing the world as it stands at a run scene's load.</summary>
@@ -88,10 +88,12 @@ public sealed class RunRecorder
             StartTimeScale = w.Time.TimeScale,
             StartShared = RunShared.Capture(),
             FirstScene = !scenes.Startup.Started(w),
+            DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
             StartPointer = w.Input.PointerPosition,
             StartPointerHeld = w.Input.PointerHeld,
         };
         r.StartKeysHeld.AddRange(w.Input.HeldKeys.OrderBy(k => k));
+        if (r.DailyDate != null) r.Character = DailyClimb.Pick(r.DailyDate).character.Code;
         foreach (var key in w.Prefs.Keys)
         {
             switch (w.Prefs.KindOf(key))
@@ -145,6 +147,7 @@ public sealed class RunRecorder
 
         var r = _replay;
         _replay = null;
+        DailyClimb.RunEnded(w, r);
         Finish(w, r, _tick, newBest: scoreDisplayer.score > _bestBefore);
     }
 
