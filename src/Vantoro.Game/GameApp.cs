@@ -24,10 +24,13 @@ public static class GameApp
         .Select(x => x.m.CreateDelegate<Action<World>>())
         .ToList();
 
-    public static World CreateWorld(WorldOptions options)
+    public static World CreateWorld(WorldOptions options) => CreateWorld(options, progress.ShopCharacters.Table);
+
+    /// <summary>A world whose shop and run scenes come from the given character table.</summary>
+    public static World CreateWorld(WorldOptions options, progress.CharacterTable characters)
     {
         var world = new World(options);
-        SceneCatalog.Register(world);
+        SceneCatalog.Register(world, characters);
         foreach (var setup in Setups) setup(world);
         return world;
     }

@@ -15,6 +15,8 @@ public sealed class NoWebClient : IWebClient
         return r;
     }
 
+    public WebRequest Post(string url, string body, TimeSpan? timeout = null) => Get(url, timeout);
+
     public void Pump()
     {
         foreach (var r in _pending) r.Fail("no network");

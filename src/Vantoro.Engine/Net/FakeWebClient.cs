@@ -15,11 +15,14 @@ public sealed class FakeWebClient : IWebClient
     /// <summary>Every address asked for, in order.</summary>
     public IReadOnlyList<string> Requested => _requested;
 
+    /// <summary>The bodies sent with <see cref="Post"/>, with their addresses, in order.</summary>
+    public List<(string Url, string Body)> Posted { get; } = new();
+
     public int InFlight => _pending.Count;
 
-    /// <summary>Replies with this text and status. A non-success status also sets the error, as a real client does.</summary>
-    public void Respond(string urlPrefix, string text, int statusCode = 200) =>
-        _rules.Add(new Rule(urlPrefix, statusCode, text, null, Hold: false));
+    /// <summary>Replies with this text and status (and Location header). A non-success status also sets the error, as a real client does.</summary>
+    public void Respond(string urlPrefix, string text, int statusCode = 200, string? location = null) =>
+        _rules.Add(new Rule(urlPrefix, statusCode, text, null, Hold: false, location));
 
     /// <summary>Fails with this error, as a broken connection or a timeout would.</summary>
     public void Fail(string urlPrefix, string error = "network error: ConnectionRefused") =>
@@ -36,6 +39,12 @@ public sealed class FakeWebClient : IWebClient
         return request;
     }
 
+    public WebRequest Post(string url, string body, TimeSpan? timeout = null)
+    {
+        Posted.Add((url, body));
+        return Get(url, timeout);
+    }
+
     public void Pump()
     {
         var due = _pending.Where(p => p.Rule is not { Hold: true }).ToArray();
@@ -44,7 +53,7 @@ public sealed class FakeWebClient : IWebClient
         {
             if (rule == null) request.Fail("network error: ConnectionRefused");
             else if (rule.Error != null) request.Fail(rule.Error);
-            else request.Succeed(rule.Text, rule.Status);
+            else request.Complete(rule.Status, rule.Text, rule.Status is >= 200 and <= 299 ? null : $"HTTP {rule.Status}", rule.Location);
         }
     }
 
@@ -57,5 +66,5 @@ public sealed class FakeWebClient : IWebClient
         return best;
     }
 
-    private sealed record Rule(string Prefix, int Status, string Text, string? Error, bool Hold);
+    private sealed record Rule(string Prefix, int Status, string Text, string? Error, bool Hold, string? Location = null);
 }

@@ -39,7 +39,12 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Completions waiting for the next pump.</summary>
     internal int WaitingForPump => _completed.Count;
 
-    public WebRequest Get(string url, TimeSpan? timeout = null)
+    public WebRequest Get(string url, TimeSpan? timeout = null) => Send(url, null, timeout);
+
+    /// <summary>Asks the server to look at the size first (Expect: 100-continue), so a refused body is never sent.</summary>
+    public WebRequest Post(string url, string body, TimeSpan? timeout = null) => Send(url, body, timeout);
+
+    private WebRequest Send(string url, string? body, TimeSpan? timeout)
     {
         var request = new WebRequest();
         _inFlight++;
@@ -50,7 +55,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         }
         var limit = timeout is { } t && t > TimeSpan.Zero ? t : DefaultTimeout;
         // Off the caller's thread from the first instruction: even setting up a connection must not hitch a frame.
-        _ = Task.Run(() => Fetch(request, uri, limit));
+        _ = Task.Run(() => Fetch(request, uri, body, limit));
         return request;
     }
 
@@ -60,7 +65,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         for (int n = _completed.Count; n > 0 && _completed.TryDequeue(out var c); n--)
         {
             _inFlight--;
-            c.Request.Complete(c.Status, c.Text, c.Error);
+            c.Request.Complete(c.Status, c.Text, c.Error, c.Location);
         }
     }
 
@@ -70,17 +75,23 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         _http.Dispose();
     }
 
-    private async Task Fetch(WebRequest request, Uri uri, TimeSpan timeout)
+    private async Task Fetch(WebRequest request, Uri uri, string? body, TimeSpan timeout)
     {
         Completion result;
         using var cts = CancellationTokenSource.CreateLinkedTokenSource(_shutdown.Token);
         cts.CancelAfter(timeout);
         try
         {
-            using var response = await _http.GetAsync(uri, cts.Token).ConfigureAwait(false);
+            using var message = new HttpRequestMessage(body == null ? HttpMethod.Get : HttpMethod.Post, uri);
+            if (body != null)
+            {
+                message.Content = new StringContent(body, System.Text.Encoding.UTF8, "text/plain");
+                message.Headers.ExpectContinue = true;
+            }
+            using var response = await _http.SendAsync(message, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}");
+            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}", response.Headers.Location?.OriginalString);
         }
         catch (OperationCanceledException)
         {
@@ -110,5 +121,5 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         };
     }
 
-    private readonly record struct Completion(WebRequest Request, int Status, string Text, string? Error);
+    private readonly record struct Completion(WebRequest Request, int Status, string Text, string? Error, string? Location = null);
 }

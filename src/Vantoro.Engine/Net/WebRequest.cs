@@ -21,6 +21,9 @@ public sealed class WebRequest
     /// <summary>The HTTP status, or 0 when no reply arrived.</summary>
     public int StatusCode { get; private set; }
 
+    /// <summary>The reply's Location header (where to ask next, for a 202), or null.</summary>
+    public string? Location { get; private set; }
+
     /// <summary>Raised once, on the main loop, when the request completes.</summary>
     public event Action<WebRequest>? Done;
 
@@ -32,10 +35,11 @@ public sealed class WebRequest
     public void Fail(string error) => Complete(0, "", error);
 
     /// <summary>Completes the request; for <see cref="IWebClient"/> implementations, from their pump.</summary>
-    public void Complete(int statusCode, string text, string? error)
+    public void Complete(int statusCode, string text, string? error, string? location = null)
     {
         if (IsDone) throw new InvalidOperationException("request already completed");
         StatusCode = statusCode;
+        Location = location;
         Text = text;
         Error = error;
         IsDone = true;
@@ -43,11 +47,19 @@ public sealed class WebRequest
     }
 }
 
-/// <summary>Plain GET requests for text, completed on the main loop.</summary>
+/// <summary>Plain requests for text, completed on the main loop.</summary>
 public interface IWebClient
 {
     /// <summary>Starts a request and returns at once; a bad address fails the request, never the caller.</summary>
     WebRequest Get(string url, TimeSpan? timeout = null);
+
+    /// <summary>Sends <paramref name="body"/> as UTF-8 text and returns at once, like <see cref="Get"/>. A client that can't send fails the request.</summary>
+    WebRequest Post(string url, string body, TimeSpan? timeout = null)
+    {
+        var request = new WebRequest();
+        request.Fail("this client sends nothing");
+        return request;
+    }
 
     /// <summary>Applies the completions that arrived since the last call. Called once per tick on the main thread.</summary>
     void Pump();

@@ -14,9 +14,6 @@ public enum AdConsentState { NotAsked, Granted, Refused }
 /// </summary>
 public static class AdConsent
 {
-    /// <summary>Preference key: 1 allowed, 0 refused, absent = not asked yet.</summary>
-    public const string PrefKey = "AdsConsent";
-
     /// <summary>The primary network's mediation partners the answer is passed to.</summary>
     public static readonly IReadOnlyList<string> MediationPartners = new[] { "partner-network", "house-exchange" };
 
@@ -24,8 +21,8 @@ public static class AdConsent
     public static event Action<World, AdConsentState>? Changed;
 
     public static AdConsentState Get(World world) =>
-        !world.Prefs.HasKey(PrefKey) ? AdConsentState.NotAsked
-        : world.Prefs.GetInt(PrefKey, 0) == 1 ? AdConsentState.Granted
+        !world.Prefs.Has(SavedKeys.AdsConsent) ? AdConsentState.NotAsked
+        : world.Prefs.Get(SavedKeys.AdsConsent) == 1 ? AdConsentState.Granted
         : AdConsentState.Refused;
 
     public static bool IsGranted(World world) => Get(world) == AdConsentState.Granted;
@@ -33,7 +30,7 @@ public static class AdConsent
     /// <summary>Stores the answer, passes it to the ad networks and closes the question if it is up.</summary>
     public static void Set(World world, bool granted)
     {
-        world.Prefs.SetInt(PrefKey, granted ? 1 : 0);
+        world.Prefs.Set(SavedKeys.AdsConsent, granted ? 1 : 0);
         Apply(world);
         ConsentPanel.CloseIn(world);
         Changed?.Invoke(world, Get(world));

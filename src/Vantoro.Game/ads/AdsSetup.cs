@@ -35,11 +35,11 @@ public static class AdsSetup
     public static List<AdCreative> CharacterCreatives(string storePage)
     {
         var list = new List<AdCreative>();
-        for (var c = 1; c < Tex.Characters; c++)
+        foreach (var c in progress.ShopCharacters.ForSale.OrderBy(c => c.Look))
         {
-            var name = HeroArt.Looks[c].Name;
-            list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c % Pitches.Length], name), "Get it",
-                storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c), c));
+            var name = HeroArt.Looks[c.Look].Name;
+            list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c.Look % Pitches.Length], name), "Get it",
+                storePage.Length == 0 ? null : storePage, Tex.HeroPortrait(c.Look), c.Look));
         }
         return list;
     }

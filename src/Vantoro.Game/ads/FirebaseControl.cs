@@ -10,7 +10,6 @@ namespace Vantoro.Game.ads;
 /// </summary>
 public class FirebaseControl : Component
 {
-    public const string CounterResetKey = "CounterReset";
     public const string ShowAdsGameOverKey = "show_ads_gameover";
 
     private IRemoteConfig RemoteConfig => World.GetService<IRemoteConfig>() ?? throw new InvalidOperationException("This world has no remote settings");
@@ -104,7 +103,7 @@ public class FirebaseControl : Component
         try { value = RemoteConfig.GetValue(ShowAdsGameOverKey).LongValue; }
         catch (Exception ex) when (ex is FormatException or OverflowException) { return; }
         var stored = unchecked((int)value);
-        Prefs.SetInt(CounterResetKey, stored);
+        Prefs.Set(SavedKeys.CounterReset, stored);
         Log.Write("-----------CounterReset = " + stored);
     }
 

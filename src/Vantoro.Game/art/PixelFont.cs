@@ -48,8 +48,11 @@ public static class PixelFont
 
     private const string Narrow = "!'.,:;|il";
 
+    /// <summary>The mark of a score the web board checked by playing its replay; it has a cell of its own after '~'.</summary>
+    public const char VerifiedMark = '\u2713';
+
     // the en dash of the wheel's notice is drawn with the dash
-    private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : ch == '\u2013' ? '-' - 32 : '?' - 32;
+    private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : ch == '\u2013' ? '-' - 32 : ch == VerifiedMark ? '~' - 31 : '?' - 32;
 
     /// <summary>A glyph's pixels as they are drawn (narrow glyphs moved to their first inked column), [x, y] from the top left.</summary>
     public static bool[,] DrawnGlyph(char ch)
@@ -77,7 +80,7 @@ public static class PixelFont
     internal static Canvas BuildAtlas()
     {
         var c = new Canvas(AtlasWidth, AtlasHeight);
-        for (char ch = ' '; ch <= '~'; ch++)
+        foreach (char ch in Enumerable.Range(' ', '~' - ' ' + 1).Select(i => (char)i).Append(VerifiedMark))
         {
             var r = GlyphRect(ch);
             // narrow glyphs are drawn from their first inked column so the advance stays tight
@@ -216,5 +219,6 @@ public static class PixelFont
         "..#../..#../..#../..#../..#../..#../..#..",               // |
         ".#.../..#../..#../...#./..#../..#../.#...",               // }
         "...../...../.#..#/#.#.#/#..#./...../.....",               // ~
+        "...../....#/...##/#.##./###../.#.../.....",               // ✓ (the board's verified mark)
     };
 }

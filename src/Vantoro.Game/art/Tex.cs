@@ -83,22 +83,14 @@ public static partial class Tex
 
     // ---- themes -------------------------------------------------------------------------
     public const int Themes = 11;
-    /// <summary>The run scene of each theme, in theme order.</summary>
-    public static readonly IReadOnlyList<string> ThemeScenes = new[]
-    {
-        "gameplay", "gameplay 2", "gameplay 2_1", "gameplay 2_2", "gameplay 3", "gameplay 3_1",
-        "gameplay 3_2", "gameplay 3_3", "gameplay 4", "gameplay 4_1", "gameplay 4_2",
-    };
+    /// <summary>The run scene of each theme, in theme order (from the character table).</summary>
+    public static readonly IReadOnlyList<string> ThemeScenes = progress.ShopCharacters.Table.RunScenesByTheme.ToArray();
     public static readonly IReadOnlyList<string> ThemeNames = new[]
     {
         "forest", "bamboo", "cave", "temple", "ice", "canyon", "volcano", "city", "sunset", "blossom", "deepsea",
     };
     /// <summary>The theme of a run scene, or -1 for a scene that is not a run.</summary>
-    public static int ThemeOf(string scene)
-    {
-        for (int i = 0; i < ThemeScenes.Count; i++) if (ThemeScenes[i] == scene) return i;
-        return -1;
-    }
+    public static int ThemeOf(string scene) => progress.ShopCharacters.Table.ByRunScene(scene)?.Theme ?? -1;
     public const int WallW = 24, WallH = 128;
     /// <summary>Left wall, face on the right edge; tiles vertically.</summary>
     public static string Wall(int theme) => $"theme/{T(theme)}/wall";

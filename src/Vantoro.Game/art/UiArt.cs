@@ -464,7 +464,7 @@ internal static class UiArt
     }
 
     /// <summary>Every hero but the starting one is bought in the shop.</summary>
-    internal static readonly string PosterUnlockLine = (Tex.Characters - 1).ToString(System.Globalization.CultureInfo.InvariantCulture) + " heroes to unlock";
+    internal static readonly string PosterUnlockLine = progress.ShopCharacters.ForSale.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " heroes to unlock";
 
     private static Canvas Poster(ArtLibrary lib)
     {

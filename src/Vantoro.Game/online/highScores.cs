@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
+using Vantoro.Game.art;
 
 namespace Vantoro.Game.online;
 
@@ -45,13 +46,18 @@ public sealed class highScores : Component
     bool _notConfiguredLogged;
     string? _parsedFrom;
     List<BoardEntry> _entries = new();
+    HashSet<string> _verified = new(StringComparer.Ordinal);
+    WebRequest? _marksRequest;
+
+    /// <summary>Names the board played back and checked itself; drawn with a mark after the name.</summary>
+    public IReadOnlySet<string> VerifiedNames => _verified;
 
     /// <summary>True while a list request waits for its reply.</summary>
     public bool IsListing => _listRequest != null;
 
     protected override void OnBeforeFirstFrame()
     {
-        bScore = Prefs.GetFloat("bestScore", 0f);
+        bScore = Prefs.Get(SavedKeys.BestScore);
         playerName = World.Shell.DeviceName;
         if (World.ScreenHeight < SmallScreenHeight)
             skin1 = skin2;
@@ -85,6 +91,8 @@ public sealed class highScores : Component
         {
             float y = 30 * k;
             gui.Label(new Rect(namesSpace, y, W / 2, 30), entries[k].Name);
+            if (_verified.Contains(entries[k].Name))
+                gui.Label(new Rect(namesSpace + PixelFont.LineWidth(entries[k].Name + " ", gui.Skin.Label.FontSize), y, 30, 30), VerifiedMark);
             gui.Label(new Rect(W / scoreSpace, y, W / 2, 30), entries[k].Score);
         }
         gui.EndScrollView();
@@ -106,6 +114,7 @@ public sealed class highScores : Component
         if (IsNetworkFailure(request))
             Log.Write("High scores: submitting the score failed");
         highScoresString = ReplyText(request);
+        FetchMarks();
     }
 
     /// <summary>Fetches the list; the reply replaces the shown text.</summary>
@@ -130,12 +139,31 @@ public sealed class highScores : Component
                 _listFailing = false;
             }
             highScoresString = ReplyText(request);
+            FetchMarks();
         }
         finally
         {
             _listRequest = null;
             _nextListAt = Time.UnscaledSeconds + ListRetrySeconds;
         }
+    }
+
+    public static readonly string VerifiedMark = PixelFont.VerifiedMark.ToString();
+
+    /// <summary>Asks the board's public list which entries it verified; one request at a time, after each list reply.</summary>
+    void FetchMarks()
+    {
+        if (_marksRequest != null || PUBLICURL.Length == 0 || highScoresString.Length == 0)
+            return;
+        var request = World.Web.Get(BoardMarks.ListAddress(BoardMarks.BaseOf(PUBLICURL)), RequestTimeout);
+        _marksRequest = request;
+        request.Done += r =>
+        {
+            _marksRequest = null;
+            // a board without the public list (an older one) just shows no marks
+            if (r.StatusCode == 200)
+                _verified = BoardMarks.Parse(r.Text);
+        };
     }
 
     /// <summary>The text without the characters that separate the board's path parts and fields.</summary>

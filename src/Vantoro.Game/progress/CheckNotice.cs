@@ -33,20 +33,20 @@ public sealed class CheckNotice : Component
 
     public void CheckNoticeSetting()
     {
-        var spins = Prefs.GetInt("NumberTurnSpin", 0);
+        var spins = Prefs.Get(SavedKeys.NumberTurnSpin);
         Log.Write("ddddddddddddddddddddddddd" + spins);
         if (spins >= 1) SetBadge(_imageNoticeLuckySpin, true);
         else if (spins == 0) SetBadge(_imageNoticeLuckySpin, false);
 
-        var date = Prefs.GetString("DateDaily", "");
-        var index = Prefs.GetInt("IndexDayGift", 1);
-        var claimed = Prefs.GetInt("CheckDaNhanGiftDay", 0);
+        var date = Prefs.Get(SavedKeys.DateDaily);
+        var index = Prefs.Get(SavedKeys.IndexDayGift);
+        var claimed = Prefs.Get(SavedKeys.CheckDaNhanGiftDay);
         SetBadge(_imageNoticeDaily, claimed == 0 && index == 1);
         if (index >= 1 && index <= 4 && date.Length > 0 && PrefsDateTime.ElapsedHours(date, World.Clock) is { } hours)
         {
             if (hours >= 24.0)
             {
-                Prefs.SetInt("IndexDayGift", claimed + 1);
+                Prefs.Set(SavedKeys.IndexDayGift, claimed + 1);
                 SetBadge(_imageNoticeDaily, true);
             }
             Log.Write(hours.ToString(CultureInfo.InvariantCulture));

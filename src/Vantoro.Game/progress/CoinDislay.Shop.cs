@@ -7,25 +7,73 @@ namespace Vantoro.Game.progress;
 /// <summary>
 /// The character shop: per character a buy control (while not owned) and a play control (once owned).
 /// One press on a character buys it when needed (price less the 50-coin bonus) and starts its run.
+/// Everything per character comes from the character table; the named controls, flags, prices and
+/// operations below are views of its rows.
 /// </summary>
 public partial class CoinDislay
 {
-    public SceneObject? Play02, Play02_1, Play02_2, Play03, Play03_1, Play03_2, Play03_3, Play04, Play04_1, Play04_2;
-    public SceneObject? Buy02, Buy02_1, Buy02_2, Buy03, Buy03_1, Buy03_2, Buy03_3, Buy04, Buy04_1, Buy04_2;
+    /// <summary>A character's place in the shop: its row, owned flag and the two controls the scene gives it.</summary>
+    public sealed class Slot(ShopCharacter character)
+    {
+        public ShopCharacter Character { get; } = character;
+        public int Owned;
+        public SceneObject? Play;
+        public SceneObject? Buy;
+    }
+
+    private readonly CharacterTable _characters;
+    private readonly Dictionary<string, Slot> _slots = new(StringComparer.Ordinal);
+
+    public CoinDislay() : this(ShopCharacters.Table) { }
+
+    public CoinDislay(CharacterTable characters)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        _characters = characters;
+        foreach (var c in characters.ForSale) _slots[c.Code] = new Slot(c);
+    }
+
+    /// <summary>The characters this shop sells.</summary>
+    public CharacterTable Characters => _characters;
+
+    /// <summary>The shop slot of a character for sale.</summary>
+    public Slot SlotOf(string code) => _slots.TryGetValue(code, out var s) ? s
+        : throw new ArgumentOutOfRangeException(nameof(code), code, "not a character for sale");
+
+    public SceneObject? Play02 { get => SlotOf("02").Play; set => SlotOf("02").Play = value; }
+    public SceneObject? Play02_1 { get => SlotOf("02_1").Play; set => SlotOf("02_1").Play = value; }
+    public SceneObject? Play02_2 { get => SlotOf("02_2").Play; set => SlotOf("02_2").Play = value; }
+    public SceneObject? Play03 { get => SlotOf("03").Play; set => SlotOf("03").Play = value; }
+    public SceneObject? Play03_1 { get => SlotOf("03_1").Play; set => SlotOf("03_1").Play = value; }
+    public SceneObject? Play03_2 { get => SlotOf("03_2").Play; set => SlotOf("03_2").Play = value; }
+    public SceneObject? Play03_3 { get => SlotOf("03_3").Play; set => SlotOf("03_3").Play = value; }
+    public SceneObject? Play04 { get => SlotOf("04").Play; set => SlotOf("04").Play = value; }
+    public SceneObject? Play04_1 { get => SlotOf("04_1").Play; set => SlotOf("04_1").Play = value; }
+    public SceneObject? Play04_2 { get => SlotOf("04_2").Play; set => SlotOf("04_2").Play = value; }
+
+    public SceneObject? Buy02 { get => SlotOf("02").Buy; set => SlotOf("02").Buy = value; }
+    public SceneObject? Buy02_1 { get => SlotOf("02_1").Buy; set => SlotOf("02_1").Buy = value; }
+    public SceneObject? Buy02_2 { get => SlotOf("02_2").Buy; set => SlotOf("02_2").Buy = value; }
+    public SceneObject? Buy03 { get => SlotOf("03").Buy; set => SlotOf("03").Buy = value; }
+    public SceneObject? Buy03_1 { get => SlotOf("03_1").Buy; set => SlotOf("03_1").Buy = value; }
+    public SceneObject? Buy03_2 { get => SlotOf("03_2").Buy; set => SlotOf("03_2").Buy = value; }
+    public SceneObject? Buy03_3 { get => SlotOf("03_3").Buy; set => SlotOf("03_3").Buy = value; }
+    public SceneObject? Buy04 { get => SlotOf("04").Buy; set => SlotOf("04").Buy = value; }
+    public SceneObject? Buy04_1 { get => SlotOf("04_1").Buy; set => SlotOf("04_1").Buy = value; }
+    public SceneObject? Buy04_2 { get => SlotOf("04_2").Buy; set => SlotOf("04_2").Buy = value; }
+
     public SceneObject? buy05;
 
-    public int _checkBuy02, _checkBuy02_1, _checkBuy02_2, _checkBuy03, _checkBuy03_1, _checkBuy03_2, _checkBuy03_3, _checkBuy04, _checkBuy04_1, _checkBuy04_2;
-
-    private int _PriceCharacter02_1 = 300;
-    private int _PriceCharacter02_2 = 700;
-    private int _PriceCharacter02 = 1000;
-    private int _PriceCharacter03_1 = 1500;
-    private int _PriceCharacter03_2 = 2100;
-    private int _PriceCharacter03_3 = 2700;
-    private int _PriceCharacter03 = 4000;
-    private int _PriceCharacter04_1 = 5000;
-    private int _PriceCharacter04_2 = 7000;
-    private int _PriceCharacter04 = 10000;
+    public int _checkBuy02 { get => SlotOf("02").Owned; set => SlotOf("02").Owned = value; }
+    public int _checkBuy02_1 { get => SlotOf("02_1").Owned; set => SlotOf("02_1").Owned = value; }
+    public int _checkBuy02_2 { get => SlotOf("02_2").Owned; set => SlotOf("02_2").Owned = value; }
+    public int _checkBuy03 { get => SlotOf("03").Owned; set => SlotOf("03").Owned = value; }
+    public int _checkBuy03_1 { get => SlotOf("03_1").Owned; set => SlotOf("03_1").Owned = value; }
+    public int _checkBuy03_2 { get => SlotOf("03_2").Owned; set => SlotOf("03_2").Owned = value; }
+    public int _checkBuy03_3 { get => SlotOf("03_3").Owned; set => SlotOf("03_3").Owned = value; }
+    public int _checkBuy04 { get => SlotOf("04").Owned; set => SlotOf("04").Owned = value; }
+    public int _checkBuy04_1 { get => SlotOf("04_1").Owned; set => SlotOf("04_1").Owned = value; }
+    public int _checkBuy04_2 { get => SlotOf("04_2").Owned; set => SlotOf("04_2").Owned = value; }
 
     /// <summary>What a purchase adds back to the wallet straight after paying.</summary>
     public const int PurchaseBonus = 50;
@@ -41,72 +89,55 @@ public partial class CoinDislay
 
     partial void OnLoadOwnedCharacters()
     {
-        _checkBuy02_1 = Prefs.GetInt("_CheckBuy02_1", 0);
-        _checkBuy02_2 = Prefs.GetInt("_CheckBuy02_2", 0);
-        _checkBuy02 = Prefs.GetInt("_CheckBuy02", 0);
-        _checkBuy03 = Prefs.GetInt("_CheckBuy03", 0);
-        _checkBuy03_1 = Prefs.GetInt("_CheckBuy03_1", 0);
-        _checkBuy03_2 = Prefs.GetInt("_CheckBuy03_2", 0);
-        _checkBuy03_3 = Prefs.GetInt("_CheckBuy03_3", 0);
-        _checkBuy04 = Prefs.GetInt("_CheckBuy04", 0);
-        _checkBuy04_1 = Prefs.GetInt("_CheckBuy04_1", 0);
-        _checkBuy04_2 = Prefs.GetInt("_CheckBuy04_2", 0);
+        foreach (var slot in _slots.Values) slot.Owned = Prefs.Get(slot.Character.OwnedKey!);
         CheckBuyPlayer();
     }
 
     /// <summary>Owned characters show their play control instead of their buy control.</summary>
     public void CheckBuyPlayer()
     {
-        Owned(_checkBuy02_1, Play02_1, Buy02_1);
-        Owned(_checkBuy02_2, Play02_2, Buy02_2);
-        Owned(_checkBuy02, Play02, Buy02);
-        Owned(_checkBuy03_1, Play03_1, Buy03_1);
-        Owned(_checkBuy03_2, Play03_2, Buy03_2);
-        Owned(_checkBuy03_3, Play03_3, Buy03_3);
-        Owned(_checkBuy03, Play03, Buy03);
-        Owned(_checkBuy04_1, Play04_1, Buy04_1);
-        Owned(_checkBuy04_2, Play04_2, Buy04_2);
-        Owned(_checkBuy04, Play04, Buy04);
-    }
-
-    private static void Owned(int flag, SceneObject? play, SceneObject? buy)
-    {
-        if (flag != 1) return;
-        play?.SetActive(true);
-        buy?.SetActive(false);
-    }
-
-    public void BuyCharacter02_1() => Buy("Buy Player 02_1", ref _checkBuy02_1, "_CheckBuy02_1", _PriceCharacter02_1, Play02_1, Buy02_1, "gameplay 2_1");
-    public void BuyCharacter02_2() => Buy("Buy Player 02_2", ref _checkBuy02_2, "_CheckBuy02_2", _PriceCharacter02_2, Play02_2, Buy02_2, "gameplay 2_2");
-    public void BuyCharacter02() => Buy("Buy Player 02", ref _checkBuy02, "_CheckBuy02", _PriceCharacter02, Play02, Buy02, "gameplay 2");
-    public void BuyCharacter03_1() => Buy("Buy Player 03_1", ref _checkBuy03_1, "_CheckBuy03_1", _PriceCharacter03_1, Play03_1, Buy03_1, "gameplay 3_1");
-    public void BuyCharacter03_2() => Buy("Buy Player 03_2", ref _checkBuy03_2, "_CheckBuy03_2", _PriceCharacter03_2, Play03_2, Buy03_2, "gameplay 3_2");
-    public void BuyCharacter03_3() => Buy("Buy Player 03_3", ref _checkBuy03_3, "_CheckBuy03_3", _PriceCharacter03_3, Play03_3, Buy03_3, "gameplay 3_3");
-    public void BuyCharacter03() => Buy("Buy Player 03", ref _checkBuy03, "_CheckBuy03", _PriceCharacter03, Play03, Buy03, "gameplay 3");
-    public void BuyCharacter04_1() => Buy("Buy Player 04_1", ref _checkBuy04_1, "_CheckBuy04_1", _PriceCharacter04_1, Play04_1, Buy04_1, "gameplay 4_1");
-    public void BuyCharacter04_2() => Buy("Buy Player 04_2", ref _checkBuy04_2, "_CheckBuy04_2", _PriceCharacter04_2, Play04_2, Buy04_2, "gameplay 4_2");
-    public void BuyCharacter04() => Buy("Buy Player 04", ref _checkBuy04, "_CheckBuy04", _PriceCharacter04, Play04, Buy04, "gameplay 4");
-
-    /// <summary>The one purchase rule; the ten operations differ only in their row of values.</summary>
-    private void Buy(string logText, ref int owned, string ownedKey, int price, SceneObject? play, SceneObject? buy, string runScene)
-    {
-        AudioManager.Click();
-        Log.Write(logText);
-        if (Totalcoin >= price && owned == 0)
+        foreach (var c in _characters.ForSale)
         {
-            owned = 1;
-            Prefs.SetInt(ownedKey, 1);
-            Totalcoin -= price;
-            Prefs.SetInt("TotalCoins", Totalcoin);
-            play?.SetActive(true);
-            buy?.SetActive(false);
+            var slot = _slots[c.Code];
+            if (slot.Owned != 1) continue;
+            slot.Play?.SetActive(true);
+            slot.Buy?.SetActive(false);
+        }
+    }
+
+    public void BuyCharacter02_1() => BuyCharacter("02_1");
+    public void BuyCharacter02_2() => BuyCharacter("02_2");
+    public void BuyCharacter02() => BuyCharacter("02");
+    public void BuyCharacter03_1() => BuyCharacter("03_1");
+    public void BuyCharacter03_2() => BuyCharacter("03_2");
+    public void BuyCharacter03_3() => BuyCharacter("03_3");
+    public void BuyCharacter03() => BuyCharacter("03");
+    public void BuyCharacter04_1() => BuyCharacter("04_1");
+    public void BuyCharacter04_2() => BuyCharacter("04_2");
+    public void BuyCharacter04() => BuyCharacter("04");
+
+    /// <summary>The one purchase rule, for the character with this code: buy it when needed, then start its run.</summary>
+    public void BuyCharacter(string code)
+    {
+        var slot = SlotOf(code);
+        var c = slot.Character;
+        AudioManager.Click();
+        Log.Write(c.BuyLogText);
+        if (Totalcoin >= c.Price && slot.Owned == 0)
+        {
+            slot.Owned = 1;
+            Prefs.Set(c.OwnedKey!, 1);
+            Totalcoin -= c.Price;
+            Prefs.Set(SavedKeys.TotalCoins, Totalcoin);
+            slot.Play?.SetActive(true);
+            slot.Buy?.SetActive(false);
             AddCoins(PurchaseBonus);
         }
         UpdateCoins();
-        if (owned == 1)
+        if (slot.Owned == 1)
         {
             Log.Write("Buy 01");
-            World.LoadScene(runScene);
+            World.LoadScene(c.RunScene);
             HideBannerAd();
         }
     }
@@ -131,21 +162,8 @@ public partial class CoinDislay
 
     public void PlayerControl() => Log.Write("Dislay Chose Player Control");
 
-    /// <summary>Price of the character whose owned key is given (the shop cards show it).</summary>
-    public int PriceOf(string ownedKey) => ownedKey switch
-    {
-        "_CheckBuy02_1" => _PriceCharacter02_1,
-        "_CheckBuy02_2" => _PriceCharacter02_2,
-        "_CheckBuy02" => _PriceCharacter02,
-        "_CheckBuy03_1" => _PriceCharacter03_1,
-        "_CheckBuy03_2" => _PriceCharacter03_2,
-        "_CheckBuy03_3" => _PriceCharacter03_3,
-        "_CheckBuy03" => _PriceCharacter03,
-        "_CheckBuy04_1" => _PriceCharacter04_1,
-        "_CheckBuy04_2" => _PriceCharacter04_2,
-        "_CheckBuy04" => _PriceCharacter04,
-        _ => throw new ArgumentOutOfRangeException(nameof(ownedKey), ownedKey, "not a character for sale"),
-    };
+    /// <summary>Price of the character with this code (the shop cards show it).</summary>
+    public int PriceOf(string code) => SlotOf(code).Character.Price;
 
     private void ShowBannerAd()
     {

@@ -8,8 +8,6 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public partial class CoinDislay : Component
 {
-    public const string TotalCoinsKey = "TotalCoins";
-
     /// <summary>The live character screen's component, while that screen is loaded.</summary>
     public static CoinDislay? instance;
 
@@ -27,7 +25,7 @@ public partial class CoinDislay : Component
     protected override void OnBeforeFirstFrame()
     {
         OnScreenAppears();
-        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
+        Totalcoin = Prefs.Get(SavedKeys.TotalCoins);
         OnLoadOwnedCharacters();
         UpdateCoins();
     }
@@ -47,17 +45,17 @@ public partial class CoinDislay : Component
     public static void AddCoins(World world, int AddingCoins)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var total = world.Prefs.GetInt(TotalCoinsKey, 0);
+        var total = world.Prefs.Get(SavedKeys.TotalCoins);
         // The key holds a 32-bit integer: a sum past its top stays at the top instead of wrapping
         // round to a negative wallet.
         var sum = Math.Clamp((long)total + AddingCoins, int.MinValue, int.MaxValue);
-        world.Prefs.SetInt(TotalCoinsKey, (int)sum);
+        world.Prefs.Set(SavedKeys.TotalCoins, (int)sum);
         if (IsLiveIn(instance, world)) instance!.UpdateCoins();
     }
 
     public void UpdateCoins()
     {
-        Totalcoin = Prefs.GetInt(TotalCoinsKey, 0);
+        Totalcoin = Prefs.Get(SavedKeys.TotalCoins);
         if (TotalCoinTxt != null) TotalCoinTxt.Text = Totalcoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 

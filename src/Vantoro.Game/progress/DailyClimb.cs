@@ -16,13 +16,11 @@ namespace Vantoro.Game.progress;
 /// <item>theme = (seed ÷ 65536, unsigned) mod 11, in the order of the run scenes' themes.</item>
 /// </list>
 /// The run's generator is seeded with it as the climb starts, so the shaft is the same whatever was
-/// played before. Its best and its tries are kept per date ("dailyBest_DATE", "dailyTries_DATE").
+/// played before. Its best and its tries are kept per date (<see cref="SavedKeys.DailyBest"/>, <see cref="SavedKeys.DailyTries"/>).
 /// </summary>
 public sealed class DailyClimb
 {
     public const string Scene = RunRecorder.DailyScene;
-    public const string BestKeyPrefix = "dailyBest_";
-    public const string TriesKeyPrefix = "dailyTries_";
     public const string DateFormat = "yyyy-MM-dd";
 
     private readonly World _world;
@@ -71,10 +69,8 @@ public sealed class DailyClimb
         return (characters[(int)(s >> 8) % characters.Count], (int)((s >> 16) % (uint)Tex.ThemeScenes.Count));
     }
 
-    public static string BestKey(string date) => BestKeyPrefix + date;
-    public static string TriesKey(string date) => TriesKeyPrefix + date;
-    public static float Best(PreferenceStore prefs, string date) => prefs.GetFloat(BestKey(date), 0f);
-    public static int Tries(PreferenceStore prefs, string date) => prefs.GetInt(TriesKey(date), 0);
+    public static float Best(PreferenceStore prefs, string date) => prefs.Get(SavedKeys.DailyBest(date));
+    public static int Tries(PreferenceStore prefs, string date) => prefs.Get(SavedKeys.DailyTries(date));
 
     /// <summary>Starts today's climb.</summary>
     public static void Start(World w)
@@ -91,7 +87,7 @@ public sealed class DailyClimb
         Current = date;
         _world.Random.Reseed(Seed(date));
         // A try counts as it starts; a replay counts in its own copy of the keys, which is dropped.
-        _world.Prefs.SetInt(TriesKey(date), Tries(_world.Prefs, date) + 1);
+        _world.Prefs.Set(SavedKeys.DailyTries(date), Tries(_world.Prefs, date) + 1);
     }
 
     /// <summary>Keeps the score of a climb that ended (not one left early) as its date's best when it is higher.</summary>
@@ -99,6 +95,6 @@ public sealed class DailyClimb
     {
         if (r.DailyDate is not { } date) return;
         var score = run.scoreDisplayer.score;
-        if (score > Best(w.Prefs, date)) w.Prefs.SetFloat(BestKey(date), score);
+        if (score > Best(w.Prefs, date)) w.Prefs.Set(SavedKeys.DailyBest(date), score);
     }
 }

@@ -21,8 +21,8 @@ public sealed class DailyControl : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        var index = Prefs.GetInt("IndexDayGift", 1);
-        var claimed = Prefs.GetInt("CheckDaNhanGiftDay", 0);
+        var index = Prefs.Get(SavedKeys.IndexDayGift);
+        var claimed = Prefs.Get(SavedKeys.CheckDaNhanGiftDay);
         ShowGiftByDay(index == claimed + 1 ? index : 5);
     }
 
@@ -43,9 +43,9 @@ public sealed class DailyControl : Component
         var coins = CoinsOfDay(indexDay);
         if (coins > 0) CoinDislay.AddCoins(World, coins);
         ShowGiftByDay(5);
-        Prefs.SetInt("CheckDaNhanGiftDay", indexDay);
-        Prefs.SetInt("IndexDayGift", indexDay);
-        Prefs.SetString("DateDaily", PrefsDateTime.Now(World.Clock));
+        Prefs.Set(SavedKeys.CheckDaNhanGiftDay, indexDay);
+        Prefs.Set(SavedKeys.IndexDayGift, indexDay);
+        Prefs.Set(SavedKeys.DateDaily, PrefsDateTime.Now(World.Clock));
         if (Live.In(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
     }
 

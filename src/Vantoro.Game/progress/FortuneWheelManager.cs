@@ -64,7 +64,7 @@ public sealed class FortuneWheelManager : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        NumberTurnSpin = Prefs.GetInt("NumberTurnSpin", 0);
+        NumberTurnSpin = Prefs.Get(SavedKeys.NumberTurnSpin);
         StartWaitOfAnUnclaimedPrize();
         SetSpinsLabel(NumberTurnSpin > 0 ? Number(NumberTurnSpin) : "0");
         Log.Write("sss" + Number(NumberTurnSpin));
@@ -78,10 +78,10 @@ public sealed class FortuneWheelManager : Component
     private void StartWaitOfAnUnclaimedPrize()
     {
         // before the first launch's spins are written there is nothing to recover
-        if (NumberTurnSpin > 0 || !Prefs.HasKey("NumberTurnSpin")) return;
-        if (Prefs.GetString("TimeLucky", "").Length > 0 && Prefs.GetInt("isHet2VongQuay", 0) == 1) return;
-        Prefs.SetString("TimeLucky", PrefsDateTime.Now(World.Clock));
-        Prefs.SetInt("isHet2VongQuay", 1);
+        if (NumberTurnSpin > 0 || !Prefs.Has(SavedKeys.NumberTurnSpin)) return;
+        if (Prefs.Get(SavedKeys.TimeLucky).Length > 0 && Prefs.Get(SavedKeys.IsHet2VongQuay) == 1) return;
+        Prefs.Set(SavedKeys.TimeLucky, PrefsDateTime.Now(World.Clock));
+        Prefs.Set(SavedKeys.IsHet2VongQuay, 1);
     }
 
     public void TurnWheel()
@@ -95,7 +95,7 @@ public sealed class FortuneWheelManager : Component
         _isStarted = true;
         NumberTurnSpin -= 1;
         _finalAngle = -(_sectorsAngles[index] + FullTurns);
-        Prefs.SetInt("NumberTurnSpin", NumberTurnSpin);
+        Prefs.Set(SavedKeys.NumberTurnSpin, NumberTurnSpin);
         SetSpinsLabel(Number(NumberTurnSpin));
     }
 
@@ -129,16 +129,16 @@ public sealed class FortuneWheelManager : Component
 
     private void WaitingTimeCheck()
     {
-        var timeLucky = Prefs.GetString("TimeLucky", "");
-        if (timeLucky.Length == 0 || NumberTurnSpin > 0 || Prefs.GetInt("isHet2VongQuay", 0) != 1) return;
+        var timeLucky = Prefs.Get(SavedKeys.TimeLucky);
+        if (timeLucky.Length == 0 || NumberTurnSpin > 0 || Prefs.Get(SavedKeys.IsHet2VongQuay) != 1) return;
         if (PrefsDateTime.ElapsedMinutes(timeLucky, World.Clock) is not { } minutes) return; // unreadable: skip this frame
         diffInMinute = minutes;
         if (NumberTurnSpin <= 0 && minutes >= TIME_lUCKKY_COUNTDOWN)
         {
             NumberTurnSpin = 1;
             SetSpinsLabel("1");
-            Prefs.SetInt("NumberTurnSpin", 1);
-            Prefs.SetString("TimeLucky", "");
+            Prefs.Set(SavedKeys.NumberTurnSpin, 1);
+            Prefs.Set(SavedKeys.TimeLucky, "");
         }
         TimeSecondsTotal = minutes >= TIME_lUCKKY_COUNTDOWN ? 0f : (float)((TIME_lUCKKY_COUNTDOWN - minutes) * 60.0);
     }
@@ -181,10 +181,10 @@ public sealed class FortuneWheelManager : Component
     {
         Play(AudioManager.instance?._buttonClick);
         PanelLucky?.SetActive(false);
-        Prefs.SetString("TimeLucky", PrefsDateTime.Now(World.Clock));
+        Prefs.Set(SavedKeys.TimeLucky, PrefsDateTime.Now(World.Clock));
         PanelPopupMap?.SetActive(false);
         PanelPopupMap?.SetActive(true);
-        if (NumberTurnSpin <= 0) Prefs.SetInt("isHet2VongQuay", 1);
+        if (NumberTurnSpin <= 0) Prefs.Set(SavedKeys.IsHet2VongQuay, 1);
         if (Live.In(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
     }
 

@@ -19,8 +19,8 @@ public sealed class GiftDaySlot : Component
 
     protected override void OnFrame()
     {
-        var claimed = Prefs.GetInt("CheckDaNhanGiftDay", 0);
-        var index = Prefs.GetInt("IndexDayGift", 1);
+        var claimed = Prefs.Get(SavedKeys.CheckDaNhanGiftDay);
+        var index = Prefs.Get(SavedKeys.IndexDayGift);
         var got = Day <= claimed;
         var open = !got && Day == index && index == claimed + 1;
         if (Picture != null) Picture.Texture = got ? Tex.GiftOpen : Tex.GiftClosed;

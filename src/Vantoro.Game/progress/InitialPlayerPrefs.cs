@@ -7,7 +7,7 @@ public sealed class InitialPlayerPrefs : Component
 {
     protected override void OnCreated()
     {
-        if (!Prefs.HasKey("music_on")) Prefs.SetInt("music_on", 1);
-        if (!Prefs.HasKey("sound_on")) Prefs.SetInt("sound_on", 1);
+        if (!Prefs.Has(SavedKeys.MusicOn)) Prefs.Set(SavedKeys.MusicOn, 1);
+        if (!Prefs.Has(SavedKeys.SoundOn)) Prefs.Set(SavedKeys.SoundOn, 1);
     }
 }

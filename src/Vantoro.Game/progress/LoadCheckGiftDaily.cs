@@ -13,16 +13,16 @@ public sealed class LoadCheckGiftDaily : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        if (Prefs.GetInt("NumberTurnSpin", -1) == -1) Prefs.SetInt("NumberTurnSpin", FreshInstallSpins);
+        if (Prefs.Get(SavedKeys.NumberTurnSpin, SavedKeys.NumberTurnSpinAbsent) == -1) Prefs.Set(SavedKeys.NumberTurnSpin, FreshInstallSpins);
 
-        var date = Prefs.GetString("DateDaily", "");
-        var index = Prefs.GetInt("IndexDayGift", 1);
-        var claimed = Prefs.GetInt("CheckDaNhanGiftDay", 0);
+        var date = Prefs.Get(SavedKeys.DateDaily);
+        var index = Prefs.Get(SavedKeys.IndexDayGift);
+        var claimed = Prefs.Get(SavedKeys.CheckDaNhanGiftDay);
         if (index < 1 || index > 7 || date.Length == 0) return;
 
         var hours = PrefsDateTime.ElapsedHours(date, World.Clock);
         if (hours == null) return; // unreadable date: nothing changes
-        if (claimed == index && hours.Value >= 24.0) Prefs.SetInt("IndexDayGift", index + 1);
+        if (claimed == index && hours.Value >= 24.0) Prefs.Set(SavedKeys.IndexDayGift, index + 1);
         Log.Write(hours.Value.ToString(CultureInfo.InvariantCulture));
     }
 }

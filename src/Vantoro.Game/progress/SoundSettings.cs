@@ -9,12 +9,12 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public static class SoundSettings
 {
-    public static bool MusicOn(World w) => w.Prefs.GetInt("music_on", 0) == 1;
-    public static bool SoundOn(World w) => w.Prefs.GetInt("sound_on", 0) == 1;
+    public static bool MusicOn(World w) => w.Prefs.Get(SavedKeys.MusicOn) == 1;
+    public static bool SoundOn(World w) => w.Prefs.Get(SavedKeys.SoundOn) == 1;
 
     public static void SetMusic(World w, bool on)
     {
-        w.Prefs.SetInt("music_on", on ? 1 : 0);
+        w.Prefs.Set(SavedKeys.MusicOn, on ? 1 : 0);
         var music = BackgroundMusic.Instance;
         if (!Live.In(music, w)) return;
         // a fade in progress would undo the switch
@@ -22,7 +22,7 @@ public static class SoundSettings
         if (music.m_audioSource != null) music.m_audioSource.Volume = on ? 1f : 0f;
     }
 
-    public static void SetSound(World w, bool on) => w.Prefs.SetInt("sound_on", on ? 1 : 0);
+    public static void SetSound(World w, bool on) => w.Prefs.Set(SavedKeys.SoundOn, on ? 1 : 0);
 
     /// <summary>The M key: everything off when anything plays, else everything on.</summary>
     public static void ToggleAll(World w)

@@ -14,6 +14,6 @@ public class UIShopPopupPlay : Component
     public void UpdateCoinAmountLabel()
     {
         if (coinAmount != null)
-            coinAmount.Text = Prefs.GetInt(CoinDislay.TotalCoinsKey, 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            coinAmount.Text = Prefs.Get(SavedKeys.TotalCoins).ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 }

@@ -39,7 +39,7 @@ public partial class gameEndMenu
     /// <summary>The run's score, rounded to a whole number (halves to even).</summary>
     private static int RoundedScore => (int)MathF.Round(scoreDisplayer.score);
 
-    private string BestKey => World.CurrentSceneName + "bestScore";
+    private Engine.Data.FloatKey BestKey => SavedKeys.SceneBest(World.CurrentSceneName);
 
     protected override void OnCreated()
     {
@@ -50,13 +50,13 @@ public partial class gameEndMenu
     protected override void OnBeforeFirstFrame()
     {
         ShowBanner();
-        coin = Prefs.GetInt("CoinEnd", 0);
-        totalcoin = Prefs.GetInt("TotalCoins", 0);
-        bestScore = Prefs.GetFloat(BestKey, 0);
+        coin = Prefs.Get(SavedKeys.CoinEnd);
+        totalcoin = Prefs.Get(SavedKeys.TotalCoins);
+        bestScore = Prefs.Get(BestKey);
         if (bestScore < scoreDisplayer.score)
         {
-            Prefs.SetFloat(BestKey, scoreDisplayer.score);
-            bestScore = Prefs.GetFloat(BestKey, 0);
+            Prefs.Set(BestKey, scoreDisplayer.score);
+            bestScore = Prefs.Get(BestKey);
         }
         SetText(bestScoreTxtMesh, BestLiteral + (int)MathF.Round(bestScore));
         SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
@@ -76,7 +76,7 @@ public partial class gameEndMenu
         if (Input.GetKeyDown(Key.Space)) PlayAgain();
         if (_checkx2Reward)
         {
-            coin = Prefs.GetInt("CoinEnd", 0);
+            coin = Prefs.Get(SavedKeys.CoinEnd);
             SetText(CoinTxtMesh, CoinLiteral + 2 * coin);
             SetText(TotalCoinTxtMesh, TotalLiteral + (totalcoin + coin));
         }
@@ -94,8 +94,8 @@ public partial class gameEndMenu
     /// <summary>"score" and "bestScore" as the high-score board reads them.</summary>
     private void SaveScores()
     {
-        Prefs.SetFloat("score", RoundedScore);
-        Prefs.SetFloat("bestScore", MathF.Round(bestScore));
+        Prefs.Set(SavedKeys.Score, RoundedScore);
+        Prefs.Set(SavedKeys.BestScore, MathF.Round(bestScore));
     }
 
     /// <summary>A tap at a screen position: the button under it, by the name of the object hit.</summary>

@@ -68,7 +68,7 @@ public sealed class RunRecorder
         _tick = 0;
         _pressTakenByOverlay = false;
         _keysTakenByOverlay.Clear();
-        _bestBefore = _replay.DailyDate is { } date ? DailyClimb.Best(_world.Prefs, date) : _world.Prefs.GetFloat(scene + "bestScore", 0f);
+        _bestBefore = _replay.DailyDate is { } date ? DailyClimb.Best(_world.Prefs, date) : _world.Prefs.Get(SavedKeys.SceneBest(scene));
     }
 
     /// <summary>A replay header describing the world as it stands at a run scene's load.</summary>

@@ -24,7 +24,7 @@ public partial class player
     private void BossAnnouncementTest()
     {
         if (bossOnItsWay || health <= 0) return;
-        if (IsActive(Boss1) || IsActive(Boss2) || IsActive(Boss3) || scoreShowBoss1 <= 0) return;
+        if (Bosses.Length == 0 || Array.Exists(Bosses, IsActive) || scoreShowBoss1 <= 0) return;
         var rounded = (int)MathF.Round(scoreDisplayer.score);
         if (rounded < 2 || rounded % scoreShowBoss1 != 0) return;
         // The rounded score stays on the multiple for a few frames: one announcement, one routine,
@@ -44,13 +44,12 @@ public partial class player
         TextIsBoss?.SetActive(false);
         // A hero that died during the warning gets no boss over its end-of-run screen.
         if (health <= 0) yield break;
-        var r = Random.Range(0, 3);
-        var chosen = r == 0 ? Boss1 : r == 1 ? Boss2 : Boss3;
+        var chosen = Bosses[Random.Range(0, Bosses.Length)];
         // A boss met earlier in the run drained its bar then; without a refill it would switch
         // itself off in its first frame and the warning would bring no boss.
-        chosen?.GetComponent<BossController>()?.RestoreHitPoints();
+        chosen.GetComponent<BossController>()?.RestoreHitPoints();
         // Only the chosen one changes: the others are already off (none is active at an announcement).
-        chosen?.SetActive(true);
+        chosen.SetActive(true);
     }
 
     /// <summary>A boss projectile reached the hero: it hurts in mid-leap too.</summary>
@@ -78,9 +77,7 @@ public partial class player
     {
         foreach (var h in listHearts) h?.SetActive(false);
         TextIsBoss?.SetActive(false);
-        Boss1?.SetActive(false);
-        Boss2?.SetActive(false);
-        Boss3?.SetActive(false);
+        foreach (var boss in Bosses) boss.SetActive(false);
         health = 0;
         deadRigidBody();
         staticSpeed.scrollingSpeed = DeathSpeed;
@@ -112,10 +109,10 @@ public partial class player
     public void stopGame()
     {
         demTutorial = 1;
-        Prefs.SetInt("demTutorial", 1);
-        var n = Prefs.GetInt("CountShowAds", 0) + 1;
+        Prefs.Set(SavedKeys.DemTutorial, 1);
+        var n = Prefs.Get(SavedKeys.CountShowAds) + 1;
         counterForAds = n;
-        Prefs.SetInt("CountShowAds", n);
+        Prefs.Set(SavedKeys.CountShowAds, n);
         if (counterForAds >= counterReset)
         {
             if (IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowInterstitial();
@@ -130,8 +127,8 @@ public partial class player
             isDied = true;
         }
         CoinHide?.SetActive(false);
-        Prefs.SetInt("CoinEnd", coin);
-        Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coin);
+        Prefs.Set(SavedKeys.CoinEnd, coin);
+        Prefs.Set(SavedKeys.TotalCoins, Prefs.Get(SavedKeys.TotalCoins) + coin);
         GamesReports.Death(World);
     }
 
@@ -139,7 +136,7 @@ public partial class player
     public void resetCounter()
     {
         counterForAds = 0;
-        Prefs.SetInt("CountShowAds", 0);
+        Prefs.Set(SavedKeys.CountShowAds, 0);
     }
 
     /// <summary>Three seconds after death: the world stands still and the hero disappears.</summary>

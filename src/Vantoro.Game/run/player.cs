@@ -53,9 +53,12 @@ public partial class player : Component
     public Template? Heart_Prefab;
     public bool _showHeartPrefab;
     public int scoreShowBoss1 = 50;
-    public SceneObject? Boss1;
-    public SceneObject? Boss2;
-    public SceneObject? Boss3;
+    /// <summary>The run's bosses (scene data), inactive until an announcement picks one.</summary>
+    public SceneObject[] Bosses = Array.Empty<SceneObject>();
+    public SceneObject? Boss1 => BossAt(0);
+    public SceneObject? Boss2 => BossAt(1);
+    public SceneObject? Boss3 => BossAt(2);
+    private SceneObject? BossAt(int i) => i < Bosses.Length ? Bosses[i] : null;
     public SceneObject? TextIsBoss;
     public int coin;
     public TextMesh? myText;
@@ -114,7 +117,7 @@ public partial class player : Component
     protected override void OnBeforeFirstFrame()
     {
         scoreHeart = Random.Range(129, 201);
-        demTutorial = Prefs.GetInt("demTutorial", 0);
+        demTutorial = Prefs.Get(SavedKeys.DemTutorial);
         if (demTutorial == 1) Tutorial?.SetActive(false);
         Time.TimeScale = 1;
         FetchParts();
@@ -126,8 +129,8 @@ public partial class player : Component
         SetClipSpeed(PowerAnimation3, PowerClipSpeed);
         thisTransform = Transform;
         switchOffPowerRenderes();
-        counterReset = Prefs.GetInt("CounterReset", 0);
-        counterForAds = Prefs.GetInt("CountShowAds", 0);
+        counterReset = Prefs.Get(SavedKeys.CounterReset);
+        counterForAds = Prefs.Get(SavedKeys.CountShowAds);
         isStopGame = false;
     }
 

@@ -24,11 +24,11 @@ public class scoreDisplayer : Component
     public const float SlideSpeed = 40f;
 
     /// <summary>Threshold, stored key, coins paid and log line of each milestone, ascending.</summary>
-    public static readonly (float threshold, string key, int coins, string line)[] Milestones =
+    public static readonly (float threshold, Engine.Data.IntKey key, int coins, string line)[] Milestones =
     {
-        (500, "_check500Score", 50, "Hoan thanh 500"),
-        (1500, "_check1500Score", 100, "Hoan thanh 1500"),
-        (3000, "_check3000Score", 200, "Hoan thanh 3000"),
+        (500, SavedKeys.Check500Score, 50, "Hoan thanh 500"),
+        (1500, SavedKeys.Check1500Score, 100, "Hoan thanh 1500"),
+        (3000, SavedKeys.Check3000Score, 200, "Hoan thanh 3000"),
     };
 
     protected override void OnBeforeFirstFrame()
@@ -36,9 +36,9 @@ public class scoreDisplayer : Component
         score = 0;
         myText = GetComponent<TextMesh>();
         InvokeRepeating(nameof(Updates), 0f, StepSeconds);
-        _check500Score = Prefs.GetInt("_check500Score", 0);
-        _check1500Score = Prefs.GetInt("_check1500Score", 0);
-        _check3000Score = Prefs.GetInt("_check3000Score", 0);
+        _check500Score = Prefs.Get(SavedKeys.Check500Score);
+        _check1500Score = Prefs.Get(SavedKeys.Check1500Score);
+        _check3000Score = Prefs.Get(SavedKeys.Check3000Score);
     }
 
     public void Updates()
@@ -76,8 +76,8 @@ public class scoreDisplayer : Component
             var (threshold, key, coins, line) = Milestones[i];
             if (score < threshold || Flag(i) != 0) continue;
             SetFlag(i, 1);
-            Prefs.SetInt(key, 1);
-            Prefs.SetInt("TotalCoins", Prefs.GetInt("TotalCoins", 0) + coins);
+            Prefs.Set(key, 1);
+            Prefs.Set(SavedKeys.TotalCoins, Prefs.Get(SavedKeys.TotalCoins) + coins);
             Log.Write(line);
         }
     }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
@@ -20,11 +19,13 @@ public static class ChosePlayerScene
     public const float CardW = 44 * Px, CardH = 58 * Px;
     public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
 
-    [Scene("ChosePlayer")]
-    static void Build(SceneBuilder b)
+    public const string Name = "ChosePlayer";
+
+    /// <summary>The character screen of a character table (the scene catalog registers it under <see cref="Name"/>).</summary>
+    public static void Build(SceneBuilder b, CharacterTable characters)
     {
         Startup.AddProcessPieces(b);
-        var shop = new CoinDislay();
+        var shop = new CoinDislay(characters);
         var canvas = new SceneObject("Canvas");
         canvas.AddComponent(new Engine.Canvas());
         canvas.With(
@@ -32,17 +33,14 @@ public static class ChosePlayerScene
             Image("Shade", Tex.WhitePixel, 540, 960, color: new Color(0.05f, 0.03f, 0.1f, 0.35f)),
             Header(shop));
 
-        var cards = ShopCharacters.All.Select(c => c).ToList();
-        for (var slot = 0; slot < Tex.Characters + 1; slot++)
+        var forSale = characters.ForSale;
+        for (var slot = 0; slot < forSale.Count + 2; slot++)
         {
             var x = (slot % Columns - 1) * ColumnStep;
             var y = GridTop + CardH / 2 + slot / Columns * RowStep;
-            var card = slot switch
-            {
-                0 => StarterCard(shop),
-                Tex.Characters => ComingSoonCard(shop),
-                _ => SaleCard(shop, ShopCharacters.ForSale[slot - 1]),
-            };
+            var card = slot == 0 ? StarterCard(shop, characters.Starter)
+                : slot <= forSale.Count ? SaleCard(shop, forSale[slot - 1])
+                : ComingSoonCard(shop);
             card.Transform.LocalPosition = new Vector3(x, y, 0);
             card.GetComponent<UiImage>()!.Anchor = new Vector2(0.5f, 0f);
             canvas.Child(card);
@@ -87,10 +85,9 @@ public static class ChosePlayerScene
             .With(Label(name, caption, 20, 0, -1, CardW - 12, 24, color));
     }
 
-    private static SceneObject StarterCard(CoinDislay shop)
+    private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c)
     {
-        var c = ShopCharacters.Starter;
-        var card = Card("Card01", Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
+        var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
         return card.With(
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             WatchButton(c),
@@ -99,8 +96,8 @@ public static class ChosePlayerScene
 
     private static SceneObject SaleCard(CoinDislay shop, ShopCharacter c)
     {
-        var press = (Action)typeof(CoinDislay).GetMethod("BuyCharacter" + c.Code)!.CreateDelegate(typeof(Action), shop);
-        var price = shop.PriceOf(c.OwnedKey!);
+        void press() => shop.BuyCharacter(c.Code);
+        var price = c.Price;
         var card = Card("Card" + c.Code, Tex.ShopSlot, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
 
         // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
@@ -121,8 +118,9 @@ public static class ChosePlayerScene
         buy.AddComponent(new UiImage { Size = new Vector2(CardW, CardH), Color = Color.Clear, BlocksPointer = false });
         buy.With(Picture("Lock", Tex.Lock, 12, 14, 40, -64), buyButton);
 
-        typeof(CoinDislay).GetField("Play" + c.Code)!.SetValue(shop, play);
-        typeof(CoinDislay).GetField("Buy" + c.Code)!.SetValue(shop, buy);
+        var slot = shop.SlotOf(c.Code);
+        slot.Play = play;
+        slot.Buy = buy;
         return card.With(buy, play);
     }
 

@@ -9,13 +9,6 @@ using Vantoro.Game.sound;
 
 namespace Vantoro.Game.scenes;
 
-/// <summary>The first run scene: the forest shaft with the first character.</summary>
-public static class GameplayScene
-{
-    [Scene("gameplay")]
-    static void Build(SceneBuilder b) => RunScene.Build(b, Tex.ThemeOf("gameplay"), 0);
-}
-
 /// <summary>
 /// Builds a run scene: the shaft (walls, background layers), the hero, the spawner, the score and the
 /// interface. Every run scene uses it with its own theme (scenery) and character (hero art).
@@ -50,7 +43,8 @@ public static class RunScene
     /// </summary>
     public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * player.XScale;
 
-    public static void Build(SceneBuilder b, int theme, int character)
+    /// <param name="bossKinds">The boss rows to take this run's bosses from; the game's own by default.</param>
+    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<RunBosses.Kind>? bossKinds = null)
     {
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);
@@ -74,7 +68,7 @@ public static class RunScene
         var hud = RunHud.Build(theme);
         b.Add(hud.Root);
 
-        var bosses = RunContent.Bosses(theme);
+        var bosses = RunContent.Bosses(theme, bossKinds);
         foreach (var boss in bosses) b.Add(boss);
 
         var hero = Hero(character, theme, hud, bosses, mainCam.GetComponent<GrayscaleEffect>()!);
@@ -219,9 +213,7 @@ public static class RunScene
             listHearts = hud.Hearts,
             Heart_Prefab = RunContent.HeartTemplate,
             scoreShowBoss1 = BossInterval,
-            Boss1 = bosses[0],
-            Boss2 = bosses[1],
-            Boss3 = bosses[2],
+            Bosses = bosses,
             TextIsBoss = hud.BossWarning,
             myText = hud.CoinText,
             CoinHide = hud.CoinGroup,

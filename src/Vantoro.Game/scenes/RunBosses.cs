@@ -6,7 +6,7 @@ using Vantoro.Game.hazards;
 namespace Vantoro.Game.scenes;
 
 /// <summary>
-/// The three bosses of a run. Each hovers at the top of the shaft, turns toward the hero's wall, fires
+/// The bosses of a run, one per row of <see cref="Kinds"/> that appears in the run's theme. Each hovers at the top of the shaft, turns toward the hero's wall, fires
 /// its own kind of shot at a fixed cadence and shows a draining hit-point bar at the top of the screen.
 /// </summary>
 public static class RunBosses
@@ -16,10 +16,16 @@ public static class RunBosses
     public static readonly Vector3 BossPosition = new(0, 8, 0);
     public const float BossSize = 64 / Ppu;
 
-    /// <summary>What sets one boss apart from the others.</summary>
+    /// <summary>
+    /// What sets one boss apart from the others. <paramref name="Themes"/> lists the shaft themes it
+    /// appears in; none means every theme.
+    /// </summary>
     public sealed record Kind(
         int IndexBoss, int Art, string Title, float StartTimeShoot, float ShotSpeed, float ShotSize, float ShotRadius,
-        float ShotSpin, bool ArtFacesRight, Color BarColor);
+        float ShotSpin, bool ArtFacesRight, Color BarColor, IReadOnlyList<int>? Themes = null)
+    {
+        public bool AppearsIn(int theme) => Themes == null || Themes.Contains(theme);
+    }
 
     // Boss 1 faces the hero's wall at angle 0 when the hero is on the left, bosses 2 and 3 at 180:
     // the hornet is drawn facing right, so it is flipped to face left at angle 0.
@@ -30,7 +36,16 @@ public static class RunBosses
         new(3, Tex.BossGolem, "STONE OWL", 2.4f, 11f, 20 / Ppu, 1.0f, 240f, true, Color.FromHex("46d8c8")),
     };
 
-    public static SceneObject[] Build(int theme) => Kinds.Select(k => Boss(k)).ToArray();
+    /// <summary>The boss objects of a run in this theme, inactive and detached, in the order of the rows.</summary>
+    public static SceneObject[] Build(int theme) => Build(theme, Kinds);
+
+    public static SceneObject[] Build(int theme, IReadOnlyList<Kind> kinds)
+    {
+        ArgumentNullException.ThrowIfNull(kinds);
+        var twice = kinds.GroupBy(k => k.IndexBoss).FirstOrDefault(g => g.Count() > 1);
+        if (twice != null) throw new ArgumentException($"two bosses have the index {twice.Key}", nameof(kinds));
+        return kinds.Where(k => k.AppearsIn(theme)).Select(Boss).ToArray();
+    }
 
     public static Template ShotTemplate(Kind k) => new("bossShot" + k.IndexBoss, () =>
     {

@@ -19,8 +19,8 @@ public static class RunContent
     /// <summary>The templates of the spawner's <c>objects</c>, picked uniformly.</summary>
     public static Template[] Segments(int theme) => RunSegments.All(theme);
 
-    /// <summary>The three boss objects, inactive and detached, in the order Boss1, Boss2, Boss3.</summary>
-    public static SceneObject[] Bosses(int theme) => RunBosses.Build(theme);
+    /// <summary>The boss objects of a run in this theme, inactive and detached (see <see cref="RunBosses"/>).</summary>
+    public static SceneObject[] Bosses(int theme, IReadOnlyList<RunBosses.Kind>? kinds = null) => RunBosses.Build(theme, kinds ?? RunBosses.Kinds);
 
     // ---- heart pick-up -----------------------------------------------------------------------
 

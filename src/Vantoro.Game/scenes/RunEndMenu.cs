@@ -81,6 +81,7 @@ public static class RunEndMenu
             TotalCoinTxtMesh = total.GetComponent<TextMesh>(),
             x2coinRewardButton = x2,
         });
+        root.AddComponent(new online.SubmitReplayOffer());
         return root;
     }
 

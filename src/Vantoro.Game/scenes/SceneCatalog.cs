@@ -1,5 +1,6 @@
 using System.Reflection;
 using Vantoro.Engine;
+using Vantoro.Game.progress;
 
 namespace Vantoro.Game.scenes;
 
@@ -10,43 +11,57 @@ public sealed class SceneAttribute(string name) : Attribute
     public string Name { get; } = name;
 }
 
-/// <summary>The build list: every scene of the game, in order, found by their [Scene] builders.</summary>
+/// <summary>
+/// The build list: every scene of the game, in order. Screens are found by their [Scene] builders;
+/// the run scenes come from the character table, one per character, in theme order.
+/// </summary>
 public static class SceneCatalog
 {
-    /// <summary>Build-list order: position 0 is the splash, position 1 the main menu.</summary>
-    public static readonly string[] BuildOrder =
-    {
-        "logo", "MainMenu", "ChosePlayer", "highScores",
-        "gameplay", "gameplay 2", "gameplay 2_1", "gameplay 2_2",
-        "gameplay 3", "gameplay 3_1", "gameplay 3_2", "gameplay 3_3",
-        "gameplay 4", "gameplay 4_1", "gameplay 4_2",
-        "MainVantoro", "ChoseGame",
-    };
+    private static readonly string[] ScreensBefore = { "logo", "MainMenu", "ChosePlayer", "highScores" };
+    private static readonly string[] ScreensAfter = { "MainVantoro", "ChoseGame" };
+
+    /// <summary>Build-list order: position 0 is the splash, position 1 the main menu, then the run scenes.</summary>
+    public static readonly IReadOnlyList<string> BuildOrder = BuildOrderOf(ShopCharacters.Table);
+
+    public static IReadOnlyList<string> BuildOrderOf(CharacterTable characters) =>
+        ScreensBefore.Concat(characters.RunScenesByTheme).Concat(ScreensAfter).ToArray();
 
     private static Dictionary<string, Action<SceneBuilder>>? _builders;
 
-    public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders ??= Discover();
+    public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders ??= BuildersOf(ShopCharacters.Table);
 
-    private static Dictionary<string, Action<SceneBuilder>> Discover()
+    /// <summary>The screens' builders and one run scene per character of the table.</summary>
+    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters)
     {
         var found = new Dictionary<string, Action<SceneBuilder>>();
         foreach (var type in typeof(SceneCatalog).Assembly.GetTypes())
         foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         foreach (var a in m.GetCustomAttributes<SceneAttribute>())
-        {
-            if (found.ContainsKey(a.Name)) throw new InvalidOperationException($"two builders for scene '{a.Name}'");
-            found[a.Name] = m.CreateDelegate<Action<SceneBuilder>>();
-        }
+            Add(found, a.Name, m.CreateDelegate<Action<SceneBuilder>>());
+        // The screens made from the table: the shop's cards and a run scene per character.
+        Add(found, ChosePlayerScene.Name, b => ChosePlayerScene.Build(b, characters));
+        foreach (var c in characters.All)
+            Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look));
         return found;
     }
 
-    /// <summary>Adds every scene to the world's build list: the known order first, then any others.</summary>
-    public static void Register(World world)
+    private static void Add(Dictionary<string, Action<SceneBuilder>> found, string name, Action<SceneBuilder> build)
     {
-        var b = Builders;
-        foreach (var name in BuildOrder)
-            if (b.TryGetValue(name, out var build)) world.AddScene(name, build);
-        foreach (var (name, build) in b)
-            if (Array.IndexOf(BuildOrder, name) < 0) world.AddScene(name, build);
+        if (!found.TryAdd(name, build)) throw new InvalidOperationException($"two builders for scene '{name}'");
+    }
+
+    /// <summary>Adds every scene to the world's build list: the known order first, then any others.</summary>
+    public static void Register(World world) => Register(world, ShopCharacters.Table, Builders);
+
+    public static void Register(World world, CharacterTable characters) => Register(world, characters, BuildersOf(characters));
+
+    private static void Register(World world, CharacterTable characters, IReadOnlyDictionary<string, Action<SceneBuilder>> builders)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var order = BuildOrderOf(characters);
+        foreach (var name in order)
+            if (builders.TryGetValue(name, out var build)) world.AddScene(name, build);
+        foreach (var (name, build) in builders)
+            if (!order.Contains(name)) world.AddScene(name, build);
     }
 }

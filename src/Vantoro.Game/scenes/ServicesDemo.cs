@@ -129,7 +129,7 @@ public static class ServicesDemo
 
         protected override void OnFrame()
         {
-            if (Wallet != null) Wallet.Text = Prefs.GetInt(CoinDislay.TotalCoinsKey, 0).ToString(CultureInfo.InvariantCulture);
+            if (Wallet != null) Wallet.Text = Prefs.Get(SavedKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
             var ads = GoogleAdsController.instance;
             var games = World.GetService<LocalGamesService>();
             var house = World.GetService<HouseAds>();

@@ -26,7 +26,7 @@ public sealed class AudioManager : Component
     /// <summary>Plays the clip once, overlapping whatever plays, when effects are switched on.</summary>
     public void PlaySingleSound(string clip)
     {
-        if (Prefs.GetInt("sound_on", 0) != 1) return;
+        if (Prefs.Get(SavedKeys.SoundOn) != 1) return;
         efxSource?.PlayOneShot(clip);
     }
 

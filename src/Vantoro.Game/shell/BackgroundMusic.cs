@@ -17,11 +17,11 @@ public sealed class BackgroundMusic : Component
         m_audioSource = GetComponent<AudioSource>();
         if (m_audioSource == null) return;
         m_audioSource.IgnoreListenerVolume = true;
-        m_audioSource.Volume = Prefs.GetInt("music_on", 0);
+        m_audioSource.Volume = Prefs.Get(SavedKeys.MusicOn);
     }
 
-    public void FadeIn() { if (Prefs.GetInt("music_on", 0) == 1) StartRoutine(FadeAudio(1.0f, Fade.In)); }
-    public void FadeOut() { if (Prefs.GetInt("music_on", 0) == 1) StartRoutine(FadeAudio(1.0f, Fade.Out)); }
+    public void FadeIn() { if (Prefs.Get(SavedKeys.MusicOn) == 1) StartRoutine(FadeAudio(1.0f, Fade.In)); }
+    public void FadeOut() { if (Prefs.Get(SavedKeys.MusicOn) == 1) StartRoutine(FadeAudio(1.0f, Fade.Out)); }
 
     /// <summary>Moves the volume linearly over time seconds; each pass waits one step of frame time.</summary>
     public IEnumerator FadeAudio(float time, Fade fadeType)

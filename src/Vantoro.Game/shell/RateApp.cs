@@ -8,8 +8,6 @@ namespace Vantoro.Game.shell;
 /// </summary>
 public sealed class RateApp : Component
 {
-    public const string IsRateKey = "_isRate";
-    public const string DemRateKey = "_DemRate";
     /// <summary>The counter value an answer of "later" or "don't like" starts again from.</summary>
     public const int AskAgainFrom = -8;
 
@@ -21,9 +19,9 @@ public sealed class RateApp : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        _isRate = Prefs.GetInt(IsRateKey, 0);
-        _demRate = Prefs.GetInt(DemRateKey, 0) + 1;
-        Prefs.SetInt(DemRateKey, _demRate);
+        _isRate = Prefs.Get(SavedKeys.IsRate);
+        _demRate = Prefs.Get(SavedKeys.DemRate) + 1;
+        Prefs.Set(SavedKeys.DemRate, _demRate);
         Log.Write("Dem Rate " + _demRate);
         Log.Write("IS Rate " + _isRate);
         if (_demRate >= 2 && _isRate == 0)
@@ -32,9 +30,9 @@ public sealed class RateApp : Component
             _LikeRate?.SetActive(true);
             Log.Write("Show Rate");
             _demRate = 0;
-            Prefs.SetInt(DemRateKey, _demRate);
+            Prefs.Set(SavedKeys.DemRate, _demRate);
             _isRate = 1;
-            Prefs.SetInt(IsRateKey, _isRate);
+            Prefs.Set(SavedKeys.IsRate, _isRate);
         }
     }
 
@@ -58,7 +56,7 @@ public sealed class RateApp : Component
         AudioManager.Click();
         Links.OpenGamePage(World);
         _isRate = 1;
-        Prefs.SetInt(IsRateKey, _isRate);
+        Prefs.Set(SavedKeys.IsRate, _isRate);
         _BGPanelRate?.SetActive(false);
         _LikeRate?.SetActive(false);
         _RatePanel?.SetActive(false);
@@ -76,7 +74,7 @@ public sealed class RateApp : Component
     {
         AudioManager.Click();
         _isRate = 1;
-        Prefs.SetInt(IsRateKey, _isRate);
+        Prefs.Set(SavedKeys.IsRate, _isRate);
         _BGPanelRate?.SetActive(false);
         _RatePanel?.SetActive(false);
     }
@@ -92,8 +90,8 @@ public sealed class RateApp : Component
     private void AskLater()
     {
         _demRate = AskAgainFrom;
-        Prefs.SetInt(DemRateKey, _demRate);
+        Prefs.Set(SavedKeys.DemRate, _demRate);
         _isRate = 0;
-        Prefs.SetInt(IsRateKey, _isRate);
+        Prefs.Set(SavedKeys.IsRate, _isRate);
     }
 }

@@ -10,7 +10,7 @@ public sealed class TotalCoinsLabel : Component
 
     protected override void OnFrame()
     {
-        var coins = Prefs.GetInt("TotalCoins", 0);
+        var coins = Prefs.Get(SavedKeys.TotalCoins);
         if (coins == _shown || label == null) return;
         _shown = coins;
         label.Text = coins.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);

@@ -28,7 +28,7 @@ sealed class HighScoresWorld : IDisposable
             Shell = new RecordingShell { DeviceName = device },
         });
         if (best is { } b)
-            World.Prefs.SetFloat("bestScore", b);
+            World.Prefs.Set(SavedKeys.BestScore, b);
         if (!World.BuildList.Any(s => s.Name == "MainMenu"))
             World.AddScene("MainMenu", _ => { });
         World.LoadSceneNow("highScores");
@@ -111,22 +111,24 @@ public class HighScoresTests
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web);
 
+        // the verified marks come from the board's public list, a request of another kind
+        List<(string Url, Vantoro.Engine.Net.WebRequest Request)> Lists() => web.Sent.Where(s => s.Url.EndsWith("/pipe", StringComparison.Ordinal)).ToList();
         screen.Ticks(120);
         Assert.Equal([HighScoresWorld.PublicUrl + "/pipe"], web.Sent.Select(s => s.Url));
         Assert.True(screen.Shows(highScores.WaitText));
 
         web.Last.Succeed("Ann|5\n");
         screen.Ticks(TicksFor(highScores.ListRetrySeconds) - 2);
-        Assert.Single(web.Sent);
+        Assert.Single(Lists());
         Assert.True(screen.Shows("Ann") && screen.Shows("5"));
         Assert.True(screen.Shows(highScores.WaitText));
 
         screen.Ticks(4);
-        Assert.Equal(2, web.Sent.Count);
+        Assert.Equal(2, Lists().Count);
 
-        web.Last.Succeed(LongList);
+        Lists()[^1].Request.Succeed(LongList);
         screen.Ticks(TicksFor(highScores.ListRetrySeconds * 3));
-        Assert.Equal(2, web.Sent.Count);
+        Assert.Equal(2, Lists().Count);
         Assert.False(screen.Shows(highScores.WaitText));
     }
 

@@ -21,12 +21,27 @@ sealed class ScriptedWebClient : IWebClient
 sealed class LoopbackWebClient : IWebClient, IDisposable
 {
     readonly HttpClient _http = new();
-    readonly List<(string Url, WebRequest Request, Task<(int Status, string Body)> Fetch)> _pending = new();
+    readonly List<(string Url, WebRequest Request, Task<(int Status, string Body, string? Location)> Fetch)> _pending = new();
     public readonly List<string> Urls = new();
     /// <summary>The most list requests ever waiting at the same time.</summary>
     public int MostListsInFlight { get; private set; }
 
     public int InFlight => _pending.Count;
+
+    public WebRequest Post(string url, string body, TimeSpan? timeout = null)
+    {
+        Urls.Add(url);
+        var request = new WebRequest();
+        _pending.Add((url, request, PostAsync(url, body, timeout ?? TimeSpan.FromSeconds(60))));
+        return request;
+    }
+
+    async Task<(int, string, string?)> PostAsync(string url, string body, TimeSpan timeout)
+    {
+        using var cancel = new CancellationTokenSource(timeout);
+        using var response = await _http.PostAsync(url, new StringContent(body, System.Text.Encoding.UTF8, "text/plain"), cancel.Token);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token), response.Headers.Location?.OriginalString);
+    }
 
     public WebRequest Get(string url, TimeSpan? timeout = null)
     {
@@ -37,11 +52,11 @@ sealed class LoopbackWebClient : IWebClient, IDisposable
         return request;
     }
 
-    async Task<(int, string)> FetchAsync(string url, TimeSpan timeout)
+    async Task<(int, string, string?)> FetchAsync(string url, TimeSpan timeout)
     {
         using var cancel = new CancellationTokenSource(timeout);
         using var response = await _http.GetAsync(url, cancel.Token);
-        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token));
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync(cancel.Token), response.Headers.Location?.OriginalString);
     }
 
     public void Pump()
@@ -52,7 +67,7 @@ sealed class LoopbackWebClient : IWebClient, IDisposable
             if (!fetch.IsCompleted)
                 continue;
             if (fetch.IsCompletedSuccessfully)
-                request.Succeed(fetch.Result.Body, fetch.Result.Status);
+                request.Complete(fetch.Result.Status, fetch.Result.Body, fetch.Result.Status is >= 200 and <= 299 ? null : $"HTTP {fetch.Result.Status}", fetch.Result.Location);
             else
                 request.Fail(fetch.Exception?.GetBaseException().Message ?? "timed out");
             _pending.RemoveAt(i);

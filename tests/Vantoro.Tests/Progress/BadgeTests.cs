@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
@@ -29,12 +30,12 @@ public class BadgeTests
         f.Clock.Advance(TimeSpan.FromHours(23.9));
         CheckNotice.instance!.CheckNoticeSetting();
         Assert.False(Shown(f, "DailyBadge"));
-        Assert.Equal(1, f.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
 
         f.Clock.Advance(TimeSpan.FromHours(0.1));
         CheckNotice.instance!.CheckNoticeSetting();
         Assert.True(Shown(f, "DailyBadge"));
-        Assert.Equal(2, f.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(2, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
     }
 
     [Fact]
@@ -91,12 +92,12 @@ public class BadgeTests
     [Fact]
     public void A_negative_spin_count_leaves_the_wheel_badge_as_it_is()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.SetInt("NumberTurnSpin", 3)).Launch();
+        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 3)).Launch();
         Assert.True(Shown(f, "WheelBadge"));
-        f.Prefs.SetInt("NumberTurnSpin", -4);
+        f.Prefs.Set(SavedKeys.NumberTurnSpin, -4);
         CheckNotice.instance!.CheckNoticeSetting();
         Assert.True(Shown(f, "WheelBadge"));
-        f.Prefs.SetInt("NumberTurnSpin", 0);
+        f.Prefs.Set(SavedKeys.NumberTurnSpin, 0);
         CheckNotice.instance!.CheckNoticeSetting();
         Assert.False(Shown(f, "WheelBadge"));
     }

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
@@ -35,11 +36,11 @@ public class DailyGiftTests
 
         Collect(f, d, 1);
 
-        Assert.Equal(100, f.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(100, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(new[] { false, false, false, false }, Offered(d));
-        Assert.Equal(1, f.Prefs.GetInt("CheckDaNhanGiftDay", 0));
-        Assert.Equal(1, f.Prefs.GetInt("IndexDayGift", 0));
-        Assert.Equal("2026-03-02 09:00:00 AM", f.Prefs.GetString("DateDaily"));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.CheckDaNhanGiftDay));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
+        Assert.Equal("2026-03-02 09:00:00 AM", f.Prefs.Get(SavedKeys.DateDaily));
         // the locked slot of a collected day shows it done, not locked
         var slot = d.Days[0]!.GetComponent<GiftDaySlot>()!;
         f.W.Tick();
@@ -58,7 +59,7 @@ public class DailyGiftTests
         Collect(f, Panel(f), 1);
 
         var next = Relaunch(f.Prefs, new DateTime(2026, 3, 3, hour, minute, second));
-        Assert.Equal(index, next.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(index, next.Prefs.Get(SavedKeys.IndexDayGift, 0));
         Assert.Equal(new[] { false, index == 2, false, false }, Offered(Panel(next)));
     }
 
@@ -69,13 +70,13 @@ public class DailyGiftTests
         Collect(f, Panel(f), 1);
 
         var later = Relaunch(f.Prefs, Monday9.AddDays(3));
-        Assert.Equal(2, later.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(2, later.Prefs.Get(SavedKeys.IndexDayGift, 0));
         later.Load(ProgressFixture.Start).Load(ProgressFixture.Menu);
-        Assert.Equal(2, later.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(2, later.Prefs.Get(SavedKeys.IndexDayGift, 0));
         var d = Panel(later);
         Assert.Equal(new[] { false, true, false, false }, Offered(d));
         Collect(later, d, 2);
-        Assert.Equal(400, later.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(400, later.Prefs.Get(SavedKeys.TotalCoins));
     }
 
     [Fact]
@@ -92,15 +93,15 @@ public class DailyGiftTests
             clock.Advance(TimeSpan.FromHours(24));
             f.Load(ProgressFixture.Start).Load(ProgressFixture.Menu);
         }
-        Assert.Equal(100 + 300 + 500 + 1000, f.Prefs.GetInt("TotalCoins", 0));
-        Assert.Equal(5, f.Prefs.GetInt("IndexDayGift", 0));
-        Assert.Equal(4, f.Prefs.GetInt("CheckDaNhanGiftDay", 0));
+        Assert.Equal(100 + 300 + 500 + 1000, f.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(5, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
+        Assert.Equal(4, f.Prefs.Get(SavedKeys.CheckDaNhanGiftDay));
 
         for (var week = 1; week <= 3; week++)
         {
             clock.Advance(TimeSpan.FromDays(7));
             f.Load(ProgressFixture.Start).Load(ProgressFixture.Menu);
-            Assert.Equal(5, f.Prefs.GetInt("IndexDayGift", 0));
+            Assert.Equal(5, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
             Assert.Equal(new[] { false, false, false, false }, Offered(Panel(f)));
         }
     }
@@ -110,14 +111,14 @@ public class DailyGiftTests
     {
         var f = new ProgressFixture(before: w =>
         {
-            w.Prefs.SetInt("IndexDayGift", 8);
-            w.Prefs.SetInt("CheckDaNhanGiftDay", 8);
-            w.Prefs.SetString("DateDaily", "2020-01-01 09:00:00 AM");
+            w.Prefs.Set(SavedKeys.IndexDayGift, 8);
+            w.Prefs.Set(SavedKeys.CheckDaNhanGiftDay, 8);
+            w.Prefs.Set(SavedKeys.DateDaily, "2020-01-01 09:00:00 AM");
         });
         f.Load(ProgressFixture.Start);
-        Assert.Equal(8, f.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(8, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
         Assert.DoesNotContain(f.Lines, l => double.TryParse(l, System.Globalization.CultureInfo.InvariantCulture, out _));
-        Assert.Equal(2, f.Prefs.GetInt("NumberTurnSpin", 0)); // the spins are given before that stop
+        Assert.Equal(2, f.Prefs.Get(SavedKeys.NumberTurnSpin)); // the spins are given before that stop
     }
 
     [Theory]
@@ -128,7 +129,7 @@ public class DailyGiftTests
         var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
         Collect(f, Panel(f), 1);
         var back = Relaunch(f.Prefs, Monday9.AddHours(hours));
-        Assert.Equal(1, back.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(1, back.Prefs.Get(SavedKeys.IndexDayGift, 0));
         Assert.Equal(new[] { false, false, false, false }, Offered(Panel(back)));
     }
 
@@ -137,12 +138,12 @@ public class DailyGiftTests
     {
         var f = new ProgressFixture(before: w =>
         {
-            w.Prefs.SetInt("IndexDayGift", 1);
-            w.Prefs.SetInt("CheckDaNhanGiftDay", 1);
-            w.Prefs.SetString("DateDaily", "last tuesday");
+            w.Prefs.Set(SavedKeys.IndexDayGift, 1);
+            w.Prefs.Set(SavedKeys.CheckDaNhanGiftDay, 1);
+            w.Prefs.Set(SavedKeys.DateDaily, "last tuesday");
         });
         f.Launch();
-        Assert.Equal(1, f.Prefs.GetInt("IndexDayGift", 0));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -150,10 +151,10 @@ public class DailyGiftTests
     public void The_first_launch_gives_two_spins_and_later_launches_leave_the_count_alone()
     {
         var f = new ProgressFixture().Load(ProgressFixture.Start);
-        Assert.Equal(2, f.Prefs.GetInt("NumberTurnSpin", -5));
-        f.Prefs.SetInt("NumberTurnSpin", 0);
+        Assert.Equal(2, f.Prefs.Get(SavedKeys.NumberTurnSpin, -5));
+        f.Prefs.Set(SavedKeys.NumberTurnSpin, 0);
         f.Load(ProgressFixture.Start);
-        Assert.Equal(0, f.Prefs.GetInt("NumberTurnSpin", -5));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.NumberTurnSpin, -5));
     }
 
     [Fact]

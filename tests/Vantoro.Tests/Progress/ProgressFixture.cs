@@ -22,11 +22,11 @@ public sealed class ProgressFixture
     public World W { get; }
     public ManualClock Clock { get; }
 
-    public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null)
+    public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null, CharacterTable? characters = null)
     {
         ResetStatics();
         Clock = clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0));
-        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = Clock, Prefs = prefs, DataDirectory = dataDirectory });
+        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = Clock, Prefs = prefs, DataDirectory = dataDirectory }, characters ?? ShopCharacters.Table);
         W.AddScene(Start, b =>
         {
             var o = new SceneObject("Start");
@@ -50,7 +50,7 @@ public sealed class ProgressFixture
             b.Add(reminder);
         });
         // The ads question is answered, so its card never covers the screens under test.
-        W.Prefs.SetInt(AdConsent.PrefKey, 0);
+        W.Prefs.Set(SavedKeys.AdsConsent, 0);
         before?.Invoke(W);
     }
 

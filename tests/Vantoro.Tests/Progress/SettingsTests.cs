@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.progress;
@@ -43,13 +44,13 @@ public class SettingsTests
         Assert.Equal(1f, music.Volume);
         var toggle = f.Button(panel, "MusicToggle");
         f.Tap(toggle);
-        Assert.Equal(0, f.Prefs.GetInt("music_on", -1));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.MusicOn, -1));
         Assert.Equal(0f, music.Volume);
         Assert.Equal("OFF", ProgressFixture.Find(panel, "MusicToggleCaption").GetComponent<UiText>()!.Text);
         f.Tap(toggle);
-        Assert.Equal(1, f.Prefs.GetInt("music_on", -1));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.MusicOn, -1));
         Assert.Equal(1f, music.Volume);
-        Assert.Equal(1, f.Prefs.GetInt("sound_on", -1));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.SoundOn, -1));
     }
 
     [Fact]
@@ -57,8 +58,8 @@ public class SettingsTests
     {
         var (f, panel, music) = Menu();
         f.Tap(f.Button(panel, "SoundToggle"));
-        Assert.Equal(0, f.Prefs.GetInt("sound_on", -1));
-        Assert.Equal(1, f.Prefs.GetInt("music_on", -1));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.SoundOn, -1));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.MusicOn, -1));
         Assert.Equal(1f, music.Volume);
     }
 
@@ -67,20 +68,20 @@ public class SettingsTests
     {
         var (f, _, music) = Menu();
         PressM(f);
-        Assert.Equal((0, 0), (f.Prefs.GetInt("music_on", -1), f.Prefs.GetInt("sound_on", -1)));
+        Assert.Equal((0, 0), (f.Prefs.Get(SavedKeys.MusicOn, -1), f.Prefs.Get(SavedKeys.SoundOn, -1)));
         Assert.Equal(0f, music.Volume);
 
         f.Load("ChosePlayer");
         var shopMusic = BackgroundMusic.Instance!.m_audioSource!;
         Assert.Equal(0f, shopMusic.Volume);
         PressM(f);
-        Assert.Equal((1, 1), (f.Prefs.GetInt("music_on", -1), f.Prefs.GetInt("sound_on", -1)));
+        Assert.Equal((1, 1), (f.Prefs.Get(SavedKeys.MusicOn, -1), f.Prefs.Get(SavedKeys.SoundOn, -1)));
         Assert.Equal(1f, shopMusic.Volume);
 
         // only sound on: M reads it as "something plays" and switches both off
         SoundSettings.SetMusic(f.W, false);
         PressM(f);
-        Assert.Equal((0, 0), (f.Prefs.GetInt("music_on", -1), f.Prefs.GetInt("sound_on", -1)));
+        Assert.Equal((0, 0), (f.Prefs.Get(SavedKeys.MusicOn, -1), f.Prefs.Get(SavedKeys.SoundOn, -1)));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
@@ -7,12 +8,12 @@ namespace Vantoro.Tests.Progress;
 
 public class ShopTests
 {
-    private static (ProgressFixture f, CoinDislay shop) Shop(int wallet, params string[] owned)
+    private static (ProgressFixture f, CoinDislay shop) Shop(int wallet, params string[] ownedCodes)
     {
         var f = new ProgressFixture(before: w =>
         {
-            w.Prefs.SetInt("TotalCoins", wallet);
-            foreach (var key in owned) w.Prefs.SetInt(key, 1);
+            w.Prefs.Set(SavedKeys.TotalCoins, wallet);
+            foreach (var code in ownedCodes) w.Prefs.Set(SavedKeys.CharacterOwned(code), 1);
         });
         f.Load("ChosePlayer");
         return (f, CoinDislay.instance!);
@@ -27,11 +28,11 @@ public class ShopTests
     [InlineData(10, true, 10, true)]      // owned, even with a wallet below the price
     public void One_press_buys_when_needed_and_starts_the_run(int wallet, bool ownedBefore, int walletAfter, bool runs)
     {
-        var (f, shop) = Shop(wallet, ownedBefore ? new[] { "_CheckBuy02_1" } : Array.Empty<string>());
+        var (f, shop) = Shop(wallet, ownedBefore ? new[] { "02_1" } : Array.Empty<string>());
         Press(f, ownedBefore ? shop.Play02_1 : shop.Buy02_1);
 
-        Assert.Equal(walletAfter, f.Prefs.GetInt("TotalCoins", -1));
-        Assert.Equal(runs ? 1 : 0, f.Prefs.GetInt("_CheckBuy02_1", 0));
+        Assert.Equal(walletAfter, f.Prefs.Get(SavedKeys.TotalCoins, -1));
+        Assert.Equal(runs ? 1 : 0, f.Prefs.Get(SavedKeys.CharacterOwned("02_1")));
         Assert.Equal(runs ? "gameplay 2_1" : "ChosePlayer", f.W.CurrentSceneName);
         Assert.Contains("Buy Player 02_1", f.Lines);
         Assert.Equal(runs, f.Lines.Contains("Buy 01"));
@@ -46,7 +47,7 @@ public class ShopTests
         Assert.True(shop.Buy02_1!.ActiveSelf);
         Assert.False(shop.Play02_1!.ActiveSelf);
         Assert.Equal("299", shop.TotalCoinTxt!.Text);
-        Assert.False(f.Prefs.HasKey("_CheckBuy02_1"));
+        Assert.False(f.Prefs.Has(SavedKeys.CharacterOwned("02_1")));
     }
 
     [Fact]
@@ -54,13 +55,13 @@ public class ShopTests
     {
         using var dir = new TempDirectory();
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.SetInt("TotalCoins", 10000));
+        var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");
         var shop = CoinDislay.instance!;
         Assert.False(shop.Play04!.ActiveSelf);
         shop.BuyCharacter04();
-        Assert.Equal(50, store.GetInt("TotalCoins", -1));
-        Assert.Equal(1, store.GetInt("_CheckBuy04", 0));
+        Assert.Equal(50, store.Get(SavedKeys.TotalCoins, -1));
+        Assert.Equal(1, store.Get(SavedKeys.CharacterOwned("04")));
         Assert.Equal("gameplay 4", first.W.PendingSceneLoad);
         store.Dispose();
 
@@ -85,21 +86,21 @@ public class ShopTests
     {
         var c = ShopCharacters.ForSale.Single(x => x.Code == code);
         var probe = new CoinDislay();
-        var price = probe.PriceOf(c.OwnedKey!);
+        var price = probe.PriceOf(c.Code);
         var (f, shop) = Shop(price + 7);
-        var buy = (SceneObject)typeof(CoinDislay).GetField("Buy" + code)!.GetValue(shop)!;
-        var play = (SceneObject)typeof(CoinDislay).GetField("Play" + code)!.GetValue(shop)!;
+        var buy = (SceneObject)typeof(CoinDislay).GetProperty("Buy" + code)!.GetValue(shop)!;
+        var play = (SceneObject)typeof(CoinDislay).GetProperty("Play" + code)!.GetValue(shop)!;
         Assert.True(buy.ActiveSelf);
         Assert.False(play.ActiveSelf);
 
         Press(f, buy);
 
-        Assert.Equal(7 + CoinDislay.PurchaseBonus, f.Prefs.GetInt("TotalCoins", -1));
-        Assert.Equal(1, f.Prefs.GetInt(c.OwnedKey!, 0));
+        Assert.Equal(7 + CoinDislay.PurchaseBonus, f.Prefs.Get(SavedKeys.TotalCoins, -1));
+        Assert.Equal(1, f.Prefs.Get(c.OwnedKey!));
         Assert.Contains("Buy Player " + code, f.Lines);
         Assert.Equal(c.RunScene, f.W.CurrentSceneName);
         // no other character came with it
-        Assert.All(ShopCharacters.ForSale.Where(x => x != c), x => Assert.False(f.Prefs.HasKey(x.OwnedKey!)));
+        Assert.All(ShopCharacters.ForSale.Where(x => x != c), x => Assert.False(f.Prefs.Has(x.OwnedKey!)));
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -107,7 +108,7 @@ public class ShopTests
     public void Prices_rise_through_the_shop_from_300_to_10000()
     {
         var shop = new CoinDislay();
-        var prices = ShopCharacters.ForSale.Select(c => shop.PriceOf(c.OwnedKey!)).ToArray();
+        var prices = ShopCharacters.ForSale.Select(c => shop.PriceOf(c.Code)).ToArray();
         Assert.Equal(new[] { 300, 700, 1000, 1500, 2100, 2700, 4000, 5000, 7000, 10000 }, prices);
     }
 
@@ -118,12 +119,12 @@ public class ShopTests
         f.Tap(f.Button(shop.buy05!, "buy05"));
         Assert.Contains("Buy 05", f.Lines);
         Assert.Equal("ChosePlayer", f.W.CurrentSceneName);
-        Assert.Equal(5000, f.Prefs.GetInt("TotalCoins", -1));
+        Assert.Equal(5000, f.Prefs.Get(SavedKeys.TotalCoins, -1));
 
         var canvas = f.W.Find("Canvas")!;
         f.Tap(f.Button(canvas, "Play01"));
         Assert.Equal("gameplay", f.W.CurrentSceneName);
-        Assert.Equal(5000, f.Prefs.GetInt("TotalCoins", -1));
+        Assert.Equal(5000, f.Prefs.Get(SavedKeys.TotalCoins, -1));
     }
 
     [Fact]
@@ -136,7 +137,7 @@ public class ShopTests
 
         f.Load(ProgressFixture.Menu);
         CoinDislay.AddCoins(f.W, 20);
-        Assert.Equal(440, f.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(440, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal("420", shop.TotalCoinTxt.Text); // the old screen's label is gone with it
     }
 

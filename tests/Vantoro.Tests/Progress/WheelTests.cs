@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
@@ -80,7 +81,7 @@ public class WheelTests
         Assert.False(wheel.IsSpinning);
         Assert.Equal(-1860f, Rotation(wheel));
         Assert.Equal(-60f, wheel.StartAngle);
-        Assert.Equal(30, f.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(30, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.True(wheel.PanelLucky!.ActiveSelf);
         Assert.Equal("Check it out!/n You've received 30 star", wheel.quantity!.Text);
     }
@@ -93,7 +94,7 @@ public class WheelTests
         SpinTo(f, wheel, 4);
         f.Seconds(7);
         Assert.Equal(-150f, wheel.StartAngle);
-        Assert.Equal(20, f.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(20, f.Prefs.Get(SavedKeys.TotalCoins));
         Claim(f, wheel);
 
         SpinTo(f, wheel, 8);
@@ -102,7 +103,7 @@ public class WheelTests
         Assert.InRange(seen[0], -151f, -150f);              // no jump back to 0
         Assert.All(seen.Zip(seen.Skip(1)), p => Assert.True(p.Second <= p.First)); // always clockwise
         Assert.Equal(-2070f, seen[^1]);                    // -(270 + 1800)
-        Assert.Equal(20 + 50, f.Prefs.GetInt("TotalCoins", 0));
+        Assert.Equal(20 + 50, f.Prefs.Get(SavedKeys.TotalCoins));
     }
 
     [Fact]
@@ -119,16 +120,16 @@ public class WheelTests
         f.Seconds(7);
         Claim(f, wheel);
         Assert.True(wheel.TurnButton.Interactable);
-        Assert.Equal(0, f.Prefs.GetInt("isHet2VongQuay", 0));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.IsHet2VongQuay));
 
         f.Tap(wheel.TurnButton);
         Assert.Equal("0", wheel._NumberTurnSpinText.Text);
-        Assert.Equal(0, f.Prefs.GetInt("NumberTurnSpin", -1));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.NumberTurnSpin, -1));
         f.Seconds(7);
         Assert.Equal("01:00", wheel.timer!.Text);           // no wait before the claim
         Claim(f, wheel);
-        Assert.Equal(1, f.Prefs.GetInt("isHet2VongQuay", 0));
-        Assert.Equal("2026-03-02 09:15:00 PM", f.Prefs.GetString("TimeLucky"));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.IsHet2VongQuay));
+        Assert.Equal("2026-03-02 09:15:00 PM", f.Prefs.Get(SavedKeys.TimeLucky));
 
         f.W.Tick();
         Assert.False(wheel.TurnButton.Interactable);
@@ -145,8 +146,8 @@ public class WheelTests
         f.W.Tick();
         Assert.Equal(1, wheel.NumberTurnSpin);
         Assert.Equal("1", wheel._NumberTurnSpinText.Text);
-        Assert.Equal(1, f.Prefs.GetInt("NumberTurnSpin", 0));
-        Assert.Equal("", f.Prefs.GetString("TimeLucky", "x"));
+        Assert.Equal(1, f.Prefs.Get(SavedKeys.NumberTurnSpin));
+        Assert.Equal("", f.Prefs.GetString(SavedKeys.TimeLucky.Name, "x"));
         f.W.Tick();
         Assert.True(wheel.TurnButton.Interactable);
         Assert.Equal("01:00", wheel.timer.Text);
@@ -157,7 +158,7 @@ public class WheelTests
     public void A_clock_set_back_gives_no_spin_back_until_it_passes_the_claim_plus_a_minute()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
-        var f = new ProgressFixture(clock, before: w => w.Prefs.SetInt("NumberTurnSpin", 1)).Launch();
+        var f = new ProgressFixture(clock, before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -178,8 +179,8 @@ public class WheelTests
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
         Claim(f, wheel);
-        Assert.NotEqual("", f.Prefs.GetString("TimeLucky"));
-        Assert.False(f.Prefs.HasKey("isHet2VongQuay"));
+        Assert.NotEqual("", f.Prefs.Get(SavedKeys.TimeLucky));
+        Assert.False(f.Prefs.Has(SavedKeys.IsHet2VongQuay));
         f.Clock.Advance(TimeSpan.FromMinutes(5));
         f.Ticks(3);
         Assert.Equal(1, wheel.NumberTurnSpin);              // nothing given back on top
@@ -192,13 +193,13 @@ public class WheelTests
     [Fact]
     public void Pressing_spin_with_no_spins_only_plays_the_sound()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.SetInt("NumberTurnSpin", 0)).Launch();
+        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 0)).Launch();
         var wheel = Wheel(f);
         wheel.TurnWheel();
         f.Seconds(1);
         Assert.False(wheel.IsSpinning);
         Assert.Equal(0f, Rotation(wheel));
-        Assert.Equal(0, f.Prefs.GetInt("NumberTurnSpin", -1));
+        Assert.Equal(0, f.Prefs.Get(SavedKeys.NumberTurnSpin, -1));
     }
 
     [Fact]
@@ -245,13 +246,13 @@ public class WheelTests
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
         {
-            w.Prefs.SetInt("NumberTurnSpin", 1);
-            if (waitedBefore) { w.Prefs.SetInt("isHet2VongQuay", 1); w.Prefs.SetString("TimeLucky", ""); }
+            w.Prefs.Set(SavedKeys.NumberTurnSpin, 1);
+            if (waitedBefore) { w.Prefs.Set(SavedKeys.IsHet2VongQuay, 1); w.Prefs.Set(SavedKeys.TimeLucky, ""); }
         }).Launch();
         var wheel = Wheel(first);
         first.Tap(wheel.TurnButton!);
         first.Seconds(seconds);
-        Assert.Equal(0, store.GetInt("NumberTurnSpin", -1));
+        Assert.Equal(0, store.Get(SavedKeys.NumberTurnSpin, -1));
         store.Dispose();
 
         clock.Advance(TimeSpan.FromHours(1));
@@ -263,23 +264,23 @@ public class WheelTests
         clock.Advance(TimeSpan.FromSeconds(61));
         second.W.Tick();
         Assert.Equal(1, next.NumberTurnSpin);
-        Assert.Equal(1, again.GetInt("NumberTurnSpin", 0));
+        Assert.Equal(1, again.Get(SavedKeys.NumberTurnSpin));
         Assert.Equal(0, second.W.ExceptionCount);
     }
 
     [Fact]
     public void A_panel_opened_while_a_wait_runs_leaves_the_claim_time_alone()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.SetInt("NumberTurnSpin", 1)).Launch();
+        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
         Claim(f, wheel);
-        var claimed = f.Prefs.GetString("TimeLucky");
+        var claimed = f.Prefs.Get(SavedKeys.TimeLucky);
         f.W.Destroy(wheel.SceneObject);
         f.Clock.Advance(TimeSpan.FromSeconds(30));
         var again = Wheel(f);
-        Assert.Equal(claimed, f.Prefs.GetString("TimeLucky"));
+        Assert.Equal(claimed, f.Prefs.Get(SavedKeys.TimeLucky));
         Assert.InRange(again.TimeSecondsTotal, 0f, 31f);
     }
 

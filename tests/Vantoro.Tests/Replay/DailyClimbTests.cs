@@ -84,8 +84,8 @@ public class DailyClimbTests
     {
         var clock = new ManualClock(Utc(2026, 3, 1, 23, 59, 58));
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        prefs.SetFloat(DailyClimb.BestKey("2026-03-01"), 412.4f);
-        prefs.SetInt(DailyClimb.TriesKey("2026-03-01"), 3);
+        prefs.Set(Game.SavedKeys.DailyBest("2026-03-01"), 412.4f);
+        prefs.Set(Game.SavedKeys.DailyTries("2026-03-01"), 3);
         prefs.SetInt("_isRate", 1);
         using var h = new GameHarness(clock: clock, prefs: prefs).Load("MainMenu");
         h.Step(2);

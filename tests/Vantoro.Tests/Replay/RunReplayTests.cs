@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
@@ -45,7 +46,7 @@ public class RunReplayTests
         var parsed = Game.replay.Replay.Parse(text);
         Assert.Equal(r.Write(), parsed.Write());
         Assert.True(parsed.Checkpoints.Count >= 3);
-        if (runs > 1) Assert.Contains(parsed.Keys, k => k.Name == "demTutorial" && k.Int == 1);
+        if (runs > 1) Assert.Contains(parsed.Keys, k => k.Name == SavedKeys.DemTutorial.Name && k.Int == 1);
         var verdict = ReplayVerifier.Verify(parsed, ReplayLimits.Default);
         Assert.True(verdict.Passed, verdict.Message);
         Assert.Equal(parsed.StatedScore, verdict.DerivedScore);

@@ -62,7 +62,7 @@ public class AutoplayRunTests
     [Fact]
     public void A_seeded_run_through_the_real_scene_meets_a_boss_and_a_power_move_then_dies_and_stores_its_keys()
     {
-        using var f = new RunFixture(seed: 7, quiet: false, beforeLoad: w => w.Prefs.SetInt("TotalCoins", 5));
+        using var f = new RunFixture(seed: 7, quiet: false, beforeLoad: w => w.Prefs.Set(SavedKeys.TotalCoins, 5));
         var bot = new RunBot(7, letGoAfterTicks: 90 * 60);
         var hero = f.Hero;
         bool boss = false, power = false, grey = false;
@@ -90,12 +90,12 @@ public class AutoplayRunTests
         var prefs = f.W.Prefs;
         var score = scoreDisplayer.score;
         var milestones = scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
-        Assert.Equal(hero.coin, prefs.GetInt("CoinEnd"));
-        Assert.Equal(5 + hero.coin + milestones, prefs.GetInt("TotalCoins"));
-        Assert.Equal(1, prefs.GetInt("demTutorial"));
-        Assert.Equal(0, prefs.GetInt("CountShowAds"));
+        Assert.Equal(hero.coin, prefs.Get(SavedKeys.CoinEnd));
+        Assert.Equal(5 + hero.coin + milestones, prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, prefs.Get(SavedKeys.DemTutorial));
+        Assert.Equal(0, prefs.Get(SavedKeys.CountShowAds));
         Assert.Equal(score, prefs.GetFloat("gameplaybestScore"));
-        Assert.All(scoreDisplayer.Milestones.Where(m => score >= m.threshold), m => Assert.Equal(1, prefs.GetInt(m.key)));
+        Assert.All(scoreDisplayer.Milestones.Where(m => score >= m.threshold), m => Assert.Equal(1, prefs.Get(m.key)));
         Assert.Contains("Show Banner Full Die", f.Lines);
 
         // The bot plays again from the end-of-run screen; the tutorial stays hidden now.

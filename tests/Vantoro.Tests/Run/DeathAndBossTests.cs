@@ -1,8 +1,10 @@
+using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
+using Vantoro.Game.scenes;
 using Vantoro.Game.sound;
 
 namespace Vantoro.Tests.Run;
@@ -19,7 +21,7 @@ public class DeathAndBossTests
     [Fact]
     public void Death_then_a_second_fatal_contact_knock_back_twice_hide_twice_but_one_end_of_run_step_and_one_menu()
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("CounterReset", 5));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.CounterReset, 5));
         var hero = f.Hero;
         var body = hero.GetComponent<Body>()!;
         var music = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
@@ -48,10 +50,10 @@ public class DeathAndBossTests
 
         f.GameSeconds(0.6f);
         Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.GetInt("CoinEnd"));
-        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
-        Assert.Equal(1, f.W.Prefs.GetInt("demTutorial"));
-        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.CoinEnd));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.DemTutorial));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
         Assert.False(hero.CoinHide!.ActiveSelf);
 
         f.GameSeconds(2.0f);
@@ -61,8 +63,8 @@ public class DeathAndBossTests
         Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
         f.GameSeconds(5);
         Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.GetInt("TotalCoins"));
-        Assert.Equal(1, f.W.Prefs.GetInt("CountShowAds"));
+        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -92,10 +94,10 @@ public class DeathAndBossTests
         for (var run = 0; run < counts.Length; run++)
         {
             var keep = storedNow;
-            using var f = new RunFixture(beforeLoad: w => { w.Prefs.SetInt("CounterReset", counterReset); w.Prefs.SetInt("CountShowAds", keep); });
+            using var f = new RunFixture(beforeLoad: w => { w.Prefs.Set(SavedKeys.CounterReset, counterReset); w.Prefs.Set(SavedKeys.CountShowAds, keep); });
             Kill(f);
             f.GameSeconds(1.05f);
-            storedNow = f.W.Prefs.GetInt("CountShowAds");
+            storedNow = f.W.Prefs.Get(SavedKeys.CountShowAds);
             Assert.Equal(counts[run], storedNow);
             Assert.Equal(asks[run], f.Lines.Contains("Show Banner Full Die"));
             // the ad wrapper was asked (no ad has loaded in a test world, so it says so and requests one)
@@ -114,10 +116,10 @@ public class DeathAndBossTests
             f.Hero.coin = coins;
             Kill(f);
             f.GameSeconds(1.05f);
-            foreach (var k in new[] { "TotalCoins", "demTutorial", "CountShowAds" }) prefs[k] = f.W.Prefs.GetInt(k);
-            Assert.Equal(coins, f.W.Prefs.GetInt("CoinEnd"));
+            foreach (var k in new[] { SavedKeys.TotalCoins, SavedKeys.DemTutorial, SavedKeys.CountShowAds }) prefs[k.Name] = f.W.Prefs.Get(k);
+            Assert.Equal(coins, f.W.Prefs.Get(SavedKeys.CoinEnd));
         }
-        Assert.Equal(13, prefs["TotalCoins"]);
+        Assert.Equal(13, prefs[SavedKeys.TotalCoins.Name]);
     }
 
     [Fact]
@@ -248,6 +250,43 @@ public class DeathAndBossTests
             $"boss {e.boss + 1} entered at tick {e.tick} with {e.hp} hit points"));
         Assert.True(shortestStay > 60, $"a boss stayed only {shortestStay} ticks");
         Assert.True(entries.Select(e => e.boss).Distinct().Count() > 1, "the pick is still random");
+    }
+
+    [Fact]
+    public void A_boss_row_added_to_a_copy_of_the_table_joins_the_runs_of_its_themes_and_is_picked_in_turn()
+    {
+        var golem = RunBosses.Kinds[2];
+        var fourth = golem with { IndexBoss = 4, Title = "ICE GOLEM", Themes = new[] { 4 } };
+        var kinds = RunBosses.Kinds.Append(fourth).ToArray();
+        Assert.Equal(3, RunBosses.Build(0, kinds).Length);   // not in this theme
+        Assert.Equal(new[] { "Boss1", "Boss2", "Boss3", "Boss4" }, RunBosses.Build(4, kinds).Select(b => b.Name));
+
+        using var f = new RunFixture(seed: 3, scene: "ice run", beforeLoad: w => w.AddScene("ice run", b => RunScene.Build(b, 4, 4, kinds)));
+        var hero = f.Hero;
+        Assert.Equal(4, hero.Bosses.Length);
+        foreach (var c in hero.Bosses.Select(b => b.GetComponent<BossController>()!)) c.timeSubHp = c.MaxHp / 30f;
+        var met = new HashSet<string>();
+        for (var announcement = 1; announcement <= 16 && met.Count < 4; announcement++)
+        {
+            f.SetScore(announcement * hero.scoreShowBoss1);
+            f.W.Tick();
+            f.SetScore(announcement * hero.scoreShowBoss1 + 1);
+            for (var i = 0; i < 60 * 3; i++)
+            {
+                f.W.Tick();
+                Assert.True(hero.Bosses.Count(b => b.ActiveSelf) <= 1, "two bosses on screen at once");
+                foreach (var b in hero.Bosses.Where(b => b.ActiveSelf)) met.Add(b.Name);
+            }
+        }
+        Assert.Contains("Boss4", met);
+        Assert.Equal(0, f.W.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_boss_rows_with_one_index_are_refused()
+    {
+        var e = Assert.Throws<ArgumentException>(() => RunBosses.Build(0, RunBosses.Kinds.Append(RunBosses.Kinds[0]).ToArray()));
+        Assert.Contains("two bosses have the index 1", e.Message);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
@@ -20,7 +21,7 @@ public class EndOfRunScreenTests
     [Fact]
     public void The_screen_shows_score_best_run_coins_and_wallet_with_their_literal_texts()
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("TotalCoins", 100));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.TotalCoins, 100));
         f.SetScore(1234.5f);
         var menu = f.EndRun(coins: 5);
         Assert.Equal("Score     :  1234", Text(menu.currentScoreTxtMesh));
@@ -65,9 +66,9 @@ public class EndOfRunScreenTests
     [Fact]
     public void Watching_the_x2_video_pays_the_run_coins_once_more_and_hides_the_offer()
     {
-        using var f = new RunFixture(beforeLoad: w => { w.Prefs.SetInt("TotalCoins", 10); AdsUp(w); }, configJson: AdsConfig);
+        using var f = new RunFixture(beforeLoad: w => { w.Prefs.Set(SavedKeys.TotalCoins, 10); AdsUp(w); }, configJson: AdsConfig);
         var menu = f.EndRun(coins: 37);
-        Assert.Equal(47, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(47, f.W.Prefs.Get(SavedKeys.TotalCoins));
         f.Ticks(30); // the screen's own video loads
         f.TapOn(menu.x2coinRewardButton!);
         Assert.Contains("x2CoinBtn", f.Lines);
@@ -77,7 +78,7 @@ public class EndOfRunScreenTests
         f.Ticks(70); // the video plays to its end
         house.Showing!.Close();
         f.Ticks(3);
-        Assert.Equal(84, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(84, f.W.Prefs.Get(SavedKeys.TotalCoins));
         Assert.False(menu.x2coinRewardButton!.ActiveSelf);
         Assert.Equal("          :  74", Text(menu.CoinTxtMesh));
         Assert.Equal("TotalCoin:  84", Text(menu.TotalCoinTxtMesh));
@@ -95,7 +96,7 @@ public class EndOfRunScreenTests
         var loads = house.LoadLog.Count;
         house.Showing!.Close();
         f.Ticks(3);
-        Assert.Equal(3, f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(3, f.W.Prefs.Get(SavedKeys.TotalCoins));
         Assert.True(menu.x2coinRewardButton!.ActiveSelf);
         Assert.True(house.LoadLog.Count > loads, "a fresh video is loading");
     }
@@ -122,8 +123,8 @@ public class EndOfRunScreenTests
         var play = f.W.Objects.First(o => o.Name == "play");
         f.TapOn(play);
         f.W.Tick();
-        Assert.Equal(778f, f.W.Prefs.GetFloat("score"));
-        Assert.Equal(778f, f.W.Prefs.GetFloat("bestScore"));
+        Assert.Equal(778f, f.W.Prefs.Get(SavedKeys.Score));
+        Assert.Equal(778f, f.W.Prefs.Get(SavedKeys.BestScore));
         Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
         Assert.False(player.isStopGame);
         Assert.Equal(1, player.health);
@@ -133,7 +134,7 @@ public class EndOfRunScreenTests
         f.EndRun();
         f.Tap(); // Space
         f.W.Tick();
-        Assert.Equal(12f, f.W.Prefs.GetFloat("score"));
+        Assert.Equal(12f, f.W.Prefs.Get(SavedKeys.Score));
         Assert.Equal(3, f.Lines.Count(l => l == "Scene loaded: gameplay"));
     }
 
@@ -192,7 +193,7 @@ public class EndOfRunScreenTests
         f.Ticks(2);
         Assert.Null(f.W.PendingSceneLoad);
         f.TapOn(f.W.Objects.First(o => o.Name == "Menu"));
-        Assert.False(f.W.Prefs.HasKey("score"));
+        Assert.False(f.W.Prefs.Has(SavedKeys.Score));
         Assert.Contains(f.Lines, l => l.Contains("ChosePlayer"));
     }
 }

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.run;
@@ -155,7 +156,7 @@ public class HeroMovementTests
             Assert.True(f.Hero.Tutorial!.ActiveSelf);
             Assert.All(f.Hero.powerRenderers, r => Assert.False(r!.Enabled));
         }
-        using (var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("demTutorial", 1)))
+        using (var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.DemTutorial, 1)))
             Assert.False(f.Hero.Tutorial!.ActiveSelf);
     }
 }

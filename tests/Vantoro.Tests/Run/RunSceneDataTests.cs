@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
@@ -102,7 +103,7 @@ public class RunSceneDataTests
     [Fact]
     public void The_end_of_run_buttons_are_found_by_a_ray_from_the_run_camera()
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("CoinEnd", 3));
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.CoinEnd, 3));
         var menu = f.W.Instantiate(RunEndMenu.Template);
         f.W.Tick();
         var cam = Camera.Main(f.W)!;
@@ -123,8 +124,8 @@ public class RunSceneDataTests
     {
         using var f = new RunFixture(beforeLoad: w =>
         {
-            w.Prefs.SetInt("CoinEnd", runCoins);
-            w.Prefs.SetInt("TotalCoins", wallet);
+            w.Prefs.Set(SavedKeys.CoinEnd, runCoins);
+            w.Prefs.Set(SavedKeys.TotalCoins, wallet);
             w.Prefs.SetFloat("gameplaybestScore", best);
         });
         var menu = f.W.Instantiate(RunEndMenu.Template);

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.run;
 
@@ -41,12 +42,13 @@ public class ScoreTests
         counter.incrementSpeed = 0;
         scoreDisplayer.score = score;
         counter.Updates();
-        Assert.Equal(prefs.GetValueOrDefault("TotalCoins"), f.W.Prefs.GetInt("TotalCoins"));
+        Assert.Equal(prefs.GetValueOrDefault(SavedKeys.TotalCoins.Name), f.W.Prefs.Get(SavedKeys.TotalCoins));
         player.health = 0;
         counter.Updates();
         counter.Updates();
-        foreach (var k in new[] { "TotalCoins", "_check500Score", "_check1500Score", "_check3000Score" }) prefs[k] = f.W.Prefs.GetInt(k);
-        return (prefs["TotalCoins"], f.Lines.ToList(), new[] { prefs["_check500Score"], prefs["_check1500Score"], prefs["_check3000Score"] });
+        var flags = new[] { SavedKeys.Check500Score, SavedKeys.Check1500Score, SavedKeys.Check3000Score };
+        foreach (var k in flags.Prepend(SavedKeys.TotalCoins)) prefs[k.Name] = f.W.Prefs.Get(k);
+        return (prefs[SavedKeys.TotalCoins.Name], f.Lines.ToList(), flags.Select(k => prefs[k.Name]).ToArray());
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
@@ -104,7 +105,7 @@ public class AdsTests
     public void A_rewarded_video_watched_to_the_end_grants_twenty_coins(bool characterScreenLoaded)
     {
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        prefs.SetInt("TotalCoins", 35);
+        prefs.Set(SavedKeys.TotalCoins, 35);
         using var f = new ServicesFixture(prefs: prefs).AdsScene(characterScreen: characterScreenLoaded);
         f.StepUntil(() => f.Ads.rewardedAd!.IsLoaded());
 

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
@@ -17,7 +18,7 @@ public class ConsentTests
         using var f = new ServicesFixture().AdsScene(consentAnswered: false);
 
         Assert.Equal(AdConsentState.NotAsked, AdConsent.Get(f.World));
-        Assert.False(f.World.Prefs.HasKey(AdConsent.PrefKey));
+        Assert.False(f.World.Prefs.Has(SavedKeys.AdsConsent));
         Assert.All(Declared(f), d => Assert.False(d));
         Assert.NotNull(ConsentPanel.OpenIn(f.World));
         // The question doesn't hold the game up: ads still load, without personalisation.
@@ -35,7 +36,7 @@ public class ConsentTests
         {
             f.Click(f.Button(button));
             f.Step();
-            Assert.Equal(stored, prefs.GetInt(AdConsent.PrefKey, -1));
+            Assert.Equal(stored, prefs.Get(SavedKeys.AdsConsent, -1));
             Assert.All(Declared(f), d => Assert.Equal(granted, d));
             Assert.Null(ConsentPanel.OpenIn(f.World));
         }
@@ -72,7 +73,7 @@ public class WalletTests
     public void Credits_without_the_character_screen_change_only_the_stored_total()
     {
         using var f = new ServicesFixture().Scene(_ => { });
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 7);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 7);
 
         CoinDislay.AddCoins(f.World, 20);
         CoinDislay.AddCoins(f.World, 100);
@@ -89,7 +90,7 @@ public class WalletTests
     public void A_credit_past_the_largest_stored_total_stays_at_the_top_instead_of_wrapping(int before, int credit, int after)
     {
         using var f = new ServicesFixture().Scene(_ => { });
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, before);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, before);
 
         CoinDislay.AddCoins(f.World, credit);
 
@@ -100,11 +101,11 @@ public class WalletTests
     public void On_the_character_screen_the_label_follows_every_credit_even_of_zero()
     {
         using var f = new ServicesFixture().AdsScene(characterScreen: true);
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 50);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 50);
         f.Step();
         Assert.Equal("50", f.WalletLabel!.Text);
 
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 80);    // written behind the screen's back
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 80);    // written behind the screen's back
         CoinDislay.instance!.AddCoins(0);
         Assert.Equal("80", f.WalletLabel.Text);
         Assert.Equal(80, f.Wallet);
@@ -129,7 +130,7 @@ public class WalletTests
     public void A_shop_popup_shows_the_wallet_when_it_opens()
     {
         using var f = new ServicesFixture();
-        f.World.Prefs.SetInt(CoinDislay.TotalCoinsKey, 1234);
+        f.World.Prefs.Set(SavedKeys.TotalCoins, 1234);
         UiText? label = null;
         f.Scene(b =>
         {

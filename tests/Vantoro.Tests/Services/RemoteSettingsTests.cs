@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -74,7 +75,7 @@ public sealed class SettingsServer : IDisposable
 
 public class RemoteSettingsTests
 {
-    private const string CounterReset = "CounterReset";
+    private static readonly string CounterReset = SavedKeys.CounterReset.Name;
 
     /// <summary>A world whose remote settings come from the server, through the real web client.</summary>
     private static (ServicesFixture f, HttpWebClient web) Connect(SettingsServer server, double timeoutSeconds = 5)

@@ -69,7 +69,7 @@ public sealed class ServicesFixture : IDisposable
     /// <summary>The ad controller, and when asked the character screen's wallet label.</summary>
     public ServicesFixture AdsScene(bool characterScreen = false, bool consentAnswered = true, Action<SceneBuilder>? more = null)
     {
-        if (consentAnswered && !World.Prefs.HasKey(AdConsent.PrefKey)) World.Prefs.SetInt(AdConsent.PrefKey, 0);
+        if (consentAnswered && !World.Prefs.Has(SavedKeys.AdsConsent)) World.Prefs.Set(SavedKeys.AdsConsent, 0);
         return Scene(b =>
         {
             b.Add(new SceneObject("GoogleAds")).AddComponent(new GoogleAdsController());
@@ -137,7 +137,7 @@ public sealed class ServicesFixture : IDisposable
         ?? throw new Xunit.Sdk.XunitException($"no button '{objectName}' on screen");
 
     public AdScreen? Screen => World.FindComponent<AdScreen>();
-    public int Wallet => World.Prefs.GetInt(CoinDislay.TotalCoinsKey, 0);
+    public int Wallet => World.Prefs.Get(SavedKeys.TotalCoins);
     public int Loads(string format) => House.LoadLog.Count(l => l.StartsWith(format + ":", StringComparison.Ordinal));
     public IReadOnlyList<string> Lines => Log.Lines;
     public bool Logged(string line) => Log.Lines.Contains(line);

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 
@@ -22,11 +23,11 @@ public class MenuExtrasTests
     public void The_coin_counter_follows_the_wallet()
     {
         var w = ShellFixture.GameAt("MainMenu");
-        w.Prefs.SetInt("TotalCoins", 1250);
+        w.Prefs.Set(SavedKeys.TotalCoins, 1250);
         w.Tick();
         var label = w.Component<TotalCoinsLabel>().label!;
         Assert.Equal("1,250", label.Text);
-        w.Prefs.SetInt("TotalCoins", 7);
+        w.Prefs.Set(SavedKeys.TotalCoins, 7);
         w.Tick();
         Assert.Equal("7", label.Text);
     }

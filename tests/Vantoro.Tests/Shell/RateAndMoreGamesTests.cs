@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.art;
@@ -48,13 +49,13 @@ public class RateAndMoreGamesTests
         m = Start(prefs);
         Assert.True(m.PromptShown);
         Assert.Contains("Show Rate", m.W.Log.Lines);
-        Assert.Equal(1, prefs.GetInt("_isRate"));
-        Assert.Equal(0, prefs.GetInt("_DemRate"));
+        Assert.Equal(1, prefs.Get(SavedKeys.IsRate));
+        Assert.Equal(0, prefs.Get(SavedKeys.DemRate));
         m.W.Click("CloseBtn");
         Assert.False(m.W.Named("BGPanelRate").ActiveSelf);
 
         for (var i = 0; i < 12; i++) Assert.False(Start(prefs).PromptShown);
-        Assert.Equal(12, prefs.GetInt("_DemRate"));
+        Assert.Equal(12, prefs.Get(SavedKeys.DemRate));
     }
 
     [Theory]
@@ -76,8 +77,8 @@ public class RateAndMoreGamesTests
         }
         else m.W.Click("NoButton");
         Assert.False(m.W.Named("BGPanelRate").ActiveSelf);
-        Assert.Equal(-8, prefs.GetInt("_DemRate"));
-        Assert.Equal(0, prefs.GetInt("_isRate"));
+        Assert.Equal(-8, prefs.Get(SavedKeys.DemRate));
+        Assert.Equal(0, prefs.Get(SavedKeys.IsRate));
 
         for (var i = 1; i <= 9; i++) Assert.False(Start(prefs).PromptShown, $"start {i} after the answer");
         Assert.True(Start(prefs).PromptShown);
@@ -96,7 +97,7 @@ public class RateAndMoreGamesTests
         Assert.False(m.W.Named("RatePanel").ActiveSelf);
         Assert.False(m.W.Named("BGPanelRate").ActiveSelf);
         Assert.Equal(opensStore ? new[] { "https://store.example/vantoro" } : Array.Empty<string>(), m.W.Shell().Opened);
-        Assert.Equal(1, prefs.GetInt("_isRate"));
+        Assert.Equal(1, prefs.Get(SavedKeys.IsRate));
         for (var i = 0; i < 15; i++) Assert.False(Start(prefs).PromptShown);
     }
 

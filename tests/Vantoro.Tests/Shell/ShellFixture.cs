@@ -22,7 +22,7 @@ public static class ShellFixture
         var w = GameApp.CreateWorld(options ?? new WorldOptions { Seed = 1 });
         w.SetService(new SceneRequestLog());
         // The ads consent question is answered, so its card doesn't cover the screens under test.
-        if (!w.Prefs.HasKey(AdConsent.PrefKey)) w.Prefs.SetInt(AdConsent.PrefKey, 0);
+        if (!w.Prefs.Has(SavedKeys.AdsConsent)) w.Prefs.Set(SavedKeys.AdsConsent, 0);
         return w;
     }
 

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
@@ -12,8 +13,8 @@ public class SoundTests
         AudioManager.instance = null;
         var audio = new HeadlessAudio();
         var w = new World(new WorldOptions { Audio = audio });
-        if (soundOn is { } s) w.Prefs.SetInt("sound_on", s);
-        if (musicOn is { } m) w.Prefs.SetInt("music_on", m);
+        if (soundOn is { } s) w.Prefs.Set(SavedKeys.SoundOn, s);
+        if (musicOn is { } m) w.Prefs.Set(SavedKeys.MusicOn, m);
         w.AddScene("a", b => { b.Add(AudioManager.Create()); b.Add(BackgroundMusic.Create(Snd.MusicMenu)); });
         w.AddScene("b", b => b.Add(AudioManager.Create()));
         w.LoadSceneNow("a");

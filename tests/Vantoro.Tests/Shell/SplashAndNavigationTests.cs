@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
@@ -64,8 +65,8 @@ public class SplashAndNavigationTests
     public void The_first_scene_creates_the_process_pieces_once_and_they_survive()
     {
         var w = ShellFixture.GameAt("logo");
-        Assert.Equal(1, w.Prefs.GetInt("music_on"));
-        Assert.Equal(1, w.Prefs.GetInt("sound_on"));
+        Assert.Equal(1, w.Prefs.Get(SavedKeys.MusicOn));
+        Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
         var player = AudioManager.instance;
         Assert.NotNull(player);
         w.Ticks(125);
@@ -85,7 +86,7 @@ public class SplashAndNavigationTests
     {
         var w = ShellFixture.GameAt("MainMenu");
         Assert.NotNull(AudioManager.instance);
-        Assert.Equal(1, w.Prefs.GetInt("sound_on"));
+        Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
     }
 
     [Fact]

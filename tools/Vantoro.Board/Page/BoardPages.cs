@@ -64,6 +64,7 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
             json.WriteStartObject();
             json.WriteString("board", board == IBoardStore.AllTime ? "all-time" : board);
             json.WriteStartArray("entries");
+            Span<char> stamp = stackalloc char[20];
             for (int i = 0; i < rows.Count; i++)
             {
                 var row = rows[i];
@@ -72,7 +73,8 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
                 json.WriteString("name", row.Name);
                 json.WriteNumber("score", row.Score);
                 json.WriteBoolean("verified", row.Verified);
-                json.WriteString("set", row.Set.UtcDateTime.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture));
+                Stamp(row.Set.UtcDateTime, stamp);
+                json.WriteString("set", stamp);
                 json.WriteEndObject();
             }
             json.WriteEndArray();
@@ -129,18 +131,18 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         {
             html.Append("<table><caption>").Append(title).Append(", best first</caption>")
                 .Append("<thead><tr><th scope=\"col\">Rank</th><th scope=\"col\">Name</th><th scope=\"col\" class=\"s\">Score</th><th scope=\"col\">Set</th></tr></thead>\n<tbody>\n");
+            Span<char> stamp = stackalloc char[20];
             for (int i = 0; i < rows.Count; i++)
             {
                 var row = rows[i];
-                var set = row.Set.UtcDateTime;
+                Stamp(row.Set.UtcDateTime, stamp);
                 html.Append("<tr><td class=\"r\">").Append(i + 1).Append("</td><td class=\"n\">");
                 Escape(html, row.Name);
                 if (row.Verified)
                     html.Append("<span class=\"v\" role=\"img\" aria-label=\"verified\" title=\"verified\">").Append(PixelFontFile.VerifiedMark).Append("</span>");
-                html.Append("</td><td class=\"s\">").Append(row.Score.ToString(CultureInfo.InvariantCulture))
-                    .Append("</td><td class=\"t\"><time datetime=\"").Append(set.ToString("yyyy-MM-dd'T'HH:mm:ss'Z'", CultureInfo.InvariantCulture)).Append("\">")
-                    .Append(set.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture)).Append("<span class=\"h\"> ")
-                    .Append(set.ToString("HH:mm", CultureInfo.InvariantCulture)).Append("</span></time></td></tr>\n");
+                html.Append("</td><td class=\"s\">").Append(CultureInfo.InvariantCulture, $"{row.Score}")
+                    .Append("</td><td class=\"t\"><time datetime=\"").Append(stamp).Append("\">")
+                    .Append(stamp[..10]).Append("<span class=\"h\"> ").Append(stamp.Slice(11, 5)).Append("</span></time></td></tr>\n");
             }
             html.Append("</tbody></table>");
         }
@@ -148,9 +150,24 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         return Encoding.UTF8.GetBytes(html.ToString());
     }
 
+    /// <summary>"yyyy-MM-ddTHH:mm:ssZ" without a format string to parse for every row of a long board.</summary>
+    static void Stamp(DateTime t, Span<char> into)
+    {
+        Four(into, 0, t.Year); into[4] = '-'; Two(into, 5, t.Month); into[7] = '-'; Two(into, 8, t.Day);
+        into[10] = 'T'; Two(into, 11, t.Hour); into[13] = ':'; Two(into, 14, t.Minute); into[16] = ':'; Two(into, 17, t.Second);
+        into[19] = 'Z';
+        static void Two(Span<char> s, int at, int v) { s[at] = (char)('0' + v / 10); s[at + 1] = (char)('0' + v % 10); }
+        static void Four(Span<char> s, int at, int v) { Two(s, at, v / 100); Two(s, at + 2, v % 100); }
+    }
+
     /// <summary>Names are players' input: every character that means something in HTML is written as an entity.</summary>
     static void Escape(StringBuilder html, string text)
     {
+        if (text.AsSpan().IndexOfAny("<>&\"'") < 0)
+        {
+            html.Append(text);
+            return;
+        }
         foreach (char c in text)
         {
             switch (c)

@@ -19,9 +19,8 @@ public static class PixelFontFile
     const int UnitsPerEm = PixelFont.LineHeight * P;
     const int Ascent = (PixelFont.Baseline + 1) * P, Descent = (PixelFont.LineHeight - PixelFont.Baseline - 1) * P;
 
-    /// <summary>The mark of a verified entry, in the font's own pixels.</summary>
-    public const char VerifiedMark = '\u2713';
-    static readonly string[] CheckRows = [".....", "....#", "...##", "#.##.", "###..", ".#...", "....."];
+    /// <summary>The mark of a verified entry, drawn as the game draws it.</summary>
+    public const char VerifiedMark = PixelFont.VerifiedMark;
 
     static readonly Lazy<byte[]> Built = new(Build);
 
@@ -34,11 +33,7 @@ public static class PixelFontFile
         var glyphs = new List<Glyph> { Outline(new bool[PixelFont.GlyphW, PixelFont.GlyphH], 6) };   // .notdef draws nothing
         for (char ch = ' '; ch <= '~'; ch++)
             glyphs.Add(Outline(PixelFont.DrawnGlyph(ch), PixelFont.Advance(ch)));
-        var check = new bool[PixelFont.GlyphW, PixelFont.GlyphH];
-        for (int y = 0; y < CheckRows.Length; y++)
-            for (int x = 0; x < PixelFont.GlyphW; x++)
-                check[x, y] = CheckRows[y][x] == '#';
-        glyphs.Add(Outline(check, 6));
+        glyphs.Add(Outline(PixelFont.DrawnGlyph(VerifiedMark), PixelFont.Advance(VerifiedMark)));
         int checkGlyph = glyphs.Count - 1;
 
         var glyf = new MemoryStream();

@@ -74,7 +74,7 @@ public abstract class SqlBoardStore : IBoardStore
         var rows = new List<ScoreRow>(Math.Min(limit, 1024));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
-            rows.Add(new ScoreRow(reader.GetString(0), reader.GetInt64(1), Convert.ToInt64(reader.GetValue(2)) != 0,
+            rows.Add(new ScoreRow(reader.GetString(0), reader.GetInt64(1), reader.GetInt32(2) != 0,
                 DateTimeOffset.FromUnixTimeMilliseconds(reader.GetInt64(3))));
         return rows;
     }

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+using Vantoro.Engine.Net;
+using Vantoro.Game;
+using Vantoro.Game.online;
+using Vantoro.Game.settings;
+using GameReplay = Vantoro.Game.replay.Replay;
+
+namespace Vantoro.Tests.Online;
+
+/// <summary>An end-of-run screen reduced to the offer to send the run to the board.</summary>
+sealed class OfferWorld : IDisposable
+{
+    public readonly World World;
+    public readonly SubmitReplayOffer Offer;
+
+    public OfferWorld(IWebClient web, string url, string privateCode, Func<GameReplay?> run, string device = "Tester")
+    {
+        World = GameApp.CreateWorld(new WorldOptions
+        {
+            Web = web,
+            ScreenWidth = 540,
+            ScreenHeight = 960,
+            Shell = new RecordingShell { DeviceName = device },
+            Settings = new Settings(new WebBoardOptions { Url = url, PrivateCode = privateCode }),
+        });
+        var offer = new SubmitReplayOffer { Source = run };
+        World.AddScene("offerTest", b =>
+        {
+            var o = new SceneObject("offer");
+            o.AddComponent(offer);
+            b.Add(o);
+        });
+        World.LoadSceneNow("offerTest");
+        Offer = offer;
+        World.Tick();
+    }
+
+    List<DrawItem> Texts()
+    {
+        var items = new List<DrawItem>();
+        foreach (var item in World.Gui.Shown.Items)
+            if (item.Kind == DrawKind.Text)
+                items.Add(item);
+        return items;
+    }
+
+    public bool Shows(string text) => Texts().Any(i => i.Text == text);
+
+    public void Click(string caption)
+    {
+        var text = Texts().First(t => t.Text == caption);
+        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
+        World.NextInput.PointerPress(at);
+        World.Tick();
+        World.NextInput.PointerRelease(at);
+        World.Tick();
+    }
+
+    /// <summary>Ticks (giving real requests time to come back) until the offer's caption satisfies the test.</summary>
+    public void TickUntil(Func<string?, bool> done)
+    {
+        var until = DateTime.UtcNow.AddMinutes(2);
+        while (!done(Offer.Caption))
+        {
+            Assert.True(DateTime.UtcNow < until, $"still '{Offer.Caption}'");
+            World.Tick();
+            Thread.Sleep(2);
+        }
+        World.Tick();
+    }
+
+    public void Dispose() => World.Dispose();
+}
+
+public class BoardGameSideTests
+{
+    const string Code = "PRIVATECODEPRIVATECODEPRIVATECODEPRIVATECODE";
+
+    [Fact]
+    public async Task A_run_sent_from_the_end_of_run_screen_is_verified_by_a_real_board()
+    {
+        var run = GameReplay.Parse(RealReplays.Text);
+        await using var board = await BoardTestServer.StartAsync();
+        using var web = new LoopbackWebClient();
+        using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => run, device: "Zoë & co");
+
+        Assert.True(screen.Shows(SubmitReplayOffer.OfferCaption));
+        screen.Click(SubmitReplayOffer.OfferCaption);
+        Assert.Equal(SubmitReplayOffer.SendingCaption, screen.Offer.Caption);
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+
+        Assert.Equal($"BOARD: VERIFIED {run.StatedScore}", screen.Offer.Caption);
+        Assert.True(screen.Shows(screen.Offer.Caption!));
+        Assert.Equal($"Zoë & co|{run.StatedScore}\n", (await board.ListAsync()).Body);
+        Assert.True((await board.Server.Store.TopAsync("", 1))[0].Verified);
+        Assert.DoesNotContain(board.PrivateCode, string.Join("\n", screen.World.Log.Lines));
+        Assert.Contains(screen.World.Log.Lines, l => l.Contains($"verified {run.StatedScore}"));
+    }
+
+    [Fact]
+    public void A_queued_run_is_followed_to_its_answer_and_a_refusal_says_why()
+    {
+        var web = new FakeWebClient();
+        const string url = "http://127.0.0.1:9";
+        var run = new GameReplay { SimulationVersion = "x", Scene = "gameplay" };
+        web.Respond($"{url}/lb/{Code}/replay/Tester", "queued 3", 202, "/replay-jobs/abc");
+        web.Respond($"{url}/replay-jobs/abc", "the run scores 10, not the 99 it states", 422);
+        using var screen = new OfferWorld(web, url, Code, () => run);
+
+        screen.Click(SubmitReplayOffer.OfferCaption);
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+
+        Assert.Equal([(url + $"/lb/{Code}/replay/Tester", run.Write())], web.Posted);
+        Assert.Contains(url + "/replay-jobs/abc", web.Requested);
+        Assert.Equal("BOARD REFUSED: the run scores 10, not the 99 it states", screen.Offer.Caption);
+        Assert.DoesNotContain(Code, string.Join("\n", screen.World.Log.Lines));
+
+        // the same run is not offered again; a new one would be
+        screen.World.Tick();
+        Assert.False(screen.Shows(SubmitReplayOffer.OfferCaption));
+    }
+
+    [Theory]
+    [InlineData("", Code)]
+    [InlineData("http://127.0.0.1:9", "")]
+    public void Without_a_board_or_without_a_run_nothing_is_offered(string url, string code)
+    {
+        using var noBoard = new OfferWorld(new FakeWebClient(), url, code, () => new GameReplay());
+        Assert.Null(noBoard.Offer.Caption);
+        using var noRun = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code, () => null);
+        Assert.Null(noRun.Offer.Caption);
+    }
+
+    [Fact]
+    public void The_board_screen_marks_the_names_the_board_verified()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(2);
+        web.Sent.Single(s => s.Url.EndsWith("/pipe")).Request.Succeed("Ann <b>|300\nBob|120\nCid|90\nDee|80\nEve|70\nFay|60\nGus|50\n");
+        screen.Ticks(2);
+        var marks = web.Sent.Single(s => s.Url == "http://127.0.0.1:9/scores.json");
+        marks.Request.Succeed("""{"board":"all-time","entries":[{"rank":1,"name":"Ann <b>","score":300,"verified":true},{"rank":2,"name":"Bob","score":120,"verified":false}]}""");
+        screen.Ticks(2);
+
+        Assert.Equal(["Ann <b>"], screen.Board.VerifiedNames);
+        var mark = Assert.Single(screen.Texts(), t => t.Text == highScores.VerifiedMark);
+        var ann = screen.Texts().First(t => t.Text == "Ann <b>");
+        Assert.Equal(ann.P0.Y, mark.P0.Y);          // on Ann's row
+        Assert.True(mark.P0.X > ann.P0.X);          // after the name
+    }
+
+    [Theory]
+    [InlineData("not json")]
+    [InlineData("""{"entries": 5}""")]
+    [InlineData("""[1, 2]""")]
+    [InlineData("""{"entries":[{"name":"Ann","verified":"yes"},{"name":7,"verified":true},{"verified":true}]}""")]
+    public void Anything_but_the_boards_list_gives_no_marks(string reply) => Assert.Empty(BoardMarks.Parse(reply));
+
+    [Theory]
+    [InlineData("http://host:5080/lb/0123456789abcdef01234567", "http://host:5080")]
+    [InlineData("http://host/board/lb/0123456789abcdef01234567", "http://host/board")]
+    public void The_public_list_lives_beside_the_read_address(string publicUrl, string baseUrl)
+    {
+        Assert.Equal(baseUrl, BoardMarks.BaseOf(publicUrl));
+        Assert.Equal(baseUrl + "/daily/2026-12-24/scores.json", BoardMarks.ListAddress(baseUrl, "2026-12-24"));
+    }
+}
