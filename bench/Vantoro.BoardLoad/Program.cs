@@ -154,9 +154,10 @@ static async Task<int> PageFigures(string store, string? server)
         byte[] page = await http.GetByteArrayAsync(board.BaseUrl + "/");
         Console.WriteLine($"{store}: first GET / (cache miss) {first.Elapsed.TotalMilliseconds:0.0} ms, {page.Length / 1024} KiB");
 
-        foreach (var (what, path) in new[] { ("GET / (10,000 rows)", "/"), ("GET /scores.json", "/scores.json"), ("game list /lb/{public}/pipe (100 rows)", $"/lb/{options.PublicCode}/pipe") })
+        foreach (var (what, path, gzip) in new[] { ("GET / (10,000 rows)", "/", false), ("GET / (10,000 rows), gzip", "/", true), ("GET /scores.json", "/scores.json", false),
+                     ("game list /lb/{public}/pipe (100 rows)", $"/lb/{options.PublicCode}/pipe", false) })
         {
-            var result = await Hammer(http, board.BaseUrl + path, 16, TimeSpan.FromSeconds(5));
+            var result = await Hammer(http, board.BaseUrl + path, 16, TimeSpan.FromSeconds(5), gzip);
             Console.WriteLine($"{store}: {what}: {result.PerSecond:0}/s, p50 {result.P50:0.00} ms, p99 {result.P99:0.00} ms");
         }
         return 0;
@@ -168,7 +169,7 @@ static async Task<int> PageFigures(string store, string? server)
     }
 }
 
-static async Task<(double PerSecond, double P50, double P99)> Hammer(HttpClient http, string url, int clients, TimeSpan length)
+static async Task<(double PerSecond, double P50, double P99)> Hammer(HttpClient http, string url, int clients, TimeSpan length, bool gzip)
 {
     var latencies = new ConcurrentBag<double>();
     var clock = Stopwatch.StartNew();
@@ -178,7 +179,9 @@ static async Task<(double PerSecond, double P50, double P99)> Hammer(HttpClient 
         while (clock.Elapsed < length)
         {
             var start = clock.Elapsed;
-            using var response = await http.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+            using var request = new HttpRequestMessage(HttpMethod.Get, url);
+            if (gzip) request.Headers.AcceptEncoding.ParseAdd("gzip");
+            using var response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
             await using var body = await response.Content.ReadAsStreamAsync();
             while (await body.ReadAsync(buffer) > 0) { }
             latencies.Add((clock.Elapsed - start).TotalMilliseconds);

@@ -459,18 +459,27 @@ public sealed unsafe class ScreenRenderer : IDisposable
         if (!_targetHoldsLast && _lastList != null) Render(_lastList);
     }
 
-    /// <summary>Saves the game picture as a PNG (upright, opaque). False when the file couldn't be written.</summary>
+    /// <summary>
+    /// Saves the game picture as a PNG file (upright, opaque), whatever the name's extension: the
+    /// native exporter would pick a format by the extension and refuse a name without one.
+    /// False when the file couldn't be written.
+    /// </summary>
     public bool SaveScreenshot(string path)
     {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        CatchUpTarget();
-        var img = Raylib.LoadImageFromTexture(Target.Texture);
-        Raylib.ImageFlipVertical(ref img);
-        var ok = (bool)Raylib.ExportImage(img, full);
-        Raylib.UnloadImage(img);
-        return ok;
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var rgba = ReadPixels();
+            for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
+            File.WriteAllBytes(full, Vantoro.Game.art.PngWriter.Encode(Width, Height, rgba));
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return false;
+        }
     }
 
     /// <summary>The game picture's pixels, RGBA rows from the top (for checks): the last frame drawn.</summary>
@@ -508,7 +517,8 @@ public sealed unsafe class ScreenRenderer : IDisposable
 
     /// <summary>
     /// The game picture as it stands in the window's back buffer now (call before the frame is
-    /// shown), one value per game pixel: the top-left device pixel of the pixels it covers.
+    /// shown), one value per game pixel: the top-left device pixel of the pixels it covers. (A box
+    /// the window's size at scale 1 reads the whole window, bars and all.)
     /// <paramref name="uneven"/> counts the game pixels whose device pixels aren't all alike (a
     /// picture smoothed, or not on the device's grid).
     /// </summary>
@@ -523,9 +533,10 @@ public sealed unsafe class ScreenRenderer : IDisposable
             var src = (uint*)img.Data;
             var dpi = img.Width / MathF.Max(1, Raylib.GetScreenWidth());
             var block = Math.Max(1, (int)MathF.Round(box.Scale * dpi));
-            var bytes = new byte[Width * Height * 4];
-            for (var y = 0; y < Height; y++)
-            for (var x = 0; x < Width; x++)
+            int w = box.GameWidth, h = box.GameHeight;
+            var bytes = new byte[w * h * 4];
+            for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
             {
                 var wx = (int)MathF.Floor((box.X + x * box.Scale) * dpi + 0.01f);
                 var wy = (int)MathF.Floor((box.Y + y * box.Scale) * dpi + 0.01f);
@@ -536,7 +547,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
                 for (var bx = 0; bx < block; bx++)
                     if (src[(wy + by) * img.Width + wx + bx] != c) { alike = false; break; }
                 if (!alike) uneven++;
-                var di = (y * Width + x) * 4;
+                var di = (y * w + x) * 4;
                 bytes[di] = (byte)c; bytes[di + 1] = (byte)(c >> 8); bytes[di + 2] = (byte)(c >> 16); bytes[di + 3] = 255;
             }
             return bytes;

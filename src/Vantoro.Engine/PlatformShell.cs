@@ -6,10 +6,17 @@ namespace Vantoro.Engine;
 /// <summary>What the game asks of the operating system beyond its window.</summary>
 public interface IPlatformShell
 {
-    /// <summary>Opens a web address in the system's browser; anything but an absolute http or https address is refused.</summary>
-    void OpenAddress(string address);
+    /// <summary>
+    /// Opens a web address in the system's browser; anything but an absolute http or https address
+    /// is refused. The task tells whether it worked: false when the address was refused, when no
+    /// opener could be started, or when the opener gave up (a desktop with no browser). It may end on
+    /// another thread.
+    /// </summary>
+    Task<bool> OpenAddress(string address);
 
     string DeviceName { get; }
+    /// <summary>The name of the account the game runs under (empty when the system gives none).</summary>
+    string UserName { get; }
 }
 
 /// <summary>
@@ -19,12 +26,19 @@ public interface IPlatformShell
 /// </summary>
 public sealed class SystemShell : IPlatformShell
 {
+    /// <summary>An opener still running after this long has shown something (a browser it became).</summary>
+    public static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(10);
+
     private readonly Log _log;
-    private readonly Func<ProcessStartInfo, bool> _start;
+    private readonly Func<ProcessStartInfo, Task<bool>?> _start;
 
     public SystemShell(Log log) : this(log, StartProcess) { }
 
-    internal SystemShell(Log log, Func<ProcessStartInfo, bool> start)
+    /// <summary>For tests: <paramref name="start"/> gives whether the opener started.</summary>
+    internal SystemShell(Log log, Func<ProcessStartInfo, bool> start) : this(log, i => start(i) ? Task.FromResult(true) : null) { }
+
+    /// <summary>For tests: <paramref name="start"/> gives the opener's outcome, or null when it did not start.</summary>
+    internal SystemShell(Log log, Func<ProcessStartInfo, Task<bool>?> start)
     {
         _log = log;
         _start = start;
@@ -32,24 +46,35 @@ public sealed class SystemShell : IPlatformShell
 
     public string DeviceName => Environment.MachineName;
 
-    public void OpenAddress(string address)
+    public string UserName
+    {
+        get
+        {
+            try { return Environment.UserName; }
+            catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException) { return ""; }
+        }
+    }
+
+    public Task<bool> OpenAddress(string address)
     {
         if (!TryGetOpenableAddress(address, out var uri))
         {
             _log.Write("Refused to open an address that is not an absolute http or https address");
-            return;
+            return Task.FromResult(false);
         }
 
         var info = new ProcessStartInfo(Opener()) { UseShellExecute = false };
         info.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
-            if (!_start(info)) _log.Write("Could not open the address: the system opener did not start");
+            if (_start(info) is { } outcome) return outcome;
+            _log.Write("Could not open the address: the system opener did not start");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)
         {
             _log.Write($"Could not open the address: {info.FileName} is not available ({e.GetType().Name})");
         }
+        return Task.FromResult(false);
     }
 
     /// <summary>True for an absolute http or https address with a host; gives the parsed address.</summary>
@@ -71,10 +96,28 @@ public sealed class SystemShell : IPlatformShell
         return "xdg-open";
     }
 
-    private static bool StartProcess(ProcessStartInfo info)
+    internal static Task<bool>? StartProcess(ProcessStartInfo info)
     {
-        using var process = Process.Start(info);
-        return process != null;
+        // The opener's own complaints (no browser found) are no business of the game's terminal.
+        info.RedirectStandardOutput = true;
+        info.RedirectStandardError = true;
+        var process = Process.Start(info);
+        return process == null ? null : Outcome(process);
+    }
+
+    // xdg-open exits non-zero when it finds nothing to open the address with; one that is still
+    // running after a while has become (or is waiting on) a browser.
+    private static async Task<bool> Outcome(Process process)
+    {
+        using (process)
+        {
+            var drain = Task.WhenAll(process.StandardOutput.ReadToEndAsync(), process.StandardError.ReadToEndAsync());
+            using var patience = new CancellationTokenSource(OpenerPatience);
+            try { await process.WaitForExitAsync(patience.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException) { return true; }
+            await drain.ConfigureAwait(false);
+            return process.ExitCode == 0;
+        }
     }
 }
 
@@ -86,6 +129,16 @@ public sealed class RecordingShell : IPlatformShell
     public IReadOnlyList<string> Opened => _opened;
 
     public string DeviceName { get; set; } = "test-device";
+    public string UserName { get; set; } = "tester";
+    /// <summary>False plays a desktop without an opener: addresses are recorded but not opened.</summary>
+    public bool CanOpen { get; set; } = true;
 
-    public void OpenAddress(string address) => _opened.Add(address);
+    /// <summary>When set, the answer to every address instead of <see cref="CanOpen"/> (one that comes later).</summary>
+    public Task<bool>? Outcome { get; set; }
+
+    public Task<bool> OpenAddress(string address)
+    {
+        _opened.Add(address);
+        return Outcome ?? Task.FromResult(CanOpen);
+    }
 }

@@ -4,6 +4,7 @@ using System.Net;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 using Vantoro.Game.settings;
 
 namespace Vantoro.Board;
@@ -32,8 +33,10 @@ public static class BoardCommandLine
 {
     public const string DefaultDatabase = "board.db";
     public const string DefaultConfig = "board.json";
-    public const string PrivateCodeVariable = "VANTORO_BOARD__PRIVATECODE";
-    public const string PublicCodeVariable = "VANTORO_BOARD__PUBLICCODE";
+    static readonly string PrivateCodeKey = SettingsBinder.KeyOf(typeof(WebBoardOptions), nameof(WebBoardOptions.PrivateCode));
+    static readonly string PublicCodeKey = SettingsBinder.KeyOf(typeof(WebBoardOptions), nameof(WebBoardOptions.PublicCode));
+    public static readonly string PrivateCodeVariable = SettingsSources.VariableName(PrivateCodeKey);
+    public static readonly string PublicCodeVariable = SettingsSources.VariableName(PublicCodeKey);
 
     public const string Usage = """
         Vantoro high-score board
@@ -115,7 +118,8 @@ public static class BoardCommandLine
         return command;
     }
 
-    public const string ConnectionVariable = "VANTORO_BOARDSERVER__CONNECTIONSTRING";
+    public static readonly string ConnectionVariable =
+        SettingsSources.VariableName(SettingsBinder.KeyOf(typeof(BoardServerOptions), nameof(BoardServerOptions.ConnectionString)));
 
     /// <summary>The server's own settings section alone (limits for "verify"); problems keep the defaults.</summary>
     public static BoardServerOptions ServerSettings(BoardCommand command, IDictionary environment) =>
@@ -134,9 +138,9 @@ public static class BoardCommandLine
         string publicCode = board.PublicCode.Trim();
         // The settings lines name keys and files only, so they can go into the message.
         bool Refused(string key) => problems.Lines.Any(l => l.Contains(key, StringComparison.Ordinal));
-        if (privateCode.Length == 0 && Refused("board.privateCode"))
+        if (privateCode.Length == 0 && Refused(PrivateCodeKey))
             throw new BoardConfigException($"the private code must be {BoardCodes.PrivateCodeLength} ASCII letters and digits");
-        if (publicCode.Length == 0 && Refused("board.publicCode"))
+        if (publicCode.Length == 0 && Refused(PublicCodeKey))
             throw new BoardConfigException($"the public code must be {BoardCodes.PublicCodeLength} lowercase hexadecimal digits");
         if (privateCode.Length == 0 || publicCode.Length == 0)
             throw new BoardConfigException(

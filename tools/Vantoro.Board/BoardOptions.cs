@@ -58,6 +58,12 @@ public sealed class BoardOptions
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
 
+    /// <summary>
+    /// How long past three times the time limit a worker may stay silent before its job is taken
+    /// back (it died or hung) and given to another worker.
+    /// </summary>
+    public TimeSpan LeaseGrace { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How often an idle worker looks for work queued by another instance.</summary>
     public TimeSpan QueuePoll { get; init; } = TimeSpan.FromMilliseconds(200);
 
@@ -92,7 +98,8 @@ public sealed class BoardOptions
         if (Port is < 0 or > 65535)
             throw new ArgumentException("the port must be between 0 and 65535");
         if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1 || PageLimit < 1 || MaxReplayBytes < 1 || MaxReplayTicks < 1
-            || Workers < 1 || MaxQueue < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero)
+            || Workers < 1 || MaxQueue < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
+            || LeaseGrace < TimeSpan.Zero)
             throw new ArgumentException("limits must be positive");
     }
 }

@@ -44,7 +44,7 @@ public sealed class BoardServer : IAsyncDisposable
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
@@ -126,6 +126,10 @@ public sealed class BoardServer : IAsyncDisposable
         }
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         server = new BoardServer(app, options, store, checker, new Uri(bound.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+        // build the front page once now, so the first visitor doesn't wait for it
+        _ = server._pages.GetAsync(IBoardStore.AllTime, CancellationToken.None).ContinueWith(
+            t => server._log.LogWarning("The public page could not be built yet: {Reason}", t.Exception?.GetBaseException().Message),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         server._log.LogInformation("Board listening on {Address} ({Store} store, {Workers} verification workers)",
             server.BaseUrl, options.Store, options.Workers);
         return server;
@@ -396,7 +400,18 @@ public sealed class BoardServer : IAsyncDisposable
         try
         {
             var page = await _pages.GetAsync(board, context.RequestAborted);
-            byte[] body = json ? page.Json : page.Html;
+            // a board of 10,000 names is 2.4 MB of HTML and a tenth of that packed
+            bool gzip = context.Request.Headers.AcceptEncoding.Any(e => e is not null && e.Contains("gzip", StringComparison.OrdinalIgnoreCase));
+            byte[] body = (json, gzip) switch
+            {
+                (true, true) => page.JsonGzip,
+                (true, false) => page.Json,
+                (false, true) => page.HtmlGzip,
+                _ => page.Html,
+            };
+            if (gzip)
+                context.Response.Headers.ContentEncoding = "gzip";
+            context.Response.Headers.Vary = "Accept-Encoding";
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = json ? "application/json; charset=utf-8" : "text/html; charset=utf-8";
             context.Response.ContentLength = body.Length;

@@ -122,6 +122,8 @@ public sealed class World : IDisposable
     public int ScreenHeight { get; set; }
     /// <summary>The full-screen grayscale filter.</summary>
     public bool Grayscale { get; set; }
+    /// <summary>How sprites whose material is <see cref="Material.Outlined"/> are ringed (none by default).</summary>
+    public OutlineStyle SpriteOutline { get; set; } = OutlineStyle.None;
     /// <summary>Set by game code to ask the host to end the process.</summary>
     public bool QuitRequested { get; private set; }
     public string CurrentSceneName { get; private set; } = "";

@@ -31,9 +31,9 @@ public static class SettingsBinder
         var path = SectionPath(optionsType);
         var section = path.Length == 0 ? configuration : configuration.GetSection(ToConfigPath(path));
         if (path.Length > 0 && section is IConfigurationSection { Value: { Length: > 0 } })
-            log.Write($"Setting {path} should be a group of settings; its single value was ignored");
+            log.Warn($"Setting {path} should be a group of settings; its single value was ignored");
         if (path.Length > 0 && section.GetChildren().ToList() is { Count: > 0 } children && children.All(c => IsIndex(c.Key)))
-            log.Write($"Setting {path} should be a group of settings, not a list; it was ignored");
+            log.Warn($"Setting {path} should be a group of settings, not a list; it was ignored");
         var target = Activator.CreateInstance(optionsType)!;
         BindMembers(target, section, path, log);
         return target;
@@ -43,6 +43,10 @@ public static class SettingsBinder
     public static string SectionPath(Type optionsType) =>
         optionsType.GetCustomAttribute<SettingsSectionAttribute>()?.Path
         ?? throw new ArgumentException($"{optionsType.Name} names no settings section");
+
+    /// <summary>The full dotted key of one property of an options class, e.g. "board.privateCode".</summary>
+    public static string KeyOf(Type optionsType, string propertyName) =>
+        Join(SectionPath(optionsType), MembersOf(optionsType).Single(m => m.Property.Name == propertyName).Key);
 
     /// <summary>The keys an options class binds, with full dotted names, in declaration order.</summary>
     public static IReadOnlyList<SettingInfo> Describe(Type optionsType) => Describe(optionsType, SectionPath(optionsType));
@@ -73,7 +77,7 @@ public static class SettingsBinder
     {
         value = null;
         foreach (var stray in child.AsEnumerable(makePathsRelative: true).Where(p => p.Value != null && p.Key.Length > 0).Select(p => p.Key).Order())
-            log.Write($"Setting {key}.{stray.Replace(':', '.')} was ignored: {key} is a single value");
+            log.Warn($"Setting {key}.{stray.Replace(':', '.')} was ignored: {key} is a single value");
         var text = child.Value;
         // Unset, JSON null, or a group where a value belongs (reported above when it held anything).
         if (text == null) return false;
@@ -81,14 +85,14 @@ public static class SettingsBinder
 
         if (!TryConvert(child, text, type, out value))
         {
-            log.Write($"Setting {key} is not {KindWord(type)}; its default is used");
+            log.Warn($"Setting {key} is not {KindWord(type)}; its default is used");
             return false;
         }
         if (property != null)
             foreach (var rule in property.GetCustomAttributes<ValidationAttribute>())
                 if (!rule.IsValid(value))
                 {
-                    log.Write(rule is RangeAttribute r
+                    log.Warn(rule is RangeAttribute r
                         ? $"Setting {key} is out of range ({r.Minimum} to {r.Maximum}); its default is used"
                         : $"Setting {key} does not have the expected form; its default is used");
                     return false;
@@ -102,11 +106,11 @@ public static class SettingsBinder
         if (items.Count == 0)
         {
             // An empty list reads as "", anything else written there is not a list.
-            if (!string.IsNullOrEmpty(child.Value)) { log.Write($"Setting {key} should be a list; its default is used"); return; }
+            if (!string.IsNullOrEmpty(child.Value)) { log.Warn($"Setting {key} should be a list; its default is used"); return; }
             if (child.Value != null) m.Property.SetValue(target, MakeList(m.ItemType!, []));
             return;
         }
-        if (!string.IsNullOrEmpty(child.Value)) log.Write($"Setting {key} should be a list; its single value was ignored");
+        if (!string.IsNullOrEmpty(child.Value)) log.Warn($"Setting {key} should be a list; its single value was ignored");
 
         var list = new List<object?>();
         var itemKind = KindOf(m.ItemType!);
@@ -115,7 +119,7 @@ public static class SettingsBinder
             var itemKey = $"{key}.{item.Key}";
             if (!IsIndex(item.Key))
             {
-                log.Write($"Setting {itemKey} was ignored: {key} is a list, numbered from 0");
+                log.Warn($"Setting {itemKey} was ignored: {key} is a list, numbered from 0");
                 continue;
             }
             if (itemKind != null)
@@ -125,10 +129,10 @@ public static class SettingsBinder
             }
             if (!item.GetChildren().Any())
             {
-                if (!string.IsNullOrEmpty(item.Value)) log.Write($"Setting {itemKey} should be a group of settings; it was ignored");
+                if (!string.IsNullOrEmpty(item.Value)) log.Warn($"Setting {itemKey} should be a group of settings; it was ignored");
                 continue;
             }
-            if (!string.IsNullOrEmpty(item.Value)) log.Write($"Setting {itemKey} should be a group of settings; its single value was ignored");
+            if (!string.IsNullOrEmpty(item.Value)) log.Warn($"Setting {itemKey} should be a group of settings; its single value was ignored");
             var row = Activator.CreateInstance(m.ItemType!)!;
             BindMembers(row, item, itemKey, log);
             list.Add(row);
@@ -146,6 +150,8 @@ public static class SettingsBinder
     private static bool TryConvert(IConfigurationSection child, string text, Type type, out object? value)
     {
         value = null;
+        // A choice is written by name: the library would also take a number or a list of names.
+        if (type.IsEnum && !Enum.GetNames(type).Contains(text.Trim(), StringComparer.OrdinalIgnoreCase)) return false;
         try
         {
             value = child.Get(type);

@@ -68,6 +68,10 @@ public static class SettingsSources
         return keys;
     }
 
+    /// <summary>The variable that sets a dotted key, e.g. VANTORO_BOARD__PRIVATECODE for "board.privateCode".</summary>
+    public static string VariableName(string dottedKey) =>
+        EnvironmentPrefix + dottedKey.ToUpperInvariant().Replace(".", EnvironmentSeparator);
+
     /// <summary>An environment as <see cref="Environment.GetEnvironmentVariables()"/> gives it, in the shape <see cref="Load"/> takes.</summary>
     public static IDictionary<string, string?> Variables(IDictionary environment)
     {
@@ -84,19 +88,19 @@ public static class SettingsSources
         {
             if (!File.Exists(path))
             {
-                if (required) log.Write($"Settings file not found: {path}");
+                if (required) log.Warn($"Settings file not found: {path}");
                 return null;
             }
             bytes = ReadBounded(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            log.Write($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
+            log.Warn($"Settings file could not be read and was ignored: {path} ({e.GetType().Name})");
             return null;
         }
 
         var flat = Parse(bytes, out var problem);
-        if (flat == null) log.Write($"Settings file is {problem} and was ignored: {path}");
+        if (flat == null) log.Warn($"Settings file is {problem} and was ignored: {path}");
         return flat;
     }
 

@@ -29,6 +29,13 @@ public struct DrawItem
     public float Thickness;
 }
 
+/// <summary>A ring drawn round outlined sprites: its colour and its width in game-screen pixels.</summary>
+public readonly record struct OutlineStyle(Color Color, float Width)
+{
+    public static readonly OutlineStyle None = new(Color.Clear, 0);
+    public bool IsVisible => Color.A > 0.001f && Width > 0;
+}
+
 /// <summary>Everything to draw for one frame, in order, without allocating in steady state.</summary>
 public sealed class DrawList
 {

@@ -30,6 +30,19 @@ public sealed class Material
     }
 
     public string Name { get; set; } = "Material";
+
+    /// <summary>
+    /// Drawn with a ring round its picture in the world's <see cref="World.SpriteOutline"/> style, so it
+    /// stands out from whatever passes behind it. The ring is the picture's silhouette
+    /// (<see cref="SilhouetteSuffix"/>) tinted and drawn around it.
+    /// </summary>
+    public bool Outlined { get; set; }
+
+    /// <summary>
+    /// The name of a texture's silhouette: the same size, white wherever the picture is not clear.
+    /// Asset sources give one for every texture they have.
+    /// </summary>
+    public const string SilhouetteSuffix = "#silhouette";
     public string? MainTexture { get => _mainTexture; set => _mainTexture = value; }
 
     public Color Color { get => _hasColor ? _color : Color.White; set { _color = value; _hasColor = true; } }
@@ -99,7 +112,7 @@ public sealed class Material
 
     public Material Clone()
     {
-        var m = new Material { Name = Name };
+        var m = new Material { Name = Name, Outlined = Outlined };
         m._mainTexture = _mainTexture;
         m._color = _color; m._hasColor = _hasColor;
         m._tint = _tint; m._hasTint = _hasTint;

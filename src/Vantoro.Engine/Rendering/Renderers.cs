@@ -52,16 +52,51 @@ public sealed class SpriteRenderer : Renderer
         var color = Material.DrawColor;
         if (color.A <= 0.001f) return;
         var m = Transform.LocalToWorld;
-        ref var it = ref list.Add(tex == null ? DrawKind.Quad : DrawKind.Quad);
-        it.Texture = tex;
-        it.Color = color;
         Vector2 P(Vector3 local) { var s = cam.WorldToScreen(Vector3.Transform(local, m)); return new Vector2(s.X, s.Y); }
-        it.P0 = P(Corner(0, 1)); it.P1 = P(Corner(1, 1)); it.P2 = P(Corner(1, 0)); it.P3 = P(Corner(0, 0));
+        var p0 = P(Corner(0, 1)); var p1 = P(Corner(1, 1)); var p2 = P(Corner(1, 0)); var p3 = P(Corner(0, 0));
         var off = Material.MainTextureOffset; var sc = Material.MainTextureScale;
         float u0 = off.X, u1 = off.X + sc.X, v0 = off.Y, v1 = off.Y + sc.Y;
         if (FlipX) (u0, u1) = (u1, u0);
         if (FlipY) (v0, v1) = (v1, v0);
-        it.Uv0 = new Vector2(u0, v1); it.Uv1 = new Vector2(u1, v1); it.Uv2 = new Vector2(u1, v0); it.Uv3 = new Vector2(u0, v0);
+        var uv0 = new Vector2(u0, v1); var uv1 = new Vector2(u1, v1); var uv2 = new Vector2(u1, v0); var uv3 = new Vector2(u0, v0);
+
+        // The ring: the silhouette, tinted, drawn once per step round the picture, under it.
+        if (Material.Outlined && tex != null && World.SpriteOutline is { IsVisible: true } ring)
+        {
+            var silhouette = SilhouetteName(tex);
+            var ringColor = ring.Color with { A = ring.Color.A * color.A };
+            foreach (var step in RingSteps)
+            {
+                var d = step * ring.Width;
+                ref var o = ref list.Add(DrawKind.Quad);
+                o.Texture = silhouette; o.Color = ringColor;
+                o.P0 = p0 + d; o.P1 = p1 + d; o.P2 = p2 + d; o.P3 = p3 + d;
+                o.Uv0 = uv0; o.Uv1 = uv1; o.Uv2 = uv2; o.Uv3 = uv3;
+            }
+        }
+
+        ref var it = ref list.Add(DrawKind.Quad);
+        it.Texture = tex;
+        it.Color = color;
+        it.P0 = p0; it.P1 = p1; it.P2 = p2; it.P3 = p3;
+        it.Uv0 = uv0; it.Uv1 = uv1; it.Uv2 = uv2; it.Uv3 = uv3;
+    }
+
+    // Eight steps make a ring without gaps at the corners; the diagonals are pulled in to the circle.
+    private static readonly Vector2[] RingSteps =
+    {
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    };
+
+    // Sprites change pictures every few frames; the silhouette names are made once per picture.
+    [ThreadStatic] private static Dictionary<string, string>? _silhouettes;
+
+    private static string SilhouetteName(string texture)
+    {
+        var names = _silhouettes ??= new Dictionary<string, string>(StringComparer.Ordinal);
+        if (!names.TryGetValue(texture, out var s)) names[texture] = s = texture + Material.SilhouetteSuffix;
+        return s;
     }
 }
 

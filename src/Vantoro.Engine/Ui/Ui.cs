@@ -255,7 +255,7 @@ public sealed class UiButton : UiElement
         foreach (var l in _listeners.ToArray()) World.SafeCall(this, "click", l);
     }
 
-    internal Rect HitRect => GetComponent<UiImage>() is { } img ? img.ScreenRect : ScreenRect;
+    public Rect HitRect => GetComponent<UiImage>() is { } img ? img.ScreenRect : ScreenRect;
 
     internal override void Draw(DrawList list)
     {

@@ -44,24 +44,36 @@ public static class AdConsent
         foreach (var partner in MediationPartners) sdk.Mediation.SetConsent(partner, granted);
     }
 
-    /// <summary>Puts the question on screen when the player hasn't answered it yet.</summary>
+    /// <summary>
+    /// Puts the question on screen when the player hasn't answered it yet. Only a menu asks: a run
+    /// is never covered by it, and one started before the answer gets the question at the next menu.
+    /// </summary>
     public static void AskIfNeeded(World world)
     {
         if (Get(world) == AdConsentState.NotAsked) ConsentPanel.Open(world);
     }
 }
 
+/// <summary>Asks the ads question when its screen (a menu) starts, if the player hasn't answered yet.</summary>
+public sealed class AskAdConsent : Component
+{
+    protected override void OnBeforeFirstFrame() => AdConsent.AskIfNeeded(World);
+}
+
 /// <summary>
-/// A compact card docked at the bottom, just above the banner's strip, asking about personalised
-/// ads. Not modal: the menus' big buttons above it stay in sight and in reach.
+/// The ads question: a card in the middle of the screen over the dimmed menu. It is modal: the menu
+/// under it takes no tap and no key until the player has answered. It belongs to the screen that
+/// asked and goes away unanswered if another screen loads, so it is never drawn over a run.
 /// </summary>
 public sealed class ConsentPanel : Component
 {
-    public static readonly Vector2 CardSize = new(520, 194);
-    /// <summary>Space between the card and the banner's strip under it.</summary>
-    public const float DockGap = 8;
+    public static readonly Vector2 CardSize = new(500, 330);
     public const int SortOrder = 950;
     public const string ObjectName = "AdConsentPanel";
+    public static readonly Color Dim = new(0.03f, 0.02f, 0.06f, 0.72f);
+
+    private string _scene = "";
+    private bool _holdingKeys;
 
     // Asked every tick by the autoplay bot: the first live one, found without building a list.
     public static ConsentPanel? OpenIn(World world) => world.FindComponent<ConsentPanel>();
@@ -69,19 +81,37 @@ public sealed class ConsentPanel : Component
     public static ConsentPanel Open(World world)
     {
         if (OpenIn(world) is { } up) return up;
-        var root = OverlayKit.Canvas(ObjectName, SortOrder, modal: false);
-        var panel = root.AddComponent(new ConsentPanel());
-        var card = OverlayKit.Panel(root, "Card", CardSize, OverlayKit.Bottom, new Vector2(0, -(BannerStrip.Height + DockGap + CardSize.Y / 2)));
-        OverlayKit.Image(card, "Icon", new Vector2(30, 30), OverlayKit.Top, new Vector2(-176, 30), Color.White, Tex.IconStar, blocks: false);
-        OverlayKit.Text(card, "Title", "ADS THAT SUIT YOU?", OverlayKit.Normal, new Vector2(400, 32), OverlayKit.Top, new Vector2(16, 30), OverlayKit.Ink, shadow: false);
+        var root = OverlayKit.Canvas(ObjectName, SortOrder, modal: true, backdrop: Dim);
+        var panel = root.AddComponent(new ConsentPanel { _scene = world.CurrentSceneName });
+        var card = OverlayKit.Panel(root, "Card", CardSize, OverlayKit.Center, Vector2.Zero);
+        OverlayKit.Image(card, "Icon", new Vector2(48, 48), OverlayKit.Top, new Vector2(0, 50), Color.White, Tex.IconStar, blocks: false);
+        OverlayKit.Text(card, "Title", "ADS THAT SUIT YOU?", OverlayKit.Normal, new Vector2(460, 36), OverlayKit.Top, new Vector2(0, 106), OverlayKit.Ink, shadow: false);
         OverlayKit.Text(card, "Body", "Our ad partners may pick the ads you see by how you play. Ads show either way; you can change this later in Settings.",
-            OverlayKit.Small, new Vector2(480, 62), OverlayKit.Top, new Vector2(0, 84), OverlayKit.InkSoft, wrap: true, shadow: false);
-        OverlayKit.Button(card, "Refuse", "NO THANKS", new Vector2(210, 54), OverlayKit.Bottom, new Vector2(-114, -41),
+            OverlayKit.Small, new Vector2(440, 90), OverlayKit.Top, new Vector2(0, 176), OverlayKit.InkSoft, wrap: true, shadow: false);
+        OverlayKit.Button(card, "Refuse", "NO THANKS", new Vector2(206, 60), OverlayKit.Bottom, new Vector2(-111, -48),
             () => AdConsent.Set(panel.World, false), Tex.ButtonBlue, fontSize: OverlayKit.Small);
-        OverlayKit.Button(card, "Allow", "ALLOW", new Vector2(210, 54), OverlayKit.Bottom, new Vector2(114, -41),
+        OverlayKit.Button(card, "Allow", "ALLOW", new Vector2(206, 60), OverlayKit.Bottom, new Vector2(111, -48),
             () => AdConsent.Set(panel.World, true), Tex.ButtonGreen, fontSize: OverlayKit.Small);
-        PlatformHost.For(world).AddOverlay(root);
+        var host = PlatformHost.For(world);
+        host.AddOverlay(root);
+        // The menu's own keys (the back key's exit prompt) wait for the answer too.
+        host.HoldKeys();
+        panel._holdingKeys = true;
         return panel;
+    }
+
+    protected override void OnFrame()
+    {
+        // The screen that asked has gone (a run started from under it, or a test loaded another):
+        // the question goes with it, unanswered, and the next menu asks again.
+        if (World.CurrentSceneName != _scene) World.Destroy(SceneObject);
+    }
+
+    protected override void OnDestroyed()
+    {
+        if (!_holdingKeys) return;
+        _holdingKeys = false;
+        World.GetService<PlatformHost>()?.ReleaseKeys();
     }
 
     internal static void CloseIn(World world)

@@ -42,9 +42,8 @@ public class GoogleAdsController : Component
 
         Sdk.Initialize(ids.AppId, _ => { });
         // Consent goes to the mediation partners before anything is requested: the player's stored
-        // answer, where "not asked yet" counts as no. The question itself is asked once.
+        // answer, where "not asked yet" counts as no. The question itself is asked by the menu.
         AdConsent.Apply(World);
-        AdConsent.AskIfNeeded(World);
 
         RequestBanner();
         HideBanner();

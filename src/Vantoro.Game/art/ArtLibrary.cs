@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 
 namespace Vantoro.Game.art;
@@ -31,14 +32,32 @@ public sealed class ArtLibrary
 
     public IEnumerable<string> Names => _order;
 
-    public bool Contains(string name) => _builders.ContainsKey(name);
+    public bool Contains(string name) =>
+        _builders.ContainsKey(name) || name.EndsWith(Material.SilhouetteSuffix, StringComparison.Ordinal) && _builders.ContainsKey(BaseOf(name));
+
+    private static string BaseOf(string silhouette) => silhouette[..^Material.SilhouetteSuffix.Length];
 
     public TextureData? Get(string name)
     {
         if (_cache.TryGetValue(name, out var t)) return t;
+        if (name.EndsWith(Material.SilhouetteSuffix, StringComparison.Ordinal)) return Silhouette(name);
         if (!_builders.TryGetValue(name, out var build)) return null;
         var tex = build().ToTexture(name, !_smooth.Contains(name));
         return _cache.GetOrAdd(name, tex);
+    }
+
+    /// <summary>Any picture's silhouette: white where the picture is not clear, made on first request.</summary>
+    private TextureData? Silhouette(string name)
+    {
+        if (Get(BaseOf(name)) is not { } source) return null;
+        var rgba = new byte[source.Rgba.Length];
+        for (var i = 0; i < rgba.Length; i += 4)
+        {
+            if (source.Rgba[i + 3] == 0) continue;
+            rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
+            rgba[i + 3] = source.Rgba[i + 3];
+        }
+        return _cache.GetOrAdd(name, new TextureData(name, source.Width, source.Height, rgba) { Pixelated = source.Pixelated });
     }
 
     /// <summary>A built picture as a canvas copy (used to compose sheets from frames).</summary>

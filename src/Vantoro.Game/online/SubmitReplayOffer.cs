@@ -26,8 +26,8 @@ public sealed class SubmitReplayOffer : Component
     /// <summary>Where the finished run comes from: the run recorder's last run, unless set otherwise.</summary>
     public Func<Replay?>? Source;
 
-    /// <summary>The finished run this screen can send: the last one, unless it has gone already.</summary>
-    Replay? Offered => _url.Length > 0 && _privateCode.Length > 0 && (Source?.Invoke() ?? RunRecorder.Of(World)?.LastFinished) is { } r && r != _sent ? r : null;
+    /// <summary>The finished run this screen can send: the last one, unless it has gone already (or was played with assists, which the board never counts).</summary>
+    Replay? Offered => _url.Length > 0 && _privateCode.Length > 0 && (Source?.Invoke() ?? RunRecorder.Of(World)?.LastFinished) is { Assisted: false } r && r != _sent ? r : null;
 
     protected override void OnCreated()
     {

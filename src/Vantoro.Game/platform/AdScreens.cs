@@ -101,8 +101,21 @@ public sealed class AdScreen : Component
         // The poster's own "play now" plate is the button.
         var cta = OverlayKit.Image(root, "CallToAction", new Vector2(290, 144), OverlayKit.TopLeft, new Vector2(270, 792), Color.Clear);
         cta.AddComponent(new UiButton { Size = new Vector2(290, 144) }).AddListener(Click);
-        _status = OverlayKit.Text(root, "Status", "", OverlayKit.Small, new Vector2(500, 24), OverlayKit.Bottom, new Vector2(0, -40), OverlayKit.Muted);
+        _status = StatusLine(root);
     }
+
+    /// <summary>
+    /// The line under an ad ("You can close this ad in N s"): light text on a dark plate of its own,
+    /// so it reads over any creative.
+    /// </summary>
+    private UiText StatusLine(SceneObject root)
+    {
+        _statusPlate = OverlayKit.Image(root, "StatusPlate", new Vector2(440, 40), OverlayKit.Bottom, new Vector2(0, -40), Color.White, Tex.PanelDark,
+            blocks: false, slice: Tex.PanelSlice);
+        return OverlayKit.Text(_statusPlate, "Status", "", OverlayKit.Small, new Vector2(420, 24), OverlayKit.Center, new Vector2(0, -1), OverlayKit.Light);
+    }
+
+    private SceneObject? _statusPlate;
 
     /// <summary>Where hero <paramref name="c"/> stands on the poster (screen pixels, its centre).</summary>
     internal static Vector2 PosterSpot(int c)
@@ -127,7 +140,7 @@ public sealed class AdScreen : Component
             OverlayKit.Ink, shadow: false);
         OverlayKit.Text(card, "Body", Creative.Body, OverlayKit.Small, new Vector2(400, 90), OverlayKit.Top, new Vector2(0, 400), OverlayKit.InkSoft, wrap: true, shadow: false);
         OverlayKit.Button(card, "CallToAction", Creative.CallToAction.ToUpperInvariant(), new Vector2(300, 84), OverlayKit.Bottom, new Vector2(0, -70), Click, Tex.ButtonBlue);
-        _status = OverlayKit.Text(root, "Status", "", OverlayKit.Small, new Vector2(500, 24), OverlayKit.Bottom, new Vector2(0, -40), OverlayKit.Muted);
+        _status = StatusLine(root);
     }
 
     // Rewarded: a little film on an old TV, a progress bar, then the reward.
@@ -201,6 +214,7 @@ public sealed class AdScreen : Component
         if (Kind == AdScreenKind.Interstitial)
         {
             _status.Text = CanClose ? "" : $"You can close this ad in {left} s";
+            _statusPlate?.SetActive(_status.Text.Length > 0);
         }
         else
         {
@@ -393,12 +407,12 @@ public sealed class BannerStrip : Component
 
         _card = OverlayKit.Image(strip, "Card", size, OverlayKit.Center, Vector2.Zero, Brand.House ? Color.White : Brand.Accent, Tex.PanelDark, blocks: false, slice: Tex.PanelSlice);
         _picture = OverlayKit.Image(_card, "Picture", new Vector2(60, 60), OverlayKit.Left, new Vector2(44, 0), Color.White, blocks: false, preserve: true).GetComponent<UiImage>()!;
-        _headline = OverlayKit.Text(_card, "Headline", "", OverlayKit.Small, new Vector2(300, 24), OverlayKit.Left, new Vector2(234, -18), Color.White, TextAlign.Left);
-        _body = OverlayKit.Text(_card, "Body", "", 10, new Vector2(300, 32), OverlayKit.Left, new Vector2(234, 14), OverlayKit.Muted, TextAlign.Left);
+        _headline = OverlayKit.Text(_card, "Headline", "", OverlayKit.Small, new Vector2(300, 22), OverlayKit.Left, new Vector2(234, -22), OverlayKit.Gold, TextAlign.Left);
+        _body = OverlayKit.Text(_card, "Body", "", OverlayKit.Small, new Vector2(300, 40), OverlayKit.Left, new Vector2(234, 14), Color.White, TextAlign.Left);
         var cta = OverlayKit.Image(_card, "CallToAction", new Vector2(96, 48), OverlayKit.Right, new Vector2(-62, 0), Color.White, Tex.Button(Tex.ButtonGreen), blocks: false, slice: Tex.ButtonSlice);
         OverlayKit.Text(cta, "Label", "OPEN", OverlayKit.Small, new Vector2(96, 48), OverlayKit.Center, new Vector2(0, -2), Color.White);
-        var mark = OverlayKit.Image(strip, "AdMark", new Vector2(34, 20), OverlayKit.TopLeft, new Vector2(19, 12), Color.White, Tex.Button(Tex.ButtonOrange), blocks: false, slice: 3);
-        OverlayKit.Text(mark, "Text", "AD", 10, new Vector2(34, 20), OverlayKit.Center, new Vector2(0, -1), Color.White);
+        var mark = OverlayKit.Image(strip, "AdMark", new Vector2(34, 22), OverlayKit.TopLeft, new Vector2(19, 13), Color.White, Tex.Button(Tex.ButtonOrange), blocks: false, slice: 3);
+        OverlayKit.Text(mark, "Text", "AD", OverlayKit.Small, new Vector2(34, 22), OverlayKit.Center, new Vector2(1, -1), Color.White, shadow: false);
         if (!Brand.House) CreativeIndex = 0;
         ShowCreative();
     }
@@ -429,8 +443,8 @@ public sealed class BannerStrip : Component
         if (own) return;
         var c = Creatives[CreativeIndex];
         _headline.Text = c.Headline;
-        // a long pitch takes two lines rather than running under the button
-        _body.Text = OverlayKit.Wrap(c.Body, _body.FontSize, _body.Size.X);
+        // a long pitch takes two lines rather than running under the button, and no more
+        _body.Text = OverlayKit.Wrap(c.Body, _body.FontSize, _body.Size.X, maxLines: 2);
         _picture.Texture = c.Picture;
         _picture.Color = c.Picture == null ? Color.Clear : Color.White;
     }

@@ -166,13 +166,19 @@ public sealed class GamesScreen : Component
                 AchievementState.Revealed => (a.Title, a.Description, s.Percent > 0 ? $"{s.Percent:0}% done" : "Locked"),
                 _ => ("Hidden achievement", "Keep playing to reveal it.", "Hidden"),
             };
-            OverlayKit.Text(row, "Title", title, OverlayKit.Normal, new Vector2(w, 32), OverlayKit.Left, new Vector2(textX + w / 2, -rowH / 2 + 28), ink, TextAlign.Left, shadow: hidden);
-            OverlayKit.Text(row, "Detail", detail, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 4), soft, TextAlign.Left, shadow: hidden);
-            OverlayKit.Text(row, "State", note, 10, new Vector2(w, 14), OverlayKit.Left, new Vector2(textX + w / 2, rowH / 2 - 24), soft, TextAlign.Left, shadow: false);
+            // Three lines, none smaller than the small size: the state reads as well as the rest.
+            var line = (rowH - 8) / 3.4f;
+            OverlayKit.Text(row, "Title", title, OverlayKit.Normal, new Vector2(w, 32), OverlayKit.Left, new Vector2(textX + w / 2, -line), ink, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "Detail", detail, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, 0), soft, TextAlign.Left, shadow: hidden);
+            OverlayKit.Text(row, "State", note, OverlayKit.Small, new Vector2(w, 24), OverlayKit.Left, new Vector2(textX + w / 2, line), StateInk(s.State, hidden), TextAlign.Left, shadow: false);
             var badge = s.State switch { AchievementState.Unlocked => Tex.OwnedTick, AchievementState.Revealed => Tex.Lock, _ => null };
             if (badge != null) OverlayKit.Image(row, "Badge", new Vector2(36, 36), OverlayKit.Right, new Vector2(-34, 0), Color.White, badge, blocks: false, preserve: true);
         }
     }
+
+    /// <summary>The state line's colour: green once unlocked, the soft ink otherwise.</summary>
+    private static Color StateInk(AchievementState state, bool hidden) =>
+        state == AchievementState.Unlocked ? Color.FromHex("#2e8a46") : hidden ? OverlayKit.Muted : OverlayKit.InkSoft;
 
     private void Board(string? id)
     {
@@ -197,7 +203,7 @@ public sealed class GamesScreen : Component
         OverlayKit.Image(card, "Avatar", new Vector2(84, 84), OverlayKit.Left, new Vector2(150, 0), Color.White, Tex.HeroPortrait(0), blocks: false);
         OverlayKit.Text(card, "Name", _service.PlayerName, OverlayKit.Small, new Vector2(220, 30), OverlayKit.Left, new Vector2(316, -40), OverlayKit.Ink, TextAlign.Left, shadow: false);
         OverlayKit.Text(card, "Score", entry.Best.ToString(CultureInfo.InvariantCulture), OverlayKit.Large, new Vector2(260, 50), OverlayKit.Left, new Vector2(336, 0), OverlayKit.Ink, TextAlign.Left, shadow: false);
-        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), 10, new Vector2(220, 20), OverlayKit.Left, new Vector2(316, 42), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
+        OverlayKit.Text(card, "SetAt", "Set " + entry.SetAt.ToString("yyyy-MM-dd HH:mm", CultureInfo.InvariantCulture), OverlayKit.Small, new Vector2(260, 24), OverlayKit.Left, new Vector2(336, 46), OverlayKit.InkSoft, TextAlign.Left, shadow: false);
         OverlayKit.Text(_content, "Note", "Your best score is kept. Beat it to climb higher!", OverlayKit.Small, new Vector2(460, 60), OverlayKit.Top, new Vector2(0, 310), OverlayKit.Muted, wrap: true);
     }
 
@@ -243,36 +249,5 @@ public sealed class GamesScreen : Component
         IsClosed = true;
         Release();
         _service.Close(this);
-    }
-}
-
-/// <summary>A short note at the top of the screen from the games service ("Welcome back", "Achievement unlocked").</summary>
-public sealed class GamesToast : Component
-{
-    public const int SortOrder = 1100;
-    public const double ShowSeconds = 2.5;
-    private double _age;
-
-    public string Title { get; private set; } = "";
-    public string? Detail { get; private set; }
-
-    public static GamesToast Show(World world, string title, string? detail)
-    {
-        foreach (var old in world.FindComponents<GamesToast>()) world.Destroy(old.SceneObject);
-        var root = OverlayKit.Canvas("GamesToast", SortOrder, modal: false);
-        var toast = root.AddComponent(new GamesToast { Title = title, Detail = detail });
-        var card = OverlayKit.Panel(root, "Card", new Vector2(440, 90), OverlayKit.Top, new Vector2(0, 64), dark: true, blocks: false);
-        OverlayKit.Image(card, "Icon", new Vector2(54, 54), OverlayKit.Left, new Vector2(44, 0), Color.White, Tex.IconTrophy, blocks: false);
-        OverlayKit.Text(card, "Title", title, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, detail == null ? 0 : -14), OverlayKit.Gold, TextAlign.Left);
-        if (detail != null) OverlayKit.Text(card, "Detail", detail, OverlayKit.Small, new Vector2(340, 26), OverlayKit.Left, new Vector2(254, 16), Color.White, TextAlign.Left);
-        PlatformHost.For(world).AddOverlay(root);
-        return toast;
-    }
-
-    protected override void OnFrame()
-    {
-        _age += Time.UnscaledDeltaTime;
-        if (GetComponentInChildren<UiImage>() is { } card) card.Alpha = (float)Math.Clamp((ShowSeconds - _age) / 0.4, 0, 1);
-        if (_age >= ShowSeconds) World.Destroy(SceneObject);
     }
 }

@@ -66,6 +66,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     private double? _signInDue;
     private bool _signingInFails;
     private bool _signedOutByPlayer;
+    private bool _signedInBefore;
 
     public LocalGamesService(World world, string? dataDirectory)
     {
@@ -91,7 +92,8 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     public bool IsActivated { get; private set; }
     public bool IsAuthenticated { get; private set; }
     public bool IsSigningIn => _signInDue != null;
-    public string PlayerName => string.IsNullOrWhiteSpace(_world.Shell.DeviceName) ? "Player" : _world.Shell.DeviceName;
+    /// <summary>The name the player knows: their account's user name, else "Player".</summary>
+    public string PlayerName => string.IsNullOrWhiteSpace(_world.Shell.UserName) ? "Player" : _world.Shell.UserName.Trim();
     /// <summary>Counts changes; the screens redraw when it moves.</summary>
     public int Version { get; private set; }
     public IReadOnlyList<AchievementInfo> Achievements => _achievements;
@@ -171,7 +173,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
         _signedOutByPlayer = true;
         Version++;
         Save();
-        GamesToast.Show(_world, "Signed out", null);
+        Note("Signed out", null);
     }
 
     public void ReportProgress(string achievementId, double percent, Action<bool> done)
@@ -191,7 +193,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
             s.Percent = 100;
             s.UnlockedAt = _world.Clock.Now;
             changed = true;
-            GamesToast.Show(_world, "Achievement unlocked", a.Title);
+            Note("Achievement unlocked", a.Title);
         }
         else
         {
@@ -233,6 +235,8 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
         if (OpenScreen == s) OpenScreen = null;
     }
 
+    private void Note(string title, string? detail) => Toast.Show(_world, title, detail, art.Tex.IconTrophy);
+
     private void Complete(Action<bool> done, bool ok) => _completions.Add((done, ok));
 
     public void Pump(double now)
@@ -245,10 +249,13 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
             {
                 IsAuthenticated = true;
                 _signedOutByPlayer = false;
+                // A player's very first sign-in is greeted as such; later ones welcome them back.
+                if (!_signedInBefore) Note("Welcome", "Signed in as " + PlayerName);
+                else Note(_quietSignIn ? "Welcome back" : "Signed in", PlayerName);
+                _signedInBefore = true;
                 Save();
-                GamesToast.Show(_world, _quietSignIn ? "Welcome back" : "Signed in", PlayerName);
             }
-            else if (!_quietSignIn) GamesToast.Show(_world, "Couldn't sign in", "Try again later");
+            else if (!_quietSignIn) Note("Couldn't sign in", "Try again later");
             Version++;
             foreach (var w in _signInWaiters.ToArray()) Complete(w, ok);
             _signInWaiters.Clear();
@@ -271,6 +278,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     private sealed class FileData
     {
         [JsonPropertyName("signedOut")] public bool SignedOut { get; set; }
+        [JsonPropertyName("signedInBefore")] public bool SignedInBefore { get; set; }
         [JsonPropertyName("achievements")] public Dictionary<string, AchievementStatus> Achievements { get; set; } = new();
         [JsonPropertyName("leaderboards")] public Dictionary<string, ScoreEntry> Leaderboards { get; set; } = new();
     }
@@ -288,6 +296,8 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
         if (note != null) _world.Log.Write($"Games service file {note}");
         if (data == null) return;
         _signedOutByPlayer = data.SignedOut;
+        // A file from before this mark was kept had a sign-in behind it when it has any progress.
+        _signedInBefore = data.SignedInBefore || data.Achievements.Count > 0 || data.Leaderboards.Count > 0;
         foreach (var (k, v) in data.Achievements) _progress[k] = v;
         foreach (var (k, v) in data.Leaderboards) _scores[k] = v;
     }
@@ -295,7 +305,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     private void Save()
     {
         if (_file == null) return;
-        var data = new FileData { SignedOut = _signedOutByPlayer, Achievements = new(_progress), Leaderboards = new(_scores) };
+        var data = new FileData { SignedOut = _signedOutByPlayer, SignedInBefore = _signedInBefore, Achievements = new(_progress), Leaderboards = new(_scores) };
         try { _file.Write(JsonSerializer.SerializeToUtf8Bytes(data, Json)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -69,6 +69,8 @@ public sealed class NotificationToast : Component
         if (Title != null) Title.Text = n.Title;
         var lines = Wrap(n.Text, MaxLineChars, Lines.Length);
         for (var i = 0; i < Lines.Length; i++) Lines[i].Text = i < lines.Count ? lines[i] : "";
+        // Rests in the first band from the top that leaves every button of this screen in sight.
+        if (Panel != null) _restY = ToastSlots.FreeTop(World, Panel.Size) + Panel.Size.Y / 2;
         Panel?.SceneObject.SetActive(true);
     }
 

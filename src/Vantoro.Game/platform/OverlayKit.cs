@@ -108,6 +108,19 @@ internal static class OverlayKit
 
     public static UiText? LabelOf(UiButton b) => b.SceneObject.Transform.Find("Label")?.SceneObject.GetComponent<UiText>();
 
+    /// <summary>
+    /// Breaks text into lines that fit <paramref name="width"/> pixels in the pixel font at that size;
+    /// past <paramref name="maxLines"/> lines (0: no limit) the last one ends in "..." instead.
+    /// </summary>
+    public static string Wrap(string text, float fontSize, float width, int maxLines)
+    {
+        var lines = Wrap(text, fontSize, width).Split('\n');
+        if (maxLines <= 0 || lines.Length <= maxLines) return string.Join('\n', lines);
+        var last = string.Join(' ', lines.Skip(maxLines - 1));
+        while (last.Length > 0 && PixelFont.LineWidth(last + "...", fontSize) > width) last = last[..^1];
+        return string.Join('\n', lines.Take(maxLines - 1).Append(last.TrimEnd() + "..."));
+    }
+
     /// <summary>Breaks text into lines that fit <paramref name="width"/> pixels in the pixel font at that size.</summary>
     public static string Wrap(string text, float fontSize, float width)
     {

@@ -72,6 +72,19 @@ public sealed class PlatformHost : Component
         World.Audio.Paused = _savedAudioPaused;
     }
 
+    /// <summary>
+    /// Keeps keys from the game under a question that doesn't stop it (time and sound go on);
+    /// pair with <see cref="ReleaseKeys"/>.
+    /// </summary>
+    public void HoldKeys() => _keyHolds++;
+
+    public void ReleaseKeys()
+    {
+        if (_keyHolds > 0) _keyHolds--;
+    }
+
+    private int _keyHolds;
+
     /// <summary>Runs <paramref name="then"/> on the main loop once the task has ended; the returned task ends after it.</summary>
     public Task ContinueOnMainLoop(Task task, Action<Task> then)
     {
@@ -82,7 +95,7 @@ public sealed class PlatformHost : Component
 
     protected override void OnFrame()
     {
-        if (_holds > 0) SwallowKeys();
+        if (_holds > 0 || _keyHolds > 0) SwallowKeys();
         var now = Time.UnscaledSeconds;
         // One faulty stand-in must not starve the others: the first fault is raised after all ran,
         // so the engine reports it like any component's.

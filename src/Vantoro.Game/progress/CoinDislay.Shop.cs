@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.shell;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 
@@ -116,6 +117,12 @@ public partial class CoinDislay
     public void BuyCharacter04_2() => BuyCharacter("04_2");
     public void BuyCharacter04() => BuyCharacter("04");
 
+    /// <summary>
+    /// Raised with the character's code when a press on a character not yet owned finds the wallet
+    /// short of its price: the card and the wallet show why nothing happened. Nothing is bought.
+    /// </summary>
+    public event Action<string>? CannotAfford;
+
     /// <summary>The one purchase rule, for the character with this code: buy it when needed, then start its run.</summary>
     public void BuyCharacter(string code)
     {
@@ -123,6 +130,11 @@ public partial class CoinDislay
         var c = slot.Character;
         AudioManager.Click();
         Log.Write(c.BuyLogText);
+        if (Totalcoin < c.Price && slot.Owned == 0)
+        {
+            AudioManager.instance?.PlaySingleSound(Snd.CantAfford);
+            CannotAfford?.Invoke(code);
+        }
         if (Totalcoin >= c.Price && slot.Owned == 0)
         {
             slot.Owned = 1;

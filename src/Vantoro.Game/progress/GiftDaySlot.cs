@@ -16,6 +16,11 @@ public sealed class GiftDaySlot : Component
     public SceneObject? Lock;
     public UiText? Caption;
     public SceneObject? Glow;
+    /// <summary>The collect button's plate: green while the day can be collected, grey otherwise.</summary>
+    public UiImage? Plate;
+
+    /// <summary>The caption of a button that can't be pressed: readable, but plainly not an offer.</summary>
+    public static readonly Color DisabledCaption = new(0.86f, 0.85f, 0.9f, 1f);
 
     protected override void OnFrame()
     {
@@ -28,6 +33,11 @@ public sealed class GiftDaySlot : Component
         Tick?.SetActive(got);
         Lock?.SetActive(!got);
         Glow?.SetActive(open);
-        if (Caption != null) Caption.Text = got ? "DONE" : open ? "COLLECT" : "LOCKED";
+        if (Plate != null) Plate.Texture = Tex.WideButton(open ? Tex.WideButtonGreen : Tex.WideButtonGrey);
+        if (Caption != null)
+        {
+            Caption.Text = got ? "DONE" : open ? "COLLECT" : "LOCKED";
+            Caption.Color = open ? Color.White : DisabledCaption;
+        }
     }
 }

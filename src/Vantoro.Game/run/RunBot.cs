@@ -107,7 +107,7 @@ public sealed class RunBot : IAutoplay
                 _overlayTicks = 0;
                 consent.GetComponentsInChildren<UiButton>().FirstOrDefault(b => b.Name == "Refuse")?.Click();
             }
-            return false; // the card sits at the bottom; the run goes on under it
+            return true; // the question covers the screen until it is answered
         }
         _overlayTicks = 0;
         return false;

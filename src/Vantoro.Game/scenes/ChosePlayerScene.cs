@@ -58,8 +58,10 @@ public static class ChosePlayerScene
     {
         var header = Image("Header", Tex.ShopHeader, 540, 132, 0, 66, new Vector2(0.5f, 0f), blocks: true);
         var wallet = Picture("Wallet", Tex.WalletPlate, 56, 16, 172, -8);
+        wallet.AddComponent(new Vantoro.Game.platform.KeepClearOfToasts());
         var coins = Label("TotalCoinTxt", "0", 30, 16, -3, 110, 40, Gold, TextAlign.Right);
         shop.TotalCoinTxt = TextOf(coins);
+        coins.AddComponent(new WalletFlash { Shop = shop, Label = TextOf(coins) });
         wallet.With(Picture("WalletCoin", Tex.CoinIcon, 12, 12, -56, -2), coins);
         return header.With(
             IconButton("BackButton", Tex.ButtonBlue, Tex.IconBack, -222, -8, () => shop.BackMainMenu("MainMenu"), hotkey: Key.Escape),
@@ -113,7 +115,7 @@ public static class ChosePlayerScene
         var priceText = Label("Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, 12, -3, 70, 30, Color.White);
         var buyButton = Button("BuyBtn" + c.Code, Tex.Button(Tex.ButtonOrange), 32 * Px, 16 * Px, 0, 57, press)
             .With(Picture("PriceCoin", Tex.CoinIcon, 12, 12, -30, -3, scale: 2), priceText);
-        buyButton.AddComponent(new PriceTag { Price = price, Label = TextOf(priceText), Shop = shop });
+        buyButton.AddComponent(new PriceTag { Price = price, Label = TextOf(priceText), Shop = shop, Code = c.Code });
         var buy = new SceneObject("Buy" + c.Code);
         buy.AddComponent(new UiImage { Size = new Vector2(CardW, CardH), Color = Color.Clear, BlocksPointer = false });
         buy.With(Picture("Lock", Tex.Lock, 12, 14, 40, -64), buyButton);

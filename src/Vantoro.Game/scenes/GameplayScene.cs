@@ -48,6 +48,8 @@ public static class RunScene
     {
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);
+        // Hazards are ringed in the colour that stands out from this shaft's background.
+        HazardOutline.UseTheme(b.World, theme);
 
         var mainCam = MainCamera(theme);
         b.Add(mainCam);

@@ -79,6 +79,7 @@ public static class MainMenuScene
         controller.AddComponent(buttons);
         controller.AddComponent(rate);
         controller.AddComponent(more);
+        controller.AddComponent(new Vantoro.Game.ads.AskAdConsent());
 
         // ---- the screen-space layer ------------------------------------------------------------
         var canvas = ShellUi.Canvas("Canvas", 10);
@@ -128,7 +129,7 @@ public static class MainMenuScene
         b.Add(canvas);
 
         var exitCanvas = ShellUi.Canvas("ExitCanvas", 50);
-        menu.ExitMenu = ExitConfirmation(w, exitCanvas, "LEAVING SO SOON?", menu.ExitGame, menu.CancelExitGame);
+        menu.ExitMenu = ExitConfirmation(w, exitCanvas, menu.ExitGame, menu.CancelExitGame);
         b.Add(exitCanvas);
 
         b.Add(controller);
@@ -192,6 +193,7 @@ public static class MainMenuScene
     private static SceneObject CoinCounter(SceneObject controller)
     {
         var pill = ShellUi.Image("CoinCounter", Tex.PanelDark, 176, 58, 100, 44, new Vector2(0, 0), slice: Tex.PanelSlice, blocks: false);
+        pill.AddComponent(new Vantoro.Game.platform.KeepClearOfToasts());
         pill.Child(ShellUi.Image("Coin", Tex.CoinIcon, 42, 42, -60, -1, blocks: false));
         var label = ShellUi.Text("Coins", "0", 28, 110, 40, 18, 0, ShellUi.Gold, TextAlign.Left);
         pill.Child(label);
@@ -199,8 +201,11 @@ public static class MainMenuScene
         return pill;
     }
 
+    /// <summary>The exit confirmation's question: one wording and one case on every screen that asks it.</summary>
+    public const string ExitQuestion = "LEAVING SO SOON?";
+
     /// <summary>The exit confirmation: a veil and a panel with yes and no; hidden until asked for.</summary>
-    internal static SceneObject ExitConfirmation(World w, SceneObject canvas, string question, Action yes, Action no)
+    internal static SceneObject ExitConfirmation(World w, SceneObject canvas, Action yes, Action no, string question = ExitQuestion)
     {
         var root = new SceneObject("ExitMenu").Inactive();
         root.Child(ShellUi.Veil("Veil", w));

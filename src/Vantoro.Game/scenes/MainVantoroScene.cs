@@ -35,6 +35,7 @@ public static class MainVantoroScene
         var control = new ButtonControl { dailyPopup = dailyOpener, spinPopup = spinOpener };
         var canvas = ShellUi.Canvas("Canvas", 10);
         canvas.AddComponent(control);
+        canvas.AddComponent(new Vantoro.Game.ads.AskAdConsent());
 
         canvas.Child(ShellUi.Image("Logo", Tex.Logo, 480, 168, 0, 150, new Vector2(0.5f, 0), blocks: false));
         canvas.Child(ShellUi.Button("PlayButton", "PLAY", Tex.ButtonGreen, 320, 110, 0, -130, control.PlayVantoroGame, Key.Enter, 44));
@@ -61,7 +62,7 @@ public static class MainVantoroScene
         b.Add(canvas);
 
         var exitCanvas = ShellUi.Canvas("ExitCanvas", 50);
-        control.ExitMenu = MainMenuScene.ExitConfirmation(w, exitCanvas, "LEAVING SO SOON?", control.ExitGame, control.CancelExitGame);
+        control.ExitMenu = MainMenuScene.ExitConfirmation(w, exitCanvas, control.ExitGame, control.CancelExitGame);
         b.Add(exitCanvas);
     }
 

@@ -72,7 +72,7 @@ public static class ProgressTemplates
         slot.AddComponent(new GiftDaySlot
         {
             Day = day, Picture = gift.GetComponent<UiImage>(), Tab = tab.GetComponent<UiImage>(), Tick = tick, Lock = lockIcon,
-            Caption = TextOf(collect.Transform.Find("ReceiveBtnCaption")!.SceneObject), Glow = glow,
+            Caption = TextOf(collect.Transform.Find("ReceiveBtnCaption")!.SceneObject), Glow = glow, Plate = collect.GetComponent<UiImage>(),
         });
         daily.Days[i] = slot;
         daily.Daily_Disable_Image_Day[i] = veil;

@@ -50,7 +50,7 @@ public static class RunBosses
     public static Template ShotTemplate(Kind k) => new("bossShot" + k.IndexBoss, () =>
     {
         var o = new SceneObject("bossShot" + k.IndexBoss);
-        o.AddComponent(new SpriteRenderer { Size = new Vector2(k.ShotSize, k.ShotSize), Texture = Tex.BossProjectile(k.Art, 0), SortOrder = 26 });
+        HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(k.ShotSize, k.ShotSize), Texture = Tex.BossProjectile(k.Art, 0), SortOrder = 26 }));
         o.AddComponent(new CircleCollider { Radius = k.ShotRadius });
         o.AddComponent(new FrameFlipbook
         {
@@ -65,7 +65,7 @@ public static class RunBosses
     private static SceneObject Boss(Kind k)
     {
         var o = new SceneObject("Boss" + k.IndexBoss).At(BossPosition).Inactive();
-        var r = o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.ArtFacesRight && k.IndexBoss == 1 });
+        var r = HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.ArtFacesRight && k.IndexBoss == 1 }));
         r.Color = new Color(1, 1, 1, 0);
         o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.BossFrames).Select(f => Tex.Boss(k.Art, f)).ToArray(), framesPerSecond = 6 });
         // Fades in as it appears.

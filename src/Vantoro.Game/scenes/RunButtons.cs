@@ -30,7 +30,7 @@ public static class RunButtons
 
         control.PauseMenu = PausePanel(w, control);
         root.Child(control.PauseMenu);
-        control.ExitMenu = MainMenuScene.ExitConfirmation(w, root, "Quit the game?", control.ExitGame, control.CancelExitGame);
+        control.ExitMenu = MainMenuScene.ExitConfirmation(w, root, control.ExitGame, control.CancelExitGame);
         return root;
     }
 

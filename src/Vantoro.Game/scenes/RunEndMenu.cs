@@ -56,6 +56,7 @@ public static class RunEndMenu
         {
             Lines = new[] { current, best, coins, total }.Select(l => l.GetComponent<TextMesh>()!).ToArray(),
             MaxWidth = LabelMaxWidth,
+            AlignOn = ':',
         });
         // The coin label's blank lead-in leaves room for a coin picture.
         root.Child(RunHud.Sprite("coinIcon", Tex.CoinIcon, 1.7f, 1.7f, SortBase + 4).At(-4.6f, 3.6f, 0));

@@ -210,11 +210,15 @@ public static class RunSegments
     private static SpriteRenderer Sprite(SceneObject o, float w, float h, string texture, int sort)
         => o.AddComponent(new SpriteRenderer { Size = new Vector2(w, h), Texture = texture, SortOrder = sort });
 
+    /// <summary>The picture of something that hurts: drawn with the hazard ring.</summary>
+    private static SpriteRenderer HazardSprite(SceneObject o, float w, float h, string texture, int sort)
+        => HazardOutline.Mark(Sprite(o, w, h, texture, sort));
+
     /// <summary>A hovering bee; it faces the middle of the shaft.</summary>
     public static SceneObject Bee(float x, float y)
     {
         var o = new SceneObject("bee", "enemy").At(x, y, 0);
-        var r = Sprite(o, BeeW, BeeH, Tex.BeeSheet, 20);
+        var r = HazardSprite(o, BeeW, BeeH, Tex.BeeSheet, 20);
         r.Material.MainTextureScale = new Vector2(1f / Tex.BeeFrames, 1);
         r.FlipX = x > 0;
         o.AddComponent(new CircleCollider { Radius = BeeRadius });
@@ -230,7 +234,7 @@ public static class RunSegments
         var o = new SceneObject(name, "enemy").At(0, y, 0);
         o.Transform.LocalScale = s;
         // The pictures run toward +x; at the facing scale the enemy runs toward -x, so they are flipped.
-        var r = Sprite(o, w / s.X, h / s.Y, frame(0), 20);
+        var r = HazardSprite(o, w / s.X, h / s.Y, frame(0), 20);
         r.FlipX = true;
         o.AddComponent(new BoxCollider { Size = new Vector2(boxW / s.X, boxH / s.Y) });
         o.AddComponent(new verticalMovementEnemy
@@ -253,7 +257,7 @@ public static class RunSegments
     {
         var variant = TreeVariant(theme);
         var o = new SceneObject("tree", "enemy").At(side * (WallFaceX - TreeW / 2), y, 0);
-        var r = Sprite(o, TreeW, TreeH, Tex.Tree(variant), 18);
+        var r = HazardSprite(o, TreeW, TreeH, Tex.Tree(variant), 18);
         r.FlipX = side > 0;
         // The trunk and the inner crown hurt; the outer leaves are only drawn, so a hero leaping
         // away from the wall clears the tree sooner.
@@ -267,7 +271,7 @@ public static class RunSegments
     public static Template ShurikenTemplate { get; } = new("ninjaShuriken", () =>
     {
         var o = new SceneObject("ninjaShuriken", "enemy");
-        Sprite(o, ShurikenSize, ShurikenSize, Tex.Shuriken, 22);
+        HazardSprite(o, ShurikenSize, ShurikenSize, Tex.Shuriken, 22);
         o.AddComponent(new CircleCollider { Radius = ShurikenRadius });
         o.AddComponent(new shurikenEnemy());
         return o;
@@ -277,7 +281,7 @@ public static class RunSegments
     public static SceneObject Climber(int side, float y)
     {
         var o = new SceneObject("ClimbingEnemy", "enemy").At(side * ClimberX, y, 0);
-        var r = Sprite(o, ClimberW, ClimberH, Tex.Climber(0), 21);
+        var r = HazardSprite(o, ClimberW, ClimberH, Tex.Climber(0), 21);
         r.FlipX = side > 0;
         o.AddComponent(new BoxCollider { Size = new Vector2(1.6f, 2.8f) });
         o.AddComponent(new FrameFlipbook { frames = FrameNames.Of(Tex.Climber, Tex.ClimberFrames), framesPerSecond = 8 });

@@ -290,6 +290,18 @@ internal static class Effects
         return b.ToSound(Snd.CoinTick);
     }
 
+    /// <summary>Not enough coins: two short low buzzes, "uh-uh", softer than a hit.</summary>
+    public static SoundData CantAfford()
+    {
+        var b = New(Snd.CantAfford);
+        foreach (var at in new[] { 0.0, 0.13 })
+        {
+            b.Add(at, new Tone { Wave = Wave.Square, Freq = 150, EndFreq = 130, SweepTime = 0.09, Gate = 0.08, Env = new Adsr(0.003, 0.02, 0.7, 0.03), Gain = 0.45 });
+            b.Add(at, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 260, SweepTime = 0.09, Gate = 0.08, Env = new Adsr(0.003, 0.02, 0.6, 0.03), Gain = 0.3 });
+        }
+        return b.ToSound(Snd.CantAfford);
+    }
+
     /// <summary>Ka-ching: the drawer thunks, then the coin rings like a bell.</summary>
     public static SoundData Purchase()
     {

@@ -41,6 +41,8 @@ public static class Snd
     /// <summary>One tick of a coin counter rolling up.</summary>
     public const string CoinTick = "coinTick";
     public const string Purchase = "purchase";
+    /// <summary>A shop press the wallet can't cover: a short, low double buzz.</summary>
+    public const string CantAfford = "cantAfford";
     public const string DailyGift = "dailyGift";
     /// <summary>The lucky wheel passing one sector.</summary>
     public const string WheelTick = "wheelTick";

@@ -33,6 +33,7 @@ public sealed class SoundLibrary
         (Snd.PopupClose, Effects.PopupClose),
         (Snd.CoinTick, Effects.CoinTick),
         (Snd.Purchase, Effects.Purchase),
+        (Snd.CantAfford, Effects.CantAfford),
         (Snd.DailyGift, Effects.DailyGift),
         (Snd.WheelTick, Effects.WheelTick),
         (Snd.WheelWin, Effects.WheelWin),

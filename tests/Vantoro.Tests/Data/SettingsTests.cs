@@ -72,6 +72,16 @@ public sealed class SettingsSourcesTests : IDisposable
     }
 
     [Fact]
+    public void A_group_in_the_user_file_replaces_a_single_value_of_the_shipped_file_and_the_other_way()
+    {
+        var s = Load(WriteFile("shipped.json", """{ "ping": "old-form", "store": { "game": "https://g", "publisher": "https://p" } }"""),
+            WriteFile("user.json", """{ "ping": { "address": "probe.example" }, "store": "not a group" }"""), null);
+        Assert.Equal("probe.example", s.Get<PingOptions>().Address);
+        Assert.Equal(("", ""), (s.Get<StoreOptions>().Game, s.Get<StoreOptions>().Publisher));
+        Assert.Contains("Setting store should be a group of settings", Assert.Single(_log.Lines));
+    }
+
+    [Fact]
     public void Environment_variables_override_both_files_in_the_forms_players_already_use()
     {
         var env = new Dictionary<string, string?>
@@ -209,6 +219,22 @@ public sealed class SettingsBinderTests
         Assert.All(log.Lines, l => Assert.DoesNotContain("s3cr3t", l));
     }
 
+    [Theory]
+    [InlineData("postgres", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData(" POSTGRES ", Vantoro.Board.BoardStoreKind.Postgres, false)]
+    [InlineData("Sqlite", Vantoro.Board.BoardStoreKind.Sqlite, false)]
+    [InlineData("1", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("sqlite,postgres", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    [InlineData("mysql", Vantoro.Board.BoardStoreKind.Sqlite, true)]
+    public void A_choice_is_taken_by_its_name_in_any_case_and_nothing_else(string written, Vantoro.Board.BoardStoreKind expected, bool refused)
+    {
+        var log = new Log(null, console: false) { Capture = true };
+        var options = SettingsBinder.Bind<Vantoro.Board.BoardServerOptions>(SettingsSources.FromJson($$$"""{"boardServer": {"store": "{{{written}}}"}}"""), log);
+        Assert.Equal(expected, options.Store);
+        if (refused) Assert.Contains("Setting boardServer.store is not one of sqlite, postgres", Assert.Single(log.Lines));
+        else Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void Unbound_sections_read_as_their_defaults_and_given_ones_as_given()
     {
@@ -219,6 +245,17 @@ public sealed class SettingsBinderTests
         var changed = s.With(new PingOptions { Address = "other" }, new StoreOptions { Game = "https://g" });
         Assert.Equal(("other", "https://g"), (changed.Get<PingOptions>().Address, changed.Get<StoreOptions>().Game));
         Assert.Equal("probe.example", s.Get<PingOptions>().Address);
+    }
+
+    [Fact]
+    public void A_property_names_its_key_and_the_variable_that_sets_it()
+    {
+        var key = SettingsBinder.KeyOf(typeof(GamesServiceOptions), nameof(GamesServiceOptions.LeaderboardHighScore));
+        Assert.Equal("games.leaderboard_high_score", key);
+        Assert.Equal("VANTORO_GAMES__LEADERBOARD_HIGH_SCORE", SettingsSources.VariableName(key));
+        Assert.Equal("VANTORO_BOARD__PRIVATECODE", Vantoro.Board.BoardCommandLine.PrivateCodeVariable);
+        var s = GameSettings.Bind(SettingsSources.Load(null, null, new Dictionary<string, string?> { [SettingsSources.VariableName(key)] = "CgkIfromTheVariable" }, Log.Silent()), Log.Silent());
+        Assert.Equal("CgkIfromTheVariable", s.Get<GamesServiceOptions>().LeaderboardHighScore);
     }
 
     [Theory]

@@ -25,7 +25,7 @@ public class PictureTests
 
     private sealed record Frame(long Tick, byte[] Window, int Uneven, byte[] Cut, byte[] Plain, FrameFigures Figures, float Scale);
 
-    private static List<Frame> Capture(string? scene, bool autoplay, long[] ticks, (int, int) windowSize)
+    private static List<Frame> Capture(string? scene, bool autoplay, long[] ticks, (int, int) windowSize, Action<ScreenRenderer, Letterbox>? more = null)
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
@@ -44,6 +44,7 @@ public class PictureTests
                 var figures = r.LastFrame;
                 var cut = r.ReadPixels();
                 var plain = r.ReadPlainPixels();
+                more?.Invoke(r, box);
                 frames.Add(new Frame(t, window, uneven, cut, plain, figures, box.Scale));
             },
         };
@@ -74,13 +75,27 @@ public class PictureTests
     }
 
     [DisplayFact]
-    public void A_window_twice_the_size_shows_every_game_pixel_as_a_two_by_two_block()
+    public void A_window_larger_than_the_picture_shows_it_at_one_pixel_per_pixel_between_black_bars()
     {
-        // two full-size pictures' worth and a bit: whole-number scale 2 with bars around
-        var frames = Capture("gameplay", autoplay: true, [120], (GameHost.ScreenWidth * 2 + 30, GameHost.ScreenHeight * 2 + 10));
+        const int ww = 700, wh = 1000;
+        byte[]? whole = null;
+        var frames = Capture("gameplay", autoplay: true, [120], (ww, wh), (r, box) => whole = r.ReadWindowPixels(new Letterbox(0, 0, 1, ww, wh), out var _));
         var f = Assert.Single(frames);
-        Assert.Equal(2f, f.Scale);
+        Assert.Equal(1f, f.Scale);
         Assert.Equal(0, f.Uneven);
         Assert.True(Differing(f.Window, f.Plain) <= GameHost.ScreenWidth * GameHost.ScreenHeight / 1000);
+        // the picture sits at (80, 20); nothing is drawn over the bars
+        Assert.NotNull(whole);
+        var lit = 0;
+        for (var y = 0; y < wh; y++)
+        for (var x = 0; x < ww; x++)
+        {
+            if (x >= 80 && x < 80 + GameHost.ScreenWidth && y >= 20 && y < 20 + GameHost.ScreenHeight) continue;
+            var i = (y * ww + x) * 4;
+            if (whole![i] + whole[i + 1] + whole[i + 2] > 0) lit++;
+        }
+        Assert.Equal(0, lit);
+        // and the picture's corner pixels are the picture's
+        Assert.Equal(f.Plain.AsSpan(0, 4).ToArray(), whole.AsSpan((20 * ww + 80) * 4, 4).ToArray());
     }
 }

@@ -136,6 +136,9 @@ public class WindowTests
             },
         };
         o.Screenshots.Add(new ScreenshotRequest(shot, 25));
+        // PNG whatever the name says: another extension, or none
+        var named = new[] { dir.File("shots/picture.jpg"), dir.File("shots/picture") };
+        foreach (var n in named) o.Screenshots.Add(new ScreenshotRequest(n, 26));
         var exit = GameHost.Run(o);
         Assert.Equal(0, exit);
         Assert.True(draws > 0);
@@ -144,6 +147,8 @@ public class WindowTests
 
         // the saved picture is the 540x960 game screen and not blank
         Assert.True(File.Exists(shot));
+        foreach (var n in named)
+            Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(n).Take(4).ToArray());
         var img = Raylib.LoadImage(shot);
         try
         {

@@ -16,9 +16,9 @@ public class PlatformShellTests
     [InlineData("http://example.org/?id=com.example.game&x=1", "http://example.org/?id=com.example.game&x=1")]
     [InlineData("  https://example.org/a b  ", "https://example.org/a%20b")]
     [InlineData("https://example.org/'; rm -rf ~; '", "https://example.org/';%20rm%20-rf%20~;%20'")]
-    public void AnHttpAddressGoesToTheOpenerAsOneArgument(string address, string passed)
+    public async Task AnHttpAddressGoesToTheOpenerAsOneArgument(string address, string passed)
     {
-        Shell().OpenAddress(address);
+        Assert.True(await Shell().OpenAddress(address));
         var info = Assert.Single(_started);
         Assert.Equal(SystemShell.Opener(), info.FileName);
         Assert.False(info.UseShellExecute);
@@ -38,20 +38,33 @@ public class PlatformShellTests
     [InlineData("--help")]
     [InlineData("https://example.org/\n--help")]
     [InlineData("http://")]
-    public void AnythingElseIsRefusedWithALogLine(string address)
+    public async Task AnythingElseIsRefusedWithALogLine(string address)
     {
-        Shell().OpenAddress(address);
+        Assert.False(await Shell().OpenAddress(address));
         Assert.Empty(_started);
         var line = Assert.Single(_log.Lines);
         Assert.StartsWith("Refused to open", line);
     }
 
     [Fact]
-    public void AMissingOpenerIsLoggedNotThrown()
+    public async Task AMissingOpenerIsLoggedNotThrown()
     {
-        var shell = new SystemShell(_log, _ => throw new Win32Exception(2, "No such file or directory"));
-        shell.OpenAddress("https://example.org/");
+        var shell = new SystemShell(_log, (Func<ProcessStartInfo, bool>)(_ => throw new Win32Exception(2, "No such file or directory")));
+        Assert.False(await shell.OpenAddress("https://example.org/"));
         Assert.Contains("Could not open the address", Assert.Single(_log.Lines));
+        Assert.False(await new SystemShell(_log, (Func<ProcessStartInfo, bool>)(_ => false)).OpenAddress("https://example.org/"));
+    }
+
+    [Theory]
+    [InlineData("true", true)]
+    [InlineData("false", false)]
+    public async Task An_opener_that_gives_up_is_told_apart_from_one_that_worked(string program, bool worked)
+    {
+        // as xdg-open does on a desktop with no browser: it starts, then exits with a failure code
+        if (!OperatingSystem.IsLinux()) return;
+        var shell = new SystemShell(_log, (Func<ProcessStartInfo, Task<bool>?>)(_ => SystemShell.StartProcess(new ProcessStartInfo(program) { UseShellExecute = false })));
+        var outcome = shell.OpenAddress("https://example.org/");
+        Assert.Equal(worked, await outcome.WaitAsync(TimeSpan.FromSeconds(20)));
     }
 
     [Fact]
@@ -62,5 +75,6 @@ public class PlatformShellTests
         shell.OpenAddress("not checked here");
         Assert.Equal(new[] { "https://example.org/a", "not checked here" }, shell.Opened);
         Assert.Equal(Environment.MachineName, new SystemShell(_log).DeviceName);
+        Assert.Equal(Environment.UserName, new SystemShell(_log).UserName);
     }
 }

@@ -96,3 +96,111 @@ public class BoardCommandLineTests : IDisposable
         Assert.Throws<BoardConfigException>(() => BoardCommandLine.Options(new BoardCommand("serve", Config: ConfigPath), new Hashtable(), null));
     }
 }
+
+public class BoardStoreSettingsTests
+{
+    static readonly Hashtable Codes = new()
+    {
+        ["VANTORO_BOARD__PRIVATECODE"] = BoardCodes.NewPrivateCode(),
+        ["VANTORO_BOARD__PUBLICCODE"] = BoardCodes.NewPublicCode(),
+    };
+
+    static BoardOptions Options(Hashtable extra, params string[] args)
+    {
+        var environment = new Hashtable(Codes);
+        foreach (DictionaryEntry e in extra) environment[e.Key] = e.Value;
+        return BoardCommandLine.Options(BoardCommandLine.Parse([.. args, "--config", Path.Combine(Path.GetTempPath(), "no-such-board.json")]), environment, null);
+    }
+
+    [Fact]
+    public void The_store_and_limits_come_from_the_settings_and_the_flag_wins()
+    {
+        var postgres = Options(new Hashtable
+        {
+            ["VANTORO_BOARDSERVER__STORE"] = "postgres",
+            ["VANTORO_BOARDSERVER__CONNECTIONSTRING"] = "Host=127.0.0.1;Database=b",
+            ["VANTORO_BOARDSERVER__MAXQUEUE"] = "7",
+            ["VANTORO_BOARDSERVER__VERIFYSECONDS"] = "9.5",
+        });
+        Assert.Equal((BoardOptions.PostgresStore, "Host=127.0.0.1;Database=b", 7, TimeSpan.FromSeconds(9.5)),
+            (postgres.Store, postgres.ConnectionString, postgres.MaxQueue, postgres.VerifyTimeLimit));
+
+        var sqlite = Options(new Hashtable { ["VANTORO_BOARDSERVER__STORE"] = "postgres", ["VANTORO_BOARDSERVER__CONNECTIONSTRING"] = "Host=x" }, "--store", "sqlite", "--db", "b.db");
+        Assert.Equal((BoardOptions.SqliteStore, "b.db"), (sqlite.Store, sqlite.DatabasePath));
+
+        var defaults = Options(new Hashtable { ["VANTORO_BOARDSERVER__MAXQUEUE"] = "0" });   // out of range: the default stays
+        Assert.Equal((BoardOptions.SqliteStore, 1000, ReplayLimitsDefaults.MaxTicks), (defaults.Store, defaults.MaxQueue, defaults.MaxReplayTicks));
+    }
+
+    [Fact]
+    public void The_postgres_store_without_a_connection_string_is_refused_at_start()
+    {
+        var error = Assert.Throws<BoardConfigException>(() => Options(new Hashtable(), "--store", "postgres"));
+        Assert.Contains(BoardCommandLine.ConnectionVariable, error.Message);
+        Assert.Throws<BoardConfigException>(() => BoardCommandLine.Parse(["--store", "mysql"]));
+    }
+}
+
+public class BoardVerifyCommandTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("vantoro-board-verify-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    static async Task<(int Exit, string Output)> RunAsync(params string[] args)
+    {
+        var output = new StringWriter();
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        Console.SetOut(output);
+        Console.SetError(output);
+        try
+        {
+            return (await Vantoro.Board.Program.Main(args), output.ToString());
+        }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+        }
+    }
+
+    [Fact]
+    public async Task Verify_prints_the_derived_score_or_the_reason_with_its_status()
+    {
+        string good = Path.Combine(_folder, "good.replay");
+        string tampered = Path.Combine(_folder, "tampered.replay");
+        await File.WriteAllTextAsync(good, RealReplays.Text);
+        await File.WriteAllTextAsync(tampered, RealReplays.WithLine("score", "score 1"));
+
+        var (exit, output) = await RunAsync("verify", good, "--config", Path.Combine(_folder, "none.json"));
+        Assert.Equal(0, exit);
+        Assert.StartsWith($"verified: score {RealReplays.StatedScore} (all-time board;", output);
+
+        (exit, output) = await RunAsync("verify", tampered);
+        Assert.Equal(1, exit);
+        Assert.StartsWith("refused (422): ", output);
+
+        (exit, output) = await RunAsync("verify", Path.Combine(_folder, "missing.replay"));
+        Assert.Equal(2, exit);
+        Assert.Contains("no such replay file", output);
+
+        Assert.Throws<BoardConfigException>(() => BoardCommandLine.Parse(["verify"]));
+    }
+}
+
+public class BoardSecretLogTests
+{
+    [PostgresFact]
+    public async Task The_database_password_never_reaches_the_log()
+    {
+        string password = new Npgsql.NpgsqlConnectionStringBuilder(TestPostgres.Server).Password!;
+        await using var board = await BoardTestServer.StartAsync(Microsoft.Extensions.Logging.LogLevel.Trace, postgres: true);
+        await board.AddAsync("Ann", "10");
+        await board.SubmitAsync("Ann", "not a replay");
+        await board.Server.StopAsync();
+
+        Assert.Contains("postgres store", board.Log.ToString());
+        Assert.DoesNotContain(password, board.Log.ToString());
+        Assert.DoesNotContain(board.PrivateCode, board.Log.ToString());
+    }
+}

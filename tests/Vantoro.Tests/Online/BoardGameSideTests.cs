@@ -37,26 +37,9 @@ sealed class OfferWorld : IDisposable
         World.Tick();
     }
 
-    List<DrawItem> Texts()
-    {
-        var items = new List<DrawItem>();
-        foreach (var item in World.Gui.Shown.Items)
-            if (item.Kind == DrawKind.Text)
-                items.Add(item);
-        return items;
-    }
+    public bool Shows(string text) => GuiProbe.Shows(World, text);
 
-    public bool Shows(string text) => Texts().Any(i => i.Text == text);
-
-    public void Click(string caption)
-    {
-        var text = Texts().First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        World.NextInput.PointerPress(at);
-        World.Tick();
-        World.NextInput.PointerRelease(at);
-        World.Tick();
-    }
+    public void Click(string caption) => GuiProbe.Click(World, caption);
 
     /// <summary>Ticks (giving real requests time to come back) until the offer's caption satisfies the test.</summary>
     public void TickUntil(Func<string?, bool> done)
@@ -131,6 +114,9 @@ public class BoardGameSideTests
         Assert.Null(noBoard.Offer.Caption);
         using var noRun = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code, () => null);
         Assert.Null(noRun.Offer.Caption);
+        using var assisted = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code,
+            () => new GameReplay { Assist = new Vantoro.Game.replay.ReplayAssist(SpeedPercent: 80) });
+        Assert.Null(assisted.Offer.Caption);
     }
 
     [Fact]

@@ -117,6 +117,31 @@ public class BoardPageTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_browser_that_takes_gzip_gets_the_same_page_packed()
+    {
+        for (int i = 0; i < 200; i++)
+            await SubmitAsGameAsync("Climber " + i, i);
+        foreach (string path in new[] { "/", "/scores.json" })
+        {
+            using var plainHttp = new HttpClient();
+            byte[] plain = await plainHttp.GetByteArrayAsync(_board.BaseUrl + path);
+
+            using var http = new HttpClient();
+            using var request = new HttpRequestMessage(HttpMethod.Get, _board.BaseUrl + path);
+            request.Headers.AcceptEncoding.ParseAdd("gzip, deflate, br");
+            using var response = await http.SendAsync(request);
+            byte[] packed = await response.Content.ReadAsByteArrayAsync();
+
+            Assert.Equal(["gzip"], response.Content.Headers.ContentEncoding);
+            Assert.True(packed.Length < plain.Length / 3, $"{packed.Length} of {plain.Length}");
+            using var unpacked = new MemoryStream();
+            using (var gzip = new System.IO.Compression.GZipStream(new MemoryStream(packed), System.IO.Compression.CompressionMode.Decompress))
+                gzip.CopyTo(unpacked);
+            Assert.Equal(plain, unpacked.ToArray());
+        }
+    }
+
+    [Fact]
     public async Task The_font_is_a_truetype_file_with_the_games_letters()
     {
         using var http = new HttpClient();

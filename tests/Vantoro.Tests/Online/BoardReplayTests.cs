@@ -242,6 +242,43 @@ public class BoardQueueTests
         Assert.Equal(40, (await two.Server.Store.TopAsync("", 100)).Count);
     }
 
+    [Fact]
+    public Task A_job_whose_worker_hangs_is_taken_back_and_recorded_once_on_sqlite() => HungWorker(postgres: false);
+
+    [PostgresFact]
+    public Task A_job_whose_worker_hangs_is_taken_back_and_recorded_once_on_postgres() => HungWorker(postgres: true);
+
+    static async Task HungWorker(bool postgres)
+    {
+        CountingChecker.ChecksByReplay.Clear();
+        var hung = new CountingChecker("hung");
+        hung.Gate.Reset();
+        BoardOptions Quick(BoardOptions o) => new()
+        {
+            PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, Store = o.Store, DatabasePath = o.DatabasePath,
+            ConnectionString = o.ConnectionString, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
+            VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300),
+        };
+        await using var first = await BoardTestServer.StartAsync(postgres: postgres, checker: hung, adjust: Quick);
+        var submitted = await first.SubmitAsync("Ann", "replay 700");
+        Assert.True(await hung.Entered.WaitAsync(TimeSpan.FromSeconds(20)));
+        Assert.Equal(HttpStatusCode.Accepted, submitted.Status);
+
+        // a second instance on the same store takes the job once the hung worker's lease runs out
+        await using var rescuer = await BoardTestServer.StartAsync(checker: new CountingChecker("rescuer"), adjust: o => Quick(new BoardOptions
+        {
+            PrivateCode = first.PrivateCode, PublicCode = first.PublicCode, Store = first.Options().Store, DatabasePath = first.DatabasePath,
+            ConnectionString = first.PostgresDatabase, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
+        }));
+        Assert.Equal((HttpStatusCode.OK, "verified 700"), await rescuer.AwaitAsync(submitted.Location!));
+
+        hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
+        await first.Server.StopAsync();
+        Assert.Equal(["rescuer"], CountingChecker.ChecksByReplay["replay 700"].Where(c => c != "hung"));
+        Assert.Contains("taken over by another worker", first.Log.ToString());
+        Assert.Equal("Ann|700\n", (await rescuer.ListAsync(first.PublicCode)).Body);
+    }
+
     static BoardOptions Limit(BoardOptions o, int maxQueue) => new()
     {
         PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,

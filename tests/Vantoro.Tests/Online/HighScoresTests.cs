@@ -9,6 +9,32 @@ using Vantoro.Game.online;
 namespace Vantoro.Tests.Online;
 
 /// <summary>A headless world showing the "highScores" scene.</summary>
+/// <summary>Reads and clicks what a world's immediate-mode GUI drew on its last tick.</summary>
+static class GuiProbe
+{
+    public static List<DrawItem> Texts(World world)
+    {
+        var items = new List<DrawItem>();
+        foreach (var item in world.Gui.Shown.Items)
+            if (item.Kind == DrawKind.Text)
+                items.Add(item);
+        return items;
+    }
+
+    public static bool Shows(World world, string text) => Texts(world).Any(t => t.Text == text);
+
+    /// <summary>Presses and releases the pointer over the middle of the text, one tick each.</summary>
+    public static void Click(World world, string caption)
+    {
+        var text = Texts(world).First(t => t.Text == caption);
+        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
+        world.NextInput.PointerPress(at);
+        world.Tick();
+        world.NextInput.PointerRelease(at);
+        world.Tick();
+    }
+}
+
 sealed class HighScoresWorld : IDisposable
 {
     public const string PrivateUrl = "http://127.0.0.1:9/lb/PRIVATECODEPRIVATECODEPRIVATECODEPRIVATECODE";
@@ -44,27 +70,12 @@ sealed class HighScoresWorld : IDisposable
             World.Tick();
     }
 
-    public IEnumerable<DrawItem> Texts()
-    {
-        var items = new List<DrawItem>();
-        foreach (var item in World.Gui.Shown.Items)
-            if (item.Kind == DrawKind.Text)
-                items.Add(item);
-        return items;
-    }
+    public IEnumerable<DrawItem> Texts() => GuiProbe.Texts(World);
 
-    public bool Shows(string text) => Texts().Any(t => t.Text == text);
+    public bool Shows(string text) => GuiProbe.Shows(World, text);
 
     /// <summary>Clicks the GUI control whose caption is that text.</summary>
-    public void Click(string caption)
-    {
-        var text = Texts().First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        World.NextInput.PointerPress(at);
-        World.Tick();
-        World.NextInput.PointerRelease(at);
-        World.Tick();
-    }
+    public void Click(string caption) => GuiProbe.Click(World, caption);
 
     public void Dispose() => World.Dispose();
 }

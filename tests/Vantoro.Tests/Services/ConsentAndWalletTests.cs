@@ -12,10 +12,13 @@ public class ConsentTests
     private static bool?[] Declared(ServicesFixture f) =>
         AdConsent.MediationPartners.Select(p => f.House.Consents.GetConsent(p)).ToArray();
 
+    private static void Asks(SceneBuilder b) => b.Add(new SceneObject("Menu")).AddComponent(new AskAdConsent());
+
     [Fact]
     public void Before_the_player_answers_consent_counts_as_refused_and_the_question_is_on_screen()
     {
-        using var f = new ServicesFixture().AdsScene(consentAnswered: false);
+        using var f = new ServicesFixture().AdsScene(consentAnswered: false, more: Asks);
+        f.Step();
 
         Assert.Equal(AdConsentState.NotAsked, AdConsent.Get(f.World));
         Assert.False(f.World.Prefs.Has(SavedKeys.AdsConsent));
@@ -32,8 +35,9 @@ public class ConsentTests
     public void The_answer_is_stored_passed_on_and_not_asked_again(string button, bool granted, int stored)
     {
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        using (var f = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false))
+        using (var f = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false, more: Asks))
         {
+            f.Step();
             f.Click(f.Button(button));
             f.Step();
             Assert.Equal(stored, prefs.Get(SavedKeys.AdsConsent, -1));
@@ -42,7 +46,8 @@ public class ConsentTests
         }
 
         // Next launch: the stored answer goes straight to the partners, no question.
-        using var next = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false);
+        using var next = new ServicesFixture(prefs: prefs).AdsScene(consentAnswered: false, more: Asks);
+        next.Step();
         Assert.Null(ConsentPanel.OpenIn(next.World));
         Assert.All(Declared(next), d => Assert.Equal(granted, d));
     }

@@ -7,8 +7,23 @@ using Vantoro.Board.Storage;
 
 namespace Vantoro.Board.Page;
 
-/// <summary>One board rendered both ways, and when it was read from the store.</summary>
-public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read);
+/// <summary>One board rendered both ways, and when it was read from the store; gzipped once, when first asked for.</summary>
+public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read)
+{
+    readonly Lazy<byte[]> _htmlGzip = new(() => Gzip(Html));
+    readonly Lazy<byte[]> _jsonGzip = new(() => Gzip(Json));
+
+    public byte[] HtmlGzip => _htmlGzip.Value;
+    public byte[] JsonGzip => _jsonGzip.Value;
+
+    static byte[] Gzip(byte[] bytes)
+    {
+        var packed = new MemoryStream(bytes.Length / 6 + 64);
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            gzip.Write(bytes);
+        return packed.ToArray();
+    }
+}
 
 /// <summary>
 /// The public page and its JSON, built from the store and kept for a few seconds, so a crowd
@@ -85,18 +100,18 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
 
     // The game's colours: ink background, soft-ink panel, warm white text, gold scores, green marks.
     const string Style = """
-        @font-face{font-family:"Vantoro Pixel";src:url("/vantoro-pixel.ttf") format("truetype");font-display:swap}
         *{box-sizing:border-box}
         html{background:#1b1423;color:#fff8ec}
         body{margin:0;font:20px/1.5 "Vantoro Pixel",ui-monospace,monospace;-webkit-font-smoothing:none;font-smooth:never}
         main{max-width:760px;margin:0 auto;padding:16px}
         h1{font-size:40px;line-height:1.25;margin:8px 0 4px;color:#ffd040;text-shadow:4px 4px 0 #96213a}
         nav{margin:0 0 16px}
+        h2{font-size:20px;font-weight:normal;color:#c79cff;margin:0 0 8px}
         nav a{color:#8cd0ff;margin-right:20px}
         nav a[aria-current]{color:#fff8ec;text-decoration:none}
         p{margin:0 0 16px;color:#d8dae6}
         table{width:100%;border-collapse:collapse;background:#2e2440;border:4px solid #4f2f92}
-        caption{text-align:left;padding:0 0 8px;color:#c79cff}
+        caption{text-align:left;padding:0 0 8px;color:#9498b0}
         th,td{padding:4px 10px;text-align:left;vertical-align:top}
         thead th{background:#34397e;color:#fff0a0}
         tbody tr:nth-child(even){background:#241c33}
@@ -106,7 +121,7 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         td.t{color:#9498b0;white-space:nowrap}
         .v{color:#52c04e;margin-left:10px}
         .empty{padding:16px}
-        @media (max-width:520px){body{font-size:15px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
+        @media (max-width:520px){body{font-size:15px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}h2{font-size:15px}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
         """;
 
     public static byte[] Html(string board, IReadOnlyList<ScoreRow> rows, DateTimeOffset now)
@@ -114,14 +129,19 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         bool daily = board != IBoardStore.AllTime;
         string today = now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
         string title = daily ? "Daily climb " + board : "High scores";
+        // links relative to the page, so the board works behind a proxy that serves it under a path
+        string root = daily ? "../" : "";
         var html = new StringBuilder(2048 + rows.Count * 200);
         html.Append("<!DOCTYPE html>\n<html lang=\"en\"><head><meta charset=\"utf-8\">")
             .Append("<meta name=\"viewport\" content=\"width=device-width,initial-scale=1\">")
-            .Append("<title>Vantoro · ").Append(title).Append("</title><style>").Append(Style).Append("</style></head>\n<body><main>")
+            .Append("<title>Vantoro · ").Append(title).Append("</title><style>")
+            .Append("@font-face{font-family:\"Vantoro Pixel\";src:url(\"").Append(root).Append(PixelFontFile.Name).Append("\") format(\"truetype\");font-display:swap}\n")
+            .Append(Style).Append("</style></head>\n<body><main>")
             .Append("<h1>Vantoro</h1><nav aria-label=\"Boards\">")
-            .Append("<a href=\"/\"").Append(daily ? "" : " aria-current=\"page\"").Append(">High scores</a>")
-            .Append("<a href=\"/daily/").Append(today).Append('"').Append(daily && board == today ? " aria-current=\"page\"" : "").Append(">Today's daily climb</a>")
-            .Append("<a href=\"").Append(daily ? "/daily/" + board + "/scores.json" : "/scores.json").Append("\">JSON</a></nav>\n")
+            .Append("<a href=\"").Append(daily ? root : "./").Append('"').Append(daily ? "" : " aria-current=\"page\"").Append(">High scores</a>")
+            .Append("<a href=\"").Append(root).Append("daily/").Append(today).Append('"').Append(daily && board == today ? " aria-current=\"page\"" : "").Append(">Today's daily climb</a>")
+            .Append("<a href=\"").Append(daily ? board + "/scores.json" : "scores.json").Append("\">JSON</a></nav>\n")
+            .Append("<h2>").Append(title).Append("</h2>\n")
             .Append("<p>").Append(PixelFontFile.VerifiedMark).Append(" marks a score the board played back and checked itself.</p>\n");
         if (rows.Count == 0)
         {
@@ -129,7 +149,7 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         }
         else
         {
-            html.Append("<table><caption>").Append(title).Append(", best first</caption>")
+            html.Append("<table><caption>Best first</caption>")
                 .Append("<thead><tr><th scope=\"col\">Rank</th><th scope=\"col\">Name</th><th scope=\"col\" class=\"s\">Score</th><th scope=\"col\">Set</th></tr></thead>\n<tbody>\n");
             Span<char> stamp = stackalloc char[20];
             for (int i = 0; i < rows.Count; i++)

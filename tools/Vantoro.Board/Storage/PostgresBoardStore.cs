@@ -66,12 +66,8 @@ public sealed class PostgresBoardStore : SqlBoardStore
         "CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (state, seq)",
     ];
 
-    protected override string ClaimSql => """
-        UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
-        WHERE seq = (SELECT seq FROM jobs WHERE state = 'queued' OR (state = 'running' AND lease_until < @now)
-                     ORDER BY seq LIMIT 1 FOR UPDATE SKIP LOCKED)
-        RETURNING id, name, replay, attempts
-        """;
+    // other workers skip a row one of them is taking instead of waiting for it
+    protected override string ClaimLock => " FOR UPDATE SKIP LOCKED";
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

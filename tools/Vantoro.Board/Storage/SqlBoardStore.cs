@@ -17,10 +17,16 @@ public abstract class SqlBoardStore : IBoardStore
     /// <summary>Statements that create the tables and indexes when missing, run in one transaction.</summary>
     protected abstract IEnumerable<string> Schema { get; }
 
-    /// <summary>
-    /// Leases the oldest claimable job: parameters @now, @until, @claim; returns id, name, replay, attempts.
-    /// </summary>
-    protected abstract string ClaimSql { get; }
+    /// <summary>What the claim's inner select adds to lock the row it picks ("" where a statement is atomic anyway).</summary>
+    protected virtual string ClaimLock => "";
+
+    /// <summary>Leases the oldest claimable job (a waiting one, or one whose lease ran out).</summary>
+    string ClaimSql => $"""
+        UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
+        WHERE seq = (SELECT seq FROM jobs WHERE state = 'queued' OR (state = 'running' AND lease_until < @now)
+                     ORDER BY seq LIMIT 1{ClaimLock})
+        RETURNING id, name, replay, attempts
+        """;
 
     /// <summary>Serialises writers where the database needs it; a no-op where it does not.</summary>
     protected virtual ValueTask<IDisposable?> WriteTurnAsync(CancellationToken cancel) => ValueTask.FromResult<IDisposable?>(null);

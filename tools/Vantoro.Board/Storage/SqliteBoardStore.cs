@@ -83,12 +83,6 @@ public sealed class SqliteBoardStore : SqlBoardStore
         "CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (state, seq)",
     ];
 
-    protected override string ClaimSql => """
-        UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
-        WHERE seq = (SELECT seq FROM jobs WHERE state = 'queued' OR (state = 'running' AND lease_until < @now) ORDER BY seq LIMIT 1)
-        RETURNING id, name, replay, attempts
-        """;
-
     public override async Task InitializeAsync(CancellationToken cancel = default)
     {
         // WAL lets the page read while a submission writes; it can't be switched inside a transaction

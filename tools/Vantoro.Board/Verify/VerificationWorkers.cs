@@ -24,9 +24,17 @@ public sealed class VerificationWorkers : IAsyncDisposable
     readonly ConcurrentDictionary<string, TaskCompletionSource> _finished = new();
     readonly Task[] _loops;
     int _busy;
+    long _lastPrune = Environment.TickCount64;
 
-    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log)
+    /// <summary>How long a finished job's outcome stays for its status address.</summary>
+    public static readonly TimeSpan KeepFinished = TimeSpan.FromHours(1);
+    static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(10);
+
+    readonly TimeSpan _leaseGrace;
+
+    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log, TimeSpan? leaseGrace = null)
     {
+        _leaseGrace = leaseGrace ?? TimeSpan.FromSeconds(30);
         _store = store;
         _checker = checker;
         _timeLimit = timeLimit;
@@ -41,7 +49,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
     public int Busy => Volatile.Read(ref _busy);
 
     /// <summary>Long enough that a live worker always finishes inside it; a dead one's job is free again after it.</summary>
-    public TimeSpan Lease => _timeLimit * 3 + TimeSpan.FromSeconds(30);
+    public TimeSpan Lease => _timeLimit * 3 + _leaseGrace;
 
     /// <summary>Tells an idle worker there is work, without waiting for its next look at the queue.</summary>
     public void Wake() => _wake.Release();
@@ -60,6 +68,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 var job = await _store.ClaimAsync(Lease, stop);
                 if (job is null)
                 {
+                    await PruneNowAndThenAsync(stop);
                     await _wake.WaitAsync(_poll, stop);
                     continue;
                 }
@@ -94,6 +103,14 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 try { await Task.Delay(_poll, stop); } catch (OperationCanceledException) { return; }
             }
         }
+    }
+
+    async Task PruneNowAndThenAsync(CancellationToken stop)
+    {
+        long last = Interlocked.Read(ref _lastPrune);
+        if (Environment.TickCount64 - last < PruneEvery.TotalMilliseconds || Interlocked.CompareExchange(ref _lastPrune, Environment.TickCount64, last) != last)
+            return;
+        await _store.PruneAsync(KeepFinished, stop);
     }
 
     JobOutcome Check(ClaimedJob job)

@@ -1,0 +1,128 @@
+using Vantoro.Engine;
+using Vantoro.Game.platform;
+using Vantoro.Game.shell;
+using Vantoro.Tests.Data;
+
+namespace Vantoro.Tests.Services;
+
+public class ToastTests
+{
+    private static string[] Shown(World w)
+    {
+        var t = w.FindComponent<Toast>();
+        return t == null ? Array.Empty<string>()
+            : t.GetComponentsInChildren<UiText>().Select(x => x.Text).ToArray();
+    }
+
+    private static string[] SignInGreeting(string dataDir, string user)
+    {
+        using var f = new ServicesFixture(dataDirectory: dataDir);
+        ((RecordingShell)f.World.Shell).UserName = user;
+        f.Scene(_ => { });
+        f.Games.Activate();
+        f.Step((int)(f.Games.SignInSeconds * 60) + 2);
+        return Shown(f.World);
+    }
+
+    [Fact]
+    public void A_first_sign_in_is_greeted_as_such_by_the_account_name_and_later_ones_welcome_back()
+    {
+        using var dir = new TempDirectory();
+        Assert.Equal(new[] { "Welcome", "Signed in as ann" }, SignInGreeting(dir.Path, "ann"));
+        Assert.Equal(new[] { "Welcome back", "ann" }, SignInGreeting(dir.Path, "ann"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void Without_an_account_name_the_player_is_called_Player(string user)
+    {
+        using var dir = new TempDirectory();
+        Assert.Equal(new[] { "Welcome", "Signed in as Player" }, SignInGreeting(dir.Path, user));
+    }
+
+    [Fact]
+    public void A_games_file_with_progress_from_before_counts_as_signed_in_before()
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllText(Path.Combine(dir.Path, LocalGamesService.FileName),
+            """{"signedOut": false, "achievements": {"x": {"state": "Revealed", "percent": 0}}, "leaderboards": {}}""");
+        Assert.Equal("Welcome back", SignInGreeting(dir.Path, "ann")[0]);
+    }
+
+    [Theory]
+    [InlineData("MainMenu")]
+    [InlineData("ChosePlayer")]
+    [InlineData("gameplay")]
+    [InlineData("MainVantoro")]
+    public void A_toast_rests_where_it_covers_no_button_and_no_wallet(string scene)
+    {
+        using var h = new GameHarness(scene: scene);
+        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 0);
+        h.Step(5);
+        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
+        h.Step(2);
+        var obstacles = ToastSlots.Obstacles(h.World);
+        Assert.NotEmpty(obstacles);
+        Assert.DoesNotContain(obstacles, o => o.Overlaps(toast.ScreenRect));
+        Assert.True(toast.ScreenRect.Y >= 0 && toast.ScreenRect.YMax <= 960);
+    }
+
+    [Fact]
+    public void The_menus_wallet_and_side_buttons_count_as_things_to_keep_clear()
+    {
+        using var h = new GameHarness(scene: "MainMenu");
+        h.Step(2);
+        var obstacles = ToastSlots.Obstacles(h.World);
+        foreach (var name in new[] { "CoinCounter", "SettingsButton", "DailyGiftButton" })
+        {
+            var r = h.Get(name).GetComponent<UiImage>()!.ScreenRect;
+            Assert.Contains(r, obstacles);
+        }
+    }
+
+    [Fact]
+    public void An_address_the_system_cannot_open_is_shown_whole_in_lines_that_fit()
+    {
+        using var h = new GameHarness(scene: "MainMenu");
+        var shell = (RecordingShell)h.World.Shell;
+        shell.CanOpen = false;
+        const string page = "https://store.example.com/developer/vantoro-games/all-our-games";
+        Assert.False(Links.Open(h.World, page));
+        h.Step();
+        var lines = Shown(h.World);
+        Assert.Equal(Links.CouldNotOpenTitle, lines[0]);
+        Assert.True(lines.Length >= 3, "a long address takes more than one line");
+        Assert.Equal(page, string.Concat(lines.Skip(1)));
+        Assert.All(lines, l => Assert.True(Vantoro.Game.art.PixelFont.LineWidth(l, 20) <= Toast.TextWidth, $"'{l}' is too wide"));
+        Assert.All(lines.Skip(1).SkipLast(1), l => Assert.EndsWith("/", l));
+        // it stays long enough to copy out, then goes
+        h.Step((int)(Toast.ShowSeconds * 60) + 10);
+        Assert.NotNull(h.World.FindComponent<Toast>());
+        h.Step((int)(Links.AddressToastSeconds * 60));
+        Assert.Null(h.World.FindComponent<Toast>());
+    }
+
+    [Fact]
+    public void An_opener_that_gives_up_later_brings_the_address_toast_on_the_main_loop()
+    {
+        using var h = new GameHarness(scene: "MainMenu");
+        var later = new TaskCompletionSource<bool>();
+        ((RecordingShell)h.World.Shell).Outcome = later.Task;
+        Assert.True(Links.Open(h.World, "https://store.example.com/x"));
+        h.Step(3);
+        Assert.Null(h.World.FindComponent<Toast>());
+        later.SetResult(false);
+        h.Step(2);
+        Assert.Equal(Links.CouldNotOpenTitle, Shown(h.World)[0]);
+    }
+
+    [Fact]
+    public void An_address_the_system_opens_shows_no_toast()
+    {
+        using var h = new GameHarness(scene: "MainMenu");
+        Assert.True(Links.Open(h.World, "https://store.example.com/x"));
+        h.Step();
+        Assert.Null(h.World.FindComponent<Toast>());
+    }
+}
