@@ -108,6 +108,7 @@ public sealed class ReplayPlayback : IDisposable
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
+        progress.AssistOptions.For(world).Fixed = r.Assist;
         world.LoadSceneNow(r.Scene);
         return playback;
     }

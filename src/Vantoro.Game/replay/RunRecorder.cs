@@ -89,6 +89,7 @@ public sealed class RunRecorder
             StartShared = RunShared.Capture(),
             FirstScene = !scenes.Startup.Started(w),
             DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
+            Assist = AssistOptions.Of(w),
             StartPointer = w.Input.PointerPosition,
             StartPointerHeld = w.Input.PointerHeld,
         };
@@ -141,6 +142,15 @@ public sealed class RunRecorder
         }
         if (_replay == null || _tick == 0) return;
         DropWhatOverlaysTook(w, _replay.Events);
+        if (w.QuitRequested)
+        {
+            // The game is closing in the middle of the run (the exit panel's yes): the run ends here.
+            var quit = _replay;
+            _replay = null;
+            quit.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
+            Finish(w, quit, _tick, newBest: false);
+            return;
+        }
         var ended = Component.IsAlive(player.instance) && player.instance!.SceneObject.World == w && player.instance.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;

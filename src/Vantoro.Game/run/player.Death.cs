@@ -58,6 +58,7 @@ public partial class player
         if (powerCount > 1 || isForeverDie) return;
         if (isShield)
         {
+            if (ShieldHolds) return;
             if (shiledRender != null) shiledRender.Enabled = false;
             isShield = false;
             shieldPosition.transisitionState = 0;

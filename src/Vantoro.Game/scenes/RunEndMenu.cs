@@ -68,6 +68,11 @@ public static class RunEndMenu
         root.Child(Button("Menu", MenuColor, new Vector3(-4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.HeroPortrait(0), "HEROES"));
         root.Child(Button("leader", LeaderColor, new Vector3(4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.IconLeaderboard, "TOP"));
 
+        // Under the title: the mark of a run played with an assist that makes it easier.
+        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.9f), 0.9f, RewardColor, TextAlign.Center);
+        assisted.AddComponent(new AssistedMark());
+        root.Child(assisted);
+
         // Below the panel: the scene's best run, shown only when there is one to watch.
         var watch = Button(replay.WatchBest.ButtonName, WatchColor, new Vector3(0, -14.5f, 0), new Vector2(10f, 2.5f), Tex.IconPlay, replay.WatchBest.Caption);
         watch.AddComponent(new replay.WatchBestShown());

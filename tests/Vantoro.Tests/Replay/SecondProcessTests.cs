@@ -97,6 +97,37 @@ public class SecondProcessTests
         }
     }
 
+    [Fact]
+    public void A_five_minute_run_replays_identically_in_another_process()
+    {
+        // The bot with the shield that holds lives as long as it likes; after five minutes the run
+        // is left through the exit panel, which ends it too (kept as the last run).
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1, "assistShield": 1, "demTutorial": 1}, "float": {}, "string": {}}""");
+        const int FiveMinutes = 5 * 60 * 60;
+        Game.replay.Replay? done = null;
+        var exit = GameHost.Run(new HostOptions
+        {
+            Headless = true, Seed = 8, Scene = "gameplay", Frames = FiveMinutes + 400, ClockStart = Start, Autoplay = true,
+            // a tap about every second for the whole five minutes besides the bot's keys, so the hero leaps all along
+            Script = InputScript.Parse(string.Concat(Enumerable.Range(1, FiveMinutes / 53 - 2).Select(i => $"{i * 53} tap {180 + i % 9 * 20} 620\n"))
+                + $"{FiveMinutes} key Escape\n{FiveMinutes + 30} tap 178 586\n"),
+            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            AfterTick = (w, _) => { done ??= RunRecorder.Of(w)?.LastFinished; if (done != null) w.Quit(); },
+        });
+        Assert.Equal(0, exit);
+        Assert.NotNull(done);
+        Assert.InRange(done!.Ticks, FiveMinutes, FiveMinutes + 60);
+        Assert.True(done.Assisted);
+        Assert.True(done.Checkpoints.Count > 60);
+        Assert.True(done.Events.Count(e => e.Kind == ReplayEventKind.Down) > 300);
+        Assert.Contains(done.Events, e => e.Kind == ReplayEventKind.KeyDown && e.Key == Key.Space);
+
+        var (code, output) = Vantoro("--headless", "--replay", Path.Combine(dir.Path, "replays", "last.replay"), "--data-dir", dir.Path);
+        Assert.True(code == 0, output);
+        Assert.Contains($"all {done.Checkpoints.Count} checkpoints match over {done.Ticks} ticks; score {done.StatedScore}", output);
+    }
+
     [Theory]
     [InlineData("other version", "simulation 1-0000000000000000", "another version of the game")]
     [InlineData("not a replay", null, "bad replay")]
