@@ -149,6 +149,8 @@ static async Task<int> PageFigures(string store, string? server)
         Console.WriteLine($"{store}: page of 10,000 entries built from the store (read, HTML and JSON) in median {build[build.Count / 2]:0.0} ms " +
                           $"(the read alone {read[read.Count / 2]:0.0} ms), p90 {build[build.Count * 9 / 10]:0.0} ms");
 
+        // the front page built at start (empty) must have run out before the first measured request
+        await Task.Delay(options.PageCache + TimeSpan.FromMilliseconds(500));
         using var http = new HttpClient();
         var first = Stopwatch.StartNew();
         byte[] page = await http.GetByteArrayAsync(board.BaseUrl + "/");
@@ -159,6 +161,18 @@ static async Task<int> PageFigures(string store, string? server)
         {
             var result = await Hammer(http, board.BaseUrl + path, 16, TimeSpan.FromSeconds(5), gzip);
             Console.WriteLine($"{store}: {what}: {result.PerSecond:0}/s, p50 {result.P50:0.00} ms, p99 {result.P99:0.00} ms");
+        }
+
+        // every answer built afresh: a second instance on the same store with no page cache, one client
+        await using var uncachedBoard = await BoardServer.StartAsync(new BoardOptions
+        {
+            PrivateCode = options.PrivateCode, PublicCode = options.PublicCode, Store = store, DatabasePath = options.DatabasePath,
+            ConnectionString = db, Port = 0, PageCache = TimeSpan.Zero,
+        });
+        foreach (var (what, gzip) in new[] { ("GET / (10,000 rows), never cached", false), ("GET / (10,000 rows), never cached, gzip", true) })
+        {
+            var result = await Hammer(http, uncachedBoard.BaseUrl + "/", 1, TimeSpan.FromSeconds(5), gzip);
+            Console.WriteLine($"{store}: {what}: {result.PerSecond:0}/s, p50 {result.P50:0.0} ms, p99 {result.P99:0.0} ms");
         }
         return 0;
     }

@@ -18,7 +18,7 @@ public static partial class DisplayProbe
         catch (DllNotFoundException) { return "the X11 library (libX11.so.6) is not installed"; }
         catch (EntryPointNotFoundException) { return "the X11 library (libX11.so.6) is not usable"; }
         if (connection == 0) return $"no display server answers at DISPLAY={Printable.Escape(display)}";
-        XCloseDisplay(connection);
+        _ = XCloseDisplay(connection);   // the probe is done either way
         return null;
     }
 

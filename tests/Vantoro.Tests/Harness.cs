@@ -8,18 +8,21 @@ namespace Vantoro.Tests;
 /// Drives the real game headlessly, tick by tick: load a scene, step, tap, press keys, and read back
 /// objects, log lines, stored keys and the sounds that played.
 /// </summary>
-public sealed class GameHarness : IDisposable
+public sealed class GameHarness : WorldFixture
 {
     public GameHarness(int seed = 1, IClock? clock = null, Vantoro.Engine.Data.PreferenceStore? prefs = null, string? scene = null)
+        : this(new HeadlessAudio(), clock ?? new ManualClock { Now = new DateTime(2026, 12, 23, 9, 0, 0) }, new Log(null, console: false) { Capture = true }, seed, prefs, scene) { }
+
+    private GameHarness(HeadlessAudio audio, IClock clock, Log log, int seed, Vantoro.Engine.Data.PreferenceStore? prefs, string? scene)
+        : base(() => GameApp.CreateWorld(new WorldOptions { Seed = seed, Audio = audio, Clock = clock, Log = log, Prefs = prefs }))
     {
-        Audio = new HeadlessAudio();
-        Clock = clock ?? new ManualClock { Now = new DateTime(2026, 12, 23, 9, 0, 0) };
-        Log = new Log(null, console: false) { Capture = true };
-        World = GameApp.CreateWorld(new WorldOptions { Seed = seed, Audio = Audio, Clock = Clock, Log = Log, Prefs = prefs });
+        Audio = audio;
+        Clock = clock;
+        Log = log;
         if (scene != null) Load(scene);
     }
 
-    public World World { get; }
+    public World World => W;
     public HeadlessAudio Audio { get; }
     public IClock Clock { get; }
     public Log Log { get; }
@@ -71,9 +74,7 @@ public sealed class GameHarness : IDisposable
     public SceneObject? Find(string name) => World.Find(name);
     public SceneObject Get(string name) => World.Find(name) ?? throw new Xunit.Sdk.XunitException($"no active object named '{name}' in scene {World.CurrentSceneName}");
     public T? Component<T>() where T : class => World.FindComponent<T>(includeInactive: true);
-    public IReadOnlyList<string> Lines => Log.Lines;
     public bool Logged(string text) => Log.Lines.Any(l => l.Contains(text, StringComparison.Ordinal));
     public IEnumerable<string> Played => Audio.Log.Select(p => p.Clip);
 
-    public void Dispose() => World.Dispose();
 }

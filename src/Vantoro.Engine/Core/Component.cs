@@ -7,6 +7,25 @@ namespace Vantoro.Engine;
 /// <summary>
 /// A piece of behaviour or data on a scene object. Override the hooks you need; hooks of
 /// components on inactive objects (or disabled components) don't run.
+/// <para>
+/// When the hooks run. An object that enters the world active (a scene load, a spawn, a first
+/// activation) calls <see cref="OnCreated"/> on its components, the object's own before its
+/// children's, and once a whole batch (a scene, a spawned tree) has been created,
+/// <see cref="OnEnabled"/> on the enabled ones in the same order. A component added to a live,
+/// active object gets both at once. <see cref="OnCreated"/> runs once in a component's life;
+/// <see cref="OnEnabled"/> and <see cref="OnDisabled"/> each time the component or its object
+/// switches on or off.
+/// </para>
+/// <para>
+/// Then, tick by tick (see <see cref="World"/> for the whole tick): input is read and buttons get
+/// their clicks; <see cref="OnBeforeFirstFrame"/> runs once, in the first tick in which the
+/// component is enabled and active; <see cref="OnFrame"/> runs on every enabled component in
+/// creation order; delayed calls, repeating calls and routines that fell due run; bodies move and
+/// <see cref="OnContactBegan"/> reports new contacts to both sides; <see cref="OnAfterFrame"/>
+/// and then <see cref="OnGui"/> run; <see cref="OnLeftView"/> tells a component its object just
+/// went out of every camera's view; last, destroyed objects leave (<see cref="OnDisabled"/>, then
+/// <see cref="OnDestroyed"/>, children first) and a pending scene load is carried out.
+/// </para>
 /// </summary>
 public abstract class Component
 {
@@ -23,6 +42,20 @@ public abstract class Component
 
     /// <summary>True when this component is neither null nor destroyed (nor left in a retired world).</summary>
     public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && SceneObject.IsAlive(c.SceneObject);
+
+    /// <summary>Alive and living in this world: a component left behind by an older world counts as gone.</summary>
+    public static bool IsLiveIn([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c, World world) => IsAlive(c) && c!.SceneObject.World == world;
+
+    /// <summary>
+    /// Takes a process-wide "the one instance" field for this component unless a live component of
+    /// this world holds it already. True when this component now holds it.
+    /// </summary>
+    protected bool Claim<T>(ref T? slot) where T : Component
+    {
+        if (IsLiveIn(slot, World)) return ReferenceEquals(slot, this);
+        slot = this as T ?? throw new InvalidOperationException($"{GetType().Name} can't hold a {typeof(T).Name} slot");
+        return true;
+    }
 
     public bool Enabled
     {

@@ -26,7 +26,7 @@ public class FANAdsControl : Component
 
     protected override void OnCreated()
     {
-        if (!IsAlive(instance) || instance!.SceneObject.World != World) instance = this;
+        Claim(ref instance);
         Network.Initialize();
     }
 

@@ -33,7 +33,7 @@ public class GoogleAdsController : Component
     protected override void OnCreated()
     {
         // A later controller neither replaces the first nor goes away; it still loads its own ads.
-        if (!IsAlive(instance) || instance!.SceneObject.World != World) instance = this;
+        Claim(ref instance);
 
         var ids = World.Settings.Get<AdsOptions>();
         _bannerUnit = ids.BannerUnit;

@@ -85,10 +85,6 @@ public static partial class Tex
     public const int Themes = 11;
     /// <summary>The run scene of each theme, in theme order (from the character table).</summary>
     public static readonly IReadOnlyList<string> ThemeScenes = progress.ShopCharacters.Table.RunScenesByTheme.ToArray();
-    public static readonly IReadOnlyList<string> ThemeNames = new[]
-    {
-        "forest", "bamboo", "cave", "temple", "ice", "canyon", "volcano", "city", "sunset", "blossom", "deepsea",
-    };
     /// <summary>The theme of a run scene, or -1 for a scene that is not a run.</summary>
     public static int ThemeOf(string scene) => progress.ShopCharacters.Table.ByRunScene(scene)?.Theme ?? -1;
     public const int WallW = 24, WallH = 128;

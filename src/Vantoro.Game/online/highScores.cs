@@ -131,7 +131,8 @@ public sealed class highScores : Component
             if (IsNetworkFailure(request))
             {
                 if (!_listFailing)
-                    Log.Write($"High scores: no answer from {address}: {request.Error}");
+                    // the board's address without the code it carries
+                    Log.Write($"High scores: no answer from {BoardMarks.BaseOf(PUBLICURL)}: {request.Error}");
                 _listFailing = true;
             }
             else

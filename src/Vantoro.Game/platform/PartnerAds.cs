@@ -222,10 +222,9 @@ public abstract class PartnerAd
 
 public sealed class PartnerBanner : PartnerAd, IPartnerBanner
 {
-    private readonly int _height;
     private BannerStrip? _strip;
 
-    internal PartnerBanner(PartnerAds net, string placementId, int heightPoints, SceneObject owner) : base(net, placementId, owner) { _height = heightPoints; }
+    internal PartnerBanner(PartnerAds net, string placementId, int heightPoints, SceneObject owner) : base(net, placementId, owner) { }
 
     public bool IsVisible => _strip != null && Component.IsAlive(_strip);
 

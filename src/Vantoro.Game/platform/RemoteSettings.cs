@@ -29,6 +29,7 @@ public readonly record struct ConfigValue(string StringValue, ValueSource Source
     public long LongValue => long.Parse(StringValue.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);
     public double DoubleValue => double.Parse(StringValue.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1065", Justification = "the value type of remote settings converts on read and says so by throwing, as its callers expect")]
     public bool BooleanValue => StringValue.Trim().ToLowerInvariant() switch
     {
         "true" or "1" or "yes" or "on" or "y" or "t" => true,

@@ -23,7 +23,7 @@ public sealed class CheckNotice : Component
     {
         // A survivor from an earlier visit to the menu whose badges went with that menu can no longer
         // show anything: the newest menu's checker takes over, so the badges follow a collection.
-        if (!Live.In(instance, World) || !instance!.HasBadges && HasBadges) instance = this;
+        if (!IsLiveIn(instance, World) || !instance!.HasBadges && HasBadges) instance = this;
         World.KeepAcrossLoads(SceneObject);
     }
 

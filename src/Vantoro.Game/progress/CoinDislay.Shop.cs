@@ -179,11 +179,11 @@ public partial class CoinDislay
 
     private void ShowBannerAd()
     {
-        if (Live.In(GoogleAdsController.instance, World)) GoogleAdsController.instance!.ShowBanner();
+        if (Component.IsLiveIn(GoogleAdsController.instance, World)) GoogleAdsController.instance!.ShowBanner();
     }
 
     private void HideBannerAd()
     {
-        if (Live.In(GoogleAdsController.instance, World)) GoogleAdsController.instance!.HideBanner();
+        if (Component.IsLiveIn(GoogleAdsController.instance, World)) GoogleAdsController.instance!.HideBanner();
     }
 }

@@ -19,7 +19,7 @@ public partial class CoinDislay : Component
 
     protected override void OnCreated()
     {
-        if (!IsLiveIn(instance, World)) instance = this;
+        Claim(ref instance);
     }
 
     protected override void OnBeforeFirstFrame()
@@ -59,5 +59,4 @@ public partial class CoinDislay : Component
         if (TotalCoinTxt != null) TotalCoinTxt.Text = Totalcoin.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    private static bool IsLiveIn(Component? c, World w) => IsAlive(c) && c!.SceneObject.World == w;
 }

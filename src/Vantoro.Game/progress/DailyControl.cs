@@ -46,7 +46,7 @@ public sealed class DailyControl : Component
         Prefs.Set(SavedKeys.CheckDaNhanGiftDay, indexDay);
         Prefs.Set(SavedKeys.IndexDayGift, indexDay);
         Prefs.Set(SavedKeys.DateDaily, PrefsDateTime.Now(World.Clock));
-        if (Live.In(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
+        if (Component.IsLiveIn(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
     }
 
     public void actionBack_MenuGame()

@@ -185,7 +185,7 @@ public sealed class FortuneWheelManager : Component
         PanelPopupMap?.SetActive(false);
         PanelPopupMap?.SetActive(true);
         if (NumberTurnSpin <= 0) Prefs.Set(SavedKeys.IsHet2VongQuay, 1);
-        if (Live.In(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
+        if (Component.IsLiveIn(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
     }
 
     public void CreateNotifiChannel() => World.GetService<LocalNotifications>()?.RegisterChannel(NotificationManager.Channel);

@@ -63,7 +63,7 @@ public sealed class SettingsPanel : Component
         if (world == null) return;
         var open = !panel.ActiveSelf;
         var notice = CheckNotice.instance;
-        if (Live.In(notice, world) && notice!.IsSettingPanelOpen != open) notice.OpenCloseSettingPanel();
+        if (Component.IsLiveIn(notice, world) && notice!.IsSettingPanelOpen != open) notice.OpenCloseSettingPanel();
         else AudioManager.Click();
         panel.SetActive(open);
     }

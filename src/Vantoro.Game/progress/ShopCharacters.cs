@@ -48,16 +48,16 @@ public sealed class CharacterTable
             if (row.Look < 0 || row.Look >= Tex.Characters) throw new ArgumentException($"character '{row.Code}' wears look {row.Look}; the looks are 0 to {Tex.Characters - 1}", nameof(rows));
             if (row.Theme < 0 || row.Theme >= Tex.Themes) throw new ArgumentException($"character '{row.Code}' runs in theme {row.Theme}; the themes are 0 to {Tex.Themes - 1}", nameof(rows));
         }
-        Duplicate(r => r.Code, "code");
-        Duplicate(r => r.RunScene, "run scene");
+        Duplicate(_rows, r => r.Code, "code");
+        Duplicate(_rows, r => r.RunScene, "run scene");
         Starter = _rows[0];
         ForSale = _rows.Skip(1).ToArray();
     }
 
-    private void Duplicate(Func<ShopCharacter, string> of, string what)
+    private static void Duplicate(ShopCharacter[] rows, Func<ShopCharacter, string> of, string what)
     {
-        var twice = _rows.GroupBy(of, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
-        if (twice != null) throw new ArgumentException($"two characters have the {what} '{twice.Key}'", "rows");
+        var twice = rows.GroupBy(of, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
+        if (twice != null) throw new ArgumentException($"two characters have the {what} '{twice.Key}'", nameof(rows));
     }
 
     public IReadOnlyList<ShopCharacter> All => _rows;

@@ -16,7 +16,7 @@ public static class SoundSettings
     {
         w.Prefs.Set(SavedKeys.MusicOn, on ? 1 : 0);
         var music = BackgroundMusic.Instance;
-        if (!Live.In(music, w)) return;
+        if (!Component.IsLiveIn(music, w)) return;
         // a fade in progress would undo the switch
         music!.StopAllRoutines();
         if (music.m_audioSource != null) music.m_audioSource.Volume = on ? 1f : 0f;

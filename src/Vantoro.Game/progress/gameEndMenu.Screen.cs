@@ -43,7 +43,7 @@ public partial class gameEndMenu
 
     protected override void OnCreated()
     {
-        if (!IsAlive(instance) || instance!.SceneObject.World != SceneObject.World) instance = this;
+        Claim(ref instance);
         CreateAndLoadx2CoinRewardedAd();
     }
 

@@ -151,7 +151,7 @@ public sealed class RunRecorder
             Finish(w, quit, _tick, newBest: false);
             return;
         }
-        var ended = Component.IsAlive(player.instance) && player.instance!.SceneObject.World == w && player.instance.isDied;
+        var ended = Component.IsLiveIn(player.instance, w) && player.instance!.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;
 

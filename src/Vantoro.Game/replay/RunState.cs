@@ -42,7 +42,7 @@ public static class RunState
           .Append(" shield ").Append(shieldPosition.transisitionState).Append('\n');
         sb.Append("time ").Append(X(w.Time.GameSeconds)).Append(" frame ").Append(w.Time.FrameCount)
           .Append(" scale ").Append(X(w.Time.TimeScale)).Append(" draws ").Append(w.Random.Draws).Append('\n');
-        if (Component.IsAlive(player.instance) && player.instance!.SceneObject.World == w)
+        if (Component.IsLiveIn(player.instance, w))
         {
             var p = player.instance;
             sb.Append("hero ").Append(X(p.Transform.Position)).Append(' ').Append(X(p.Transform.LocalScale))

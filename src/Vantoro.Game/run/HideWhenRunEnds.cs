@@ -15,7 +15,7 @@ public sealed class HideWhenRunEnds : Component
     protected override void OnAfterFrame()
     {
         var menu = gameEndMenu.instance;
-        if (!IsAlive(menu) || menu!.SceneObject.World != World) return;
+        if (!IsLiveIn(menu, World)) return;
         foreach (var t in targets) t?.SetActive(false);
         Enabled = false;
     }

@@ -65,14 +65,14 @@ public sealed class RunBot : IAutoplay
     {
         if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
         if (Overlays(w)) return;
-        if (Component.IsAlive(gameEndMenu.instance) && gameEndMenu.instance!.SceneObject.World == w && gameEndMenu.instance.IsActiveAndEnabled)
+        if (Component.IsLiveIn(gameEndMenu.instance, w) && gameEndMenu.instance!.IsActiveAndEnabled)
         {
             if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
             return;
         }
         _endTicks = 0;
         var hero = player.instance;
-        if (!Component.IsAlive(hero) || hero!.SceneObject.World != w || player.health <= 0 || w.Time.TimeScale == 0) return;
+        if (!Component.IsLiveIn(hero, w) || player.health <= 0 || w.Time.TimeScale == 0) return;
         if (hero != _hero)
         {
             _hero = hero;
@@ -171,7 +171,7 @@ public sealed class RunBot : IAutoplay
         var scale = hero.Transform.LossyScale;
         var half = heroCollider == null ? new Vector2(1, 2) : new Vector2(heroCollider.Size.X * MathF.Abs(scale.X), heroCollider.Size.Y * MathF.Abs(scale.Y)) / 2;
         var start = hero.Transform.Position;
-        var safe = hero.powerCount > 1 || hero.isForeverDie;
+        var safe = hero.PowerMoveRunning || hero.isForeverDie;
         var shield = hero.isShield;
         var hearts = hero.numberHeart;
         var score = 0f;

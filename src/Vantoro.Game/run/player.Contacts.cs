@@ -33,7 +33,7 @@ public partial class player
             // Every enemy touched dies, whatever follows.
             Destroy(c);
             createEffectBasedOnEnemyName(n, c.Transform.Position);
-            if (powerCount > 1 || isForeverDie) return;
+            if (HitsAreHarmless) return;
             var hit = myAnimation == null || !myAnimation.IsPlaying || n.Contains("Climbing") || n.Contains("tree");
             if (hit) TakeHit();
         }
@@ -83,8 +83,11 @@ public partial class player
         Log.Write($"Heart {numberHeart}");
     }
 
-    /// <summary>An unabsorbed hit costs the shield, else a heart, else the hero's life.</summary>
-    private void TakeHit()
+    /// <summary>The power move and the grace period after it: whatever the hero touches dies without harm.</summary>
+    public bool HitsAreHarmless => PowerMoveRunning || isForeverDie;
+
+    /// <summary>The one rule of a hit the hero takes: it costs the shield, else a heart, else the hero's life.</summary>
+    public void TakeHit()
     {
         if (isShield)
         {
@@ -138,7 +141,7 @@ public partial class player
             CreateEffect(2, thisTransform?.Position ?? Transform.Position);
         }
 
-        if (powerCount >= 2) StartPowerMove();
+        if (PowerMoveRunning) StartPowerMove();
     }
 
     /// <summary>
@@ -146,12 +149,12 @@ public partial class player
     /// hero falling through a bee would otherwise start the power move (double speed, its clip over
     /// the fall) on the end-of-run screen.
     /// </summary>
-    private bool ComboCounts => powerCount != 2 && health > 0;
+    private bool ComboCounts => !PowerMoveRunning && health > 0;
 
     /// <summary>A second kill of the kind of the previous combo kill completes the chain.</summary>
     private void ComboStep(ref bool flag, int indicatorId)
     {
-        powerCount = flag ? 2 : 0;
+        powerCount = flag ? PowerMoveCount : 0;
         setTextureBasedOnID(indicatorId);
         showPowerRenders(powerCount);
         // Only this kind stays marked: a kill of another kind starts a new chain.

@@ -55,22 +55,8 @@ public partial class player
     /// <summary>A boss projectile reached the hero: it hurts in mid-leap too.</summary>
     public void dieTriggerBoss()
     {
-        if (powerCount > 1 || isForeverDie) return;
-        if (isShield)
-        {
-            if (ShieldHolds) return;
-            if (shiledRender != null) shiledRender.Enabled = false;
-            isShield = false;
-            shieldPosition.transisitionState = 0;
-            return;
-        }
-        if (numberHeart >= 1)
-        {
-            numberHeart -= 1;
-            ShowHeartIcons();
-            return;
-        }
-        playerDie();
+        if (HitsAreHarmless) return;
+        TakeHit();
     }
 
     /// <summary>The death sequence: may run again on a later fatal contact; the end-of-run step still runs once.</summary>

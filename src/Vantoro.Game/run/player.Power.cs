@@ -67,7 +67,7 @@ public partial class player
     /// <summary>Hides the indicator when the hero starts, unless the scene starts in a power move.</summary>
     public void switchOffPowerRenderes()
     {
-        if (powerCount == 2) return;
+        if (PowerMoveRunning) return;
         foreach (var r in powerRenderers) if (r != null) r.Enabled = false;
         powerCount = -1;
     }

@@ -69,7 +69,11 @@ public partial class player : Component
     public Renderer? shiledRender;
 
     // ---- power combo ----
+    /// <summary>-1 after the start, 0 after a combo kill, after the power move and after death; <see cref="PowerMoveCount"/> while the power move runs.</summary>
     public int powerCount;
+    public const int PowerMoveCount = 2;
+    /// <summary>The power move runs (a chain of two kills of one kind started it, its clip is not over).</summary>
+    public bool PowerMoveRunning => powerCount == PowerMoveCount;
     public bool isBird;
     public bool isShuriken;
     public bool isSquirrel;
@@ -111,7 +115,7 @@ public partial class player : Component
     protected override void OnCreated()
     {
         // A hero left in another world (tests make many) counts as gone.
-        if (!IsAlive(instance) || instance!.SceneObject.World != SceneObject.World) instance = this;
+        Claim(ref instance);
     }
 
     protected override void OnBeforeFirstFrame()
@@ -171,7 +175,7 @@ public partial class player : Component
         HeartTest();
 
         if (health <= 0) DeadFrame();
-        else if (powerCount == 2) PowerFrame();
+        else if (PowerMoveRunning) PowerFrame();
         else RunningFrame();
     }
 

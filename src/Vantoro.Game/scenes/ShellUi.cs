@@ -11,7 +11,6 @@ public static class ShellUi
     public static readonly Color Cream = C(Pal.White);
     public static readonly Color Gold = C(Pal.Gold.Light);
     public static readonly Color PanelText = C(Pal.Brown.Dark);
-    public static readonly Color Dim = C(Pal.Ink).WithAlpha(0.72f);
 
     public static Color C(Col c) => Color.FromBytes(c.R, c.G, c.B, c.A);
 

@@ -33,9 +33,9 @@ public static class Startup
 
         if (w.GetService<KeysReady>() == null) AddFirstLaunchKeys(b);
 
-        if (!LivesIn(AudioManager.instance, w)) b.Add(AudioManager.Create());
+        if (!Component.IsLiveIn(AudioManager.instance, w)) b.Add(AudioManager.Create());
 
-        if (!LivesIn(GoogleAdsController.instance, w))
+        if (!Component.IsLiveIn(GoogleAdsController.instance, w))
         {
             var ads = new SceneObject("GoogleAdsController");
             ads.AddComponent(new GoogleAdsController());
@@ -53,5 +53,4 @@ public static class Startup
         b.Add(prefs);
     }
 
-    private static bool LivesIn(Component? c, World w) => Component.IsAlive(c) && c!.SceneObject.World == w;
 }

@@ -18,8 +18,8 @@ public sealed class AudioManager : Component
 
     protected override void OnCreated()
     {
-        if (instance == null || !IsAlive(instance)) instance = this;
-        else { World.DestroyNow(SceneObject); return; }
+        // One effect player per world: a second one (a scene that carries its own) leaves at once.
+        if (!Claim(ref instance)) { World.DestroyNow(SceneObject); return; }
         World.KeepAcrossLoads(SceneObject);
     }
 

@@ -44,7 +44,7 @@ public sealed partial class ButtonControl : Component
         get
         {
             // This world's own hero: the static instance can still name a hero of an earlier world.
-            var hero = Component.IsAlive(player.instance) && player.instance!.SceneObject.World == World
+            var hero = Component.IsLiveIn(player.instance, World)
                 ? player.instance : World.FindComponent<player>();
             if (hero == null) return true; // a panel without a hero (tests, demos)
             return player.health > 0 && !player.isStopGame;

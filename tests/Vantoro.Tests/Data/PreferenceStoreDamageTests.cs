@@ -42,7 +42,7 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
         })));
 
     [Fact]
-    public void AnyDamageStartsWithoutACrashAndRecoversTheBackupOrSaysItCouldNot()
+    public void Any_damage_starts_without_a_crash_and_recovers_the_backup_or_says_it_could_not()
     {
         var (main, backup, newer, older) = RealStore();
         var gen = Gen.Select(DamageOf(main.Length), Gen.Int[0, 4], DamageOf(backup.Length));

@@ -16,7 +16,7 @@ public sealed class PreferenceStoreKillTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void AWriterKilledMidWriteLeavesAReadableFileWithCompleteValues()
+    public void A_writer_killed_mid_write_leaves_a_readable_file_with_complete_values()
     {
         int lastCounter = 0;
         for (int round = 0; round < 8; round++)

@@ -17,7 +17,7 @@ public sealed class PreferenceStoreTests : IDisposable
     private string BackupFile => _dir.File(PreferenceStore.BackupFileName);
 
     [Fact]
-    public void AbsentKeysReadAsTheDefaultTheReaderPasses()
+    public void Absent_keys_read_as_the_default_the_reader_passes()
     {
         using var store = Open();
         Assert.Equal(0, store.GetInt("TotalCoins"));
@@ -32,7 +32,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void EachKeyKeepsItsTypeAndAReadWithAnotherTypeGetsTheDefault()
+    public void Each_key_keeps_its_type_and_a_read_with_another_type_gets_the_default()
     {
         using (var store = Open())
         {
@@ -61,7 +61,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void KeysAreCaseSensitiveAndKeptExactly()
+    public void Keys_are_case_sensitive_and_kept_exactly()
     {
         using (var store = Open())
         {
@@ -89,7 +89,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(float.NaN)]
     [InlineData(float.PositiveInfinity)]
     [InlineData(float.NegativeInfinity)]
-    public void FloatsSurviveTheFileBitForBit(float value)
+    public void Floats_survive_the_file_bit_for_bit(float value)
     {
         using (var store = Open()) store.SetFloat("f", value);
         using var reopened = Open();
@@ -101,7 +101,7 @@ public sealed class PreferenceStoreTests : IDisposable
     [InlineData(int.MinValue)]
     [InlineData(int.MaxValue)]
     [InlineData(-8)]
-    public void IntsSurviveTheFile(int value)
+    public void Ints_survive_the_file(int value)
     {
         using (var store = Open()) store.SetInt("i", value);
         using var reopened = Open();
@@ -109,7 +109,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteIsVisibleAtOnceAndTheFileHoldsItAfterSave()
+    public void A_write_is_visible_at_once_and_the_file_holds_it_after_save()
     {
         using var store = Open();
         store.SetInt("TotalCoins", 350);
@@ -126,7 +126,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AWriteReachesTheDiskWithoutSaveOrDispose()
+    public void A_write_reaches_the_disk_without_save_or_dispose()
     {
         var store = Open();
         store.SetInt("TotalCoins", 77);
@@ -154,7 +154,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DeletesArePersisted()
+    public void Deletes_are_persisted()
     {
         using (var store = Open())
         {
@@ -176,7 +176,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ReplacingTheFileKeepsThePreviousCopyAsBackupAndLeavesNoTempFiles()
+    public void Replacing_the_file_keeps_the_previous_copy_as_backup_and_leaves_no_temp_files()
     {
         using var store = Open();
         store.SetInt("TotalCoins", 100);
@@ -192,7 +192,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void SaveWithNothingChangedDoesNotRewriteTheFile()
+    public void Save_with_nothing_changed_does_not_rewrite_the_file()
     {
         using var store = Open();
         store.SetInt("TotalCoins", 100);
@@ -234,7 +234,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(DamagedContents))]
-    public void ADamagedFileFallsBackToTheBackupAndIsKeptAside(string what, byte[] damage)
+    public void A_damaged_file_falls_back_to_the_backup_and_is_kept_aside(string what, byte[] damage)
     {
         using (var store = Open())
         {
@@ -260,7 +260,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void ADamagedFileWithoutBackupStartsEmptyAndSaysSo()
+    public void A_damaged_file_without_backup_starts_empty_and_says_so()
     {
         File.WriteAllText(PrefsFile, "{\"int\": {");
         using (var store = Open())
@@ -276,7 +276,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void BothFilesDamagedAreBothKeptAsideAndLogged()
+    public void Both_files_damaged_are_both_kept_aside_and_logged()
     {
         File.WriteAllText(PrefsFile, "nope");
         File.WriteAllText(BackupFile, "also nope");
@@ -304,7 +304,7 @@ public sealed class PreferenceStoreTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongEntries))]
-    public void AWrongEntryIsLeftOutAloneAndReportedOnce(string what, string badEntry, string badKey)
+    public void A_wrong_entry_is_left_out_alone_and_reported_once(string what, string badEntry, string badKey)
     {
         // A file as a person or an older program might leave it: no check, every other entry sound.
         File.WriteAllText(BackupFile, "{\"int\": {\"IndexDayGift\": 1}}");
@@ -332,7 +332,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileWithoutACheckIsReadSilently()
+    public void A_file_without_a_check_is_read_silently()
     {
         // As older builds wrote it.
         File.WriteAllText(PrefsFile, "{\"int\": {\"TotalCoins\": 420}, \"float\": {\"bestScore\": 12.5}, \"string\": {\"DateDaily\": \"x\"}}");
@@ -347,7 +347,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TextWithALoneSurrogateReadsTheSameAfterARestart()
+    public void Text_with_a_lone_surrogate_reads_the_same_after_a_restart()
     {
         using (var store = Open())
         {
@@ -360,7 +360,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public async Task TheBackupIsNeverMissingWhileTheStoreSaves()
+    public async Task The_backup_is_never_missing_while_the_store_saves()
     {
         using var store = Open();
         store.SetInt("Counter", 0);
@@ -388,7 +388,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AMissingFileWithABackupIsRestoredFromIt()
+    public void A_missing_file_with_a_backup_is_restored_from_it()
     {
         using (var store = Open())
         {
@@ -403,7 +403,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void DamageIsKeptAsideUnderNamesThatNeverCollide()
+    public void Damage_is_kept_aside_under_names_that_never_collide()
     {
         for (int round = 0; round < 3; round++)
         {
@@ -416,7 +416,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void TempFilesLeftByADeadWriterAreRemoved()
+    public void Temp_files_left_by_a_dead_writer_are_removed()
     {
         // A pid far above any real one stands for a process that died mid-write.
         var stale = _dir.File("prefs.json.tmp-2147483600");
@@ -427,7 +427,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void AStoreWithoutDirectoryKeepsValuesInMemoryOnly()
+    public void A_store_without_directory_keeps_values_in_memory_only()
     {
         using var store = new PreferenceStore(null, _log);
         store.SetInt("TotalCoins", 5);
@@ -437,7 +437,7 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void WritesAfterDisposeStillReachTheDisk()
+    public void Writes_after_dispose_still_reach_the_disk()
     {
         var store = Open();
         store.Dispose();

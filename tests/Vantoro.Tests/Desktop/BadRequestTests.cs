@@ -49,7 +49,7 @@ public class BadRequestTests
 
     [Theory]
     [MemberData(nameof(Requests))]
-    public void ABadRequestGetsOneEscapedLineAndExit2BeforeTheGameStarts(string what, string[] args, string message)
+    public void A_bad_request_gets_one_escaped_line_and_exit2_before_the_game_starts(string what, string[] args, string message)
     {
         using var dir = new TempDir();
         var data = dir.File("data");
@@ -71,7 +71,7 @@ public class BadRequestTests
     }
 
     [Fact]
-    public void ADisplayThatIsNotRunningGetsTheSameMessageAsNoDisplay()
+    public void A_display_that_is_not_running_gets_the_same_message_as_no_display()
     {
         if (!OperatingSystem.IsLinux()) return;
         // A display number no X server here listens on.
@@ -92,7 +92,7 @@ public class BadRequestTests
     }
 
     [Fact]
-    public void TheTerminalShowsTheStartAndTheStopAndVerboseMirrorsTheLogToStandardError()
+    public void The_terminal_shows_the_start_and_the_stop_and_verbose_mirrors_the_log_to_standard_error()
     {
         using var dir = new TempDir();
         var (exit, output, error) = Run("--headless", "--frames", "120", "--scene", "MainMenu", "--seed", "3", "--data-dir", dir.Path);
@@ -115,7 +115,7 @@ public class BadRequestTests
     }
 
     [DisplayFact]
-    public void AWindowedRunKeepsTheNativeLibrariesLinesOffTheTerminal()
+    public void A_windowed_run_keeps_the_native_libraries_lines_off_the_terminal()
     {
         // A process of its own: the native libraries write to the process's own standard streams.
         var game = Path.Combine(AppContext.BaseDirectory, "vantoro.dll");

@@ -99,7 +99,7 @@ public class SoundPlayerTests
         using var home = new TempDir();
         File.WriteAllText(home.File(".asoundrc"), "pcm.!default { type null }\n");
         var oldHome = Environment.GetEnvironmentVariable("HOME");
-        SetNativeEnv("HOME", home.Path, 1);
+        Assert.Equal(0, SetNativeEnv("HOME", home.Path, 1));
         try
         {
             var log = new Log(null, console: false) { Capture = true };
@@ -144,6 +144,6 @@ public class SoundPlayerTests
             Assert.Equal(0, player.ActiveVoices);
             Assert.False(src.IsPlaying);
         }
-        finally { if (oldHome != null) SetNativeEnv("HOME", oldHome, 1); }
+        finally { if (oldHome != null) _ = SetNativeEnv("HOME", oldHome, 1); }
     }
 }

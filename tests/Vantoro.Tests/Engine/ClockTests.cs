@@ -5,7 +5,7 @@ namespace Vantoro.Tests.Engine;
 public class ClockTests
 {
     [Fact]
-    public void ManualClockMovesOnlyWhenTold()
+    public void Manual_clock_moves_only_when_told()
     {
         var start = new DateTime(2026, 12, 23, 0, 30, 0);
         var clock = new ManualClock(start);
@@ -17,7 +17,7 @@ public class ClockTests
     }
 
     [Fact]
-    public void SystemClockIsLocalTime()
+    public void System_clock_is_local_time()
     {
         Assert.Equal(DateTimeKind.Local, SystemClock.Instance.Now.Kind);
     }

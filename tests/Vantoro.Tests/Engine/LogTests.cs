@@ -10,7 +10,7 @@ public sealed class LogTests : IDisposable
     public void Dispose() => _dir.Dispose();
 
     [Fact]
-    public void LinesGoToTheFileTheCaptureAndTheEvent()
+    public void Lines_go_to_the_file_the_capture_and_the_event()
     {
         var path = _dir.File("sub/vantoro.log");   // the directory is created on demand
         var seen = new List<string>();
@@ -30,7 +30,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void LinesAreNotCapturedUnlessAsked()
+    public void Lines_are_not_captured_unless_asked()
     {
         using var log = new Log(null, console: false);
         log.Write("x");
@@ -41,7 +41,7 @@ public sealed class LogTests : IDisposable
     [InlineData("two\nlines", "two lines")]
     [InlineData("error\r\nForged entry", "error  Forged entry")]
     [InlineData("", "")]
-    public void AWriteIsAlwaysOneLine(string text, string expected)
+    public void A_write_is_always_one_line(string text, string expected)
     {
         var path = _dir.File("one.log");
         using (var log = new Log(path, console: false) { Capture = true })
@@ -53,7 +53,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void WritersOnManyThreadsNeverInterleaveWithinALine()
+    public void Writers_on_many_threads_never_interleave_within_a_line()
     {
         var path = _dir.File("threads.log");
         using (var log = new Log(path, console: false) { Capture = true })
@@ -71,7 +71,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AnUnopenableFileLeavesTheLogWorking()
+    public void An_unopenable_file_leaves_the_log_working()
     {
         // A directory where the file should be: opening fails, writing must not.
         var path = _dir.File("taken");
@@ -85,7 +85,7 @@ public sealed class LogTests : IDisposable
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void AnInterpolatedLineReadsExactlyAsTheStringWould(bool capture, bool listen)
+    public void An_interpolated_line_reads_exactly_as_the_string_would(bool capture, bool listen)
     {
         var path = _dir.File("interpolated.log");
         var heard = new List<string>();
@@ -105,7 +105,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AnInterpolatedLineToTheFileMakesNoGarbage()
+    public void An_interpolated_line_to_the_file_makes_no_garbage()
     {
         var path = _dir.File("quiet.log");
         using var log = new Log(path, console: false);
@@ -123,7 +123,7 @@ public sealed class LogTests : IDisposable
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void TheTerminalGetsNoticesWarningsAndErrorsAndVerboseMirrorsEverything(bool verbose)
+    public void The_terminal_gets_notices_warnings_and_errors_and_verbose_mirrors_everything(bool verbose)
     {
         var path = _dir.File("levels.log");
         var output = new StringWriter();
@@ -145,7 +145,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void ALogPastItsSizeAtStartIsKeptAsTheOneOlderFile()
+    public void A_log_past_its_size_at_start_is_kept_as_the_one_older_file()
     {
         var path = _dir.File("vantoro.log");
         File.WriteAllText(path + ".1", "the oldest run\n");
@@ -161,7 +161,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AFailedWriteIsTriedAgainAndTheFileSaysWhatItMissed()
+    public void A_failed_write_is_tried_again_and_the_file_says_what_it_missed()
     {
         var disk = new FullDisk();
         using var log = new Log(_dir.File("full.log"), console: false, Log.DefaultRotateBytes, disk.Open) { RetryAfter = TimeSpan.Zero };
@@ -176,7 +176,7 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
-    public void AFailedFileWaitsBeforeTryingAgain()
+    public void A_failed_file_waits_before_trying_again()
     {
         var disk = new FullDisk { Full = true };
         using var log = new Log(_dir.File("full.log"), console: false, Log.DefaultRotateBytes, disk.Open) { RetryAfter = TimeSpan.FromHours(1) };

@@ -16,7 +16,7 @@ public class PlatformShellTests
     [InlineData("http://example.org/?id=com.example.game&x=1", "http://example.org/?id=com.example.game&x=1")]
     [InlineData("  https://example.org/a b  ", "https://example.org/a%20b")]
     [InlineData("https://example.org/'; rm -rf ~; '", "https://example.org/';%20rm%20-rf%20~;%20'")]
-    public async Task AnHttpAddressGoesToTheOpenerAsOneArgument(string address, string passed)
+    public async Task An_http_address_goes_to_the_opener_as_one_argument(string address, string passed)
     {
         Assert.True(await Shell().OpenAddress(address));
         var info = Assert.Single(_started);
@@ -38,7 +38,7 @@ public class PlatformShellTests
     [InlineData("--help")]
     [InlineData("https://example.org/\n--help")]
     [InlineData("http://")]
-    public async Task AnythingElseIsRefusedWithALogLine(string address)
+    public async Task Anything_else_is_refused_with_a_log_line(string address)
     {
         Assert.False(await Shell().OpenAddress(address));
         Assert.Empty(_started);
@@ -47,7 +47,7 @@ public class PlatformShellTests
     }
 
     [Fact]
-    public async Task AMissingOpenerIsLoggedNotThrown()
+    public async Task A_missing_opener_is_logged_not_thrown()
     {
         var shell = new SystemShell(_log, (Func<ProcessStartInfo, bool>)(_ => throw new Win32Exception(2, "No such file or directory")));
         Assert.False(await shell.OpenAddress("https://example.org/"));
@@ -68,7 +68,7 @@ public class PlatformShellTests
     }
 
     [Fact]
-    public void TheRecordingShellKeepsEveryAddress()
+    public void The_recording_shell_keeps_every_address()
     {
         var shell = new RecordingShell();
         shell.OpenAddress("https://example.org/a");

@@ -9,31 +9,12 @@ namespace Vantoro.Tests.Hazards;
 /// A bare world with the run camera (40 units tall, 22.5 wide) and the run's shared statics reset,
 /// so each test starts like a fresh run.
 /// </summary>
-public abstract class HazardFixture : IDisposable
+public abstract class HazardFixture : WorldFixture
 {
-    protected readonly World W;
-
-    protected HazardFixture()
+    protected HazardFixture() : base(() => new World(new WorldOptions { Seed = 7 }))
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
-        scoreDisplayer.score = 0;
-        player.health = 1;
-        player.isStopGame = false;
-        player.instance = null;
-        shieldPosition.transisitionState = 0;
-        W = new World(new WorldOptions { Seed = 7 });
         W.AddScene("test", b => b.Add(RunCamera()));
         W.LoadSceneNow("test");
-    }
-
-    public virtual void Dispose()
-    {
-        W.Dispose();
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
-        scoreDisplayer.score = 0;
-        player.health = 1;
-        player.instance = null;
-        shieldPosition.transisitionState = 0;
     }
 
     public static SceneObject RunCamera()
@@ -52,8 +33,6 @@ public abstract class HazardFixture : IDisposable
         o.AddComponent(new SpriteRenderer { Size = new Vector2(size, size), Texture = "t" });
         return o;
     }
-
-    protected void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
 
     protected int Alive(string name) => W.Objects.Count(o => !o.IsDestroyed && o.Name == name);
 

@@ -5,7 +5,7 @@ namespace Vantoro.Tests.Net;
 public class FakeWebClientTests
 {
     [Fact]
-    public void RepliesMatchTheLongestPrefixAndCompleteOnTheNextPump()
+    public void Replies_match_the_longest_prefix_and_complete_on_the_next_pump()
     {
         var web = new FakeWebClient();
         web.Respond("http://board/", "general");
@@ -36,7 +36,7 @@ public class FakeWebClientTests
     }
 
     [Fact]
-    public void ALaterRegistrationOfTheSamePrefixWins()
+    public void A_later_registration_of_the_same_prefix_wins()
     {
         var web = new FakeWebClient();
         web.Respond("http://a/", "old");

@@ -26,7 +26,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void AReplyArrivesOnlyThroughPump()
+    public void A_reply_arrives_only_through_pump()
     {
         var request = _client.Get(_server.Url("/ok?code=s3cr3t"));
         Assert.Equal(1, _client.InFlight);
@@ -52,7 +52,7 @@ public sealed class HttpWebClientTests : IDisposable
     [Theory]
     [InlineData("/fail", 500, "server broke")]
     [InlineData("/missing", 404, "nope")]
-    public void ANonSuccessStatusKeepsItsBodyAndSetsAnError(string path, int status, string body)
+    public void A_non_success_status_keeps_its_body_and_sets_an_error(string path, int status, string body)
     {
         var request = _client.Get(_server.Url(path + "?code=s3cr3t"));
         PumpUntilDone(_client, request);
@@ -62,7 +62,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void ASlowServerTimesOut()
+    public void A_slow_server_times_out()
     {
         var request = _client.Get(_server.Url("/slow?code=s3cr3t"), TimeSpan.FromMilliseconds(200));
         PumpUntilDone(_client, request);
@@ -72,7 +72,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void ARefusedConnectionFailsTheRequestNotTheCaller()
+    public void A_refused_connection_fails_the_request_not_the_caller()
     {
         var request = _client.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/board?code=s3cr3t");
         PumpUntilDone(_client, request);
@@ -82,7 +82,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void AnOversizedReplyIsRefused()
+    public void An_oversized_reply_is_refused()
     {
         var request = _client.Get(_server.Url("/huge"));
         PumpUntilDone(_client, request);
@@ -96,7 +96,7 @@ public sealed class HttpWebClientTests : IDisposable
     [InlineData("ftp://127.0.0.1/s3cr3t")]
     [InlineData("file:///etc/passwd")]
     [InlineData("/relative/s3cr3t")]
-    public void AnAddressThatIsNotHttpFailsOnTheNextPump(string url)
+    public void An_address_that_is_not_http_fails_on_the_next_pump(string url)
     {
         var request = _client.Get(url);
         Assert.False(request.IsDone);
@@ -107,7 +107,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void ErrorsNeverQuoteTheAddress()
+    public void Errors_never_quote_the_address()
     {
         var requests = new[]
         {
@@ -125,7 +125,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     [Fact]
-    public void ARequestStartedFromACompletionCompletesOnALaterPump()
+    public void A_request_started_from_a_completion_completes_on_a_later_pump()
     {
         WebRequest? second = null;
         var first = _client.Get("bad");

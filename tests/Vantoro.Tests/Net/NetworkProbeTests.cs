@@ -28,7 +28,7 @@ public class NetworkProbeTests
 
     [Theory]
     [MemberData(nameof(Interfaces))]
-    public void TheLocalNetworkIsUpWhenAnInterfaceOtherThanLoopbackIsUp((NetworkInterfaceType, OperationalStatus)[] interfaces, bool up)
+    public void The_local_network_is_up_when_an_interface_other_than_loopback_is_up((NetworkInterfaceType, OperationalStatus)[] interfaces, bool up)
     {
         Assert.Equal(up, SystemNetworkProbe.HasLocalNetwork(interfaces));
     }
@@ -40,7 +40,7 @@ public class NetworkProbeTests
     [InlineData("-f 127.0.0.1")]
     [InlineData("127.0.0.1; reboot")]
     [InlineData("$(id)")]
-    public void AnAddressThatIsNotAHostFailsOnTheNextPump(string address)
+    public void An_address_that_is_not_a_host_fails_on_the_next_pump(string address)
     {
         var probe = new SystemNetworkProbe();
         var ping = probe.Ping(address, 1000);
@@ -55,7 +55,7 @@ public class NetworkProbeTests
     [InlineData("::1", 1000)]
     [InlineData("127.0.0.1", 0)]
     [InlineData("127.0.0.1", -5)]
-    public void PingingLoopbackCompletesThroughPumpWhateverThePlatformAllows(string address, int timeoutMs)
+    public void Pinging_loopback_completes_through_pump_whatever_the_platform_allows(string address, int timeoutMs)
     {
         // Raw ICMP may be forbidden where the tests run: then the answer is -1, never an exception.
         var probe = new SystemNetworkProbe();
@@ -66,7 +66,7 @@ public class NetworkProbeTests
     }
 
     [Fact]
-    public void TheFakeProbeAnswersWhatItWasToldOnTheNextPump()
+    public void The_fake_probe_answers_what_it_was_told_on_the_next_pump()
     {
         var probe = new FakeNetworkProbe();
         probe.Answer("8.8.8.8", 40);

@@ -314,6 +314,7 @@ public class HighScoresBoardTests
         Assert.Equal(0, screen.World.ExceptionCount);
         Assert.Single(screen.World.Log.Lines, l => l.Contains("no answer from"));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(privateCode, line));
+        Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain("0123456789abcdef01234567", line));   // nor the public one
         // a few seconds between attempts: three attempts take at least two pauses of simulated time
         Assert.True(screen.World.Time.UnscaledSeconds >= 2 * highScores.ListRetrySeconds);
     }

@@ -12,7 +12,7 @@ public class BadgeTests
     [Fact]
     public void A_fresh_install_lights_both_badges()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         Assert.True(Shown(f, "WheelBadge"));
         Assert.True(Shown(f, "DailyBadge"));
         Assert.Contains("ddddddddddddddddddddddddd2", f.Lines);
@@ -22,7 +22,7 @@ public class BadgeTests
     [Fact]
     public void Collecting_day_one_puts_out_the_gift_badge_at_once_and_24_hours_later_a_refresh_lights_it_and_opens_day_two()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var d = f.Open(ProgressTemplates.DaiLyGiftPopupMap).GetComponent<DailyControl>()!;
         f.Tap(d.ReceiveBtn[0]!);
         Assert.False(Shown(f, "DailyBadge"));
@@ -41,7 +41,7 @@ public class BadgeTests
     [Fact]
     public void The_last_spin_puts_out_the_wheel_badge_when_its_prize_is_claimed()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = f.Open(ProgressTemplates.SpinPopupMap).GetComponent<FortuneWheelManager>()!;
         for (var spin = 0; spin < 2; spin++)
         {
@@ -56,7 +56,7 @@ public class BadgeTests
     [Fact]
     public void Badges_follow_a_collection_on_a_later_visit_to_the_menu_too()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         f.Load("ChosePlayer").Load(ProgressFixture.Menu);
         Assert.True(Shown(f, "DailyBadge"));
         var d = f.Open(ProgressTemplates.DaiLyGiftPopupMap).GetComponent<DailyControl>()!;
@@ -67,7 +67,7 @@ public class BadgeTests
     [Fact]
     public void The_badge_checker_survives_scene_loads_and_the_first_live_one_stays_the_instance()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var first = CheckNotice.instance;
         f.Load("ChosePlayer");
         Assert.Same(first, CheckNotice.instance);
@@ -77,7 +77,7 @@ public class BadgeTests
     [Fact]
     public void The_settings_flag_toggles_and_a_disabled_checker_leaves_it_open()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var notice = CheckNotice.instance!;
         notice.OpenCloseSettingPanel();
         Assert.True(notice.IsSettingPanelOpen);
@@ -92,7 +92,7 @@ public class BadgeTests
     [Fact]
     public void A_negative_spin_count_leaves_the_wheel_badge_as_it_is()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 3)).Launch();
+        using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 3)).Launch();
         Assert.True(Shown(f, "WheelBadge"));
         f.Prefs.Set(SavedKeys.NumberTurnSpin, -4);
         CheckNotice.instance!.CheckNoticeSetting();

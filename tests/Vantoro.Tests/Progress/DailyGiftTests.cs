@@ -30,7 +30,7 @@ public class DailyGiftTests
     [Fact]
     public void A_fresh_install_offers_day_one_and_collecting_it_pays_100_and_locks_every_day()
     {
-        var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
+        using var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
         var d = Panel(f);
         Assert.Equal(new[] { true, false, false, false }, Offered(d));
 
@@ -55,7 +55,7 @@ public class DailyGiftTests
     [InlineData(21, 0, 0, 2)]
     public void The_next_day_opens_24_hours_after_the_collection(int hour, int minute, int second, int index)
     {
-        var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
+        using var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
         Collect(f, Panel(f), 1);
 
         var next = Relaunch(f.Prefs, new DateTime(2026, 3, 3, hour, minute, second));
@@ -66,7 +66,7 @@ public class DailyGiftTests
     [Fact]
     public void Three_days_away_open_only_the_next_day()
     {
-        var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
+        using var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
         Collect(f, Panel(f), 1);
 
         var later = Relaunch(f.Prefs, Monday9.AddDays(3));
@@ -83,7 +83,7 @@ public class DailyGiftTests
     public void Four_gifts_a_day_apart_pay_1900_and_then_the_panel_stays_locked_for_good()
     {
         var clock = new ManualClock(Monday9);
-        var f = new ProgressFixture(clock).Launch();
+        using var f = new ProgressFixture(clock).Launch();
         for (var day = 1; day <= 4; day++)
         {
             var d = Panel(f);
@@ -109,7 +109,7 @@ public class DailyGiftTests
     [Fact]
     public void A_gift_day_nobody_writes_stops_the_start_check_before_it_measures_anything()
     {
-        var f = new ProgressFixture(before: w =>
+        using var f = new ProgressFixture(before: w =>
         {
             w.Prefs.Set(SavedKeys.IndexDayGift, 8);
             w.Prefs.Set(SavedKeys.CheckDaNhanGiftDay, 8);
@@ -126,7 +126,7 @@ public class DailyGiftTests
     [InlineData(-48.0)]  // two days back
     public void A_clock_set_back_never_opens_a_gift(double hours)
     {
-        var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
+        using var f = new ProgressFixture(new ManualClock(Monday9)).Launch();
         Collect(f, Panel(f), 1);
         var back = Relaunch(f.Prefs, Monday9.AddHours(hours));
         Assert.Equal(1, back.Prefs.Get(SavedKeys.IndexDayGift, 0));
@@ -136,7 +136,7 @@ public class DailyGiftTests
     [Fact]
     public void An_unreadable_gift_date_changes_nothing()
     {
-        var f = new ProgressFixture(before: w =>
+        using var f = new ProgressFixture(before: w =>
         {
             w.Prefs.Set(SavedKeys.IndexDayGift, 1);
             w.Prefs.Set(SavedKeys.CheckDaNhanGiftDay, 1);
@@ -150,7 +150,7 @@ public class DailyGiftTests
     [Fact]
     public void The_first_launch_gives_two_spins_and_later_launches_leave_the_count_alone()
     {
-        var f = new ProgressFixture().Load(ProgressFixture.Start);
+        using var f = new ProgressFixture().Load(ProgressFixture.Start);
         Assert.Equal(2, f.Prefs.Get(SavedKeys.NumberTurnSpin, -5));
         f.Prefs.Set(SavedKeys.NumberTurnSpin, 0);
         f.Load(ProgressFixture.Start);
@@ -160,7 +160,7 @@ public class DailyGiftTests
     [Fact]
     public void The_back_action_goes_to_the_main_menu()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var d = Panel(f);
         d.actionBack_MenuGame();
         // the shell's main menu is the target; without it the load is refused with a log line

@@ -19,7 +19,7 @@ public class ProgressArtTests
     [Fact]
     public void Every_picture_of_the_shop_the_panels_and_the_toast_exists()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var panels = new[]
         {
             f.Open(ProgressTemplates.DaiLyGiftPopupMap), f.Open(ProgressTemplates.SpinPopupMap),
@@ -44,7 +44,7 @@ public class ProgressArtTests
     [Fact]
     public void Each_card_shows_its_own_characters_picture_and_the_slot_to_come_shows_none_of_them()
     {
-        var f = new ProgressFixture().Load("ChosePlayer");
+        using var f = new ProgressFixture().Load("ChosePlayer");
         var canvas = f.W.Find("Canvas")!;
         var portraits = ShopCharacters.All
             .Select(c => ProgressFixture.Find(canvas, "Card" + c.Code).Transform.Find("Portrait")!.SceneObject.GetComponent<UiImage>()!.Texture)

@@ -15,18 +15,19 @@ namespace Vantoro.Tests.Progress;
 /// the first-launch keys and the gift check) and the main menu ("menu": a canvas named "Canvas",
 /// the two badges, the badge checker and the reminder).
 /// </summary>
-public sealed class ProgressFixture
+public sealed class ProgressFixture : WorldFixture
 {
     public const string Start = "start", Menu = "menu";
 
-    public World W { get; }
     public ManualClock Clock { get; }
 
     public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null, CharacterTable? characters = null)
+        : this(characters ?? ShopCharacters.Table, clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0)), prefs, seed, dataDirectory, before) { }
+
+    private ProgressFixture(CharacterTable characters, ManualClock clock, PreferenceStore? prefs, int seed, string? dataDirectory, Action<World>? before)
+        : base(() => GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = clock, Prefs = prefs, DataDirectory = dataDirectory }, characters))
     {
-        ResetStatics();
-        Clock = clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0));
-        W = GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = Clock, Prefs = prefs, DataDirectory = dataDirectory }, characters ?? ShopCharacters.Table);
+        Clock = clock;
         W.AddScene(Start, b =>
         {
             var o = new SceneObject("Start");
@@ -54,16 +55,9 @@ public sealed class ProgressFixture
         before?.Invoke(W);
     }
 
-    public static void ResetStatics()
-    {
-        CoinDislay.instance = null;
-        CheckNotice.instance = null;
-        AudioManager.instance = null;
-        BackgroundMusic.Instance = null;
-    }
+    public static void ResetStatics() => ProcessStatics.Reset();
 
     public PreferenceStore Prefs => W.Prefs;
-    public IReadOnlyList<string> Lines => W.Log.Lines;
     public LocalNotifications Notifications => W.GetService<LocalNotifications>()!;
 
     public ProgressFixture Load(string scene)
@@ -86,8 +80,6 @@ public sealed class ProgressFixture
         Ticks(30);
         return panel;
     }
-
-    public void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
 
     public void Seconds(float s) => Ticks((int)MathF.Round(s * 60));
 

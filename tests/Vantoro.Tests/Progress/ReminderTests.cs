@@ -12,7 +12,7 @@ public class ReminderTests
     [Fact]
     public void Three_loads_of_a_scene_with_the_reminder_schedule_three_each_four_hours_after_its_start()
     {
-        var f = new ProgressFixture(new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0)));
+        using var f = new ProgressFixture(new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0)));
         var starts = new List<DateTime>();
         for (var i = 0; i < 3; i++)
         {
@@ -39,12 +39,12 @@ public class ReminderTests
     {
         using var dir = new TempDirectory();
         var start = new DateTime(2026, 3, 2, 9, 0, 0);
-        var f = new ProgressFixture(new ManualClock(start), dataDirectory: dir.Path).Launch();
+        using var f = new ProgressFixture(new ManualClock(start), dataDirectory: dir.Path).Launch();
         Assert.Single(f.Notifications.Scheduled);
         Assert.True(File.Exists(dir.File(LocalNotifications.FileName)));
 
         // the game is closed; four hours later it starts again on the splash
-        var later = new ProgressFixture(new ManualClock(start.AddHours(4).AddSeconds(5)), dataDirectory: dir.Path);
+        using var later = new ProgressFixture(new ManualClock(start.AddHours(4).AddSeconds(5)), dataDirectory: dir.Path);
         var pending = Assert.Single(later.Notifications.Scheduled);
         Assert.Equal(start.AddHours(4), pending.FireTime);
         later.Load(ProgressFixture.Start);
@@ -58,14 +58,14 @@ public class ReminderTests
         Assert.False(toast.Panel.SceneObject.ActiveSelf);
 
         // handed out for good: a third start shows nothing
-        var third = new ProgressFixture(new ManualClock(start.AddHours(5)), dataDirectory: dir.Path).Load(ProgressFixture.Start);
+        using var third = new ProgressFixture(new ManualClock(start.AddHours(5)), dataDirectory: dir.Path).Load(ProgressFixture.Start);
         Assert.Null(third.W.FindComponent<NotificationToast>()!.Showing);
     }
 
     [Fact]
     public void The_toast_is_drawn_over_any_screen_and_lets_taps_through()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         f.Clock.Advance(TimeSpan.FromHours(5));
         f.Load("ChosePlayer");
         var toast = f.W.FindComponent<NotificationToast>()!;
@@ -78,7 +78,7 @@ public class ReminderTests
     [Fact]
     public void Many_reminders_due_at_once_show_one_toast_per_message()
     {
-        var f = new ProgressFixture();
+        using var f = new ProgressFixture();
         for (var i = 0; i < 4; i++) f.Load(ProgressFixture.Menu);
         f.Clock.Advance(TimeSpan.FromHours(6));
         f.W.Tick();
@@ -119,7 +119,7 @@ public class ReminderTests
     [InlineData(FortuneWheelManager.RewardTitle, FortuneWheelManager.RewardText)]
     public void Both_notices_show_as_a_toast_in_letters_the_font_has_and_within_the_toast(string title, string text)
     {
-        var f = new ProgressFixture();
+        using var f = new ProgressFixture();
         f.W.Tick();
         f.Notifications.RegisterChannel(NotificationManager.Channel);
         f.Notifications.SendNotification(new LocalNotification(title, text, f.Clock.Now, "icon_gift", "icon_large"), "channel_id");

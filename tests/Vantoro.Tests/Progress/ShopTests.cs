@@ -55,7 +55,7 @@ public class ShopTests
     {
         using var dir = new TempDirectory();
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
+        using var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");
         var shop = CoinDislay.instance!;
         Assert.False(shop.Play04!.ActiveSelf);
@@ -67,7 +67,7 @@ public class ShopTests
 
         // a new process: a new store reading the same file, a new world
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var second = new ProgressFixture(prefs: again, dataDirectory: dir.Path);
+        using var second = new ProgressFixture(prefs: again, dataDirectory: dir.Path);
         second.Load("ChosePlayer");
         var shopAgain = CoinDislay.instance!;
         Assert.NotSame(shop, shopAgain);

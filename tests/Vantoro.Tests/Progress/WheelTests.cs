@@ -47,7 +47,7 @@ public class WheelTests
         Assert.Equal(coins, FortuneWheelManager.PrizeOfStopAngle(stop));
 
         // the disc as drawn: turned to the final angle, the prize label nearest the pointer is the one paid
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         wheel.Circle!.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 0, FortuneWheelManager.FinalAngleOf(index));
         var labels = wheel.Circle.Transform.Children.Select(c => c.SceneObject.GetComponent<UiText>()).OfType<UiText>().ToList();
@@ -71,7 +71,7 @@ public class WheelTests
         Assert.Equal(1f, FortuneWheelManager.Eased(1f));
         Assert.Equal(1f, FortuneWheelManager.Eased(1.2f));
 
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         SpinTo(f, wheel, 1);                  // final -1860, from 0; the release tick already turned it
         f.Ticks(195 - 1);                     // 3.25 s after the press
@@ -89,7 +89,7 @@ public class WheelTests
     [Fact]
     public void A_second_spin_turns_on_from_where_the_first_stopped()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         SpinTo(f, wheel, 4);
         f.Seconds(7);
@@ -110,7 +110,7 @@ public class WheelTests
     public void Two_spins_then_a_one_minute_wait_from_the_claim_then_one_spin_back()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 2, 21, 15, 0));
-        var f = new ProgressFixture(clock).Launch();
+        using var f = new ProgressFixture(clock).Launch();
         var wheel = Wheel(f);
         Assert.Equal("2", wheel._NumberTurnSpinText!.Text);
         Assert.Contains("sss2", f.Lines);
@@ -158,7 +158,7 @@ public class WheelTests
     public void A_clock_set_back_gives_no_spin_back_until_it_passes_the_claim_plus_a_minute()
     {
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
-        var f = new ProgressFixture(clock, before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
+        using var f = new ProgressFixture(clock, before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -174,7 +174,7 @@ public class WheelTests
     [Fact]
     public void A_claim_with_spins_left_writes_the_time_but_starts_no_wait()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -193,7 +193,7 @@ public class WheelTests
     [Fact]
     public void Pressing_spin_with_no_spins_only_plays_the_sound()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 0)).Launch();
+        using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 0)).Launch();
         var wheel = Wheel(f);
         wheel.TurnWheel();
         f.Seconds(1);
@@ -205,7 +205,7 @@ public class WheelTests
     [Fact]
     public void The_last_spin_schedules_one_notice_per_panel_and_a_new_panel_another()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var reminders = f.Notifications.Scheduled.Count;
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
@@ -244,7 +244,7 @@ public class WheelTests
         using var dir = new TempDirectory();
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
+        using var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>
         {
             w.Prefs.Set(SavedKeys.NumberTurnSpin, 1);
             if (waitedBefore) { w.Prefs.Set(SavedKeys.IsHet2VongQuay, 1); w.Prefs.Set(SavedKeys.TimeLucky, ""); }
@@ -257,7 +257,7 @@ public class WheelTests
 
         clock.Advance(TimeSpan.FromHours(1));
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
-        var second = new ProgressFixture(clock, again, dataDirectory: dir.Path).Launch();
+        using var second = new ProgressFixture(clock, again, dataDirectory: dir.Path).Launch();
         var next = Wheel(second);
         Assert.Equal(0, next.NumberTurnSpin);
         Assert.InRange(next.TimeSecondsTotal, 55f, 60f);    // the wait runs from this visit
@@ -271,7 +271,7 @@ public class WheelTests
     [Fact]
     public void A_panel_opened_while_a_wait_runs_leaves_the_claim_time_alone()
     {
-        var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
+        using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 1)).Launch();
         var wheel = Wheel(f);
         f.Tap(wheel.TurnButton!);
         f.Seconds(7);
@@ -287,7 +287,7 @@ public class WheelTests
     [Fact]
     public void The_panel_cannot_be_closed_while_the_wheel_turns_or_a_prize_waits()
     {
-        var f = new ProgressFixture().Launch();
+        using var f = new ProgressFixture().Launch();
         var panel = f.Open(ProgressTemplates.SpinPopupMap);
         var wheel = panel.GetComponent<FortuneWheelManager>()!;
         var close = f.Button(panel, "CloseBtn");

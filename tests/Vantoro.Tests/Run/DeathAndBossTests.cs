@@ -18,54 +18,97 @@ public class DeathAndBossTests
         f.W.Tick();
     }
 
-    [Fact]
-    public void Death_then_a_second_fatal_contact_knock_back_twice_hide_twice_but_one_end_of_run_step_and_one_menu()
+    /// <summary>
+    /// A run that ends on a second fatal contact: the shield takes the first hit, the next one (with
+    /// seven coins picked up) kills, and a climbing enemy touches the dead hero half a second later.
+    /// </summary>
+    private sealed class DeathAfterShield : IDisposable
     {
-        using var f = new RunFixture(beforeLoad: w => w.Prefs.Set(SavedKeys.CounterReset, 5));
-        var hero = f.Hero;
-        var body = hero.GetComponent<Body>()!;
-        var music = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
-        f.Touch("shield"); f.W.Tick();
-        Kill(f); // the shield takes this one
-        Assert.Equal(1, player.health);
-        f.GameSeconds(0.5f);
-        hero.coin = 7;
-        Kill(f);
+        public readonly RunFixture F = new(beforeLoad: w => w.Prefs.Set(SavedKeys.CounterReset, 5));
+        public player Hero => F.Hero;
+        public Body Body => Hero.GetComponent<Body>()!;
+        public AudioSource Music { get; }
 
+        public DeathAfterShield()
+        {
+            Music = F.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
+            F.Touch("shield"); F.W.Tick();
+            Kill(F); // the shield takes this one
+            HealthAfterShieldedHit = player.health;
+            F.GameSeconds(0.5f);
+            Hero.coin = 7;
+            Kill(F);
+        }
+
+        public int HealthAfterShieldedHit { get; }
+
+        /// <summary>After death: runs the sequence again.</summary>
+        public void SecondContact()
+        {
+            F.GameSeconds(0.5f);
+            F.Touch("ClimbingEnemy", "enemy"); F.W.Tick();
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void The_hit_after_the_shield_kills_stops_the_run_and_throws_the_hero_off_its_wall()
+    {
+        using var d = new DeathAfterShield();
+        Assert.Equal(1, d.HealthAfterShieldedHit);
         Assert.Equal(0, player.health);
         Assert.True(player.isStopGame);
         Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
-        Assert.Equal(0, music.Volume);
+        Assert.Equal(0, d.Music.Volume);
         Assert.Equal(0, shieldPosition.transisitionState);
-        Assert.Equal(0, hero.powerCount);
-        Assert.All(hero.listHearts, h => Assert.False(h!.ActiveSelf));
-        Assert.False(body.FreezeX || body.FreezeY || body.FreezeRotation);
-        Assert.True(body.Velocity.X > 0, "a hero on the left wall is thrown to the right");
-        Assert.Equal(1, f.Played(Snd.Death));
+        Assert.Equal(0, d.Hero.powerCount);
+        Assert.All(d.Hero.listHearts, h => Assert.False(h!.ActiveSelf));
+        Assert.False(d.Body.FreezeX || d.Body.FreezeY || d.Body.FreezeRotation);
+        Assert.True(d.Body.Velocity.X > 0, "a hero on the left wall is thrown to the right");
+        Assert.Equal(1, d.F.Played(Snd.Death));
+    }
 
-        f.GameSeconds(0.5f);
-        f.Touch("ClimbingEnemy", "enemy"); f.W.Tick(); // after death: runs the sequence again
-        Assert.Equal(2, f.Played(Snd.Death));
+    [Fact]
+    public void A_fatal_contact_after_death_knocks_the_hero_back_again()
+    {
+        using var d = new DeathAfterShield();
+        d.SecondContact();
+        Assert.Equal(2, d.F.Played(Snd.Death));
         Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+    }
 
-        f.GameSeconds(0.6f);
-        Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.CoinEnd));
-        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
-        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.DemTutorial));
-        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
-        Assert.False(hero.CoinHide!.ActiveSelf);
+    [Fact]
+    public void Two_deaths_make_one_end_of_run_step_and_one_menu_that_store_the_run_once()
+    {
+        using var d = new DeathAfterShield();
+        d.SecondContact();
+        d.F.GameSeconds(0.6f);
+        Assert.Single(d.F.W.FindComponents<gameEndMenu>());
+        Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.CoinEnd));
+        Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, d.F.W.Prefs.Get(SavedKeys.DemTutorial));
+        Assert.Equal(1, d.F.W.Prefs.Get(SavedKeys.CountShowAds));
+        Assert.False(d.Hero.CoinHide!.ActiveSelf);
 
-        f.GameSeconds(2.0f);
+        d.F.GameSeconds(2.0f + 1.0f + 5);
+        Assert.Single(d.F.W.FindComponents<gameEndMenu>());
+        Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(1, d.F.W.Prefs.Get(SavedKeys.CountShowAds));
+        Assert.Equal(0, d.F.W.ExceptionCount);
+    }
+
+    [Fact]
+    public void After_death_the_shaft_stops_and_the_hero_hides_and_both_stay_so()
+    {
+        using var d = new DeathAfterShield();
+        d.SecondContact();
+        d.F.GameSeconds(0.6f + 2.0f);
         Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
-        Assert.False(hero.GetComponent<SpriteRenderer>()!.Enabled);
-        f.GameSeconds(1.0f);
+        Assert.False(d.Hero.GetComponent<SpriteRenderer>()!.Enabled);
+        d.F.GameSeconds(1.0f);
         Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
-        f.GameSeconds(5);
-        Assert.Single(f.W.FindComponents<gameEndMenu>());
-        Assert.Equal(7, f.W.Prefs.Get(SavedKeys.TotalCoins));
-        Assert.Equal(1, f.W.Prefs.Get(SavedKeys.CountShowAds));
-        Assert.Equal(0, f.W.ExceptionCount);
+        Assert.Equal(0, d.F.W.ExceptionCount);
     }
 
     [Fact]
@@ -163,6 +206,25 @@ public class DeathAndBossTests
         Assert.False(hero.isShield);
         Assert.Equal(expected == 1 ? 0 : 1, player.health);
         if (expected == 2) Assert.Equal(1, hero.numberHeart);
+    }
+
+    [Theory]
+    [InlineData("boss shot")]
+    [InlineData("tree")]
+    public void Boss_shots_and_enemies_cost_the_same_shield_then_each_heart_then_the_life(string source)
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
+        f.Touch("shield"); f.W.Tick();
+        Assert.Equal(2, hero.numberHeart);
+        var after = new List<(bool shield, int hearts, int health)>();
+        for (var hit = 0; hit < 4; hit++)
+        {
+            if (source == "tree") { f.Touch("tree", "enemy"); f.W.Tick(); }
+            else hero.dieTriggerBoss();
+            after.Add((hero.isShield, hero.numberHeart, player.health));
+        }
+        Assert.Equal(new[] { (false, 2, 1), (false, 1, 1), (false, 0, 1), (false, 0, 0) }, after);
     }
 
     [Fact]

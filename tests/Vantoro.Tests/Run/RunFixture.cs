@@ -10,40 +10,30 @@ using Vantoro.Game.settings;
 namespace Vantoro.Tests.Run;
 
 /// <summary>A run scene loaded headless, with the process-wide run statics reset first.</summary>
-public sealed class RunFixture : IDisposable
+public sealed class RunFixture : WorldFixture
 {
-    public World W { get; }
     public HeadlessAudio Audio { get; }
 
     public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true, string? configJson = null)
-    {
-        ResetStatics();
-        Audio = new HeadlessAudio();
-        W = GameApp.CreateWorld(new WorldOptions
+        : this(new HeadlessAudio(), seed, beforeLoad, scene, quiet, configJson) { }
+
+    private RunFixture(HeadlessAudio audio, int seed, Action<World>? beforeLoad, string scene, bool quiet, string? configJson)
+        : base(() => GameApp.CreateWorld(new WorldOptions
         {
-            Seed = seed, Audio = Audio, Clock = new ManualClock(),
+            Seed = seed, Audio = audio, Clock = new ManualClock(),
             Settings = configJson == null ? null : Vantoro.Game.settings.GameSettings.FromJson(configJson),
-        });
+        }))
+    {
+        Audio = audio;
         beforeLoad?.Invoke(W);
         GameApp.Start(W, scene);
         W.Tick();
         if (quiet) Quiet();
     }
 
-    public static void ResetStatics()
-    {
-        player.instance = null;
-        player.health = 1;
-        player.isStopGame = false;
-        scoreDisplayer.score = 0;
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
-        shieldPosition.transisitionState = 0;
-        gameEndMenu.instance = null;
-        AudioManager.instance = null;
-    }
+    public static void ResetStatics() => ProcessStatics.Reset();
 
     public player Hero => player.instance!;
-    public IReadOnlyList<string> Lines => W.Log.Lines;
     public scoreDisplayer? Score => W.FindComponent<scoreDisplayer>();
     public GameControllerVantoro? Spawner => W.FindComponent<GameControllerVantoro>();
 
@@ -60,8 +50,6 @@ public sealed class RunFixture : IDisposable
         Score?.CancelInvoke();
         scoreDisplayer.score = s;
     }
-
-    public void Ticks(int n) { for (var i = 0; i < n; i++) W.Tick(); }
 
     /// <summary>Ticks for that many seconds of game time at the current time scale.</summary>
     public void GameSeconds(float s)
@@ -117,10 +105,4 @@ public sealed class RunFixture : IDisposable
     }
 
     public int Played(string clip) => Audio.Log.Count(p => p.Clip == clip);
-
-    public void Dispose()
-    {
-        W.Dispose();
-        ResetStatics();
-    }
 }

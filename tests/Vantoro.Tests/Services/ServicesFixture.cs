@@ -15,7 +15,7 @@ namespace Vantoro.Tests.Services;
 /// optionally the character screen's wallet label, the partner wrapper or a button panel.
 /// Loads are quick (0.1 s) and the rewarded video short (0.5 s) so tests stay small.
 /// </summary>
-public sealed class ServicesFixture : IDisposable
+public sealed class ServicesFixture : WorldFixture
 {
     public const string SceneName = "services-test";
 
@@ -36,10 +36,14 @@ public sealed class ServicesFixture : IDisposable
 
     public ServicesFixture(Settings? config = null, PreferenceStore? prefs = null, string? dataDirectory = null,
         Vantoro.Engine.Net.IWebClient? web = null, IClock? clock = null)
+        : this(new Log(null, console: false) { Capture = true }, clock ?? new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0)),
+            config, prefs, dataDirectory, web) { }
+
+    private ServicesFixture(Log log, IClock clock, Settings? config, PreferenceStore? prefs, string? dataDirectory, Vantoro.Engine.Net.IWebClient? web)
+        : base(() => GameApp.CreateWorld(new WorldOptions { Log = log, Prefs = prefs, Settings = config ?? GameSettings.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = clock }))
     {
-        Log = new Log(null, console: false) { Capture = true };
-        Clock = clock ?? new ManualClock(new DateTime(2026, 12, 23, 9, 0, 0));
-        World = GameApp.CreateWorld(new WorldOptions { Log = Log, Prefs = prefs, Settings = config ?? GameSettings.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = Clock });
+        Log = log;
+        Clock = clock;
         House.Settings.LoadSeconds = 0.1;
         House.Settings.RewardedSeconds = 0.5;
         House.Settings.InterstitialCloseSeconds = 0.5;
@@ -49,7 +53,7 @@ public sealed class ServicesFixture : IDisposable
         Games.SignInSeconds = 0.1;
     }
 
-    public World World { get; }
+    public World World => W;
     public Log Log { get; }
     public IClock Clock { get; }
     public HouseAds House => World.GetService<HouseAds>()!;
@@ -139,8 +143,6 @@ public sealed class ServicesFixture : IDisposable
     public AdScreen? Screen => World.FindComponent<AdScreen>();
     public int Wallet => World.Prefs.Get(SavedKeys.TotalCoins);
     public int Loads(string format) => House.LoadLog.Count(l => l.StartsWith(format + ":", StringComparison.Ordinal));
-    public IReadOnlyList<string> Lines => Log.Lines;
     public bool Logged(string line) => Log.Lines.Contains(line);
 
-    public void Dispose() => World.Dispose();
 }

@@ -10,11 +10,7 @@ namespace Vantoro.Tests.Shell;
 public static class ShellFixture
 {
     /// <summary>Clears the process-wide players a previous test's world left behind.</summary>
-    public static void ResetStatics()
-    {
-        AudioManager.instance = null;
-        GoogleAdsController.instance = null;
-    }
+    public static void ResetStatics() => ProcessStatics.Reset();
 
     public static World Game(WorldOptions? options = null)
     {
