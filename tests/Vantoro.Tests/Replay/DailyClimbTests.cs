@@ -87,6 +87,7 @@ public class DailyClimbTests
         prefs.Set(Game.SavedKeys.DailyBest("2026-03-01"), 412.4f);
         prefs.Set(Game.SavedKeys.DailyTries("2026-03-01"), 3);
         prefs.SetInt("_isRate", 1);
+        prefs.Set(Game.SavedKeys.AdsConsent, 1);
         using var h = new GameHarness(clock: clock, prefs: prefs).Load("MainMenu");
         h.Step(2);
         var entry = h.Component<DailyEntry>()!;
