@@ -154,3 +154,76 @@ public class BoardGameSideTests
         Assert.Equal(baseUrl + "/daily/2026-12-24/scores.json", BoardMarks.ListAddress(baseUrl, "2026-12-24"));
     }
 }
+
+public class DailyVerifiedMarkTests
+{
+    const string Url = "http://127.0.0.1:9";
+
+    static (World World, DailyVerifiedMark Mark, UiText Text) Entry(FakeWebClient web, string url, Func<string> date)
+    {
+        var world = GameApp.CreateWorld(new WorldOptions
+        {
+            Web = web,
+            Shell = new RecordingShell { DeviceName = "Zoë" },
+            Settings = new Settings(new WebBoardOptions { Url = url }),
+        });
+        var text = new UiText();
+        var mark = new DailyVerifiedMark { Mark = text, Date = date };
+        world.AddScene("dailyTest", b =>
+        {
+            var o = new SceneObject("daily");
+            o.AddComponent(mark);
+            b.Add(o);
+        });
+        world.LoadSceneNow("dailyTest");
+        return (world, mark, text);
+    }
+
+    static string List(bool zoeVerified) =>
+        $$"""{"board":"2026-12-24","entries":[{"rank":1,"name":"Ann","score":9,"verified":true},{"rank":2,"name":"Zoë","score":5,"verified":{{(zoeVerified ? "true" : "false")}}}]}""";
+
+    [Fact]
+    public void The_mark_shows_when_the_board_verified_this_players_daily_score_and_follows_the_date()
+    {
+        var web = new FakeWebClient();
+        web.Respond(Url + "/daily/2026-12-24/scores.json", List(zoeVerified: true));
+        web.Respond(Url + "/daily/2026-12-25/scores.json", List(zoeVerified: false));
+        string date = "2026-12-24";
+        var (world, mark, text) = Entry(web, Url, () => date);
+        using (world)
+        {
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Equal("\u2713", text.Text);
+            Assert.True(mark.Verified);
+            Assert.Single(web.Requested);                 // once per date, not every frame
+
+            date = "2026-12-25";
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Equal("", text.Text);
+            Assert.Equal(2, web.Requested.Count);
+        }
+    }
+
+    [Fact]
+    public void Without_a_board_nothing_is_asked_and_an_error_shows_no_mark()
+    {
+        var none = new FakeWebClient();
+        var (world, _, text) = Entry(none, "", () => "2026-12-24");
+        using (world)
+        {
+            for (int i = 0; i < 5; i++) world.Tick();
+            Assert.Empty(none.Requested);
+            Assert.Equal("", text.Text);
+        }
+
+        var broken = new FakeWebClient();
+        broken.Respond(Url + "/daily/", "not found", 404);
+        var (world2, mark2, text2) = Entry(broken, Url, () => "2026-12-24");
+        using (world2)
+        {
+            for (int i = 0; i < 5; i++) world2.Tick();
+            Assert.False(mark2.Verified);
+            Assert.Equal("", text2.Text);
+        }
+    }
+}

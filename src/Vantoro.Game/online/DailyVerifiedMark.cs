@@ -1,0 +1,64 @@
+using System.Globalization;
+using Vantoro.Engine;
+using Vantoro.Engine.Net;
+using Vantoro.Game.art;
+using Vantoro.Game.settings;
+
+namespace Vantoro.Game.online;
+
+/// <summary>
+/// Beside the daily climb's entry: the board's verified mark when this player's score on today's
+/// daily board is one the board checked by playing the run again. Asks the board's public list
+/// once per date (and again when the date rolls over); shows nothing without a board.
+/// </summary>
+public sealed class DailyVerifiedMark : Component
+{
+    static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
+
+    /// <summary>The text that shows the mark (empty while there is none).</summary>
+    public UiText? Mark;
+
+    /// <summary>The daily climb's date now, "yyyy-MM-dd"; the UTC date of the game's calendar unless set otherwise.</summary>
+    public Func<string>? Date;
+
+    string _url = "";
+    string? _askedFor;
+    WebRequest? _request;
+
+    /// <summary>True once the board has said this player's score for the date is verified.</summary>
+    public bool Verified { get; private set; }
+
+    protected override void OnCreated() => _url = World.Settings.Get<WebBoardOptions>().Url.Trim();
+
+    protected override void OnFrame()
+    {
+        if (_url.Length == 0 || _request != null)
+            return;
+        string date = Date?.Invoke() ?? Today(World.Clock);
+        if (date == _askedFor)
+            return;
+        _askedFor = date;
+        Show(false);
+        var request = World.Web.Get(BoardMarks.ListAddress(_url, date), RequestTimeout);
+        _request = request;
+        request.Done += r =>
+        {
+            _request = null;
+            if (r.StatusCode == 200 && date == _askedFor)
+                Show(BoardMarks.Parse(r.Text).Contains(World.Shell.DeviceName));
+        };
+    }
+
+    void Show(bool verified)
+    {
+        Verified = verified;
+        if (Mark != null)
+            Mark.Text = verified ? PixelFont.VerifiedMark.ToString() : "";
+    }
+
+    static string Today(IClock clock)
+    {
+        var now = clock.Now.Kind == DateTimeKind.Utc ? clock.Now : clock.Now.ToUniversalTime();
+        return now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
+    }
+}
