@@ -179,6 +179,14 @@ public class BoardPageCacheTests
             var fresh = await pages.GetAsync("", default);
             Assert.NotSame(first, fresh);
             Assert.Contains("Bob", System.Text.Encoding.UTF8.GetString(fresh.Html));
+
+            // anyone may ask for any date: the renderings held stay bounded
+            foreach (var day in Enumerable.Range(0, 3 * BoardPages.MaxCachedBoards))
+                await pages.GetAsync(new DateOnly(2026, 1, 1).AddDays(day).ToString("yyyy-MM-dd"), default);
+            Assert.InRange(pages.Cached, 1, BoardPages.MaxCachedBoards);
+            time.Advance(TimeSpan.FromSeconds(6));
+            await pages.GetAsync("2030-01-01", default);
+            Assert.InRange(pages.Cached, 1, 2);
         }
         Directory.Delete(folder, recursive: true);
     }

@@ -33,6 +33,12 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
 {
     readonly ConcurrentDictionary<string, Lazy<Task<RenderedBoard>>> _cache = new();
 
+    /// <summary>Boards kept rendered at once: anyone may ask for any date, and each date must not cost memory for ever.</summary>
+    public const int MaxCachedBoards = 64;
+
+    /// <summary>Boards rendered and held right now.</summary>
+    public int Cached => _cache.Count;
+
     /// <summary>A daily board's name: a real date written yyyy-MM-dd.</summary>
     public static bool IsDate(string text) =>
         text.Length == 10 && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
@@ -40,11 +46,26 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
     public async Task<RenderedBoard> GetAsync(string board, CancellationToken cancel)
     {
         var (rendered, entry) = await CachedAsync(board, cancel);
-        if (time.GetUtcNow() - rendered.Read <= keep)
-            return rendered;
-        // stale: read afresh once (or take what a caller racing us has just read)
-        _cache.TryRemove(KeyValuePair.Create(board, entry));
-        return (await CachedAsync(board, cancel)).Rendered;
+        if (time.GetUtcNow() - rendered.Read > keep)
+        {
+            // stale: read afresh once (or take what a caller racing us has just read)
+            _cache.TryRemove(KeyValuePair.Create(board, entry));
+            (rendered, entry) = await CachedAsync(board, cancel);
+        }
+        if (_cache.Count > MaxCachedBoards)
+            Sweep(board, entry);
+        return rendered;
+    }
+
+    /// <summary>Drops stale renderings; when fresh ones alone are too many, this one isn't kept either.</summary>
+    void Sweep(string board, Lazy<Task<RenderedBoard>> entry)
+    {
+        var now = time.GetUtcNow();
+        foreach (var (key, value) in _cache)
+            if (value.IsValueCreated && value.Value.IsCompletedSuccessfully && now - value.Value.Result.Read > keep)
+                _cache.TryRemove(KeyValuePair.Create(key, value));
+        if (_cache.Count > MaxCachedBoards)
+            _cache.TryRemove(KeyValuePair.Create(board, entry));
     }
 
     async Task<(RenderedBoard Rendered, Lazy<Task<RenderedBoard>> Entry)> CachedAsync(string board, CancellationToken cancel)
