@@ -126,8 +126,10 @@ public sealed class GameHost : IDisposable
     private Log? _log;
     private Log? _ownLog;
     private HttpWebClient? _ownWeb;
-    private Task? _warm;
-    private volatile bool _stopWarming;
+    private Task? _warm, _warmSounds;
+    private readonly CancellationTokenSource _warmStop = new();
+    // pictures built ahead, waiting to be uploaded (a few at a time)
+    private readonly System.Collections.Concurrent.BlockingCollection<TextureData> _built = new(boundedCapacity: 16);
     private bool _preloading = true;
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
@@ -194,7 +196,7 @@ public sealed class GameHost : IDisposable
 
         if (!_o.Headless)
         {
-            var why = NoDisplayReason(_o.Environment) ?? _o.DisplayCheck(_o.Environment("DISPLAY"));
+            var why = NoDisplayReason(_o.Environment) ?? CheckDisplay(_o.DisplayCheck, _o.Environment("DISPLAY"));
             if (why != null) { _o.Error.WriteLine(NoDisplayMessage(why)); return ExitUsage; }
         }
 
@@ -229,8 +231,8 @@ public sealed class GameHost : IDisposable
         }
 
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        // Pictures and sounds are made by code; making them all takes a moment, so the window
-        // starts on it now, on the side, and the first scene doesn't wait for what it doesn't show.
+        // Pictures are made by code; making them all takes a moment, so the window starts on it
+        // now, on the side, and the first scene doesn't wait for what it doesn't show.
         if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
         _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
         {
@@ -243,35 +245,65 @@ public sealed class GameHost : IDisposable
             if (_o.Sound) NativeLogs.RouteAlsa(_log);
         }
 
-        if (!_o.Headless && !OpenWindow())
+        World world;
+        if (_o.Headless) world = StartWorld(assets, seed, scene);
+        else
         {
-            _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
-            return ExitUsage;
+            // The window's own settings are in place before the game's first scene reads them.
+            Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
+            // A window on a desktop: due notifications may also go to the desktop's notifier.
+            Game.platform.SystemNotifier.Enabled = true;
+            // Opening the window is mostly waiting on the window system and the GL driver, and
+            // building the game touches neither: the two go on side by side.
+            var starting = Task.Run(() => StartWorld(assets, seed, scene));
+            if (!OpenWindow())
+            {
+                try { starting.Wait(); } catch (AggregateException) { }
+                _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
+                return ExitUsage;
+            }
+            world = starting.GetAwaiter().GetResult();
         }
 
+        var sw = Stopwatch.StartNew();
+        if (_o.Headless) RunHeadless(world); else RunWindow(world);
+        var elapsed = sw.Elapsed.TotalSeconds;
+        if (_o.Stats) PrintStats(elapsed);
+        _log.Notice($"Vantoro stopped after {_ticks} ticks");
+        return ExitOk;
+    }
+
+    /// <summary>Sound, saved data, settings, the world and its first scene: everything of a start that needs no window.</summary>
+    private World StartWorld(IAssetSource assets, int seed, string? scene)
+    {
+        var log = _log!;
         IAudioBackend audio;
         // Headless runs may go on for hours: the record of what played keeps only the recent past.
         if (_o.Headless) audio = new HeadlessAudio(name => assets.GetSound(name)?.DurationSeconds ?? 1f) { MaxLogEntries = HeadlessAudioLogEntries };
-        else audio = _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
+        else
+        {
+            audio = _sound = new SoundPlayer(assets, log, openDevice: _o.Sound);
+            if (_sound.IsAvailable) _warmSounds = Task.Run(() => WarmSounds(assets));
+        }
 
         World? world = null;
         IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
-        _prefs = new PreferenceStore(_o.DataDirectory, _log);
+        _prefs = new PreferenceStore(_o.DataDirectory, log);
         // Settings are read and checked once, here; the world hands them to the pieces that use them.
         var settings = _o.Settings ?? GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
-            UserFolders.DefaultUserConfigFile(), environment: null, _log), _log);
+            UserFolders.DefaultUserConfigFile(), environment: null, log), log);
         var web = _o.Web ?? (IWebClient)(_ownWeb = new HttpWebClient());
         world = GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed,
-            Log = _log,
+            Log = log,
             Prefs = _prefs,
             Audio = audio,
             Clock = clock,
             Settings = settings,
             Web = web,
             Network = _o.Network ?? new SystemNetworkProbe(),
-            Shell = _o.Shell ?? new SystemShell(_log),
+            Shell = _o.Shell ?? new SystemShell(log),
             Assets = assets,
             DataDirectory = _o.DataDirectory,
             ScreenWidth = ScreenWidth,
@@ -284,26 +316,41 @@ public sealed class GameHost : IDisposable
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
 
         world.SceneLoaded += _ => _sceneChanged = true;
-        _log.Notice($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
+        log.Notice($"Vantoro starting: seed {seed}, data in {_o.DataDirectory}" + (_o.Headless ? ", headless" : ""));
         GameApp.Start(world, scene);
         if (_o.Autoplay) _sceneChanged = true;
-
-        var sw = Stopwatch.StartNew();
-        if (_o.Headless) RunHeadless(world); else RunWindow(world);
-        var elapsed = sw.Elapsed.TotalSeconds;
-        if (_o.Stats) PrintStats(elapsed);
-        _log.Notice($"Vantoro stopped after {_ticks} ticks");
-        return ExitOk;
+        return world;
     }
 
+    /// <summary>
+    /// Builds every picture ahead of its first use, on the side, and hands it to the window loop
+    /// to upload. The hand-over holds only a few at a time: a picture's pixels are let go once the
+    /// GPU has them, so they are never all in memory at once.
+    /// </summary>
     private void Warm(IAssetSource assets)
+    {
+        var stop = _warmStop.Token;
+        try
+        {
+            foreach (var t in assets.TextureNames)
+            {
+                if (stop.IsCancellationRequested) return;
+                if (assets.GetTexture(t) is { } data) _built.Add(data, stop);
+            }
+        }
+        catch (OperationCanceledException) { }
+        catch (Exception ex) { _log?.Warn($"Assets: preparing ahead failed: {ex.Message}"); }
+        finally { _built.CompleteAdding(); }
+    }
+
+    /// <summary>Sounds are built ahead only when there is a device to play them.</summary>
+    private void WarmSounds(IAssetSource assets)
     {
         try
         {
-            foreach (var t in assets.TextureNames) { if (_stopWarming) return; assets.GetTexture(t); }
-            foreach (var s in assets.SoundNames) { if (_stopWarming) return; assets.GetSound(s); }
+            foreach (var s in assets.SoundNames) { if (_warmStop.IsCancellationRequested) return; assets.GetSound(s); }
         }
-        catch (Exception ex) { _log?.Warn($"Assets: preparing ahead failed: {ex.Message}"); }
+        catch (Exception ex) { _log?.Warn($"Assets: preparing sounds ahead failed: {ex.Message}"); }
     }
 
     // ---- display ----
@@ -340,6 +387,22 @@ public sealed class GameHost : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException) { return false; }
     }
 
+    /// <summary>
+    /// Asks the display a few times before giving up: a busy display server now and then turns a
+    /// connection away that it takes a moment later.
+    /// </summary>
+    public static string? CheckDisplay(Func<string?, string?> check, string? display, int tries = 4)
+    {
+        string? why = null;
+        for (var i = 0; i < tries; i++)
+        {
+            why = check(display);
+            if (why == null) return null;
+            if (i + 1 < tries) Thread.Sleep(50 * (i + 1));
+        }
+        return why;
+    }
+
     public static string NoDisplayMessage(string reason) =>
         $"vantoro: can't open the game window: {reason}. Set DISPLAY to a running display, run it under a virtual display (for example `xvfb-run -a vantoro`), or use --headless.";
 
@@ -356,9 +419,6 @@ public sealed class GameHost : IDisposable
         if (_o.WindowSize == null) FitToMonitor();
         if (_o.Fullscreen) Raylib.ToggleBorderlessWindowed();
         _fullscreenShown = _o.Fullscreen;
-        Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
-        // A window on a desktop: due notifications may also go to the desktop's notifier.
-        Game.platform.SystemNotifier.Enabled = true;
         _renderer = new ScreenRenderer(_assets, _log!, ScreenWidth, ScreenHeight);
         return true;
     }
@@ -538,7 +598,7 @@ public sealed class GameHost : IDisposable
             }
             _framesDrawn++;
             _sound?.Pump();
-            if (_preloading && _warm is { IsCompleted: true }) _preloading = renderer.Preload(8);
+            if (_preloading) _preloading = renderer.Preload(_built, 8);
             _o.AfterDraw?.Invoke(renderer, _ticks);
             if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
             pacer.FrameShown();
@@ -749,7 +809,8 @@ public sealed class GameHost : IDisposable
         }
         w.WriteLine($"ticks: {_ticks} in {elapsedSeconds:0.00} s, {(elapsedSeconds > 0 ? _ticks / elapsedSeconds : 0):0.0} ticks/s");
         w.WriteLine($"GC collections: gen0 {GC.CollectionCount(0)}, gen1 {GC.CollectionCount(1)}, gen2 {GC.CollectionCount(2)}");
-        w.WriteLine($"peak resident memory: {ProcessFigures.PeakResidentBytes() / (1024.0 * 1024.0):0.0} MB");
+        var gc = GC.GetGCMemoryInfo();
+        w.WriteLine($"peak resident memory: {ProcessFigures.PeakResidentBytes() / (1024.0 * 1024.0):0.0} MB (managed heap {gc.HeapSizeBytes / (1024.0 * 1024.0):0.0} MB, {gc.TotalCommittedBytes / (1024.0 * 1024.0):0.0} MB committed)");
     }
 
     /// <summary>The frame whose listed area is the median (its other figures come with it).</summary>
@@ -762,8 +823,8 @@ public sealed class GameHost : IDisposable
 
     public void Dispose()
     {
-        _stopWarming = true;
-        try { _warm?.Wait(); } catch (AggregateException) { }
+        _warmStop.Cancel();
+        try { _warm?.Wait(); _warmSounds?.Wait(); } catch (AggregateException) { }
         _recorder?.Dispose();
         _recorder = null;
         try { World?.Dispose(); }

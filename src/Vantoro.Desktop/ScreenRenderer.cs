@@ -63,14 +63,12 @@ public sealed unsafe class ScreenRenderer : IDisposable
     private bool _inWindow;
     private DrawList? _lastList;
     private bool _targetHoldsLast;
-    private IEnumerator<string>? _preload;
 
     public ScreenRenderer(IAssetSource? assets, Log log, int width, int height)
     {
         _assets = assets;
         _log = log;
         Width = width; Height = height;
-        Target = Raylib.LoadRenderTexture(width, height);
         _checker = MakeChecker();
         _isOpaque = name => _textures.TryGetValue(name, out var t) && t.Opaque;
         _grayscale = LoadFragmentShader(GrayscaleShader);
@@ -81,8 +79,12 @@ public sealed unsafe class ScreenRenderer : IDisposable
 
     public int Width { get; }
     public int Height { get; }
-    /// <summary>The game picture when drawn off screen (stored upside down, as render textures are).</summary>
-    public RenderTexture2D Target { get; }
+    /// <summary>
+    /// The game picture when drawn off screen (stored upside down, as render textures are); made
+    /// when first needed, since a window at one pixel per pixel is drawn straight into.
+    /// </summary>
+    public RenderTexture2D Target => _target ??= Raylib.LoadRenderTexture(Width, Height);
+    private RenderTexture2D? _target;
     public int TexturesLoaded => _textures.Count;
     public IReadOnlyCollection<string> MissingTextures => _missing;
 
@@ -93,19 +95,15 @@ public sealed unsafe class ScreenRenderer : IDisposable
     public FrameFigures LastFrame { get; private set; }
 
     /// <summary>
-    /// Uploads up to <paramref name="max"/> textures not used yet, so a scene that shows many new
-    /// pictures at once doesn't stall on uploading them. Returns false once everything is up.
+    /// Uploads up to <paramref name="max"/> pictures built ahead (on another thread) that aren't
+    /// up yet, so a scene that shows many new pictures at once doesn't stall on making them.
+    /// Returns false once the builder is done and everything it built is up.
     /// </summary>
-    public bool Preload(int max)
+    public bool Preload(System.Collections.Concurrent.BlockingCollection<TextureData> built, int max)
     {
-        if (_assets == null) return false;
-        _preload ??= _assets.TextureNames.ToList().GetEnumerator();
-        for (var i = 0; i < max; i++)
-        {
-            if (!_preload.MoveNext()) { _preload = Enumerable.Empty<string>().GetEnumerator(); return false; }
-            GetTexture(_preload.Current);
-        }
-        return true;
+        for (var i = 0; i < max && built.TryTake(out var data); i++)
+            if (!_textures.ContainsKey(data.Name)) Add(data.Name, data);
+        return !built.IsCompleted;
     }
 
     private static Shader LoadFragmentShader(string code)
@@ -154,8 +152,15 @@ public sealed unsafe class ScreenRenderer : IDisposable
             if (_missing.Add(name)) _log.Write($"Render: missing texture '{name}'");
             return _textures[name] = new Uploaded(_checker, true, null);
         }
-        t = new Uploaded(Upload(data.Rgba, data.Width, data.Height, data.Pixelated), IsOpaque(data.Rgba), SparseTexture.Analyse(data.Width, data.Height, data.Rgba));
+        return Add(name, data);
+    }
+
+    private Uploaded Add(string name, TextureData data)
+    {
+        var t = new Uploaded(Upload(data.Rgba, data.Width, data.Height, data.Pixelated), IsOpaque(data.Rgba), SparseTexture.Analyse(data.Width, data.Height, data.Rgba));
         _textures[name] = t;
+        // the GPU has its own copy now
+        _assets?.PixelsUploaded(name);
         return t;
     }
 
@@ -171,7 +176,11 @@ public sealed unsafe class ScreenRenderer : IDisposable
         {
             if (_fontLooked) return _font;
             _fontLooked = true;
-            if (_assets?.GetTexture(Tex.FontAtlas) is { } data) _font = Upload(data.Rgba, data.Width, data.Height, pixelated: true);
+            if (_assets?.GetTexture(Tex.FontAtlas) is { } data)
+            {
+                _font = Upload(data.Rgba, data.Width, data.Height, pixelated: true);
+                _assets.PixelsUploaded(Tex.FontAtlas);
+            }
             else _log.Write("Render: no pixel font atlas, using the built-in font");
             return _font;
         }
@@ -576,7 +585,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
         Raylib.UnloadTexture(_checker);
         if (_font is { } f) Raylib.UnloadTexture(f);
         Raylib.UnloadShader(_grayscale);
-        Raylib.UnloadRenderTexture(Target);
+        if (_target is { } target) Raylib.UnloadRenderTexture(target);
     }
 }
 

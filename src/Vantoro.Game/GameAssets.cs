@@ -20,4 +20,6 @@ public sealed class GameAssets : IAssetSource
     public IEnumerable<string> SoundNames => _sound.Names;
     public TextureData? GetTexture(string name) => _art.Get(name);
     public SoundData? GetSound(string name) => _sound.Get(name);
+    public (int Width, int Height)? TextureSize(string name) => _art.Size(name);
+    public void PixelsUploaded(string name) => _art.Forget(name);
 }

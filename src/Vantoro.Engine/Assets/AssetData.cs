@@ -49,4 +49,11 @@ public interface IAssetSource
     TextureData? GetTexture(string name);
     /// <summary>The sound of that name, or null when there is none.</summary>
     SoundData? GetSound(string name);
+    /// <summary>The size of the texture of that name in pixels, or null when there is none.</summary>
+    (int Width, int Height)? TextureSize(string name) => GetTexture(name) is { } t ? (t.Width, t.Height) : null;
+    /// <summary>
+    /// Says that a texture's pixels have been handed on (to the GPU) and need not be kept: a source
+    /// that caches them may let them go, and builds them again if they are asked for once more.
+    /// </summary>
+    void PixelsUploaded(string name) { }
 }

@@ -125,7 +125,7 @@ public sealed class UiImage : UiElement
         var r = ScreenRect;
         var f = Math.Clamp(FillAmount, 0f, 1f);
         if (f <= 0) return;
-        if (PreserveAspect && Texture != null && World.Assets?.GetTexture(Texture) is { } td)
+        if (PreserveAspect && Texture != null && World.Assets?.TextureSize(Texture) is { } td)
         {
             var aspect = td.Width / (float)td.Height;
             var w = Math.Min(r.Width, r.Height * aspect); var h = w / aspect;
@@ -150,7 +150,7 @@ public sealed class UiImage : UiElement
         var turn = ScreenRotation;
         if (turn != 0f) { DrawTurned(list, r, uv, c, ScreenRect.Center, turn); return; }
         if (Texture == null) list.FillRect(r, c);
-        else if (Slice > 0 && f >= 1f && World.Assets?.GetTexture(Texture) is { } sliced) DrawSliced(list, r, sliced.Width, sliced.Height, c);
+        else if (Slice > 0 && f >= 1f && World.Assets?.TextureSize(Texture) is { } sliced) DrawSliced(list, r, sliced.Width, sliced.Height, c);
         else list.Image(r, Texture, c, uv);
     }
 

@@ -17,6 +17,8 @@ public sealed class ArtLibrary
     private readonly List<string> _order = new();
     private readonly ConcurrentDictionary<string, TextureData> _cache = new(StringComparer.Ordinal);
     private readonly HashSet<string> _smooth = new(StringComparer.Ordinal);
+    // sizes outlive the pixels: a picture whose pixels went to the GPU still has a shape
+    private readonly ConcurrentDictionary<string, (int, int)> _sizes = new(StringComparer.Ordinal);
 
     public ArtLibrary()
     {
@@ -43,8 +45,19 @@ public sealed class ArtLibrary
         if (name.EndsWith(Material.SilhouetteSuffix, StringComparison.Ordinal)) return Silhouette(name);
         if (!_builders.TryGetValue(name, out var build)) return null;
         var tex = build().ToTexture(name, !_smooth.Contains(name));
+        _sizes[name] = (tex.Width, tex.Height);
         return _cache.GetOrAdd(name, tex);
     }
+
+    /// <summary>The size of a picture, built once if it never was.</summary>
+    public (int Width, int Height)? Size(string name)
+    {
+        if (_sizes.TryGetValue(name, out var size)) return size;
+        return Get(name) is { } t ? (t.Width, t.Height) : null;
+    }
+
+    /// <summary>Lets the cached pixels of a picture go (they were copied elsewhere); asked for again, it is built again.</summary>
+    public void Forget(string name) => _cache.TryRemove(name, out _);
 
     /// <summary>Any picture's silhouette: white where the picture is not clear, made on first request.</summary>
     private TextureData? Silhouette(string name)
@@ -57,6 +70,7 @@ public sealed class ArtLibrary
             rgba[i] = rgba[i + 1] = rgba[i + 2] = 255;
             rgba[i + 3] = source.Rgba[i + 3];
         }
+        _sizes[name] = (source.Width, source.Height);
         return _cache.GetOrAdd(name, new TextureData(name, source.Width, source.Height, rgba) { Pixelated = source.Pixelated });
     }
 

@@ -16,7 +16,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 {
     public DisplayFactAttribute()
     {
-        var why = GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) ?? DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY") ?? "");
+        var why = GameHost.NoDisplayReason(Environment.GetEnvironmentVariable) ?? GameHost.CheckDisplay(d => DisplayProbe.Problem(d ?? ""), Environment.GetEnvironmentVariable("DISPLAY"));
         if (why != null) Skip = $"needs a display: {why}";
     }
 }
