@@ -397,6 +397,15 @@ public sealed class BoardServer : IAsyncDisposable
 
     async Task PageAsync(HttpContext context, string board, bool json)
     {
+        // the page's links are relative: "/daily/{date}/" would resolve them against the wrong folder
+        string path = context.Request.Path.Value ?? "/";
+        if (path.Length > 1 && path.EndsWith('/'))
+        {
+            string last = path.TrimEnd('/');
+            context.Response.StatusCode = StatusCodes.Status301MovedPermanently;
+            context.Response.Headers.Location = "../" + last[(last.LastIndexOf('/') + 1)..];
+            return;
+        }
         try
         {
             var page = await _pages.GetAsync(board, context.RequestAborted);

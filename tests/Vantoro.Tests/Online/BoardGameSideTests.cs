@@ -66,7 +66,7 @@ public class BoardGameSideTests
     {
         var run = GameReplay.Parse(RealReplays.Text);
         await using var board = await BoardTestServer.StartAsync();
-        using var web = new LoopbackWebClient();
+        using var web = new HttpWebClient();   // the game's own client, as it posts in play
         using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => run, device: "Zoë & co");
 
         Assert.True(screen.Shows(SubmitReplayOffer.OfferCaption));
@@ -80,6 +80,23 @@ public class BoardGameSideTests
         Assert.True((await board.Server.Store.TopAsync("", 1))[0].Verified);
         Assert.DoesNotContain(board.PrivateCode, string.Join("\n", screen.World.Log.Lines));
         Assert.Contains(screen.World.Log.Lines, l => l.Contains($"verified {run.StatedScore}"));
+    }
+
+    [Fact]
+    public async Task A_replay_too_large_for_the_board_is_refused_before_its_body_is_sent()
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        using var web = new HttpWebClient();
+        var huge = GameReplay.Parse(RealReplays.Text);
+        for (int tick = 1; huge.Write().Length <= Vantoro.Board.ReplayLimitsDefaults.MaxBytes; tick++)
+            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Game.replay.ReplayEvent(tick, Vantoro.Game.replay.ReplayEventKind.Move, i, i)));
+        using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => huge);
+
+        screen.Click(SubmitReplayOffer.OfferCaption);
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+
+        Assert.StartsWith("BOARD REFUSED: replay is larger than", screen.Offer.Caption);
+        Assert.Equal("", (await board.ListAsync()).Body);
     }
 
     [Fact]

@@ -141,6 +141,18 @@ public class BoardPageTests : IAsyncLifetime
         }
     }
 
+    [Theory]
+    [InlineData("/daily/2026-12-24/", "/daily/2026-12-24")]
+    [InlineData("/scores.json/", "/scores.json")]
+    [InlineData("/daily/2026-12-24/scores.json/", "/daily/2026-12-24/scores.json")]
+    public async Task A_page_asked_for_with_a_trailing_slash_is_sent_to_its_own_address(string asked, string canonical)
+    {
+        using var http = new HttpClient(new HttpClientHandler { AllowAutoRedirect = false });
+        using var response = await http.GetAsync(_board.BaseUrl + asked);
+        Assert.Equal(HttpStatusCode.MovedPermanently, response.StatusCode);
+        Assert.Equal(_board.BaseUrl + canonical, new Uri(new Uri(_board.BaseUrl + asked), response.Headers.Location!).ToString());
+    }
+
     [Fact]
     public async Task The_font_is_a_truetype_file_with_the_games_letters()
     {
