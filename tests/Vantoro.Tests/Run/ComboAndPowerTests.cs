@@ -10,50 +10,90 @@ public class ComboAndPowerTests
 {
     private static int IconsShown(player hero) => hero.powerRenderers.Count(r => r!.Enabled);
 
-    [Fact]
-    public void Two_bees_in_a_row_start_the_power_move_grey_and_at_double_speed_and_it_ends_with_a_grace_second()
+    /// <summary>A run with the grey-screen effect at hand, for the phases of one power move from two bees.</summary>
+    private sealed class TwoBees : IDisposable
     {
-        using var f = new RunFixture();
-        var hero = f.Hero;
-        var gray = f.W.FindComponent<GrayscaleEffect>(includeInactive: true)!;
-        var cam = gray.GetComponent<Camera>()!;
+        public readonly RunFixture F = new();
+        public player Hero => F.Hero;
+        public GrayscaleEffect Gray { get; }
+        public Camera Cam { get; }
 
-        f.Touch("bee(Clone)", "enemy"); f.W.Tick();
-        Assert.Equal(0, hero.powerCount);
-        Assert.True(hero.isBird);
-        Assert.Equal(1, IconsShown(hero));
-        Assert.Equal(Game.art.Tex.PowerIconSheet(0), hero.powerMat!.MainTexture);
-        Assert.Equal(RunHud.PowerColors[0], hero.powerUIbackGroundMaterial!.GetColor(Material.TintColor));
+        public TwoBees()
+        {
+            Gray = F.W.FindComponent<GrayscaleEffect>(includeInactive: true)!;
+            Cam = Gray.GetComponent<Camera>()!;
+        }
 
-        f.Touch("bee(Clone)", "enemy"); f.W.Tick();
-        Assert.Equal(2, hero.powerCount);
-        Assert.Equal(3, IconsShown(hero));
-        Assert.Equal(2, f.W.Time.TimeScale);
-        Assert.True(hero.myAnimation!.IsPlayingClip(player.PowerAnimation1));
-        f.W.Tick();
-        Assert.True(gray.Enabled);
-        Assert.True(cam.Grayscale);
-        Assert.Equal(1, hero.powerAudio!.Volume);
-        Assert.Contains(hero.playerMaterial!.MainTexture, hero.powerAnimationTextures1);
+        public void Bee() { F.Touch("bee(Clone)", "enemy"); F.W.Tick(); }
 
+        /// <summary>Both bees, then ticks until the power clip is over; how long it lasted in game time.</summary>
+        public double RunPowerMoveToItsEnd()
+        {
+            Bee(); Bee();
+            var started = F.W.Time.GameSeconds;
+            while (Hero.PowerMoveRunning) F.W.Tick();
+            return F.W.Time.GameSeconds - started;
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void A_first_bee_starts_a_chain_with_one_bee_icon()
+    {
+        using var t = new TwoBees();
+        t.Bee();
+        Assert.Equal(0, t.Hero.powerCount);
+        Assert.True(t.Hero.isBird);
+        Assert.Equal(1, IconsShown(t.Hero));
+        Assert.Equal(Game.art.Tex.PowerIconSheet(0), t.Hero.powerMat!.MainTexture);
+        Assert.Equal(RunHud.PowerColors[0], t.Hero.powerUIbackGroundMaterial!.GetColor(Material.TintColor));
+    }
+
+    [Fact]
+    public void A_second_bee_starts_the_power_move_grey_loud_and_at_double_speed()
+    {
+        using var t = new TwoBees();
+        t.Bee(); t.Bee();
+        Assert.Equal(2, t.Hero.powerCount);
+        Assert.Equal(3, IconsShown(t.Hero));
+        Assert.Equal(2, t.F.W.Time.TimeScale);
+        Assert.True(t.Hero.myAnimation!.IsPlayingClip(player.PowerAnimation1));
+        t.F.W.Tick();
+        Assert.True(t.Gray.Enabled);
+        Assert.True(t.Cam.Grayscale);
+        Assert.Equal(1, t.Hero.powerAudio!.Volume);
+        Assert.Contains(t.Hero.playerMaterial!.MainTexture, t.Hero.powerAnimationTextures1);
+    }
+
+    [Fact]
+    public void The_power_move_lasts_its_clip_then_clears_the_chain_and_turns_the_hero_back()
+    {
+        using var t = new TwoBees();
         // The power clip lasts its length ÷ 0.1 of game time.
-        var started = f.W.Time.GameSeconds;
-        while (hero.powerCount == 2) f.W.Tick();
-        var lasted = f.W.Time.GameSeconds - started;
+        var lasted = t.RunPowerMoveToItsEnd();
         Assert.InRange(lasted, RunScene.PowerClipLength * 10 - 0.1, RunScene.PowerClipLength * 10 + 0.1);
-        Assert.Equal(1, f.W.Time.TimeScale);
-        Assert.True(hero.isForeverDie);
-        Assert.Equal(0, hero.powerCount);
-        Assert.Equal(0, IconsShown(hero));
-        Assert.False(hero.isLeft);
-        Assert.Equal(new Vector3(-7, -10, 0.3f), hero.Transform.LocalScale);
-        Assert.False(hero.isBird || hero.isShuriken || hero.isSquirrel);
-        f.W.Tick();
-        Assert.False(gray.Enabled);
-        Assert.False(cam.Grayscale);
-        Assert.Equal(0, hero.powerAudio.Volume);
-        f.GameSeconds(1.05f);
-        Assert.False(hero.isForeverDie);
+        Assert.Equal(1, t.F.W.Time.TimeScale);
+        Assert.Equal(0, t.Hero.powerCount);
+        Assert.Equal(0, IconsShown(t.Hero));
+        Assert.False(t.Hero.isLeft);
+        Assert.Equal(new Vector3(-7, -10, 0.3f), t.Hero.Transform.LocalScale);
+        Assert.False(t.Hero.isBird || t.Hero.isShuriken || t.Hero.isSquirrel);
+        t.F.W.Tick();
+        Assert.False(t.Gray.Enabled);
+        Assert.False(t.Cam.Grayscale);
+        Assert.Equal(0, t.Hero.powerAudio!.Volume);
+    }
+
+    [Fact]
+    public void After_the_power_move_a_grace_second_keeps_the_hero_unharmed()
+    {
+        using var t = new TwoBees();
+        t.RunPowerMoveToItsEnd();
+        Assert.True(t.Hero.isForeverDie);
+        t.F.W.Tick();
+        t.F.GameSeconds(1.05f);
+        Assert.False(t.Hero.isForeverDie);
     }
 
     [Fact]

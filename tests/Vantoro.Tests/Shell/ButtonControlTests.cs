@@ -21,7 +21,7 @@ public class ButtonControlTests
     [Fact]
     public void The_scene_start_sets_the_time_scale_to_one()
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         w.AddScene("run fixture", b => b.Add(RunButtons.Create(b.World)));
         w.Time.TimeScale = 0;
         w.LoadSceneNow("run fixture");
@@ -305,7 +305,7 @@ public class ButtonControlTests
     [Fact]
     public void In_the_main_menu_the_panel_handler_leaves_the_back_key_to_the_menu()
     {
-        var w = ShellFixture.GameAt("MainMenu");
+        using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
         w.Key(Key.Escape);
         Assert.True(w.Component<mainMenu>().IsExitMenuShown);

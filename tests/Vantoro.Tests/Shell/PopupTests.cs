@@ -43,7 +43,7 @@ public class PopupTests
     [Fact]
     public void The_main_menus_side_buttons_open_the_gift_and_wheel_panels_once_each()
     {
-        var w = ShellFixture.GameAt("MainMenu");
+        using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
         w.Press("DailyGiftButton");
         Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
@@ -147,7 +147,7 @@ public class PopupTests
     [Fact]
     public void An_animated_button_fires_a_tenth_of_a_second_after_its_press_and_only_when_interactable()
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         var fired = 0;
         var button = new AnimatedButton();
         button.onClick.AddListener(() => fired++);

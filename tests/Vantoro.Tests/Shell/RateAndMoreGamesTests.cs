@@ -160,7 +160,7 @@ public class RateAndMoreGamesTests
     [InlineData("https://", false)]
     public void Only_web_addresses_are_opened(string address, bool opened)
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         Assert.Equal(opened, Links.Open(w, address));
         Assert.Equal(opened ? 1 : 0, w.Shell().Opened.Count);
     }

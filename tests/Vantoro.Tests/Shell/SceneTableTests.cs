@@ -20,7 +20,7 @@ public class SceneTableTests
     [MemberData(nameof(Names))]
     public void Every_scene_of_the_table_loads_and_runs_without_a_fault(string name)
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         w.LoadSceneNow(name);
         Assert.Equal(name, w.CurrentSceneName);
         w.Ticks(30);
@@ -31,7 +31,7 @@ public class SceneTableTests
     [Fact]
     public void The_build_list_starts_with_the_splash_then_the_main_menu()
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         Assert.Equal("logo", w.BuildList[0].Name);
         Assert.Equal("MainMenu", w.BuildList[1].Name);
         Assert.Equal(TableNames.Order(), w.BuildList.Select(s => s.Name).Where(TableNames.Contains).Order());

@@ -13,7 +13,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void The_splash_moves_on_to_build_position_one_after_two_seconds()
     {
-        var w = ShellFixture.GameAt("logo");
+        using var w = ShellFixture.GameAt("logo");
         w.Ticks(119);
         Assert.Equal("logo", w.CurrentSceneName);
         w.Ticks(2);
@@ -26,7 +26,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void A_tap_on_the_splash_moves_on_at_once_on_the_press()
     {
-        var w = ShellFixture.GameAt("logo");
+        using var w = ShellFixture.GameAt("logo");
         w.Ticks(10);
         w.Key(Key.Space); // keys are not taps
         w.Key(Key.Enter);
@@ -64,7 +64,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void The_first_scene_creates_the_process_pieces_once_and_they_survive()
     {
-        var w = ShellFixture.GameAt("logo");
+        using var w = ShellFixture.GameAt("logo");
         Assert.Equal(1, w.Prefs.Get(SavedKeys.MusicOn));
         Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
         var player = AudioManager.instance;
@@ -84,7 +84,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void A_game_started_straight_in_a_menu_still_gets_its_process_pieces()
     {
-        var w = ShellFixture.GameAt("MainMenu");
+        using var w = ShellFixture.GameAt("MainMenu");
         Assert.NotNull(AudioManager.instance);
         Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
     }
@@ -92,7 +92,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void dontdestroy_keeps_its_object_across_loads()
     {
-        var w = ShellFixture.Game();
+        using var w = ShellFixture.Game();
         w.AddScene("f", b => { b.Add(new SceneObject("Keeper").Also(o => o.AddComponent(new dontdestroy()))); b.Add(new SceneObject("Other")); });
         w.LoadSceneNow("f");
         w.Tick();
@@ -105,7 +105,7 @@ public class SplashAndNavigationTests
     public void The_game_chooser_leads_to_the_main_menu_the_lobby_and_the_other_games()
     {
         const string config = """{ "crossPromotion": [ { "title": "Sky Pilot", "tagline": "t", "store": "https://store.example/sky" } ] }""";
-        var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Settings = GameSettings.FromJson(config) });
+        using var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Settings = GameSettings.FromJson(config) });
         w.Tick();
         w.Click("GameTile0");
         Assert.Equal(new[] { "https://store.example/sky" }, w.Shell().Opened);
@@ -127,7 +127,7 @@ public class SplashAndNavigationTests
     [InlineData("MainVantoro", "HomeButton", "MainMenu")]
     public void Screens_lead_back(string scene, string button, string back)
     {
-        var w = ShellFixture.GameAt(scene);
+        using var w = ShellFixture.GameAt(scene);
         w.Tick();
         w.Click(button);
         Assert.Equal(back, w.CurrentSceneName);
@@ -136,7 +136,7 @@ public class SplashAndNavigationTests
     [Fact]
     public void The_main_menu_reaches_the_game_chooser_and_the_chooser_the_lobby()
     {
-        var w = ShellFixture.GameAt("MainMenu");
+        using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
         w.Press("GamesButton");
         Assert.Equal("ChoseGame", w.CurrentSceneName);
