@@ -131,10 +131,11 @@ public class ReplayWatchTests
         SortedDictionary<string, string>? atStart = null, atEnd = null;
         var watchedTicks = 0;
         GameHost? host = null;
+        var errors = new StringWriter();
         var o2 = new HostOptions
         {
             Scene = "ChosePlayer", Seed = 2, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = errors, Settings = Settings.Default,
             AfterTick = (w, _) =>
             {
                 var watching = w.GetService<ReplayPlayback>() != null;
@@ -146,7 +147,11 @@ public class ReplayWatchTests
         o2.Screenshots.Add(new ScreenshotRequest(shots.File("watch.png"), 80));
         o2.Screenshots.Add(new ScreenshotRequest(shots.File("back.png"), 190));
         host = new GameHost(o2);
-        using (host) Assert.Equal(0, host.Run());
+        using (host)
+        {
+            var code = host.Run();
+            Assert.True(code == 0, $"exit {code}: {errors} {string.Join(" / ", log.Lines.Where(l => l.Contains("raylib") || l.Contains("GLFW")).TakeLast(6))}");
+        }
 
         Assert.Contains(log.Lines, l => l.StartsWith("Replay: watching gameplay", StringComparison.Ordinal));
         Assert.Contains("Replay: back to the game", log.Lines);
