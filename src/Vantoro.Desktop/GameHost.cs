@@ -408,10 +408,17 @@ public sealed class GameHost : IDisposable
 
     private bool OpenWindow()
     {
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
         var (w, h) = _o.WindowSize ?? (ScreenWidth, ScreenHeight);
-        Raylib.InitWindow(w, h, WindowTitle);
-        if (!Raylib.IsWindowReady()) return false;
+        // A busy display server now and then turns the connection away: try again before giving up.
+        for (var attempt = 1; ; attempt++)
+        {
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow);
+            Raylib.InitWindow(w, h, WindowTitle);
+            if (Raylib.IsWindowReady()) break;
+            if (attempt == 3) return false;
+            _log?.Warn($"Window: the display turned the window away (try {attempt} of 3), trying again");
+            Thread.Sleep(100 * attempt);
+        }
         _windowOpen = true;
         // Escape is the game's back key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);

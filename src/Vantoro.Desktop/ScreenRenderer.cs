@@ -612,18 +612,18 @@ public struct FrameFigures
 /// </summary>
 internal sealed class TextCache
 {
-    private readonly record struct Key(string Text, float Size, Vector2 Pos, Vector2 Box, TextAlign Align, float Rotation);
+    private readonly record struct Key(string Text, float Size, float Scale, Vector2 Pos, Vector2 Box, TextAlign Align, float Rotation);
 
     private Dictionary<Key, PlacedGlyph[]> _now = new(), _before = new();
     private readonly List<PlacedGlyph> _scratch = new();
 
     public PlacedGlyph[] Get(in DrawItem it)
     {
-        var key = new Key(it.Text!, it.FontSize, it.P0, it.P1, it.Align, it.Rotation);
+        var key = new Key(it.Text!, it.FontSize, it.TextScale, it.P0, it.P1, it.Align, it.Rotation);
         if (_now.TryGetValue(key, out var g)) return g;
         if (!_before.Remove(key, out g))
         {
-            TextLayout.Layout(it.Text!, it.FontSize, it.P0, it.P1, it.Align, it.Rotation, _scratch);
+            TextLayout.Layout(it.Text!, it.FontSize, it.P0, it.P1, it.Align, it.Rotation, _scratch, it.TextScale);
             g = _scratch.ToArray();
         }
         _now[key] = g;

@@ -18,10 +18,13 @@ public static class TextLayout
     /// <summary>Screen pixels per font pixel for a font size (a line of the font is 10 font pixels).</summary>
     public static float PixelScale(float fontSize) => PixelFont.PixelScale(fontSize);
 
+    /// <summary>The scale a draw item asks for: its own when it has one (a fitted caption), else its font size's.</summary>
+    public static float PixelScale(float fontSize, float exactScale) => exactScale > 0 ? exactScale : PixelScale(fontSize);
+
     /// <summary>Width and height (capital height for the last line) of a text block in screen pixels.</summary>
-    public static Vector2 Measure(string text, float fontSize)
+    public static Vector2 Measure(string text, float fontSize, float exactScale = 0)
     {
-        var s = PixelScale(fontSize);
+        var s = PixelScale(fontSize, exactScale);
         var lines = 1; var widest = 0; var current = 0;
         foreach (var ch in text)
         {
@@ -63,12 +66,13 @@ public static class TextLayout
     /// aligned by Align, rotated by Rotation degrees (clockwise on screen) about the anchor point.
     /// Lines are aligned one by one (a centred block has every line centred).
     /// </summary>
-    public static void Layout(string text, float fontSize, Vector2 boxPos, Vector2 boxSize, TextAlign align, float rotation, List<PlacedGlyph> into)
+    public static void Layout(string text, float fontSize, Vector2 boxPos, Vector2 boxSize, TextAlign align, float rotation, List<PlacedGlyph> into,
+        float exactScale = 0)
     {
         into.Clear();
         if (string.IsNullOrEmpty(text)) return;
-        var s = PixelScale(fontSize);
-        var size = Measure(text, fontSize);
+        var s = PixelScale(fontSize, exactScale);
+        var size = Measure(text, fontSize, exactScale);
         var anchor = AnchorPoint(boxPos, boxSize, align);
         var (fx, fy) = Fractions(align);
         var top = -size.Y * fy;

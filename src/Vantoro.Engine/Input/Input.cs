@@ -56,15 +56,49 @@ public sealed class InputState
     private readonly HashSet<Key> _swallowRelease = new();
 
     public Vector2 PointerPosition { get; private set; } = new(-1, -1);
-    public bool PointerWentDown { get; private set; }
-    public bool PointerWentUp { get; private set; }
-    public bool PointerHeld { get; private set; }
+
+    // The pointer as it happened; who it belongs to is decided by the interface system each tick.
+    private bool _wentDown, _wentUp, _pointerHeld;
+    private bool _pressIsScenes = true, _releaseIsScenes = true;
+
+    /// <summary>
+    /// A press went down this tick and it is the scene's: it landed on no interface element and no
+    /// overlay (a modal canvas: ad screen, panel, prompt, question) was up. 3D buttons, screen taps
+    /// and the run's leap read these and need no check of their own.
+    /// </summary>
+    public bool PointerWentDown => _wentDown && _pressIsScenes;
+    /// <summary>The scene's press was released this tick (and no overlay had come up meanwhile).</summary>
+    public bool PointerWentUp => _wentUp && _releaseIsScenes;
+    /// <summary>The scene's press is held.</summary>
+    public bool PointerHeld => _pointerHeld && _pressIsScenes;
+
+    /// <summary>The pointer as the interface sees it: every press and release, whoever owns it.</summary>
+    public bool UiPointerWentDown => _wentDown;
+    public bool UiPointerWentUp => _wentUp;
+    public bool UiPointerHeld => _pointerHeld;
+
     public float ScrollDelta { get; private set; }
     public string TypedText { get; private set; } = "";
-    /// <summary>The last pointer press landed on an interface element (so game code can ignore it).</summary>
+    /// <summary>The last pointer press belongs to the interface (an element took it, or an overlay was up).</summary>
     public bool PointerOverUi { get; internal set; }
     /// <summary>The interface element that took the last press (null when the press hit no element).</summary>
     public UiElement? PointerPressElement { get; internal set; }
+
+    /// <summary>The last press came while an overlay was up (the immediate-mode GUI leaves it alone).</summary>
+    internal bool PressUnderOverlay { get; private set; }
+
+    /// <summary>Called by the interface system once it knows whether this tick's press or release is the scene's.</summary>
+    internal void DecidePointer(bool pressIsScenes, bool overlayUp)
+    {
+        if (_wentDown)
+        {
+            PressUnderOverlay = overlayUp;
+            _pressIsScenes = pressIsScenes;
+            PointerOverUi = !pressIsScenes;
+        }
+        // A release is the scene's only when its press was and no overlay came up since.
+        if (_wentUp) _releaseIsScenes = _pressIsScenes && !overlayUp;
+    }
 
     public bool GetKeyDown(Key k) => _down.Contains(k) && !_consumed.Contains(k);
     public bool GetKeyUp(Key k) => _up.Contains(k) && !_consumed.Contains(k);
@@ -104,10 +138,13 @@ public sealed class InputState
             if (_swallowRelease.Remove(k)) _consumed.Add(k);
         }
         if (f.PointerPosition is { } p) PointerPosition = p;
-        PointerWentDown = f.PointerDown;
-        PointerWentUp = f.PointerUp;
-        if (f.PointerDown) PointerHeld = true;
-        if (f.PointerUp) PointerHeld = false;
+        _wentDown = f.PointerDown;
+        _wentUp = f.PointerUp;
+        // until the interface system says otherwise (a world without canvases: all the scene's)
+        if (_wentDown) { _pressIsScenes = true; PressUnderOverlay = false; PointerOverUi = false; PointerPressElement = null; }
+        if (_wentUp) _releaseIsScenes = _pressIsScenes;
+        if (f.PointerDown) _pointerHeld = true;
+        if (f.PointerUp) _pointerHeld = false;
         ScrollDelta = f.Wheel;
         TypedText = f.Text.Length == 0 ? "" : f.Text.ToString();
     }

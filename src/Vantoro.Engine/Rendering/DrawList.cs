@@ -27,6 +27,8 @@ public struct DrawItem
     public float FontSize;
     public float Rotation;
     public float Thickness;
+    /// <summary>Text: screen pixels per font pixel when set above 0 (a caption fitted to its box); else the font size decides.</summary>
+    public float TextScale;
 }
 
 /// <summary>A ring drawn round outlined sprites: its colour and its width in game-screen pixels.</summary>
@@ -85,11 +87,11 @@ public sealed class DrawList
         it.Uv0 = new Vector2(u.X, u.YMax); it.Uv1 = new Vector2(u.XMax, u.YMax); it.Uv2 = new Vector2(u.XMax, u.Y); it.Uv3 = new Vector2(u.X, u.Y);
     }
 
-    public void Text(Rect box, string text, float fontSize, Color c, TextAlign align = TextAlign.Center, float rotation = 0)
+    public void Text(Rect box, string text, float fontSize, Color c, TextAlign align = TextAlign.Center, float rotation = 0, float textScale = 0)
     {
         ref var it = ref Add(DrawKind.Text);
         it.P0 = new Vector2(box.X, box.Y); it.P1 = new Vector2(box.Width, box.Height);
-        it.Text = text; it.FontSize = fontSize; it.Color = c; it.Align = align; it.Rotation = rotation;
+        it.Text = text; it.FontSize = fontSize; it.Color = c; it.Align = align; it.Rotation = rotation; it.TextScale = textScale;
     }
 
     public void Triangle(Vector2 a, Vector2 b, Vector2 c, Color color)

@@ -13,8 +13,18 @@ public sealed class GuiStyle
     public Color Border { get; set; } = new(0.95f, 0.8f, 0.35f, 1f);
     public float BorderWidth { get; set; } = 2f;
     public string? Texture { get; set; }
+    /// <summary>Nine-slice border of <see cref="Texture"/> in texture pixels (0 stretches the whole picture).</summary>
+    public int Slice { get; set; }
+    /// <summary>Screen pixels per texture pixel for the nine-slice border.</summary>
+    public float SliceScale { get; set; } = 3f;
     public TextAlign Align { get; set; } = TextAlign.Center;
     public bool DrawBackground { get; set; } = true;
+    /// <summary>
+    /// Text too wide for its control is drawn smaller so it fits, down to <see cref="SmallestTextScale"/>
+    /// screen pixels per font pixel (needs the skin's <see cref="GuiSkin.FontPixelWidth"/>).
+    /// </summary>
+    public bool FitText { get; set; }
+    public float SmallestTextScale { get; set; } = 1.3f;
     public GuiStyle Clone() => (GuiStyle)MemberwiseClone();
 }
 
@@ -27,7 +37,17 @@ public sealed class GuiSkin
     public GuiStyle Button { get; set; } = new();
     public GuiStyle TextField { get; set; } = new() { Align = TextAlign.Left, Background = new Color(0.05f, 0.05f, 0.08f, 0.95f) };
     public GuiStyle ScrollView { get; set; } = new() { Background = new Color(0, 0, 0, 0.35f) };
-    public GuiSkin Clone() => new() { Name = Name, Box = Box.Clone(), Label = Label.Clone(), Button = Button.Clone(), TextField = TextField.Clone(), ScrollView = ScrollView.Clone() };
+    /// <summary>Colour of the scroll view's bar.</summary>
+    public Color ScrollBar { get; set; } = new(1, 1, 1, 0.5f);
+    /// <summary>Width of a line of text in font pixels, for fitting text to controls (the host's font); null fits nothing.</summary>
+    public Func<string, float>? FontPixelWidth { get; set; }
+    /// <summary>Screen pixels per font pixel at a font size, as the host draws it; null counts a tenth of the size.</summary>
+    public Func<float, float>? FontScale { get; set; }
+    public GuiSkin Clone() => new()
+    {
+        Name = Name, Box = Box.Clone(), Label = Label.Clone(), Button = Button.Clone(), TextField = TextField.Clone(), ScrollView = ScrollView.Clone(),
+        ScrollBar = ScrollBar, FontPixelWidth = FontPixelWidth, FontScale = FontScale,
+    };
 }
 
 /// <summary>
@@ -57,6 +77,9 @@ public sealed class Gui
     public bool HasKeyboardFocus => _focusedId >= 0;
     public DrawList Shown => _shown;
 
+    // Its windows sit in the screen like the interface's elements, but an overlay above takes the press.
+    private bool GuiPointerWentDown => _world.Input.UiPointerWentDown && !_world.Input.PressUnderOverlay;
+
     internal void BeginPass()
     {
         _list.Clear();
@@ -64,13 +87,13 @@ public sealed class Gui
         _offset = Vector2.Zero;
         _scroll.Clear();
         _clickTaken = false;
-        if (_world.Input.PointerWentDown) { _pressedId = -1; }
+        if (GuiPointerWentDown) { _pressedId = -1; }
     }
 
     internal void EndPass()
     {
-        if (_world.Input.PointerWentUp) { _pressedId = -1; _dragId = -1; }
-        if (_world.Input.PointerWentDown && !_clickTaken) _focusedId = -1;
+        if (_world.Input.UiPointerWentUp) { _pressedId = -1; _dragId = -1; }
+        if (GuiPointerWentDown && !_clickTaken) _focusedId = -1;
         _shown.Clear();
         var items = _list.Items;
         for (var i = 0; i < items.Length; i++) { ref var it = ref _shown.Add(items[i].Kind); it = items[i]; }
@@ -95,12 +118,16 @@ public sealed class Gui
     private void Background(Rect r, GuiStyle s, Color bg)
     {
         if (!s.DrawBackground) return;
-        if (s.Texture != null) _list.Image(r, s.Texture, bg);
+        if (s.Texture != null && s.Slice > 0 && _world.Assets?.GetTexture(s.Texture) is { } t)
+            NineSlice.Draw(_list, r, s.Texture, t.Width, t.Height, s.Slice, s.SliceScale, bg);
+        else if (s.Texture != null) _list.Image(r, s.Texture, bg);
         else _list.FillRect(r, bg);
         if (s.BorderWidth > 0) _list.OutlineRect(r, s.Border, s.BorderWidth);
     }
 
     private const float TextPadding = 8;
+    /// <summary>Room kept on each side of a fitted caption.</summary>
+    private const float FitMargin = 5;
 
     private void Text(Rect r, string text, GuiStyle s)
     {
@@ -109,7 +136,19 @@ public sealed class Gui
         var padY = s.Align is TextAlign.Top or TextAlign.TopLeft or TextAlign.TopRight
             or TextAlign.Bottom or TextAlign.BottomLeft or TextAlign.BottomRight ? TextPadding : 0;
         var inner = new Rect(r.X + padX, r.Y + padY, r.Width - 2 * padX, r.Height - 2 * padY);
-        _list.Text(inner, text, s.FontSize, s.TextColor, s.Align);
+        _list.Text(inner, text, s.FontSize, s.TextColor, s.Align, textScale: FittedScale(text, s, r.Width - 2 * FitMargin));
+    }
+
+    /// <summary>0 (the font size decides) when the text fits the width; else the scale at which it does.</summary>
+    private float FittedScale(string text, GuiStyle s, float width)
+    {
+        if (!s.FitText || Skin.FontPixelWidth is not { } measure || width <= 0) return 0;
+        var fontPixels = measure(text);
+        var scale = Skin.FontScale?.Invoke(s.FontSize) ?? s.FontSize / 10f;
+        if (fontPixels * scale <= width) return 0;
+        // quarter steps keep the letters' pixels as even as a fraction allows
+        var fitted = MathF.Floor(width / fontPixels * 4) / 4;
+        return MathF.Max(s.SmallestTextScale, fitted);
     }
 
     public void Box(Rect rect, string text = "", GuiStyle? style = null)
@@ -138,9 +177,9 @@ public sealed class Gui
         var r = Place(rect);
         var input = _world.Input;
         var over = PointerIn(r);
-        if (input.PointerWentDown && over) { _pressedId = id; _clickTaken = true; }
-        var clicked = input.PointerWentUp && over && _pressedId == id;
-        var bg = _pressedId == id && input.PointerHeld ? s.ActiveBackground : over ? s.HoverBackground : s.Background;
+        if (GuiPointerWentDown && over) { _pressedId = id; _clickTaken = true; }
+        var clicked = input.UiPointerWentUp && over && _pressedId == id;
+        var bg = _pressedId == id && input.UiPointerHeld ? s.ActiveBackground : over ? s.HoverBackground : s.Background;
         Background(r, s, bg);
         Text(r, text, s);
         return clicked;
@@ -153,7 +192,7 @@ public sealed class Gui
         var s = style ?? Skin.TextField;
         var r = Place(rect);
         var input = _world.Input;
-        if (input.PointerWentDown && PointerIn(r)) { _focusedId = id; _clickTaken = true; }
+        if (GuiPointerWentDown && PointerIn(r)) { _focusedId = id; _clickTaken = true; }
         var focused = _focusedId == id;
         if (focused)
         {
@@ -182,15 +221,15 @@ public sealed class Gui
         if (PointerIn(r))
         {
             if (input.ScrollDelta != 0) scrollPosition.Y -= input.ScrollDelta * 40;
-            if (input.PointerWentDown) { _dragId = id; _dragStart = input.PointerPosition; _dragScrollStart = scrollPosition; }
+            if (GuiPointerWentDown) { _dragId = id; _dragStart = input.PointerPosition; _dragScrollStart = scrollPosition; }
         }
-        if (_dragId == id && input.PointerHeld) scrollPosition = _dragScrollStart - (input.PointerPosition - _dragStart);
+        if (_dragId == id && input.UiPointerHeld) scrollPosition = _dragScrollStart - (input.PointerPosition - _dragStart);
         scrollPosition = new Vector2(Math.Clamp(scrollPosition.X, 0, maxX), Math.Clamp(scrollPosition.Y, 0, maxY));
         if (maxY > 0)
         {
             var barH = r.Height * r.Height / viewRect.Height;
             var barY = r.Y + (r.Height - barH) * (scrollPosition.Y / maxY);
-            _list.FillRect(new Rect(r.XMax - 6, barY, 4, barH), new Color(1, 1, 1, 0.5f));
+            _list.FillRect(new Rect(r.XMax - 6, barY, 4, barH), Skin.ScrollBar);
         }
         _list.PushClip(r);
         _scroll.Push((r, _offset));

@@ -165,25 +165,7 @@ public sealed class UiImage : UiElement
         it.Uv0 = new Vector2(uv.X, uv.YMax); it.Uv1 = new Vector2(uv.XMax, uv.YMax); it.Uv2 = new Vector2(uv.XMax, uv.Y); it.Uv3 = new Vector2(uv.X, uv.Y);
     }
 
-    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c)
-    {
-        var bx = Math.Min(Slice * SliceScale, r.Width / 2);
-        var by = Math.Min(Slice * SliceScale, r.Height / 2);
-        var bu = Math.Min(Slice / (float)texW, 0.5f);
-        var bv = Math.Min(Slice / (float)texH, 0.5f);
-        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
-        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
-        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
-        // Screen rows go down, texture rows go up.
-        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
-        for (var row = 0; row < 3; row++)
-        for (var col = 0; col < 3; col++)
-        {
-            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
-            if (w <= 0.01f || h <= 0.01f) continue;
-            list.Image(new Rect(xs[col], ys[row], w, h), Texture!, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
-        }
-    }
+    private void DrawSliced(DrawList list, Rect r, int texW, int texH, Color c) => NineSlice.Draw(list, r, Texture!, texW, texH, Slice, SliceScale, c);
 
     private void DrawRadial(DrawList list, Rect r, float f, Color c)
     {
@@ -197,6 +179,32 @@ public sealed class UiImage : UiElement
             var a0 = MathF.Tau * f * i / n - MathF.PI / 2;
             var a1 = MathF.Tau * f * (i + 1) / n - MathF.PI / 2;
             list.Triangle(center, center + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * radius, center + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * radius, c);
+        }
+    }
+}
+
+/// <summary>A picture drawn in nine pieces: the corners keep their size, the edges and the middle stretch.</summary>
+public static class NineSlice
+{
+    /// <param name="slice">The border in texture pixels.</param>
+    /// <param name="scale">Screen pixels per texture pixel for the border.</param>
+    public static void Draw(DrawList list, Rect r, string texture, int texW, int texH, int slice, float scale, Color c)
+    {
+        var bx = Math.Min(slice * scale, r.Width / 2);
+        var by = Math.Min(slice * scale, r.Height / 2);
+        var bu = Math.Min(slice / (float)texW, 0.5f);
+        var bv = Math.Min(slice / (float)texH, 0.5f);
+        Span<float> xs = stackalloc float[] { r.X, r.X + bx, r.XMax - bx, r.XMax };
+        Span<float> ys = stackalloc float[] { r.Y, r.Y + by, r.YMax - by, r.YMax };
+        Span<float> us = stackalloc float[] { 0, bu, 1 - bu, 1 };
+        // Screen rows go down, texture rows go up.
+        Span<float> vs = stackalloc float[] { 1, 1 - bv, bv, 0 };
+        for (var row = 0; row < 3; row++)
+        for (var col = 0; col < 3; col++)
+        {
+            var w = xs[col + 1] - xs[col]; var h = ys[row + 1] - ys[row];
+            if (w <= 0.01f || h <= 0.01f) continue;
+            list.Image(new Rect(xs[col], ys[row], w, h), texture, c, new Rect(us[col], vs[row + 1], us[col + 1] - us[col], vs[row] - vs[row + 1]));
         }
     }
 }
@@ -321,8 +329,8 @@ internal static class UiSystem
     internal static void Dispatch(World w)
     {
         var input = w.Input;
-        var wentDown = input.PointerWentDown;
-        var wentUp = input.PointerWentUp;
+        var wentDown = input.UiPointerWentDown;
+        var wentUp = input.UiPointerWentUp;
         var canvases = Canvases(w, null, false);
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
@@ -340,9 +348,34 @@ internal static class UiSystem
         }
         if (!wentDown && !wentUp) return;
 
-        var p = input.PointerPosition;
-        if (wentDown) { input.PointerOverUi = false; input.PointerPressElement = null; }
-        // Topmost canvas first; within a canvas, the last drawn element first.
+        // The one rule of who owns the pointer: the top-most thing on screen. While an overlay (a
+        // modal canvas) is up, every press and release is its own, wherever it lands; otherwise a
+        // press belongs to the element it lands on, and to the scene when it lands on none.
+        var overlayUp = false;
+        foreach (var c in canvases) overlayUp |= c.Modal;
+        var taker = TopElementAt(canvases, els, input.PointerPosition);
+        input.DecidePointer(pressIsScenes: taker == null && !overlayUp, overlayUp);
+        if (wentDown) input.PointerPressElement = taker;
+        if (taker is UiButton b2)
+        {
+            if (wentDown) b2.PressedInside = true;
+            if (wentUp && b2.PressedInside) { b2.PressedInside = false; b2.Click(); }
+        }
+        if (wentUp)
+        {
+            // a release ends every other press, wherever it lands
+            foreach (var c in canvases)
+            {
+                els.Clear();
+                CollectElements(c.SceneObject, els);
+                foreach (var e in els) if (e is UiButton o && o != taker) o.PressedInside = false;
+            }
+        }
+    }
+
+    /// <summary>The element that takes the pointer at a point: topmost canvas first, the last drawn element first; nothing below a modal canvas.</summary>
+    private static UiElement? TopElementAt(List<Canvas> canvases, List<UiElement> els, Vector2 p)
+    {
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
@@ -355,22 +388,10 @@ internal static class UiSystem
                 var hit = e is UiButton bb ? bb.HitRect.Contains(p) : e.ScreenRect.Contains(p);
                 if (!hit) continue;
                 if (e is UiImage && e.GetComponent<UiButton>() is { } own) e = own;
-                if (e is UiButton b)
-                {
-                    if (wentDown) b.PressedInside = true;
-                    if (wentUp && b.PressedInside) { b.PressedInside = false; b.Click(); }
-                }
-                ClearPresses(els, e);
-                if (wentDown) { input.PointerOverUi = true; input.PointerPressElement = e; }
-                return; // the topmost element takes the pointer
+                return e;
             }
-            if (canvas.Modal) return;
+            if (canvas.Modal) return null;
         }
-    }
-
-    private static void ClearPresses(List<UiElement> els, UiElement keep)
-    {
-        if (!keep.World.Input.PointerWentUp) return;
-        foreach (var e in els) if (e is UiButton b && b != keep) b.PressedInside = false;
+        return null;
     }
 }

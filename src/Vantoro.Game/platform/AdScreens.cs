@@ -82,6 +82,7 @@ public sealed class AdScreen : Component
         _close = OverlayKit.IconButton(root, "Close", Tex.IconClose, 60, OverlayKit.TopRight, new Vector2(-44, 40), Close, Tex.ButtonOrange, Key.Escape);
         _countdownPlate = OverlayKit.Image(root, "Countdown", new Vector2(60, 60), OverlayKit.TopRight, new Vector2(-44, 40), Color.White, Tex.PanelDark,
             blocks: false, slice: Tex.PanelSlice);
+        _countdownPlate.AddComponent(new KeepClearOfToasts()); // the way out of the ad stays in sight
         _countdown = OverlayKit.Text(_countdownPlate, "Seconds", "", OverlayKit.Normal, new Vector2(60, 60), OverlayKit.Center, new Vector2(0, -1), Color.White);
         Refresh();
     }

@@ -78,6 +78,11 @@ public interface IRewardedAd
     event EventHandler<EventArgs>? OnAdClosed;
 
     string UnitId { get; }
+    /// <summary>
+    /// What the game pays for this video, as the ad screen should say it ("+7 coins"); null
+    /// leaves the network's own reward on the screen.
+    /// </summary>
+    string? RewardCaption { get; set; }
     void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();

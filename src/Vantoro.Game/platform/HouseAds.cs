@@ -137,7 +137,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
     }
 
     /// <summary>Opens a full-screen ad unless one is up already.</summary>
-    internal AdScreen? Present(AdScreenKind kind, AdCreative creative, Action opened, Action<bool> closed, Action? completed, Action clicked)
+    internal AdScreen? Present(AdScreenKind kind, AdCreative creative, Action opened, Action<bool> closed, Action? completed, Action clicked, string? rewardText = null)
     {
         if (Showing is { IsClosed: false }) return null;
         var screen = AdScreen.Open(_world, new AdScreen
@@ -146,7 +146,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
             Creative = creative,
             Brand = Brand,
             Seconds = kind == AdScreenKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialCloseSeconds,
-            RewardText = $"+{Settings.RewardAmount:0} {Settings.RewardType}",
+            RewardText = rewardText ?? $"+{Settings.RewardAmount:0} {Settings.RewardType}",
             Personalised = Personalised,
             Opened = opened,
             Closed = done => { Showing = null; closed(done); },
@@ -317,6 +317,7 @@ public sealed class HouseRewarded : HouseAd, IRewardedAd
     internal override string Format => "rewarded";
     public event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     public event EventHandler<Reward>? OnUserEarnedReward;
+    public string? RewardCaption { get; set; }
 
     public void Show()
     {
@@ -331,7 +332,7 @@ public sealed class HouseRewarded : HouseAd, IRewardedAd
         {
             var screen = Sdk.Present(AdScreenKind.Rewarded, creative, RaiseOpening, _ => { Status = State.Used; RaiseClosed(); },
                 () => OnUserEarnedReward?.Invoke(this, new Reward(Sdk.Settings.RewardType, Sdk.Settings.RewardAmount)),
-                () => Sdk.OpenAddress(creative));
+                () => Sdk.OpenAddress(creative), RewardCaption);
             if (screen == null)
             {
                 Status = State.Used;

@@ -19,8 +19,12 @@ public static class SoundSettings
         if (!Component.IsLiveIn(music, w)) return;
         // a fade in progress would undo the switch
         music!.StopAllRoutines();
-        if (music.m_audioSource != null) music.m_audioSource.Volume = on ? 1f : 0f;
+        // The hero's death silenced this scene's music until a new scene brings its own player:
+        // the switch is saved for then, the silence stays.
+        if (music.m_audioSource != null) music.m_audioSource.Volume = on && !HeroDeadIn(w) ? 1f : 0f;
     }
+
+    private static bool HeroDeadIn(World w) => Component.IsLiveIn(run.player.instance, w) && run.player.health <= 0;
 
     public static void SetSound(World w, bool on) => w.Prefs.Set(SavedKeys.SoundOn, on ? 1 : 0);
 

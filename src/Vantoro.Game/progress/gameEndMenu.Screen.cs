@@ -26,6 +26,7 @@ public partial class gameEndMenu
     private int coin;
     private int totalcoin;
     private IRewardedAd? x2CoinsRewardedAd;
+    public IRewardedAd? X2CoinsRewardedAd => x2CoinsRewardedAd;
     public SceneObject? x2coinRewardButton;
     private bool _checkx2Reward;
     public RayHit hit;
@@ -146,9 +147,17 @@ public partial class gameEndMenu
     /// <summary>Shows the video when it has loaded; otherwise starts a new load and shows nothing now.</summary>
     public void Showx2CoinRewardedAd()
     {
-        if (x2CoinsRewardedAd != null && x2CoinsRewardedAd.IsLoaded()) x2CoinsRewardedAd.Show();
+        if (x2CoinsRewardedAd != null && x2CoinsRewardedAd.IsLoaded())
+        {
+            // It pays this run's coins once more, not the network's usual reward: the screen says so.
+            x2CoinsRewardedAd.RewardCaption = X2Caption(coin);
+            x2CoinsRewardedAd.Show();
+        }
         else CreateAndLoadx2CoinRewardedAd();
     }
+
+    /// <summary>The reward line of the x2 video: the coins it pays.</summary>
+    public static string X2Caption(int coins) => $"+{coins} {(coins == 1 ? "coin" : "coins")}";
 
     public void Handlex2CoinRewardedAdLoaded(object? sender, EventArgs args) { }
     public void Handlex2CoinRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) { }

@@ -13,7 +13,8 @@ public class TapToJump : Component
     protected override void OnFrame()
     {
         if (Time.TimeScale == 0) return;
-        var tapped = Input.PointerWentDown && !Input.PointerOverUi;
+        // the engine hands the scene no press that an interface element or an overlay took
+        var tapped = Input.PointerWentDown;
         if (!tapped && !Input.GetKeyDown(Key.Space)) return;
         var target = IsAlive(hero) ? hero : player.instance;
         if (IsAlive(target)) target!.JumpCharacter();

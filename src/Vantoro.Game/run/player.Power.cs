@@ -16,12 +16,20 @@ public partial class player
 
     private void StartPowerMove()
     {
-        // A kill during a running power move starts it again: same clip, time scale 2 again.
-        if (isBird) playerAnimations?.Play(PowerAnimation1);
-        if (isSquirrel) playerAnimations?.Play(PowerAnimation2);
-        if (isShuriken) playerAnimations?.Play(PowerAnimation3);
+        // A kill during a running power move repeats the start: the same clip goes on (it is not
+        // rewound, so a chain of kills doesn't stretch the move: the clip's length is its length)
+        // and the time scale is 2 again.
+        if (isBird) PlayPowerClip(PowerAnimation1);
+        if (isSquirrel) PlayPowerClip(PowerAnimation2);
+        if (isShuriken) PlayPowerClip(PowerAnimation3);
         Time.TimeScale = PowerTimeScale;
         if (isShield) shieldPosition.transisitionState = 2;
+    }
+
+    private void PlayPowerClip(string clip)
+    {
+        if (playerAnimations == null || playerAnimations.IsPlayingClip(clip)) return;
+        playerAnimations.Play(clip);
     }
 
     /// <summary>Every frame of the power move.</summary>

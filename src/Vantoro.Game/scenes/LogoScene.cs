@@ -19,6 +19,8 @@ public static class LogoScene
 
         var canvas = ShellUi.Canvas();
         var picture = ShellUi.Image("Splash", Tex.Splash, b.World.ScreenWidth, b.World.ScreenHeight, color: Color.White.WithAlpha(0));
+        // The picture is the splash itself, not an element over it: a tap on it is the scene's (it skips).
+        picture.GetComponent<UiImage>()!.BlocksPointer = false;
         canvas.Child(picture);
         b.Add(canvas);
 

@@ -83,9 +83,12 @@ public static class ShellUi
     public static SceneObject Panel(string name, string title, float w, float h, float x = 0, float y = 0, bool dark = false)
     {
         var o = Image(name, dark ? Tex.PanelDark : Tex.Panel, w, h, x, y, slice: Tex.PanelSlice);
+        // a note from the platform rests beside an open panel, not over its title or its words
+        o.AddComponent(new platform.KeepClearOfToasts());
         if (title.Length > 0)
         {
             var ribbon = Image("Header", Tex.PanelHeader, Math.Min(w - 40, 60 + title.Length * 22), 66, 0, -h / 2 + 4, slice: 4, blocks: false);
+            ribbon.AddComponent(new platform.KeepClearOfToasts());
             ribbon.Child(Text("Title", title, 30, w - 40, 50, 0, -4, Cream));
             o.Child(ribbon);
         }

@@ -28,7 +28,7 @@ public sealed class AnimatedButton : Component
     protected override void OnFrame()
     {
         // Only a press that this button's own element took (nothing drawn over it caught it first).
-        if (!Input.PointerWentDown || !interactable) return;
+        if (!Input.UiPointerWentDown || !interactable) return;
         if (Input.PointerPressElement?.SceneObject == SceneObject) Press();
     }
 

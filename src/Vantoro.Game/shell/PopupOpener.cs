@@ -3,7 +3,11 @@ using Vantoro.Engine;
 
 namespace Vantoro.Game.shell;
 
-/// <summary>Creates one panel from a template under the screen canvas and opens it.</summary>
+/// <summary>
+/// Creates one panel from a template under the screen canvas and opens it. One menu panel at a
+/// time: an opener refuses while another panel is open or still closing (two presses a few ticks
+/// apart, GIFT then SPIN, would otherwise stack one panel on the other).
+/// </summary>
 public class PopupOpener : Component
 {
     public Template? popupPrefab;
@@ -12,7 +16,7 @@ public class PopupOpener : Component
 
     public virtual void OpenPopup()
     {
-        if (popupPrefab == null) return;
+        if (popupPrefab == null || PanelUp(World)) return;
         var popup = World.Instantiate(popupPrefab);
         popup.SetActive(true);
         // The panel's own opening animation brings it to full size.
@@ -21,4 +25,7 @@ public class PopupOpener : Component
         if (m_canvas != null) popup.Transform.SetParent(m_canvas.Transform);
         popup.GetComponent<Popup>()?.Open();
     }
+
+    /// <summary>A menu panel is open or closing.</summary>
+    public static bool PanelUp(World world) => world.FindComponent<Popup>() != null;
 }

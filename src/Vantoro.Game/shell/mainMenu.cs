@@ -45,8 +45,9 @@ public sealed class mainMenu : Component
 
     protected override void OnFrame()
     {
-        // A release that began on an interface element (an open panel, a side button) belongs to it.
-        if (Input.PointerWentUp && !Input.PointerOverUi)
+        // The engine hands the scene only releases of its own presses (not of a panel's, a side
+        // button's or an overlay's).
+        if (Input.PointerWentUp)
         {
             var p = Input.PointerPosition;
             control(new Vector3(p.X, p.Y, 0));

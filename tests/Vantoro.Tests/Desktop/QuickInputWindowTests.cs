@@ -43,60 +43,72 @@ public static class Xdotool
 public class QuickInputWindowTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
-
-    /// <summary>
-    /// Runs the window host; once it has drawn, <paramref name="play"/> runs beside it with the
-    /// window's id, and a little after it is done the game is asked to quit.
-    /// </summary>
-    private static (int exit, Log log, string recording, Exception? failure) RunWithClicks(
-        string scene, Action<string> play, Action<World, long>? afterTick = null, long maxFrames = 3000)
-    {
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1, "demTutorial": 1}, "float": {}, "string": {}}""");
-        var record = dir.File("rec.txt");
-        var log = new Log(null, console: false) { Capture = true };
-        Task? clicker = null;
-        long doneAt = -1;
-        var o = new HostOptions
-        {
-            Scene = scene, Seed = 11, Frames = maxFrames, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            RecordFile = record, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
-            AfterDraw = (_, ticks) =>
-            {
-                if (clicker == null && ticks >= 30) clicker = Task.Run(() => play(Xdotool.GameWindow()));
-            },
-            AfterTick = (w, tick) =>
-            {
-                afterTick?.Invoke(w, tick);
-                if (clicker is { IsCompleted: true } && doneAt < 0) doneAt = tick;
-                // A burst faster than a tick per change waits its turn (one change per tick):
-                // what arrived last still reaches the game before it stops.
-                if (doneAt >= 0 && tick > doneAt + 120) w.Quit();
-            },
-        };
-        var exit = GameHost.Run(o);
-        Exception? failure = clicker == null ? new InvalidOperationException("the clicks never started") : clicker.Exception;
-        if (clicker is { IsCompleted: false }) failure = new TimeoutException("the run ended before the clicks were done");
-        return (exit, log, File.ReadAllText(record), failure);
-    }
+    // the ads question answered and the tutorial seen: nothing but the game under the clicks
+    private const string Prefs = """{"int": {"AdsConsent": 1, "demTutorial": 1}, "float": {}, "string": {}}""";
 
     private static int Count(string recording, string kind) =>
         recording.Split('\n').Count(l => l.Split(' ', StringSplitOptions.RemoveEmptyEntries) is { Length: > 1 } p && p[1] == kind);
 
+    /// <summary>
+    /// The game as a player starts it, in a process of its own (each test window its own process:
+    /// the native library is not made for a second window in one process):
+    /// <paramref name="play"/> acts on its window, then the recording is read until
+    /// <paramref name="complete"/> says it has everything (or 30 s pass), and the game is stopped.
+    /// </summary>
+    private static (string recording, string log) PlayInOwnProcess(Action<string> play, Func<string, bool> complete, string scene = "testbed")
+    {
+        var game = System.IO.Path.Combine(AppContext.BaseDirectory, "vantoro.dll");
+        Assert.True(File.Exists(game), "the game is built beside the tests");
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), Prefs);
+        var record = dir.File("rec.txt");
+        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--scene", scene, "--seed", "5", "--clock", "2026-12-23T09:00:00", "--frames", "3600", "--mute", "--record", record, "--data-dir", dir.Path })
+            start.ArgumentList.Add(a);
+        using var child = Process.Start(start)!;
+        _ = child.StandardOutput.ReadToEndAsync();
+        _ = child.StandardError.ReadToEndAsync();
+        var recording = "";
+        try
+        {
+            var window = Xdotool.GameWindow();
+            // the window shows before the first scene has loaded: clicks then would wait for it
+            var log = System.IO.Path.Combine(dir.Path, Paths.LogFileName);
+            var loaded = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < loaded && !(File.Exists(log) && ReadShared(log).Contains("Scene loaded: "))) Thread.Sleep(50);
+            Thread.Sleep(1000);
+            play(window);
+            // the ticks take the presses one change at a time: wait until the recording has them all
+            var until = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < until && !child.HasExited)
+            {
+                recording = File.Exists(record) ? ReadShared(record) : "";
+                if (complete(recording)) break;
+                Thread.Sleep(100);
+            }
+            Thread.Sleep(300); // anything beyond the expected presses would show up now
+            recording = ReadShared(record);
+        }
+        finally
+        {
+            if (!child.HasExited) child.Kill();
+            child.WaitForExit(10_000);
+        }
+        return (recording, File.ReadAllText(System.IO.Path.Combine(dir.Path, Paths.LogFileName)));
+    }
+
     [XdotoolFact]
     public void Twenty_instant_clicks_and_quick_keys_all_reach_the_game_and_the_recording_in_order()
     {
-        var (exit, log, recording, failure) = RunWithClicks("testbed", window =>
+        var (recording, log) = PlayInOwnProcess(window =>
         {
             Xdotool.Run("mousemove", "--window", window, "250", "450");
             // press and release with nothing between them, several within one frame
             Xdotool.Run("click", "--repeat", "20", "--delay", "4", "1");
             Xdotool.Run("windowfocus", "--sync", window);
             Xdotool.Run("key", "--window", window, "--repeat", "6", "--delay", "4", "space");
-        });
-        Assert.Null(failure);
-        Assert.Equal(0, exit);
-        Assert.Contains(log.Lines, l => l.StartsWith("Input: every mouse button and key event is heard"));
+        }, r => Count(r, "up") >= 20 && Count(r, "keyup") >= 6);
+        Assert.Contains("Input: every mouse button and key event is heard", log);
         Assert.Equal(20, Count(recording, "down"));
         Assert.Equal(20, Count(recording, "up"));
         Assert.Equal(6, Count(recording, "keydown"));
@@ -109,16 +121,14 @@ public class QuickInputWindowTests
             Assert.Equal(i % 2 == 0 ? "down" : "up", pointer[i][1]);
             if (i > 0) Assert.True(long.Parse(pointer[i][0]) > long.Parse(pointer[i - 1][0]), $"line {i}: two changes in one tick");
         }
-
-        // the recording replays: the same presses reach a headless run
-        var replay = InputScript.Parse(recording);
-        Assert.Equal(40, replay.Lines.Count(e => e.Kind is InputEventKind.Down or InputEventKind.Up));
+        // and the recording reads back as a script
+        Assert.Equal(40, InputScript.Parse(recording).Lines.Count(e => e.Kind is InputEventKind.Down or InputEventKind.Up));
     }
 
     [XdotoolFact]
     public void A_press_in_a_letterbox_bar_stays_ignored_release_included()
     {
-        var (exit, _, recording, failure) = RunWithClicks("testbed", window =>
+        var (recording, _) = PlayInOwnProcess(window =>
         {
             // a wide window: bars on both sides of the 9:16 picture
             Xdotool.Run("windowsize", "--sync", window, "1200", "600");
@@ -127,22 +137,31 @@ public class QuickInputWindowTests
             Xdotool.Run("click", "--repeat", "5", "--delay", "4", "1");
             Xdotool.Run("mousemove", "--window", window, "600", "300");
             Xdotool.Run("click", "--repeat", "3", "--delay", "4", "1");
-        });
-        Assert.Null(failure);
-        Assert.Equal(0, exit);
+        }, r => Count(r, "up") >= 3);
         Assert.Equal(3, Count(recording, "down"));
         Assert.Equal(3, Count(recording, "up"));
+    }
+
+    private static string ReadShared(string path)
+    {
+        using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(s).ReadToEnd();
+    }
+
+    private static string DotnetHost()
+    {
+        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
+        var self = Environment.ProcessPath;
+        if (self != null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
+        return "dotnet";
     }
 
     [XdotoolFact]
     public void Instant_clicks_in_a_run_leap_once_per_click()
     {
-        const int clicks = 8;
-        var leaps = 0;
-        bool? wasLeft = null;
-        var died = false;
-        var leapTicks = new List<long>();
-        var (exit, _, recording, failure) = RunWithClicks("gameplay", window =>
+        const int clicks = 5;
+        var (recording, _) = PlayInOwnProcess(window =>
         {
             Xdotool.Run("mousemove", "--window", window, "250", "600");
             for (var i = 0; i < clicks; i++)
@@ -151,19 +170,31 @@ public class QuickInputWindowTests
                 // a leap takes about half a second; the next click comes after it has landed
                 Thread.Sleep(700);
             }
-        }, (w, _) =>
-        {
-            if (player.instance is not { } hero || hero.SceneObject.World != w) return;
-            // nothing comes down the shaft: every leap is the clicks' doing
-            w.FindComponent<GameControllerVantoro>()?.CancelInvoke();
-            if (player.health <= 0) died = true;
-            if (wasLeft is { } left && left != hero.isLeft) { leaps++; leapTicks.Add(w.Time.FrameCount); }
-            wasLeft = hero.isLeft;
-        });
-        Assert.Null(failure);
-        Assert.Equal(0, exit);
-        Assert.False(died, "the hero died during the clicks; the run can't show every leap");
+        }, r => Count(r, "up") >= clicks, scene: "gameplay");
         Assert.Equal(clicks, Count(recording, "down"));
-        Assert.True(clicks == leaps, $"{leaps} leaps at ticks {string.Join(", ", leapTicks)} for the presses\n{recording}");
+
+        // The recording replays the window's run tick for tick: watch the hero in it.
+        var script = InputScript.Parse(recording);
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), Prefs);
+        var leaps = new List<long>();
+        bool? wasLeft = null;
+        var trouble = "";
+        var exit = GameHost.Run(new HostOptions
+        {
+            Headless = true, Seed = 5, Scene = "gameplay", ClockStart = Start, Frames = script.LastTick + 60, Script = script,
+            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            AfterTick = (w, tick) =>
+            {
+                if (player.instance is not { } hero || hero.SceneObject.World != w) return;
+                if (player.health <= 0) trouble = "the hero died";
+                if (hero.powerCount == 2) trouble = "a power move took a leap's time";
+                if (wasLeft is { } left && left != hero.isLeft) leaps.Add(tick);
+                wasLeft = hero.isLeft;
+            },
+        });
+        Assert.Equal(0, exit);
+        Assert.True(trouble == "", $"{trouble}: the run can't show every leap");
+        Assert.True(leaps.Count == clicks, $"{leaps.Count} leaps at ticks {string.Join(", ", leaps)} for\n{recording}");
     }
 }

@@ -153,23 +153,36 @@ public class ComboAndPowerTests
     }
 
     [Fact]
-    public void A_kill_during_the_power_move_starts_it_again_and_a_shield_swells_and_returns_to_one_at_the_end()
+    public void A_kill_during_the_power_move_repeats_its_start_without_lengthening_it_and_a_shield_swells_and_returns_to_one_at_the_end()
     {
-        using var f = new RunFixture();
-        var hero = f.Hero;
-        f.Touch("shield"); f.W.Tick();
-        f.Tap();
-        f.Touch("bee", "enemy"); f.W.Tick();
-        f.Touch("bee", "enemy"); f.W.Tick();
-        Assert.Equal(2, shieldPosition.transisitionState);
-        f.GameSeconds(3);
-        var t = hero.myAnimation!.CurrentTime;
-        f.Touch("squaril", "enemy"); f.W.Tick();
-        Assert.True(hero.myAnimation.CurrentTime < t, "the clip started again");
-        Assert.True(hero.isBird, "no combo step during the power move");
-        Assert.True(hero.isShield, "nothing is lost during the power move");
-        while (hero.powerCount == 2) f.W.Tick();
-        Assert.Equal(1, shieldPosition.transisitionState);
+        // ticks from the second bee to the end of the power move
+        long PowerTicks(bool killsDuring)
+        {
+            using var f = new RunFixture();
+            var hero = f.Hero;
+            f.Touch("shield"); f.W.Tick();
+            f.Tap();
+            f.Touch("bee", "enemy"); f.W.Tick();
+            f.Touch("bee", "enemy"); f.W.Tick();
+            Assert.Equal(2, shieldPosition.transisitionState);
+            var start = f.W.Time.FrameCount;
+            if (killsDuring)
+            {
+                f.GameSeconds(3);
+                var t = hero.myAnimation!.CurrentTime;
+                f.Touch("squaril", "enemy"); f.W.Tick();
+                f.Touch("bee", "enemy"); f.W.Tick();
+                Assert.True(hero.myAnimation.CurrentTime > t, "the clip goes on from where it was");
+                Assert.Equal(player.PowerTimeScale, f.W.Time.TimeScale);
+                Assert.True(hero.isBird, "no combo step during the power move");
+                Assert.True(hero.isShield, "nothing is lost during the power move");
+            }
+            for (var i = 0; i < 3000 && hero.powerCount == 2; i++) f.W.Tick();
+            Assert.Equal(1, shieldPosition.transisitionState);
+            return f.W.Time.FrameCount - start;
+        }
+        var plain = PowerTicks(killsDuring: false);
+        Assert.InRange(PowerTicks(killsDuring: true), plain - 1, plain + 1);
     }
 
     [Fact]

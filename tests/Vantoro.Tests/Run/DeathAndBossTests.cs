@@ -365,4 +365,33 @@ public class DeathAndBossTests
         }
         Assert.False(hero.BossOnItsWay);
     }
+
+    [Fact]
+    public void After_death_the_M_key_and_the_music_switch_are_saved_but_the_music_stays_silent_until_a_new_scene()
+    {
+        using var f = new RunFixture();
+        var music = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
+        Assert.Equal(1, music.Volume);
+        Kill(f);
+        Assert.Equal(0, music.Volume);
+
+        f.W.NextInput.KeyDown(Key.M); f.W.Tick(); f.W.NextInput.KeyUp(Key.M); f.W.Tick();   // all off
+        Assert.Equal(0, f.W.Prefs.GetInt("music_on", 1));
+        f.W.NextInput.KeyDown(Key.M); f.W.Tick(); f.W.NextInput.KeyUp(Key.M); f.W.Tick();   // all on again
+        Assert.Equal(1, f.W.Prefs.GetInt("music_on", 0));
+        Assert.Equal(0, music.Volume);
+        SoundSettings.SetMusic(f.W, true);   // the settings panel's switch
+        Assert.Equal(0, music.Volume);
+        SoundSettings.SetMusic(f.W, false);
+        Assert.Equal(0, f.W.Prefs.GetInt("music_on", 1));
+
+        // the next run's music player plays by the saved switch
+        SoundSettings.SetMusic(f.W, true);
+        f.GameSeconds(1.1f);
+        f.W.LoadScene("gameplay");
+        f.Ticks(3);
+        var next = f.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
+        Assert.NotSame(music, next);
+        Assert.Equal(1, next.Volume);
+    }
 }

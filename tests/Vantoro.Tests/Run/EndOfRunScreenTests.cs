@@ -186,7 +186,8 @@ public class EndOfRunScreenTests
     [Fact]
     public void Menu_goes_to_the_character_screen_without_saving_and_a_tap_on_nothing_does_nothing()
     {
-        using var f = new RunFixture();
+        // the ads question answered: its card would sit over the button and take the tap
+        using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         f.SetScore(50);
         f.EndRun();
         f.W.NextInput.PointerPress(new System.Numerics.Vector2(5, 5));

@@ -69,6 +69,22 @@ public class ToastTests
     }
 
     [Fact]
+    public void A_toast_over_the_pause_panel_rests_beside_it_not_over_its_title()
+    {
+        using var h = new GameHarness(scene: "gameplay");
+        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 0);
+        h.Step(5);
+        h.World.FindComponent<ButtonControl>()!.PauseGame();
+        h.Step(2);
+        var toast = Toast.Show(h.World, "Welcome", "Signed in as ann", Vantoro.Game.art.Tex.IconTrophy);
+        h.Step(2);
+        var panel = h.World.FindComponents<UiImage>().First(i => i.SceneObject.Name == "Panel" && i.IsActiveAndEnabled);
+        var header = panel.SceneObject.Transform.Find("Header")!.SceneObject.GetComponent<UiImage>()!;
+        Assert.False(toast.ScreenRect.Overlaps(panel.ScreenRect));
+        Assert.False(toast.ScreenRect.Overlaps(header.ScreenRect));
+    }
+
+    [Fact]
     public void The_menus_wallet_and_side_buttons_count_as_things_to_keep_clear()
     {
         using var h = new GameHarness(scene: "MainMenu");

@@ -41,7 +41,7 @@ public class PopupTests
     }
 
     [Fact]
-    public void The_main_menus_side_buttons_open_the_gift_and_wheel_panels_once_each()
+    public void The_main_menus_side_buttons_open_one_panel_and_the_other_waits_until_it_is_gone()
     {
         using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
@@ -51,31 +51,59 @@ public class PopupTests
         w.Press("DailyGiftButton");
         Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
         w.Component<ButtonControl>().SpinWheelButtonClick();
-        Assert.Equal(1, Count(w, ButtonControl.SpinPopupName));
+        Assert.Equal(0, Count(w, ButtonControl.SpinPopupName));
         Assert.Equal("MainMenu", w.CurrentSceneName);
         Assert.Empty(w.Requests());
     }
 
     [Fact]
-    public void A_second_panel_of_a_kind_is_refused_while_one_exists_or_is_closing()
+    public void GIFT_then_SPIN_pressed_a_few_ticks_apart_open_one_panel_only()
+    {
+        var w = ShellFixture.GameAt("MainMenu");
+        w.Tick();
+        // both presses land before the first button's click fires (a tenth of a second later)
+        Vector2 Centre(string name) => w.Objects.Last(o => o.Name == name && o.ActiveInHierarchy).GetComponent<UiImage>()!.ScreenRect.Center;
+        var gift = Centre("DailyGiftButton");
+        var spin = Centre("LuckyWheelButton");
+        w.Tap(gift);
+        w.Ticks(2);
+        w.Tap(spin);
+        w.Ticks(30);
+        Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
+        Assert.Equal(0, Count(w, ButtonControl.SpinPopupName));
+        Assert.Single(w.FindComponents<Popup>());
+
+        // closed and gone, the wheel opens
+        w.Named(ButtonControl.DailyPopupName).GetComponent<Popup>()!.Close();
+        w.Ticks(20); // still closing: refused
+        w.Component<ButtonControl>().SpinWheelButtonClick();
+        Assert.Equal(0, Count(w, ButtonControl.SpinPopupName));
+        w.Ticks(12);
+        w.Component<ButtonControl>().SpinWheelButtonClick();
+        Assert.Equal(1, Count(w, ButtonControl.SpinPopupName));
+    }
+
+    [Fact]
+    public void A_second_panel_is_refused_while_one_exists_or_is_closing()
     {
         var (w, control) = Lobby();
         control.DailyGiftButtonClick();
         control.DailyGiftButtonClick();
         Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
         control.SpinWheelButtonClick();
-        control.SpinWheelButtonClick();
-        Assert.Equal(1, Count(w, ButtonControl.SpinPopupName));
+        Assert.Equal(0, Count(w, ButtonControl.SpinPopupName));
 
         w.Named(ButtonControl.DailyPopupName).GetComponent<Popup>()!.Close();
         w.Ticks(20); // 0.33 s: still closing
         control.DailyGiftButtonClick();
+        control.SpinWheelButtonClick();
         Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
+        Assert.Equal(0, Count(w, ButtonControl.SpinPopupName));
         w.Ticks(12); // past 0.5 s: gone
         Assert.Equal(0, Count(w, ButtonControl.DailyPopupName));
-        Assert.Equal(1, Count(w, Popup.BackgroundName)); // the wheel's
-        control.DailyGiftButtonClick();
-        Assert.Equal(1, Count(w, ButtonControl.DailyPopupName));
+        Assert.Equal(0, Count(w, Popup.BackgroundName));
+        control.SpinWheelButtonClick();
+        Assert.Equal(1, Count(w, ButtonControl.SpinPopupName));
     }
 
     [Fact]

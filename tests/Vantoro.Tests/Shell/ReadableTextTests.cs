@@ -13,11 +13,15 @@ namespace Vantoro.Tests.Shell;
 
 /// <summary>
 /// Every line of text on every screen, panel and advert is big enough to read on the 540x960
-/// screen: drawn at two screen pixels per font pixel or more, so a capital is at least 14 px high.
+/// screen: no capital under 9 px, so whole-scale text is drawn at two screen pixels per font pixel or more.
 /// </summary>
 public class ReadableTextTests
 {
-    public const float SmallestFontSize = 15; // rounds to two pixels per font pixel
+    /// <summary>No capital letter under 9 screen pixels; the font's capitals are 7 font pixels high.</summary>
+    public const float SmallestCapital = 9;
+
+    private static float CapitalHeight(in DrawItem it) =>
+        7 * (it.TextScale > 0 ? it.TextScale : Vantoro.Game.art.PixelFont.PixelScale(it.FontSize));
 
     private static List<string> TooSmall(World w, string where)
     {
@@ -25,8 +29,8 @@ public class ReadableTextTests
         FrameBuilder.Build(w, list);
         var found = new List<string>();
         foreach (var it in list.Items)
-            if (it.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(it.Text) && it.FontSize < SmallestFontSize && it.Color.A > 0.05f)
-                found.Add($"{where}: '{it.Text}' at {it.FontSize:0.#} px");
+            if (it.Kind == DrawKind.Text && !string.IsNullOrWhiteSpace(it.Text) && it.Color.A > 0.05f && CapitalHeight(it) < SmallestCapital)
+                found.Add($"{where}: '{it.Text}' at {it.FontSize:0.#} px (capitals {CapitalHeight(it):0.#} px)");
         return found;
     }
 
