@@ -111,11 +111,15 @@ public sealed class InputState
     /// <summary>Keys held down now.</summary>
     public IReadOnlyCollection<Key> HeldKeys => _held;
 
-    /// <summary>Puts the held keys, the pointer and its place where another world's input stood (a replayed run's start).</summary>
-    public void Preset(Vector2 pointer, bool pointerHeld, IEnumerable<Key> held)
+    /// <summary>Whether the last press was the scene's (see <see cref="PointerWentDown"/>).</summary>
+    public bool PressIsScenes => _pressIsScenes;
+
+    /// <summary>Puts the held keys, the pointer, its place and its owner where another world's input stood (a replayed run's start).</summary>
+    public void Preset(Vector2 pointer, bool pointerHeld, bool pressIsScenes, IEnumerable<Key> held)
     {
         PointerPosition = pointer;
-        PointerHeld = pointerHeld;
+        _pointerHeld = pointerHeld;
+        _pressIsScenes = _releaseIsScenes = pressIsScenes;
         _held.Clear();
         foreach (var k in held) _held.Add(k);
     }

@@ -105,7 +105,7 @@ public sealed class ReplayPlayback : IDisposable
         world.Random.Restore(r.Seed, r.SeedDraws);
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
         r.StartShared.Apply();
-        world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartKeysHeld);
+        world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
         progress.AssistOptions.For(world).Fixed = r.Assist;

@@ -91,7 +91,8 @@ public sealed class RunRecorder
             DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
             Assist = AssistOptions.Of(w),
             StartPointer = w.Input.PointerPosition,
-            StartPointerHeld = w.Input.PointerHeld,
+            StartPointerHeld = w.Input.UiPointerHeld,
+            StartPressIsScenes = w.Input.PressIsScenes,
         };
         r.StartKeysHeld.AddRange(w.Input.HeldKeys.OrderBy(k => k));
         if (r.DailyDate != null) r.Character = DailyClimb.Pick(r.DailyDate).character.Code;
@@ -180,7 +181,7 @@ public sealed class RunRecorder
             var e = events[i];
             switch (e.Kind)
             {
-                case ReplayEventKind.Down when input.PointerPressElement is { } el && RootOf(el.SceneObject).Survives:
+                case ReplayEventKind.Down when overlayUp || input.PointerPressElement is { } el && RootOf(el.SceneObject).Survives:
                     _pressTakenByOverlay = true;
                     events[i] = e with { Kind = ReplayEventKind.Move };
                     break;

@@ -71,16 +71,17 @@ public class SecondProcessTests
     }
 
     [Fact]
-    public void Runs_played_with_the_shipped_ads_replay_although_an_ad_took_some_taps()
+    public void Runs_played_between_the_shipped_ads_replay_through_every_checkpoint()
     {
-        // With the shipped settings the house ads load: an interstitial that shows at a run's end can
-        // still be up when the next run starts, and it takes the taps that land on it.
+        // With the shipped settings the house ads load and an interstitial shows at runs' ends; a replay
+        // has no ads, and a press an ad took is not the run's.
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
-        var log = new Log(null, console: false);
+        var log = new Log(null, console: false) { Capture = true };
         var shipped = Game.settings.GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName), null, null, log), log);
         var runs = new List<Game.replay.Replay>();
-        var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => $"{i * 45} tap {200 + i % 5 * 30} 600"));
+        // taps on the play field, and now and then where an interstitial has its close button
+        var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => i % 4 == 0 ? $"{i * 45} tap 496 40" : $"{i * 45} tap {200 + i % 5 * 30} 600"));
         GameHost.Run(new HostOptions
         {
             Headless = true, Seed = 17, Scene = "gameplay", Frames = 9000, ClockStart = Start, Script = InputScript.Parse(script),
@@ -88,8 +89,8 @@ public class SecondProcessTests
             AfterTick = (w, _) => { if (RunRecorder.Of(w)!.LastFinished is { } f && !runs.Contains(f)) runs.Add(f); },
         });
         Assert.True(runs.Count >= 4, $"{runs.Count} runs");
-        // some press of a later run went to the ad, not to the run
-        Assert.Contains(runs.Skip(1), r => r.Events.Any(e => e.Kind == ReplayEventKind.Move));
+        // interstitials were asked for between the runs
+        Assert.Contains("Show Banner Full Die", log.Lines);
         foreach (var r in runs)
         {
             var v = ReplayVerifier.Verify(r, ReplayLimits.Default);
