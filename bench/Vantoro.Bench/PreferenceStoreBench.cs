@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using BenchmarkDotNet.Attributes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
@@ -22,7 +23,7 @@ public class PreferenceStoreBench
         _dir = Path.Combine(Path.GetTempPath(), "vantoro-bench-" + Guid.NewGuid().ToString("N"));
         _store = new PreferenceStore(_dir, Log.Silent());
         for (int i = 0; i < 40; i++) _store.SetInt("key" + i, i);
-        _store.SetString("TimeLucky", "2026-12-23 09:00:00 AM");
+        _store.Set(SavedKeys.TimeLucky, "2026-12-23 09:00:00 AM");
         _store.Save();
     }
 
@@ -37,9 +38,9 @@ public class PreferenceStoreBench
     public int ReadInt() => _store.GetInt("key17");
 
     [Benchmark]
-    public string ReadString() => _store.GetString("TimeLucky");
+    public string ReadString() => _store.Get(SavedKeys.TimeLucky);
 
     /// <summary>A changing value: every call is a real write that the background writer must pick up.</summary>
     [Benchmark]
-    public void WriteInt() => _store.SetInt("TotalCoins", ++_n);
+    public void WriteInt() => _store.Set(SavedKeys.TotalCoins, ++_n);
 }

@@ -106,12 +106,37 @@ public class WheelTests
         Assert.Equal(20 + 50, f.Prefs.Get(SavedKeys.TotalCoins));
     }
 
-    [Fact]
-    public void Two_spins_then_a_one_minute_wait_from_the_claim_then_one_spin_back()
+    /// <summary>A first launch at 21:15 with the wheel open: two spins to use, then the wait.</summary>
+    private sealed class TwoSpins : IDisposable
     {
-        var clock = new ManualClock(new DateTime(2026, 3, 2, 21, 15, 0));
-        using var f = new ProgressFixture(clock).Launch();
-        var wheel = Wheel(f);
+        public readonly ManualClock Clock = new(new DateTime(2026, 3, 2, 21, 15, 0));
+        public readonly ProgressFixture F;
+        public readonly FortuneWheelManager Wheel;
+
+        public TwoSpins()
+        {
+            F = new ProgressFixture(Clock).Launch();
+            Wheel = WheelTests.Wheel(F);
+        }
+
+        public void SpinAndClaim()
+        {
+            F.Tap(Wheel.TurnButton!);
+            F.Seconds(7);
+            Claim(F, Wheel);
+        }
+
+        /// <summary>Both spins used and both prizes claimed.</summary>
+        public void UseBoth() { SpinAndClaim(); SpinAndClaim(); F.W.Tick(); }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void A_first_launch_has_two_spins_and_the_first_spin_costs_no_wait()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
         Assert.Equal("2", wheel._NumberTurnSpinText!.Text);
         Assert.Contains("sss2", f.Lines);
 
@@ -121,9 +146,16 @@ public class WheelTests
         Claim(f, wheel);
         Assert.True(wheel.TurnButton.Interactable);
         Assert.Equal(0, f.Prefs.Get(SavedKeys.IsHet2VongQuay));
+    }
 
-        f.Tap(wheel.TurnButton);
-        Assert.Equal("0", wheel._NumberTurnSpinText.Text);
+    [Fact]
+    public void Claiming_the_last_spins_prize_starts_the_one_minute_wait_from_the_claim()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
+        t.SpinAndClaim();
+        f.Tap(wheel.TurnButton!);
+        Assert.Equal("0", wheel._NumberTurnSpinText!.Text);
         Assert.Equal(0, f.Prefs.Get(SavedKeys.NumberTurnSpin, -1));
         f.Seconds(7);
         Assert.Equal("01:00", wheel.timer!.Text);           // no wait before the claim
@@ -132,25 +164,32 @@ public class WheelTests
         Assert.Equal("2026-03-02 09:15:00 PM", f.Prefs.Get(SavedKeys.TimeLucky));
 
         f.W.Tick();
-        Assert.False(wheel.TurnButton.Interactable);
+        Assert.False(wheel.TurnButton!.Interactable);
         Assert.Equal(new Color(1, 1, 1, 0.5f), wheel.TurnButton.GetComponent<UiImage>()!.Color);
         Assert.InRange(wheel.TimeSecondsTotal, 59f, 60f);
-        clock.Advance(TimeSpan.FromSeconds(18));
+        t.Clock.Advance(TimeSpan.FromSeconds(18));
         f.W.Tick();
         Assert.Equal("00:41", wheel.timer.Text);
+    }
 
-        clock.Advance(TimeSpan.FromSeconds(41));              // 59 s after the claim
+    [Fact]
+    public void A_minute_after_the_claim_one_spin_comes_back_and_the_wait_is_cleared()
+    {
+        using var t = new TwoSpins();
+        var (f, wheel) = (t.F, t.Wheel);
+        t.UseBoth();
+        t.Clock.Advance(TimeSpan.FromSeconds(59));            // 59 s after the claim
         f.W.Tick();
         Assert.Equal(0, wheel.NumberTurnSpin);
-        clock.Advance(TimeSpan.FromSeconds(1));
+        t.Clock.Advance(TimeSpan.FromSeconds(1));
         f.W.Tick();
         Assert.Equal(1, wheel.NumberTurnSpin);
-        Assert.Equal("1", wheel._NumberTurnSpinText.Text);
+        Assert.Equal("1", wheel._NumberTurnSpinText!.Text);
         Assert.Equal(1, f.Prefs.Get(SavedKeys.NumberTurnSpin));
         Assert.Equal("", f.Prefs.GetString(SavedKeys.TimeLucky.Name, "x"));
         f.W.Tick();
-        Assert.True(wheel.TurnButton.Interactable);
-        Assert.Equal("01:00", wheel.timer.Text);
+        Assert.True(wheel.TurnButton!.Interactable);
+        Assert.Equal("01:00", wheel.timer!.Text);
         Assert.Equal(0, f.W.ExceptionCount);
     }
 

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
@@ -16,10 +17,10 @@ public class ReplayFormatTests
             StartShared = new RunShared(0, true, 1234.5678f, new System.Numerics.Vector3(0, 20, 0), 2),
             Assist = new ReplayAssist(90, true, false, true), DailyDate = "2026-12-24", StatedScore = 1235, Ticks = 600,
         };
-        r.Keys.Add(new ReplayKey("gameplay 2_1bestScore", PreferenceKind.Float, Float: 0.1f));
-        r.Keys.Add(new ReplayKey("DateDaily", PreferenceKind.Text, Text: "12/24/2026 11:00:00 PM # \\ \n"));
+        r.Keys.Add(new ReplayKey(SavedKeys.SceneBest("gameplay 2_1").Name, PreferenceKind.Float, Float: 0.1f));
+        r.Keys.Add(new ReplayKey(SavedKeys.DateDaily.Name, PreferenceKind.Text, Text: "12/24/2026 11:00:00 PM # \\ \n"));
         r.Keys.Add(new ReplayKey("empty", PreferenceKind.Text, Text: ""));
-        r.Keys.Add(new ReplayKey("TotalCoins", PreferenceKind.Int, Int: int.MinValue));
+        r.Keys.Add(new ReplayKey(SavedKeys.TotalCoins.Name, PreferenceKind.Int, Int: int.MinValue));
         r.Events.Add(new ReplayEvent(1, ReplayEventKind.Down, 270.123456f, 480.5f));
         r.Events.Add(new ReplayEvent(2, ReplayEventKind.Up, 270.123456f, 480.5f));
         r.Events.Add(new ReplayEvent(300, ReplayEventKind.KeyDown, Key: Key.Space));
