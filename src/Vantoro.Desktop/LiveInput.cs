@@ -31,6 +31,8 @@ public sealed class LiveInput : IDisposable
     private readonly List<InputEvent> _pending = new();
     private readonly StringBuilder _typed = new();
     private readonly List<WindowButtonEvent> _heard = new();
+    private readonly GamepadEvents _pads = new();
+    private readonly List<(int code, bool pressed)> _padChanges = new();
     private readonly HashSet<Key> _keysHeld = new();
     private readonly Dictionary<Key, int> _queuedPresses = new();
     private readonly HashSet<Key> _tickSources = new();
@@ -83,15 +85,7 @@ public sealed class LiveInput : IDisposable
         if (_hooked) HeardButtons(box);
         else PolledButtons(box);
 
-        for (var pad = 0; pad < MaxGamepads; pad++)
-        {
-            if (!Raylib.IsGamepadAvailable(pad)) continue;
-            foreach (var (button, key) in PadButtons)
-            {
-                if (Raylib.IsGamepadButtonPressed(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
-                if (Raylib.IsGamepadButtonReleased(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
-            }
-        }
+        GamepadButtons();
 
         for (var c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
             if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
@@ -107,6 +101,40 @@ public sealed class LiveInput : IDisposable
             _lastPointer = q;
         }
     }
+
+    /// <summary>
+    /// Gamepads: event by event from the input devices where they can be read, else the window
+    /// library's button states of this frame.
+    /// </summary>
+    private void GamepadButtons()
+    {
+        _padChanges.Clear();
+        _pads.TakeInto(_padChanges);
+        if (_pads.HasDevices)
+        {
+            foreach (var (code, pressed) in _padChanges)
+                if (PadKeyOfCode(code) is { } key) KeyEvent(key, pressed);
+            return;
+        }
+        for (var pad = 0; pad < MaxGamepads; pad++)
+        {
+            if (!Raylib.IsGamepadAvailable(pad)) continue;
+            foreach (var (button, key) in PadButtons)
+            {
+                if (Raylib.IsGamepadButtonPressed(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
+                if (Raylib.IsGamepadButtonReleased(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
+            }
+        }
+    }
+
+    /// <summary>The key a gamepad button stands for, by its input-device code (A south, B east, Start).</summary>
+    internal static Key? PadKeyOfCode(int code) => code switch
+    {
+        GamepadEvents.BtnSouth => Key.Space,
+        GamepadEvents.BtnEast => Key.Escape,
+        GamepadEvents.BtnStart => Key.P,
+        _ => null,
+    };
 
     /// <summary>The presses and releases heard since the last frame, in the order they came.</summary>
     private void HeardButtons(Letterbox box)
@@ -249,5 +277,9 @@ public sealed class LiveInput : IDisposable
         _pending.RemoveRange(0, taken);
     }
 
-    public void Dispose() => WindowEventHooks.Uninstall();
+    public void Dispose()
+    {
+        WindowEventHooks.Uninstall();
+        _pads.Dispose();
+    }
 }

@@ -46,4 +46,45 @@ public class LiveInputTests
         File.WriteAllText(dir.File("not-elf.so"), "just text, long enough to have a header's worth of bytes in it ........");
         Assert.Throws<InvalidDataException>(() => NativeSymbols.ReadFunctionSymbols(dir.File("not-elf.so")));
     }
+
+    /// <summary>One input_event as the kernel writes it on 64-bit Linux.</summary>
+    private static byte[] Event(ushort type, ushort code, int value)
+    {
+        var e = new byte[24];
+        BitConverter.GetBytes(1234567L).CopyTo(e, 0); // time: seconds, microseconds
+        BitConverter.GetBytes(89L).CopyTo(e, 8);
+        BitConverter.GetBytes(type).CopyTo(e, 16);
+        BitConverter.GetBytes(code).CopyTo(e, 18);
+        BitConverter.GetBytes(value).CopyTo(e, 20);
+        return e;
+    }
+
+    [Fact]
+    public void A_pads_quick_presses_are_read_one_by_one_from_its_event_queue()
+    {
+        const ushort key = 1, sync = 0, abs = 3;
+        // A pressed and released within one frame, twice; a held Start repeating; a stick moved
+        var bytes = new[]
+        {
+            Event(key, GamepadEvents.BtnSouth, 1), Event(sync, 0, 0), Event(key, GamepadEvents.BtnSouth, 0), Event(sync, 0, 0),
+            Event(abs, 0, 1200), Event(key, GamepadEvents.BtnSouth, 1), Event(key, GamepadEvents.BtnSouth, 0),
+            Event(key, GamepadEvents.BtnStart, 1), Event(key, GamepadEvents.BtnStart, 2), Event(key, GamepadEvents.BtnEast, 1),
+        }.SelectMany(b => b).ToArray();
+        var got = new List<(int code, bool pressed)>();
+        // a partial event at the end (a short read) is not taken for one
+        GamepadEvents.Parse(bytes.Concat(new byte[10]).ToArray(), got);
+        Assert.Equal(new[]
+        {
+            (GamepadEvents.BtnSouth, true), (GamepadEvents.BtnSouth, false), (GamepadEvents.BtnSouth, true), (GamepadEvents.BtnSouth, false),
+            (GamepadEvents.BtnStart, true), (GamepadEvents.BtnEast, true),
+        }, got);
+        Assert.Equal(new Key?[] { Key.Space, Key.Escape, Key.P, null },
+            new[] { GamepadEvents.BtnSouth, GamepadEvents.BtnEast, GamepadEvents.BtnStart, 0x110 }.Select(LiveInput.PadKeyOfCode));
+
+        // where no pad can be read, nothing is reported and the polled path stays in charge
+        using var pads = new GamepadEvents();
+        var none = new List<(int, bool)>();
+        pads.TakeInto(none);
+        if (!Directory.Exists("/dev/input")) { Assert.False(pads.HasDevices); Assert.Empty(none); }
+    }
 }
