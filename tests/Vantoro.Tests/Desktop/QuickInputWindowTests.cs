@@ -62,7 +62,7 @@ public class QuickInputWindowTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), Prefs);
         var record = dir.File("rec.txt");
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(BadRequestTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--scene", scene, "--seed", "5", "--clock", "2026-12-23T09:00:00", "--frames", "3600", "--mute", "--record", record, "--data-dir", dir.Path })
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;
@@ -148,14 +148,6 @@ public class QuickInputWindowTests
         return new StreamReader(s).ReadToEnd();
     }
 
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && System.IO.Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
 
     [XdotoolFact]
     public void Instant_clicks_in_a_run_leap_once_per_click()

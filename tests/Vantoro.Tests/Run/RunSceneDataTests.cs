@@ -42,7 +42,7 @@ public class RunSceneDataTests
     private static IEnumerable<SceneObject> Flatten(SceneObject o) => new[] { o }.Concat(o.Transform.Children.SelectMany(c => Flatten(c.SceneObject)));
 
     [Fact]
-    public void The_shaft_the_hero_and_the_cameras_fit_together()
+    public void The_heros_clips_end_on_the_walls_it_clings_to_and_pass_through_the_middle()
     {
         using var f = new RunFixture();
         var hero = f.Hero;
@@ -59,7 +59,12 @@ public class RunSceneDataTests
             Assert.Equal(new Vector3(RunScene.HeroWallX, RunScene.HeroY, 0), clip.Position!.Sample(clip.Length));
             Assert.Equal(RunScene.PowerClipLength, clip.Length);
         }
+    }
 
+    [Fact]
+    public void The_run_camera_sees_the_shaft_and_the_interface_camera_draws_the_hud_over_it()
+    {
+        using var f = new RunFixture();
         var main = Camera.Main(f.W)!;
         Assert.True(main.Orthographic);
         Assert.Equal(20, main.OrthographicSize);
@@ -69,7 +74,13 @@ public class RunSceneDataTests
         Assert.Equal(CameraClear.DepthOnly, ui.Clear);
         Assert.False(main.Sees(RunScene.HudLayer));
         Assert.True(ui.Sees(RunScene.HudLayer));
+    }
 
+    [Fact]
+    public void The_hero_is_drawn_upright_tagged_as_the_player_beside_the_runs_music()
+    {
+        using var f = new RunFixture();
+        var hero = f.Hero;
         // The hero is drawn upright although its y scale is -10.
         var sprite = hero.GetComponent<SpriteRenderer>()!;
         Assert.True(sprite.FlipY);
