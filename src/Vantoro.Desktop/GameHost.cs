@@ -239,11 +239,7 @@ public sealed class GameHost : IDisposable
             Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
         });
         // The native libraries' own lines go into the log, not onto the terminal.
-        if (!_o.Headless)
-        {
-            NativeLogs.RouteRaylib(_log);
-            if (_o.Sound) NativeLogs.RouteAlsa(_log);
-        }
+        if (!_o.Headless) NativeLogs.RouteRaylib(_log);
 
         World world;
         if (_o.Headless) world = StartWorld(assets, seed, scene);

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using System.Text;
 using Raylib_cs;
 using Vantoro.Engine;
 
@@ -14,7 +13,7 @@ namespace Vantoro.Desktop;
 public static unsafe class NativeLogs
 {
     private static Log? _log;
-    private static bool _raylibRouted, _alsaRouted;
+    private static bool _raylibRouted;
 
     /// <summary>Routes raylib's trace lines into <paramref name="log"/>. Call before the first raylib call.</summary>
     public static void RouteRaylib(Log log)
@@ -27,22 +26,31 @@ public static unsafe class NativeLogs
     }
 
     /// <summary>
-    /// Routes the ALSA library's error lines into <paramref name="log"/>. Call before the sound
-    /// device is opened. Where the library is not installed there is nothing to route.
+    /// Runs <paramref name="open"/> (opening the sound device) with the ALSA library's error lines
+    /// going into <paramref name="log"/>. The handler is ALSA's per-thread one, set for this call
+    /// only: the library's process-wide handler is variadic, which a managed callback can't be
+    /// safely, and taking it over made the process crash now and then. Where the library is not
+    /// installed, <paramref name="open"/> just runs.
     /// </summary>
-    public static void RouteAlsa(Log log)
+    public static void WhileOpeningSound(Log log, Action open)
     {
         _log = log;
-        if (_alsaRouted || !OperatingSystem.IsLinux()) return;
-        try
-        {
-            if (!NativeLibrary.TryLoad("libasound.so.2", out var lib)) return;
-            if (!NativeLibrary.TryGetExport(lib, "snd_lib_error_set_handler", out var set)) return;
-            // The library stays loaded: raylib's audio loads it by the same name and gets this copy.
-            var setHandler = (delegate* unmanaged[Cdecl]<delegate* unmanaged[Cdecl]<byte*, int, byte*, int, byte*, void>, int>)set;
-            _alsaRouted = setHandler(&OnAlsaLine) == 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+        delegate* unmanaged[Cdecl]<AlsaHandler, AlsaHandler> setLocal = null;
+        if (OperatingSystem.IsLinux()
+            && NativeLibrary.TryLoad("libasound.so.2", out var lib)
+            && NativeLibrary.TryGetExport(lib, "snd_lib_error_set_local", out var set))
+            setLocal = (delegate* unmanaged[Cdecl]<AlsaHandler, AlsaHandler>)set;
+        // The library stays loaded: raylib's audio loads it by the same name and gets this copy.
+        var previous = setLocal != null ? setLocal(new AlsaHandler(&OnAlsaLine)) : default;
+        try { open(); }
+        finally { if (setLocal != null) setLocal(previous); }
+    }
+
+    /// <summary>A pointer to void handler(file, line, function, err, format, va_list).</summary>
+    [StructLayout(LayoutKind.Sequential)]
+    private readonly struct AlsaHandler(delegate* unmanaged[Cdecl]<byte*, int, byte*, int, sbyte*, sbyte*, void> f)
+    {
+        public readonly delegate* unmanaged[Cdecl]<byte*, int, byte*, int, sbyte*, sbyte*, void> Function = f;
     }
 
     /// <summary>The level of our log a raylib trace level maps to.</summary>
@@ -59,7 +67,7 @@ public static unsafe class NativeLogs
     {
         try
         {
-            var text = Format(format, args);
+            var text = Logging.GetLogMessage((nint)format, (nint)args);
             _log?.Write(LevelOf(level), "raylib: " + text);
         }
         catch
@@ -68,34 +76,18 @@ public static unsafe class NativeLogs
         }
     }
 
-    // ALSA's handler is variadic; the fixed arguments before the format are read as usual and
-    // the format is logged as it stands (its arguments can't be reached portably).
     [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
-    private static void OnAlsaLine(byte* file, int line, byte* function, int err, byte* format)
+    private static void OnAlsaLine(byte* file, int line, byte* function, int err, sbyte* format, sbyte* args)
     {
         try
         {
             var where = Marshal.PtrToStringUTF8((nint)function) ?? "?";
-            var what = Marshal.PtrToStringUTF8((nint)format) ?? "";
-            _log?.Write(LogLevel.Info, $"ALSA: {where}: {what}" + (err != 0 ? $" (error {err})" : ""));
+            var text = format == null ? "" : Logging.GetLogMessage((nint)format, (nint)args);
+            _log?.Write(LogLevel.Info, $"ALSA: {where}: {text}" + (err != 0 ? $" (error {err})" : ""));
         }
         catch
         {
+            // Nothing may leave a native callback.
         }
     }
-
-    private static string Format(sbyte* format, sbyte* args)
-    {
-        if (format == null) return "";
-        if (!OperatingSystem.IsLinux()) return Marshal.PtrToStringUTF8((nint)format) ?? "";
-        const int size = 1024;
-        var buffer = stackalloc byte[size];
-        var n = vsnprintf(buffer, size, format, args);
-        if (n < 0) return Marshal.PtrToStringUTF8((nint)format) ?? "";
-        return Encoding.UTF8.GetString(buffer, Math.Min(n, size - 1));
-    }
-
-    // On Linux a va_list argument is passed as a pointer, which is what raylib hands us.
-    [DllImport("libc", CallingConvention = CallingConvention.Cdecl)]
-    private static extern int vsnprintf(byte* buffer, nuint size, sbyte* format, sbyte* args);
 }

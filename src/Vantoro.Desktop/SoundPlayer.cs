@@ -59,7 +59,8 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         _log = log;
         if (openDevice)
         {
-            Raylib.InitAudioDevice();
+            // Without a sound device the ALSA library says so in some thirty lines: into the log with them.
+            NativeLogs.WhileOpeningSound(log, Raylib.InitAudioDevice);
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
         // No device is worth a line on the terminal; muting on request is not.

@@ -56,7 +56,8 @@ public static class BoardNames
 
     /// <summary>
     /// Null when the name can be stored; otherwise a short reason. Line breaks, other control
-    /// characters and "|" would split the list reply into false entries, so they are refused.
+    /// characters and "|" would split the list reply into false entries, and format characters or
+    /// line separators would show a row reversed or hidden, so they are refused.
     /// </summary>
     public static string? Problem(string name, int maxLength)
     {
@@ -64,14 +65,8 @@ public static class BoardNames
             return "name is empty";
         if (name.Length > maxLength)
             return $"name is longer than {maxLength} characters";
-        foreach (char c in name)
-        {
-            if (c == '|')
-                return "name must not contain '|'";
-            if (char.IsControl(c))
-                return "name must not contain control characters";
-        }
-        return null;
+        // The same rule as the game's: "|", controls, invisible and direction characters.
+        return Vantoro.Game.online.BoardProtocol.NameProblem(name);
     }
 
     static int HexValue(char c) => c switch

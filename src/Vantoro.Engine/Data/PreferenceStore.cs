@@ -533,10 +533,11 @@ public sealed class PreferenceStore : IDisposable
 
         if (hasCheck && !CheckMatches(bytes))
             return new FileContent(FileState.Damaged, values, "its check does not match its content");
-        var problems = new List<string>();
-        if (dropped.Count > 0) problems.Add("left out " + string.Join(", ", dropped));
-        if (unknown.Count > 0) problems.Add("ignored unknown " + string.Join(", ", unknown));
-        if (problems.Count > 0) return new FileContent(FileState.Partial, values, string.Join("; ", problems));
+        // No build writes other sections: one is a damaged name (the check's, say, which would
+        // otherwise let damage elsewhere pass unseen).
+        if (unknown.Count > 0)
+            return new FileContent(FileState.Damaged, values, "unknown section " + string.Join(", ", unknown));
+        if (dropped.Count > 0) return new FileContent(FileState.Partial, values, "left out " + string.Join(", ", dropped));
         return new FileContent(FileState.Good, values, null);
     }
 

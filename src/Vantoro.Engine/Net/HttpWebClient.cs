@@ -48,7 +48,10 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     {
         var request = new WebRequest();
         _inFlight++;
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        // The path goes out exactly as the caller built it: a tidied one would, for one, turn the
+        // lowercase escapes a protocol asks for into uppercase ones.
+        if (!Uri.TryCreate(url, new UriCreationOptions { DangerousDisablePathAndQueryCanonicalization = true }, out var uri)
+            || !uri.IsAbsoluteUri || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             _completed.Enqueue(new Completion(request, 0, "", "not an http or https address"));
             return request;

@@ -49,6 +49,36 @@ public static class BoardProtocol
         return text.ToString();
     }
 
+    /// <summary>
+    /// Null when the board can show the name; otherwise why not. Refused: "|" and control
+    /// characters (they would split the list reply into false entries), format characters and line
+    /// or paragraph separators (direction overrides, zero-width marks: a row shown reversed or
+    /// hiding text), and a name with nothing visible in it. The game and the board both ask this.
+    /// </summary>
+    public static string? NameProblem(string name)
+    {
+        bool visible = false;
+        foreach (var rune in name.EnumerateRunes())
+        {
+            if (rune.Value == '|')
+                return "name must not contain '|'";
+            var category = Rune.GetUnicodeCategory(rune);
+            if (category == UnicodeCategory.Control)
+                return "name must not contain control characters";
+            if (category is UnicodeCategory.Format or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator)
+                return $"name must not contain invisible or direction characters (U+{rune.Value:X4})";
+            if (!IsBlank(rune, category))
+                visible = true;
+        }
+        return visible ? null : "name has nothing visible in it";
+    }
+
+    // Blanks, marks with nothing to sit on, and the filler letters that draw as nothing.
+    static bool IsBlank(Rune rune, UnicodeCategory category) =>
+        Rune.IsWhiteSpace(rune) ||
+        category is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark or UnicodeCategory.SpaceSeparator ||
+        rune.Value is 0x115F or 0x1160 or 0x3164 or 0xFFA0 or 0x2800 or 0x180E;
+
     /// <summary>The score as whole decimal digits, rounded to nearest with halves to even.</summary>
     public static string FormatScore(float score)
     {

@@ -108,6 +108,12 @@ public sealed class highScores : Component
     {
         if (!IsConfigured(PRIVATEURL))
             yield break;
+        // The board would refuse it: nothing is sent for a name it can't show.
+        if (BoardProtocol.NameProblem(playerName) is { } problem)
+        {
+            Log.Write($"High scores: not submitted, {problem}");
+            yield break;
+        }
         var request = World.Web.Get(BoardProtocol.SubmitAddress(PRIVATEURL, playerName, bScore), RequestTimeout);
         yield return Wait.Until(() => request.IsDone);
         // the error text could name the address, and this one carries the private code

@@ -132,15 +132,29 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
             store.SetInt("CounterReset", 3);
             store.SetInt("_DemRate", 1);
             store.Save();
-            older = Contents(store);
             store.SetInt("TotalCoins", 1377);
             store.SetInt("CountShowAds", 3);
             store.SetFloat("score", 1006f);
             store.SetInt("_DemRate", 2);
             store.Save();
-            newer = Contents(store);
         }
-        return (File.ReadAllBytes(dir.File(PreferenceStore.FileName)), File.ReadAllBytes(dir.File(PreferenceStore.BackupFileName)), newer, older);
+        // The writer may have saved between two of the writes above: what counts is what the files hold.
+        var main = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
+        var backup = File.ReadAllBytes(dir.File(PreferenceStore.BackupFileName));
+        newer = ContentsOf(main);
+        older = ContentsOf(backup);
+        Assert.NotEqual(newer, older);
+        return (main, backup, newer, older);
+    }
+
+    private static Dictionary<string, string> ContentsOf(byte[] file)
+    {
+        using var dir = new TempDirectory();
+        File.WriteAllBytes(dir.File(PreferenceStore.FileName), file);
+        var log = new Log(null, console: false) { Capture = true };
+        using var store = new PreferenceStore(dir.Path, log);
+        Assert.Empty(log.Lines);
+        return Contents(store);
     }
 
     /// <summary>Every key with its type and value, as the game's reads see them.</summary>

@@ -86,9 +86,33 @@ public class BadRequestTests
         Assert.Single(text.Split('\n'));
         Assert.StartsWith("vantoro: can't open the game window: ", text);
         Assert.Contains("xvfb-run", text);
-        // Either the server did not answer, or there is no X library to ask with; never a crash.
-        Assert.True(text.Contains($"no display server answers at DISPLAY=:{free}") || text.Contains("libX11"), text);
+        Assert.Contains($"no display server answers at DISPLAY=:{free}", text);
         Assert.Empty(Directory.EnumerateFileSystemEntries(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("nonsense", "is not a display name")]
+    [InlineData(":x", "is not a display name")]
+    [InlineData("host:", "is not a display name")]
+    public void ADisplayNameThatIsNoDisplayNameIsSaidSo(string display, string message)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Contains(message, DisplayProbe.Problem(display));
+    }
+
+    [Fact]
+    public void AServerListeningWhereDisplayPointsCountsAsThere()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        // Stands in for an X server: a listener on the abstract socket a server of that number uses.
+        var n = Enumerable.Range(700, 200).First(n => !File.Exists($"/tmp/.X11-unix/X{n}") && DisplayProbe.Problem($":{n}") != null);
+        using var server = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+        server.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint($"\0/tmp/.X11-unix/X{n}"));
+        server.Listen(4);
+        Assert.Null(DisplayProbe.Problem($":{n}"));
+        Assert.Null(DisplayProbe.Problem($"unix:{n}.0"));
+        server.Close();
+        Assert.Contains("no display server answers", DisplayProbe.Problem($":{n}"));
     }
 
     [Fact]
