@@ -284,7 +284,8 @@ internal sealed class AdVideo : Component
     public void Build(SceneObject area)
     {
         _character = Creative.Character >= 0 ? Creative.Character : 0;
-        _theme = Math.Clamp(_character, 0, Tex.Themes - 1);
+        // The shaft of the character the ad shows (its row in the character table); the first theme otherwise.
+        _theme = progress.ShopCharacters.All.FirstOrDefault(c => c.Look == _character)?.Theme ?? 0;
         if (House)
         {
             area.GetComponent<UiImage>()!.Texture = Tex.BackFar(_theme);
