@@ -160,7 +160,7 @@ public class QuickInputWindowTests
             {
                 Xdotool.Run("click", "1");
                 // a leap takes about half a second; the next click comes after it has landed
-                Thread.Sleep(700);
+                Thread.Sleep(900);
             }
         }, r => Count(r, "up") >= clicks, scene: "gameplay");
         Assert.Equal(clicks, Count(recording, "down"));
