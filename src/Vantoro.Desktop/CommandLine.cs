@@ -47,12 +47,14 @@ public static class CommandLine
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
         var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
+        var replayFile = new Option<string>("--replay") { Description = "Play a replay (for example replays/last.replay in the data directory) and check its checkpoints; with --headless only check it", HelpName = "FILE" };
+        var daily = new Option<bool>("--daily") { Description = "Start today's daily climb (the date by --clock when given, in UTC)" };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror every log line to standard error (the terminal otherwise shows only the start, warnings, errors and the stop)" };
         var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
-            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock,
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily,
         };
 
         var parse = root.Parse(args);
@@ -66,14 +68,21 @@ public static class CommandLine
         var exit = GameHost.ExitOk;
         root.SetAction(pr =>
         {
+            if (pr.GetValue(daily) && pr.GetValue(scene) != null)
+            {
+                error.WriteLine("vantoro: --daily starts the daily climb's own scene; leave out --scene");
+                exit = GameHost.ExitUsage;
+                return;
+            }
             var o = new HostOptions
             {
                 Seed = pr.GetValue(seed),
-                Scene = pr.GetValue(scene),
+                Scene = pr.GetValue(daily) ? Game.progress.DailyClimb.Scene : pr.GetValue(scene),
                 Headless = pr.GetValue(headless),
                 Frames = pr.GetValue(frames),
                 InputFile = pr.GetValue(input),
                 RecordFile = pr.GetValue(record),
+                ReplayFile = pr.GetValue(replayFile),
                 Stats = pr.GetValue(stats),
                 Fullscreen = pr.GetValue(fullscreen),
                 Autoplay = pr.GetValue(autoplay),

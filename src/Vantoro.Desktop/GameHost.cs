@@ -41,6 +41,8 @@ public sealed class HostOptions
     /// <summary>An already read script (tests); wins over <see cref="InputFile"/>.</summary>
     public InputScript? Script { get; set; }
     public string? RecordFile { get; set; }
+    /// <summary>A replay file to play (in the window, or checked headlessly) instead of the game.</summary>
+    public string? ReplayFile { get; set; }
     public List<ScreenshotRequest> Screenshots { get; } = new();
     public bool Stats { get; set; }
     public bool Fullscreen { get; set; }
@@ -204,6 +206,8 @@ public sealed class GameHost : IDisposable
             _o.Error.WriteLine($"vantoro: can't use the data directory {Printable.Escape(_o.DataDirectory)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
+
+        if (_o.ReplayFile != null) return RunReplay(_o.ReplayFile);
 
         var scene = _o.Scene;
         if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
@@ -461,7 +465,7 @@ public sealed class GameHost : IDisposable
 
     // ---- loops ----
 
-    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n;
+    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n || _replayOnly && _watch!.Left;
 
     /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
     private void Step(World world, LiveInput? live)
@@ -514,7 +518,7 @@ public sealed class GameHost : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var frame = 0L;
         // Scripted and bot runs replay exactly, so only live play reacts to the window's focus.
-        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null;
+        var followFocus = !_o.Autoplay && _o.Script == null && _o.InputFile == null && !_replayOnly;
         var hadFocus = false;
         var pacer = FramePacer.Real();
         pacer.Rate = _o.FrameCap ?? DisplayRate();
@@ -552,15 +556,18 @@ public sealed class GameHost : IDisposable
             var phase = _o.Stats ? Stopwatch.GetTimestamp() : 0;
             while (accumulator >= TickSeconds && ran < MaxTicksPerFrame && !Done(world))
             {
-                Step(world, live);
+                if (_watch != null) StepWatch(live);
+                else Step(world, live);
                 accumulator -= TickSeconds;
                 ran++;
+                if (_watch == null && Game.replay.WatchRequest.For(world).Take() is { } wanted) StartWatch(world, wanted);
+                else if (_watch is { Left: true } && !_heldInWatch && !_replayOnly) EndWatch();
                 while (shots.Count > 0 && shots[0].Tick <= _ticks)
                 {
                     var shot = shots[0];
                     shots.RemoveAt(0);
                     if (shot.Tick < _ticks) continue;
-                    FrameBuilder.Build(world, _drawList);
+                    BuildPicture(world);
                     renderer.Render(_drawList);
                     if (SaveScreenshot(renderer, shot.Path)) world.Log.Write($"Screenshot saved: {shot.Path} (tick {shot.Tick})");
                     else world.Log.Warn($"Screenshot could not be saved: {Printable.Escape(shot.Path)}");
@@ -569,7 +576,7 @@ public sealed class GameHost : IDisposable
             if (ran == MaxTicksPerFrame) accumulator = Math.Min(accumulator, TickSeconds);
             if (_o.Stats) Lap(_simMs, ref phase);
 
-            FrameBuilder.Build(world, _drawList);
+            BuildPicture(world);
             if (_o.Stats) Lap(_listMs, ref phase);
             box = CurrentLetterbox();
             // At one device pixel per game pixel the list is drawn straight into the window. Larger
@@ -606,6 +613,156 @@ public sealed class GameHost : IDisposable
         _pacerEngaged = pacer.Engaged;
         foreach (var s in shots)
             world.Log.Warn($"Screenshot not taken: {Printable.Escape(s.Path)} (the run ended before tick {s.Tick})");
+        if (_watch != null && !_replayOnly) EndWatch();
+    }
+
+    // ---- watching a replay ----
+
+    private Game.replay.ReplayWatch? _watch;
+    // --replay: the window shows the replay alone, and leaving it ends the program.
+    private bool _replayOnly;
+    private Game.replay.GameStatics? _statics;
+    private World? _watchReturn;
+    private bool _soundWasPaused;
+    // A press or key still down from the watch's controls: its release must not reach the game.
+    private bool _pointerInWatch;
+    private readonly HashSet<Key> _keysInWatch = new();
+    private bool _heldInWatch => _pointerInWatch || _keysInWatch.Count > 0;
+
+    private void BuildPicture(World world)
+    {
+        if (_watch == null) { FrameBuilder.Build(world, _drawList); return; }
+        FrameBuilder.Build(_watch.World, _drawList);
+        _watch.Draw(_drawList);
+    }
+
+    private Game.replay.ReplayPlaybackOptions WatchOptions(IAudioBackend? audio, Log? log = null) => new()
+    {
+        Assets = _assets,
+        Log = log,
+        Audio = audio ?? new HeadlessAudio(name => _assets?.GetSound(name)?.DurationSeconds ?? 1f) { MaxLogEntries = HeadlessAudioLogEntries },
+    };
+
+    /// <summary>
+    /// Plays a replay over the game, which stands still meanwhile: its statics are kept aside and its
+    /// sound is muted; the replay plays silently in a world of its own.
+    /// </summary>
+    private void StartWatch(World world, Game.replay.Replay replay)
+    {
+        if (Game.replay.ReplayPlayback.CannotPlay(replay) is { } why) { world.Log.Write($"Replay can't be watched: {why}"); return; }
+        _statics = Game.replay.GameStatics.Capture();
+        _watchReturn = world;
+        if (_sound != null) { _soundWasPaused = _sound.Paused; _sound.Paused = true; }
+        _pointerInWatch = world.Input.PointerHeld;
+        _keysInWatch.Clear();
+        _watch = new Game.replay.ReplayWatch(replay, WatchOptions(null));
+        world.Log.Write($"Replay: watching {replay.Scene} ({replay.Ticks} ticks, score {replay.StatedScore})");
+    }
+
+    private void EndWatch()
+    {
+        var w = _watch!;
+        if (w.Problem != null) _log?.Write($"Replay: {w.Problem}");
+        w.Dispose();
+        _watch = null;
+        _statics?.Restore();
+        _statics = null;
+        _watchReturn?.Resume();
+        if (_sound != null) _sound.Paused = _soundWasPaused;
+        _watchReturn?.Log.Write("Replay: back to the game");
+        _watchReturn = null;
+    }
+
+    /// <summary>One host tick while watching: the player's input works the controls, the replay plays on.</summary>
+    private void StepWatch(LiveInput? live)
+    {
+        var tick = _ticks + 1;
+        _fed.Clear();
+        _script?.Collect(tick, _fed);
+        live?.Drain(tick, _fed);
+        var w = _watch!;
+        foreach (var e in _fed)
+        {
+            switch (e.Kind)
+            {
+                case InputEventKind.Down: _pointerInWatch = true; w.Press(e.Position); break;
+                case InputEventKind.Up: _pointerInWatch = false; break;
+                case InputEventKind.KeyDown: _keysInWatch.Add(e.Key); w.Key(e.Key); break;
+                case InputEventKind.KeyUp: _keysInWatch.Remove(e.Key); break;
+            }
+        }
+        w.Tick();
+        _ticks = tick;
+        _o.AfterTick?.Invoke(w.World, tick);
+    }
+
+    /// <summary>--replay: checks the replay headlessly, or plays it in the window with its controls.</summary>
+    private int RunReplay(string path)
+    {
+        Game.replay.Replay replay;
+        try
+        {
+            var info = new FileInfo(path);
+            if (info.Exists && info.Length > Game.replay.Replay.MaxBytes)
+            {
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: larger than {Game.replay.Replay.MaxBytes / (1024 * 1024)} MB");
+                return ExitUsage;
+            }
+            replay = Game.replay.Replay.Parse(File.ReadAllText(path));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _o.Error.WriteLine($"vantoro: can't read the replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
+            return ExitUsage;
+        }
+        catch (Game.replay.ReplayFormatException ex)
+        {
+            _o.Error.WriteLine($"vantoro: bad replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
+            return ExitUsage;
+        }
+        if (Game.replay.ReplayPlayback.CannotPlay(replay) is { } why)
+        {
+            _o.Error.WriteLine($"vantoro: can't play the replay {Printable.Escape(path)}: {why}");
+            return ExitUsage;
+        }
+
+        if (_o.Headless)
+        {
+            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(int.MaxValue, TimeSpan.MaxValue, AcceptAssisted: true));
+            if (!v.Passed)
+            {
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
+                return ExitUsage;
+            }
+            _o.Out.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
+            return ExitOk;
+        }
+
+        var assets = _assets = _o.Assets ?? GameAssets.Shared;
+        _warm = Task.Run(() => Warm(assets));
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        if (!OpenWindow())
+        {
+            _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
+            return ExitUsage;
+        }
+        _sound = new SoundPlayer(assets, _log, openDevice: _o.Sound);
+        _watch = new Game.replay.ReplayWatch(replay, WatchOptions(_sound, _log));
+        var watching = _watch.World;
+        _sound.Clock = () => watching.Time.UnscaledSeconds;
+        _log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        _replayOnly = true;
+        RunWindow(watching);
+        var w = _watch;
+        _watch = null;
+        var problem = w.Problem;
+        var summary = w.Playback.Finished
+            ? $"{w.Playback.CheckpointsPassed} of {w.Playback.CheckpointCount} checkpoints match, score {w.Playback.Score}"
+            : $"left at tick {w.Playback.Tick} of {replay.Ticks}; {w.Playback.CheckpointsPassed} checkpoints matched so far";
+        w.Dispose();
+        if (problem != null) { _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {problem}"); return ExitUsage; }
+        _o.Out.WriteLine($"vantoro: replay {Printable.Escape(path)}: {summary}");
+        return ExitOk;
     }
 
     // ---- statistics ----

@@ -69,6 +69,22 @@ public static class SavedKeys
     /// <summary>Deaths between interstitials.</summary>
     public static readonly IntKey CounterReset = new("CounterReset");
 
+    // ---- daily climb (one pair per UTC date, "yyyy-MM-dd") -------------------------------
+    /// <summary>The best score of that date's daily climb, unrounded.</summary>
+    public static FloatKey DailyBest(string date) => new("dailyBest_" + date);
+    /// <summary>Daily climbs started that date.</summary>
+    public static IntKey DailyTries(string date) => new("dailyTries_" + date);
+
+    // ---- assist options (off by default) ---------------------------------------------------
+    /// <summary>Game speed in percent: 100, 90, 80 or 70.</summary>
+    public static readonly IntKey AssistSpeed = new("assistSpeed", 100);
+    /// <summary>1: every run starts with a shield that never breaks.</summary>
+    public static readonly IntKey AssistShield = new("assistShield");
+    /// <summary>1: the power move's grey screen and the boss warning dim instead of flashing.</summary>
+    public static readonly IntKey AssistReducedFlashing = new("assistReducedFlashing");
+    /// <summary>1: hazards get a wider outline.</summary>
+    public static readonly IntKey AssistOutlines = new("assistOutlines");
+
     // ---- ads consent --------------------------------------------------------------------
     /// <summary>Personalised ads: 1 allowed, 0 refused, absent = not asked yet.</summary>
     public static readonly IntKey AdsConsent = new("AdsConsent");
@@ -85,6 +101,7 @@ public static class SavedKeys
         IndexDayGift, CheckDaNhanGiftDay, DateDaily,
         NumberTurnSpin, TimeLucky, IsHet2VongQuay,
         IsRate, DemRate, MusicOn, SoundOn, CountShowAds, CounterReset, AdsConsent,
+        AssistSpeed, AssistShield, AssistReducedFlashing, AssistOutlines,
     };
 
     /// <summary>Every key a game with these characters can write: the fixed ones, an owned flag per character for sale, a best per run scene.</summary>

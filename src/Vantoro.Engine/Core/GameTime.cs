@@ -13,6 +13,12 @@ public sealed class GameTime
         set => _timeScale = value < 0 ? 0 : value;
     }
 
+    /// <summary>
+    /// The game speed (an assist): a factor on every tick's game time besides the time scale; 1 in a
+    /// normal run, where multiplying by it changes no bit of any result.
+    /// </summary>
+    public float SpeedFactor { get; set; } = 1f;
+
     /// <summary>Scaled duration of this tick ("frame time").</summary>
     public float DeltaTime { get; private set; }
     public float UnscaledDeltaTime => TickSeconds;
@@ -43,7 +49,7 @@ public sealed class GameTime
 
     internal void Advance()
     {
-        DeltaTime = TickSeconds * _timeScale;
+        DeltaTime = TickSeconds * _timeScale * SpeedFactor;
         GameSeconds += DeltaTime;
         UnscaledSeconds += TickSeconds;
         FrameCount++;

@@ -63,6 +63,17 @@ public sealed class World : IDisposable
     /// </summary>
     public bool IsRetired { get; private set; }
 
+    /// <summary>
+    /// Makes this world the process's current one again after another played for a while (a
+    /// replay watched over the game); the other is retired.
+    /// </summary>
+    public void Resume()
+    {
+        if (_newest != null && _newest != this) _newest.IsRetired = true;
+        _newest = this;
+        IsRetired = false;
+    }
+
     public World(WorldOptions? options = null)
     {
         if (_newest != null) _newest.IsRetired = true;

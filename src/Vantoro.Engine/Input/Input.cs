@@ -106,6 +106,24 @@ public sealed class InputState
     /// <summary>The back key (Escape) went down this tick.</summary>
     public bool BackPressed => GetKeyDown(Key.Escape);
 
+    /// <summary>A key press of this tick was handled by someone (see <see cref="Consume"/>).</summary>
+    public bool WasConsumed(Key k) => _consumed.Contains(k);
+    /// <summary>Keys held down now.</summary>
+    public IReadOnlyCollection<Key> HeldKeys => _held;
+
+    /// <summary>Whether the last press was the scene's (see <see cref="PointerWentDown"/>).</summary>
+    public bool PressIsScenes => _pressIsScenes;
+
+    /// <summary>Puts the held keys, the pointer, its place and its owner where another world's input stood (a replayed run's start).</summary>
+    public void Preset(Vector2 pointer, bool pointerHeld, bool pressIsScenes, IEnumerable<Key> held)
+    {
+        PointerPosition = pointer;
+        _pointerHeld = pointerHeld;
+        _pressIsScenes = _releaseIsScenes = pressIsScenes;
+        _held.Clear();
+        foreach (var k in held) _held.Add(k);
+    }
+
     /// <summary>Marks a key press as handled so later readers this tick don't see it.</summary>
     public void Consume(Key k)
     {

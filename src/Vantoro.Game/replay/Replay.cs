@@ -63,6 +63,12 @@ public sealed class Replay
     public float StartTimeScale { get; set; } = 1;
     /// <summary>The statics the run's components share, as they stood at its start.</summary>
     public RunShared StartShared { get; set; } = new(1, false, 0, new System.Numerics.Vector3(0, -30, 0), 0);
+    /// <summary>Where the pointer stood, whether it was held and which keys were held when the run began.</summary>
+    public System.Numerics.Vector2 StartPointer { get; set; } = new(-1, -1);
+    public bool StartPointerHeld { get; set; }
+    /// <summary>The last press before the run was the scene's, not an overlay's.</summary>
+    public bool StartPressIsScenes { get; set; } = true;
+    public List<Key> StartKeysHeld { get; } = new();
     /// <summary>The run was the first scene of its session: the first-launch keys were seen to with it.</summary>
     public bool FirstScene { get; set; }
     public ReplayAssist Assist { get; set; } = ReplayAssist.None;
@@ -95,6 +101,7 @@ public sealed class Replay
         var sh = StartShared;
         Line($"shared {I(sh.Health)} {B(sh.StopGame)} {R(sh.Score)} {R(sh.Speed.X)} {R(sh.Speed.Y)} {R(sh.Speed.Z)} {I(sh.Shield)}");
         Line($"session {(FirstScene ? "first" : "later")}");
+        Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + k)));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
         Line($"daily {DailyDate ?? "-"}");
         Line($"score {I(StatedScore)}");
@@ -242,6 +249,14 @@ public sealed class Replay
                     Want(parts, 8, Bad);
                     r.StartShared = new RunShared((int)Whole(parts[1], Bad, 0, 1), OnOff(parts[2], Bad), (float)Real(parts[3], Bad),
                         new System.Numerics.Vector3((float)Real(parts[4], Bad), (float)Real(parts[5], Bad), (float)Real(parts[6], Bad)), (int)Whole(parts[7], Bad, 0, 2));
+                    break;
+                case "input":
+                    if (parts.Length < 5) throw Bad("input is 'X Y held|free scene|overlay' and the keys held");
+                    r.StartPointer = new System.Numerics.Vector2((float)Real(parts[1], Bad), (float)Real(parts[2], Bad));
+                    r.StartPointerHeld = parts[3] switch { "held" => true, "free" => false, _ => throw Bad("the pointer is 'held' or 'free'") };
+                    r.StartPressIsScenes = parts[4] switch { "scene" => true, "overlay" => false, _ => throw Bad("the last press is the 'scene' one or an 'overlay' one") };
+                    foreach (var name in parts.Skip(5))
+                        r.StartKeysHeld.Add(Enum.TryParse<Key>(name, ignoreCase: false, out var k) && k != Key.None && char.IsAsciiLetter(name[0]) ? k : throw Bad($"unknown key '{name}'"));
                     break;
                 case "session":
                     Want(parts, 2, Bad);

@@ -67,6 +67,8 @@ public sealed class ReplayPlayback : IDisposable
             return $"the replay was recorded by another version of the game (simulation {r.SimulationVersion}; this game is {SimulationVersion.Current})";
         if (!SceneCatalog.Builders.ContainsKey(r.Scene) || !RunRecorder.IsRunScene(r.Scene))
             return $"the replay's scene '{r.Scene}' is not a run scene of this game";
+        if ((r.Scene == RunRecorder.DailyScene) != (r.DailyDate != null))
+            return "the replay's daily date and its scene don't agree";
         return null;
     }
 
@@ -93,7 +95,8 @@ public sealed class ReplayPlayback : IDisposable
             Prefs = prefs,
             Audio = options.Audio ?? new HeadlessAudio { MaxLogEntries = 64 },
             Clock = new ReplayClock(r.StartClock, () => playback?.Tick ?? 0),
-            Settings = Settings.Default,
+            // No ads (no identifiers) and no games-service sign-in, so no notice of it over the run.
+            Settings = Settings.Default.With(new settings.GamesServiceOptions { SignInFails = true }),
             Assets = options.Assets,
             DataDirectory = null,
         });
@@ -102,7 +105,10 @@ public sealed class ReplayPlayback : IDisposable
         world.Random.Restore(r.Seed, r.SeedDraws);
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
         r.StartShared.Apply();
+        world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
+        if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
+        progress.AssistOptions.For(world).Fixed = r.Assist;
         world.LoadSceneNow(r.Scene);
         return playback;
     }

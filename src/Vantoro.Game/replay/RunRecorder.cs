@@ -23,6 +23,7 @@ public sealed class RunRecorder
     private Replay? _replay;
     private int _tick;
     private float _bestBefore;
+    private (Replay replay, int tick, float best)? _leaving;
     private readonly List<ReplayEventKind> _focus = new();
 
     private RunRecorder(World world) { _world = world; }
@@ -57,12 +58,17 @@ public sealed class RunRecorder
 
     private void OnSceneLoading(string scene)
     {
+        // A run left for another scene (the exit panel, the pause panel's replay) ends here too:
+        // it is finished at the end of this tick, once the next scene stands, as its replay will.
+        if (_replay != null && _tick > 0) _leaving = (_replay, _tick, _bestBefore);
         _replay = null;
         _focus.Clear();
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
         _replay = Begin(_world, scene);
         _tick = 0;
-        _bestBefore = _world.Prefs.Get(SavedKeys.SceneBest(scene));
+        _pressTakenByOverlay = false;
+        _keysTakenByOverlay.Clear();
+        _bestBefore = _replay.DailyDate is { } date ? DailyClimb.Best(_world.Prefs, date) : _world.Prefs.Get(SavedKeys.SceneBest(scene));
     }
 
     /// <summary>A replay header describing the world as it stands at a run scene's load.</summary>
@@ -82,7 +88,14 @@ public sealed class RunRecorder
             StartTimeScale = w.Time.TimeScale,
             StartShared = RunShared.Capture(),
             FirstScene = !scenes.Startup.Started(w),
+            DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
+            Assist = AssistOptions.Of(w),
+            StartPointer = w.Input.PointerPosition,
+            StartPointerHeld = w.Input.UiPointerHeld,
+            StartPressIsScenes = w.Input.PressIsScenes,
         };
+        r.StartKeysHeld.AddRange(w.Input.HeldKeys.OrderBy(k => k));
+        if (r.DailyDate != null) r.Character = DailyClimb.Pick(r.DailyDate).character.Code;
         foreach (var key in w.Prefs.Keys)
         {
             switch (w.Prefs.KindOf(key))
@@ -121,17 +134,96 @@ public sealed class RunRecorder
 
     private void OnTickEnded(World w)
     {
+        if (_leaving is var (left, leftAt, _))
+        {
+            _leaving = null;
+            left.Checkpoints.Add(new ReplayCheckpoint(leftAt, RunState.Hash(w)));
+            // The score of a run left before its end is not a best (the end-of-run screen never saw it).
+            Finish(w, left, leftAt, newBest: false);
+        }
         if (_replay == null || _tick == 0) return;
+        DropWhatOverlaysTook(w, _replay.Events);
+        if (w.QuitRequested)
+        {
+            // The game is closing in the middle of the run (the exit panel's yes): the run ends here.
+            var quit = _replay;
+            _replay = null;
+            quit.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
+            Finish(w, quit, _tick, newBest: false);
+            return;
+        }
         var ended = Component.IsLiveIn(player.instance, w) && player.instance!.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;
 
         var r = _replay;
         _replay = null;
-        r.Ticks = _tick;
+        DailyClimb.RunEnded(w, r);
+        Finish(w, r, _tick, newBest: scoreDisplayer.score > _bestBefore);
+    }
+
+    private bool _pressTakenByOverlay;
+
+    /// <summary>
+    /// A press or a key that the game's own overlays took this tick (an ad, a service's screen, a
+    /// notice: objects kept across scenes, which a replay doesn't have) never reached the run, so
+    /// the replay mustn't give it to the run either: the press becomes a move, the key is dropped.
+    /// </summary>
+    private void DropWhatOverlaysTook(World w, List<ReplayEvent> events)
+    {
+        var input = w.Input;
+        var first = events.Count;
+        while (first > 0 && events[first - 1].Tick == _tick) first--;
+        if (first == events.Count) return;
+        var overlayUp = ModalOverlayShown(w);
+        for (var i = first; i < events.Count; i++)
+        {
+            var e = events[i];
+            switch (e.Kind)
+            {
+                case ReplayEventKind.Down when overlayUp || input.PointerPressElement is { } el && RootOf(el.SceneObject).Survives:
+                    _pressTakenByOverlay = true;
+                    events[i] = e with { Kind = ReplayEventKind.Move };
+                    break;
+                case ReplayEventKind.Up when _pressTakenByOverlay:
+                    _pressTakenByOverlay = false;
+                    events[i] = e with { Kind = ReplayEventKind.Move };
+                    break;
+                case ReplayEventKind.KeyDown when overlayUp && input.WasConsumed(e.Key):
+                    _keysTakenByOverlay.Add(e.Key);
+                    events.RemoveAt(i--);
+                    break;
+                case ReplayEventKind.KeyUp when _keysTakenByOverlay.Remove(e.Key):
+                    events.RemoveAt(i--);
+                    break;
+            }
+        }
+        // a press and its release in one tick: one move is enough
+        if (first < events.Count - 1 && events[^1].Kind == ReplayEventKind.Move && events[^2].Kind == ReplayEventKind.Move && events[^2].Tick == _tick) events.RemoveAt(events.Count - 2);
+    }
+
+    private readonly HashSet<Key> _keysTakenByOverlay = new();
+
+    private static bool ModalOverlayShown(World w)
+    {
+        foreach (var o in w.Objects)
+            if (!o.IsDestroyed && o.ActiveInHierarchy && o.GetComponent<Engine.Canvas>() is { Modal: true, Enabled: true } && RootOf(o).Survives) return true;
+        return false;
+    }
+
+    private static SceneObject RootOf(SceneObject o)
+    {
+        var t = o.Transform;
+        while (t.Parent != null) t = t.Parent;
+        return t.SceneObject;
+    }
+
+    private void Finish(World w, Replay r, int ticks, bool newBest)
+    {
+        r.Ticks = ticks;
         r.StatedScore = ReplayPlayback.ScoreOf(scoreDisplayer.score);
         LastFinished = r;
-        ReplayLibrary.Of(w)?.Keep(r, newBest: scoreDisplayer.score > _bestBefore);
+        ReplayLibrary.Of(w)?.Keep(r, newBest);
         Finished?.Invoke(r);
     }
 }

@@ -12,7 +12,18 @@ public class GrayscaleEffect : Component
 
     private Camera? Target => _camera ??= GetComponent<Camera>();
 
-    protected override void OnEnabled() { if (Target != null) Target.Grayscale = true; }
+    /// <summary>With the reduced-flashing assist: a dark veil shown instead of the grey picture.</summary>
+    public SceneObject? Dim;
 
-    protected override void OnDisabled() { if (Target != null) Target.Grayscale = false; }
+    protected override void OnEnabled()
+    {
+        if (Dim != null) Dim.SetActive(true);
+        else if (Target != null) Target.Grayscale = true;
+    }
+
+    protected override void OnDisabled()
+    {
+        if (Dim != null) Dim.SetActive(false);
+        else if (Target != null) Target.Grayscale = false;
+    }
 }

@@ -91,6 +91,7 @@ public partial class player
     {
         if (isShield)
         {
+            if (ShieldHolds) return;
             if (shiledRender != null) shiledRender.Enabled = false;
             isShield = false;
             shieldPosition.transisitionState = 0;

@@ -136,7 +136,20 @@ public partial class player : Component
         counterReset = Prefs.Get(SavedKeys.CounterReset);
         counterForAds = Prefs.Get(SavedKeys.CountShowAds);
         isStopGame = false;
+        // The unbreakable-shield assist: the run starts shielded (and the shield then holds).
+        if (progress.AssistOptions.Of(World).UnbreakableShield) TakeShield();
     }
+
+    /// <summary>The shield as a shield pick-up gives it: held, shown, and known to the bubble.</summary>
+    private void TakeShield()
+    {
+        isShield = true;
+        if (shiledRender != null) shiledRender.Enabled = true;
+        hazards.shieldPosition.transisitionState = 1;
+    }
+
+    /// <summary>A shield that never breaks (an assist) absorbs every hit and stays.</summary>
+    private bool ShieldHolds => progress.AssistOptions.Of(World).UnbreakableShield;
 
     private void FetchParts()
     {

@@ -92,6 +92,7 @@ public static class ChosePlayerScene
         var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
         return card.With(
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
+            WatchButton(c),
             Button("Play01", Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, () => shop.PlayerGame(c.RunScene), "PLAY"));
     }
 
@@ -107,6 +108,7 @@ public static class ChosePlayerScene
             Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
             NamePlate("PlayName", c.DisplayName, Cream),
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
+            WatchButton(c),
             Button("PlayBtn" + c.Code, Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, press, "PLAY"));
 
         // Not owned: a lock and the price on an orange button.
@@ -122,6 +124,15 @@ public static class ChosePlayerScene
         slot.Play = play;
         slot.Buy = buy;
         return card.With(buy, play);
+    }
+
+    /// <summary>A small button in the card's corner that plays the character's best run; hidden while it has none.</summary>
+    private static SceneObject WatchButton(ShopCharacter c)
+    {
+        replay.WatchBestShown? shown = null;
+        var o = IconButton("WatchBest" + c.Code, Tex.ButtonBlue, Tex.IconPlay, -42, -66, () => { if (shown != null) replay.WatchBest.Watch(shown.World, c.RunScene); });
+        shown = o.AddComponent(new replay.WatchBestShown { Scene = c.RunScene });
+        return o;
     }
 
     private static SceneObject ComingSoonCard(CoinDislay shop)

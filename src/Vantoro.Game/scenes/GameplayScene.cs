@@ -49,9 +49,11 @@ public static class RunScene
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);
         // Hazards are ringed in the colour that stands out from this shaft's background.
-        HazardOutline.UseTheme(b.World, theme);
+        // The assist options the run started with (all off in a normal run).
+        var assist = AssistOptions.Of(b.World);
+        HazardOutline.UseTheme(b.World, theme, assist.HazardOutlines ? AssistOptions.OutlineStrength : 1f);
 
-        var mainCam = MainCamera(theme);
+        var mainCam = MainCamera(theme, assist.ReducedFlashing);
         b.Add(mainCam);
         var uiCam = new SceneObject("UiCamera").At(0, 0, -10);
         var uiCamera = uiCam.AddComponent(new Camera
@@ -67,7 +69,7 @@ public static class RunScene
 
         b.Add(BackgroundMusic.Create(Snd.MusicRun));
 
-        var hud = RunHud.Build(theme);
+        var hud = RunHud.Build(theme, assist.ReducedFlashing);
         b.Add(hud.Root);
 
         var bosses = RunContent.Bosses(theme, bossKinds);
@@ -104,7 +106,10 @@ public static class RunScene
         b.Add(RunButtons.Create(b.World));
     }
 
-    private static SceneObject MainCamera(int theme)
+    /// <summary>How dark the view turns during the power move with the reduced-flashing assist (instead of grey).</summary>
+    public const float PowerDim = 0.35f;
+
+    private static SceneObject MainCamera(int theme, bool reducedFlashing)
     {
         var o = new SceneObject("Main Camera", "MainCamera").At(0, 0, -10);
         var c = Tex.ThemeClearColor(theme);
@@ -113,7 +118,15 @@ public static class RunScene
             Orthographic = true, OrthographicSize = ViewHalfHeight, Depth = 0, Clear = CameraClear.Background,
             Background = Color.FromBytes(c.R, c.G, c.B), CullingMask = ~(1 << HudLayer),
         });
-        o.Add<GrayscaleEffect>(g => g.Enabled = false);
+        var gray = o.Add<GrayscaleEffect>(g => g.Enabled = false);
+        if (reducedFlashing)
+        {
+            // A dark veil in front of the shaft stands in for the grey screen.
+            var veil = new SceneObject("powerDim").At(0, 0, 9).Inactive();
+            veil.AddComponent(new SpriteRenderer { Size = new Vector2(2 * ViewHalfWidth, 2 * ViewHalfHeight), Texture = Tex.WhitePixel, Color = new Color(0, 0, 0, PowerDim), SortOrder = 100 });
+            o.Child(veil);
+            gray.Dim = veil;
+        }
         return o;
     }
 

@@ -109,6 +109,8 @@ public static class MainMenuScene
         featured.Child(ShellUi.Image("Spark", Tex.Badge, 24, 24, 30, -30, blocks: false));
         canvas.Child(featured);
 
+        canvas.Child(DailyEntryCard());
+
         var settingsPanel = SettingsPanelTemplate.Build();
         canvas.Child(settingsPanel);
         gear.GetComponent<UiButton>()!.AddListener(() => SettingsPanel.OpenClose(settingsPanel));
@@ -170,6 +172,22 @@ public static class MainMenuScene
         var button = o.AddComponent(new AnimatedButton());
         button.onClick.AddListener(onClick);
         return o;
+    }
+
+    /// <summary>The daily climb's entry under the title: its name, today's best and tries, and the time left.</summary>
+    private static SceneObject DailyEntryCard()
+    {
+        var entry = new DailyEntry();
+        var card = ShellUi.Button("DailyClimbButton", "", Tex.ButtonBlue, 380, 84, 0, 272, entry.Play, anchor: new Vector2(0.5f, 0f));
+        card.Child(ShellUi.Text("DailyTitle", DailyEntry.Title, 30, 150, 36, -104, -14, ShellUi.Gold, TextAlign.Left));
+        var details = ShellUi.Text("DailyDetails", "", 18, 200, 24, 70, -14, ShellUi.Cream, TextAlign.Right);
+        var countdown = ShellUi.Text("DailyCountdown", "", 18, 340, 24, 0, 16, ShellUi.Cream);
+        card.Child(details);
+        card.Child(countdown);
+        entry.Details = details.GetComponent<UiText>();
+        entry.Countdown = countdown.GetComponent<UiText>();
+        card.AddComponent(entry);
+        return card;
     }
 
     private static SceneObject CoinCounter(SceneObject controller)

@@ -196,7 +196,40 @@ public static class SettingsPanelTemplate
             Row("Ads", "ADS", Tex.IconVideo, null, 120, settings.Ads, settings.ToggleAds),
             Label("AdsHint", "Personal ads follow how you play", 20, 0, 176, 420, 26, Brown),
             Label("KeyHint", "Press M to mute everything", 20, 0, 216, 420, 26, Brown));
+        // The assist options on a page of their own, opened by a tab on the panel's lower edge.
+        var assist = AssistPage();
+        panel.Child(Button("AssistButton", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 1.2f, 18 * Px * 1.2f, 0, 262,
+            () => AssistPanel.OpenClose(assist), "ASSIST"));
+        veil.Child(assist);
         return veil.Inactive();
+    }
+
+    private static SceneObject AssistPage()
+    {
+        var assist = new AssistPanel();
+        var page = Image("AssistPage", Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
+        var frame = Picture("AssistFrame", Tex.SettingsPanel, 156, 176);
+        page.AddComponent(assist);
+        page.Child(frame);
+        frame.With(
+            Title("ASSIST", -254),
+            IconButton("AssistCloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => AssistPanel.OpenClose(page)),
+            AssistRow("Speed", "GAME SPEED", -160, assist.Speed, assist.CycleSpeed),
+            AssistRow("Shield", "SHIELD THAT HOLDS", -80, assist.Shield, assist.ToggleShield),
+            AssistRow("Flashing", "LESS FLASHING", 0, assist.Flashing, assist.ToggleFlashing),
+            AssistRow("Outlines", "HAZARD OUTLINES", 80, assist.Outlines, assist.ToggleOutlines),
+            Label("AssistHint", "Speed, shield and outlines", 20, 0, 150, 420, 26, Brown),
+            Label("AssistHint2", "mark a run as ASSISTED", 20, 0, 180, 420, 26, Brown));
+        return page.Inactive();
+    }
+
+    private static SceneObject AssistRow(string name, string caption, float y, SettingsPanel.Switch sw, Action change)
+    {
+        var row = Picture(name + "Row", Tex.InsetRow, 140, 26, 0, y);
+        var plate = Button(name + "Toggle", Tex.WideButton(Tex.WideButtonGrey), 52 * Px * 0.8f, 18 * Px * 0.8f, 126, -2, change, "OFF");
+        sw.Plate = plate.GetComponent<UiImage>();
+        sw.Caption = TextOf(plate.Transform.Find(name + "ToggleCaption")!.SceneObject);
+        return row.With(Label(name + "Label", caption, 20, -80, -2, 230, 30, Cream, TextAlign.Left), plate);
     }
 
     private static SceneObject Row(string name, string caption, string iconOn, string? iconOff, float y, SettingsPanel.Switch sw, Action toggle)

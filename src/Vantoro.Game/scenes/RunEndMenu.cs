@@ -29,6 +29,7 @@ public static class RunEndMenu
     public static readonly Color MenuColor = Color.FromHex("4c8cdf");
     public static readonly Color LeaderColor = Color.FromHex("f0a030");
     public static readonly Color RewardColor = Color.FromHex("d04cd8");
+    public static readonly Color WatchColor = Color.FromHex("3a4a6a");
     public static readonly Color LabelColor = Color.FromHex("3a2a1c");
 
     public static Template Template { get; } = new("playAgainMenu", Build);
@@ -66,6 +67,17 @@ public static class RunEndMenu
         root.Child(Button("play", ReplayColor, new Vector3(0, -6.4f, 0), new Vector2(11f, 3.4f), Tex.IconReplay, "PLAY"));
         root.Child(Button("Menu", MenuColor, new Vector3(-4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.HeroPortrait(0), "HEROES"));
         root.Child(Button("leader", LeaderColor, new Vector3(4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.IconLeaderboard, "TOP"));
+
+        // Under the title: the mark of a run played with an assist that makes it easier.
+        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.9f), 0.9f, RewardColor, TextAlign.Center);
+        assisted.AddComponent(new AssistedMark());
+        root.Child(assisted);
+
+        // Below the panel: the scene's best run, shown only when there is one to watch.
+        var watch = Button(replay.WatchBest.ButtonName, WatchColor, new Vector3(0, -14.5f, 0), new Vector2(10f, 2.5f), Tex.IconPlay, replay.WatchBest.Caption);
+        watch.AddComponent(new replay.WatchBestShown());
+        watch.AddComponent(new replay.WatchBestBlock());
+        root.Child(watch);
 
         root.AddComponent(new gameEndMenu
         {

@@ -38,7 +38,8 @@ public static class RunHud
         public SceneObject Score = null!;
     }
 
-    public static Parts Build(int theme)
+    /// <param name="reducedFlashing">the assist: the boss warning stands still and dimmed instead of blinking</param>
+    public static Parts Build(int theme, bool reducedFlashing = false)
     {
         var p = new Parts { Root = new SceneObject("RunHud") };
         var root = p.Root;
@@ -73,7 +74,7 @@ public static class RunHud
         }
 
         PowerIndicator(p);
-        p.BossWarning = BossWarning();
+        p.BossWarning = BossWarning(reducedFlashing);
         root.Child(p.BossWarning);
         p.Tutorial = Tutorial();
         root.Child(p.Tutorial);
@@ -124,7 +125,10 @@ public static class RunHud
     }
 
     /// <summary>The boss warning: a blinking banner between two hazard stripes.</summary>
-    private static SceneObject BossWarning()
+    /// <summary>How bright the boss warning stays with the reduced-flashing assist.</summary>
+    public const float DimmedWarning = 0.6f;
+
+    private static SceneObject BossWarning(bool reducedFlashing)
     {
         var o = new SceneObject("TextIsBoss").At(0, 4, 0).Inactive();
         foreach (var y in new[] { 2.9f, -2.9f })
@@ -132,13 +136,21 @@ public static class RunHud
             var stripe = new SceneObject("stripe").At(0, y, 0);
             var r = stripe.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 0.9f), Texture = Tex.WarningStripe, SortOrder = 11 });
             r.Material.MainTextureScale = new Vector2(2 * RunScene.ViewHalfWidth * PixelsPerUnit / 16f, 0.9f * PixelsPerUnit / 8f);
-            stripe.AddComponent(new scrollWAll { uvAnimationRate = new Vector2(y > 0 ? 1.5f : -1.5f, 0) });
+            if (reducedFlashing) r.Color = r.Color.WithAlpha(DimmedWarning);
+            else stripe.AddComponent(new scrollWAll { uvAnimationRate = new Vector2(y > 0 ? 1.5f : -1.5f, 0) });
             o.Child(stripe);
         }
         var veil = new SceneObject("veil");
         veil.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 5f), Texture = Tex.TutorialVeil, SortOrder = 10 });
         o.Child(veil);
         var banner = Sprite("warning", Tex.BossWarning, 180 / PixelsPerUnit, 40 / PixelsPerUnit, 12);
+        if (reducedFlashing)
+        {
+            var dim = banner.GetComponent<SpriteRenderer>()!;
+            dim.Color = dim.Color.WithAlpha(DimmedWarning);
+            o.Child(banner);
+            return o;
+        }
         var blink = banner.AddComponent(new ClipPlayer { PlayOnStart = "blink" });
         blink.Add(new Clip("blink")
         {

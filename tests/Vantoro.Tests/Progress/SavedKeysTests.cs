@@ -79,6 +79,10 @@ public class SavedKeysTests
         { "CountShowAds", PreferenceKind.Int, "0" },
         { "CounterReset", PreferenceKind.Int, "0" },
         { "AdsConsent", PreferenceKind.Int, "0" },
+        { "assistSpeed", PreferenceKind.Int, "100" },
+        { "assistShield", PreferenceKind.Int, "0" },
+        { "assistReducedFlashing", PreferenceKind.Int, "0" },
+        { "assistOutlines", PreferenceKind.Int, "0" },
     };
 
     [Theory]

@@ -1,0 +1,59 @@
+using Vantoro.Engine;
+using Vantoro.Game.art;
+using Vantoro.Game.replay;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>The settings panel's assist page: each option's button shows its saved value and changes it.</summary>
+public sealed class AssistPanel : Component
+{
+    public SettingsPanel.Switch Speed = new(), Shield = new(), Flashing = new(), Outlines = new();
+
+    protected override void OnBeforeFirstFrame() => Refresh();
+    protected override void OnFrame() => Refresh();
+
+    private ReplayAssist Saved => AssistOptions.Saved(Prefs);
+
+    private void Change(Func<ReplayAssist, ReplayAssist> change)
+    {
+        AudioManager.Click();
+        AssistOptions.Save(Prefs, change(Saved));
+        Refresh();
+    }
+
+    public void CycleSpeed() => Change(a => a with { SpeedPercent = AssistOptions.NextSpeed(a.SpeedPercent) });
+    public void ToggleShield() => Change(a => a with { UnbreakableShield = !a.UnbreakableShield });
+    public void ToggleFlashing() => Change(a => a with { ReducedFlashing = !a.ReducedFlashing });
+    public void ToggleOutlines() => Change(a => a with { HazardOutlines = !a.HazardOutlines });
+
+    public void Refresh()
+    {
+        var a = Saved;
+        Show(Speed, a.SpeedPercent != 100, a.SpeedPercent + "%", "100%");
+        Show(Shield, a.UnbreakableShield);
+        Show(Flashing, a.ReducedFlashing);
+        Show(Outlines, a.HazardOutlines);
+    }
+
+    private static void Show(SettingsPanel.Switch s, bool on, string onText = "ON", string offText = "OFF")
+    {
+        if (s.Plate != null) s.Plate.Texture = Tex.WideButton(on ? Tex.WideButtonGreen : Tex.WideButtonGrey);
+        if (s.Caption != null) s.Caption.Text = on ? onText : offText;
+    }
+
+    /// <summary>Opens or closes the assist page.</summary>
+    public static void OpenClose(SceneObject page)
+    {
+        AudioManager.Click();
+        page.SetActive(!page.ActiveSelf);
+    }
+}
+
+/// <summary>The end-of-run screen's "ASSISTED" line: shown when the run was played with an assist that makes it easier.</summary>
+public sealed class AssistedMark : Component
+{
+    public const string Text = "ASSISTED";
+
+    protected override void OnBeforeFirstFrame() => SceneObject.SetActive(AssistOptions.Of(World).MakesEasier);
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+using System.Text;
+using Vantoro.Engine;
+using Vantoro.Engine.Data;
+using Vantoro.Game.art;
+using Vantoro.Game.replay;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>
+/// The daily climb: one run a day, the same for every player. Everything about it comes from the
+/// UTC date alone, written "yyyy-MM-dd":
+/// <list type="bullet">
+/// <item>seed = the 32-bit FNV-1a hash of the text "vantoro-daily-" followed by the date, as a signed number;</item>
+/// <item>character = the shop's character number (seed ÷ 256, unsigned) mod 11, in shop order (0 is the starting one);</item>
+/// <item>theme = (seed ÷ 65536, unsigned) mod 11, in the order of the run scenes' themes.</item>
+/// </list>
+/// The run's generator is seeded with it as the climb starts, so the shaft is the same whatever was
+/// played before. Its best and its tries are kept per date (<see cref="SavedKeys.DailyBest"/>, <see cref="SavedKeys.DailyTries"/>).
+/// </summary>
+public sealed class DailyClimb
+{
+    public const string Scene = RunRecorder.DailyScene;
+    public const string DateFormat = "yyyy-MM-dd";
+
+    private readonly World _world;
+
+    private DailyClimb(World world) { _world = world; }
+
+    [WorldSetup(50)]
+    private static void Setup(World w)
+    {
+        var d = new DailyClimb(w);
+        w.SetService(d);
+        w.SceneLoading += d.OnSceneLoading;
+    }
+
+    public static DailyClimb For(World w) => w.GetService<DailyClimb>() ?? throw new InvalidOperationException("no daily climb in this world");
+
+    /// <summary>The date a replay plays (its own, not today's); null in a live world.</summary>
+    public string? FixedDate { get; set; }
+    /// <summary>The date of the climb being played (set as its scene loads), or null.</summary>
+    public string? Current { get; private set; }
+
+    /// <summary>Today's date in UTC by the game's calendar.</summary>
+    public static string Today(IClock clock) => ToUtc(clock.Now).ToString(DateFormat, CultureInfo.InvariantCulture);
+
+    /// <summary>The time until the next climb (the next midnight UTC).</summary>
+    public static TimeSpan TimeLeft(IClock clock)
+    {
+        var now = ToUtc(clock.Now);
+        return now.Date.AddDays(1) - now;
+    }
+
+    private static DateTime ToUtc(DateTime t) => t.Kind == DateTimeKind.Utc ? t : t.ToUniversalTime();
+
+    public static int Seed(string date)
+    {
+        var h = 2166136261u;
+        foreach (var b in Encoding.UTF8.GetBytes("vantoro-daily-" + date)) { h ^= b; h *= 16777619u; }
+        return unchecked((int)h);
+    }
+
+    /// <summary>The character (shop order) and the theme of a date's climb.</summary>
+    public static (ShopCharacter character, int theme) Pick(string date)
+    {
+        var s = unchecked((uint)Seed(date));
+        var characters = ShopCharacters.All.ToList();
+        return (characters[(int)(s >> 8) % characters.Count], (int)((s >> 16) % (uint)Tex.ThemeScenes.Count));
+    }
+
+    public static float Best(PreferenceStore prefs, string date) => prefs.Get(SavedKeys.DailyBest(date));
+    public static int Tries(PreferenceStore prefs, string date) => prefs.Get(SavedKeys.DailyTries(date));
+
+    /// <summary>Starts today's climb.</summary>
+    public static void Start(World w)
+    {
+        w.Log.Write($"Daily climb {Today(w.Clock)}");
+        shell.Navigation.Load(w, Scene);
+    }
+
+    private void OnSceneLoading(string scene)
+    {
+        Current = null;
+        if (scene != Scene) return;
+        var date = FixedDate ?? Today(_world.Clock);
+        Current = date;
+        _world.Random.Reseed(Seed(date));
+        // A try counts as it starts; a replay counts in its own copy of the keys, which is dropped.
+        _world.Prefs.Set(SavedKeys.DailyTries(date), Tries(_world.Prefs, date) + 1);
+    }
+
+    /// <summary>Keeps the score of a climb that ended (not one left early) as its date's best when it is higher.</summary>
+    public static void RunEnded(World w, Replay r)
+    {
+        if (r.DailyDate is not { } date) return;
+        var score = run.scoreDisplayer.score;
+        if (score > Best(w.Prefs, date)) w.Prefs.Set(SavedKeys.DailyBest(date), score);
+    }
+}

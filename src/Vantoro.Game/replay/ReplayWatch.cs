@@ -1,0 +1,193 @@
+using System.Numerics;
+using Vantoro.Engine;
+
+namespace Vantoro.Game.replay;
+
+/// <summary>
+/// Watching a replay: the playback, its speed (×1, ×2, ×4), pause, a skip to the last five seconds,
+/// the recorded taps drawn as ripples where they landed, and the bar of buttons over the picture.
+/// The player's own presses only work these controls; the run below gets the recorded input alone.
+/// </summary>
+public sealed class ReplayWatch : IDisposable
+{
+    public static readonly int[] Speeds = { 1, 2, 4 };
+    /// <summary>The skip leaves this much of the run to watch.</summary>
+    public const int SkipLeavesTicks = 5 * 60;
+    /// <summary>How long a ripple shows, in run ticks.</summary>
+    public const int RippleTicks = 30;
+    public const float BarHeight = 76, ButtonGap = 6, InfoHeight = 56;
+
+    public enum Control { Pause, Speed1, Speed2, Speed4, Skip, Back }
+    private static readonly Control[] Bar = { Control.Pause, Control.Speed1, Control.Speed2, Control.Speed4, Control.Skip, Control.Back };
+
+    private readonly List<(int tick, Vector2 at)> _taps = new();
+
+    public ReplayWatch(Replay replay, ReplayPlaybackOptions? options = null)
+    {
+        Playback = ReplayPlayback.Start(replay, options);
+        foreach (var e in replay.Events)
+            if (e.Kind == ReplayEventKind.Down) _taps.Add((e.Tick, new Vector2(e.X, e.Y)));
+    }
+
+    public ReplayPlayback Playback { get; }
+    public World World => Playback.World;
+    public int Speed { get; private set; } = 1;
+    public bool Paused { get; private set; }
+    /// <summary>The player asked to leave.</summary>
+    public bool Left { get; private set; }
+    /// <summary>What went wrong (a checkpoint that didn't match), or null.</summary>
+    public string? Problem => Playback.FirstBadCheckpointTick != 0 ? ReplayVerifier.MismatchMessage(Playback) : null;
+
+    /// <summary>The rectangle of a control on the game screen (a row along the bottom).</summary>
+    public static Rect Area(Control c, int screenWidth = 540, int screenHeight = 960)
+    {
+        var i = Array.IndexOf(Bar, c);
+        var w = (screenWidth - ButtonGap * (Bar.Length + 1)) / Bar.Length;
+        return new Rect(ButtonGap + i * (w + ButtonGap), screenHeight - BarHeight + ButtonGap, w, BarHeight - 2 * ButtonGap);
+    }
+
+    /// <summary>A press of the player at a game-screen pixel: a control, or nothing.</summary>
+    public bool Press(Vector2 at)
+    {
+        foreach (var c in Bar)
+            if (Area(c, World.ScreenWidth, World.ScreenHeight).Contains(at)) { Use(c); return true; }
+        return false;
+    }
+
+    /// <summary>Keys: Space or P pauses, Left and Right change the speed, S skips, Escape leaves.</summary>
+    public void Key(Key k)
+    {
+        switch (k)
+        {
+            case Engine.Key.Space or Engine.Key.P: Use(Control.Pause); break;
+            case Engine.Key.Right: Speed = Speeds[Math.Min(Array.IndexOf(Speeds, Speed) + 1, Speeds.Length - 1)]; break;
+            case Engine.Key.Left: Speed = Speeds[Math.Max(Array.IndexOf(Speeds, Speed) - 1, 0)]; break;
+            case Engine.Key.S: Use(Control.Skip); break;
+            case Engine.Key.Escape: Use(Control.Back); break;
+        }
+    }
+
+    public void Use(Control c)
+    {
+        switch (c)
+        {
+            case Control.Pause: Paused = !Paused; break;
+            case Control.Speed1: Speed = 1; break;
+            case Control.Speed2: Speed = 2; break;
+            case Control.Speed4: Speed = 4; break;
+            case Control.Skip: SkipToEnd(); break;
+            case Control.Back: Left = true; break;
+        }
+    }
+
+    /// <summary>Plays on, without drawing, to five seconds before the end (every checkpoint on the way is still checked).</summary>
+    public void SkipToEnd()
+    {
+        var target = Math.Max(0, Playback.Replay.Ticks - SkipLeavesTicks);
+        while (Playback.Tick < target && Playback.Step()) { }
+    }
+
+    /// <summary>One tick of the host: as many run ticks as the speed says, none while paused or finished.</summary>
+    public void Tick()
+    {
+        if (Paused) return;
+        for (var i = 0; i < Speed && Playback.Step(); i++) { }
+    }
+
+    private static readonly Color BarColor = new(0.05f, 0.06f, 0.1f, 0.78f);
+    private static readonly Color ButtonColor = new(0.2f, 0.24f, 0.34f, 0.95f);
+    private static readonly Color ChosenColor = new(0.95f, 0.7f, 0.2f, 1f);
+    private static readonly Color RippleColor = new(1f, 1f, 1f, 1f);
+    private static readonly Color Bad = new(0.95f, 0.3f, 0.25f, 1f);
+
+    /// <summary>Adds the ripples, the bar and the labels on top of the playback's picture.</summary>
+    public void Draw(DrawList list)
+    {
+        list.GrayscaleScope = false;
+        int sw = World.ScreenWidth, sh = World.ScreenHeight;
+        var now = Playback.Tick;
+        foreach (var (tick, at) in _taps)
+        {
+            var age = now - tick;
+            if (age < 0 || age >= RippleTicks) continue;
+            var t = age / (float)RippleTicks;
+            Ring(list, at, 10 + 34 * t, 3, RippleColor with { A = 0.9f * (1 - t) });
+        }
+
+        list.FillRect(new Rect(0, sh - BarHeight, sw, BarHeight), BarColor);
+        foreach (var c in Bar)
+        {
+            var r = Area(c, sw, sh);
+            var chosen = c switch { Control.Speed1 => Speed == 1, Control.Speed2 => Speed == 2, Control.Speed4 => Speed == 4, Control.Pause => Paused, _ => false };
+            list.FillRect(r, chosen ? ChosenColor : ButtonColor);
+            var label = c switch
+            {
+                Control.Pause => Paused ? "PLAY" : "PAUSE",
+                Control.Speed1 => "x1",
+                Control.Speed2 => "x2",
+                Control.Speed4 => "x4",
+                Control.Skip => "END",
+                _ => "BACK",
+            };
+            list.Text(r, label, 20, chosen ? Color.Black : Color.White);
+        }
+
+        // The run's time and the checks sit just above the buttons, clear of the run's own counters at the top.
+        var total = Playback.Replay.Ticks;
+        var top = sh - BarHeight - InfoHeight;
+        list.FillRect(new Rect(0, top, sw, InfoHeight), BarColor);
+        var head = $"REPLAY  {Clock(now)} / {Clock(total)}" + (Playback.Finished ? "  END" : "") + (Paused ? "  PAUSED" : "");
+        list.Text(new Rect(10, top + 6, sw - 20, 24), head, 20, Color.White, TextAlign.Left);
+        var r0 = Playback.Replay;
+        var tags = (r0.DailyDate != null ? $"DAILY {r0.DailyDate}  " : "") + (r0.Assisted ? "ASSISTED  " : "");
+        var check = Problem != null ? "CHECK FAILED" : $"CHECKS {Playback.CheckpointsPassed}/{Playback.CheckpointCount}";
+        list.Text(new Rect(10, top + 30, sw - 20, 22), tags + check, 18, Problem != null ? Bad : ChosenColor, TextAlign.Left);
+        list.FillRect(new Rect(0, top, sw * Math.Min(1f, now / (float)Math.Max(1, total)), 3), ChosenColor);
+    }
+
+    private static string Clock(int ticks) => $"{ticks / 3600}:{ticks / 60 % 60:00}";
+
+    /// <summary>A thin ring of triangles.</summary>
+    private static void Ring(DrawList list, Vector2 c, float radius, float thickness, Color color)
+    {
+        const int Segments = 20;
+        for (var i = 0; i < Segments; i++)
+        {
+            var a0 = i * MathF.Tau / Segments;
+            var a1 = (i + 1) * MathF.Tau / Segments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            Vector2 o0 = c + d0 * radius, o1 = c + d1 * radius, i0 = c + d0 * (radius - thickness), i1 = c + d1 * (radius - thickness);
+            list.Triangle(o0, o1, i1, color);
+            list.Triangle(o0, i1, i0, color);
+        }
+    }
+
+    public void Dispose() => Playback.Dispose();
+}
+
+/// <summary>
+/// A world's request to watch a replay, taken by the host: the host plays it over the game and
+/// brings the player back to this world, as it was, when they leave.
+/// </summary>
+public sealed class WatchRequest
+{
+    private Replay? _pending;
+
+    public static WatchRequest For(World w)
+    {
+        var r = w.GetService<WatchRequest>();
+        if (r == null) w.SetService(r = new WatchRequest());
+        return r;
+    }
+
+    public void Ask(Replay r) => _pending = r;
+
+    /// <summary>The replay asked for since the last call, or null.</summary>
+    public Replay? Take()
+    {
+        var r = _pending;
+        _pending = null;
+        return r;
+    }
+}
