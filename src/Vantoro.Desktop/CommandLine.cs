@@ -43,7 +43,7 @@ public static class CommandLine
         var input = new Option<string>("--input") { Description = "Play scripted input: one 'TICK EVENT ARGS' per line (tap X Y, down X Y, up X Y, move X Y, key NAME, keydown NAME, keyup NAME, text STRING, scroll N)", HelpName = "FILE" };
         var record = new Option<string>("--record") { Description = "Write the input of this run as a script for --input", HelpName = "FILE" };
         var screenshot = new Option<string[]>("--screenshot") { Description = "Save the game picture as PNG after TICK ticks (repeatable)", HelpName = "FILE@TICK", AllowMultipleArgumentsPerToken = false };
-        var stats = new Option<bool>("--stats") { Description = "Print frame-time percentiles, ticks per second and GC counts at exit" };
+        var stats = new Option<bool>("--stats") { Description = "Print frame times, frames per second, processor time per second of play, time to the first frame, peak memory, ticks per second and GC counts at exit" };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start in fullscreen (F11 or Alt+Enter toggles)" };
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
         var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
