@@ -1,7 +1,7 @@
-using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.art;
+using Vantoro.Game.progress;
 using Vantoro.Game.settings;
 
 namespace Vantoro.Game.online;
@@ -18,7 +18,7 @@ public sealed class DailyVerifiedMark : Component
     /// <summary>The text that shows the mark (empty while there is none).</summary>
     public UiText? Mark;
 
-    /// <summary>The daily climb's date now, "yyyy-MM-dd"; the UTC date of the game's calendar unless set otherwise.</summary>
+    /// <summary>The daily climb's date now, "yyyy-MM-dd"; today's climb by the game's calendar unless set otherwise.</summary>
     public Func<string>? Date;
 
     string _url = "";
@@ -34,7 +34,7 @@ public sealed class DailyVerifiedMark : Component
     {
         if (_url.Length == 0 || _request != null)
             return;
-        string date = Date?.Invoke() ?? Today(World.Clock);
+        string date = Date?.Invoke() ?? DailyClimb.Today(World.Clock);
         if (date == _askedFor)
             return;
         _askedFor = date;
@@ -54,11 +54,5 @@ public sealed class DailyVerifiedMark : Component
         Verified = verified;
         if (Mark != null)
             Mark.Text = verified ? PixelFont.VerifiedMark.ToString() : "";
-    }
-
-    static string Today(IClock clock)
-    {
-        var now = clock.Now.Kind == DateTimeKind.Utc ? clock.Now : clock.Now.ToUniversalTime();
-        return now.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
     }
 }

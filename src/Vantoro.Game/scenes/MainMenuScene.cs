@@ -187,6 +187,10 @@ public static class MainMenuScene
         entry.Details = details.GetComponent<UiText>();
         entry.Countdown = countdown.GetComponent<UiText>();
         card.AddComponent(entry);
+        // after the title: the web board's mark when it has checked today's best run itself
+        var verified = ShellUi.Text("DailyVerified", "", 24, 24, 30, -78, -14, ShellUi.C(Pal.Green.Light));
+        card.Child(verified);
+        card.AddComponent(new online.DailyVerifiedMark { Mark = verified.GetComponent<UiText>() });
         return card;
     }
 

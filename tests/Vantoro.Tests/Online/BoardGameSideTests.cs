@@ -243,4 +243,24 @@ public class DailyVerifiedMarkTests
             Assert.Equal("", text2.Text);
         }
     }
+
+    [Fact]
+    public void The_main_menus_daily_entry_shows_the_mark_for_todays_verified_run()
+    {
+        var web = new FakeWebClient();
+        web.Respond(Url + "/daily/2026-12-24/scores.json", List(zoeVerified: true));
+        using var w = Vantoro.Tests.Shell.ShellFixture.GameAt("MainMenu", new WorldOptions
+        {
+            Seed = 1,
+            Web = web,
+            Clock = new ManualClock(new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc)),
+            Shell = new RecordingShell { DeviceName = "Zoë" },
+            Settings = new Settings(new WebBoardOptions { Url = Url }),
+        });
+        for (int i = 0; i < 5; i++) w.Tick();
+
+        var mark = w.Objects.Single(o => o.Name == "DailyVerified").GetComponent<UiText>()!;
+        Assert.Equal("\u2713", mark.Text);
+        Assert.Contains(Url + "/daily/2026-12-24/scores.json", web.Requested);
+    }
 }
