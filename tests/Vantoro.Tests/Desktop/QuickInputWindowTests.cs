@@ -153,6 +153,24 @@ public class QuickInputWindowTests
     public void Instant_clicks_in_a_run_leap_once_per_click()
     {
         const int clicks = 5;
+        // Where the clicks land in the run depends on the machine's timing: now and then a leap
+        // meets enemies and the kills start a power move, or the hero dies, and that run can't
+        // show every leap. Such a run is played again with the clicks spaced otherwise (so they
+        // land elsewhere); a run that went clean must show one leap per click.
+        var troubles = new List<string>();
+        for (var attempt = 0; attempt < 3; attempt++)
+        {
+            ProcessStatics.Reset();
+            var (trouble, leaps, recording) = PlayClicksInARun(clicks, TimeSpan.FromMilliseconds(900 + 230 * attempt));
+            if (trouble != "") { troubles.Add(trouble); continue; }
+            Assert.True(leaps.Count == clicks, $"{leaps.Count} leaps at ticks {string.Join(", ", leaps)} for\n{recording}");
+            return;
+        }
+        Assert.Fail($"every run was cut short ({string.Join("; ", troubles)}): the run can't show every leap");
+    }
+
+    private static (string Trouble, List<long> Leaps, string Recording) PlayClicksInARun(int clicks, TimeSpan spacing)
+    {
         var (recording, _) = PlayInOwnProcess(window =>
         {
             Xdotool.Run("mousemove", "--window", window, "250", "600");
@@ -160,7 +178,7 @@ public class QuickInputWindowTests
             {
                 Xdotool.Run("click", "1");
                 // a leap takes about half a second; the next click comes after it has landed
-                Thread.Sleep(900);
+                Thread.Sleep(spacing);
             }
         }, r => Count(r, "up") >= clicks, scene: "gameplay");
         Assert.Equal(clicks, Count(recording, "down"));
@@ -180,13 +198,12 @@ public class QuickInputWindowTests
             {
                 if (player.instance is not { } hero || hero.SceneObject.World != w) return;
                 if (player.health <= 0) trouble = "the hero died";
-                if (hero.powerCount == 2) trouble = "a power move took a leap's time";
+                if (hero.PowerMoveRunning) trouble = "a power move took a leap's time";
                 if (wasLeft is { } left && left != hero.isLeft) leaps.Add(tick);
                 wasLeft = hero.isLeft;
             },
         });
         Assert.Equal(0, exit);
-        Assert.True(trouble == "", $"{trouble}: the run can't show every leap");
-        Assert.True(leaps.Count == clicks, $"{leaps.Count} leaps at ticks {string.Join(", ", leaps)} for\n{recording}");
+        return (trouble, leaps, recording);
     }
 }
