@@ -233,7 +233,13 @@ public sealed class GameHost : IDisposable
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
         // Pictures are made by code; making them all takes a moment, so the window starts on it
         // now, on the side, and the first scene doesn't wait for what it doesn't show.
-        if (!_o.Headless) _warm = Task.Run(() => Warm(assets));
+        if (!_o.Headless)
+        {
+            _warm = Task.Run(() => Warm(assets));
+            // Every run's replay names the simulation version, a hash over the game's code that
+            // takes a noticeable moment: made now, on the side, so the first run doesn't stall on it.
+            _ = Task.Run(() => Game.replay.SimulationVersion.Current);
+        }
         _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
         {
             Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
