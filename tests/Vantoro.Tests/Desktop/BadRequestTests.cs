@@ -145,7 +145,7 @@ public class BadRequestTests
         var game = Path.Combine(AppContext.BaseDirectory, "vantoro.dll");
         Assert.True(File.Exists(game), "the game is built beside the tests");
         using var dir = new TempDir();
-        var start = new ProcessStartInfo(DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Data.PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--frames", "90", "--scene", "MainMenu", "--seed", "5", "--data-dir", dir.Path }) start.ArgumentList.Add(a);
         // No sound device to be found, whatever the machine has: the case that made the noise.
         start.Environment["HOME"] = dir.Path;
@@ -164,14 +164,5 @@ public class BadRequestTests
         Assert.Contains(shown, l => l.StartsWith("Vantoro stopped after 90 ticks", StringComparison.Ordinal));
         var logged = File.ReadAllText(Path.Combine(dir.Path, Paths.LogFileName));
         Assert.Contains("raylib: ", logged);
-    }
-
-    internal static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self != null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
     }
 }

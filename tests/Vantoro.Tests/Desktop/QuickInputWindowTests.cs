@@ -62,7 +62,7 @@ public class QuickInputWindowTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), Prefs);
         var record = dir.File("rec.txt");
-        var start = new ProcessStartInfo(BadRequestTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(Data.PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--scene", scene, "--seed", "5", "--clock", "2026-12-23T09:00:00", "--frames", "3600", "--mute", "--record", record, "--data-dir", dir.Path })
             start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;

@@ -14,7 +14,7 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     // Stands in for the main loop: pumps until the request is done, with a generous cap.
-    private static void PumpUntilDone(IWebClient client, WebRequest request)
+    internal static void PumpUntilDone(IWebClient client, WebRequest request)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (!request.IsDone && DateTime.UtcNow < deadline)

@@ -91,7 +91,7 @@ public class BoardNameTests
         using var socket = await listener.AcceptSocketAsync().WaitAsync(TimeSpan.FromSeconds(20));
         var requestLine = await ReadRequestLineAsync(socket);
         await socket.SendAsync("HTTP/1.1 200 OK\r\nContent-Length: 2\r\nConnection: close\r\n\r\nok"u8.ToArray());
-        PumpUntilDone(web, request);
+        Net.HttpWebClientTests.PumpUntilDone(web, request);
 
         Assert.Equal("GET /lb/CODE/add-pipe/Zo%c3%ab+%c3%9cnal%2f%e6%9d%8e/1234 HTTP/1.1", requestLine);
         Assert.Equal("ok", request.Text);
@@ -103,12 +103,12 @@ public class BoardNameTests
         await using var board = await BoardTestServer.StartAsync();
         using var web = new HttpWebClient();
         var submit = web.Get(BoardProtocol.SubmitAddress(BoardProtocol.PrivateUrl(board.BaseUrl, board.PrivateCode), "Zoë Ünal", 1234f));
-        PumpUntilDone(web, submit);
+        Net.HttpWebClientTests.PumpUntilDone(web, submit);
         Assert.Equal(200, submit.StatusCode);
         Assert.Equal("Zoë Ünal|1234\n", submit.Text);
 
         var list = web.Get(BoardProtocol.ListAddress(BoardProtocol.PublicUrl(board.BaseUrl, board.PublicCode)));
-        PumpUntilDone(web, list);
+        Net.HttpWebClientTests.PumpUntilDone(web, list);
         Assert.Equal([new BoardEntry("Zoë Ünal", "1234")], BoardProtocol.ParseReply(list.Text));
     }
 
@@ -123,16 +123,5 @@ public class BoardNameTests
         socket.ReceiveTimeout = 200;
         try { while (socket.Available > 0) socket.Receive(head); } catch (SocketException) { }
         return Encoding.ASCII.GetString(bytes.ToArray()).TrimEnd('\r');
-    }
-
-    private static void PumpUntilDone(IWebClient client, WebRequest request)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!request.IsDone && DateTime.UtcNow < deadline)
-        {
-            client.Pump();
-            if (!request.IsDone) Thread.Sleep(2);
-        }
-        Assert.True(request.IsDone, "request never completed");
     }
 }
