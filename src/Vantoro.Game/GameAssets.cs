@@ -22,4 +22,5 @@ public sealed class GameAssets : IAssetSource
     public SoundData? GetSound(string name) => _sound.Get(name);
     public (int Width, int Height)? TextureSize(string name) => _art.Size(name);
     public void PixelsUploaded(string name) => _art.Forget(name);
+    public void SamplesCopied(string name) => _sound.Forget(name);
 }

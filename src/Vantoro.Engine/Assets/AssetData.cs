@@ -56,4 +56,10 @@ public interface IAssetSource
     /// that caches them may let them go, and builds them again if they are asked for once more.
     /// </summary>
     void PixelsUploaded(string name) { }
+
+    /// <summary>
+    /// Tells the source that a sound's samples were copied out for good (a stream keeps its own);
+    /// a source that caches them may let them go, and makes them again if asked once more.
+    /// </summary>
+    void SamplesCopied(string name) { }
 }
