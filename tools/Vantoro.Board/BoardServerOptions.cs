@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Vantoro.Engine.Data;
 
 namespace Vantoro.Board;
@@ -17,11 +16,11 @@ public sealed class BoardServerOptions
     /// <summary>The PostgreSQL connection string (Host=...;Database=...;Username=...;Password=...).</summary>
     public string ConnectionString { get; init; } = "";
     /// <summary>Replays this instance takes on at once (the simulation checks one at a time per process).</summary>
-    [Range(1, 256)] public int Workers { get; init; } = 1;
+    [SettingRange(1, 256)] public int Workers { get; init; } = 1;
     /// <summary>Replays allowed to wait; more are turned away with 503.</summary>
-    [Range(1, 1_000_000)] public int MaxQueue { get; init; } = 1000;
-    [Range(1024, 256 * 1024 * 1024)] public int MaxReplayBytes { get; init; } = ReplayLimitsDefaults.MaxBytes;
-    [Range(1, int.MaxValue)] public int MaxReplayTicks { get; init; } = ReplayLimitsDefaults.MaxTicks;
+    [SettingRange(1, 1_000_000)] public int MaxQueue { get; init; } = 1000;
+    [SettingRange(1024, 256 * 1024 * 1024)] public int MaxReplayBytes { get; init; } = ReplayLimitsDefaults.MaxBytes;
+    [SettingRange(1, int.MaxValue)] public int MaxReplayTicks { get; init; } = ReplayLimitsDefaults.MaxTicks;
     /// <summary>Longest one replay may take to play again.</summary>
-    [Range(1.0, 3600.0)] public double VerifySeconds { get; init; } = ReplayLimitsDefaults.TimeLimit.TotalSeconds;
+    [SettingRange(1.0, 3600.0)] public double VerifySeconds { get; init; } = ReplayLimitsDefaults.TimeLimit.TotalSeconds;
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -467,7 +466,7 @@ public sealed class PreferenceStore : IDisposable
         return [.. checkedBytes, .. Encoding.UTF8.GetBytes(tail)];
     }
 
-    private static string CheckOf(ReadOnlySpan<byte> bytes) => CheckPrefix + Convert.ToHexStringLower(SHA256.HashData(bytes));
+    private static string CheckOf(ReadOnlySpan<byte> bytes) => CheckPrefix + Convert.ToHexStringLower(Sha256.HashData(bytes));
 
     /// <summary>The values of a file that reads cleanly; throws <see cref="JsonException"/> for anything else.</summary>
     internal static Dictionary<string, Value> Parse(byte[] bytes)

@@ -7,9 +7,8 @@ namespace Vantoro.Engine.Data;
 /// Names the settings section an options class is bound from, in the dotted form the README uses
 /// ("ads.house"); empty for keys at the top level. Each public property with a setter is one key:
 /// its name with a lower-case first letter, or the name given by
-/// <see cref="ConfigurationKeyNameAttribute"/>. Its initial value is the default, and validation
-/// attributes (such as <see cref="System.ComponentModel.DataAnnotations.RangeAttribute"/>) say
-/// which values it takes.
+/// <see cref="ConfigurationKeyNameAttribute"/>. Its initial value is the default, and rules
+/// (<see cref="SettingRangeAttribute"/>, <see cref="SettingCodeAttribute"/>) say which values it takes.
 /// </summary>
 [AttributeUsage(AttributeTargets.Class, Inherited = false)]
 public sealed class SettingsSectionAttribute(string path) : Attribute

@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.ComponentModel.DataAnnotations;
 using System.Globalization;
 using System.Reflection;
 using Microsoft.Extensions.Configuration;
@@ -10,11 +9,11 @@ namespace Vantoro.Engine.Data;
 public enum SettingKind { Text, Flag, Number, WholeNumber, Choice, List }
 
 /// <summary>One key of an options class: its full dotted name, what it holds and its default.</summary>
-public sealed record SettingInfo(string Key, SettingKind Kind, Type Type, object? Default, RangeAttribute? Range, IReadOnlyList<SettingInfo> ItemKeys);
+public sealed record SettingInfo(string Key, SettingKind Kind, Type Type, object? Default, SettingRangeAttribute? Range, IReadOnlyList<SettingInfo> ItemKeys);
 
 /// <summary>
-/// Binds options classes (see <see cref="SettingsSectionAttribute"/>) key by key. The library's
-/// binder converts each value; a value it can't convert, one outside its range, or a key of the
+/// Binds options classes (see <see cref="SettingsSectionAttribute"/>) key by key. Each value is
+/// read by <see cref="SettingsValue"/>; a value it can't read, one outside its range, or a key of the
 /// wrong shape (a group where a single value belongs, a single value where a list or group
 /// belongs, a name that is not an index inside a list) keeps the default, with one log line that
 /// names the key and never the value.
@@ -56,7 +55,7 @@ public static class SettingsBinder
         var defaults = Activator.CreateInstance(type);
         return MembersOf(type).Select(m => new SettingInfo(
             Join(prefix, m.Key), m.Kind, m.Property.PropertyType, m.Property.GetValue(defaults),
-            m.Property.GetCustomAttribute<RangeAttribute>(),
+            m.Property.GetCustomAttribute<SettingRangeAttribute>(),
             m.ItemType is { } item && KindOf(item) == null ? Describe(item, "") : [])).ToArray();
     }
 
@@ -72,7 +71,7 @@ public static class SettingsBinder
         }
     }
 
-    // A single value: converted, then checked against the property's validation attributes.
+    // A single value: converted, then checked against the property's rules.
     private static bool TryScalar(IConfigurationSection child, Type type, PropertyInfo? property, string key, Log log, out object? value)
     {
         value = null;
@@ -83,16 +82,16 @@ public static class SettingsBinder
         if (text == null) return false;
         if (text.Length == 0 && type != typeof(string)) return false;
 
-        if (!TryConvert(child, text, type, out value))
+        if (!TryConvert(text, type, out value))
         {
             log.Warn($"Setting {key} is not {KindWord(type)}; its default is used");
             return false;
         }
         if (property != null)
-            foreach (var rule in property.GetCustomAttributes<ValidationAttribute>())
+            foreach (var rule in property.GetCustomAttributes<SettingRuleAttribute>())
                 if (!rule.IsValid(value))
                 {
-                    log.Warn(rule is RangeAttribute r
+                    log.Warn(rule is SettingRangeAttribute r
                         ? $"Setting {key} is out of range ({r.Minimum} to {r.Maximum}); its default is used"
                         : $"Setting {key} does not have the expected form; its default is used");
                     return false;
@@ -147,18 +146,14 @@ public static class SettingsBinder
         return array;
     }
 
-    private static bool TryConvert(IConfigurationSection child, string text, Type type, out object? value)
+    private static bool TryConvert(string text, Type type, out object? value)
     {
         value = null;
         // A choice is written by name: the library would also take a number or a list of names.
         if (type.IsEnum && !Enum.GetNames(type).Contains(text.Trim(), StringComparer.OrdinalIgnoreCase)) return false;
-        try
+        if (!SettingsValue.TryParse(text, type, out value))
         {
-            value = child.Get(type);
-        }
-        catch (InvalidOperationException)
-        {
-            // The library's rules, plus two forms older settings files and variables use.
+            // The usual rules, plus two forms older settings files and variables use.
             if (type == typeof(bool) && TryFlag(text, out var flag)) value = flag;
             else if (IsWhole(type) && TryWhole(text, type, out var whole)) value = whole;
             else return false;

@@ -17,21 +17,24 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     /// <summary>Replies beyond this size are refused; the game only ever reads short text.</summary>
     public const int MaxReplyBytes = 4 * 1024 * 1024;
 
-    private readonly HttpClient _http;
+    // The HTTP stack is a good deal of code and memory that many runs never need: the client is
+    // made on the first request (on a worker, like the rest of the transfer), not at start. The
+    // two fields are typed loosely so that even disposing a client that never sent anything
+    // doesn't bring the HTTP library in.
+    private readonly object _gate = new();
+    private readonly IDisposable? _handler;   // the caller's HttpMessageHandler; null for the default one
+    private IDisposable? _http;               // the HttpClient, once made
+    private bool _disposed;
     private readonly ConcurrentQueue<Completion> _completed = new();
     private readonly CancellationTokenSource _shutdown = new();
     private int _inFlight;
 
-    public HttpWebClient() : this(new SocketsHttpHandler { ConnectTimeout = DefaultTimeout }) { }
+    public HttpWebClient() { }
 
     public HttpWebClient(HttpMessageHandler handler)
     {
-        _http = new HttpClient(handler)
-        {
-            Timeout = Timeout.InfiniteTimeSpan,   // each request carries its own
-            MaxResponseContentBufferSize = MaxReplyBytes,
-        };
-        _http.DefaultRequestHeaders.UserAgent.ParseAdd("Vantoro/1.0");
+        ArgumentNullException.ThrowIfNull(handler);
+        _handler = handler;
     }
 
     public int InFlight => _inFlight;
@@ -75,7 +78,34 @@ public sealed class HttpWebClient : IWebClient, IDisposable
     public void Dispose()
     {
         _shutdown.Cancel();
-        _http.Dispose();
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _disposed = true;
+            // A handler the caller gave is ours to dispose, made into a client or not.
+            (_http ?? _handler)?.Dispose();
+        }
+    }
+
+    /// <summary>The client, made on first use; null once disposed.</summary>
+    private HttpClient? Client()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return null;
+            return (HttpClient)(_http ??= Make((HttpMessageHandler?)_handler));
+        }
+    }
+
+    private static HttpClient Make(HttpMessageHandler? handler)
+    {
+        var http = new HttpClient(handler ?? new SocketsHttpHandler { ConnectTimeout = DefaultTimeout })
+        {
+            Timeout = Timeout.InfiniteTimeSpan,   // each request carries its own
+            MaxResponseContentBufferSize = MaxReplyBytes,
+        };
+        http.DefaultRequestHeaders.UserAgent.ParseAdd("Vantoro/1.0");
+        return http;
     }
 
     private async Task Fetch(WebRequest request, Uri uri, string? body, TimeSpan timeout)
@@ -91,7 +121,8 @@ public sealed class HttpWebClient : IWebClient, IDisposable
                 message.Content = new StringContent(body, System.Text.Encoding.UTF8, "text/plain");
                 message.Headers.ExpectContinue = true;
             }
-            using var response = await _http.SendAsync(message, cts.Token).ConfigureAwait(false);
+            var http = Client() ?? throw new OperationCanceledException();   // disposed meanwhile
+            using var response = await http.SendAsync(message, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
             result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}", response.Headers.Location?.OriginalString);

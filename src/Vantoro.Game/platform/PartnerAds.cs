@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Text.RegularExpressions;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.settings;
@@ -69,7 +68,7 @@ public interface IPartnerAdNetwork
 /// Our stand-in for the second ad network: it shows cross-promotion ads for the publisher's other
 /// games. Ads belong to a scene object and go away with it.
 /// </summary>
-public sealed partial class PartnerAds : IPartnerAdNetwork, IPlatformPump
+public sealed class PartnerAds : IPartnerAdNetwork, IPlatformPump
 {
     public static readonly AdBrand Brand = new("Partner network", Color.FromHex("#5fd3c0"), House: false);
 
@@ -122,13 +121,19 @@ public sealed partial class PartnerAds : IPartnerAdNetwork, IPlatformPump
     internal void Forget(PartnerAd ad) => _ads.Remove(ad);
     internal double Now => _world.Time.UnscaledSeconds;
 
-    [GeneratedRegex("^[0-9]+_[0-9]+$")]
-    private static partial Regex PlacementForm();
+    /// <summary>The network's placement form: digits, an underscore, digits ("123_456").</summary>
+    internal static bool IsPlacementId(string? id)
+    {
+        int underscore = id?.IndexOf('_') ?? -1;
+        return underscore > 0 && underscore < id!.Length - 1
+            && id.AsSpan(0, underscore).IndexOfAnyExceptInRange('0', '9') < 0
+            && id.AsSpan(underscore + 1).IndexOfAnyExceptInRange('0', '9') < 0;
+    }
 
     internal string? LoadError(PartnerAd ad)
     {
         if (!IsInitialized) return "The network has not been initialised";
-        if (!PlacementForm().IsMatch(ad.PlacementId)) return "Invalid placement identifier";
+        if (!IsPlacementId(ad.PlacementId)) return "Invalid placement identifier";
         if (FailNextLoads > 0) { FailNextLoads--; return "No fill"; }
         if (FailLoads) return "No fill";
         return null;

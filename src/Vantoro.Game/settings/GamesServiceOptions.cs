@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine.Data;
 using Vantoro.Game.online;
@@ -16,6 +15,6 @@ public sealed class GamesServiceOptions
     [ConfigurationKeyName("achievement_get_5000_score")] public string AchievementGet5000Score { get; init; } = GPGSIds.achievement_get_5000_score;
     [ConfigurationKeyName("achievement_first_die")] public string AchievementFirstDie { get; init; } = GPGSIds.achievement_first_die;
     [ConfigurationKeyName("achievement_buy_1_character")] public string AchievementBuy1Character { get; init; } = GPGSIds.achievement_buy_1_character;
-    [Range(0.0, 600.0)] public double SignInSeconds { get; init; } = 0.8;
+    [SettingRange(0.0, 600.0)] public double SignInSeconds { get; init; } = 0.8;
     public bool SignInFails { get; init; }
 }

@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Vantoro.Engine.Data;
 
 namespace Vantoro.Game.settings;
@@ -7,8 +6,8 @@ namespace Vantoro.Game.settings;
 [SettingsSection("ads.house")]
 public sealed class HouseAdsOptions
 {
-    [Range(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
+    [SettingRange(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
     public bool FailLoads { get; init; }
-    [Range(0.0, 600.0)] public double InterstitialCloseSeconds { get; init; } = 3;
-    [Range(0.5, 600.0)] public double RewardedSeconds { get; init; } = 5;
+    [SettingRange(0.0, 600.0)] public double InterstitialCloseSeconds { get; init; } = 3;
+    [SettingRange(0.5, 600.0)] public double RewardedSeconds { get; init; } = 5;
 }

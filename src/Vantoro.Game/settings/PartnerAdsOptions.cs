@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Vantoro.Engine.Data;
 
 namespace Vantoro.Game.settings;
@@ -10,6 +9,6 @@ public sealed class PartnerAdsOptions
     public string BannerPlacement { get; init; } = "";
     public string InterstitialPlacement { get; init; } = "";
     public string RewardedPlacement { get; init; } = "";
-    [Range(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
+    [SettingRange(0.0, 600.0)] public double LoadSeconds { get; init; } = 1.0;
     public bool FailLoads { get; init; }
 }

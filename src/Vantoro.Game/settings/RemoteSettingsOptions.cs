@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Vantoro.Engine.Data;
 
 namespace Vantoro.Game.settings;
@@ -9,7 +8,7 @@ public sealed class RemoteSettingsOptions
 {
     /// <summary>Empty: the remote settings are unavailable.</summary>
     public string Url { get; init; } = "";
-    [Range(0.1, 120.0)] public double TimeoutSeconds { get; init; } = 10;
-    [Range(0.0, 86400.0)] public double ThrottleSeconds { get; init; } = 60;
-    [Range(1, 3600)] public int FetchesPerHour { get; init; } = 5;
+    [SettingRange(0.1, 120.0)] public double TimeoutSeconds { get; init; } = 10;
+    [SettingRange(0.0, 86400.0)] public double ThrottleSeconds { get; init; } = 60;
+    [SettingRange(1, 3600)] public int FetchesPerHour { get; init; } = 5;
 }

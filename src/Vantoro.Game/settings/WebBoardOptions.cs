@@ -1,4 +1,3 @@
-using System.ComponentModel.DataAnnotations;
 using Vantoro.Engine.Data;
 
 namespace Vantoro.Game.settings;
@@ -13,7 +12,7 @@ public sealed class WebBoardOptions
     /// <summary>Empty: the board screen sends nothing.</summary>
     public string Url { get; init; } = "";
     /// <summary>44 ASCII letters and digits; grants adding scores.</summary>
-    [RegularExpression(@"^\s*[A-Za-z0-9]{44}\s*$")] public string PrivateCode { get; init; } = "";
+    [SettingCode(44, SettingCodeAttribute.LettersAndDigits)] public string PrivateCode { get; init; } = "";
     /// <summary>24 lowercase hexadecimal digits; grants reading the list.</summary>
-    [RegularExpression(@"^\s*[0-9a-f]{24}\s*$")] public string PublicCode { get; init; } = "";
+    [SettingCode(24, SettingCodeAttribute.LowercaseHex)] public string PublicCode { get; init; } = "";
 }

@@ -116,6 +116,35 @@ public class BadRequestTests
     }
 
     [Fact]
+    public void The_local_socket_check_finds_a_listener_on_a_file_or_an_abstract_name_and_nothing_else()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new Vantoro.Tests.Data.TempDirectory();
+        var file = dir.File("X0");
+        var name = "/vantoro-test/" + Guid.NewGuid().ToString("N");
+        using (var onFile = Listen(file))
+        using (Listen("\0" + name))
+        {
+            Assert.True(DisplayProbe.LocalSocket.CanConnect(file, isAbstract: false));
+            Assert.True(DisplayProbe.LocalSocket.CanConnect(name, isAbstract: true));
+            // The same names in the other space, or one letter off, have nobody listening.
+            Assert.False(DisplayProbe.LocalSocket.CanConnect(file, isAbstract: true));
+            Assert.False(DisplayProbe.LocalSocket.CanConnect(name + "x", isAbstract: true));
+        }
+        // Nobody listens there any more.
+        Assert.False(DisplayProbe.LocalSocket.CanConnect(file, isAbstract: false));
+        Assert.False(DisplayProbe.LocalSocket.CanConnect("/" + new string('a', 200), isAbstract: false));
+
+        static System.Net.Sockets.Socket Listen(string path)
+        {
+            var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.Unix, System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Unspecified);
+            s.Bind(new System.Net.Sockets.UnixDomainSocketEndPoint(path));
+            s.Listen(4);
+            return s;
+        }
+    }
+
+    [Fact]
     public void The_terminal_shows_the_start_and_the_stop_and_verbose_mirrors_the_log_to_standard_error()
     {
         using var dir = new TempDir();

@@ -1,3 +1,4 @@
+using HttpStatusCode = System.Net.HttpStatusCode;
 using Vantoro.Engine.Net;
 
 namespace Vantoro.Tests.Net;
@@ -135,5 +136,50 @@ public sealed class HttpWebClientTests : IDisposable
         Assert.False(second!.IsDone);
         _client.Pump();
         Assert.True(second.IsDone);
+    }
+
+    /// <summary>Answers every request itself and remembers what it saw and whether it was disposed.</summary>
+    private sealed class RecordingHandler : HttpMessageHandler
+    {
+        public readonly List<string> UserAgents = new();
+        public bool Disposed;
+
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            lock (UserAgents) UserAgents.Add(request.Headers.UserAgent.ToString());
+            return Task.FromResult(new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent("hi") });
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            Disposed = true;
+            base.Dispose(disposing);
+        }
+    }
+
+    [Fact]
+    public void The_client_made_on_the_first_request_serves_every_request_alike()
+    {
+        var handler = new RecordingHandler();
+        using var client = new HttpWebClient(handler);
+        var requests = Enumerable.Range(0, 8).Select(i => client.Get($"http://127.0.0.1:1/{i}")).ToArray();
+        foreach (var r in requests) PumpUntilDone(client, r);
+        Assert.All(requests, r => Assert.Equal(("hi", 200, (string?)null), (r.Text, r.StatusCode, r.Error)));
+        Assert.Equal(Enumerable.Repeat("Vantoro/1.0", 8), handler.UserAgents);
+    }
+
+    [Fact]
+    public void Disposing_a_client_that_never_sent_disposes_its_handler_and_later_requests_are_cancelled()
+    {
+        var handler = new RecordingHandler();
+        var client = new HttpWebClient(handler);
+        client.Dispose();
+        Assert.True(handler.Disposed);
+
+        var late = client.Get("http://127.0.0.1:1/late");
+        PumpUntilDone(client, late);
+        Assert.Equal(("cancelled", 0), (late.Error, late.StatusCode));
+        Assert.Empty(handler.UserAgents);
+        client.Dispose();   // twice is harmless
     }
 }

@@ -113,6 +113,30 @@ public class PartnerAdsTests
         Assert.Contains("RewardedVideo ad loaded.", f.Lines);
     }
 
+    [Theory]
+    [InlineData("1_2", true)]
+    [InlineData("1234567890_0987654321", true)]
+    [InlineData("007_0", true)]
+    [InlineData("", false)]
+    [InlineData("_", false)]
+    [InlineData("1_", false)]
+    [InlineData("_2", false)]
+    [InlineData("12", false)]
+    [InlineData("1_2_3", false)]
+    [InlineData("1__2", false)]
+    [InlineData(" 1_2", false)]
+    [InlineData("1_2 ", false)]
+    [InlineData("1_2\n", false)]
+    [InlineData("a_2", false)]
+    [InlineData("1-2", false)]
+    [InlineData("１_２", false)]   // digits of another script are not the network's
+    [InlineData("٣_4", false)]
+    [InlineData(null, false)]
+    public void A_placement_is_digits_an_underscore_and_digits(string? id, bool valid)
+    {
+        Assert.Equal(valid, PartnerAds.IsPlacementId(id));
+    }
+
     [Fact]
     public void The_banner_shows_at_the_bottom_when_loaded_and_goes_when_hidden()
     {
