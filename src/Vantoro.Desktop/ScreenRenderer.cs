@@ -83,7 +83,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
     /// The game picture when drawn off screen (stored upside down, as render textures are); made
     /// when first needed, since a window at one pixel per pixel is drawn straight into.
     /// </summary>
-    public RenderTexture2D Target => _target ??= Raylib.LoadRenderTexture(Width, Height);
+    public RenderTexture2D Target => _target ??= LoadColourTarget(Width, Height);
     private RenderTexture2D? _target;
     public int TexturesLoaded => _textures.Count;
     /// <summary>Whether that texture is up (or known to be missing).</summary>
@@ -106,6 +106,33 @@ public sealed unsafe class ScreenRenderer : IDisposable
         for (var i = 0; i < max && built.TryTake(out var data); i++)
             if (!_textures.ContainsKey(data.Name)) Add(data.Name, data);
         return !built.IsCompleted;
+    }
+
+    /// <summary>
+    /// A render texture with a colour picture only: raylib's own comes with a depth buffer as big
+    /// again (2 MB at the game's size), which flat drawing never reads. Falls back to raylib's
+    /// where the driver refuses a framebuffer without one.
+    /// </summary>
+    private static RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0) return Raylib.LoadRenderTexture(width, height);
+        Rlgl.EnableFramebuffer(fbo);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        if (!complete)
+        {
+            Rlgl.UnloadFramebuffer(fbo);
+            Rlgl.UnloadTexture(colour);
+            return Raylib.LoadRenderTexture(width, height);
+        }
+        return new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
     }
 
     private static Shader LoadFragmentShader(string code)
