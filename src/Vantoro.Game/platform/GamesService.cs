@@ -50,7 +50,7 @@ public sealed class ScoreEntry
 /// kept in a file of its own in the data directory (memory only without one), and its own
 /// achievements and leaderboard screens drawn over the game.
 /// </summary>
-public sealed class LocalGamesService : IGamesService, IPlatformPump
+public sealed partial class LocalGamesService : IGamesService, IPlatformPump
 {
     public const string FileName = "games-service.json";
 
@@ -283,16 +283,15 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
         [JsonPropertyName("leaderboards")] public Dictionary<string, ScoreEntry> Leaderboards { get; set; } = new();
     }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    // Made at build time: the reflection-based serializer compiles code at run time (and brings
+    // in more of the framework) for a file of a few lines.
+    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(FileData))]
+    private sealed partial class FileJson : JsonSerializerContext;
 
     private void Load()
     {
-        var (data, note) = _file!.Read(bytes => JsonSerializer.Deserialize<FileData>(bytes, Json) ?? throw new InvalidDataException("empty file"));
+        var (data, note) = _file!.Read(bytes => JsonSerializer.Deserialize(bytes, FileJson.Default.FileData) ?? throw new InvalidDataException("empty file"));
         if (note != null) _world.Log.Write($"Games service file {note}");
         if (data == null) return;
         _signedOutByPlayer = data.SignedOut;
@@ -306,7 +305,7 @@ public sealed class LocalGamesService : IGamesService, IPlatformPump
     {
         if (_file == null) return;
         var data = new FileData { SignedOut = _signedOutByPlayer, SignedInBefore = _signedInBefore, Achievements = new(_progress), Leaderboards = new(_scores) };
-        try { _file.Write(JsonSerializer.SerializeToUtf8Bytes(data, Json)); }
+        try { _file.Write(JsonSerializer.SerializeToUtf8Bytes(data, FileJson.Default.FileData)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _world.Log.Write($"Games service file could not be saved: {ex.Message}");

@@ -22,7 +22,7 @@ public sealed record ScheduledNotification(int Id, string ChannelId, string Titl
 /// The file is replaced whole on every change (temp file, flush, rename, backup kept), so a crash
 /// never leaves half a file; an unreadable file is set aside and its backup used.
 /// </summary>
-public sealed class LocalNotifications
+public sealed partial class LocalNotifications
 {
     public const string FileName = "notifications.json";
 
@@ -88,18 +88,17 @@ public sealed class LocalNotifications
         public List<ScheduledNotification> Scheduled { get; set; } = new();
     }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        Converters = { new JsonStringEnumConverter() },
-    };
+    // Made at build time, as the games service's file is.
+    [JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
+    [JsonSerializable(typeof(State))]
+    private sealed partial class StateJson : JsonSerializerContext;
 
     private void Load()
     {
         if (_path == null) return;
         var (state, note) = new DurableFile(_path).Read(bytes =>
         {
-            var s = JsonSerializer.Deserialize<State>(bytes, Json) ?? throw new JsonException("empty");
+            var s = JsonSerializer.Deserialize(bytes, StateJson.Default.State) ?? throw new JsonException("empty");
             s.Channels ??= new();
             s.Scheduled ??= new();
             s.Channels.RemoveAll(c => c == null || c.Id == null);
@@ -114,7 +113,7 @@ public sealed class LocalNotifications
     private void Save()
     {
         if (_path == null) return;
-        try { new DurableFile(_path).Write(JsonSerializer.SerializeToUtf8Bytes(_state, Json)); }
+        try { new DurableFile(_path).Write(JsonSerializer.SerializeToUtf8Bytes(_state, StateJson.Default.State)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             // The scheduler refusing to keep a notification never affects the game.
