@@ -50,11 +50,12 @@ public static class CommandLine
         var replayFile = new Option<string>("--replay") { Description = "Play a replay (for example replays/last.replay in the data directory) and check its checkpoints; with --headless only check it", HelpName = "FILE" };
         var daily = new Option<bool>("--daily") { Description = "Start today's daily climb (the date by --clock when given, in UTC)" };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror every log line to standard error (the terminal otherwise shows only the start, warnings, errors and the stop)" };
+        var simulation = new Option<bool>("--simulation-version") { Description = "Print the simulation version replays of this build are made with, and exit (the build runs it once, which leaves the version beside the game so a start needn't work it out)" };
         var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
-            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily,
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily, simulation,
         };
 
         var parse = root.Parse(args);
@@ -68,6 +69,11 @@ public static class CommandLine
         var exit = GameHost.ExitOk;
         root.SetAction(pr =>
         {
+            if (pr.GetValue(simulation))
+            {
+                exit = PrintSimulationVersion(output, error);
+                return;
+            }
             if (pr.GetValue(daily) && pr.GetValue(scene) != null)
             {
                 error.WriteLine("vantoro: --daily starts the daily climb's own scene; leave out --scene");
@@ -115,5 +121,20 @@ public static class CommandLine
         });
         var invoked = parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return invoked != 0 ? invoked : exit;
+    }
+
+    /// <summary>Prints the simulation version and leaves its stamp beside the game where that folder can be written.</summary>
+    private static int PrintSimulationVersion(TextWriter output, TextWriter error)
+    {
+        var dir = Game.replay.SimulationVersion.AssemblyDirectory;
+        string version;
+        try { version = Game.replay.SimulationVersion.WriteStamp(dir); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            version = Game.replay.SimulationVersion.Current;
+            error.WriteLine($"vantoro: can't leave the simulation version beside the game ({Printable.Escape(ex.Message)}); every start works it out itself");
+        }
+        output.WriteLine(version);
+        return GameHost.ExitOk;
     }
 }

@@ -129,8 +129,12 @@ public sealed class GameHost : IDisposable
     private Task? _warm, _warmSounds;
     private readonly CancellationTokenSource _warmStop = new();
     // pictures built ahead, waiting to be uploaded (a few at a time)
-    private readonly System.Collections.Concurrent.BlockingCollection<TextureData> _built = new(boundedCapacity: 16);
+    private System.Collections.Concurrent.BlockingCollection<TextureData> _built = new(boundedCapacity: 16);
     private bool _preloading = true;
+    // which pictures to build ahead depends on the saved data, known once it is read
+    private readonly TaskCompletionSource<IReadOnlyList<string>> _ahead = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    // how often (in frames) the window looks for pictures that became worth having (a character bought)
+    private const int AheadCheckFrames = 120;
     private IAssetSource? _assets;
     private PreferenceStore? _prefs;
     private SoundPlayer? _sound;
@@ -235,7 +239,7 @@ public sealed class GameHost : IDisposable
         // now, on the side, and the first scene doesn't wait for what it doesn't show.
         if (!_o.Headless)
         {
-            _warm = Task.Run(() => Warm(assets));
+            _warm = Task.Run(() => Warm(assets, _ahead.Task, _built));
             // Every run's replay names the simulation version, a hash over the game's code that
             // takes a noticeable moment: made now, on the side, so the first run doesn't stall on it.
             _ = Task.Run(() => Game.replay.SimulationVersion.Current);
@@ -291,6 +295,8 @@ public sealed class GameHost : IDisposable
         World? world = null;
         IClock clock = _o.ClockStart is { } start ? new TickClock(start, () => world?.Time.FrameCount ?? 0) : new SystemClock();
         _prefs = new PreferenceStore(_o.DataDirectory, log);
+        // read before the world runs, so no one writes them meanwhile
+        _ahead.TrySetResult(assets.TexturesAhead(_prefs).ToArray());
         // Settings are read and checked once, here; the world hands them to the pieces that use them.
         var settings = _o.Settings ?? GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
             UserFolders.DefaultUserConfigFile(), environment: null, log), log);
@@ -325,24 +331,37 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>
-    /// Builds every picture ahead of its first use, on the side, and hands it to the window loop
-    /// to upload. The hand-over holds only a few at a time: a picture's pixels are let go once the
-    /// GPU has them, so they are never all in memory at once.
+    /// Builds the pictures worth having ahead of their first use (see
+    /// <see cref="IAssetSource.TexturesAhead"/>), on the side, and hands them to the window loop to
+    /// upload. The hand-over holds only a few at a time: a picture's pixels are let go once the GPU
+    /// has them, so they are never all in memory at once.
     /// </summary>
-    private void Warm(IAssetSource assets)
+    private void Warm(IAssetSource assets, Task<IReadOnlyList<string>> names, System.Collections.Concurrent.BlockingCollection<TextureData> built)
     {
         var stop = _warmStop.Token;
         try
         {
-            foreach (var t in assets.TextureNames)
+            names.Wait(stop);
+            foreach (var t in names.Result)
             {
                 if (stop.IsCancellationRequested) return;
-                if (assets.GetTexture(t) is { } data) _built.Add(data, stop);
+                if (assets.GetTexture(t) is { } data) built.Add(data, stop);
             }
         }
         catch (OperationCanceledException) { }
         catch (Exception ex) { _log?.Warn($"Assets: preparing ahead failed: {ex.Message}"); }
-        finally { _built.CompleteAdding(); }
+        finally { built.CompleteAdding(); }
+    }
+
+    /// <summary>Starts building what became worth having since (a character bought), once the last round is up.</summary>
+    private void TopUpPictures(ScreenRenderer renderer)
+    {
+        if (_prefs == null || _assets is not { } assets) return;
+        var missing = assets.TexturesAhead(_prefs).Where(n => !renderer.Has(n)).ToArray();
+        if (missing.Length == 0) return;
+        var built = _built = new System.Collections.Concurrent.BlockingCollection<TextureData>(boundedCapacity: 16);
+        _preloading = true;
+        _warm = Task.Run(() => Warm(assets, Task.FromResult<IReadOnlyList<string>>(missing), built));
     }
 
     /// <summary>Sounds are built ahead only when there is a device to play them.</summary>
@@ -608,6 +627,7 @@ public sealed class GameHost : IDisposable
             _framesDrawn++;
             _sound?.Pump();
             if (_preloading) _preloading = renderer.Preload(_built, 8);
+            else if (_framesDrawn % AheadCheckFrames == 0 && !_replayOnly) TopUpPictures(renderer);
             _o.AfterDraw?.Invoke(renderer, _ticks);
             if (_o.Stats) _workMs.Add(work.Elapsed.TotalMilliseconds);
             pacer.FrameShown();
@@ -745,7 +765,7 @@ public sealed class GameHost : IDisposable
         }
 
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        _warm = Task.Run(() => Warm(assets));
+        _warm = Task.Run(() => Warm(assets, Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()), _built));
         _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
         if (!OpenWindow())
         {

@@ -86,6 +86,8 @@ public sealed unsafe class ScreenRenderer : IDisposable
     public RenderTexture2D Target => _target ??= Raylib.LoadRenderTexture(Width, Height);
     private RenderTexture2D? _target;
     public int TexturesLoaded => _textures.Count;
+    /// <summary>Whether that texture is up (or known to be missing).</summary>
+    public bool Has(string name) => _textures.ContainsKey(name);
     public IReadOnlyCollection<string> MissingTextures => _missing;
 
     /// <summary>Cut big see-through pictures into their non-empty pieces (off: every quad is drawn whole, as a plain renderer would).</summary>

@@ -20,7 +20,11 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
 
     private sealed class Clip
     {
-        public required SoundData Data;
+        public required string Name;
+        public required float Duration;
+        public required bool IsMusic;
+        // the samples, until a piece of music has been copied out for streaming (it is never played otherwise)
+        public SoundData? Data;
         public Sound Base;
         public bool HasBase;
         public readonly List<Sound> Aliases = new();
@@ -88,7 +92,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
     public int ActiveVoices => _voices.Count;
 
     /// <summary>Length of a clip in seconds (1 s for an unknown clip, as the headless recorder assumes).</summary>
-    public float ClipLength(string clip) => GetClip(clip)?.Data.DurationSeconds ?? 1f;
+    public float ClipLength(string clip) => GetClip(clip)?.Duration ?? 1f;
 
     private Clip? GetClip(string name)
     {
@@ -102,10 +106,13 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
             _clips[name] = null;
             return null;
         }
-        c = new Clip { Data = data };
+        c = new Clip { Name = name, Duration = data.DurationSeconds, IsMusic = data.IsMusic, Data = data };
         _clips[name] = c;
         return c;
     }
+
+    private bool IsKnown(string name) =>
+        _clips.TryGetValue(name, out var c) ? c != null : _assets != null && _assets.SoundNames.Contains(name, StringComparer.Ordinal);
 
     private float Effective(AudioSource s, float scale) =>
         _paused || s.Mute ? 0f : s.Volume * scale * (s.IgnoreListenerVolume ? 1f : _listenerVolume);
@@ -113,11 +120,19 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
     public void Play(AudioSource source, string clip, bool loop)
     {
         StopMain(source);
+        if (!IsAvailable && loop)
+        {
+            // A silent loop plays until stopped whatever its length, so its samples (for music a
+            // whole piece, a megabyte and several more to make it) needn't be made at all.
+            if (!IsKnown(clip)) GetClip(clip);
+            _timeline[source] = (true, double.MaxValue);
+            return;
+        }
         var c = GetClip(clip);
-        var len = c?.Data.DurationSeconds ?? 1f;
+        var len = c?.Duration ?? 1f;
         _timeline[source] = (loop, loop ? double.MaxValue : Clock() + len);
         if (!IsAvailable || c == null) return;
-        var v = loop || c.Data.IsMusic ? StartStream(source, c, loop) : StartSound(source, c, oneShot: false, 1f);
+        var v = loop || c.IsMusic ? StartStream(source, c, loop) : StartSound(source, c, oneShot: false, 1f);
         if (v != null) _main[source] = v;
     }
 
@@ -207,9 +222,11 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
     {
         if (!c.HasBase)
         {
-            fixed (short* p = c.Data.Samples)
+            // only music gives its samples up, and music is always streamed
+            var data = c.Data ?? throw new InvalidOperationException($"clip {c.Name} has no samples left");
+            fixed (short* p = data.Samples)
             {
-                var wave = new Wave { SampleCount = (uint)c.Data.Samples.Length, SampleRate = (uint)c.Data.SampleRate, SampleSize = 16, Channels = 1, Data = p };
+                var wave = new Wave { SampleCount = (uint)data.Samples.Length, SampleRate = (uint)data.SampleRate, SampleSize = 16, Channels = 1, Data = p };
                 c.Base = Raylib.LoadSoundFromWave(wave);
             }
             c.HasBase = true;
@@ -253,10 +270,16 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         {
             // The stream decodes straight from this memory for as long as it plays, so it lives
             // outside the managed heap until the player is disposed.
-            var bytes = WavWriter.ToBytes(c.Data);
+            var bytes = WavWriter.ToBytes(c.Data ?? throw new InvalidOperationException($"clip {c.Name} has no samples left"));
             c.Wav = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
             Marshal.Copy(bytes, 0, c.Wav, bytes.Length);
             c.WavSize = bytes.Length;
+            if (c.IsMusic)
+            {
+                // the stream has its own copy now: the samples (and the library's) can go
+                c.Data = null;
+                _assets?.SamplesCopied(c.Name);
+            }
         }
         Music music;
         fixed (byte* ext = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)ext, (byte*)c.Wav, c.WavSize);

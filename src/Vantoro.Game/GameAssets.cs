@@ -1,4 +1,7 @@
+using Vantoro.Engine;
 using Vantoro.Engine.Assets;
+using Vantoro.Engine.Data;
+using Vantoro.Game.progress;
 using Vantoro.Game.art;
 using Vantoro.Game.sound;
 
@@ -22,4 +25,27 @@ public sealed class GameAssets : IAssetSource
     public SoundData? GetSound(string name) => _sound.Get(name);
     public (int Width, int Height)? TextureSize(string name) => _art.Size(name);
     public void PixelsUploaded(string name) => _art.Forget(name);
+
+    /// <summary>
+    /// Every picture but the run pictures (shaft theme, hero frames) of characters the player
+    /// doesn't own: those are a third of all the pixels and show only once a character is bought,
+    /// or in the odd house ad. Portraits and silhouettes stay, the shop shows them.
+    /// </summary>
+    public IEnumerable<string> TexturesAhead(PreferenceStore? prefs)
+    {
+        if (prefs == null) return _art.Names;
+        var owned = ShopCharacters.All.Where(c => c.OwnedKey is not { } k || prefs.Get(k) != 0).ToArray();
+        var later = new List<string>();
+        foreach (var c in ShopCharacters.All.Except(owned))
+        {
+            if (!owned.Any(o => o.Theme == c.Theme)) later.Add(Tex.ThemePrefix(c.Theme));
+            if (!owned.Any(o => o.Look == c.Look)) later.Add(Tex.HeroPrefix(c.Look));
+        }
+        if (later.Count == 0) return _art.Names;
+        return _art.Names.Where(n => !later.Any(p => n.StartsWith(p, StringComparison.Ordinal)) || IsShopPicture(n));
+    }
+
+    private static bool IsShopPicture(string name) =>
+        name.EndsWith("/portrait", StringComparison.Ordinal) || name.EndsWith("/silhouette", StringComparison.Ordinal);
+    public void SamplesCopied(string name) => _sound.Forget(name);
 }

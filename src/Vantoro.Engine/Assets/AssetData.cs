@@ -56,4 +56,17 @@ public interface IAssetSource
     /// that caches them may let them go, and builds them again if they are asked for once more.
     /// </summary>
     void PixelsUploaded(string name) { }
+
+    /// <summary>
+    /// The textures worth making before they are first drawn, given the player's saved data (none
+    /// known: all of them); the others are made when first drawn. A source may leave out what the
+    /// player can't see yet, so it never takes memory for them.
+    /// </summary>
+    IEnumerable<string> TexturesAhead(Data.PreferenceStore? prefs) => TextureNames;
+
+    /// <summary>
+    /// Tells the source that a sound's samples were copied out for good (a stream keeps its own);
+    /// a source that caches them may let them go, and makes them again if asked once more.
+    /// </summary>
+    void SamplesCopied(string name) { }
 }

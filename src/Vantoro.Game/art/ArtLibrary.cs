@@ -44,7 +44,7 @@ public sealed class ArtLibrary
         if (_cache.TryGetValue(name, out var t)) return t;
         if (name.EndsWith(Material.SilhouetteSuffix, StringComparison.Ordinal)) return Silhouette(name);
         if (!_builders.TryGetValue(name, out var build)) return null;
-        var tex = build().ToTexture(name, !_smooth.Contains(name));
+        var tex = build().Finish(name, !_smooth.Contains(name));
         _sizes[name] = (tex.Width, tex.Height);
         return _cache.GetOrAdd(name, tex);
     }

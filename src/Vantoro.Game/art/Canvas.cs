@@ -44,19 +44,22 @@ public readonly record struct Col(byte R, byte G, byte B, byte A = 255)
 /// </summary>
 public sealed class Canvas
 {
-    private readonly Col[] _px;
+    // RGBA bytes, in the texture's own order, so a finished picture is handed on without a copy
+    private byte[] _bytes;
+    private Span<Col> Pixels => System.Runtime.InteropServices.MemoryMarshal.Cast<byte, Col>(_bytes.AsSpan());
+    private ref Col At(int i) => ref System.Runtime.CompilerServices.Unsafe.As<byte, Col>(ref _bytes[i * 4]);
     public int W { get; }
     public int H { get; }
     public bool WrapY { get; set; }
     public bool WrapX { get; set; }
 
-    public Canvas(int w, int h) { W = w; H = h; _px = new Col[w * h]; }
+    public Canvas(int w, int h) { W = w; H = h; _bytes = new byte[w * h * 4]; }
 
     public Col Get(int x, int y)
     {
         if (WrapX) x = ((x % W) + W) % W;
         if (WrapY) y = ((y % H) + H) % H;
-        return x < 0 || y < 0 || x >= W || y >= H ? Col.Clear : _px[y * W + x];
+        return x < 0 || y < 0 || x >= W || y >= H ? Col.Clear : At(y * W + x);
     }
 
     /// <summary>Writes a pixel, blending translucent colours over what is there.</summary>
@@ -65,7 +68,7 @@ public sealed class Canvas
         if (WrapX) x = ((x % W) + W) % W;
         if (WrapY) y = ((y % H) + H) % H;
         if (x < 0 || y < 0 || x >= W || y >= H || c.A == 0) return;
-        ref var d = ref _px[y * W + x];
+        ref var d = ref At(y * W + x);
         if (c.A == 255 || d.A == 0) { d = c; return; }
         float a = c.A / 255f, da = d.A / 255f, oa = a + da * (1 - a);
         byte M(byte s, byte t) => (byte)Math.Round((s * a + t * da * (1 - a)) / oa);
@@ -78,10 +81,10 @@ public sealed class Canvas
         if (WrapX) x = ((x % W) + W) % W;
         if (WrapY) y = ((y % H) + H) % H;
         if (x < 0 || y < 0 || x >= W || y >= H) return;
-        _px[y * W + x] = c;
+        At(y * W + x) = c;
     }
 
-    public void Fill(Col c) => Array.Fill(_px, c);
+    public void Fill(Col c) => Pixels.Fill(c);
 
     public void Rect(int x, int y, int w, int h, Col c)
     {
@@ -198,12 +201,12 @@ public sealed class Canvas
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
             {
-                if (_px[y * W + x].A >= alphaMin) continue;
+                if (At(y * W + x).A >= alphaMin) continue;
                 bool n = Solid(x - 1, y) || Solid(x + 1, y) || Solid(x, y - 1) || Solid(x, y + 1);
                 if (!n && diagonals) n = Solid(x - 1, y - 1) || Solid(x + 1, y - 1) || Solid(x - 1, y + 1) || Solid(x + 1, y + 1);
                 if (n) add.Add(y * W + x);
             }
-        foreach (var i in add) _px[i] = c;
+        foreach (var i in add) At(i) = c;
         bool Solid(int x, int y) => Get(x, y).A >= alphaMin;
     }
 
@@ -213,7 +216,7 @@ public sealed class Canvas
         for (int y = 0; y < src.H; y++)
             for (int x = 0; x < src.W; x++)
             {
-                var c = src._px[y * src.W + x];
+                var c = src.At(y * src.W + x);
                 if (c.A == 0) continue;
                 if (alpha < 1f) c = c.WithA((int)(c.A * alpha));
                 Put(dx + (flipX ? src.W - 1 - x : x), dy + y, c);
@@ -224,38 +227,44 @@ public sealed class Canvas
     public Canvas Scaled(int k)
     {
         var o = new Canvas(W * k, H * k);
-        for (int y = 0; y < o.H; y++) for (int x = 0; x < o.W; x++) o._px[y * o.W + x] = _px[y / k * W + x / k];
+        Span<Col> to = o.Pixels, from = Pixels;
+        for (int y = 0; y < o.H; y++) for (int x = 0; x < o.W; x++) to[y * o.W + x] = from[y / k * W + x / k];
         return o;
     }
 
     /// <summary>Maps every pixel through a function (tinting, silhouettes).</summary>
     public void Recolor(Func<Col, Col> f)
     {
-        for (int i = 0; i < _px.Length; i++) if (_px[i].A > 0) _px[i] = f(_px[i]);
+        var px = Pixels;
+        for (int i = 0; i < px.Length; i++) if (px[i].A > 0) px[i] = f(px[i]);
     }
 
     public Canvas Clone()
     {
         var o = new Canvas(W, H) { WrapX = WrapX, WrapY = WrapY };
-        Array.Copy(_px, o._px, _px.Length);
+        _bytes.CopyTo(o._bytes, 0);
         return o;
     }
 
-    public TextureData ToTexture(string name, bool pixelated = true)
+    /// <summary>The picture as a texture (a copy: the canvas may go on being drawn on).</summary>
+    public TextureData ToTexture(string name, bool pixelated = true) =>
+        new(name, W, H, (byte[])_bytes.Clone()) { Pixelated = pixelated };
+
+    /// <summary>
+    /// The picture as a texture that takes the canvas's own pixels, for a canvas that is done
+    /// with: drawing on it afterwards fails.
+    /// </summary>
+    public TextureData Finish(string name, bool pixelated = true)
     {
-        var bytes = new byte[W * H * 4];
-        for (int i = 0; i < _px.Length; i++)
-        {
-            var c = _px[i];
-            bytes[i * 4] = c.R; bytes[i * 4 + 1] = c.G; bytes[i * 4 + 2] = c.B; bytes[i * 4 + 3] = c.A;
-        }
+        var bytes = _bytes;
+        _bytes = [];
         return new TextureData(name, W, H, bytes) { Pixelated = pixelated };
     }
 
     public static Canvas FromTexture(TextureData t)
     {
         var c = new Canvas(t.Width, t.Height);
-        for (int i = 0; i < c._px.Length; i++) c._px[i] = new Col(t.Rgba[i * 4], t.Rgba[i * 4 + 1], t.Rgba[i * 4 + 2], t.Rgba[i * 4 + 3]);
+        t.Rgba.AsSpan(0, c._bytes.Length).CopyTo(c._bytes);
         return c;
     }
 }

@@ -35,6 +35,8 @@ public static partial class Tex
     public static string HeroSilhouette(int c) => $"hero/{C(c)}/silhouette";
     /// <summary>Head-and-shoulders portrait (32x32) for shop cards and the menu.</summary>
     public static string HeroPortrait(int c) => $"hero/{C(c)}/portrait";
+    /// <summary>What every picture of that hero's name starts with.</summary>
+    public static string HeroPrefix(int c) => $"hero/{C(c)}/";
 
     // ---- enemies ------------------------------------------------------------------------
     public const int BeeFrames = 4;
@@ -95,6 +97,8 @@ public static partial class Tex
     public static string BackFar(int theme) => $"theme/{T(theme)}/far";
     /// <summary>Translucent near layer (branches, ropes, vines); tiles vertically.</summary>
     public static string BackNear(int theme) => $"theme/{T(theme)}/near";
+    /// <summary>What every picture of that shaft theme's name starts with.</summary>
+    public static string ThemePrefix(int theme) => $"theme/{T(theme)}/";
     /// <summary>The colour the run camera clears to, per theme (matches the far layer).</summary>
     public static Col ThemeClearColor(int theme) => ThemeArt.Look(theme).Sky;
 

@@ -283,8 +283,7 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
         [JsonPropertyName("leaderboards")] public Dictionary<string, ScoreEntry> Leaderboards { get; set; } = new();
     }
 
-    // Made at build time: the reflection-based serializer compiles code at run time (and brings
-    // in more of the framework) for a file of a few lines.
+    // made at build time: no reflection (nor the code it emits) when the file is read or written
     [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true)]
     [JsonSerializable(typeof(FileData))]
     private sealed partial class FileJson : JsonSerializerContext;

@@ -88,7 +88,7 @@ public sealed partial class LocalNotifications
         public List<ScheduledNotification> Scheduled { get; set; } = new();
     }
 
-    // Made at build time, as the games service's file is.
+    // made at build time: no reflection (nor the code it emits) when the file is read or written
     [JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
     [JsonSerializable(typeof(State))]
     private sealed partial class StateJson : JsonSerializerContext;

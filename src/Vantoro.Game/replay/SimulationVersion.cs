@@ -17,15 +17,91 @@ namespace Vantoro.Game.replay;
 /// (see the project files). Pictures and sounds are made by code too and are part of the hash;
 /// that is deliberate: drawing sizes feed the visibility test.
 /// </para>
+/// <para>
+/// Working the hash out walks every method body of both assemblies by reflection: some 50 MB of
+/// short-lived objects and the hashing library loaded, too much for every start. So the build
+/// works it out once and leaves it in a stamp beside the game (<see cref="StampFileName"/>),
+/// together with the identities of the two assemblies it was taken over; a start whose
+/// assemblies are those reads the stamp, any other (tests, a stamp left by an older build) works
+/// it out itself.
+/// </para>
 /// </summary>
 public static class SimulationVersion
 {
     /// <summary>Raised by hand when the meaning of a replay changes without the code changing (for example the hash itself).</summary>
     public const int Generation = 1;
 
-    private static readonly Lazy<string> _current = new(Compute);
+    /// <summary>The stamp's file name, beside the game's assemblies.</summary>
+    public const string StampFileName = "vantoro.simulation";
+    private const string StampHeader = "vantoro simulation stamp";
+    // a stamp is a few short lines; anything bigger is not one
+    private const int MaxStampBytes = 1024;
+
+    private static readonly Lazy<string> _current = new(() => ReadStamp(AssemblyDirectory) ?? Computed);
 
     public static string Current => _current.Value;
+
+    /// <summary>Where the stamp of the running game belongs: beside its assemblies.</summary>
+    public static string AssemblyDirectory =>
+        Path.GetDirectoryName(typeof(SimulationVersion).Assembly.Location) is { Length: > 0 } d ? d : AppContext.BaseDirectory;
+
+    private static (Guid Engine, Guid Game) Identities =>
+        (typeof(Engine.World).Assembly.ManifestModule.ModuleVersionId, typeof(GameApp).Assembly.ManifestModule.ModuleVersionId);
+
+    /// <summary>
+    /// The version a stamp in that folder holds, when the stamp was taken over exactly the
+    /// assemblies running now; null when there is none, it is damaged, or it belongs to other code.
+    /// </summary>
+    public static string? ReadStamp(string directory)
+    {
+        try
+        {
+            var path = Path.Combine(directory, StampFileName);
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length > MaxStampBytes) return null;
+            var lines = File.ReadAllLines(path);
+            if (lines.Length < 4 || lines[0] != StampHeader) return null;
+            var (engine, game) = Identities;
+            if (lines[1] != "engine " + engine.ToString("D") || lines[2] != "game " + game.ToString("D")) return null;
+            if (!lines[3].StartsWith("version ", StringComparison.Ordinal)) return null;
+            var version = lines[3]["version ".Length..];
+            return IsWellFormed(version) ? version : null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the stamp of the running assemblies into that folder (replacing one there, never
+    /// leaving half a file), unless it already holds the right one. Returns the version.
+    /// </summary>
+    public static string WriteStamp(string directory)
+    {
+        var version = Current;
+        if (ReadStamp(directory) == version) return version;
+        var (engine, game) = Identities;
+        var path = Path.Combine(directory, StampFileName);
+        var temp = path + "." + Environment.ProcessId + ".tmp";
+        File.WriteAllText(temp, $"{StampHeader}\nengine {engine:D}\ngame {game:D}\nversion {version}\n");
+        File.Move(temp, path, overwrite: true);
+        return version;
+    }
+
+    /// <summary>Generation, a dash and sixteen lower-case hex digits.</summary>
+    public static bool IsWellFormed(string version)
+    {
+        var dash = version.IndexOf('-', StringComparison.Ordinal);
+        if (dash <= 0 || version.Length - dash - 1 != 16) return false;
+        for (var i = 0; i < dash; i++) if (!char.IsAsciiDigit(version[i])) return false;
+        for (var i = dash + 1; i < version.Length; i++) if (!char.IsAsciiHexDigitLower(version[i])) return false;
+        return true;
+    }
+
+    /// <summary>The version worked out from the code itself, never from a stamp.</summary>
+    public static string Computed => _computed.Value;
+    private static readonly Lazy<string> _computed = new(Compute);
 
     private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)

@@ -68,4 +68,10 @@ public sealed class SoundLibrary
             return sound;
         }
     }
+
+    /// <summary>Lets the kept samples of a sound go (they were copied elsewhere); asked for again, it is made again.</summary>
+    public void Forget(string name)
+    {
+        lock (_lock) _built.Remove(name);
+    }
 }

@@ -9,6 +9,24 @@ public class ArtTests
     private static readonly ArtLibrary Lib = ArtLibrary.Shared;
 
     [Fact]
+    public void A_canvas_hands_its_pixels_on_in_texture_order_and_a_finished_one_takes_no_more_paint()
+    {
+        var c = new Canvas(3, 2);
+        c.Set(0, 0, new Col(1, 2, 3, 4));
+        c.Put(2, 1, new Col(250, 251, 252));
+        var copy = c.ToTexture("copy");
+        Assert.Equal(new byte[] { 1, 2, 3, 4, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 0, 250, 251, 252, 255 }, copy.Rgba);
+        Assert.Equal(new Col(1, 2, 3, 4), Canvas.FromTexture(copy).Get(0, 0));
+
+        // the copy is the canvas's no longer; the finished texture is
+        c.Set(1, 0, new Col(9, 9, 9));
+        Assert.Equal(0, copy.Rgba[4]);
+        var done = c.Finish("done", pixelated: false);
+        Assert.Equal((3, 2, 9, false), (done.Width, done.Height, done.Rgba[4], done.Pixelated));
+        Assert.ThrowsAny<Exception>(() => c.Set(0, 0, Col.Clear));
+    }
+
+    [Fact]
     public void Every_name_builds_a_visible_picture_of_its_own_name()
     {
         var names = Lib.Names.ToList();

@@ -25,6 +25,16 @@ public class CommandLineTests
             Assert.Contains(flag, output);
     }
 
+    [Fact]
+    public void The_simulation_version_is_printed_and_left_beside_the_game()
+    {
+        var (exit, output, error) = Run("--simulation-version");
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        Assert.Equal(Game.replay.SimulationVersion.Computed, output.Trim());
+        Assert.Equal(Game.replay.SimulationVersion.Computed, Game.replay.SimulationVersion.ReadStamp(Game.replay.SimulationVersion.AssemblyDirectory));
+    }
+
     [Theory]
     [InlineData("--screenshot shot.png", "FILE@TICK")]
     [InlineData("--screenshot shot.png@0", "TICK must be a whole number of 1 or more")]

@@ -67,6 +67,41 @@ public class SoundPlayerTests
         Assert.Equal(1, log.Lines.Count(l => l.StartsWith("Sound: ") && !l.Contains("missing")));
     }
 
+    /// <summary>The game's sounds, counting which ones are made.</summary>
+    private sealed class CountingSounds : Vantoro.Engine.Assets.IAssetSource
+    {
+        public readonly List<string> Made = new();
+        public IEnumerable<string> TextureNames => [];
+        public IEnumerable<string> SoundNames => GameAssets.Shared.SoundNames;
+        public Vantoro.Engine.Assets.TextureData? GetTexture(string name) => null;
+        public Vantoro.Engine.Assets.SoundData? GetSound(string name) { Made.Add(name); return GameAssets.Shared.GetSound(name); }
+        public (int Width, int Height)? TextureSize(string name) => null;
+    }
+
+    [Fact]
+    public void A_silent_loop_makes_no_samples_but_a_missing_one_is_still_named()
+    {
+        var log = new Log(null, console: false) { Capture = true };
+        var sounds = new CountingSounds();
+        using var player = new SoundPlayer(sounds, log, openDevice: false);
+        var (w, src) = WorldWith(player);
+        src.Clip = Snd.MusicRun; src.Loop = true;
+        src.Play();
+        for (var i = 0; i < 120; i++) w.Tick();
+        Assert.True(src.IsPlaying);
+        Assert.Empty(sounds.Made);
+
+        src.Clip = "no such music";
+        src.Play();
+        Assert.Single(log.Lines, l => l == "Sound: missing clip 'no such music'");
+        Assert.True(src.IsPlaying);
+
+        // a one-shot's length still counts, so it is made
+        src.Loop = false; src.Clip = Snd.Jump;
+        src.Play();
+        Assert.Equal([Snd.Jump], sounds.Made.Where(n => n != "no such music"));
+    }
+
     [Fact]
     public void Sound_time_matches_the_headless_recorder()
     {

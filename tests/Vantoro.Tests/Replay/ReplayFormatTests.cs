@@ -101,5 +101,40 @@ public class ReplayFormatTests
         Assert.Equal(SimulationVersion.Current, SimulationVersion.Current);
         Assert.Matches("^[0-9]+-[0-9a-f]{16}$", SimulationVersion.Current);
         Assert.StartsWith(SimulationVersion.Generation + "-", ReplayVerifier.CurrentSimulationVersion);
+        Assert.Equal(SimulationVersion.Computed, SimulationVersion.Current);
+    }
+
+    [Fact]
+    public void A_stamp_stands_in_for_the_version_only_when_it_was_taken_over_this_very_code()
+    {
+        using var dir = new Data.TempDirectory();
+        Assert.Null(SimulationVersion.ReadStamp(dir.Path));
+        Assert.Equal(SimulationVersion.Computed, SimulationVersion.WriteStamp(dir.Path));
+        Assert.Equal(SimulationVersion.Computed, SimulationVersion.ReadStamp(dir.Path));
+        Assert.Equal([SimulationVersion.StampFileName], dir.FileNames());
+
+        var path = dir.File(SimulationVersion.StampFileName);
+        var good = File.ReadAllLines(path);
+        var otherId = Guid.NewGuid().ToString("D");
+        var damaged = new (string What, string[] Lines)[]
+        {
+            ("another engine", [good[0], "engine " + otherId, good[2], good[3]]),
+            ("another game", [good[0], good[1], "game " + otherId, good[3]]),
+            ("a version of the wrong shape", [good[0], good[1], good[2], "version 1-XYZ"]),
+            ("upper-case digits", [good[0], good[1], good[2], good[3].ToUpperInvariant().Replace("VERSION", "version", StringComparison.Ordinal)]),
+            ("no version", [good[0], good[1], good[2]]),
+            ("another header", ["something else", good[1], good[2], good[3]]),
+            ("far too long", [.. good, new string('x', 4000)]),
+        };
+        foreach (var (what, lines) in damaged)
+        {
+            File.WriteAllLines(path, lines);
+            Assert.True(SimulationVersion.ReadStamp(dir.Path) == null, what);
+        }
+
+        // a stale stamp is replaced whole
+        Assert.Equal(SimulationVersion.Computed, SimulationVersion.WriteStamp(dir.Path));
+        Assert.Equal(good, File.ReadAllLines(path));
+        Assert.Equal([SimulationVersion.StampFileName], dir.FileNames());
     }
 }
