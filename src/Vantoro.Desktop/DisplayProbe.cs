@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Net.Sockets;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Vantoro.Engine;
 
@@ -50,8 +51,9 @@ public static class DisplayProbe
     }
 
     // The two below go through the framework's sockets, a library the usual case (a local
-    // server on Linux) never loads; kept in methods of their own so that it stays that way.
+    // server on Linux) never loads; kept in methods of their own, never inlined, so that it stays that way.
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool CanConnectTcp(string host, int port)
     {
         try
@@ -62,6 +64,7 @@ public static class DisplayProbe
         catch (Exception e) when (e is SocketException or AggregateException or ArgumentException or IOException) { return false; }
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
     private static bool CanConnectManaged(string path)
     {
         try

@@ -30,9 +30,11 @@ public sealed class SystemShell : IPlatformShell
     public static readonly TimeSpan OpenerPatience = TimeSpan.FromSeconds(10);
 
     private readonly Log _log;
-    private readonly Func<ProcessStartInfo, Task<bool>?> _start;
+    // Null: start the opener for real. Left null until then, rather than pointed at StartProcess,
+    // so that making the shell at start doesn't bring the process library in.
+    private readonly Func<ProcessStartInfo, Task<bool>?>? _start;
 
-    public SystemShell(Log log) : this(log, StartProcess) { }
+    public SystemShell(Log log) => _log = log;
 
     /// <summary>For tests: <paramref name="start"/> gives whether the opener started.</summary>
     internal SystemShell(Log log, Func<ProcessStartInfo, bool> start) : this(log, i => start(i) ? Task.FromResult(true) : null) { }
@@ -67,7 +69,7 @@ public sealed class SystemShell : IPlatformShell
         info.ArgumentList.Add(uri.AbsoluteUri);
         try
         {
-            if (_start(info) is { } outcome) return outcome;
+            if ((_start ?? StartProcess)(info) is { } outcome) return outcome;
             _log.Write("Could not open the address: the system opener did not start");
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException or IOException or PlatformNotSupportedException)

@@ -401,6 +401,8 @@ public sealed class PreferenceStore : IDisposable
         }
     }
 
+    // Never inlined: the process library it needs is otherwise not loaded by a start with no stale files.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private static bool IsAlive(int pid)
     {
         try

@@ -18,7 +18,14 @@ public static class SystemNotifier
     {
         if (!Enabled || !OperatingSystem.IsLinux()) return;
         var program = Program();
-        if (program == null) return;
+        if (program != null) Start(program, title, text);
+    }
+
+    // Never inlined into the per-frame caller: compiling it there would load the process library
+    // into every run, notification or not.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Start(string program, string title, string text)
+    {
         try
         {
             var psi = new ProcessStartInfo(program) { UseShellExecute = false, CreateNoWindow = true };

@@ -104,6 +104,62 @@ public class ReminderTests
         Assert.Single(new LocalNotifications(dir.Path, log).Scheduled);
     }
 
+    // The file exactly as earlier builds wrote it (escapes, both kinds of time and all): it must
+    // read, and the same state must be written as the same bytes.
+    private const string EarlierFile = """
+        {
+          "LastId": 2,
+          "Channels": [
+            {
+              "Id": "channel_id",
+              "Name": "Default Channel",
+              "Importance": "High",
+              "Description": "Generic \u0022notifications\u0022 \u00E9"
+            }
+          ],
+          "Scheduled": [
+            {
+              "Id": 2,
+              "ChannelId": "channel_id",
+              "Title": "T2",
+              "Text": "",
+              "FireTime": "2026-03-01T09:00:00Z",
+              "SmallIcon": "s",
+              "LargeIcon": "l"
+            },
+            {
+              "Id": 1,
+              "ChannelId": "channel_id",
+              "Title": "T",
+              "Text": "Text \u003Cb\u003E",
+              "FireTime": "2026-03-02T09:00:00",
+              "SmallIcon": "icon_small",
+              "LargeIcon": "icon_large"
+            }
+          ]
+        }
+        """;
+
+    [Fact]
+    public void The_notifications_file_is_written_and_read_as_earlier_builds_did()
+    {
+        using var dir = new TempDirectory();
+        var log = new Log(null, console: false) { Capture = true };
+        var n = new LocalNotifications(dir.Path, log);
+        n.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", NotificationImportance.High, "Generic \"notifications\" é"));
+        n.SendNotification(new LocalNotification("T", "Text <b>", new DateTime(2026, 3, 2, 9, 0, 0), "icon_small", "icon_large"), "channel_id");
+        n.SendNotification(new LocalNotification("T2", "", new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc), "s", "l"), "channel_id");
+        Assert.Equal(EarlierFile, File.ReadAllText(dir.File(LocalNotifications.FileName)));
+
+        using var fresh = new TempDirectory();
+        File.WriteAllText(fresh.File(LocalNotifications.FileName), EarlierFile);
+        var read = new LocalNotifications(fresh.Path, log);
+        Assert.Equal(n.Channels, read.Channels);
+        Assert.Equal(n.Scheduled, read.Scheduled);
+        Assert.Equal(DateTimeKind.Utc, read.Scheduled[0].FireTime.Kind);
+        Assert.Empty(log.Lines);
+    }
+
     [Fact]
     public void A_notification_on_an_unregistered_channel_is_refused()
     {

@@ -227,6 +227,57 @@ public class GamesServiceTests
         Assert.Contains(dir.FileNames(), n => n.StartsWith(LocalGamesService.FileName + ".bad-", StringComparison.Ordinal));
     }
 
+    // The file exactly as earlier builds wrote it: what they left must read, and what is written now
+    // must be the same bytes (the files are made by generated code now, not reflection).
+    private const string EarlierFile = """
+        {
+          "signedOut": false,
+          "signedInBefore": true,
+          "achievements": {
+            "CgkIvT0r0GmSEAIQBg": {
+              "state": "Unlocked",
+              "percent": 100,
+              "unlockedAt": "2026-12-23T09:00:00"
+            },
+            "CgkIvT0r0GmSEAIQBA": {
+              "state": "Revealed",
+              "percent": 40,
+              "unlockedAt": null
+            }
+          },
+          "leaderboards": {
+            "CgkIvT0r0GmSEAIQAQ": {
+              "best": 1300,
+              "setAt": "2026-12-23T09:00:00"
+            }
+          }
+        }
+        """;
+
+    [Fact]
+    public void The_file_is_written_and_read_as_earlier_builds_did()
+    {
+        using var dir = new TempDirectory();
+        var (f, _) = SignedIn(dir.Path);
+        using (f)
+        {
+            f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, _ => { });
+            f.Games.ReportProgress(GPGSIds.achievement_get_1000_score, 40, _ => { });
+            f.Games.ReportScore(1300, GPGSIds.leaderboard_high_score, _ => { });
+        }
+        Assert.Equal(EarlierFile, File.ReadAllText(dir.File(LocalGamesService.FileName)));
+
+        using var fresh = new TempDirectory();
+        File.WriteAllText(fresh.File(LocalGamesService.FileName), EarlierFile);
+        using var again = new ServicesFixture(dataDirectory: fresh.Path);
+        var first = again.Games.StatusOf(GPGSIds.achievement_first_die);
+        Assert.Equal((AchievementState.Unlocked, 100.0, new DateTime(2026, 12, 23, 9, 0, 0)), (first.State, first.Percent, first.UnlockedAt));
+        var part = again.Games.StatusOf(GPGSIds.achievement_get_1000_score);
+        Assert.Equal((AchievementState.Revealed, 40.0, (DateTime?)null), (part.State, part.Percent, part.UnlockedAt));
+        Assert.Equal(1300, again.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
+        Assert.DoesNotContain(again.Lines, l => l.StartsWith("Games service file", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Without_a_data_directory_nothing_is_written()
     {
