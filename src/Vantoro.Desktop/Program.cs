@@ -1,3 +1,4 @@
 using Vantoro.Desktop;
 
+_ = NativeHeap.FewerArenas();
 return CommandLine.Run(args);

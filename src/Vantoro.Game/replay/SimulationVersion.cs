@@ -103,10 +103,12 @@ public static class SimulationVersion
     public static string Computed => _computed.Value;
     private static readonly Lazy<string> _computed = new(Compute);
 
-    private static readonly Dictionary<short, OpCode> OpCodesByValue = typeof(OpCodes)
+    // made with the first hash: a start that reads the stamp never needs it
+    private static Dictionary<short, OpCode> OpCodesByValue => _opCodes ??= typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
+    private static Dictionary<short, OpCode>? _opCodes;
 
     private static string Compute()
     {

@@ -25,4 +25,11 @@ public sealed class ProcessFiguresTests
 
         Assert.True(ProcessFigures.PeakResidentBytes() >= Environment.WorkingSet / 2);
     }
+
+    [Fact]
+    public void The_allocator_takes_the_fewer_arenas_where_it_is_glibc()
+    {
+        // every Linux this game supports runs glibc; elsewhere the call is a no-op
+        Assert.Equal(OperatingSystem.IsLinux(), NativeHeap.FewerArenas());
+    }
 }
