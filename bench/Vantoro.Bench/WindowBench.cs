@@ -178,6 +178,9 @@ public static class WindowBench
     {
         var exe = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "vantoro.exe" : "vantoro");
         if (!File.Exists(exe)) throw new FileNotFoundException("the game's executable is not beside the bench", exe);
+        // The game's build leaves the simulation version beside its own executable, not beside this
+        // copy: leave it here too, so the runs measured start as a player's do.
+        RunProcess(exe, ["--simulation-version"]);
         return exe;
     }
 
