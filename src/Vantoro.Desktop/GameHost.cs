@@ -240,8 +240,9 @@ public sealed class GameHost : IDisposable
         if (!_o.Headless)
         {
             _warm = Task.Run(() => Warm(assets, _ahead.Task, _built));
-            // Every run's replay names the simulation version, a hash over the game's code that
-            // takes a noticeable moment: made now, on the side, so the first run doesn't stall on it.
+            // Every run's replay names the simulation version: read from the build's stamp, or
+            // where there is none worked out from the code, which takes a noticeable moment; either
+            // way now, on the side, so the first run doesn't stall on it.
             _ = Task.Run(() => Game.replay.SimulationVersion.Current);
         }
         _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)

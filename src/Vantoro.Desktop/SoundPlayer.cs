@@ -111,6 +111,9 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         return c;
     }
 
+    // only music gives its samples up, and once its stream has them it is never loaded again
+    private static SoundData SamplesOf(Clip c) => c.Data ?? throw new InvalidOperationException($"clip {c.Name} has no samples left");
+
     private bool IsKnown(string name) =>
         _clips.TryGetValue(name, out var c) ? c != null : _assets != null && _assets.SoundNames.Contains(name, StringComparer.Ordinal);
 
@@ -222,8 +225,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
     {
         if (!c.HasBase)
         {
-            // only music gives its samples up, and music is always streamed
-            var data = c.Data ?? throw new InvalidOperationException($"clip {c.Name} has no samples left");
+            var data = SamplesOf(c);
             fixed (short* p = data.Samples)
             {
                 var wave = new Wave { SampleCount = (uint)data.Samples.Length, SampleRate = (uint)data.SampleRate, SampleSize = 16, Channels = 1, Data = p };
@@ -270,7 +272,7 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         {
             // The stream decodes straight from this memory for as long as it plays, so it lives
             // outside the managed heap until the player is disposed.
-            var bytes = WavWriter.ToBytes(c.Data ?? throw new InvalidOperationException($"clip {c.Name} has no samples left"));
+            var bytes = WavWriter.ToBytes(SamplesOf(c));
             c.Wav = (IntPtr)NativeMemory.Alloc((nuint)bytes.Length);
             Marshal.Copy(bytes, 0, c.Wav, bytes.Length);
             c.WavSize = bytes.Length;

@@ -25,6 +25,7 @@ public sealed class GameAssets : IAssetSource
     public SoundData? GetSound(string name) => _sound.Get(name);
     public (int Width, int Height)? TextureSize(string name) => _art.Size(name);
     public void PixelsUploaded(string name) => _art.Forget(name);
+    public void SamplesCopied(string name) => _sound.Forget(name);
 
     /// <summary>
     /// Every picture but the run pictures (shaft theme, hero frames) of characters the player
@@ -47,5 +48,4 @@ public sealed class GameAssets : IAssetSource
 
     private static bool IsShopPicture(string name) =>
         name.EndsWith("/portrait", StringComparison.Ordinal) || name.EndsWith("/silhouette", StringComparison.Ordinal);
-    public void SamplesCopied(string name) => _sound.Forget(name);
 }
