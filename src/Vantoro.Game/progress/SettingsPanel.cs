@@ -22,7 +22,17 @@ public sealed class SettingsPanel : Component
 
     public Switch Music = new(), Sound = new(), Fullscreen = new(), Ads = new();
 
-    protected override void OnBeforeFirstFrame() => Refresh();
+    /// <summary>The game's and the simulation's version in small print.</summary>
+    public UiText? VersionText, SimulationText;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        // filled when the panel first opens, not when the menu is built: a build without its
+        // stamp works the simulation version out, which the menu shouldn't wait for
+        if (VersionText != null) VersionText.Text = "version " + GameVersion.Text;
+        if (SimulationText != null) SimulationText.Text = "simulation " + replay.SimulationVersion.Current;
+        Refresh();
+    }
     protected override void OnFrame() => Refresh();
 
     public void ToggleMusic() { AudioManager.Click(); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
