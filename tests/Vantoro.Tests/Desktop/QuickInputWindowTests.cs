@@ -41,6 +41,7 @@ public static class Xdotool
         Run("search", "--sync", "--onlyvisible", "--name", "^" + GameHost.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 }
 
+[Collection(DisplayCollection.Name)]
 public class QuickInputWindowTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);

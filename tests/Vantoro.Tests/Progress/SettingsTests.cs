@@ -7,6 +7,7 @@ using Vantoro.Game.shell;
 
 namespace Vantoro.Tests.Progress;
 
+[Collection(ProcessWideCollection.Name)]
 public class SettingsTests
 {
     /// <summary>The menu stand-in with music playing and the settings panel on its canvas, opened.</summary>

@@ -45,7 +45,7 @@ public class ReplayFormatTests
         Assert.Equal(r.StartClock, back.StartClock);
         Assert.Equal(r.StartClock.Kind, back.StartClock.Kind);
         Assert.Equal(r.StartGameSeconds, back.StartGameSeconds);
-        Assert.Equal(r.StartShared, back.StartShared);
+        Assert.True(r.StartShared.SameAs(back.StartShared), $"{r.StartShared} came back as {back.StartShared}");
         Assert.Equal(r.Assist, back.Assist);
         Assert.True(back.Assisted);
         Assert.Equal(r.Keys.OrderBy(k => k.Name, StringComparer.Ordinal), back.Keys);

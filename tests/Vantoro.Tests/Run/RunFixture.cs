@@ -9,7 +9,7 @@ using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Run;
 
-/// <summary>A run scene loaded headless, with the process-wide run statics reset first.</summary>
+/// <summary>A run scene loaded headless in a world of its own.</summary>
 public sealed class RunFixture : WorldFixture
 {
     public HeadlessAudio Audio { get; }

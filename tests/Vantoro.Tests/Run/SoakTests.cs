@@ -15,6 +15,7 @@ namespace Vantoro.Tests.Run;
 /// the next hazard that reaches it ends the run; the bot plays again from the end-of-run screen.
 /// Nothing may fail, and nothing may pile up from run to run.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public class SoakTests
 {
     private const int Minutes = 3;
