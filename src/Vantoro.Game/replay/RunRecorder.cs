@@ -63,6 +63,10 @@ public sealed class RunRecorder
         if (_replay != null && _tick > 0) _leaving = (_replay, _tick, _bestBefore);
         _replay = null;
         _focus.Clear();
+        // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
+        // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
+        // states another scale can't stretch it.
+        if (IsRunScene(scene)) _world.Time.TimeScale = 1;
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
         _replay = Begin(_world, scene);
         _tick = 0;
