@@ -164,7 +164,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartTimeScale = 1e12f;
-            r.StartShared = new RunShared(1, false, 1e6f, new System.Numerics.Vector3(0, -900, 0), 2);
+            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transisitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
         });
