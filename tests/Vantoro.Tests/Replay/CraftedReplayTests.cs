@@ -155,19 +155,21 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
         Gen.Select(Gen.Int[0, lines - 1], Gen.Int[0, 8], Gen.Int[0, Extremes.Length - 1]).Select((at, word, pick) => new Mutation($"word {word} of line {at} = {Extremes[pick]}", l =>
         {
             var c = (string[])l.Clone();
+            at %= c.Length;
             var parts = c[at].Split(' ');
             if (parts.Length > 0) parts[word % parts.Length] = Extremes[pick];
             c[at] = string.Join(' ', parts);
             return c;
         })),
         // a line dropped
-        Gen.Int[0, lines - 1].Select(at => new Mutation($"drop line {at}", l => [.. l[..at], .. l[(at + 1)..]])),
+        Gen.Int[0, lines - 1].Select(at => new Mutation($"drop line {at}", l => l.Where((_, i) => i != at % l.Length).ToArray())),
         // a line repeated many times
-        Gen.Select(Gen.Int[0, lines - 1], Gen.Int[2, 2000]).Select((at, n) => new Mutation($"line {at} x{n}", l => [.. l[..at], .. Enumerable.Repeat(l[at], n), .. l[(at + 1)..]])),
+        Gen.Select(Gen.Int[0, lines - 1], Gen.Int[2, 2000]).Select((at, n) => new Mutation($"line {at} x{n}", l => l.SelectMany((line, i) => i == at % l.Length ? Enumerable.Repeat(line, n) : [line]).ToArray())),
         // a character flipped
         Gen.Select(Gen.Int[0, lines - 1], Gen.Int[0, 200], Gen.Char).Select((at, col, ch) => new Mutation($"char {col} of line {at} = U+{(int)ch:x4}", l =>
         {
             var c = (string[])l.Clone();
+            at %= c.Length;
             if (c[at].Length > 0) c[at] = c[at].Remove(col % c[at].Length, 1).Insert(col % c[at].Length, ch.ToString());
             return c;
         })));
