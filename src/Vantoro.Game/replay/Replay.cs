@@ -83,8 +83,8 @@ public sealed class Replay
     public double StartUnscaledSeconds { get; set; }
     public long StartFrame { get; set; }
     public float StartTimeScale { get; set; } = 1;
-    /// <summary>The statics the run's components share, as they stood at its start.</summary>
-    public RunShared StartShared { get; set; } = new(1, false, 0, new System.Numerics.Vector3(0, -30, 0), 0);
+    /// <summary>The world's shared run values as they stood at the run's start.</summary>
+    public RunValues StartShared { get; set; } = new();
     /// <summary>Where the pointer stood, whether it was held and which keys were held when the run began.</summary>
     public System.Numerics.Vector2 StartPointer { get; set; } = new(-1, -1);
     public bool StartPointerHeld { get; set; }
@@ -121,7 +121,7 @@ public sealed class Replay
         Line($"clock {StartClock.ToString("o", CultureInfo.InvariantCulture)}");
         Line($"time {R(StartGameSeconds)} {R(StartUnscaledSeconds)} {I(StartFrame)} {R(StartTimeScale)}");
         var sh = StartShared;
-        Line($"shared {I(sh.Health)} {B(sh.StopGame)} {R(sh.Score)} {R(sh.Speed.X)} {R(sh.Speed.Y)} {R(sh.Speed.Z)} {I(sh.Shield)}");
+        Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transisitionState)}");
         Line($"session {(FirstScene ? "first" : "later")}");
         Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + k)));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
@@ -272,8 +272,14 @@ public sealed class Replay
                     break;
                 case "shared":
                     Want(parts, 8, Bad);
-                    r.StartShared = new RunShared((int)Whole(parts[1], Bad, 0, 1), OnOff(parts[2], Bad), (float)Real(parts[3], Bad, 0, MaxScore),
-                        new System.Numerics.Vector3(Speed(parts[4], Bad), Speed(parts[5], Bad), Speed(parts[6], Bad)), (int)Whole(parts[7], Bad, 0, 2));
+                    r.StartShared = new RunValues
+                    {
+                        health = (int)Whole(parts[1], Bad, 0, 1),
+                        isStopGame = OnOff(parts[2], Bad),
+                        score = (float)Real(parts[3], Bad, 0, MaxScore),
+                        scrollingSpeed = new System.Numerics.Vector3(Speed(parts[4], Bad), Speed(parts[5], Bad), Speed(parts[6], Bad)),
+                        transisitionState = (int)Whole(parts[7], Bad, 0, 2),
+                    };
                     break;
                 case "input":
                     if (parts.Length < 5) throw Bad("input is 'X Y held|free scene|overlay' and the keys held");

@@ -89,7 +89,7 @@ public sealed class RunRecorder
             StartUnscaledSeconds = w.Time.UnscaledSeconds,
             StartFrame = w.Time.FrameCount,
             StartTimeScale = w.Time.TimeScale,
-            StartShared = RunShared.Capture(),
+            StartShared = w.Run.Copy(),
             FirstScene = !scenes.Startup.Started(w),
             DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
             Assist = AssistOptions.Of(w),
@@ -155,14 +155,14 @@ public sealed class RunRecorder
             Finish(w, quit, _tick, newBest: false);
             return;
         }
-        var ended = Component.IsLiveIn(player.instance, w) && player.instance!.isDied;
+        var ended = Component.IsLiveIn(w.Slots.Hero, w) && w.Slots.Hero!.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;
 
         var r = _replay;
         _replay = null;
         DailyClimb.RunEnded(w, r);
-        Finish(w, r, _tick, newBest: scoreDisplayer.score > _bestBefore);
+        Finish(w, r, _tick, newBest: w.Run.score > _bestBefore);
     }
 
     private bool _pressTakenByOverlay;
@@ -224,7 +224,7 @@ public sealed class RunRecorder
     private void Finish(World w, Replay r, int ticks, bool newBest)
     {
         r.Ticks = ticks;
-        r.StatedScore = ReplayPlayback.ScoreOf(scoreDisplayer.score);
+        r.StatedScore = ReplayPlayback.ScoreOf(w.Run.score);
         LastFinished = r;
         ReplayLibrary.Of(w)?.Keep(r, newBest);
         Finished?.Invoke(r);

@@ -8,6 +8,7 @@ namespace Vantoro.Tests.Desktop;
 /// Requests the game can't serve get one readable line and exit 2 before anything runs: no
 /// window, no log, nothing in the data folder. Whatever the request held is shown escaped.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class BadRequestTests
 {
     private static (int exit, string output, string error) Run(params string[] args)

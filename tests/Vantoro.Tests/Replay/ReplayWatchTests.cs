@@ -8,6 +8,7 @@ using Vantoro.Tests.Desktop;
 
 namespace Vantoro.Tests.Replay;
 
+[Collection(DisplayCollection.Name)]
 public class ReplayWatchTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
