@@ -68,6 +68,9 @@ public sealed class RunRecorder
         // states another scale can't stretch it.
         if (IsRunScene(scene)) _world.Time.TimeScale = 1;
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
+        // A session of many days could draw more samples than a replay may ask to restore: the
+        // generator starts afresh from a seed it draws itself, so the session stays reproducible.
+        if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
         _replay = Begin(_world, scene);
         _tick = 0;
         _pressTakenByOverlay = false;
