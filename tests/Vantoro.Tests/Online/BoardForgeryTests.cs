@@ -76,43 +76,50 @@ public abstract class BoardForgeryContract : IAsyncLifetime
             await Board.DisposeAsync();
     }
 
-    /// <summary>Each forgery the board once gave its ✓, with a word its refusal must name.</summary>
-    public static readonly (string Forgery, Func<string> Replay, string Reason)[] Forgeries =
+    const int Refused = 422, Malformed = 400;
+
+    /// <summary>
+    /// Each forgery the board once gave its ✓, with its refusal: 422 for a start no real game has,
+    /// 400 where the value is beyond what the replay format holds at all.
+    /// </summary>
+    public static readonly (string Forgery, Func<string> Replay, int Status, string Reason)[] Forgeries =
     [
-        ("time scale 1E+09", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 1e9f), "time scale 1"),
-        ("time scale 1E+12", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 1e12f), "time scale 1"),
-        ("time scale 0", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 0), "time scale 1"),
-        ("game time far ahead of its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartGameSeconds = 1e8), "game time"),
-        ("unscaled time apart from its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartUnscaledSeconds += 3600), "frames"),
+        ("time scale 1E+09", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 1e9f), Malformed, "1E+09' is not a number from 0 to"),
+        ("time scale 1E+12", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 1e12f), Malformed, "1E+12' is not a number from 0 to"),
+        ("time scale 8", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 8), Refused, "time scale 1"),
+        ("time scale 0", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 0), Refused, "time scale 1"),
+        ("game time far ahead of its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartGameSeconds = 1e8), Refused, "game time"),
+        ("unscaled time apart from its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartUnscaledSeconds += 3600), Refused, "frames"),
         ("a session longer than a month", () => Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartFrame = RunStartRules.MaxSessionFrames + 1;
             r.StartUnscaledSeconds = r.StartFrame * (double)global::Vantoro.Engine.GameTime.TickSeconds;
-        }), "thirty days"),
-        ("a run started in the future", () => Forgery.Resign(RealReplays.Text, r => r.StartClock = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc)), "future"),
+        }), Refused, "thirty days"),
+        ("a run started in the future", () => Forgery.Resign(RealReplays.Text, r => r.StartClock = new DateTime(2030, 1, 1, 0, 0, 0, DateTimeKind.Utc)), Refused, "future"),
         ("a character the player never bought", () => Forgery.Resign(RealReplays.Text, r =>
         {
             r.Scene = "gameplay 4";
             r.Character = "04";
             r.Keys.RemoveAll(k => k.Name == Game.SavedKeys.CharacterOwned("04").Name);
-        }), "not bought"),
-        ("another character's scene", () => Forgery.Resign(RealReplays.Text, r => r.Character = "04"), "played by character"),
-        ("daily climb with another seed", () => Forgery.Resign(Forgery.Daily, r => r.Seed = 12345), "own seed"),
-        ("daily climb with another character", () => Forgery.Resign(Forgery.Daily, r => r.Character = r.Character == "01" ? "02" : "01"), "played by character"),
-        ("daily climb of 2019-03-01", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, "2019-03-01")), "not open"),
-        ("daily climb a week ahead", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, Forgery.Date(7))), "not open"),
-        ("daily climb of 9999-12-31", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, "9999-12-31")), "not open"),
-        ("daily climb started on another date", () => Forgery.Resign(Forgery.Daily, r => r.StartClock = r.StartClock.AddDays(-1)), "another date"),
+        }), Refused, "not bought"),
+        ("another character's scene", () => Forgery.Resign(RealReplays.Text, r => r.Character = "04"), Refused, "played by character"),
+        ("daily climb with another seed", () => Forgery.Resign(Forgery.Daily, r => r.Seed = 12345), Refused, "own seed"),
+        ("daily climb with another character", () => Forgery.Resign(Forgery.Daily, r => r.Character = r.Character == "01" ? "02" : "01"), Refused, "played by character"),
+        ("daily climb of 2019-03-01", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, "2019-03-01")), Refused, "not open"),
+        ("daily climb a week ahead", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, Forgery.Date(7))), Refused, "not open"),
+        ("daily climb of 9999-12-31", () => Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, "9999-12-31")), Malformed, "the clock is after"),
+        ("daily climb of 9999-12-31 on an earlier clock", () => Forgery.Resign(Forgery.Daily, r => r.DailyDate = "9999-12-31"), Refused, "not open"),
+        ("daily climb started on another date", () => Forgery.Resign(Forgery.Daily, r => r.StartClock = r.StartClock.AddDays(-1)), Refused, "another date"),
     ];
 
     [StoreFact]
     public async Task Every_forged_start_is_refused_with_its_reason_and_nothing_is_stored()
     {
         var failures = new List<string>();
-        foreach (var (forgery, make, reason) in Forgeries)
+        foreach (var (forgery, make, status, reason) in Forgeries)
         {
             var reply = await Board.SubmitAsync("Mallory", make());
-            if (reply.Status != HttpStatusCode.UnprocessableEntity || !reply.Body.Contains(reason, StringComparison.Ordinal))
+            if ((int)reply.Status != status || !reply.Body.Contains(reason, StringComparison.Ordinal))
                 failures.Add($"{forgery}: {(int)reply.Status} {reply.Body}");
         }
         Assert.Empty(failures);
@@ -163,7 +170,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var limits = new ReplayLimits(ReplayLimits.Default.MaxTicks, TimeSpan.FromMinutes(2));
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
-            r.StartTimeScale = 1e12f;
+            r.StartTimeScale = 8;
             r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transisitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
