@@ -724,13 +724,7 @@ public sealed class GameHost : IDisposable
         Game.replay.Replay replay;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > Game.replay.Replay.MaxBytes)
-            {
-                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: larger than {Game.replay.Replay.MaxBytes / (1024 * 1024)} MB");
-                return ExitUsage;
-            }
-            replay = Game.replay.Replay.Parse(File.ReadAllText(path));
+            replay = Game.replay.Replay.Parse(SafeFile.ReadAllText(path, Game.replay.Replay.MaxBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -750,7 +744,7 @@ public sealed class GameHost : IDisposable
 
         if (_o.Headless)
         {
-            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(int.MaxValue, TimeSpan.MaxValue, AcceptAssisted: true));
+            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true));
             if (!v.Passed)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");

@@ -63,7 +63,14 @@ public sealed class RunRecorder
         if (_replay != null && _tick > 0) _leaving = (_replay, _tick, _bestBefore);
         _replay = null;
         _focus.Clear();
+        // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
+        // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
+        // states another scale can't stretch it.
+        if (IsRunScene(scene)) _world.Time.TimeScale = 1;
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
+        // A session of many days could draw more samples than a replay may ask to restore: the
+        // generator starts afresh from a seed it draws itself, so the session stays reproducible.
+        if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
         _replay = Begin(_world, scene);
         _tick = 0;
         _pressTakenByOverlay = false;

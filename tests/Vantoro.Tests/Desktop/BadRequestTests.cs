@@ -44,7 +44,7 @@ public class BadRequestTests
             { "a script that is very long", ["--headless", "--input", "{dir}/long.txt"], "..." },
         };
         if (OperatingSystem.IsLinux())
-            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "larger than 16 MiB");
+            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "zero is a device, not a regular file");
         return data;
     }
 
