@@ -35,18 +35,18 @@ public sealed class SettingsPanel : Component
     }
     protected override void OnFrame() => Refresh();
 
-    public void ToggleMusic() { AudioManager.Click(); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
+    public void ToggleMusic() { AudioManager.Click(World); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
 
     public void ToggleSound()
     {
         SoundSettings.SetSound(World, !SoundSettings.SoundOn(World));
-        AudioManager.Click(); // heard only when effects have just been switched on
+        AudioManager.Click(World); // heard only when effects have just been switched on
         Refresh();
     }
 
-    public void ToggleFullscreen() { AudioManager.Click(); DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen); Refresh(); }
+    public void ToggleFullscreen() { AudioManager.Click(World); DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen); Refresh(); }
 
-    public void ToggleAds() { AudioManager.Click(); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
+    public void ToggleAds() { AudioManager.Click(World); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
 
     public void Refresh()
     {
@@ -72,9 +72,9 @@ public sealed class SettingsPanel : Component
         var world = panel.World;
         if (world == null) return;
         var open = !panel.ActiveSelf;
-        var notice = CheckNotice.instance;
+        var notice = world.Slots.CheckNotice;
         if (Component.IsLiveIn(notice, world) && notice!.IsSettingPanelOpen != open) notice.OpenCloseSettingPanel();
-        else AudioManager.Click();
+        else AudioManager.Click(world);
         panel.SetActive(open);
     }
 }
