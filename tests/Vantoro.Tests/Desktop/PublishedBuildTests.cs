@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vantoro.Desktop;
+using Vantoro.Engine;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Replay;
 
@@ -83,7 +84,7 @@ public class PublishedBuildTests
 
         // and a replay that doesn't match is refused there as here
         var edited = Game.replay.Replay.Parse(r.Write());
-        edited.Events.RemoveAll(e => e.Kind == ReplayEventKind.Down && e.Tick > 600);
+        edited.Events.RemoveAll(e => e.Kind == InputLineKind.Down && e.Tick > 600);
         File.WriteAllText(dir.File("edited.replay"), edited.Write());
         (exit, output) = Published(home.Path, "--headless", "--replay", dir.File("edited.replay"), "--data-dir", home.File("data"));
         Assert.True(exit == 2, output);
