@@ -35,7 +35,7 @@ public static class ProgressTemplates
         root.With(
             Title("DAILY GIFT", -318),
             // closes in place, like every panel of the menu (the back action reloads the whole menu)
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }, hotkey: Key.Escape),
             Label("Hint", "A new gift every 24 hours", 20, 0, -258, 440, 28, Brown));
         for (var i = 0; i < DailyControl.GiftDays; i++)
         {
@@ -159,7 +159,7 @@ public static class ProgressTemplates
 
         return root.With(
             Title("LUCKY WHEEL", -404),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel)),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel), hotkey: Key.Escape),
             body,
             lucky);
     }
@@ -189,7 +189,7 @@ public static class SettingsPanelTemplate
         veil.Child(panel);
         panel.With(
             Title("SETTINGS", -254),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil)),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil), hotkey: Key.Escape),
             Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -150, settings.Music, settings.ToggleMusic),
             Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -60, settings.Sound, settings.ToggleSound),
             Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 30, settings.Fullscreen, settings.ToggleFullscreen),
@@ -213,7 +213,7 @@ public static class SettingsPanelTemplate
         page.Child(frame);
         frame.With(
             Title("ASSIST", -254),
-            IconButton("AssistCloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => AssistPanel.OpenClose(page)),
+            IconButton("AssistCloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => AssistPanel.OpenClose(page), hotkey: Key.Escape),
             AssistRow("Speed", "GAME SPEED", -160, assist.Speed, assist.CycleSpeed),
             AssistRow("Shield", "SHIELD THAT HOLDS", -80, assist.Shield, assist.ToggleShield),
             AssistRow("Flashing", "LESS FLASHING", 0, assist.Flashing, assist.ToggleFlashing),
