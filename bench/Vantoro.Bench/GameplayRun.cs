@@ -34,7 +34,7 @@ public sealed class GameplayRun : IDisposable
     public HeadlessAudio Audio { get; }
     public IAutoplay? Bot { get; private set; }
     public int? LetGoAfterTicks { get; }
-    public bool HeroAlive => Component.IsAlive(player.instance) && player.health > 0;
+    public bool HeroAlive => World.Slots.Hero is { } hero && Component.IsLiveIn(hero, World) && World.Run.health > 0;
 
     /// <summary>One host step: the bot (made again after each scene load), then the tick.</summary>
     public void Step()

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using System.Diagnostics;
 using System.Globalization;
 using Vantoro.Desktop;
@@ -63,7 +64,7 @@ public static class Soak
             AfterTick = (w, tick) =>
             {
                 if (tick == 1) w.SceneLoaded += name => { if (name == "gameplay") loads++; };
-                var now = Component.IsAlive(player.instance) && player.health > 0;
+                var now = w.Slots.Hero is { } hero && Component.IsLiveIn(hero, w) && w.Run.health > 0;
                 if (alive && !now) deaths++;
                 alive = now;
                 maxObjects = Math.Max(maxObjects, w.Objects.Count);

@@ -258,8 +258,6 @@ public sealed class GameHost : IDisposable
         {
             // The window's own settings are in place before the game's first scene reads them.
             Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
-            // A window on a desktop: due notifications may also go to the desktop's notifier.
-            Game.platform.SystemNotifier.Enabled = true;
             // Opening the window is mostly waiting on the window system and the GL driver, and
             // building the game touches neither: the two go on side by side.
             var starting = Task.Run(() => StartWorld(assets, seed, scene));
@@ -319,6 +317,8 @@ public sealed class GameHost : IDisposable
             ScreenHeight = ScreenHeight,
         });
         World = world;
+        // A window on a desktop: due notifications may also go to the desktop's notifier.
+        if (!_o.Headless) world.Slots.SystemNotifierEnabled = true;
         if (_sound != null) _sound.Clock = () => world.Time.UnscaledSeconds;
 
         if (_o.Headless && _o.Screenshots.Count > 0)
@@ -648,7 +648,6 @@ public sealed class GameHost : IDisposable
     private Game.replay.ReplayWatch? _watch;
     // --replay: the window shows the replay alone, and leaving it ends the program.
     private bool _replayOnly;
-    private Game.replay.GameStatics? _statics;
     private World? _watchReturn;
     private bool _soundWasPaused;
     // A press or key still down from the watch's controls: its release must not reach the game.
@@ -671,13 +670,12 @@ public sealed class GameHost : IDisposable
     };
 
     /// <summary>
-    /// Plays a replay over the game, which stands still meanwhile: its statics are kept aside and its
-    /// sound is muted; the replay plays silently in a world of its own.
+    /// Plays a replay over the game, which stands still meanwhile with its sound muted; the replay
+    /// plays silently in a world of its own, which shares nothing with the game's.
     /// </summary>
     private void StartWatch(World world, Game.replay.Replay replay)
     {
         if (Game.replay.ReplayPlayback.CannotPlay(replay) is { } why) { world.Log.Write($"Replay can't be watched: {why}"); return; }
-        _statics = Game.replay.GameStatics.Capture();
         _watchReturn = world;
         if (_sound != null) { _soundWasPaused = _sound.Paused; _sound.Paused = true; }
         _pointerInWatch = world.Input.PointerHeld;
@@ -692,9 +690,6 @@ public sealed class GameHost : IDisposable
         if (w.Problem != null) _log?.Write($"Replay: {w.Problem}");
         w.Dispose();
         _watch = null;
-        _statics?.Restore();
-        _statics = null;
-        _watchReturn?.Resume();
         if (_sound != null) _sound.Paused = _soundWasPaused;
         _watchReturn?.Log.Write("Replay: back to the game");
         _watchReturn = null;
@@ -729,13 +724,7 @@ public sealed class GameHost : IDisposable
         Game.replay.Replay replay;
         try
         {
-            var info = new FileInfo(path);
-            if (info.Exists && info.Length > Game.replay.Replay.MaxBytes)
-            {
-                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: larger than {Game.replay.Replay.MaxBytes / (1024 * 1024)} MB");
-                return ExitUsage;
-            }
-            replay = Game.replay.Replay.Parse(File.ReadAllText(path));
+            replay = Game.replay.Replay.Parse(SafeFile.ReadAllText(path, Game.replay.Replay.MaxBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -755,7 +744,7 @@ public sealed class GameHost : IDisposable
 
         if (_o.Headless)
         {
-            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(int.MaxValue, TimeSpan.MaxValue, AcceptAssisted: true));
+            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true));
             if (!v.Passed)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");

@@ -129,17 +129,11 @@ public sealed class InputScript
         string text;
         try
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-            var bytes = new MemoryStream();
-            var buffer = new byte[81920];
-            int n;
-            while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
-            {
-                bytes.Write(buffer, 0, n);
-                if (bytes.Length > MaxFileBytes)
-                    throw new InputScriptException(path, 0, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MiB; an input script is a short text file");
-            }
-            text = new StreamReader(new MemoryStream(bytes.GetBuffer(), 0, (int)bytes.Length), detectEncodingFromByteOrderMarks: true).ReadToEnd();
+            text = Engine.Data.SafeFile.ReadAllText(path, MaxFileBytes);
+        }
+        catch (Engine.Data.UnsafeFileException ex)
+        {
+            throw new InputScriptException(path, 0, $"{ex.Message}; an input script is a short text file");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

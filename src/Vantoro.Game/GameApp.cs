@@ -14,15 +14,16 @@ public sealed class WorldSetupAttribute(int order = 0) : Attribute
 /// <summary>Makes a world that plays this game: its scenes, assets and services.</summary>
 public static class GameApp
 {
-    private static List<Action<World>>? _setups;
-
-    private static List<Action<World>> Setups => _setups ??= typeof(GameApp).Assembly.GetTypes()
+    // Process-wide on purpose: an immutable list found once by reflection (Lazy: worlds start on many threads).
+    private static readonly Lazy<List<Action<World>>> _setups = new(() => typeof(GameApp).Assembly.GetTypes()
         .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
         .Select(m => (m, a: m.GetCustomAttribute<WorldSetupAttribute>()))
         .Where(x => x.a != null)
         .OrderBy(x => x.a!.Order).ThenBy(x => x.m.DeclaringType!.FullName).ThenBy(x => x.m.Name)
         .Select(x => x.m.CreateDelegate<Action<World>>())
-        .ToList();
+        .ToList());
+
+    private static List<Action<World>> Setups => _setups.Value;
 
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, progress.ShopCharacters.Table);
 

@@ -116,6 +116,7 @@ public static class SavedKeys
             .ToArray();
 
     /// <summary>Every key of this game.</summary>
-    public static IReadOnlyList<PreferenceKey> All => _all ??= Of(progress.ShopCharacters.Table);
-    private static IReadOnlyList<PreferenceKey>? _all;
+    public static IReadOnlyList<PreferenceKey> All => _all.Value;
+    // Process-wide on purpose: an immutable list (Lazy: worlds start on many threads).
+    private static readonly Lazy<IReadOnlyList<PreferenceKey>> _all = new(() => Of(progress.ShopCharacters.Table));
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
@@ -9,32 +10,8 @@ using Vantoro.Game.shell;
 namespace Vantoro.Tests;
 
 /// <summary>
-/// The game's process-wide state: the "one instance" fields of its screens and players and the
-/// run's shared statics. Every test world starts from these values and leaves them so.
-/// </summary>
-public static class ProcessStatics
-{
-    public static void Reset()
-    {
-        player.instance = null;
-        player.health = 1;
-        player.isStopGame = false;
-        scoreDisplayer.score = 0;
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
-        shieldPosition.transisitionState = 0;
-        gameEndMenu.instance = null;
-        AudioManager.instance = null;
-        BackgroundMusic.Instance = null;
-        CoinDislay.instance = null;
-        CheckNotice.instance = null;
-        GoogleAdsController.instance = null;
-        FANAdsControl.instance = null;
-    }
-}
-
-/// <summary>
-/// The base of the test fixtures: resets the process-wide statics, makes the world, and on
-/// disposal retires the world and resets the statics again, so no test sees another's leftovers.
+/// The base of the test fixtures: makes the world and disposes of it. Everything a run shares lives
+/// on its world, so tests need no resetting between them and may run side by side.
 /// </summary>
 public abstract class WorldFixture : IDisposable
 {
@@ -43,7 +20,6 @@ public abstract class WorldFixture : IDisposable
     protected WorldFixture(Func<World> makeWorld)
     {
         ArgumentNullException.ThrowIfNull(makeWorld);
-        ProcessStatics.Reset();
         W = makeWorld();
     }
 
@@ -59,7 +35,6 @@ public abstract class WorldFixture : IDisposable
         _disposed = true;
         Disposing();
         W.Dispose();
-        ProcessStatics.Reset();
         GC.SuppressFinalize(this);
     }
 

@@ -24,6 +24,7 @@ public sealed class AudioSource : Component
     private float _volume = 1f;
     private bool _mute;
     internal int Handle = Interlocked.Increment(ref _handles);
+    // Process-wide on purpose: an identity the audio backends key their voices by, never part of a run.
     private static int _handles;
 
     public string? Clip { get; set; }

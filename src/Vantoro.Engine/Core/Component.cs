@@ -40,15 +40,15 @@ public abstract class Component
     internal bool StartQueued { get; set; }
     internal bool IsEnabledNotified { get; set; }
 
-    /// <summary>True when this component is neither null nor destroyed (nor left in a retired world).</summary>
+    /// <summary>True when this component is neither null nor destroyed (nor left in a disposed world).</summary>
     public static bool IsAlive(Component? c) => c != null && !c.IsDestroyed && SceneObject.IsAlive(c.SceneObject);
 
-    /// <summary>Alive and living in this world: a component left behind by an older world counts as gone.</summary>
+    /// <summary>Alive and living in this world: a component of another world counts as gone.</summary>
     public static bool IsLiveIn([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] Component? c, World world) => IsAlive(c) && c!.SceneObject.World == world;
 
     /// <summary>
-    /// Takes a process-wide "the one instance" field for this component unless a live component of
-    /// this world holds it already. True when this component now holds it.
+    /// Takes one of the world's "the one instance" slots for this component unless a live component
+    /// of this world holds it already. True when this component now holds it.
     /// </summary>
     protected bool Claim<T>(ref T? slot) where T : Component
     {

@@ -41,6 +41,8 @@ public sealed class GameTime
     /// </summary>
     public void StartAt(double gameSeconds, double unscaledSeconds, long frameCount, float timeScale)
     {
+        if (!double.IsFinite(gameSeconds) || !double.IsFinite(unscaledSeconds) || !float.IsFinite(timeScale) || frameCount < 0)
+            throw new ArgumentOutOfRangeException(nameof(gameSeconds), "the clock takes finite times and a frame count of 0 or more");
         GameSeconds = gameSeconds;
         UnscaledSeconds = unscaledSeconds;
         FrameCount = frameCount;
@@ -68,9 +70,17 @@ public sealed class GameRandom
     public long Draws { get; private set; }
     public void Reseed(int seed) { Seed = seed; _random = new Random(seed); Draws = 0; }
 
+    /// <summary>
+    /// The most samples <see cref="Restore"/> replays (about a second of work): the count may come
+    /// from a file, and a huge one would otherwise keep the caller busy for ages.
+    /// </summary>
+    public const long MaxRestorableDraws = 100_000_000;
+
     /// <summary>Puts the generator where it stood after <paramref name="draws"/> samples from <paramref name="seed"/>.</summary>
     public void Restore(int seed, long draws)
     {
+        if (draws < 0 || draws > MaxRestorableDraws)
+            throw new ArgumentOutOfRangeException(nameof(draws), $"from 0 to {MaxRestorableDraws} samples can be restored, not {draws}");
         Reseed(seed);
         for (var i = 0L; i < draws; i++) _random.NextDouble();
         Draws = draws;

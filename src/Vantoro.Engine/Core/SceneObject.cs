@@ -10,6 +10,7 @@ public sealed class SceneObject
 {
     private readonly List<Component> _components = new();
     private bool _activeSelf = true;
+    // Process-wide on purpose: an identity only (unique across worlds), never ordered, hashed or drawn from.
     private static long _nextId;
 
     public SceneObject(string name = "Object", string tag = "Untagged")
@@ -37,8 +38,8 @@ public sealed class SceneObject
     public ListView<Component> Components => new(_components);
     internal List<Component> ComponentList => _components;
 
-    /// <summary>True when this object is neither null nor destroyed (nor left in a retired world).</summary>
-    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed && o.World is not { IsRetired: true };
+    /// <summary>True when this object is neither null nor destroyed (nor left in a disposed world).</summary>
+    public static bool IsAlive(SceneObject? o) => o != null && !o.IsDestroyed && o.World is not { IsDisposed: true };
 
     public bool ActiveSelf => _activeSelf;
 

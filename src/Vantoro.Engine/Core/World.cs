@@ -54,30 +54,39 @@ public sealed class World : IDisposable
     private int _buildDepth;
     private readonly List<SceneObject> _buildSpawned = new();
 
-    private static World? _newest;
+    private object?[] _state = new object?[4];
 
     /// <summary>
-    /// A process plays one world at a time; a world is retired once a newer one exists (or it is disposed).
-    /// Process-wide <c>instance</c> fields treat objects of a retired world as gone, so a fresh world
-    /// (a test, a restart) never talks to the last one's objects.
+    /// The world's own object of kind <typeparamref name="T"/> (made on first use): the game keeps
+    /// its run's shared values and its one-instance slots here, so two worlds never share them.
     /// </summary>
-    public bool IsRetired { get; private set; }
-
-    /// <summary>
-    /// Makes this world the process's current one again after another played for a while (a
-    /// replay watched over the game); the other is retired.
-    /// </summary>
-    public void Resume()
+    public T State<T>() where T : class, new()
     {
-        if (_newest != null && _newest != this) _newest.IsRetired = true;
-        _newest = this;
-        IsRetired = false;
+        var i = StateKind<T>.Index;
+        if (i >= _state.Length) Array.Resize(ref _state, Math.Max(i + 1, _state.Length * 2));
+        return (T)(_state[i] ??= new T());
     }
+
+    /// <summary>Forgets the world's object of kind <typeparamref name="T"/>; the next use makes a fresh one.</summary>
+    public void ResetState<T>() where T : class, new()
+    {
+        var i = StateKind<T>.Index;
+        if (i < _state.Length) _state[i] = null;
+    }
+
+    // Process-wide on purpose: it numbers the kinds of state (a type registry), it holds no world's values.
+    private static int _stateKinds;
+
+    private static class StateKind<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _stateKinds) - 1;
+    }
+
+    /// <summary>True once the world was disposed: its objects are gone and it must not tick again.</summary>
+    public bool IsDisposed { get; private set; }
 
     public World(WorldOptions? options = null)
     {
-        if (_newest != null) _newest.IsRetired = true;
-        _newest = this;
         options ??= new WorldOptions();
         Log = options.Log ?? new Log(null, console: false) { Capture = true };
         Prefs = options.Prefs ?? new PreferenceStore(null, Log);
@@ -636,7 +645,7 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
-        IsRetired = true;
+        IsDisposed = true;
         foreach (var o in _objects.ToArray()) if (o.Transform.Parent == null) DestroyNow(o);
         Audio.StopAll();
     }

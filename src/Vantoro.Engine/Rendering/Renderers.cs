@@ -7,6 +7,8 @@ public abstract class Renderer : Component
 {
     internal bool WasVisible;
     internal long CreationSerial = Interlocked.Increment(ref _serial);
+    // Process-wide on purpose: only its order counts (a draw-order tiebreak), and each world sees its
+    // own renderers in the order they were made whatever other worlds make in between.
     private static long _serial;
 
     public Material Material { get; set; } = new();

@@ -17,9 +17,6 @@ public static class AdConsent
     /// <summary>The primary network's mediation partners the answer is passed to.</summary>
     public static readonly IReadOnlyList<string> MediationPartners = new[] { "partner-network", "house-exchange" };
 
-    /// <summary>Raised after the answer changed (a settings panel can refresh its switch).</summary>
-    public static event Action<World, AdConsentState>? Changed;
-
     public static AdConsentState Get(World world) =>
         !world.Prefs.Has(SavedKeys.AdsConsent) ? AdConsentState.NotAsked
         : world.Prefs.Get(SavedKeys.AdsConsent) == 1 ? AdConsentState.Granted
@@ -33,7 +30,7 @@ public static class AdConsent
         world.Prefs.Set(SavedKeys.AdsConsent, granted ? 1 : 0);
         Apply(world);
         ConsentPanel.CloseIn(world);
-        Changed?.Invoke(world, Get(world));
+        world.Slots.RaiseAdConsentChanged(world, Get(world));
     }
 
     /// <summary>Declares the stored answer (not asked = not granted) to every mediation partner.</summary>

@@ -13,7 +13,7 @@ public class FANAdsControl : Component
 {
     public const int BannerHeight = 50;
 
-    public static FANAdsControl? instance;
+    private ref FANAdsControl? instance => ref World.Slots.FanAds;
 
     public IPartnerBanner? adView;
     public AdPosition currentAdViewPosition;

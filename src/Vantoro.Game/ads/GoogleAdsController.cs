@@ -15,7 +15,7 @@ public class GoogleAdsController : Component
     public const int RewardCoins = 20;
 
     /// <summary>The first controller created; it lives for the rest of the process.</summary>
-    public static GoogleAdsController? instance;
+    private ref GoogleAdsController? instance => ref World.Slots.GoogleAds;
 
     public IBannerAd? bannerView;
     public IInterstitialAd? interstitial;

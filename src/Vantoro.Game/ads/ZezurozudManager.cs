@@ -7,11 +7,11 @@ public class ZezurozudManager : Component
 {
     public bool _showChartBoost;
 
-    protected override void OnBeforeFirstFrame() => GoogleAdsController.instance?.ShowBanner();
+    protected override void OnBeforeFirstFrame() => World.Slots.GoogleAds?.ShowBanner();
 
     public void GameSence(string senceName)
     {
         World.LoadScene(senceName);
-        GoogleAdsController.instance?.HideBanner();
+        World.Slots.GoogleAds?.HideBanner();
     }
 }

@@ -22,7 +22,7 @@ public sealed class Coin : Component
     protected override void OnFrame()
     {
         var t = thisTransform!;
-        if (SceneObject.IsAlive(_player) && player.instance is { } hero && Component.IsAlive(hero) && hero._magnetActive)
+        if (SceneObject.IsAlive(_player) && World.Slots.Hero is { } hero && Component.IsAlive(hero) && hero._magnetActive)
         {
             var heroPosition = _player!.Transform.Position;
             var distance = System.Numerics.Vector3.Distance(t.Position, heroPosition);
@@ -33,7 +33,7 @@ public sealed class Coin : Component
                 t.Position = MathUtil.MoveTowards(t.Position, heroPosition, _speed * Time.DeltaTime);
             }
         }
-        t.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+        t.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
     }
 
     protected override void OnLeftView() => Destroy(SceneObject);

@@ -17,7 +17,7 @@ public sealed class HeartControl : Component
         Destroy(SceneObject, lifetime);
     }
 
-    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+    protected override void OnFrame() => thisTransform!.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
 
     protected override void OnLeftView()
     {
@@ -29,8 +29,8 @@ public sealed class HeartControl : Component
     // must not block the next one either; collected or left-view hearts have cleared the flag already.
     protected override void OnDestroyed() => FreeHeroForNextHeart();
 
-    private static void FreeHeroForNextHeart()
+    private void FreeHeroForNextHeart()
     {
-        if (player.instance is { } hero && Component.IsAlive(hero)) hero._showHeartPrefab = false;
+        if (World.Slots.Hero is { } hero && Component.IsLiveIn(hero, World)) hero._showHeartPrefab = false;
     }
 }

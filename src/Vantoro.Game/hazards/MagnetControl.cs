@@ -16,7 +16,7 @@ public sealed class MagnetControl : Component
         Destroy(SceneObject, Lifetime);
     }
 
-    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+    protected override void OnFrame() => thisTransform!.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
 
     protected override void OnLeftView() => Destroy(SceneObject);
 }

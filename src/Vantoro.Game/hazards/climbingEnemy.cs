@@ -18,10 +18,10 @@ public sealed class climbingEnemy : Component
     {
         thisTransform = Transform;
         Invoke(nameof(trowShuriken), FirstThrowDelay);
-        if (scoreDisplayer.score > SecondThrowScore) Invoke(nameof(trowShuriken), SecondThrowDelay);
+        if (World.Run.score > SecondThrowScore) Invoke(nameof(trowShuriken), SecondThrowDelay);
     }
 
-    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+    protected override void OnFrame() => thisTransform!.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
 
     protected override void OnLeftView() => Destroy(SceneObject);
 

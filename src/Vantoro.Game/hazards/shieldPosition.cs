@@ -7,7 +7,7 @@ namespace Vantoro.Game.hazards;
 public sealed class shieldPosition : Component
 {
     /// <summary>0 no shield, 1 shield held, 2 shield held during a power move. Written by the hero.</summary>
-    public static int transisitionState;
+    private int transisitionState => World.Run.transisitionState;
 
     public const float BaseScale = 7.1f;
     public const float OpenScaleX = 3f;

@@ -22,8 +22,8 @@ public sealed class shurikenEnemy : Component
     {
         myTransform = Transform;
         attackPlayer();
-        if (scoreDisplayer.score > 500) speed = 50;
-        else if (scoreDisplayer.score > 100) speed = 40;
+        if (World.Run.score > 500) speed = 50;
+        else if (World.Run.score > 100) speed = 40;
     }
 
     /// <summary>Aims across the shaft from the side it was thrown on and sets its removal.</summary>

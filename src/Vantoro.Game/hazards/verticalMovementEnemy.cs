@@ -39,7 +39,7 @@ public sealed class verticalMovementEnemy : Component
             mat.MainTexture = runTextures[(int)Math.Round(runAnimationTextureCount, MidpointRounding.ToEven)];
 
         var t = myTransform!;
-        t.Translate(new Vector3(moveMentSpeed * Time.DeltaTime * player.health, 0, 0));
+        t.Translate(new Vector3(moveMentSpeed * Time.DeltaTime * World.Run.health, 0, 0));
 
         var now = Time.SinceSceneLoad;
         if (now - changedTime > CheckInterval)

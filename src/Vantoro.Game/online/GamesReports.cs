@@ -25,13 +25,13 @@ public static class GamesReports
     {
         var service = LocalGamesService.Of(world);
         var rounded = Rounded(score);
-        Guarded(world, () => service.ReportScore(rounded, gameEndMenu.leaderboard_high_score, _ => { }));
+        Guarded(world, () => service.ReportScore(rounded, world.GamesIds.leaderboard_high_score, _ => { }));
         Guarded(world, () =>
         {
-            if (rounded >= 200) service.ReportProgress(gameEndMenu.achievement_get_200_score, 100, _ => { });
-            if (rounded >= 500) service.ReportProgress(gameEndMenu.achievement_get_500_score, 100, _ => { });
-            if (rounded >= 1000) service.ReportProgress(gameEndMenu.achievement_get_1000_score, 100, _ => { });
-            if (rounded >= 5000) service.ReportProgress(gameEndMenu.achievement_get_5000_score, 100, _ => { });
+            if (rounded >= 200) service.ReportProgress(world.GamesIds.achievement_get_200_score, 100, _ => { });
+            if (rounded >= 500) service.ReportProgress(world.GamesIds.achievement_get_500_score, 100, _ => { });
+            if (rounded >= 1000) service.ReportProgress(world.GamesIds.achievement_get_1000_score, 100, _ => { });
+            if (rounded >= 5000) service.ReportProgress(world.GamesIds.achievement_get_5000_score, 100, _ => { });
         });
     }
 
@@ -39,7 +39,7 @@ public static class GamesReports
     public static void Death(World world)
     {
         var service = LocalGamesService.Of(world);
-        Guarded(world, () => service.ReportProgress(gameEndMenu.achievement_first_die, 100, _ => { }));
+        Guarded(world, () => service.ReportProgress(world.GamesIds.achievement_first_die, 100, _ => { }));
     }
 
     /// <summary>The end-of-run leaderboard button: sign in, then every board on success.</summary>

@@ -97,7 +97,7 @@ public sealed class SubmitReplayOffer : Component
     public void Press()
     {
         if (!Shown || _run!.Assisted || _state is State.Sending or State.Sent or State.Refused) return;
-        shell.AudioManager.Click();
+        shell.AudioManager.Click(World);
         if (PlayerName.Get(World).Length == 0)
         {
             NameCard.Open(World, _ => Send());

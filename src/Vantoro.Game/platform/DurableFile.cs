@@ -1,3 +1,5 @@
+using Vantoro.Engine.Data;
+
 namespace Vantoro.Game.platform;
 
 /// <summary>
@@ -9,9 +11,13 @@ namespace Vantoro.Game.platform;
 /// </summary>
 public sealed class DurableFile
 {
-    public DurableFile(string path)
+    /// <summary>The game's own small files; anything larger is not one of them.</summary>
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
+
+    public DurableFile(string path, long maxBytes = DefaultMaxBytes)
     {
         Path = path;
+        MaxBytes = maxBytes;
         TempPath = path + ".tmp";
         BackupPath = path + ".bak";
     }
@@ -19,6 +25,7 @@ public sealed class DurableFile
     public string Path { get; }
     public string TempPath { get; }
     public string BackupPath { get; }
+    public long MaxBytes { get; }
 
     public void Write(byte[] bytes)
     {
@@ -30,7 +37,7 @@ public sealed class DurableFile
         byte[] previous = bytes;
         if (File.Exists(Path))
         {
-            try { previous = File.ReadAllBytes(Path); }
+            try { previous = SafeFile.ReadAllBytes(Path, MaxBytes); }
             catch (FileNotFoundException) { }
         }
         WriteFlushed(BackupPath + ".tmp", previous);
@@ -54,7 +61,7 @@ public sealed class DurableFile
         string? problem = null;
         if (File.Exists(Path))
         {
-            try { return (parse(File.ReadAllBytes(Path)), null); }
+            try { return (parse(SafeFile.ReadAllBytes(Path, MaxBytes)), null); }
             catch (Exception ex) when (ex is not OutOfMemoryException)
             {
                 problem = ex.Message;
@@ -65,7 +72,7 @@ public sealed class DurableFile
         {
             try
             {
-                var value = parse(File.ReadAllBytes(BackupPath));
+                var value = parse(SafeFile.ReadAllBytes(BackupPath, MaxBytes));
                 return (value, problem == null ? "was missing; restored from the backup" : $"was unreadable ({problem}); restored from the backup");
             }
             catch (Exception ex) when (ex is not OutOfMemoryException)

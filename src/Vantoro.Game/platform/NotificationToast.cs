@@ -47,7 +47,7 @@ public sealed class NotificationToast : Component
                 if (Showing is { } s && s.Title == n.Title && s.Text == n.Text) continue;
                 if (_queue.Any(q => q.Title == n.Title && q.Text == n.Text)) continue;
                 _queue.Enqueue(n);
-                SystemNotifier.Show(n.Title, n.Text);
+                SystemNotifier.Show(World, n.Title, n.Text);
             }
 
         if (Showing == null)

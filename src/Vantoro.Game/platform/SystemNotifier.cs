@@ -1,3 +1,4 @@
+using Vantoro.Engine;
 using System.Diagnostics;
 
 namespace Vantoro.Game.platform;
@@ -8,15 +9,15 @@ namespace Vantoro.Game.platform;
 /// </summary>
 public static class SystemNotifier
 {
-    /// <summary>Set by the desktop host; off in tests and headless runs.</summary>
-    public static bool Enabled;
-
+    // Process-wide on purpose: where the desktop's notifier program is found is a fact of the
+    // machine, looked up once; whether a world may use it is that world's (WorldSlots).
     private static string? _program;
     private static bool _looked;
 
-    public static void Show(string title, string text)
+    /// <summary>Shows it through the desktop when the world's host allowed that (off in tests and headless runs).</summary>
+    public static void Show(World world, string title, string text)
     {
-        if (!Enabled || !OperatingSystem.IsLinux()) return;
+        if (!world.Slots.SystemNotifierEnabled || !OperatingSystem.IsLinux()) return;
         var program = Program();
         if (program != null) Start(program, title, text);
     }

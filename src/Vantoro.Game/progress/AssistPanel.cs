@@ -17,7 +17,7 @@ public sealed class AssistPanel : Component
 
     private void Change(Func<ReplayAssist, ReplayAssist> change)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         AssistOptions.Save(Prefs, change(Saved));
         Refresh();
     }
@@ -45,7 +45,7 @@ public sealed class AssistPanel : Component
     /// <summary>Opens or closes the assist page.</summary>
     public static void OpenClose(SceneObject page)
     {
-        AudioManager.Click();
+        if (page.World != null) AudioManager.Click(page.World);
         page.SetActive(!page.ActiveSelf);
     }
 }

@@ -11,7 +11,7 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public sealed class CheckNotice : Component
 {
-    public static CheckNotice? instance;
+    private ref CheckNotice? instance => ref World.Slots.CheckNotice;
 
     private bool _checkOpenSetngPanel;
     public SceneObject? _imageNoticeLuckySpin;
@@ -64,12 +64,12 @@ public sealed class CheckNotice : Component
     {
         if (!_checkOpenSetngPanel)
         {
-            AudioManager.Click();
+            AudioManager.Click(World);
             _checkOpenSetngPanel = true;
         }
         else if (Enabled)
         {
-            AudioManager.Click();
+            AudioManager.Click(World);
             _checkOpenSetngPanel = false;
         }
     }

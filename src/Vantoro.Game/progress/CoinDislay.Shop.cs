@@ -128,11 +128,11 @@ public partial class CoinDislay
     {
         var slot = SlotOf(code);
         var c = slot.Character;
-        AudioManager.Click();
+        AudioManager.Click(World);
         Log.Write(c.BuyLogText);
         if (Totalcoin < c.Price && slot.Owned == 0)
         {
-            AudioManager.instance?.PlaySingleSound(Snd.CantAfford);
+            World.Slots.AudioManager?.PlaySingleSound(Snd.CantAfford);
             CannotAfford?.Invoke(code);
         }
         if (Totalcoin >= c.Price && slot.Owned == 0)
@@ -157,7 +157,7 @@ public partial class CoinDislay
     /// <summary>The fifth slot is not for sale yet.</summary>
     public void BuyCharacter05()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Log.Write("Buy 05");
     }
 
@@ -167,7 +167,7 @@ public partial class CoinDislay
 
     private void GoTo(string scene)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         World.LoadScene(scene);
         HideBannerAd();
     }
@@ -179,11 +179,11 @@ public partial class CoinDislay
 
     private void ShowBannerAd()
     {
-        if (Component.IsLiveIn(GoogleAdsController.instance, World)) GoogleAdsController.instance!.ShowBanner();
+        if (Component.IsLiveIn(World.Slots.GoogleAds, World)) World.Slots.GoogleAds!.ShowBanner();
     }
 
     private void HideBannerAd()
     {
-        if (Component.IsLiveIn(GoogleAdsController.instance, World)) GoogleAdsController.instance!.HideBanner();
+        if (Component.IsLiveIn(World.Slots.GoogleAds, World)) World.Slots.GoogleAds!.HideBanner();
     }
 }

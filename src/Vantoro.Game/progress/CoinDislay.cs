@@ -9,7 +9,7 @@ namespace Vantoro.Game.progress;
 public partial class CoinDislay : Component
 {
     /// <summary>The live character screen's component, while that screen is loaded.</summary>
-    public static CoinDislay? instance;
+    private ref CoinDislay? instance => ref World.Slots.CoinDislay;
 
     /// <summary>The wallet label (scene data).</summary>
     public UiText? TotalCoinTxt;
@@ -50,7 +50,7 @@ public partial class CoinDislay : Component
         // round to a negative wallet.
         var sum = Math.Clamp((long)total + AddingCoins, int.MinValue, int.MaxValue);
         world.Prefs.Set(SavedKeys.TotalCoins, (int)sum);
-        if (IsLiveIn(instance, world)) instance!.UpdateCoins();
+        if (world.Slots.CoinDislay is { } shown && IsLiveIn(shown, world)) shown.UpdateCoins();
     }
 
     public void UpdateCoins()

@@ -94,7 +94,7 @@ public sealed class DailyClimb
     public static void RunEnded(World w, Replay r)
     {
         if (r.DailyDate is not { } date) return;
-        var score = run.scoreDisplayer.score;
+        var score = w.Run.score;
         if (score > Best(w.Prefs, date)) w.Prefs.Set(SavedKeys.DailyBest(date), score);
     }
 }

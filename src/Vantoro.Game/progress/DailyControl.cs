@@ -39,19 +39,19 @@ public sealed class DailyControl : Component
 
     public void PressGetGiftByDay(int indexDay)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         var coins = CoinsOfDay(indexDay);
         if (coins > 0) CoinDislay.AddCoins(World, coins);
         ShowGiftByDay(5);
         Prefs.Set(SavedKeys.CheckDaNhanGiftDay, indexDay);
         Prefs.Set(SavedKeys.IndexDayGift, indexDay);
         Prefs.Set(SavedKeys.DateDaily, PrefsDateTime.Now(World.Clock));
-        if (Component.IsLiveIn(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
+        if (Component.IsLiveIn(World.Slots.CheckNotice, World)) World.Slots.CheckNotice!.CheckNoticeSetting();
     }
 
     public void actionBack_MenuGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         World.LoadScene("MainMenu");
     }
 }

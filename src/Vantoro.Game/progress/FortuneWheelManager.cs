@@ -86,7 +86,7 @@ public sealed class FortuneWheelManager : Component
 
     public void TurnWheel()
     {
-        Play(AudioManager.instance?.SpinWheel);
+        Play(World.Slots.AudioManager?.SpinWheel);
         if (NumberTurnSpin <= 0) return;
         _currentLerpRotationTime = 0f;
         _sectorsAngles = new float[Sectors];
@@ -173,19 +173,19 @@ public sealed class FortuneWheelManager : Component
     public void RewardCoins(int awardCoins)
     {
         CoinDislay.AddCoins(World, awardCoins);
-        Play(AudioManager.instance?._coinAddAudio);
+        Play(World.Slots.AudioManager?._coinAddAudio);
         if (quantity != null) quantity.Text = "Check it out!/n You've received " + Number(awardCoins) + " star";
     }
 
     public void PressClamLucky()
     {
-        Play(AudioManager.instance?._buttonClick);
+        Play(World.Slots.AudioManager?._buttonClick);
         PanelLucky?.SetActive(false);
         Prefs.Set(SavedKeys.TimeLucky, PrefsDateTime.Now(World.Clock));
         PanelPopupMap?.SetActive(false);
         PanelPopupMap?.SetActive(true);
         if (NumberTurnSpin <= 0) Prefs.Set(SavedKeys.IsHet2VongQuay, 1);
-        if (Component.IsLiveIn(CheckNotice.instance, World)) CheckNotice.instance!.CheckNoticeSetting();
+        if (Component.IsLiveIn(World.Slots.CheckNotice, World)) World.Slots.CheckNotice!.CheckNoticeSetting();
     }
 
     public void CreateNotifiChannel() => World.GetService<LocalNotifications>()?.RegisterChannel(NotificationManager.Channel);
@@ -202,9 +202,9 @@ public sealed class FortuneWheelManager : Component
         if (_NumberTurnSpinText != null) _NumberTurnSpinText.Text = text;
     }
 
-    private static void Play(string? clip)
+    private void Play(string? clip)
     {
-        if (clip != null) AudioManager.instance?.PlaySingleSound(clip);
+        if (clip != null && World.Slots.AudioManager is { } m && IsLiveIn(m, World)) m.PlaySingleSound(clip);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

@@ -29,21 +29,21 @@ public sealed class SettingsPanel : Component
     protected override void OnBeforeFirstFrame() => Refresh();
     protected override void OnFrame() => Refresh();
 
-    public void ToggleMusic() { AudioManager.Click(); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
+    public void ToggleMusic() { AudioManager.Click(World); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
 
     public void ToggleSound()
     {
         SoundSettings.SetSound(World, !SoundSettings.SoundOn(World));
-        AudioManager.Click(); // heard only when effects have just been switched on
+        AudioManager.Click(World); // heard only when effects have just been switched on
         Refresh();
     }
 
-    public void ToggleFullscreen() { AudioManager.Click(); DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen); Refresh(); }
+    public void ToggleFullscreen() { AudioManager.Click(World); DisplaySettings.SetFullscreen(!DisplaySettings.Fullscreen); Refresh(); }
 
-    public void ToggleAds() { AudioManager.Click(); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
+    public void ToggleAds() { AudioManager.Click(World); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
 
     /// <summary>Opens the card that changes the player's name.</summary>
-    public void EditName() { AudioManager.Click(); online.NameCard.Open(World, _ => Refresh()); }
+    public void EditName() { AudioManager.Click(World); online.NameCard.Open(World, _ => Refresh()); }
 
     public void Refresh()
     {
@@ -75,9 +75,9 @@ public sealed class SettingsPanel : Component
         var world = panel.World;
         if (world == null) return;
         var open = !panel.ActiveSelf;
-        var notice = CheckNotice.instance;
+        var notice = world.Slots.CheckNotice;
         if (Component.IsLiveIn(notice, world) && notice!.IsSettingPanelOpen != open) notice.OpenCloseSettingPanel();
-        else AudioManager.Click();
+        else AudioManager.Click(world);
         panel.SetActive(open);
     }
 }

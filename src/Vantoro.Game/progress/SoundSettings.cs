@@ -15,7 +15,7 @@ public static class SoundSettings
     public static void SetMusic(World w, bool on)
     {
         w.Prefs.Set(SavedKeys.MusicOn, on ? 1 : 0);
-        var music = BackgroundMusic.Instance;
+        var music = w.Slots.BackgroundMusic;
         if (!Component.IsLiveIn(music, w)) return;
         // a fade in progress would undo the switch
         music!.StopAllRoutines();
@@ -24,7 +24,7 @@ public static class SoundSettings
         if (music.m_audioSource != null) music.m_audioSource.Volume = on && !HeroDeadIn(w) ? 1f : 0f;
     }
 
-    private static bool HeroDeadIn(World w) => Component.IsLiveIn(run.player.instance, w) && run.player.health <= 0;
+    private static bool HeroDeadIn(World w) => Component.IsLiveIn(w.Slots.Hero, w) && w.Run.health <= 0;
 
     public static void SetSound(World w, bool on) => w.Prefs.Set(SavedKeys.SoundOn, on ? 1 : 0);
 

@@ -7,7 +7,7 @@ public class UIShopPopupPlay : Component
 {
     public UiText? coinAmount;
 
-    public void ButtonClickAudio() => shell.AudioManager.Click();
+    public void ButtonClickAudio() => shell.AudioManager.Click(World);
 
     protected override void OnBeforeFirstFrame() => UpdateCoinAmountLabel();
 

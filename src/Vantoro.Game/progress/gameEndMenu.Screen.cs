@@ -16,7 +16,7 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public partial class gameEndMenu
 {
-    public static gameEndMenu? instance;
+    private ref gameEndMenu? instance => ref World.Slots.EndMenu;
 
     public TextMesh? bestScoreTxtMesh;
     public TextMesh? currentScoreTxtMesh;
@@ -38,7 +38,7 @@ public partial class gameEndMenu
     public const float RayDistance = 500f;
 
     /// <summary>The run's score, rounded to a whole number (halves to even).</summary>
-    private static int RoundedScore => (int)MathF.Round(scoreDisplayer.score);
+    private int RoundedScore => (int)MathF.Round(World.Run.score);
 
     private Engine.Data.FloatKey BestKey => SavedKeys.SceneBest(World.CurrentSceneName);
 
@@ -54,9 +54,9 @@ public partial class gameEndMenu
         coin = Prefs.Get(SavedKeys.CoinEnd);
         totalcoin = Prefs.Get(SavedKeys.TotalCoins);
         bestScore = Prefs.Get(BestKey);
-        if (bestScore < scoreDisplayer.score)
+        if (bestScore < World.Run.score)
         {
-            Prefs.Set(BestKey, scoreDisplayer.score);
+            Prefs.Set(BestKey, World.Run.score);
             bestScore = Prefs.Get(BestKey);
         }
         // The board screen offers "bestScore": kept from here on, not only when the player leaves
@@ -66,7 +66,7 @@ public partial class gameEndMenu
         SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
         SetText(CoinTxtMesh, CoinLiteral + coin);
         SetText(TotalCoinTxtMesh, TotalLiteral + totalcoin);
-        GamesReports.EndOfRun(World, scoreDisplayer.score);
+        GamesReports.EndOfRun(World, World.Run.score);
         x2coinRewardButton?.SetActive(coin >= 1 && !_checkx2Reward);
     }
 
@@ -90,7 +90,7 @@ public partial class gameEndMenu
     private void PlayAgain()
     {
         HideBanner();
-        player.isStopGame = false;
+        World.Run.isStopGame = false;
         SaveScores();
         World.LoadScene(World.CurrentSceneName);
     }
@@ -108,7 +108,7 @@ public partial class gameEndMenu
         var cam = Camera.Main(World);
         if (cam == null) return;
         if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
-        AudioManager.instance?.ButtonClick();
+        World.Slots.AudioManager?.ButtonClick();
         var name = hit.SceneObject.Name;
         if (name.Contains("play")) PlayAgain();
         else if (name.Contains("Menu"))
@@ -170,9 +170,9 @@ public partial class gameEndMenu
     /// <summary>A closed video, earned or not, is replaced by a fresh one.</summary>
     public void Handlex2CoinRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadx2CoinRewardedAd();
 
-    private static void ShowBanner() { if (Component.IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowBanner(); }
+    private void ShowBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.ShowBanner(); }
 
-    private static void HideBanner() { if (Component.IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.HideBanner(); }
+    private void HideBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.HideBanner(); }
 
     /// <summary>The video was watched to the end: the run's coins are credited a second time.</summary>
     public void HandleUserEarnedx2CoinReward(object? sender, Reward args)

@@ -47,6 +47,28 @@ public sealed class Replay
     public const int MaxBytes = 8 * 1024 * 1024;
     public const string Magic = "vantoro-replay";
 
+    // Every number a header or an event carries is held to what a real run can hold, so a crafted
+    // file can't make the playback loop for ages, overflow a clock or feed infinities to physics.
+    // The README lists these bounds.
+    /// <summary>The longest run a replay may hold: a day of play.</summary>
+    public const int MaxTicks = 24 * 60 * 60 * 60;
+    /// <summary>A checkpoint at least this often (and at the last tick), so a run that went another way is caught within seconds.</summary>
+    public const int MaxCheckpointGap = 300;
+    /// <summary>Samples the generator may have given before the run: restoring them replays every draw.</summary>
+    public const long MaxSeedDraws = GameRandom.MaxRestorableDraws;
+    /// <summary>Game and unscaled seconds of the session before the run (about 30 years).</summary>
+    public const double MaxStartSeconds = 1e9;
+    public const long MaxStartFrame = 60_000_000_000;
+    /// <summary>Time scales the game sets are 0 (paused), 1 and 2 (the power move).</summary>
+    public const float MaxTimeScale = 8;
+    /// <summary>A shared speed component (world units a second); a run's scroll stays within ±100.</summary>
+    public const float MaxSpeed = 1000;
+    public const float MaxScore = 1e9f;
+    /// <summary>Pointer positions and scroll amounts: game-screen pixels, with room for a pointer far outside the window.</summary>
+    public const float MaxCoordinate = 100_000;
+    /// <summary>The calendar must leave room for a whole run before the end of what a date can hold.</summary>
+    public static readonly DateTime LatestClock = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
+
     public int FormatVersion { get; set; } = CurrentFormatVersion;
     public string SimulationVersion { get; set; } = "";
     /// <summary>The world generator's seed and the samples it had given when the run began.</summary>
@@ -61,8 +83,8 @@ public sealed class Replay
     public double StartUnscaledSeconds { get; set; }
     public long StartFrame { get; set; }
     public float StartTimeScale { get; set; } = 1;
-    /// <summary>The statics the run's components share, as they stood at its start.</summary>
-    public RunShared StartShared { get; set; } = new(1, false, 0, new System.Numerics.Vector3(0, -30, 0), 0);
+    /// <summary>The world's shared run values as they stood at the run's start.</summary>
+    public RunValues StartShared { get; set; } = new();
     /// <summary>Where the pointer stood, whether it was held and which keys were held when the run began.</summary>
     public System.Numerics.Vector2 StartPointer { get; set; } = new(-1, -1);
     public bool StartPointerHeld { get; set; }
@@ -99,7 +121,7 @@ public sealed class Replay
         Line($"clock {StartClock.ToString("o", CultureInfo.InvariantCulture)}");
         Line($"time {R(StartGameSeconds)} {R(StartUnscaledSeconds)} {I(StartFrame)} {R(StartTimeScale)}");
         var sh = StartShared;
-        Line($"shared {I(sh.Health)} {B(sh.StopGame)} {R(sh.Score)} {R(sh.Speed.X)} {R(sh.Speed.Y)} {R(sh.Speed.Z)} {I(sh.Shield)}");
+        Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transisitionState)}");
         Line($"session {(FirstScene ? "first" : "later")}");
         Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + k)));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
@@ -201,6 +223,8 @@ public sealed class Replay
                     if (parts.Length != 3 || parts[2].Length != 16 || !ulong.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash))
                         throw Bad("a checkpoint is 'TICK check' and 16 hexadecimal digits");
                     if (r.Checkpoints.Count > 0 && r.Checkpoints[^1].Tick == tick) throw Bad($"two checkpoints at tick {tick}");
+                    var previous = r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Tick : 0;
+                    if (tick - previous > MaxCheckpointGap) throw Bad(GapMessage(previous, tick));
                     r.Checkpoints.Add(new ReplayCheckpoint(tick, hash));
                 }
                 else r.Events.Add(ParseEvent(tick, parts, Bad));
@@ -228,7 +252,7 @@ public sealed class Replay
                 case "seed":
                     Want(parts, 3, Bad);
                     r.Seed = (int)Whole(parts[1], Bad, int.MinValue, int.MaxValue);
-                    r.SeedDraws = Whole(parts[2], Bad, 0, long.MaxValue);
+                    r.SeedDraws = Whole(parts[2], Bad, 0, MaxSeedDraws);
                     break;
                 case "scene": Want(parts, 2, Bad); r.Scene = Unescape(parts[1], Bad); break;
                 case "character": Want(parts, 2, Bad); r.Character = Unescape(parts[1], Bad); break;
@@ -236,23 +260,30 @@ public sealed class Replay
                     Want(parts, 2, Bad);
                     if (!DateTime.TryParseExact(parts[1], "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var clock))
                         throw Bad("the clock is a date and time like 2026-01-31T09:00:00.0000000Z");
+                    if (clock > LatestClock) throw Bad($"the clock is after {LatestClock:yyyy-MM-dd}");
                     r.StartClock = clock;
                     break;
                 case "time":
                     Want(parts, 5, Bad);
-                    r.StartGameSeconds = Real(parts[1], Bad);
-                    r.StartUnscaledSeconds = Real(parts[2], Bad);
-                    r.StartFrame = Whole(parts[3], Bad, 0, long.MaxValue);
-                    r.StartTimeScale = (float)Real(parts[4], Bad);
+                    r.StartGameSeconds = Real(parts[1], Bad, 0, MaxStartSeconds);
+                    r.StartUnscaledSeconds = Real(parts[2], Bad, 0, MaxStartSeconds);
+                    r.StartFrame = Whole(parts[3], Bad, 0, MaxStartFrame);
+                    r.StartTimeScale = (float)Real(parts[4], Bad, 0, MaxTimeScale);
                     break;
                 case "shared":
                     Want(parts, 8, Bad);
-                    r.StartShared = new RunShared((int)Whole(parts[1], Bad, 0, 1), OnOff(parts[2], Bad), (float)Real(parts[3], Bad),
-                        new System.Numerics.Vector3((float)Real(parts[4], Bad), (float)Real(parts[5], Bad), (float)Real(parts[6], Bad)), (int)Whole(parts[7], Bad, 0, 2));
+                    r.StartShared = new RunValues
+                    {
+                        health = (int)Whole(parts[1], Bad, 0, 1),
+                        isStopGame = OnOff(parts[2], Bad),
+                        score = (float)Real(parts[3], Bad, 0, MaxScore),
+                        scrollingSpeed = new System.Numerics.Vector3(Speed(parts[4], Bad), Speed(parts[5], Bad), Speed(parts[6], Bad)),
+                        transisitionState = (int)Whole(parts[7], Bad, 0, 2),
+                    };
                     break;
                 case "input":
                     if (parts.Length < 5) throw Bad("input is 'X Y held|free scene|overlay' and the keys held");
-                    r.StartPointer = new System.Numerics.Vector2((float)Real(parts[1], Bad), (float)Real(parts[2], Bad));
+                    r.StartPointer = new System.Numerics.Vector2(Coordinate(parts[1], Bad), Coordinate(parts[2], Bad));
                     r.StartPointerHeld = parts[3] switch { "held" => true, "free" => false, _ => throw Bad("the pointer is 'held' or 'free'") };
                     r.StartPressIsScenes = parts[4] switch { "scene" => true, "overlay" => false, _ => throw Bad("the last press is the 'scene' one or an 'overlay' one") };
                     foreach (var name in parts.Skip(5))
@@ -269,8 +300,8 @@ public sealed class Replay
                     else if (DateTime.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _)) r.DailyDate = parts[1];
                     else throw Bad("daily is a date yyyy-MM-dd or '-'");
                     break;
-                case "score": Want(parts, 2, Bad); r.StatedScore = Whole(parts[1], Bad, long.MinValue, long.MaxValue); break;
-                case "ticks": Want(parts, 2, Bad); r.Ticks = (int)Whole(parts[1], Bad, 1, int.MaxValue); break;
+                case "score": Want(parts, 2, Bad); r.StatedScore = Whole(parts[1], Bad, 0, (long)MaxScore); break;
+                case "ticks": Want(parts, 2, Bad); r.Ticks = (int)Whole(parts[1], Bad, 1, MaxTicks); break;
                 case "key": r.Keys.Add(ParseKey(parts, Bad)); break;
                 default: throw Bad($"unknown header line '{word}'");
             }
@@ -278,11 +309,19 @@ public sealed class Replay
         if (!inEvents) throw new ReplayFormatException(lineNo == 0 ? "the replay is empty" : "the replay has no 'events' line: it is not a replay, or it was cut short");
         if (!ended) throw new ReplayFormatException("the replay has no 'end' line: it was cut short");
         if (r.Checkpoints.Count == 0 || r.Checkpoints[^1].Tick != r.Ticks)
+        {
+            // Said as a gap when that is what is wrong: a run of many ticks with one final checkpoint.
+            var last = r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Tick : 0;
+            if (r.Ticks - last > MaxCheckpointGap) throw new ReplayFormatException(GapMessage(last, r.Ticks));
             throw new ReplayFormatException($"the replay has no checkpoint at its last tick {r.Ticks}");
+        }
         var dup = r.Keys.GroupBy(k => k.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new ReplayFormatException($"the saved key '{dup.Key}' is given twice");
         return r;
     }
+
+    private static string GapMessage(int from, int to) =>
+        $"no checkpoint between tick {from} and tick {to}: a replay has one at least every {MaxCheckpointGap} ticks";
 
     private static ReplayEvent ParseEvent(int tick, string[] p, Func<string, ReplayFormatException> bad)
     {
@@ -290,7 +329,7 @@ public sealed class Replay
         ReplayEvent Point(ReplayEventKind k)
         {
             Want(p, 4, bad);
-            return new ReplayEvent(tick, k, (float)Real(p[2], bad), (float)Real(p[3], bad));
+            return new ReplayEvent(tick, k, Coordinate(p[2], bad), Coordinate(p[3], bad));
         }
         ReplayEvent KeyEvent(ReplayEventKind k)
         {
@@ -307,7 +346,7 @@ public sealed class Replay
             case "keydown": return KeyEvent(ReplayEventKind.KeyDown);
             case "keyup": return KeyEvent(ReplayEventKind.KeyUp);
             case "text": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Text, Text: Unescape(p[2], bad));
-            case "scroll": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: (float)Real(p[2], bad));
+            case "scroll": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: Coordinate(p[2], bad));
             case "focus":
                 Want(p, 3, bad);
                 return p[2] switch
@@ -362,7 +401,7 @@ public sealed class Replay
         if (p.Length != n) throw bad($"'{p[0]}' takes {n - 1} value(s), got {p.Length - 1}");
     }
 
-    private static int Tick(string s, Func<string, ReplayFormatException> bad) => (int)Whole(s, bad, 1, int.MaxValue);
+    private static int Tick(string s, Func<string, ReplayFormatException> bad) => (int)Whole(s, bad, 1, MaxTicks);
 
     private static long Whole(string s, Func<string, ReplayFormatException> bad, long min, long max)
     {
@@ -371,12 +410,18 @@ public sealed class Replay
         return v;
     }
 
-    private static double Real(string s, Func<string, ReplayFormatException> bad)
+    private static double Real(string s, Func<string, ReplayFormatException> bad, double min, double max)
     {
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
             throw bad($"'{s}' is not a number");
+        if (v < min || v > max)
+            throw bad($"'{s}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
         return v;
     }
+
+    private static float Speed(string s, Func<string, ReplayFormatException> bad) => (float)Real(s, bad, -MaxSpeed, MaxSpeed);
+
+    private static float Coordinate(string s, Func<string, ReplayFormatException> bad) => (float)Real(s, bad, -MaxCoordinate, MaxCoordinate);
 
     private static string Unescape(string s, Func<string, ReplayFormatException> bad)
     {

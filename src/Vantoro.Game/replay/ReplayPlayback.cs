@@ -54,7 +54,7 @@ public sealed class ReplayPlayback : IDisposable
     public int CheckpointsPassed => _checked;
     public int CheckpointCount => _checks.Count;
     /// <summary>The run score as this playback computed it.</summary>
-    public long Score => ScoreOf(scoreDisplayer.score);
+    public long Score => ScoreOf(World.Run.score);
     public IReadOnlyDictionary<int, List<ReplayEvent>> EventsByTick => _events;
 
     /// <summary>A run's score as a whole number, rounded as the saved score is (halves to even).</summary>
@@ -104,7 +104,7 @@ public sealed class ReplayPlayback : IDisposable
         world.SetService(playback);
         world.Random.Restore(r.Seed, r.SeedDraws);
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
-        r.StartShared.Apply();
+        r.StartShared.CopyTo(world.Run);
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
         if (!r.FirstScene) Startup.KeysAlreadyReady(world);
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;

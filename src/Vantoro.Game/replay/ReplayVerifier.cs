@@ -18,13 +18,12 @@ public sealed record ReplayVerdict(ReplayRefusal Refusal, string Message, long D
 }
 
 /// <summary>
-/// Plays a replay headlessly from its start and says whether it is the run it claims to be. The
-/// game's run components share statics, so one check runs at a time in a process (they queue).
+/// Plays a replay headlessly from its start and says whether it is the run it claims to be. Each
+/// check plays in a world of its own, which shares nothing with any other, so checks on many
+/// threads at once go on side by side.
 /// </summary>
 public static class ReplayVerifier
 {
-    private static readonly object Gate = new();
-
     public static string CurrentSimulationVersion => SimulationVersion.Current;
 
     /// <summary>Reads and checks a replay text; a text that isn't a replay is refused as Malformed.</summary>
@@ -50,25 +49,20 @@ public static class ReplayVerifier
         if (replay.Ticks > limits.MaxTicks)
             return Refuse(ReplayRefusal.TooLong, $"the run is {replay.Ticks} ticks long; at most {limits.MaxTicks} are checked");
 
-        lock (Gate)
+        var clock = Stopwatch.StartNew();
+        using var p = ReplayPlayback.Start(replay);
+        while (p.Step())
         {
-            var clock = Stopwatch.StartNew();
-            using var p = ReplayPlayback.Start(replay);
-            while (p.Step())
-            {
-                if (p.FirstBadCheckpointTick != 0)
-                    return Refuse(ReplayRefusal.CheckpointMismatch, MismatchMessage(p), p.Score, p.Tick, p.FirstBadCheckpointTick);
-                if ((p.Tick & 255) == 0)
-                {
-                    ct.ThrowIfCancellationRequested();
-                    if (clock.Elapsed > limits.MaxTime)
-                        return Refuse(ReplayRefusal.TimedOut, $"the check took longer than {limits.MaxTime.TotalSeconds:0} s (stopped at tick {p.Tick} of {replay.Ticks})", p.Score, p.Tick);
-                }
-            }
-            if (p.Score != replay.StatedScore)
-                return Refuse(ReplayRefusal.ScoreMismatch, $"the run scores {p.Score}, not the {replay.StatedScore} it states", p.Score, p.Tick);
-            return new ReplayVerdict(ReplayRefusal.None, $"all {p.CheckpointsPassed} checkpoints match over {p.Tick} ticks; score {p.Score}", p.Score, p.Tick, 0);
+            if (p.FirstBadCheckpointTick != 0)
+                return Refuse(ReplayRefusal.CheckpointMismatch, MismatchMessage(p), p.Score, p.Tick, p.FirstBadCheckpointTick);
+            // every tick: a tick of a crafted run may cost far more than a played one
+            ct.ThrowIfCancellationRequested();
+            if (clock.Elapsed > limits.MaxTime)
+                return Refuse(ReplayRefusal.TimedOut, $"the check took longer than {limits.MaxTime.TotalSeconds:0} s (stopped at tick {p.Tick} of {replay.Ticks})", p.Score, p.Tick);
         }
+        if (p.Score != replay.StatedScore)
+            return Refuse(ReplayRefusal.ScoreMismatch, $"the run scores {p.Score}, not the {replay.StatedScore} it states", p.Score, p.Tick);
+        return new ReplayVerdict(ReplayRefusal.None, $"all {p.CheckpointsPassed} checkpoints match over {p.Tick} ticks; score {p.Score}", p.Score, p.Tick, 0);
     }
 
     public static string MismatchMessage(ReplayPlayback p) =>

@@ -63,7 +63,14 @@ public sealed class RunRecorder
         if (_replay != null && _tick > 0) _leaving = (_replay, _tick, _bestBefore);
         _replay = null;
         _focus.Clear();
+        // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
+        // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
+        // states another scale can't stretch it.
+        if (IsRunScene(scene)) _world.Time.TimeScale = 1;
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
+        // A session of many days could draw more samples than a replay may ask to restore: the
+        // generator starts afresh from a seed it draws itself, so the session stays reproducible.
+        if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
         _replay = Begin(_world, scene);
         _tick = 0;
         _pressTakenByOverlay = false;
@@ -86,7 +93,7 @@ public sealed class RunRecorder
             StartUnscaledSeconds = w.Time.UnscaledSeconds,
             StartFrame = w.Time.FrameCount,
             StartTimeScale = w.Time.TimeScale,
-            StartShared = RunShared.Capture(),
+            StartShared = w.Run.Copy(),
             FirstScene = !scenes.Startup.Started(w),
             DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
             Assist = AssistOptions.Of(w),
@@ -152,14 +159,14 @@ public sealed class RunRecorder
             Finish(w, quit, _tick, newBest: false);
             return;
         }
-        var ended = Component.IsLiveIn(player.instance, w) && player.instance!.isDied;
+        var ended = Component.IsLiveIn(w.Slots.Hero, w) && w.Slots.Hero!.isDied;
         if (ended || _tick % CheckpointTicks == 0) _replay.Checkpoints.Add(new ReplayCheckpoint(_tick, RunState.Hash(w)));
         if (!ended) return;
 
         var r = _replay;
         _replay = null;
         DailyClimb.RunEnded(w, r);
-        Finish(w, r, _tick, newBest: scoreDisplayer.score > _bestBefore);
+        Finish(w, r, _tick, newBest: w.Run.score > _bestBefore);
     }
 
     private bool _pressTakenByOverlay;
@@ -221,7 +228,7 @@ public sealed class RunRecorder
     private void Finish(World w, Replay r, int ticks, bool newBest)
     {
         r.Ticks = ticks;
-        r.StatedScore = ReplayPlayback.ScoreOf(scoreDisplayer.score);
+        r.StatedScore = ReplayPlayback.ScoreOf(w.Run.score);
         LastFinished = r;
         ReplayLibrary.Of(w)?.Keep(r, newBest);
         Finished?.Invoke(r);

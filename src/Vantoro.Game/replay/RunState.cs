@@ -7,21 +7,6 @@ using Vantoro.Game.run;
 
 namespace Vantoro.Game.replay;
 
-/// <summary>The values the run's components share as statics, as they stood when a run began.</summary>
-public readonly record struct RunShared(int Health, bool StopGame, float Score, Vector3 Speed, int Shield)
-{
-    public static RunShared Capture() => new(player.health, player.isStopGame, scoreDisplayer.score, staticSpeed.scrollingSpeed, shieldPosition.transisitionState);
-
-    public void Apply()
-    {
-        player.health = Health;
-        player.isStopGame = StopGame;
-        scoreDisplayer.score = Score;
-        staticSpeed.scrollingSpeed = Speed;
-        shieldPosition.transisitionState = Shield;
-    }
-}
-
 /// <summary>
 /// The state of a run as a checkpoint sees it: the shared run values, the clock, the generator, the
 /// hero and every object of the scene (objects kept across scene loads belong to the menus and the
@@ -35,16 +20,15 @@ public static class RunState
     public static string Describe(World w)
     {
         var sb = new StringBuilder(4096);
-        sb.Append("score ").Append(X(scoreDisplayer.score))
-          .Append(" health ").Append(player.health)
-          .Append(" stop ").Append(player.isStopGame ? 1 : 0)
-          .Append(" speed ").Append(X(staticSpeed.scrollingSpeed))
-          .Append(" shield ").Append(shieldPosition.transisitionState).Append('\n');
+        sb.Append("score ").Append(X(w.Run.score))
+          .Append(" health ").Append(w.Run.health)
+          .Append(" stop ").Append(w.Run.isStopGame ? 1 : 0)
+          .Append(" speed ").Append(X(w.Run.scrollingSpeed))
+          .Append(" shield ").Append(w.Run.transisitionState).Append('\n');
         sb.Append("time ").Append(X(w.Time.GameSeconds)).Append(" frame ").Append(w.Time.FrameCount)
           .Append(" scale ").Append(X(w.Time.TimeScale)).Append(" draws ").Append(w.Random.Draws).Append('\n');
-        if (Component.IsLiveIn(player.instance, w))
+        if (w.Slots.Hero is { } p && Component.IsLiveIn(p, w))
         {
-            var p = player.instance;
             sb.Append("hero ").Append(X(p.Transform.Position)).Append(' ').Append(X(p.Transform.LocalScale))
               .Append(" left ").Append(p.isLeft ? 1 : 0).Append(" coin ").Append(p.coin).Append(" hearts ").Append(p.numberHeart)
               .Append(" power ").Append(p.powerCount).Append(" shielded ").Append(p.isShield ? 1 : 0).Append('\n');

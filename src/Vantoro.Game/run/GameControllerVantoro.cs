@@ -25,13 +25,13 @@ public class GameControllerVantoro : Component
         // Each template is built once before play, so the first real copy costs nothing extra.
         foreach (var t in objects) World.DestroyNow(World.Instantiate(t));
         foreach (var t in preloadParticles) World.DestroyNow(World.Instantiate(t));
-        staticSpeed.scrollingSpeed = StartSpeed;
+        World.Run.scrollingSpeed = StartSpeed;
         InvokeRepeating(nameof(createNew), FirstSpawnDelay, repeatTime);
     }
 
     public void createNew()
     {
-        if (player.health <= 0)
+        if (World.Run.health <= 0)
         {
             Invoke(nameof(hideUiCam), 0.5f);
             return;

@@ -14,7 +14,7 @@ public sealed class HideWhenRunEnds : Component
     // After the delayed calls of the tick, so the button is gone in the very tick the menu is made.
     protected override void OnAfterFrame()
     {
-        var menu = gameEndMenu.instance;
+        var menu = World.Slots.EndMenu;
         if (!IsLiveIn(menu, World)) return;
         foreach (var t in targets) t?.SetActive(false);
         Enabled = false;

@@ -65,14 +65,14 @@ public sealed class RunBot : IAutoplay
     {
         if (_releaseSpace) { w.NextInput.KeyUp(Key.Space); _releaseSpace = false; }
         if (Overlays(w)) return;
-        if (Component.IsLiveIn(gameEndMenu.instance, w) && gameEndMenu.instance!.IsActiveAndEnabled)
+        if (Component.IsLiveIn(w.Slots.EndMenu, w) && w.Slots.EndMenu!.IsActiveAndEnabled)
         {
             if (++_endTicks == ReplayAfterTicks) { Press(w); Replays++; }
             return;
         }
         _endTicks = 0;
-        var hero = player.instance;
-        if (!Component.IsLiveIn(hero, w) || player.health <= 0 || w.Time.TimeScale == 0) return;
+        var hero = w.Slots.Hero;
+        if (!Component.IsLiveIn(hero, w) || w.Run.health <= 0 || w.Time.TimeScale == 0) return;
         if (hero != _hero)
         {
             _hero = hero;
@@ -139,7 +139,7 @@ public sealed class RunBot : IAutoplay
             if (o == hero.SceneObject || !c.Enabled) continue;
             var pos = c.WorldCenter;
             _seen[o.Id] = pos;
-            var vel = _lastSeen.TryGetValue(o.Id, out var before) ? (pos - before) / dt : staticSpeed.scrollingSpeed;
+            var vel = _lastSeen.TryGetValue(o.Id, out var before) ? (pos - before) / dt : w.Run.scrollingSpeed;
             _things.Add(new Thing(o.Name, o.Tag, IsProjectile(o), pos, vel, HalfSize(c)));
         }
         _colliders.Clear();

@@ -16,7 +16,7 @@ public class TapToJump : Component
         // the engine hands the scene no press that an interface element or an overlay took
         var tapped = Input.PointerWentDown;
         if (!tapped && !Input.GetKeyDown(Key.Space)) return;
-        var target = IsAlive(hero) ? hero : player.instance;
+        var target = IsAlive(hero) ? hero : World.Slots.Hero;
         if (IsAlive(target)) target!.JumpCharacter();
     }
 }

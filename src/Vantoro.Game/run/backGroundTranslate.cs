@@ -18,7 +18,7 @@ public class backGroundTranslate : Component
         InvokeRepeating(nameof(Updates), 0f, 0.1f);
     }
 
-    public void Updates() => thisTransform!.Translate(0, speed * player.health / 3f, 0);
+    public void Updates() => thisTransform!.Translate(0, speed * World.Run.health / 3f, 0);
 
     protected override void OnLeftView() => Destroy(SceneObject);
 }

@@ -19,7 +19,7 @@ public class newBoundGenerator : Component
     protected override void OnFrame()
     {
         var t = thisTransform!;
-        t.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+        t.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
         var y = t.Position.Y;
         // x and z are forced to 0: segment roots live on the shaft's axis.
         if (y < WrapBelowY) t.Position = new Vector3(0, y + WrapSpan, 0);

@@ -25,7 +25,7 @@ public partial class player
             Destroy(c);
             isShield = true;
             if (shiledRender != null) shiledRender.Enabled = true;
-            shieldPosition.transisitionState = 1;
+            World.Run.transisitionState = 1;
             shieldAudio?.Play();
         }
         else if (t.Contains("enemy"))
@@ -40,7 +40,7 @@ public partial class player
 
         if (t.Contains("coin"))
         {
-            AudioManager.instance?.GetCoin();
+            World.Slots.AudioManager?.GetCoin();
             coin += 1;
             Destroy(c);
         }
@@ -94,7 +94,7 @@ public partial class player
             if (ShieldHolds) return;
             if (shiledRender != null) shiledRender.Enabled = false;
             isShield = false;
-            shieldPosition.transisitionState = 0;
+            World.Run.transisitionState = 0;
         }
         else if (numberHeart >= 1)
         {
@@ -117,7 +117,7 @@ public partial class player
     {
         if (objName.Contains("tree"))
         {
-            AudioManager.instance?.CharacterHit();
+            World.Slots.AudioManager?.CharacterHit();
             CreateEffect(0, effectPosition);
         }
         else if (objName.Contains("bee"))

@@ -25,7 +25,7 @@ public partial class player
     {
         if (bossOnItsWay || health <= 0) return;
         if (Bosses.Length == 0 || Array.Exists(Bosses, IsActive) || scoreShowBoss1 <= 0) return;
-        var rounded = (int)MathF.Round(scoreDisplayer.score);
+        var rounded = (int)MathF.Round(World.Run.score);
         if (rounded < 2 || rounded % scoreShowBoss1 != 0) return;
         // The rounded score stays on the multiple for a few frames: one announcement, one routine,
         // one pick. Routines started on each of those frames would each switch bosses on and off.
@@ -67,7 +67,7 @@ public partial class player
         foreach (var boss in Bosses) boss.SetActive(false);
         health = 0;
         deadRigidBody();
-        staticSpeed.scrollingSpeed = DeathSpeed;
+        World.Run.scrollingSpeed = DeathSpeed;
         if (World.Find("BackgroundMusic")?.GetComponent<AudioSource>() is { } music) music.Volume = 0;
         if (!isStopGame)
         {
@@ -77,7 +77,7 @@ public partial class player
         Invoke(nameof(stopGameHide), HideDelay);
         powerCount = 0;
         showPowerRenders(3);
-        shieldPosition.transisitionState = 0;
+        World.Run.transisitionState = 0;
         runAudio?.Stop();
         deathAudio?.Play();
     }
@@ -102,7 +102,7 @@ public partial class player
         Prefs.Set(SavedKeys.CountShowAds, n);
         if (counterForAds >= counterReset)
         {
-            if (IsAlive(GoogleAdsController.instance)) GoogleAdsController.instance!.ShowInterstitial();
+            if (IsAlive(World.Slots.GoogleAds)) World.Slots.GoogleAds!.ShowInterstitial();
             resetCounter();
             Log.Write("Show Banner Full Die");
             Log.Write("Counter For Ads = " + counterForAds);
@@ -129,7 +129,7 @@ public partial class player
     /// <summary>Three seconds after death: the world stands still and the hero disappears.</summary>
     public void stopGameHide()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        World.Run.scrollingSpeed = Vector3.Zero;
         if (GetComponent<Renderer>() is { } r) r.Enabled = false;
         showPowerRenders(3);
     }

@@ -11,12 +11,10 @@ namespace Vantoro.Game.run;
 public partial class player : Component
 {
     // ---- shared state ----
-    /// <summary>The live hero.</summary>
-    public static player? instance;
-    /// <summary>1 while the hero lives, 0 once it is dead (also used as a multiplier).</summary>
-    public static int health = 1;
-    /// <summary>The end-of-run step has been scheduled.</summary>
-    public static bool isStopGame;
+    // The run's shared values and the hero slot live on the world (see RunValues and WorldSlots).
+    private ref player? instance => ref World.Slots.Hero;
+    private ref int health => ref World.Run.health;
+    private ref bool isStopGame => ref World.Run.isStopGame;
 
     // ---- movement and animation ----
     public bool isLeft = true;
@@ -114,7 +112,7 @@ public partial class player : Component
 
     protected override void OnCreated()
     {
-        // A hero left in another world (tests make many) counts as gone.
+        // The world's one hero; a later one of the same world takes over once the first is gone.
         Claim(ref instance);
     }
 
@@ -136,6 +134,9 @@ public partial class player : Component
         counterReset = Prefs.Get(SavedKeys.CounterReset);
         counterForAds = Prefs.Get(SavedKeys.CountShowAds);
         isStopGame = false;
+        // A run starts without a shield, so its bubble starts closed: a run left while shielded
+        // (back to the menu) would otherwise open the next run's bubble with no shield behind it.
+        World.Run.transisitionState = 0;
         // The unbreakable-shield assist: the run starts shielded (and the shield then holds).
         if (progress.AssistOptions.Of(World).UnbreakableShield) TakeShield();
     }
@@ -145,7 +146,7 @@ public partial class player : Component
     {
         isShield = true;
         if (shiledRender != null) shiledRender.Enabled = true;
-        hazards.shieldPosition.transisitionState = 1;
+        World.Run.transisitionState = 1;
     }
 
     /// <summary>A shield that never breaks (an assist) absorbs every hit and stays.</summary>
@@ -204,7 +205,7 @@ public partial class player : Component
 
     private void HeartTest()
     {
-        var rounded = (int)MathF.Round(scoreDisplayer.score);
+        var rounded = (int)MathF.Round(World.Run.score);
         if (rounded < 2 || scoreHeart <= 0 || rounded % scoreHeart != 0 || _showHeartPrefab) return;
         _showHeartPrefab = true;
         if (Heart_Prefab != null) Instantiate(Heart_Prefab, HeartSpawnPoint, Quaternion.Identity);

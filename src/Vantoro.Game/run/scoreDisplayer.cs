@@ -8,8 +8,8 @@ namespace Vantoro.Game.run;
 /// </summary>
 public class scoreDisplayer : Component
 {
-    /// <summary>Score of the current run.</summary>
-    public static float score;
+    /// <summary>Score of this world's current run.</summary>
+    private ref float score => ref World.Run.score;
 
     /// <summary>At 60 ticks a second the score grows by incrementSpeed ÷ 3 per second.</summary>
     public float incrementSpeed;
@@ -44,9 +44,9 @@ public class scoreDisplayer : Component
     public void Updates()
     {
         // The step uses this frame's duration although it runs every 0.05 s: the rate follows the tick rate.
-        score += incrementSpeed * Time.DeltaTime * player.health;
+        score += incrementSpeed * Time.DeltaTime * World.Run.health;
         if (myText != null) myText.Text = ScoreText((int)MathF.Round(score));
-        if (player.health == 0)
+        if (World.Run.health == 0)
         {
             Transform.Translate(SlideSpeed * Time.DeltaTime, 0, 0);
             CheckHighScore();

@@ -9,8 +9,8 @@ namespace Vantoro.Game.run;
 /// </summary>
 public class staticSpeed : Component
 {
-    /// <summary>World units per second of game time; only y is ever non-zero.</summary>
-    public static Vector3 scrollingSpeed = new(0, -30, 0);
+    /// <summary>World units per second of game time, this world's (only y is ever non-zero).</summary>
+    private ref Vector3 scrollingSpeed => ref World.Run.scrollingSpeed;
 
     /// <summary>Speed gained per second of living play.</summary>
     public const float Ramp = 0.05f;
@@ -20,7 +20,7 @@ public class staticSpeed : Component
     protected override void OnFrame()
     {
         // Tested before the step, so the last step may carry y a hair past the cap.
-        if (scrollingSpeed.Y <= TopSpeedY || player.health < 1) return;
+        if (scrollingSpeed.Y <= TopSpeedY || World.Run.health < 1) return;
         scrollingSpeed -= new Vector3(0, Ramp * Time.DeltaTime, 0);
     }
 }

@@ -9,7 +9,7 @@ public class treeTranslate : Component
 
     protected override void OnBeforeFirstFrame() => thisTransform = Transform;
 
-    protected override void OnFrame() => thisTransform!.Translate(staticSpeed.scrollingSpeed * Time.DeltaTime);
+    protected override void OnFrame() => thisTransform!.Translate(World.Run.scrollingSpeed * Time.DeltaTime);
 
     protected override void OnLeftView() => Destroy(SceneObject);
 }

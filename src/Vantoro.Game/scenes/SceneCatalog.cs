@@ -26,9 +26,10 @@ public static class SceneCatalog
     public static IReadOnlyList<string> BuildOrderOf(CharacterTable characters) =>
         ScreensBefore.Concat(characters.RunScenesByTheme).Concat(ScreensAfter).ToArray();
 
-    private static Dictionary<string, Action<SceneBuilder>>? _builders;
+    // Process-wide on purpose: an immutable table found once by reflection (Lazy: worlds start on many threads).
+    private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(ShopCharacters.Table));
 
-    public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders ??= BuildersOf(ShopCharacters.Table);
+    public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders.Value;
 
     /// <summary>The screens' builders and one run scene per character of the table.</summary>
     public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters)

@@ -25,7 +25,7 @@ public static class ServicesDemo
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 16, Background = Color.FromHex("#141a2e") });
         b.Add(cam);
 
-        if (AudioManager.instance == null || !Component.IsAlive(AudioManager.instance)) b.Add(AudioManager.Create());
+        if (!Component.IsLiveIn(b.World.Slots.AudioManager, b.World)) b.Add(AudioManager.Create());
         var ads = b.Add(new SceneObject("GoogleAds"));
         ads.AddComponent(new GoogleAdsController());
         var partner = b.Add(new SceneObject("FANAds"));
@@ -55,9 +55,9 @@ public static class ServicesDemo
         var consentLabel = new List<UiText>();
         var grid = new (string label, int color, Action<World> act)[]
         {
-            ("BANNER", Tex.ButtonBlue, w => ToggleBanner()),
-            ("INTERSTITIAL", Tex.ButtonBlue, w => GoogleAdsController.instance?.ShowInterstitial()),
-            ("VIDEO +20", Tex.ButtonGreen, w => GoogleAdsController.instance?.ShowRewardedAd()),
+            ("BANNER", Tex.ButtonBlue, w => ToggleBanner(w)),
+            ("INTERSTITIAL", Tex.ButtonBlue, w => w.Slots.GoogleAds?.ShowInterstitial()),
+            ("VIDEO +20", Tex.ButtonGreen, w => w.Slots.GoogleAds?.ShowRewardedAd()),
             ("ACHIEVEMENTS", Tex.ButtonOrange, w => buttons.Achi()),
             ("LEADERBOARD", Tex.ButtonOrange, w => buttons.Leaderboard()),
             ("PARTNER BANNER", Tex.ButtonBlue, w => TogglePartnerBanner(fan)),
@@ -79,7 +79,7 @@ public static class ServicesDemo
             o.Child(caption);
             if (label.StartsWith("ADS:", StringComparison.Ordinal)) consentLabel.Add(text);
             var run = act;
-            button.AddListener(() => { AudioManager.Click(); run(o.World!); });
+            button.AddListener(() => { AudioManager.Click(o.World!); run(o.World!); });
             canvas.Child(o);
         }
         canvas.Child(Label("Hint", "Back key closes the service screens", 18, new Vector2(0.5f, 1f), new Vector2(0, -100), Color.FromHex("#8d96b5")));
@@ -94,11 +94,12 @@ public static class ServicesDemo
         b.Add(canvas);
     }
 
-    private static void ToggleBanner()
+    private static void ToggleBanner(World w)
     {
-        if (GoogleAdsController.instance?.bannerView is not { } banner) return;
-        if (banner.IsShown) GoogleAdsController.instance.HideBanner();
-        else GoogleAdsController.instance.ShowBanner();
+        var ads = w.Slots.GoogleAds;
+        if (ads?.bannerView is not { } banner) return;
+        if (banner.IsShown) ads.HideBanner();
+        else ads.ShowBanner();
     }
 
     private static void TogglePartnerBanner(FANAdsControl fan)
@@ -130,7 +131,7 @@ public static class ServicesDemo
         protected override void OnFrame()
         {
             if (Wallet != null) Wallet.Text = Prefs.Get(SavedKeys.TotalCoins).ToString(CultureInfo.InvariantCulture);
-            var ads = GoogleAdsController.instance;
+            var ads = World.Slots.GoogleAds;
             var games = World.GetService<LocalGamesService>();
             var house = World.GetService<HouseAds>();
             if (Status != null)

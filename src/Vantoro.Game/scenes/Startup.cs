@@ -33,9 +33,9 @@ public static class Startup
 
         if (w.GetService<KeysReady>() == null) AddFirstLaunchKeys(b);
 
-        if (!Component.IsLiveIn(AudioManager.instance, w)) b.Add(AudioManager.Create());
+        if (!Component.IsLiveIn(w.Slots.AudioManager, w)) b.Add(AudioManager.Create());
 
-        if (!Component.IsLiveIn(GoogleAdsController.instance, w))
+        if (!Component.IsLiveIn(w.Slots.GoogleAds, w))
         {
             var ads = new SceneObject("GoogleAdsController");
             ads.AddComponent(new GoogleAdsController());

@@ -13,9 +13,10 @@ public sealed class TemplateAttribute(string name) : Attribute
 /// <summary>Templates shared between scenes, found by their [Template] builders; copies are named "name(Clone)".</summary>
 public static class TemplateCatalog
 {
-    private static Dictionary<string, Template>? _templates;
+    // Process-wide on purpose: immutable recipes found once by reflection (Lazy: worlds start on many threads).
+    private static readonly Lazy<Dictionary<string, Template>> _templates = new(Discover);
 
-    public static IReadOnlyDictionary<string, Template> All => _templates ??= Discover();
+    public static IReadOnlyDictionary<string, Template> All => _templates.Value;
 
     /// <summary>The template of that name, or null when no builder exists.</summary>
     public static Template? Get(string name) => All.TryGetValue(name, out var t) ? t : null;

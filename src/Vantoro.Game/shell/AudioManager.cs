@@ -6,7 +6,7 @@ namespace Vantoro.Game.shell;
 /// <summary>The one sound-effect player of the process; every screen reaches it through <see cref="instance"/>.</summary>
 public sealed class AudioManager : Component
 {
-    public static AudioManager? instance;
+    private ref AudioManager? instance => ref World.Slots.AudioManager;
 
     public AudioSource? efxSource;
     public string _buttonClick = Snd.ButtonClick;
@@ -46,6 +46,10 @@ public sealed class AudioManager : Component
         return o;
     }
 
-    /// <summary>Clicks through the live player, if any (most buttons do this).</summary>
-    public static void Click() => instance?.ButtonClick();
+    /// <summary>Clicks through the world's live player, if any (most buttons do this).</summary>
+    public static void Click(World w)
+    {
+        var m = w.Slots.AudioManager;
+        if (IsLiveIn(m, w)) m.ButtonClick();
+    }
 }

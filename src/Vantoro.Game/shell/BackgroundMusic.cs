@@ -8,12 +8,12 @@ public sealed class BackgroundMusic : Component
 {
     public enum Fade { In = 0, Out = 1 }
 
-    public static BackgroundMusic? Instance;
     public AudioSource? m_audioSource;
 
     protected override void OnCreated()
     {
-        Instance = this;
+        // The world's music player is the newest one (SoundSettings switches it).
+        World.Slots.BackgroundMusic = this;
         m_audioSource = GetComponent<AudioSource>();
         if (m_audioSource == null) return;
         m_audioSource.IgnoreListenerVolume = true;

@@ -9,8 +9,8 @@ namespace Vantoro.Game.shell;
 // own screens. The pause, exit, reward and navigation buttons are in the other half.
 public partial class ButtonControl : Component
 {
-    /// <summary>The games-services platform object; nothing assigns it, so every panel activates the service.</summary>
-    public static IGamesService? platform;
+    /// <summary>This world's games-services platform object; nothing assigns it, so every panel activates the service.</summary>
+    private IGamesService? platform => World.Slots.Platform;
 
     // Activation happens as the panel is created, so it is in place before the panel's first frame.
     protected override void OnCreated()
@@ -21,20 +21,20 @@ public partial class ButtonControl : Component
     /// <summary>Signs in (without waiting), reveals the achievements and opens the high-score board at once.</summary>
     public void Leaderboard()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         var service = LocalGamesService.Of(World);
         service.Authenticate(ok => Log.Write(ok ? "Login Sucess" : "Login failed"));
         GamesReports.Guarded(World, () =>
         {
             initAchievement();
-            service.ShowLeaderboardUI(gameEndMenu.leaderboard_high_score);
+            service.ShowLeaderboardUI(World.GamesIds.leaderboard_high_score);
         });
     }
 
     /// <summary>Signs in; only then reveals the achievements and opens the achievements screen.</summary>
     public void Achi()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         var service = LocalGamesService.Of(World);
         service.Authenticate(ok =>
         {
@@ -54,12 +54,12 @@ public partial class ButtonControl : Component
         var service = LocalGamesService.Of(World);
         GamesReports.Guarded(World, () =>
         {
-            service.ReportProgress(gameEndMenu.achievement_get_200_score, 0, _ => { });
-            service.ReportProgress(gameEndMenu.achievement_get_500_score, 0, _ => { });
-            service.ReportProgress(gameEndMenu.achievement_get_1000_score, 0, _ => { });
-            service.ReportProgress(gameEndMenu.achievement_get_5000_score, 0, _ => { });
-            service.ReportProgress(gameEndMenu.achievement_first_die, 0, _ => { });
-            service.ReportProgress(gameEndMenu.achievement_buy_1_character, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_get_200_score, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_get_500_score, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_get_1000_score, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_get_5000_score, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_first_die, 0, _ => { });
+            service.ReportProgress(World.GamesIds.achievement_buy_1_character, 0, _ => { });
         });
     }
 }

@@ -43,16 +43,15 @@ public sealed partial class ButtonControl : Component
     {
         get
         {
-            // This world's own hero: the static instance can still name a hero of an earlier world.
-            var hero = Component.IsLiveIn(player.instance, World)
-                ? player.instance : World.FindComponent<player>();
+            var hero = Component.IsLiveIn(World.Slots.Hero, World)
+                ? World.Slots.Hero : World.FindComponent<player>();
             if (hero == null) return true; // a panel without a hero (tests, demos)
-            return player.health > 0 && !player.isStopGame;
+            return World.Run.health > 0 && !World.Run.isStopGame;
         }
     }
     public bool IsExitMenuOpenedByBack => _checkExitMenu;
 
-    private static GoogleAdsController? Ads => Component.IsAlive(GoogleAdsController.instance) ? GoogleAdsController.instance : null;
+    private GoogleAdsController? Ads => IsLiveIn(World.Slots.GoogleAds, World) ? World.Slots.GoogleAds : null;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -98,7 +97,7 @@ public sealed partial class ButtonControl : Component
 
     public void CancelExitGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         ExitMenu?.SetActive(false);
         // Cancelling a confirmation opened with the back key lets the run go on (a paused run stays paused).
         SetFreeze(_checkPauseGame, exitMenu: false);
@@ -107,7 +106,7 @@ public sealed partial class ButtonControl : Component
 
     public void PauseGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         if (_checkPauseGame)
         {
             PauseMenu?.SetActive(false);
@@ -137,7 +136,7 @@ public sealed partial class ButtonControl : Component
 
     public void CancelPause()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         PauseMenu?.SetActive(false);
         SetFreeze(paused: false, _checkExitMenu);
         Ads?.HideBanner();
@@ -145,52 +144,52 @@ public sealed partial class ButtonControl : Component
 
     public void RewardVideoButton()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Ads?.ShowRewardedAd();
     }
 
     public void BackMainMenu(string Sencename)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Navigation.Load(World, Sencename);
         Ads?.HideBanner();
     }
 
     public void MoreGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Links.OpenPublisherPage(World);
     }
 
     public void RateGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Links.OpenGamePage(World);
     }
 
     /// <summary>The exit button: shows the confirmation while the game keeps running.</summary>
     public void Exit()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Ads?.ShowInterstitial();
         ExitMenu?.SetActive(true);
     }
 
     public void PlayVantoroGame()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Navigation.Load(World, "ChosePlayer");
     }
 
     public void DailyGiftButtonClick()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         if (World.Find(DailyPopupName) == null) dailyPopup?.OpenPopup();
     }
 
     public void SpinWheelButtonClick()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         if (World.Find(SpinPopupName) == null) spinPopup?.OpenPopup();
     }
 }

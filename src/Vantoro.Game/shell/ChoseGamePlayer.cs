@@ -12,20 +12,20 @@ public sealed class ChoseGamePlayer : Component
 
     public void ChoseGame(string nameGame)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Navigation.Load(World, nameGame);
         RevMob?.HideBanner();
     }
 
     public void OpenURL(string URL)
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Links.Open(World, URL);
     }
 
     public void ClosePanelShowGameBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Navigation.Load(World, "MainVantoro");
     }
 }

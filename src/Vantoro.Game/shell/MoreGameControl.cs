@@ -50,7 +50,7 @@ public sealed class MoreGameControl : Component
 
     public void GameBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         var row = ChosenRow;
         if (row == null) { Log.Write("No store page configured for game " + _numberGame); return; }
         Links.Open(World, row.StorePage);
@@ -59,13 +59,13 @@ public sealed class MoreGameControl : Component
     /// <summary>Shows the panel (bound to the cross-promotion tile of the menu).</summary>
     public void ShowMenu()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         _MoreGameMenu?.SetActive(true);
     }
 
     public void HideMenu()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         _MoreGameMenu?.SetActive(false);
     }
 }

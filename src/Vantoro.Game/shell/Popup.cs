@@ -24,7 +24,7 @@ public sealed class Popup : Component
 
     public void Close()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         var animator = GetComponent<Animator>();
         if (animator != null && animator.IsInState("Open")) animator.Play("Close");
         RemoveBackground();

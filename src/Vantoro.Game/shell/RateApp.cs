@@ -38,14 +38,14 @@ public sealed class RateApp : Component
 
     public void LikeBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         _LikeRate?.SetActive(false);
         _RatePanel?.SetActive(true);
     }
 
     public void DontLikeBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         AskLater();
         _BGPanelRate?.SetActive(false);
         _LikeRate?.SetActive(false);
@@ -53,7 +53,7 @@ public sealed class RateApp : Component
 
     public void RateBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         Links.OpenGamePage(World);
         _isRate = 1;
         Prefs.Set(SavedKeys.IsRate, _isRate);
@@ -64,7 +64,7 @@ public sealed class RateApp : Component
 
     public void LateBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         AskLater();
         _BGPanelRate?.SetActive(false);
         _RatePanel?.SetActive(false);
@@ -72,7 +72,7 @@ public sealed class RateApp : Component
 
     public void DontRateBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         _isRate = 1;
         Prefs.Set(SavedKeys.IsRate, _isRate);
         _BGPanelRate?.SetActive(false);
@@ -81,7 +81,7 @@ public sealed class RateApp : Component
 
     public void CloseBtn()
     {
-        AudioManager.Click();
+        AudioManager.Click(World);
         _BGPanelRate?.SetActive(false);
         _LikeRate?.SetActive(false);
         _RatePanel?.SetActive(false);

@@ -6,6 +6,7 @@ using Vantoro.Game.settings;
 namespace Vantoro.Tests.Data;
 
 /// <summary>Where settings come from: the shipped file, the user file and the environment, in that order.</summary>
+[Collection(ProcessWideCollection.Name)]
 public sealed class SettingsSourcesTests : IDisposable
 {
     private const string PrivateCode = "AbCdEfGhIjKlMnOpQrStUvWxYz0123456789AbCdEfGh";

@@ -8,6 +8,7 @@ namespace Vantoro.Tests.Desktop;
 /// Requests the game can't serve get one readable line and exit 2 before anything runs: no
 /// window, no log, nothing in the data folder. Whatever the request held is shown escaped.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class BadRequestTests
 {
     private static (int exit, string output, string error) Run(params string[] args)
@@ -43,7 +44,7 @@ public class BadRequestTests
             { "a script that is very long", ["--headless", "--input", "{dir}/long.txt"], "..." },
         };
         if (OperatingSystem.IsLinux())
-            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "larger than 16 MiB");
+            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "zero is a device, not a regular file");
         return data;
     }
 

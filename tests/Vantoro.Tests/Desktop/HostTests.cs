@@ -137,6 +137,7 @@ public class CommandLineTests
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public class AutoplayTests
 {
     private sealed class TapBot : IAutoplay

@@ -4,6 +4,8 @@ using Vantoro.Engine;
 
 namespace Vantoro.Tests.Desktop;
 
+// "no window here" holds only while no window test runs beside it
+[Collection(DisplayCollection.Name)]
 public class LiveInputTests
 {
     [Fact]

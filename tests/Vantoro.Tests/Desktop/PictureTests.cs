@@ -9,6 +9,7 @@ namespace Vantoro.Tests.Desktop;
 /// see-through pictures cut to their non-empty pieces) against the plain way (every quad whole,
 /// into a picture of the game's size): the same frames, the same picture.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class PictureTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);

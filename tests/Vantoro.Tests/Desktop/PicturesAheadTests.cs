@@ -11,6 +11,7 @@ namespace Vantoro.Tests.Desktop;
 /// Pictures made before they are drawn: everything but the run pictures of characters the player
 /// can't play yet, which come once the character is bought.
 /// </summary>
+[Collection(DisplayCollection.Name)]
 public class PicturesAheadTests
 {
     // a character for sale whose shaft and hero nobody owns at the start

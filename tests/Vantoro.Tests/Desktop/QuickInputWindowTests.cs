@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
@@ -40,6 +41,7 @@ public static class Xdotool
         Run("search", "--sync", "--onlyvisible", "--name", "^" + GameHost.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 }
 
+[Collection(DisplayCollection.Name)]
 public class QuickInputWindowTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
@@ -160,7 +162,6 @@ public class QuickInputWindowTests
         var troubles = new List<string>();
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            ProcessStatics.Reset();
             var (trouble, leaps, recording) = PlayClicksInARun(clicks, TimeSpan.FromMilliseconds(900 + 230 * attempt));
             if (trouble != "") { troubles.Add(trouble); continue; }
             Assert.True(leaps.Count == clicks, $"{leaps.Count} leaps at ticks {string.Join(", ", leaps)} for\n{recording}");
@@ -196,8 +197,8 @@ public class QuickInputWindowTests
             DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
             AfterTick = (w, tick) =>
             {
-                if (player.instance is not { } hero || hero.SceneObject.World != w) return;
-                if (player.health <= 0) trouble = "the hero died";
+                if (w.Slots.Hero is not { } hero || hero.SceneObject.World != w) return;
+                if (w.Run.health <= 0) trouble = "the hero died";
                 if (hero.PowerMoveRunning) trouble = "a power move took a leap's time";
                 if (wasLeft is { } left && left != hero.isLeft) leaps.Add(tick);
                 wasLeft = hero.isLeft;

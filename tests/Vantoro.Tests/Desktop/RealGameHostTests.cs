@@ -6,6 +6,7 @@ using Vantoro.Engine.Data;
 namespace Vantoro.Tests.Desktop;
 
 /// <summary>The host with the game's real scenes, as a player starts it.</summary>
+[Collection(DisplayCollection.Name)]
 public class RealGameHostTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);

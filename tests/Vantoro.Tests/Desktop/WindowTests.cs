@@ -53,6 +53,7 @@ public sealed class CheckAssets : IAssetSource
     public SoundData? GetSound(string name) => GameAssets.Shared.GetSound(name);
 }
 
+[Collection(DisplayCollection.Name)]
 public class WindowTests
 {
     private readonly record struct Px(byte R, byte G, byte B)

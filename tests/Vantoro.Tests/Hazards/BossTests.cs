@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -211,7 +212,7 @@ public sealed class BossTests : RunWorld
         var h = Hero.SceneObject.Transform.Position;
         Hero.isShield = true;
         Hero.shiledRender!.Enabled = true;
-        shieldPosition.transisitionState = 1;
+        W.Run.transisitionState = 1;
         void Hit()
         {
             var shot = ShotAt(1, h + new Vector3(0, 6, 0));
@@ -220,23 +221,23 @@ public sealed class BossTests : RunWorld
         var n0 = W.Log.Lines.Count;
         Hit();
         Assert.False(Hero.isShield);
-        Assert.Equal(0, shieldPosition.transisitionState);
+        Assert.Equal(0, W.Run.transisitionState);
         Assert.Equal(2, Hero.numberHeart);
         Assert.Contains("triggered with Player", LinesSince(n0));
         Hit();
         Assert.Equal(1, Hero.numberHeart);
         Hit();
         Assert.Equal(0, Hero.numberHeart);
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, W.Run.health);
         Hit();
-        Assert.Equal(0, player.health);
-        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(0, W.Run.health);
+        Assert.Equal(new Vector3(0, 20, 0), W.Run.scrollingSpeed);
     }
 
     [Fact]
     public void Shot_touching_anything_else_only_logs_and_flies_on()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         var bee = Spawn(RunSegments.Bee(-4.8f, -3f)); // on the shot's way to the hero
         var shot = ShotAt(3, new Vector3(0, 3, 0));
         var n0 = W.Log.Lines.Count;

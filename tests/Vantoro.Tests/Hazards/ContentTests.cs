@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.hazards;
@@ -10,11 +11,8 @@ using static Vantoro.Tests.Hazards.SegmentFairnessTests;
 namespace Vantoro.Tests.Hazards;
 
 /// <summary>What the run's content must be so that the hero's contact rules and the movers work on it.</summary>
-public sealed class ContentTests : IDisposable
+public sealed class ContentTests
 {
-    public ContentTests() => RunFixture.ResetStatics();
-    public void Dispose() => RunFixture.ResetStatics();
-
     private static readonly string[] EnemyWords = { "tree", "bee", "squaril", "ninjaShuriken", "Climbing" };
     private static readonly string[] PickupTags = { "coin", "magnet", "heart" };
 

@@ -6,7 +6,7 @@ using Vantoro.Game.run;
 namespace Vantoro.Tests.Hazards;
 
 /// <summary>
-/// A bare world with the run camera (40 units tall, 22.5 wide) and the run's shared statics reset,
+/// A bare world with the run camera (40 units tall, 22.5 wide) and fresh run values of its own,
 /// so each test starts like a fresh run.
 /// </summary>
 public abstract class HazardFixture : WorldFixture

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -13,7 +14,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Coin_without_the_magnet_only_drifts_whatever_its_distance()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -40, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -40, 0);
         var near = CoinAt(-8, -6);
         var far = CoinAt(0, 18);
         var n0 = W.Log.Lines.Count;
@@ -28,7 +29,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Magnetised_hero_pulls_coins_nearer_than_30_and_logs_each_step()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         Hero._magnetActive = true;
         var h = Hero.SceneObject.Transform.Position;
         var atLimit = CoinAt(h.X, h.Y + 30);
@@ -49,7 +50,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Attracted_coin_moves_by_pull_plus_drift_and_reaches_the_hero()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -30, 0);
         Hero._magnetActive = true;
         var h = Hero.SceneObject.Transform.Position;
         var coin = CoinAt(0, h.Y);
@@ -57,7 +58,7 @@ public sealed class PickupTests : RunWorld
         W.Tick();
         var step = coin.Transform.Position - before;
         var pull = Vector3.Normalize(h - before) * 70 * Frame;
-        Assert.True(Vector3.Distance(pull + staticSpeed.scrollingSpeed * Frame, step) < 0.01f);
+        Assert.True(Vector3.Distance(pull + W.Run.scrollingSpeed * Frame, step) < 0.01f);
         var coins = Hero.coin;
         Ticks(20);
         Assert.True(coin.IsDestroyed);
@@ -67,7 +68,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Coin_that_found_no_hero_at_its_start_is_never_pulled()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         var heroObject = Hero.SceneObject;
         heroObject.Tag = "Untagged";
         var coin = CoinAt(0, -9);
@@ -81,7 +82,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Heart_created_where_the_hero_puts_it_shows_up_in_the_middle_of_the_shaft_and_drifts_down()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -30, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -30, 0);
         var heart = W.Instantiate(RunContent.HeartTemplate, player.HeartSpawnPoint, Quaternion.Identity);
         var sprite = heart.GetComponent<SpriteRenderer>()!;
         var collider = heart.GetComponent<CircleCollider>()!;
@@ -97,7 +98,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Heart_that_leaves_the_view_frees_the_hero_to_spawn_the_next()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -60, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -60, 0);
         Hero._showHeartPrefab = true;
         var heart = W.Instantiate(RunContent.HeartTemplate, new Vector3(-100, 10, 0), Quaternion.Identity);
         Ticks(10);
@@ -111,7 +112,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Heart_that_times_out_in_view_also_frees_the_hero()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         W.Find("staticSpeed")!.SetActive(false); // keep the scenery still
         Hero._showHeartPrefab = true;
         var heart = W.Instantiate(RunContent.HeartTemplate, new Vector3(-100, 10, 0), Quaternion.Identity);
@@ -126,7 +127,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Heart_touched_by_the_hero_is_taken_whole()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         Hero.numberHeart = 1;
         Hero._showHeartPrefab = true;
         var h = Hero.SceneObject.Transform.Position;
@@ -141,7 +142,7 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Magnet_drifts_lasts_25_seconds_and_leaves_with_the_view()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         var ramp = W.Find("staticSpeed")!;
         ramp.SetActive(false);
         var still = Spawn(RunSegments.Magnet(0, 10));
@@ -151,7 +152,7 @@ public sealed class PickupTests : RunWorld
         Assert.True(still.IsDestroyed);
 
         ramp.SetActive(true);
-        staticSpeed.scrollingSpeed = new Vector3(0, -60, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -60, 0);
         var moving = Spawn(RunSegments.Magnet(0, 0));
         W.Tick();
         Assert.Equal(-60 * Frame, moving.Transform.Position.Y, 2);
@@ -162,13 +163,13 @@ public sealed class PickupTests : RunWorld
     [Fact]
     public void Shield_pickup_touched_by_the_hero_opens_the_bubble()
     {
-        staticSpeed.scrollingSpeed = Vector3.Zero;
+        W.Run.scrollingSpeed = Vector3.Zero;
         var h = Hero.SceneObject.Transform.Position;
         var pickup = Spawn(RunSegments.ShieldPickup(h.X + 1, h.Y));
         Ticks(2);
         Assert.True(pickup.IsDestroyed);
         Assert.True(Hero.isShield);
-        Assert.Equal(1, shieldPosition.transisitionState);
+        Assert.Equal(1, W.Run.transisitionState);
         var bubble = W.Find("shieldBubble")!;
         Ticks(90); // the scale opens at most 10 units a second along the diagonal
         Assert.Equal(h, bubble.Transform.Position);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -144,17 +145,11 @@ public sealed class SegmentFairnessTests
         public int LeftOver;
     }
 
-    private static void ResetStatics(float speed, float score)
-    {
-        RunFixture.ResetStatics();
-        staticSpeed.scrollingSpeed = new Vector3(0, -speed, 0);
-        scoreDisplayer.score = score;
-    }
-
     public static Recording Record(Template segment, float speed, float score, int seed)
     {
-        ResetStatics(speed, score);
         var w = new World(new WorldOptions { Seed = seed });
+        w.Run.scrollingSpeed = new Vector3(0, -speed, 0);
+        w.Run.score = score;
         try
         {
             w.AddScene("shaft", b => b.Add(HazardFixture.RunCamera()));
@@ -186,7 +181,6 @@ public sealed class SegmentFairnessTests
         finally
         {
             w.Dispose();
-            RunFixture.ResetStatics();
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -20,7 +21,7 @@ public sealed class WallEnemyTests : HazardFixture
         Assert.Equal(15 * 4 * Frame, sprite.Material.MainTextureOffset.X, 4);
         Assert.Equal(0f, sprite.Material.MainTextureOffset.Y);
 
-        player.health = 0;
+        W.Run.health = 0;
         Ticks(2);
         Assert.Equal(15 * 6 * Frame, b.UvOffset.X, 4);
         Assert.Equal(Vector3.Zero, bee.Transform.Position); // it never moves itself
@@ -67,8 +68,8 @@ public sealed class WallEnemyTests : HazardFixture
     [InlineData(0f, 1)]
     public void Climbing_enemy_throws_once_or_twice_depending_on_the_score_at_its_start(float score, int throws)
     {
-        scoreDisplayer.score = score;
-        staticSpeed.scrollingSpeed = Vector3.Zero; // keep it in view for both throws
+        W.Run.score = score;
+        W.Run.scrollingSpeed = Vector3.Zero; // keep it in view for both throws
         Climber(10, 15);
         Ticks(48); // 0.8 s: the first throw is due on the next tick
         Assert.Equal(0, Stars);
@@ -78,7 +79,7 @@ public sealed class WallEnemyTests : HazardFixture
         Assert.Equal(1, Stars);
         Ticks(3);
         Assert.Equal(throws, Stars);
-        scoreDisplayer.score = 1000; // a later score changes nothing
+        W.Run.score = 1000; // a later score changes nothing
         Ticks(120);
         Assert.True(Stars <= throws);
     }
@@ -86,7 +87,7 @@ public sealed class WallEnemyTests : HazardFixture
     [Fact]
     public void Climbing_enemy_rides_the_velocity_and_throws_from_where_it_is()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -40, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -40, 0);
         var c = Climber(10, 18);
         Ticks(10);
         Assert.Equal(18 - 40 * 10 * Frame, c.Transform.Position.Y, 3);
@@ -113,7 +114,7 @@ public sealed class WallEnemyTests : HazardFixture
     [Fact]
     public void Climbing_enemy_leaves_with_the_view()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, -60, 0);
+        W.Run.scrollingSpeed = new Vector3(0, -60, 0);
         var c = Climber(10, -15);
         Ticks(6);
         Assert.False(c.IsDestroyed);
@@ -144,7 +145,7 @@ public sealed class WallEnemyTests : HazardFixture
     [InlineData(500.5f, 50)]
     public void Shuriken_speed_follows_the_score_at_its_start(float score, int speed)
     {
-        scoreDisplayer.score = score;
+        W.Run.score = score;
         var o = Spawn(Drawn("ninjaShuriken", 10, 10, "enemy"));
         var s = o.AddComponent(new shurikenEnemy());
         Ticks(1);
@@ -152,7 +153,7 @@ public sealed class WallEnemyTests : HazardFixture
         var start = new Vector3(10, 10, 0);
         // the first step is taken in the same tick
         Assert.Equal(speed * Frame, Vector3.Distance(start, o.Transform.Position), 3);
-        scoreDisplayer.score = 0;
+        W.Run.score = 0;
         Ticks(1);
         Assert.Equal(speed, s.speed);
     }
@@ -197,7 +198,7 @@ public sealed class WallEnemyTests : HazardFixture
     [Fact]
     public void Shuriken_ignores_the_scroll_and_is_removed_when_it_leaves_the_view()
     {
-        staticSpeed.scrollingSpeed = new Vector3(0, 20, 0);
+        W.Run.scrollingSpeed = new Vector3(0, 20, 0);
         var o = Spawn(Drawn("ninjaShuriken", 10, 0, "enemy"));
         o.AddComponent(new shurikenEnemy());
         Ticks(1);
@@ -300,7 +301,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         var p = Patroller(10, fps: 20);
         Ticks(2);
-        player.health = 0;
+        W.Run.health = 0;
         var x = p.SceneObject.Transform.Position.X;
         var frames = new HashSet<string?>();
         for (var i = 0; i < 30; i++) { W.Tick(); frames.Add(p.mat!.MainTexture); }

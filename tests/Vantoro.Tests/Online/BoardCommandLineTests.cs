@@ -141,6 +141,7 @@ public class BoardStoreSettingsTests
     }
 }
 
+[Collection(ProcessWideCollection.Name)]
 public class BoardVerifyCommandTests : IDisposable
 {
     readonly string _folder = Directory.CreateTempSubdirectory("vantoro-board-verify-").FullName;

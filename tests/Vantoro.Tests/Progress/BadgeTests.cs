@@ -28,12 +28,12 @@ public class BadgeTests
         Assert.False(Shown(f, "DailyBadge"));
 
         f.Clock.Advance(TimeSpan.FromHours(23.9));
-        CheckNotice.instance!.CheckNoticeSetting();
+        f.W.Slots.CheckNotice!.CheckNoticeSetting();
         Assert.False(Shown(f, "DailyBadge"));
         Assert.Equal(1, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
 
         f.Clock.Advance(TimeSpan.FromHours(0.1));
-        CheckNotice.instance!.CheckNoticeSetting();
+        f.W.Slots.CheckNotice!.CheckNoticeSetting();
         Assert.True(Shown(f, "DailyBadge"));
         Assert.Equal(2, f.Prefs.Get(SavedKeys.IndexDayGift, 0));
     }
@@ -68,9 +68,9 @@ public class BadgeTests
     public void The_badge_checker_survives_scene_loads_and_the_first_live_one_stays_the_instance()
     {
         using var f = new ProgressFixture().Launch();
-        var first = CheckNotice.instance;
+        var first = f.W.Slots.CheckNotice;
         f.Load("ChosePlayer");
-        Assert.Same(first, CheckNotice.instance);
+        Assert.Same(first, f.W.Slots.CheckNotice);
         Assert.False(first!.IsDestroyed);
     }
 
@@ -78,7 +78,7 @@ public class BadgeTests
     public void The_settings_flag_toggles_and_a_disabled_checker_leaves_it_open()
     {
         using var f = new ProgressFixture().Launch();
-        var notice = CheckNotice.instance!;
+        var notice = f.W.Slots.CheckNotice!;
         notice.OpenCloseSettingPanel();
         Assert.True(notice.IsSettingPanelOpen);
         notice.OpenCloseSettingPanel();
@@ -95,10 +95,10 @@ public class BadgeTests
         using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.NumberTurnSpin, 3)).Launch();
         Assert.True(Shown(f, "WheelBadge"));
         f.Prefs.Set(SavedKeys.NumberTurnSpin, -4);
-        CheckNotice.instance!.CheckNoticeSetting();
+        f.W.Slots.CheckNotice!.CheckNoticeSetting();
         Assert.True(Shown(f, "WheelBadge"));
         f.Prefs.Set(SavedKeys.NumberTurnSpin, 0);
-        CheckNotice.instance!.CheckNoticeSetting();
+        f.W.Slots.CheckNotice!.CheckNoticeSetting();
         Assert.False(Shown(f, "WheelBadge"));
     }
 }

@@ -22,7 +22,7 @@ public class CharacterTableTests
         Assert.Contains("gameplay 5", f.W.BuildList.Select(s => s.Name));
 
         f.Load(ChosePlayerScene.Name);
-        var shop = CoinDislay.instance!;
+        var shop = f.W.Slots.CoinDislay!;
         var slot = shop.SlotOf("05");
         Assert.True(slot.Buy!.ActiveSelf);
         Assert.False(slot.Play!.ActiveSelf);

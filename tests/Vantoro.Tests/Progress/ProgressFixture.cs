@@ -55,7 +55,6 @@ public sealed class ProgressFixture : WorldFixture
         before?.Invoke(W);
     }
 
-    public static void ResetStatics() => ProcessStatics.Reset();
 
     public PreferenceStore Prefs => W.Prefs;
     public LocalNotifications Notifications => W.GetService<LocalNotifications>()!;

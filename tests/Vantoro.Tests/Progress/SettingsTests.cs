@@ -7,6 +7,7 @@ using Vantoro.Game.shell;
 
 namespace Vantoro.Tests.Progress;
 
+[Collection(ProcessWideCollection.Name)]
 public class SettingsTests
 {
     /// <summary>The menu stand-in with music playing and the settings panel on its canvas, opened.</summary>
@@ -34,7 +35,7 @@ public class SettingsTests
         var panel = f.W.Objects.First(o => o.Name == SettingsPanelTemplate.ObjectName);
         SettingsPanel.OpenClose(panel);
         f.W.Tick();
-        return (f, panel, BackgroundMusic.Instance!.m_audioSource!);
+        return (f, panel, f.W.Slots.BackgroundMusic!.m_audioSource!);
     }
 
     [Fact]
@@ -72,7 +73,7 @@ public class SettingsTests
         Assert.Equal(0f, music.Volume);
 
         f.Load("ChosePlayer");
-        var shopMusic = BackgroundMusic.Instance!.m_audioSource!;
+        var shopMusic = f.W.Slots.BackgroundMusic!.m_audioSource!;
         Assert.Equal(0f, shopMusic.Volume);
         PressM(f);
         Assert.Equal((1, 1), (f.Prefs.Get(SavedKeys.MusicOn, -1), f.Prefs.Get(SavedKeys.SoundOn, -1)));
@@ -113,10 +114,10 @@ public class SettingsTests
     {
         var (f, panel, _) = Menu();
         Assert.True(panel.ActiveSelf);
-        Assert.True(CheckNotice.instance!.IsSettingPanelOpen);
+        Assert.True(f.W.Slots.CheckNotice!.IsSettingPanelOpen);
         f.Tap(f.Button(panel, "CloseBtn"));
         Assert.False(panel.ActiveSelf);
-        Assert.False(CheckNotice.instance.IsSettingPanelOpen);
+        Assert.False(f.W.Slots.CheckNotice!.IsSettingPanelOpen);
 
         // a menu left with the panel open: the survivor's flag is stale, the next press still opens
         SettingsPanel.OpenClose(panel);

@@ -16,7 +16,7 @@ public class ShopTests
             foreach (var code in ownedCodes) w.Prefs.Set(SavedKeys.CharacterOwned(code), 1);
         });
         f.Load("ChosePlayer");
-        return (f, CoinDislay.instance!);
+        return (f, f.W.Slots.CoinDislay!);
     }
 
     private static void Press(ProgressFixture f, SceneObject? control) => f.Tap(f.Button(control!, control!.Name.Replace("Buy", "BuyBtn").Replace("Play", "PlayBtn")));
@@ -57,7 +57,7 @@ public class ShopTests
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");
-        var shop = CoinDislay.instance!;
+        var shop = first.W.Slots.CoinDislay!;
         Assert.False(shop.Play04!.ActiveSelf);
         shop.BuyCharacter04();
         Assert.Equal(50, store.Get(SavedKeys.TotalCoins, -1));
@@ -69,7 +69,7 @@ public class ShopTests
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var second = new ProgressFixture(prefs: again, dataDirectory: dir.Path);
         second.Load("ChosePlayer");
-        var shopAgain = CoinDislay.instance!;
+        var shopAgain = second.W.Slots.CoinDislay!;
         Assert.NotSame(shop, shopAgain);
         Assert.Equal(1, shopAgain._checkBuy04);
         Assert.True(shopAgain.Play04!.ActiveSelf);

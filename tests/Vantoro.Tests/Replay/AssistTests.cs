@@ -56,12 +56,12 @@ public class AssistTests
     public void A_slower_game_speed_slows_the_whole_run(int percent)
     {
         using var normal = Run(null, 600);
-        var full = scoreDisplayer.score;
+        var full = normal.World.Run.score;
         var fullY = normal.World.Objects.First(o => o.Name == "WallSegment0").Transform.Position.Y;
         using var slow = Run(new ReplayAssist(SpeedPercent: percent), 600);
         // The score counts each step's game time and steps come by game time: both slow down.
         var f = percent / 100f;
-        Assert.InRange(scoreDisplayer.score / full, f * f - 0.02f, f * f + 0.02f);
+        Assert.InRange(slow.World.Run.score / full, f * f - 0.02f, f * f + 0.02f);
         Assert.NotEqual(fullY, slow.World.Objects.First(o => o.Name == "WallSegment0").Transform.Position.Y);
         Assert.Equal(percent / 100f, slow.World.Time.SpeedFactor);
         // back in a menu the game runs at full speed again
@@ -73,18 +73,19 @@ public class AssistTests
     public void The_shield_that_holds_is_there_from_the_start_and_takes_every_hit()
     {
         using var h = Run(new ReplayAssist(UnbreakableShield: true), 5);
-        var hero = player.instance!;
+        var hero = h.World.Slots.Hero!;
         Assert.True(hero.isShield);
-        Assert.Equal(1, shieldPosition.transisitionState);
+        Assert.Equal(1, h.World.Run.transisitionState);
         for (var i = 0; i < 5; i++) hero.dieTriggerBoss();
         Assert.True(hero.isShield);
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, h.World.Run.health);
         Assert.Equal(2, hero.numberHeart);
 
         using var n = Run(null, 5);
-        Assert.False(player.instance!.isShield);
-        player.instance.dieTriggerBoss();
-        Assert.Equal(1, player.instance.numberHeart);
+        var plain = n.World.Slots.Hero!;
+        Assert.False(plain.isShield);
+        plain.dieTriggerBoss();
+        Assert.Equal(1, plain.numberHeart);
     }
 
     [Fact]
@@ -162,7 +163,7 @@ public class AssistTests
     public void The_end_of_run_screen_says_ASSISTED_for_an_assisted_run(bool slowed, bool marked)
     {
         using var h = Run(slowed ? new ReplayAssist(SpeedPercent: 90) : null, 2);
-        player.instance!.playerDie();
+        h.World.Slots.Hero!.playerDie();
         Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
         h.Step(2);
         var mark = h.World.Objects.First(o => o.Name == "assisted");

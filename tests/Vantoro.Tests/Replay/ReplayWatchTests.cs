@@ -10,6 +10,7 @@ using Vantoro.Tests.Desktop;
 
 namespace Vantoro.Tests.Replay;
 
+[Collection(DisplayCollection.Name)]
 public class ReplayWatchTests
 {
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
@@ -48,6 +49,9 @@ public class ReplayWatchTests
         Assert.False(watch.Press(new Vector2(270, 400)));
 
         watch.Press(ReplayWatch.Area(ReplayWatch.Control.Skip).Center);
+        // a long skip goes on over the host's ticks, a slice of time each
+        for (var i = 0; watch.Skipping && i < 10_000; i++) watch.Tick();
+        Assert.False(watch.Skipping);
         Assert.Equal(r.Ticks - ReplayWatch.SkipLeavesTicks, watch.Playback.Tick);
         // the skip still checked every checkpoint on its way
         Assert.Equal(r.Checkpoints.Count(c => c.Tick <= watch.Playback.Tick), watch.Playback.CheckpointsPassed);

@@ -68,7 +68,7 @@ public class AutoplayRunTests
         bool boss = false, power = false, grey = false;
         var maxScore = 0f;
         var ticks = 0;
-        while (!Component.IsAlive(gameEndMenu.instance) && ticks < 60 * 60 * 4)
+        while (!Component.IsAlive(f.W.Slots.EndMenu) && ticks < 60 * 60 * 4)
         {
             bot.BeforeTick(f.W);
             f.W.Tick();
@@ -76,19 +76,19 @@ public class AutoplayRunTests
             boss |= hero.Boss1!.ActiveSelf || hero.Boss2!.ActiveSelf || hero.Boss3!.ActiveSelf;
             power |= hero.powerCount == 2;
             grey |= f.W.FindComponent<Camera>()!.Grayscale;
-            if (player.health == 1) maxScore = scoreDisplayer.score;
+            if (f.W.Run.health == 1) maxScore = f.W.Run.score;
         }
-        Assert.True(Component.IsAlive(gameEndMenu.instance), "the run ended");
+        Assert.True(Component.IsAlive(f.W.Slots.EndMenu), "the run ended");
         Assert.True(boss, "a boss came in");
         Assert.True(power, "a power move ran");
         Assert.True(grey, "the power move turned the screen grey");
         Assert.True(bot.Leaps > 20);
-        Assert.Equal(0, player.health);
+        Assert.Equal(0, f.W.Run.health);
         Assert.Equal(0, f.W.ExceptionCount);
 
         f.Ticks(2);
         var prefs = f.W.Prefs;
-        var score = scoreDisplayer.score;
+        var score = f.W.Run.score;
         var milestones = scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
         Assert.Equal(hero.coin, prefs.Get(SavedKeys.CoinEnd));
         Assert.Equal(5 + hero.coin + milestones, prefs.Get(SavedKeys.TotalCoins));
@@ -102,7 +102,7 @@ public class AutoplayRunTests
         for (var i = 0; i < RunBot.ReplayAfterTicks + 5; i++) { bot.BeforeTick(f.W); f.W.Tick(); }
         Assert.Equal(1, bot.Replays);
         Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
-        Assert.Equal(1, player.health);
-        Assert.False(player.instance!.Tutorial!.ActiveSelf);
+        Assert.Equal(1, f.W.Run.health);
+        Assert.False(f.W.Slots.Hero!.Tutorial!.ActiveSelf);
     }
 }

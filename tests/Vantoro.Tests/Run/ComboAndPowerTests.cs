@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -105,7 +106,7 @@ public class ComboAndPowerTests
         Assert.True(hero.isBird);
         hero.numberHeart = 0;
         f.Touch("tree", "enemy"); f.W.Tick();
-        Assert.Equal(0, player.health);
+        Assert.Equal(0, f.W.Run.health);
         var kills = f.Played(Game.sound.Snd.BeeKill);
 
         var bee = f.Touch("bee(Clone)", "enemy"); f.W.Tick();
@@ -164,7 +165,7 @@ public class ComboAndPowerTests
             f.Tap();
             f.Touch("bee", "enemy"); f.W.Tick();
             f.Touch("bee", "enemy"); f.W.Tick();
-            Assert.Equal(2, shieldPosition.transisitionState);
+            Assert.Equal(2, f.W.Run.transisitionState);
             var start = f.W.Time.FrameCount;
             if (killsDuring)
             {
@@ -178,7 +179,7 @@ public class ComboAndPowerTests
                 Assert.True(hero.isShield, "nothing is lost during the power move");
             }
             for (var i = 0; i < 3000 && hero.powerCount == 2; i++) f.W.Tick();
-            Assert.Equal(1, shieldPosition.transisitionState);
+            Assert.Equal(1, f.W.Run.transisitionState);
             return f.W.Time.FrameCount - start;
         }
         var plain = PowerTicks(killsDuring: false);

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
@@ -43,8 +44,8 @@ public class ContactTests
         Assert.True(enemy.IsDestroyed, "the enemy always dies");
         Assert.Equal(outcome == Outcome.Shield ? false : shield, hero.isShield);
         Assert.Equal(outcome == Outcome.Heart ? hearts - 1 : hearts, hero.numberHeart);
-        Assert.Equal(outcome == Outcome.Death ? 0 : 1, player.health);
-        if (outcome == Outcome.Shield) Assert.Equal(0, shieldPosition.transisitionState);
+        Assert.Equal(outcome == Outcome.Death ? 0 : 1, f.W.Run.health);
+        if (outcome == Outcome.Shield) Assert.Equal(0, f.W.Run.transisitionState);
         Assert.Contains("triggered with " + name, f.Lines);
         Assert.Equal("Heart " + hero.numberHeart, f.Lines[^1]);
     }
@@ -68,7 +69,7 @@ public class ContactTests
         f.Touch("tree", "enemy"); f.W.Tick();
         f.Touch("tree", "enemy"); f.W.Tick();
         f.Touch("tree", "enemy"); f.W.Tick();
-        Assert.Equal(0, player.health);
+        Assert.Equal(0, f.W.Run.health);
         Assert.Equal(new[] { false, false, false }, Icons());
     }
 
@@ -81,7 +82,7 @@ public class ContactTests
         f.W.Tick();
         Assert.True(hero.isShield);
         Assert.True(hero.shiledRender!.Enabled);
-        Assert.Equal(1, shieldPosition.transisitionState);
+        Assert.Equal(1, f.W.Run.transisitionState);
         Assert.Equal(1, f.Played(Snd.ShieldOn));
         f.Touch("bee", "enemy"); f.W.Tick();
         Assert.False(hero.isShield);
@@ -128,7 +129,7 @@ public class ContactTests
         Assert.Contains("Full Heart", f.Lines);
         Assert.False(hero._showHeartPrefab);
 
-        player.health = 0;
+        f.W.Run.health = 0;
         hero._showHeartPrefab = true;
         var late = f.Touch("heart", "heart"); f.W.Tick();
         Assert.False(late.IsDestroyed);
@@ -145,7 +146,7 @@ public class ContactTests
         // the second bee completes the chain before the hit test: the hero is spared
         f.Touch("bee", "enemy"); f.W.Tick();
         Assert.Equal(2, hero.powerCount);
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, f.W.Run.health);
 
         // an enemy that is also tagged like a coin: the coin test never runs for it
         var lines = f.Lines.Count;
@@ -153,15 +154,15 @@ public class ContactTests
         Assert.True(odd.IsDestroyed);
         Assert.Equal(0, hero.coin);
         Assert.Equal(lines, f.Lines.Count);
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, f.W.Run.health);
 
         while (hero.powerCount == 2) f.W.Tick();
         Assert.True(hero.isForeverDie);
         f.Touch("ClimbingEnemy", "enemy"); f.W.Tick();
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, f.W.Run.health);
         f.GameSeconds(1.05f);
         Assert.False(hero.isForeverDie);
         f.Touch("ClimbingEnemy", "enemy"); f.W.Tick();
-        Assert.Equal(0, player.health);
+        Assert.Equal(0, f.W.Run.health);
     }
 }

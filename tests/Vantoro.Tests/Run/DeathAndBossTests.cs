@@ -34,7 +34,7 @@ public class DeathAndBossTests
             Music = F.W.Find("BackgroundMusic")!.GetComponent<AudioSource>()!;
             F.Touch("shield"); F.W.Tick();
             Kill(F); // the shield takes this one
-            HealthAfterShieldedHit = player.health;
+            HealthAfterShieldedHit = F.W.Run.health;
             F.GameSeconds(0.5f);
             Hero.coin = 7;
             Kill(F);
@@ -57,11 +57,11 @@ public class DeathAndBossTests
     {
         using var d = new DeathAfterShield();
         Assert.Equal(1, d.HealthAfterShieldedHit);
-        Assert.Equal(0, player.health);
-        Assert.True(player.isStopGame);
-        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(0, d.F.W.Run.health);
+        Assert.True(d.F.W.Run.isStopGame);
+        Assert.Equal(new Vector3(0, 20, 0), d.F.W.Run.scrollingSpeed);
         Assert.Equal(0, d.Music.Volume);
-        Assert.Equal(0, shieldPosition.transisitionState);
+        Assert.Equal(0, d.F.W.Run.transisitionState);
         Assert.Equal(0, d.Hero.powerCount);
         Assert.All(d.Hero.listHearts, h => Assert.False(h!.ActiveSelf));
         Assert.False(d.Body.FreezeX || d.Body.FreezeY || d.Body.FreezeRotation);
@@ -75,7 +75,7 @@ public class DeathAndBossTests
         using var d = new DeathAfterShield();
         d.SecondContact();
         Assert.Equal(2, d.F.Played(Snd.Death));
-        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(new Vector3(0, 20, 0), d.F.W.Run.scrollingSpeed);
     }
 
     [Fact]
@@ -104,10 +104,10 @@ public class DeathAndBossTests
         using var d = new DeathAfterShield();
         d.SecondContact();
         d.F.GameSeconds(0.6f + 2.0f);
-        Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
+        Assert.Equal(Vector3.Zero, d.F.W.Run.scrollingSpeed);
         Assert.False(d.Hero.GetComponent<SpriteRenderer>()!.Enabled);
         d.F.GameSeconds(1.0f);
-        Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
+        Assert.Equal(Vector3.Zero, d.F.W.Run.scrollingSpeed);
         Assert.Equal(0, d.F.W.ExceptionCount);
     }
 
@@ -204,7 +204,7 @@ public class DeathAndBossTests
         f.Tap(); f.Ticks(2);
         hero.dieTriggerBoss();
         Assert.False(hero.isShield);
-        Assert.Equal(expected == 1 ? 0 : 1, player.health);
+        Assert.Equal(expected == 1 ? 0 : 1, f.W.Run.health);
         if (expected == 2) Assert.Equal(1, hero.numberHeart);
     }
 
@@ -222,7 +222,7 @@ public class DeathAndBossTests
         {
             if (source == "tree") { f.Touch("tree", "enemy"); f.W.Tick(); }
             else hero.dieTriggerBoss();
-            after.Add((hero.isShield, hero.numberHeart, player.health));
+            after.Add((hero.isShield, hero.numberHeart, f.W.Run.health));
         }
         Assert.Equal(new[] { (false, 2, 1), (false, 1, 1), (false, 0, 1), (false, 0, 0) }, after);
     }
@@ -238,7 +238,7 @@ public class DeathAndBossTests
         hero.powerCount = 0;
         hero.isForeverDie = true;
         hero.dieTriggerBoss();
-        Assert.Equal(1, player.health);
+        Assert.Equal(1, f.W.Run.health);
     }
 
     [Fact]

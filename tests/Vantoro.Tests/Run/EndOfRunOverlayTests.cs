@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
@@ -57,7 +58,7 @@ public class EndOfRunOverlayTests
     public void Taps_on_the_interstitial_over_the_end_of_run_screen_stay_with_the_ad_and_play_works_once_it_is_closed()
     {
         using var f = RunWithAds();
-        TicksUntil(f, () => GoogleAdsController.instance?.interstitial?.IsLoaded() == true, "the interstitial loads");
+        TicksUntil(f, () => f.W.Slots.GoogleAds?.interstitial?.IsLoaded() == true, "the interstitial loads");
         var menu = f.EndRun(coins: 3);
         var ad = Screen(f);
         Assert.NotNull(ad);

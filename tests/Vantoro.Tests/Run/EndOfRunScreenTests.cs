@@ -57,10 +57,10 @@ public class EndOfRunScreenTests
         var games = f.W.GetService<LocalGamesService>()!;
         f.SetScore(score);
         f.EndRun();
-        Assert.Contains(games.Reports, r => r.Contains(gameEndMenu.leaderboard_high_score) && r.EndsWith(" " + reported));
-        var ids = new[] { gameEndMenu.achievement_get_200_score, gameEndMenu.achievement_get_500_score, gameEndMenu.achievement_get_1000_score, gameEndMenu.achievement_get_5000_score };
+        Assert.Contains(games.Reports, r => r.Contains(f.W.GamesIds.leaderboard_high_score) && r.EndsWith(" " + reported));
+        var ids = new[] { f.W.GamesIds.achievement_get_200_score, f.W.GamesIds.achievement_get_500_score, f.W.GamesIds.achievement_get_1000_score, f.W.GamesIds.achievement_get_5000_score };
         Assert.Equal(achievements, ids.Count(id => games.Reports.Any(r => r.Contains(id))));
-        Assert.Contains(games.Reports, r => r.Contains(gameEndMenu.achievement_first_die));
+        Assert.Contains(games.Reports, r => r.Contains(f.W.GamesIds.achievement_first_die));
     }
 
     [Fact]
@@ -126,8 +126,8 @@ public class EndOfRunScreenTests
         Assert.Equal(778f, f.W.Prefs.Get(SavedKeys.Score));
         Assert.Equal(778f, f.W.Prefs.Get(SavedKeys.BestScore));
         Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
-        Assert.False(player.isStopGame);
-        Assert.Equal(1, player.health);
+        Assert.False(f.W.Run.isStopGame);
+        Assert.Equal(1, f.W.Run.health);
         Assert.NotSame(menu, f.W.FindComponent<gameEndMenu>());
 
         f.SetScore(12);
@@ -145,7 +145,7 @@ public class EndOfRunScreenTests
     {
         using var f = new RunFixture(configJson: AdsConfig, beforeLoad: AdsUp);
         f.EndRun();
-        var banner = GoogleAdsController.instance!.bannerView!;
+        var banner = f.W.Slots.GoogleAds!.bannerView!;
         Assert.True(banner.IsShown); // the screen shows it
         if (space) f.Tap();
         else f.TapOn(f.W.Objects.First(o => o.Name == "play"));
@@ -166,8 +166,8 @@ public class EndOfRunScreenTests
         f.Touch("tree", "enemy");
         f.W.Tick();
         Assert.True(pause.ActiveInHierarchy); // still a run for the second before the screen
-        for (var i = 0; i < 200 && !Component.IsAlive(gameEndMenu.instance); i++) f.W.Tick();
-        Assert.True(Component.IsAlive(gameEndMenu.instance));
+        for (var i = 0; i < 200 && !Component.IsAlive(f.W.Slots.EndMenu); i++) f.W.Tick();
+        Assert.True(Component.IsAlive(f.W.Slots.EndMenu));
         Assert.False(pause.ActiveInHierarchy); // gone in the tick the screen was made
 
         var scale = f.W.Time.TimeScale;

@@ -43,7 +43,7 @@ public class HeroMovementTests
         {
             case "mid-leap": f.Tap(); f.Ticks(3); break;
             case "power move": hero.powerCount = 2; hero.isBird = true; hero.playerAnimations!.Play(player.PowerAnimation1); f.W.Tick(); break;
-            case "dead": player.health = 0; break;
+            case "dead": f.W.Run.health = 0; break;
         }
         var jumps = f.Played(Snd.Jump);
         var side = hero.isLeft;
@@ -149,8 +149,8 @@ public class HeroMovementTests
     {
         using (var f = new RunFixture())
         {
-            Assert.Equal(1, player.health);
-            Assert.False(player.isStopGame);
+            Assert.Equal(1, f.W.Run.health);
+            Assert.False(f.W.Run.isStopGame);
             Assert.Equal(-1, f.Hero.powerCount);
             Assert.InRange(f.Hero.scoreHeart, 129, 200);
             Assert.True(f.Hero.Tutorial!.ActiveSelf);

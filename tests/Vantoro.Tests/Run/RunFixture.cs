@@ -9,7 +9,7 @@ using Vantoro.Game.settings;
 
 namespace Vantoro.Tests.Run;
 
-/// <summary>A run scene loaded headless, with the process-wide run statics reset first.</summary>
+/// <summary>A run scene loaded headless in a world of its own.</summary>
 public sealed class RunFixture : WorldFixture
 {
     public HeadlessAudio Audio { get; }
@@ -31,9 +31,8 @@ public sealed class RunFixture : WorldFixture
         if (quiet) Quiet();
     }
 
-    public static void ResetStatics() => ProcessStatics.Reset();
 
-    public player Hero => player.instance!;
+    public player Hero => W.Slots.Hero!;
     public scoreDisplayer? Score => W.FindComponent<scoreDisplayer>();
     public GameControllerVantoro? Spawner => W.FindComponent<GameControllerVantoro>();
 
@@ -48,7 +47,7 @@ public sealed class RunFixture : WorldFixture
     public void SetScore(float s)
     {
         Score?.CancelInvoke();
-        scoreDisplayer.score = s;
+        W.Run.score = s;
     }
 
     /// <summary>Ticks for that many seconds of game time at the current time scale.</summary>
@@ -101,7 +100,7 @@ public sealed class RunFixture : WorldFixture
         W.Tick();
         GameSeconds(1.05f);
         W.Tick();
-        return gameEndMenu.instance!;
+        return W.Slots.EndMenu!;
     }
 
     public int Played(string clip) => Audio.Log.Count(p => p.Clip == clip);

@@ -167,14 +167,12 @@ public class RunSceneDataTests
     [InlineData(10, 10)]
     public void Every_theme_and_character_builds_a_run_scene_that_plays(int theme, int character)
     {
-        RunFixture.ResetStatics();
         using var w = Vantoro.Game.GameApp.CreateWorld(new WorldOptions { Seed = 2 });
         w.AddScene("run", b => RunScene.Build(b, theme, character));
         w.LoadSceneNow("run");
         for (var i = 0; i < 600; i++) w.Tick();
         Assert.Equal(0, w.ExceptionCount);
         Assert.Equal(Tex.Wall(theme), w.Find("WallLeft")!.GetComponent<SpriteRenderer>()!.Texture);
-        Assert.Contains(Tex.HeroRun(character, 0), player.instance!.runTextures);
-        RunFixture.ResetStatics();
+        Assert.Contains(Tex.HeroRun(character, 0), w.Slots.Hero!.runTextures);
     }
 }

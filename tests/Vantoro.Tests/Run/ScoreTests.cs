@@ -13,11 +13,11 @@ public class ScoreTests
         f.Spawner!.CancelInvoke();
         var rate = f.Score!.incrementSpeed / 3;
         f.GameSeconds(10);
-        Assert.InRange(scoreDisplayer.score, 10 * rate - rate * 0.1f, 10 * rate + rate * 0.1f);
-        var s = scoreDisplayer.score;
+        Assert.InRange(f.W.Run.score, 10 * rate - rate * 0.1f, 10 * rate + rate * 0.1f);
+        var s = f.W.Run.score;
         f.W.Time.TimeScale = 0;
         f.Ticks(120);
-        Assert.Equal(s, scoreDisplayer.score);
+        Assert.Equal(s, f.W.Run.score);
     }
 
     [Theory]
@@ -29,7 +29,7 @@ public class ScoreTests
         using var f = new RunFixture();
         var counter = f.Score!;
         counter.incrementSpeed = 0;
-        scoreDisplayer.score = score;
+        f.W.Run.score = score;
         counter.Updates();
         Assert.Equal(shown, counter.myText!.Text);
     }
@@ -40,10 +40,10 @@ public class ScoreTests
         using var f = new RunFixture(beforeLoad: w => { foreach (var (k, v) in prefs) w.Prefs.SetInt(k, v); });
         var counter = f.Score!;
         counter.incrementSpeed = 0;
-        scoreDisplayer.score = score;
+        f.W.Run.score = score;
         counter.Updates();
         Assert.Equal(prefs.GetValueOrDefault(SavedKeys.TotalCoins.Name), f.W.Prefs.Get(SavedKeys.TotalCoins));
-        player.health = 0;
+        f.W.Run.health = 0;
         counter.Updates();
         counter.Updates();
         var flags = new[] { SavedKeys.Check500Score, SavedKeys.Check1500Score, SavedKeys.Check3000Score };
@@ -89,13 +89,13 @@ public class ScoreTests
         f.Hero.numberHeart = 0;
         f.Touch("tree", "enemy");
         f.W.Tick();
-        var frozen = scoreDisplayer.score;
+        var frozen = f.W.Run.score;
         var x = counter.Transform.Position.X;
         f.GameSeconds(0.5f);
-        Assert.Equal(frozen, scoreDisplayer.score);
+        Assert.Equal(frozen, f.W.Run.score);
         Assert.True(counter.Transform.Position.X > x);
         f.GameSeconds(3);
         Assert.True(counter.SceneObject.IsDestroyed);
-        Assert.Equal(frozen, scoreDisplayer.score);
+        Assert.Equal(frozen, f.W.Run.score);
     }
 }

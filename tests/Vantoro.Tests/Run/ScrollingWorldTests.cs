@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.run;
 
@@ -11,30 +12,30 @@ public class ScrollingWorldTests
     {
         using var f = new RunFixture();
         f.GameSeconds(300);
-        Assert.InRange(staticSpeed.scrollingSpeed.Y, -45.1f, -44.9f);
+        Assert.InRange(f.W.Run.scrollingSpeed.Y, -45.1f, -44.9f);
         f.GameSeconds(300);
-        Assert.InRange(staticSpeed.scrollingSpeed.Y, -60.2f, -59.8f);
+        Assert.InRange(f.W.Run.scrollingSpeed.Y, -60.2f, -59.8f);
         f.GameSeconds(30);
-        var top = staticSpeed.scrollingSpeed.Y;
+        var top = f.W.Run.scrollingSpeed.Y;
         // The test comes before the step: the last step may carry it less than one step past -60.
         Assert.InRange(top, -60f - 0.05f / 60f, -60f);
         f.GameSeconds(60);
-        Assert.Equal(top, staticSpeed.scrollingSpeed.Y);
-        Assert.Equal(0, staticSpeed.scrollingSpeed.X);
-        Assert.Equal(0, staticSpeed.scrollingSpeed.Z);
+        Assert.Equal(top, f.W.Run.scrollingSpeed.Y);
+        Assert.Equal(0, f.W.Run.scrollingSpeed.X);
+        Assert.Equal(0, f.W.Run.scrollingSpeed.Z);
 
         f.Hero.numberHeart = 0;
         f.Touch("tree", "enemy");
         f.W.Tick();
-        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(new Vector3(0, 20, 0), f.W.Run.scrollingSpeed);
         f.GameSeconds(2.9f);
-        Assert.Equal(new Vector3(0, 20, 0), staticSpeed.scrollingSpeed);
+        Assert.Equal(new Vector3(0, 20, 0), f.W.Run.scrollingSpeed);
         f.GameSeconds(0.2f);
-        Assert.Equal(Vector3.Zero, staticSpeed.scrollingSpeed);
+        Assert.Equal(Vector3.Zero, f.W.Run.scrollingSpeed);
 
         f.W.LoadScene("gameplay");
         f.Ticks(2);
-        Assert.InRange(staticSpeed.scrollingSpeed.Y, -30.01f, -30f);
+        Assert.InRange(f.W.Run.scrollingSpeed.Y, -30.01f, -30f);
     }
 
     [Theory]
@@ -68,8 +69,8 @@ public class ScrollingWorldTests
             return reach >= 20.5f && segments.All(t => t.Position.X == 0);
         }
         for (var i = 0; i < 60 * 40; i++) { f.W.Tick(); Assert.True(Covered(), $"gap at tick {i}"); }
-        staticSpeed.scrollingSpeed = new Vector3(0, 20, 0);
-        player.health = 0;
+        f.W.Run.scrollingSpeed = new Vector3(0, 20, 0);
+        f.W.Run.health = 0;
         for (var i = 0; i < 60 * 3; i++) { f.W.Tick(); Assert.True(Covered(), $"gap while reversing at tick {i}: " + string.Join(", ", segments.Select(t => t.Position.ToString()))); }
     }
 
@@ -82,7 +83,7 @@ public class ScrollingWorldTests
         var y0 = drift.Transform.Position.Y;
         f.GameSeconds(1);
         Assert.True(drift.Transform.Position.Y < y0);
-        player.health = 0;
+        f.W.Run.health = 0;
         var y1 = drift.Transform.Position.Y;
         var uv1 = slide.uvOffset;
         f.GameSeconds(1);
@@ -116,7 +117,7 @@ public class ScrollingWorldTests
         Assert.Empty(spawner.Transform.Children);
         f.GameSeconds(0.1f);
         Assert.NotEmpty(spawner.Transform.Children);
-        player.health = 0;
+        f.W.Run.health = 0;
         f.GameSeconds(spawner.repeatTime - 0.05f);
         var before = spawner.Transform.Children.Count;
         f.GameSeconds(0.1f); // the spawn tick: only the closing step is scheduled

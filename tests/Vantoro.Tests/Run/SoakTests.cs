@@ -15,6 +15,7 @@ namespace Vantoro.Tests.Run;
 /// the next hazard that reaches it ends the run; the bot plays again from the end-of-run screen.
 /// Nothing may fail, and nothing may pile up from run to run.
 /// </summary>
+[Collection(ProcessWideCollection.Name)]
 public class SoakTests
 {
     private const int Minutes = 3;
@@ -33,7 +34,6 @@ public class SoakTests
     [Fact]
     public void Three_minutes_of_autoplay_with_deaths_and_replays_raise_nothing_and_pile_nothing_up()
     {
-        RunFixture.ResetStatics();
         // The run's own bot factory registers with the first world; ours must come after it to be asked first.
         GameApp.CreateWorld(new WorldOptions()).Dispose();
         Func<World, IAutoplay?> bots = w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(7, LetGoTicks) : null;
@@ -55,7 +55,6 @@ public class SoakTests
         finally
         {
             Autoplay.Unregister(bots);
-            RunFixture.ResetStatics();
         }
 
         var world = watch.World!;
@@ -88,14 +87,15 @@ public class SoakTests
                 s.WaitingForHero = true;
             };
         }
-        var alive = Component.IsAlive(player.instance) && player.health > 0;
+        var alive = Component.IsAlive(w.Slots.Hero) && w.Run.health > 0;
         if (s.HeroAlive && !alive) s.Deaths++;
         s.HeroAlive = alive;
         if (s.WaitingForHero && alive) { s.WaitingForHero = false; s.HeroBackAfterLoad++; s.RunTicks = 0; }
         if (alive && ++s.RunTicks > LetGoTicks)
         {
-            player.instance!.numberHeart = 0;
-            player.instance.isShield = false;
+            var hero = w.Slots.Hero!;
+            hero.numberHeart = 0;
+            hero.isShield = false;
         }
         var minute = (int)Math.Min((tick - 1) / 3600, Minutes - 1);
         s.MaxObjects = Math.Max(s.MaxObjects, w.Objects.Count);
@@ -105,6 +105,6 @@ public class SoakTests
         if (w.Audio is HeadlessAudio a) s.MaxAudioRecord = Math.Max(s.MaxAudioRecord, a.Log.Count);
         if (tick % 3600 == 0) s.ManagedBytes[minute] = GC.GetTotalMemory(forceFullCollection: true);
         // The end-of-run screen really is there between a death and the next run.
-        if (!alive && Component.IsAlive(gameEndMenu.instance)) Assert.Equal("gameplay", w.CurrentSceneName);
+        if (!alive && Component.IsAlive(w.Slots.EndMenu)) Assert.Equal("gameplay", w.CurrentSceneName);
     }
 }

@@ -231,7 +231,7 @@ public class AdsTests
         var first = f.Ads;
         f.Scene(b => b.Add(new SceneObject("Another")).AddComponent(new GoogleAdsController()));
 
-        Assert.Same(first, GoogleAdsController.instance);
+        Assert.Same(first, f.W.Slots.GoogleAds);
         Assert.False(first.IsDestroyed);
         Assert.Equal(2, f.World.FindComponents<GoogleAdsController>().Count);
     }

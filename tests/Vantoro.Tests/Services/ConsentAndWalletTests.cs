@@ -57,16 +57,11 @@ public class ConsentTests
     {
         using var f = new ServicesFixture().AdsScene(consentAnswered: false);
         AdConsentState? seen = null;
-        void OnChanged(World w, AdConsentState s) { if (w == f.World) seen = s; }
-        AdConsent.Changed += OnChanged;
-        try
-        {
-            AdConsent.Set(f.World, false);
-            Assert.Equal(AdConsentState.Refused, seen);
-            AdConsent.Set(f.World, true);
-            Assert.Equal(AdConsentState.Granted, seen);
-        }
-        finally { AdConsent.Changed -= OnChanged; }
+        f.World.Slots.AdConsentChanged += (w, s) => { Assert.Same(f.World, w); seen = s; };
+        AdConsent.Set(f.World, false);
+        Assert.Equal(AdConsentState.Refused, seen);
+        AdConsent.Set(f.World, true);
+        Assert.Equal(AdConsentState.Granted, seen);
         Assert.All(Declared(f), d => Assert.True(d));
         Assert.True(f.House.Personalised);
     }
@@ -111,7 +106,7 @@ public class WalletTests
         Assert.Equal("50", f.WalletLabel!.Text);
 
         f.World.Prefs.Set(SavedKeys.TotalCoins, 80);    // written behind the screen's back
-        CoinDislay.instance!.AddCoins(0);
+        f.W.Slots.CoinDislay!.AddCoins(0);
         Assert.Equal("80", f.WalletLabel.Text);
         Assert.Equal(80, f.Wallet);
     }
@@ -128,7 +123,7 @@ public class WalletTests
 
         Assert.Equal(20, f.Wallet);
         Assert.Equal("0", label.Text);
-        Assert.False(Component.IsAlive(CoinDislay.instance));
+        Assert.False(Component.IsAlive(f.W.Slots.CoinDislay));
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.online;
@@ -185,13 +186,8 @@ public class GamesServiceTests
     {
         var (f, panel) = SignedIn();
         using var __ = f;
-        var saved = gameEndMenu.achievement_get_1000_score;
-        try
-        {
-            gameEndMenu.achievement_get_1000_score = "CgkIunknown0000000";
-            panel.initAchievement();
-        }
-        finally { gameEndMenu.achievement_get_1000_score = saved; }
+        f.W.GamesIds = f.W.GamesIds with { achievement_get_1000_score = "CgkIunknown0000000" };
+        panel.initAchievement();
 
         Assert.Contains("Unknown achievement identifier 'CgkIunknown0000000'", f.Lines);
         Assert.Equal(2, f.Games.Reports.Count);   // 200 and 500 went out; the rest of the group did not
@@ -303,13 +299,12 @@ public class GamesServiceTests
     public void Identifiers_come_from_the_configuration()
     {
         var config = GameSettings.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
-        try
-        {
-            using var f = new ServicesFixture(config);
-            Assert.Equal("CgkIcustomBoardEAIQ", gameEndMenu.leaderboard_high_score);
-            Assert.Equal(GPGSIds.achievement_first_die, gameEndMenu.achievement_first_die);
-            Assert.Contains(f.Games.Leaderboards, b => b.Id == "CgkIcustomBoardEAIQ");
-        }
-        finally { gameEndMenu.LoadIdentifiers(new GamesServiceOptions()); }
+        using var f = new ServicesFixture(config);
+        Assert.Equal("CgkIcustomBoardEAIQ", f.W.GamesIds.leaderboard_high_score);
+        Assert.Equal(GPGSIds.achievement_first_die, f.W.GamesIds.achievement_first_die);
+        Assert.Contains(f.Games.Leaderboards, b => b.Id == "CgkIcustomBoardEAIQ");
+        // another world with other settings keeps its own identifiers
+        using var plain = new ServicesFixture();
+        Assert.Equal(GPGSIds.leaderboard_high_score, plain.W.GamesIds.leaderboard_high_score);
     }
 }

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
@@ -19,7 +20,7 @@ public class PartnerAdsTests
     {
         var (f, fan) = Start();
         using var _ = f;
-        Assert.Same(fan, FANAdsControl.instance);
+        Assert.Same(fan, f.W.Slots.FanAds);
         fan.ShowInterstitial();
         Assert.Contains("Ad not loaded. Click load to request an ad.", f.Lines);
 

@@ -91,7 +91,7 @@ public sealed class ServicesFixture : WorldFixture
         });
     }
 
-    public GoogleAdsController Ads => GoogleAdsController.instance!;
+    public GoogleAdsController Ads => W.Slots.GoogleAds!;
 
     public void Step(int ticks = 1) { for (var i = 0; i < ticks; i++) World.Tick(); }
 

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.scenes;
@@ -47,7 +48,7 @@ public class ButtonControlTests
         Assert.Equal(1f, w.Time.TimeScale);
     }
 
-    private static bool BannerShown => GoogleAdsController.instance!.bannerView!.IsShown;
+    private static bool BannerShown(World w) => w.Slots.GoogleAds!.bannerView!.IsShown;
     private static int InterstitialAsks(World w) => w.Log.Lines.Count(l => l == "Google Ads: Interstitial is not ready yet.");
 
     /// <summary>The panel in a world that has the ad wrapper (as after the splash); no ad ever finishes loading here.</summary>
@@ -64,19 +65,19 @@ public class ButtonControlTests
     public void Every_pause_asks_for_an_interstitial_and_shows_the_banner_and_every_resume_hides_it()
     {
         var (w, control) = PanelWithAds();
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
         control.PauseGame();
         Assert.Equal(1, InterstitialAsks(w));
-        Assert.True(BannerShown);
+        Assert.True(BannerShown(w));
         control.PauseGame();
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
         control.PauseGame();
         Assert.Equal(2, InterstitialAsks(w));
         control.CancelPause();
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
         AppFocus.Lost(w); // the focus pause shows no ad
         Assert.Equal(2, InterstitialAsks(w));
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
     }
 
     [Fact]
@@ -84,17 +85,17 @@ public class ButtonControlTests
     {
         var (w, control) = PanelWithAds();
         w.Key(Key.Escape);
-        Assert.False(BannerShown); // _checkHideAdmob is set by default
+        Assert.False(BannerShown(w)); // _checkHideAdmob is set by default
         w.Key(Key.Escape);
         control._checkHideAdmob = false;
         w.Key(Key.Escape);
-        Assert.True(BannerShown);
+        Assert.True(BannerShown(w));
         w.Key(Key.Escape);
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
         control.Exit();
         Assert.Equal(1, InterstitialAsks(w));
         control.CancelExitGame();
-        Assert.False(BannerShown);
+        Assert.False(BannerShown(w));
     }
 
     [Fact]
@@ -279,14 +280,14 @@ public class ButtonControlTests
         Assert.False(control.IsPaused);
         Assert.Equal(1f, w.Time.TimeScale);
 
-        Vantoro.Game.run.player.health = 0; // the run has ended
+        w.Run.health = 0; // the run has ended
         try
         {
             AppFocus.Lost(w);
             Assert.False(control.IsPaused);
             Assert.Equal(0, w.ExceptionCount);
         }
-        finally { Vantoro.Game.run.player.health = 1; }
+        finally { w.Run.health = 1; }
     }
 
     [Fact]

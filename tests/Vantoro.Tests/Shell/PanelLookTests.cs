@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.art;
@@ -43,7 +44,7 @@ public class PanelLookTests
         using var h = new GameHarness(scene: "gameplay");
         h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
         h.Step(60);
-        player.instance!.playerDie();
+        h.World.Slots.Hero!.playerDie();
         h.Step(4 * 60);
         var end = h.Component<gameEndMenu>()!;
         var labels = new[] { end.currentScoreTxtMesh!, end.bestScoreTxtMesh!, end.CoinTxtMesh!, end.TotalCoinTxtMesh! };

@@ -1,3 +1,4 @@
+using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.art;
@@ -105,7 +106,7 @@ public class ReadableTextTests
         var buttons = f.World.FindComponent<ButtonControl>()!;
         buttons.PauseGame(); f.Step(10); small.AddRange(TooSmall(f.World, "pause"));
         buttons.CancelPause(); f.Step(2);
-        player.instance!.playerDie(); f.StepSeconds(3.5); small.AddRange(TooSmall(f.World, "end of run"));
+        f.World.Slots.Hero!.playerDie(); f.StepSeconds(3.5); small.AddRange(TooSmall(f.World, "end of run"));
         Assert.Empty(small);
     }
 }

@@ -9,12 +9,9 @@ namespace Vantoro.Tests.Shell;
 /// <summary>Worlds for the shell's tests: the whole game's scenes, a recording shell and the scene requests.</summary>
 public static class ShellFixture
 {
-    /// <summary>Clears the process-wide players a previous test's world left behind.</summary>
-    public static void ResetStatics() => ProcessStatics.Reset();
 
     public static World Game(WorldOptions? options = null)
     {
-        ResetStatics();
         var w = GameApp.CreateWorld(options ?? new WorldOptions { Seed = 1 });
         w.SetService(new SceneRequestLog());
         // The ads consent question is answered, so its card doesn't cover the screens under test.

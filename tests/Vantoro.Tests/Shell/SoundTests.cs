@@ -10,7 +10,6 @@ public class SoundTests
 {
     private static (World w, HeadlessAudio audio) NewWorld(int? soundOn = null, int? musicOn = null)
     {
-        AudioManager.instance = null;
         var audio = new HeadlessAudio();
         var w = new World(new WorldOptions { Audio = audio });
         if (soundOn is { } s) w.Prefs.Set(SavedKeys.SoundOn, s);
@@ -25,13 +24,13 @@ public class SoundTests
     public void The_first_player_wins_survives_loads_and_a_later_one_destroys_itself()
     {
         var (w, audio) = NewWorld(soundOn: 1);
-        var first = AudioManager.instance;
+        var first = w.Slots.AudioManager;
         w.LoadScene("b");
         w.Tick();
-        Assert.Same(first, AudioManager.instance);
+        Assert.Same(first, w.Slots.AudioManager);
         Assert.Single(w.Objects, o => o.Name == "AudioManager");
-        AudioManager.instance!.GetCoin();
-        AudioManager.instance.GetCoin(); // overlapping one-shots on the one source
+        first!.GetCoin();
+        first.GetCoin(); // overlapping one-shots on the one source
         Assert.Equal(2, audio.Log.Count(p => p.Clip == Snd.GetCoin && p.OneShot));
     }
 
@@ -41,8 +40,8 @@ public class SoundTests
     [InlineData(2, false)]
     public void Effects_play_only_when_sound_on_is_exactly_one(int soundOn, bool plays)
     {
-        var (_, audio) = NewWorld(soundOn: soundOn);
-        AudioManager.instance!.ButtonClick();
+        var (w, audio) = NewWorld(soundOn: soundOn);
+        w.Slots.AudioManager!.ButtonClick();
         Assert.Equal(plays, audio.Log.Any(p => p.Clip == Snd.ButtonClick));
     }
 
@@ -50,7 +49,7 @@ public class SoundTests
     public void Music_volume_follows_music_on_and_fades_are_skipped_when_it_is_off()
     {
         var (w, _) = NewWorld(musicOn: 0);
-        var music = BackgroundMusic.Instance!;
+        var music = w.Slots.BackgroundMusic!;
         Assert.Equal(0f, music.m_audioSource!.Volume);
         Assert.True(music.m_audioSource.IgnoreListenerVolume);
         music.FadeIn();
@@ -62,7 +61,7 @@ public class SoundTests
     public void A_fade_out_starts_from_full_volume_and_lowers_it_on_its_first_pass()
     {
         var (w, _) = NewWorld(musicOn: 1);
-        var music = BackgroundMusic.Instance!;
+        var music = w.Slots.BackgroundMusic!;
         Assert.Equal(1f, music.m_audioSource!.Volume);
         w.Tick(); // frame time is now one tick
         music.FadeOut();
@@ -80,7 +79,7 @@ public class SoundTests
     public void A_fade_with_no_duration_lands_on_its_end_and_finishes(float time, BackgroundMusic.Fade fade, bool paused, float volume)
     {
         var (w, _) = NewWorld(musicOn: 1);
-        var music = BackgroundMusic.Instance!;
+        var music = w.Slots.BackgroundMusic!;
         w.Tick();
         if (paused) w.Time.TimeScale = 0f;
         var routine = music.FadeAudio(time, fade);

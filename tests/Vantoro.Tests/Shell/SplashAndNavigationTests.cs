@@ -67,11 +67,11 @@ public class SplashAndNavigationTests
         using var w = ShellFixture.GameAt("logo");
         Assert.Equal(1, w.Prefs.Get(SavedKeys.MusicOn));
         Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
-        var player = AudioManager.instance;
+        var player = w.Slots.AudioManager;
         Assert.NotNull(player);
         w.Ticks(125);
         Assert.Equal("MainMenu", w.CurrentSceneName);
-        Assert.Same(player, AudioManager.instance);
+        Assert.Same(player, w.Slots.AudioManager);
         Assert.False(player!.IsDestroyed);
         Assert.Single(w.Objects, o => o.Name == "AudioManager");
         Assert.Single(w.Objects, o => o.Name == "GoogleAdsController");
@@ -85,7 +85,7 @@ public class SplashAndNavigationTests
     public void A_game_started_straight_in_a_menu_still_gets_its_process_pieces()
     {
         using var w = ShellFixture.GameAt("MainMenu");
-        Assert.NotNull(AudioManager.instance);
+        Assert.NotNull(w.Slots.AudioManager);
         Assert.Equal(1, w.Prefs.Get(SavedKeys.SoundOn));
     }
 

@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using Vantoro.Engine;
+using Vantoro.Game.ads;
+using Vantoro.Game.hazards;
+using Vantoro.Game.online;
+using Vantoro.Game.platform;
+using Vantoro.Game.progress;
+using Vantoro.Game.run;
+using Vantoro.Game.settings;
+using Vantoro.Game.shell;
+
+namespace Vantoro.Game;
+
+/// <summary>
+/// The values every component of a run reads and writes together: whether the hero lives, the
+/// scroll velocity, the score and the shield bubble's state. Each world has its own, so a run is
+/// decided by its own seed and input only, and two worlds can play side by side.
+/// </summary>
+public sealed class RunValues
+{
+    /// <summary>The scroll velocity a fresh world starts with (and a run starts at).</summary>
+    public static readonly Vector3 StartSpeed = new(0, -30, 0);
+
+    /// <summary>1 while the hero lives, 0 once it is dead (also used as a multiplier).</summary>
+    public int health = 1;
+    /// <summary>The end-of-run step has been scheduled.</summary>
+    public bool isStopGame;
+    /// <summary>World units per second of game time every mover of the shaft shares; only y is ever non-zero.</summary>
+    public Vector3 scrollingSpeed = StartSpeed;
+    /// <summary>Score of the current run.</summary>
+    public float score;
+    /// <summary>The shield bubble: 0 no shield, 1 shield held, 2 shield held during a power move.</summary>
+    public int transisitionState;
+
+    public RunValues Copy() => (RunValues)MemberwiseClone();
+
+    public void CopyTo(RunValues other)
+    {
+        other.health = health;
+        other.isStopGame = isStopGame;
+        other.scrollingSpeed = scrollingSpeed;
+        other.score = score;
+        other.transisitionState = transisitionState;
+    }
+
+    public bool SameAs(RunValues o) =>
+        health == o.health && isStopGame == o.isStopGame && scrollingSpeed == o.scrollingSpeed
+        && score.Equals(o.score) && transisitionState == o.transisitionState;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"health {health} stop {isStopGame} speed {scrollingSpeed} score {score} shield {transisitionState}");
+}
+
+/// <summary>
+/// The components a world has one of (its hero, its end-of-run screen, its effect player, ...),
+/// which other components reach without a reference of their own, and the few switches the host
+/// gives a world. Each world has its own: an object of another world is never found here.
+/// </summary>
+public sealed class WorldSlots
+{
+    public player? Hero;
+    public gameEndMenu? EndMenu;
+    public AudioManager? AudioManager;
+    public BackgroundMusic? BackgroundMusic;
+    public CoinDislay? CoinDislay;
+    public CheckNotice? CheckNotice;
+    public GoogleAdsController? GoogleAds;
+    public FANAdsControl? FanAds;
+    /// <summary>The games-services platform object; nothing assigns it, so every panel activates the local service.</summary>
+    public IGamesService? Platform;
+    /// <summary>The desktop's own notifier may be used (set by the desktop host; off in tests and headless runs).</summary>
+    public bool SystemNotifierEnabled;
+
+    private GamesIds? _ids;
+
+    /// <summary>Raised after the ad consent answer changed in this world (a settings panel refreshes its switch).</summary>
+    public event Action<World, AdConsentState>? AdConsentChanged;
+
+    internal void RaiseAdConsentChanged(World w, AdConsentState s) => AdConsentChanged?.Invoke(w, s);
+
+    /// <summary>The games-service identifiers, read once from the world's settings (games.*).</summary>
+    public GamesIds Ids(World w) => _ids ??= GamesIds.From(w.Settings.Get<GamesServiceOptions>());
+
+    /// <summary>Puts other identifiers in place for this world (a host that knows better than the settings).</summary>
+    public void UseIds(GamesIds ids) => _ids = ids;
+}
+
+/// <summary>The games-service identifiers every report uses; a blank setting keeps the issued one.</summary>
+public sealed record GamesIds(
+    string leaderboard_high_score,
+    string achievement_get_200_score,
+    string achievement_get_500_score,
+    string achievement_get_1000_score,
+    string achievement_get_5000_score,
+    string achievement_first_die,
+    string achievement_buy_1_character)
+{
+    public static GamesIds From(GamesServiceOptions o) => new(
+        Id(o.LeaderboardHighScore, GPGSIds.leaderboard_high_score),
+        Id(o.AchievementGet200Score, GPGSIds.achievement_get_200_score),
+        Id(o.AchievementGet500Score, GPGSIds.achievement_get_500_score),
+        Id(o.AchievementGet1000Score, GPGSIds.achievement_get_1000_score),
+        Id(o.AchievementGet5000Score, GPGSIds.achievement_get_5000_score),
+        Id(o.AchievementFirstDie, GPGSIds.achievement_first_die),
+        Id(o.AchievementBuy1Character, GPGSIds.achievement_buy_1_character));
+
+    private static string Id(string configured, string issued)
+    {
+        var v = configured.Trim();
+        return v.Length == 0 ? issued : v;
+    }
+}
+
+/// <summary>Reaches a world's own run values and slots: <c>World.Run.health</c>, <c>World.Slots.Hero</c>.</summary>
+public static class WorldStateAccess
+{
+    extension(World w)
+    {
+        /// <summary>The run's shared values of this world.</summary>
+        public RunValues Run => w.State<RunValues>();
+        /// <summary>The one-instance components and host switches of this world.</summary>
+        public WorldSlots Slots => w.State<WorldSlots>();
+        /// <summary>The games-service identifiers this world's settings give.</summary>
+        public GamesIds GamesIds
+        {
+            get => w.State<WorldSlots>().Ids(w);
+            set => w.State<WorldSlots>().UseIds(value);
+        }
+    }
+}

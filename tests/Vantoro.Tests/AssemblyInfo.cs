@@ -1,2 +1,0 @@
-// Game components share process-wide statics (as the game does), so tests run one at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
