@@ -76,7 +76,7 @@ public sealed class highScores : Component
 
     protected override void OnBeforeFirstFrame()
     {
-        bScore = Prefs.Get(SavedKeys.BestScore);
+        bScore = BestOfAll(Prefs);
         // The player's own name, never the computer's: empty (and asked for) until they give one.
         playerName = PlayerName.Get(World);
         if (World.ScreenHeight < SmallScreenHeight)
@@ -140,6 +140,19 @@ public sealed class highScores : Component
             gui.Label(new Rect(10, H - 40, 300, 40), NoScoreText);
         else if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))
             StartRoutine(AddScoreWithPipe());
+    }
+
+    /// <summary>
+    /// The best to offer: "bestScore", which the end-of-run screen writes only when the player
+    /// leaves it by PLAY or TOP, or the best of any run scene when that is higher, so a run left
+    /// by HEROES or the pause panel's exit isn't offered as a score of 0.
+    /// </summary>
+    public static float BestOfAll(Engine.Data.PreferenceStore prefs)
+    {
+        var best = prefs.Get(SavedKeys.BestScore);
+        foreach (var c in progress.ShopCharacters.All)
+            best = MathF.Max(best, prefs.Get(SavedKeys.SceneBest(c.RunScene)));
+        return best;
     }
 
     /// <summary>Sends the best score under <see cref="playerName"/>; the reply (the list) replaces the shown text.</summary>

@@ -59,9 +59,6 @@ public partial class gameEndMenu
             Prefs.Set(BestKey, World.Run.score);
             bestScore = Prefs.Get(BestKey);
         }
-        // The board screen offers "bestScore": kept from here on, not only when the player leaves
-        // by PLAY or TOP, so a run left by HEROES isn't offered there as a score of 0.
-        SaveScores();
         SetText(bestScoreTxtMesh, BestLiteral + (int)MathF.Round(bestScore));
         SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
         SetText(CoinTxtMesh, CoinLiteral + coin);

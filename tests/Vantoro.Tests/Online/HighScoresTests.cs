@@ -118,6 +118,21 @@ public class HighScoresTests
     }
 
     [Fact]
+    public void A_run_left_by_the_heroes_button_is_still_offered_by_its_scenes_best()
+    {
+        // the end-of-run screen saves "bestScore" only on PLAY and TOP; the scene's best it always keeps
+        var web = new ScriptedWebClient();
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.Set(SavedKeys.BestScore, 40f);
+        prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
+        Assert.Equal(101.2f, highScores.BestOfAll(prefs));
+        using var screen = new HighScoresWorld(web, best: 40f);
+        screen.World.Prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
+        screen.Ticks(1);
+        Assert.True(screen.Shows("Submit Score   101"));
+    }
+
+    [Fact]
     public void Without_a_name_the_field_asks_for_one_and_the_name_sent_becomes_the_players()
     {
         var web = new ScriptedWebClient();
