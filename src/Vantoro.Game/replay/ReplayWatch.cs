@@ -26,7 +26,7 @@ public sealed class ReplayWatch : IDisposable
     {
         Playback = ReplayPlayback.Start(replay, options);
         foreach (var e in replay.Events)
-            if (e.Kind == ReplayEventKind.Down) _taps.Add((e.Tick, new Vector2(e.X, e.Y)));
+            if (e.Kind == InputLineKind.Down) _taps.Add(((int)e.Tick, new Vector2(e.X, e.Y)));
     }
 
     public ReplayPlayback Playback { get; }

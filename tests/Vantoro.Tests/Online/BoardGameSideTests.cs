@@ -94,7 +94,7 @@ public class BoardGameSideTests
         using var web = new HttpWebClient();
         var huge = GameReplay.Parse(RealReplays.Text);
         for (int tick = 1; huge.Write().Length <= Vantoro.Board.ReplayLimitsDefaults.MaxBytes; tick++)
-            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Game.replay.ReplayEvent(tick, Vantoro.Game.replay.ReplayEventKind.Move, i, i)));
+            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Engine.InputLine(tick, Vantoro.Engine.InputLineKind.Move, i, i)));
         using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => huge);
 
         screen.Press();

@@ -72,7 +72,7 @@ public class ReplayWatchTests
     {
         using var dir = new TempDir();
         var r = ScriptedRun(dir);
-        var tap = r.Events.First(e => e.Kind == ReplayEventKind.Down);
+        var tap = r.Events.First(e => e.Kind == InputLineKind.Down);
         using var watch = new ReplayWatch(r);
         int RippleTriangles()
         {
