@@ -104,6 +104,13 @@ public sealed class DurableFile
         var main = ReadOne(Path, layout, entryIsSound);
         switch (main.State)
         {
+            case EntryFileState.Good or EntryFileState.Partial when main.Repaired != null:
+            {
+                var copy = KeepAside(Path, move: false);
+                return new EntryLoad(main, $"{label} file {name} was damaged ({main.Repaired}); a damaged name was put right by the file's check, nothing was lost" +
+                    (copy != null ? $"; the file as it was is kept as {System.IO.Path.GetFileName(copy)}" : "") +
+                    (main.State == EntryFileState.Partial ? $"; {main.Problem}" : ""), null, HoldWrites: false, RewriteNow: true);
+            }
             case EntryFileState.Good:
                 return new EntryLoad(main, null, null, HoldWrites: false, RewriteNow: false);
             case EntryFileState.Partial:

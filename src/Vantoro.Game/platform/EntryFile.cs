@@ -24,6 +24,11 @@ public sealed class EntryContent
     public List<string> Dropped { get; } = new();
 
     public int EntryCount => Sections.Values.Sum(s => s.Count);
+    /// <summary>The file ends with a check.</summary>
+    public bool HasCheck { get; internal set; }
+    /// <summary>What was wrong before a damaged name was put right (the check then matched), or null.</summary>
+    public string? Repaired { get; internal set; }
+    public byte[]? RepairedBytes { get; internal set; }
 }
 
 /// <summary>
@@ -44,11 +49,15 @@ public static class EntryFile
     private const string CheckPrefix = "sha256:";
 
     /// <summary>What a file holds: its plain values and its sections (object sections have keys, list sections don't).</summary>
-    public sealed class Layout(IReadOnlyCollection<string> values, IReadOnlyCollection<string> objectSections, IReadOnlyCollection<string> listSections)
+    public sealed class Layout(IReadOnlyCollection<string> values, IReadOnlyCollection<string> objectSections, IReadOnlyCollection<string> listSections,
+        IReadOnlyCollection<string> entryMembers)
     {
         public IReadOnlyCollection<string> Values { get; } = values;
         public IReadOnlyCollection<string> ObjectSections { get; } = objectSections;
         public IReadOnlyCollection<string> ListSections { get; } = listSections;
+        /// <summary>The members of an entry: with the rest, every name the game writes.</summary>
+        public IReadOnlyCollection<string> EntryMembers { get; } = entryMembers;
+        public IEnumerable<string> AllNames => Values.Concat(ObjectSections).Concat(ListSections).Concat(EntryMembers).Append(CheckMember);
         public bool IsSection(string name, out bool keyed)
         {
             keyed = ObjectSections.Contains(name);
@@ -89,7 +98,32 @@ public static class EntryFile
     /// <summary>Reads a file's bytes, whatever they hold.</summary>
     public static EntryContent Read(byte[] bytes, Layout layout, Func<string, JsonElement, bool>? entryIsSound = null)
     {
+        var c = ReadAsIs(bytes, layout, entryIsSound);
+        if (c.State != EntryFileState.Damaged || !c.HasCheck) return c;
+        // A bit that flipped in a name ("achievemeots") is put right when the check then matches:
+        // the file is then exactly as it was written, and nothing is lost.
+        if (RepairNames(bytes, layout) is not { } repaired) return c;
+        var fixedContent = ReadAsIs(repaired, layout, entryIsSound);
+        if (fixedContent.State is not (EntryFileState.Good or EntryFileState.Partial)) return c;
+        fixedContent.Repaired = c.Problem;
+        fixedContent.RepairedBytes = repaired;
+        return fixedContent;
+    }
+
+    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    private static EntryContent ReadAsIs(byte[] bytes, Layout layout, Func<string, JsonElement, bool>? entryIsSound)
+    {
         var c = new EntryContent();
+        try { StrictUtf8.GetCharCount(bytes); }
+        catch (DecoderFallbackException)
+        {
+            c.State = EntryFileState.Damaged;
+            c.Problem = "it is not valid UTF-8";
+            c.HasCheck = bytes.AsSpan().IndexOf("\"check\": \"sha256:"u8) >= 0;
+            Salvage(bytes, layout, c, entryIsSound);
+            return c;
+        }
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes); }
         catch (JsonException e)
@@ -101,6 +135,20 @@ public static class EntryFile
         }
         using (doc)
         {
+            try { return Members(doc, c, layout, entryIsSound, bytes); }
+            catch (InvalidOperationException)
+            {
+                // a name or text that is not valid text (a lone surrogate escape)
+                c.State = EntryFileState.Damaged;
+                c.Problem = "it holds text that is not valid";
+                return c;
+            }
+        }
+    }
+
+    private static EntryContent Members(JsonDocument doc, EntryContent c, Layout layout, Func<string, JsonElement, bool>? entryIsSound, byte[] bytes)
+    {
+        {
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return Damaged(c, "it is not a JSON object");
             var unknown = new List<string>();
@@ -108,7 +156,7 @@ public static class EntryFile
             foreach (var member in doc.RootElement.EnumerateObject())
             {
                 var name = member.Name;
-                if (name == CheckMember) { hasCheck = true; continue; }
+                if (name == CheckMember) { hasCheck = c.HasCheck = true; continue; }
                 if (layout.IsSection(name, out var keyed))
                 {
                     var want = keyed ? JsonValueKind.Object : JsonValueKind.Array;
@@ -201,16 +249,64 @@ public static class EntryFile
         }
     }
 
+    /// <summary>
+    /// The file with each name the game never writes replaced by a name it does write of the same
+    /// length and at most two bytes apart, when that makes the check match; null when nothing does.
+    /// </summary>
+    private static byte[]? RepairNames(byte[] bytes, Layout layout)
+    {
+        var known = layout.AllNames.Distinct(StringComparer.Ordinal).Select(n => Encoding.UTF8.GetBytes(n)).ToArray();
+        var strangers = new List<(int at, byte[] name)>();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { AllowTrailingCommas = false });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.ValueIsEscaped) continue;
+                var name = reader.ValueSpan.ToArray();
+                // entries in keyed sections are named by identifiers of their own: only names the
+                // game writes itself can be checked
+                if (known.Any(k => k.AsSpan().SequenceEqual(name))) continue;
+                if (!known.Any(k => k.Length == name.Length)) continue;
+                strangers.Add(((int)reader.TokenStartIndex + 1, name));
+            }
+        }
+        catch (JsonException) { }
+        var tries = 0;
+        foreach (var (at, name) in strangers)
+        {
+            foreach (var k in known)
+            {
+                if (k.Length != name.Length || Differ(k, name) > 2 || ++tries > 256) continue;
+                var copy = (byte[])bytes.Clone();
+                k.CopyTo(copy, at);
+                if (CheckMatches(copy)) return copy;
+            }
+        }
+        return null;
+    }
+
+    private static int Differ(byte[] a, byte[] b)
+    {
+        var n = 0;
+        for (var i = 0; i < a.Length; i++) if (a[i] != b[i]) n++;
+        return n;
+    }
+
     private static bool CheckMatches(byte[] bytes)
     {
         var reader = new Utf8JsonReader(bytes);
-        while (reader.Read())
+        try
         {
-            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals(CheckMember)) continue;
-            var start = (int)reader.TokenStartIndex;
-            if (!reader.Read() || reader.TokenType != JsonTokenType.String) return false;
-            return reader.ValueTextEquals(CheckOf(bytes.AsSpan(0, start)));
+            while (reader.Read())
+            {
+                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals(CheckMember)) continue;
+                var start = (int)reader.TokenStartIndex;
+                if (!reader.Read() || reader.TokenType != JsonTokenType.String) return false;
+                return reader.ValueTextEquals(CheckOf(bytes.AsSpan(0, start)));
+            }
         }
+        catch (JsonException) { }   // damage before the check: it can't match
         return false;
     }
 }
