@@ -146,7 +146,7 @@ public sealed class GameHost : IDisposable
     private bool _windowOpen;
     private long _ticks;
     private readonly DrawList _drawList = new();
-    private readonly List<InputEvent> _fed = new();
+    private readonly List<InputLine> _fed = new();
 
     public GameHost(HostOptions options) { _o = options; }
 
@@ -707,10 +707,10 @@ public sealed class GameHost : IDisposable
         {
             switch (e.Kind)
             {
-                case InputEventKind.Down: _pointerInWatch = true; w.Press(e.Position); break;
-                case InputEventKind.Up: _pointerInWatch = false; break;
-                case InputEventKind.KeyDown: _keysInWatch.Add(e.Key); w.Key(e.Key); break;
-                case InputEventKind.KeyUp: _keysInWatch.Remove(e.Key); break;
+                case InputLineKind.Down: _pointerInWatch = true; w.Press(e.Position); break;
+                case InputLineKind.Up: _pointerInWatch = false; break;
+                case InputLineKind.KeyDown: _keysInWatch.Add(e.Key); w.Key(e.Key); break;
+                case InputLineKind.KeyUp: _keysInWatch.Remove(e.Key); break;
             }
         }
         w.Tick();

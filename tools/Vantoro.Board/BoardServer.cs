@@ -44,7 +44,7 @@ public sealed class BoardServer : IAsyncDisposable
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
@@ -63,7 +63,7 @@ public sealed class BoardServer : IAsyncDisposable
 
     /// <summary>Starts a board that checks replays with the game's own simulation.</summary>
     public static Task<BoardServer> StartAsync(BoardOptions options, CancellationToken cancel = default) =>
-        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit), cancel);
+        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit, options.MaxScore, options.Time), cancel);
 
     public static async Task<BoardServer> StartAsync(BoardOptions options, IReplayChecker checker, CancellationToken cancel = default)
     {
@@ -280,6 +280,13 @@ public sealed class BoardServer : IAsyncDisposable
             await ReplyAsync(context, refused.Status, refused.Message);
             return;
         }
+        string runKey = checker.RunKey(replay);
+        if (await _store.RunOwnerAsync(runKey, context.RequestAborted) is { } owner && owner != name)
+        {
+            _log.LogInformation("Replay refused (409): already stored under another name");
+            await ReplyAsync(context, StatusCodes.Status409Conflict, SqlBoardStore.SentBefore.Message);
+            return;
+        }
         if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
         {
             context.Response.Headers.RetryAfter = "10";
@@ -292,7 +299,7 @@ public sealed class BoardServer : IAsyncDisposable
         var finishedHere = canWait ? workers.FinishedHere(id) : null;
         try
         {
-            int ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay), context.RequestAborted);
+            int ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay, checker.SimulationVersion, runKey), context.RequestAborted);
             workers.Wake();
             if (canWait && ahead == 0)
             {

@@ -92,8 +92,8 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
     public bool IsActivated { get; private set; }
     public bool IsAuthenticated { get; private set; }
     public bool IsSigningIn => _signInDue != null;
-    /// <summary>The name the player knows: their account's user name, else "Player".</summary>
-    public string PlayerName => string.IsNullOrWhiteSpace(_world.Shell.UserName) ? "Player" : _world.Shell.UserName.Trim();
+    /// <summary>The name the player gave the game, else "Player".</summary>
+    public string PlayerName => online.PlayerName.Shown(_world);
     /// <summary>Counts changes; the screens redraw when it moves.</summary>
     public int Version { get; private set; }
     public IReadOnlyList<AchievementInfo> Achievements => _achievements;

@@ -8,14 +8,6 @@ namespace Vantoro.Game.replay;
 /// <summary>A replay file that can't be read; the message says which line and why.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
 
-public enum ReplayEventKind { Down, Up, Move, KeyDown, KeyUp, Text, Scroll, FocusLost, FocusGained }
-
-/// <summary>
-/// One input event of a run, put into the input frame before run tick <see cref="Tick"/> (1 is the
-/// run's first tick). Positions are game-screen pixels, origin top left.
-/// </summary>
-public readonly record struct ReplayEvent(int Tick, ReplayEventKind Kind, float X = 0, float Y = 0, Key Key = Key.None, string? Text = null, float Amount = 0);
-
 /// <summary>The hash of the run's state after run tick <see cref="Tick"/>.</summary>
 public readonly record struct ReplayCheckpoint(int Tick, ulong Hash);
 
@@ -102,7 +94,11 @@ public sealed class Replay
     /// <summary>Run ticks recorded: the replay plays exactly this many.</summary>
     public int Ticks { get; set; }
     public List<ReplayKey> Keys { get; } = new();
-    public List<ReplayEvent> Events { get; } = new();
+    /// <summary>
+    /// The run's input, each put into the input frame before its run tick (1 is the run's first
+    /// tick): only primitive events (no taps or key presses), and focus changes.
+    /// </summary>
+    public List<InputLine> Events { get; } = new();
     public List<ReplayCheckpoint> Checkpoints { get; } = new();
 
     // ---- writing ----
@@ -123,7 +119,7 @@ public sealed class Replay
         var sh = StartShared;
         Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transisitionState)}");
         Line($"session {(FirstScene ? "first" : "later")}");
-        Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + k)));
+        Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + InputLines.KeyName(k))));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
         Line($"daily {DailyDate ?? "-"}");
         Line($"score {I(StatedScore)}");
@@ -147,23 +143,8 @@ public sealed class Replay
         return sb.ToString();
     }
 
-    /// <summary>The line of one event, in the input-script form (a text's spaces are written \s).</summary>
-    public static string Format(in ReplayEvent e)
-    {
-        var t = I(e.Tick);
-        return e.Kind switch
-        {
-            ReplayEventKind.Down => $"{t} down {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.Up => $"{t} up {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.Move => $"{t} move {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.KeyDown => $"{t} keydown {e.Key}",
-            ReplayEventKind.KeyUp => $"{t} keyup {e.Key}",
-            ReplayEventKind.Text => $"{t} text {Escape(e.Text ?? "")}",
-            ReplayEventKind.Scroll => $"{t} scroll {R(e.Amount)}",
-            ReplayEventKind.FocusLost => $"{t} focus lost",
-            _ => $"{t} focus gained",
-        };
-    }
+    /// <summary>The line of one event, in the input-script form.</summary>
+    public static string Format(in InputLine e) => InputLines.Format(e);
 
     private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
     private static string R(double v) => v.ToString("R", CultureInfo.InvariantCulture);
@@ -171,22 +152,7 @@ public sealed class Replay
     private static string B(bool v) => v ? "on" : "off";
 
     /// <summary>Spaces and control characters are escaped so a name or a text is one word.</summary>
-    public static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length + 4);
-        foreach (var ch in s)
-            sb.Append(ch switch
-            {
-                '\\' => @"\\",
-                ' ' => @"\s",
-                '#' => @"\#",
-                '\n' => @"\n",
-                '\t' => @"\t",
-                '\r' => @"\r",
-                _ => ch.ToString(),
-            });
-        return sb.ToString();
-    }
+    public static string Escape(string s) => InputLines.Escape(s);
 
     // ---- reading ----
 
@@ -227,7 +193,7 @@ public sealed class Replay
                     if (tick - previous > MaxCheckpointGap) throw Bad(GapMessage(previous, tick));
                     r.Checkpoints.Add(new ReplayCheckpoint(tick, hash));
                 }
-                else r.Events.Add(ParseEvent(tick, parts, Bad));
+                else r.Events.Add(ParseEvent(raw, Bad));
                 continue;
             }
 
@@ -287,7 +253,7 @@ public sealed class Replay
                     r.StartPointerHeld = parts[3] switch { "held" => true, "free" => false, _ => throw Bad("the pointer is 'held' or 'free'") };
                     r.StartPressIsScenes = parts[4] switch { "scene" => true, "overlay" => false, _ => throw Bad("the last press is the 'scene' one or an 'overlay' one") };
                     foreach (var name in parts.Skip(5))
-                        r.StartKeysHeld.Add(Enum.TryParse<Key>(name, ignoreCase: false, out var k) && k != Key.None && char.IsAsciiLetter(name[0]) ? k : throw Bad($"unknown key '{name}'"));
+                        r.StartKeysHeld.Add(InputLines.ParseKey(name) ?? throw Bad($"unknown key '{name}'"));
                     break;
                 case "session":
                     Want(parts, 2, Bad);
@@ -323,40 +289,19 @@ public sealed class Replay
     private static string GapMessage(int from, int to) =>
         $"no checkpoint between tick {from} and tick {to}: a replay has one at least every {MaxCheckpointGap} ticks";
 
-    private static ReplayEvent ParseEvent(int tick, string[] p, Func<string, ReplayFormatException> bad)
+    private static InputLine ParseEvent(string raw, Func<string, ReplayFormatException> bad)
     {
-        if (p.Length < 2) throw bad("expected 'TICK EVENT ARGS'");
-        ReplayEvent Point(ReplayEventKind k)
-        {
-            Want(p, 4, bad);
-            return new ReplayEvent(tick, k, Coordinate(p[2], bad), Coordinate(p[3], bad));
-        }
-        ReplayEvent KeyEvent(ReplayEventKind k)
-        {
-            Want(p, 3, bad);
-            if (p[2].Length == 0 || !char.IsAsciiLetter(p[2][0]) || !Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || key == Key.None)
-                throw bad($"unknown key '{p[2]}'");
-            return new ReplayEvent(tick, k, Key: key);
-        }
-        switch (p[1])
-        {
-            case "down": return Point(ReplayEventKind.Down);
-            case "up": return Point(ReplayEventKind.Up);
-            case "move": return Point(ReplayEventKind.Move);
-            case "keydown": return KeyEvent(ReplayEventKind.KeyDown);
-            case "keyup": return KeyEvent(ReplayEventKind.KeyUp);
-            case "text": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Text, Text: Unescape(p[2], bad));
-            case "scroll": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: Coordinate(p[2], bad));
-            case "focus":
-                Want(p, 3, bad);
-                return p[2] switch
-                {
-                    "lost" => new ReplayEvent(tick, ReplayEventKind.FocusLost),
-                    "gained" => new ReplayEvent(tick, ReplayEventKind.FocusGained),
-                    _ => throw bad("focus is 'lost' or 'gained'"),
-                };
-            default: throw bad($"unknown event '{p[1]}' (down, up, move, keydown, keyup, text, scroll, focus, check)");
-        }
+        InputLine e;
+        try { e = InputLines.Parse(raw) ?? throw bad("expected 'TICK EVENT ARGS'"); }
+        catch (InputLineException ex) { throw bad(ex.Message); }
+        // A recorder writes what the tick read, a press and its release apart; a tap or key line
+        // would feed two ticks from one line, so it is no line of a recorded run.
+        if (e.Kind is InputLineKind.Tap or InputLineKind.Key)
+            throw bad($"a replay holds presses and releases apart ({(e.Kind == InputLineKind.Tap ? "down and up" : "keydown and keyup")}), not '{e.Kind.ToString().ToLowerInvariant()}'");
+        var p = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (e.IsPointer) { Coordinate(p[2], bad); Coordinate(p[3], bad); }
+        else if (e.Kind == InputLineKind.Scroll) Coordinate(p[2], bad);
+        return e;
     }
 
     private static ReplayKey ParseKey(string[] p, Func<string, ReplayFormatException> bad)
@@ -425,24 +370,8 @@ public sealed class Replay
 
     private static string Unescape(string s, Func<string, ReplayFormatException> bad)
     {
-        if (s.IndexOf('\\') < 0) return s;
-        var sb = new StringBuilder(s.Length);
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (s[i] != '\\') { sb.Append(s[i]); continue; }
-            if (++i >= s.Length) throw bad("a lone '\\' at the end of a word");
-            sb.Append(s[i] switch
-            {
-                '\\' => '\\',
-                's' => ' ',
-                '#' => '#',
-                'n' => '\n',
-                't' => '\t',
-                'r' => '\r',
-                var other => throw bad($"unknown escape '\\{other}'"),
-            });
-        }
-        return sb.ToString();
+        try { return InputLines.Unescape(s); }
+        catch (InputLineException ex) { throw bad(ex.Message); }
     }
 
     private static string Shorten(string s) => s.Length <= 60 ? s : s[..57] + "...";

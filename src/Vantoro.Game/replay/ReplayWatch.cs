@@ -26,7 +26,7 @@ public sealed class ReplayWatch : IDisposable
     {
         Playback = ReplayPlayback.Start(replay, options);
         foreach (var e in replay.Events)
-            if (e.Kind == ReplayEventKind.Down) _taps.Add((e.Tick, new Vector2(e.X, e.Y)));
+            if (e.Kind == InputLineKind.Down) _taps.Add(((int)e.Tick, new Vector2(e.X, e.Y)));
     }
 
     public ReplayPlayback Playback { get; }
@@ -91,6 +91,9 @@ public sealed class ReplayWatch : IDisposable
         Skip();
     }
 
+    /// <summary>True once the world was given its one tick past the recorded end.</summary>
+    public bool Settled { get; private set; }
+
     /// <summary>Time a skip may take from one host tick.</summary>
     public static readonly TimeSpan SkipSlice = TimeSpan.FromMilliseconds(12);
     private int _skipTo = -1;
@@ -116,6 +119,21 @@ public sealed class ReplayWatch : IDisposable
         if (Skipping) { Skip(); return; }
         if (Paused) return;
         for (var i = 0; i < Speed && Playback.Step(); i++) { }
+        if (Playback.Finished) Settle();
+    }
+
+    /// <summary>
+    /// A recording ends on the tick the end-of-run screen is made, before that screen has filled in
+    /// its numbers (it does so in its first frame), so the last picture would show its blank
+    /// template: zeros everywhere and every mark switched on. One more tick without input lets it
+    /// show the replayed run's own score, best and coins. That tick is after the last checkpoint,
+    /// so it changes nothing that is checked, and only watching does it.
+    /// </summary>
+    private void Settle()
+    {
+        if (Settled) return;
+        Settled = true;
+        World.Tick();
     }
 
     private static readonly Color BarColor = new(0.05f, 0.06f, 0.1f, 0.78f);

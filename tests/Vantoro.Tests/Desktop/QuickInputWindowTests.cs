@@ -124,7 +124,7 @@ public class QuickInputWindowTests
             if (i > 0) Assert.True(long.Parse(pointer[i][0]) > long.Parse(pointer[i - 1][0]), $"line {i}: two changes in one tick");
         }
         // and the recording reads back as a script
-        Assert.Equal(40, InputScript.Parse(recording).Lines.Count(e => e.Kind is InputEventKind.Down or InputEventKind.Up));
+        Assert.Equal(40, InputScript.Parse(recording).Lines.Count(e => e.Kind is InputLineKind.Down or InputLineKind.Up));
     }
 
     [XdotoolFact]

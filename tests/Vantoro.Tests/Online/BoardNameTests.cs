@@ -67,7 +67,7 @@ public class BoardNameTests
     public void The_screen_sends_nothing_for_a_name_the_board_would_refuse()
     {
         var web = new FakeWebClient();
-        using var screen = new HighScoresWorld(web, best: 50f, device: "\u3164");
+        using var screen = new HighScoresWorld(web, best: 50f, name: "\u3164");
         screen.World.Log.Capture = true;
         screen.Ticks(2);
         int before = web.Requested.Count;

@@ -179,6 +179,8 @@ public sealed class PostgresBoardReplayTests : BoardReplayContract, IOnPostgres
 sealed class CountingChecker(string instance) : IReplayChecker
 {
     public readonly ManualResetEventSlim Gate = new(true);
+    /// <summary>Holds at the gate even when told to stop, as a check stuck in native code would.</summary>
+    public bool Deaf;
     public readonly SemaphoreSlim Entered = new(0);
     public static readonly ConcurrentDictionary<string, ConcurrentBag<string>> ChecksByReplay = new();
 
@@ -187,7 +189,10 @@ sealed class CountingChecker(string instance) : IReplayChecker
     public JobOutcome Check(string replay, CancellationToken cancel)
     {
         Entered.Release();
-        Gate.Wait(cancel);
+        if (Deaf)
+            Gate.Wait(CancellationToken.None);
+        else
+            Gate.Wait(cancel);
         ChecksByReplay.GetOrAdd(replay, _ => new()).Add(instance);
         Thread.Sleep(5);
         return new JobOutcome(200, "checked", long.Parse(replay["replay ".Length..]), "", Verified: true);
@@ -251,13 +256,13 @@ public class BoardQueueTests
     static async Task HungWorker(bool postgres)
     {
         CountingChecker.ChecksByReplay.Clear();
-        var hung = new CountingChecker("hung");
+        var hung = new CountingChecker("hung") { Deaf = true };
         hung.Gate.Reset();
         BoardOptions Quick(BoardOptions o) => new()
         {
             PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, Store = o.Store, DatabasePath = o.DatabasePath,
             ConnectionString = o.ConnectionString, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
-            VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300),
+            VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300), Lease = TimeSpan.FromMilliseconds(300),
         };
         await using var first = await BoardTestServer.StartAsync(postgres: postgres, checker: hung, adjust: Quick);
         var submitted = await first.SubmitAsync("Ann", "replay 700");
@@ -275,7 +280,7 @@ public class BoardQueueTests
         hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
         await first.Server.StopAsync();
         Assert.Equal(["rescuer"], CountingChecker.ChecksByReplay["replay 700"].Where(c => c != "hung"));
-        Assert.Contains("taken over by another worker", first.Log.ToString());
+        Assert.Contains("would not stop; it is left for another worker", first.Log.ToString());
         Assert.Equal("Ann|700\n", (await rescuer.ListAsync(first.PublicCode)).Body);
     }
 

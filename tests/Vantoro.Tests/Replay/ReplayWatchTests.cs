@@ -3,6 +3,8 @@ using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game;
+using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 
@@ -70,7 +72,7 @@ public class ReplayWatchTests
     {
         using var dir = new TempDir();
         var r = ScriptedRun(dir);
-        var tap = r.Events.First(e => e.Kind == ReplayEventKind.Down);
+        var tap = r.Events.First(e => e.Kind == InputLineKind.Down);
         using var watch = new ReplayWatch(r);
         int RippleTriangles()
         {
@@ -102,6 +104,34 @@ public class ReplayWatchTests
             Assert.Null(ReplayLibrary.Of(watch.World));
         }
         Assert.Equal(before, Files(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_last_frame_of_a_watched_replay_shows_that_run_s_own_end_screen(bool slowed)
+    {
+        using var dir = new TempDir();
+        if (slowed) File.WriteAllText(dir.File("prefs.json"), """{"int": {"assistSpeed": 80}, "float": {}, "string": {}}""");
+        var r = ScriptedRun(dir);
+        Assert.Equal(slowed, r.Assisted);
+        Assert.True(r.StatedScore > 0);
+        using var watch = new ReplayWatch(r);
+        watch.Press(ReplayWatch.Area(ReplayWatch.Control.Speed4).Center);
+        while (!watch.Playback.Finished) watch.Tick();
+        // the host keeps calling Tick on a finished replay: the picture settles once, then stands
+        for (var i = 0; i < 5; i++) watch.Tick();
+        Assert.Null(watch.Problem);
+        Assert.Equal(r.Ticks, watch.Playback.Tick);
+
+        string Line(string name) => watch.World.Objects.First(o => o.Name == name && !o.IsDestroyed).GetComponent<TextMesh>()!.Text;
+        Assert.Equal(gameEndMenu.ScoreLiteral + r.StatedScore, Line("currentScore"));
+        // the replay started from saved keys with no best of this scene: its own run is the best
+        Assert.Equal(gameEndMenu.BestLiteral + r.StatedScore, Line("bestScore"));
+        var coins = watch.World.Prefs.Get(SavedKeys.CoinEnd);
+        Assert.True(coins > 0);
+        Assert.Equal(gameEndMenu.TotalLiteral + watch.World.Prefs.Get(SavedKeys.TotalCoins), Line("totalCoins"));
+        Assert.Equal(slowed, watch.World.Objects.First(o => o.Name == "assisted").ActiveSelf);
     }
 
     /// <summary>Every file of a folder (names and bytes), the log aside.</summary>

@@ -59,7 +59,7 @@ public class RunReplayTests
         using var dir = new TempDir();
         var r = PlayToTheEnd(dir, 9);
         // drop the second leap: its key press and release
-        var press = r.Events.Where(e => e.Kind == ReplayEventKind.KeyDown).ElementAt(1);
+        var press = r.Events.Where(e => e.Kind == InputLineKind.KeyDown).ElementAt(1);
         var edited = Game.replay.Replay.Parse(r.Write());
         edited.Events.RemoveAll(e => e.Tick == press.Tick || e.Tick == press.Tick + 1);
         var expected = r.Checkpoints.First(c => c.Tick >= press.Tick).Tick;

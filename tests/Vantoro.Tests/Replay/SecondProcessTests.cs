@@ -48,7 +48,7 @@ public class SecondProcessTests
         // a leap every three quarters of a second, a few with the keyboard
         var script = string.Join('\n', Enumerable.Range(1, 400).Select(i => i % 4 == 0 ? $"{i * 45} key Space" : $"{i * 45} tap {200 + i % 7 * 20} 600"));
         var r = PlayScripted(dir, script, 31);
-        Assert.Contains(r.Events, e => e.Kind == ReplayEventKind.Down);
+        Assert.Contains(r.Events, e => e.Kind == InputLineKind.Down);
         var file = Path.Combine(dir.Path, "replays", "last.replay");
         var before = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
 
@@ -59,9 +59,9 @@ public class SecondProcessTests
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json")));
 
         // one tap moved by a few ticks: the other process names the first checkpoint after it
-        var tap = r.Events.First(e => e.Kind == ReplayEventKind.Down && e.Tick > 400);
+        var tap = r.Events.First(e => e.Kind == InputLineKind.Down && e.Tick > 400);
         var edited = Game.replay.Replay.Parse(r.Write());
-        edited.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == ReplayEventKind.Down);
+        edited.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == InputLineKind.Down);
         var editedFile = dir.File("edited.replay");
         File.WriteAllText(editedFile, edited.Write());
         var bad = r.Checkpoints.First(c => c.Tick >= tap.Tick).Tick;
@@ -121,8 +121,8 @@ public class SecondProcessTests
         Assert.InRange(done!.Ticks, FiveMinutes, FiveMinutes + 60);
         Assert.True(done.Assisted);
         Assert.True(done.Checkpoints.Count > 60);
-        Assert.True(done.Events.Count(e => e.Kind == ReplayEventKind.Down) > 300);
-        Assert.Contains(done.Events, e => e.Kind == ReplayEventKind.KeyDown && e.Key == Key.Space);
+        Assert.True(done.Events.Count(e => e.Kind == InputLineKind.Down) > 300);
+        Assert.Contains(done.Events, e => e.Kind == InputLineKind.KeyDown && e.Key == Key.Space);
 
         var (code, output) = Vantoro("--headless", "--replay", Path.Combine(dir.Path, "replays", "last.replay"), "--data-dir", dir.Path);
         Assert.True(code == 0, output);
