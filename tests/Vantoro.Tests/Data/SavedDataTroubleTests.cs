@@ -115,10 +115,11 @@ public sealed class SavedDataTroubleTests
         var store = new PreferenceStore(dir.Path, log);
         using var h = new GameHarness(prefs: store);
         h.Load("MainMenu").Step(5);
-        var good = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
-
         var full = true;
         store.WriteFault = () => full ? new IOException("No space left on device") : null;
+        // Save waits for a write under way: from here on the disk holds the last good save
+        store.Save();
+        var good = File.ReadAllBytes(dir.File(PreferenceStore.FileName));
         store.SetInt("TotalCoins", 1400);
         store.Save();
         Assert.True(store.SaveFailing);
