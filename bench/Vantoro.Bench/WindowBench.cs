@@ -14,6 +14,10 @@ namespace Vantoro.Bench;
 ///   window cpu [rounds] [seconds]      processor time per second with both held to the display's rate
 ///   window start [rounds]              time to the first frame, the executable against a bare window
 ///   window memory [seconds]            peak resident memory of a windowed run of the executable and of the bare loop
+///   window builds ROUNDS SECONDS NAME=COMMAND...
+///                                      builds of the game side by side (for example published folders
+///                                      against `dotnet vantoro.dll`): first frame in every round, then
+///                                      the peak memory of a run of SECONDS each
 /// Needs a display (run it under xvfb-run).
 /// </summary>
 public static class WindowBench
@@ -35,8 +39,9 @@ public static class WindowBench
             case "cpu": return Frames(Arg(2, 2), Arg(3, 60), cap: null);
             case "start": return Start(Arg(2, 7));
             case "memory": return Memory(Arg(2, 60));
+            case "builds": return Builds(Arg(2, 7), Arg(3, 30), args.Skip(4).ToList());
             default:
-                Console.Error.WriteLine("window frames|cpu|start|memory [...]");
+                Console.Error.WriteLine("window frames|cpu|start|memory|builds [...]");
                 return 2;
         }
     }
@@ -100,6 +105,51 @@ public static class WindowBench
         var drawn = Child("game", "5", "display");
         var b = Child("bare", seconds.ToString(Inv), "display", drawn.Quads.ToString(Inv), drawn.Screens.ToString("R", Inv));
         Console.WriteLine($"peak resident memory over {seconds} s: game {gamePeak:0.0} MB, bare loop {b.PeakResidentBytes / 1048576.0:0.0} MB");
+        return 0;
+    }
+
+    /// <summary>
+    /// Several builds of the game measured alike: each NAME=COMMAND is a command line that starts
+    /// the game (its words split at spaces), e.g. `published=/tmp/out/vantoro` or
+    /// `framework=dotnet bin/vantoro.dll`. Rounds alternate between them so the machine's load
+    /// hits every build alike; the stamp each start reads is left beside each build first.
+    /// </summary>
+    private static int Builds(int rounds, int seconds, List<string> specs)
+    {
+        var builds = new List<(string Name, string[] Command)>();
+        foreach (var spec in specs)
+        {
+            var eq = spec.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) { Console.Error.WriteLine($"window builds: '{spec}' is not NAME=COMMAND"); return 2; }
+            builds.Add((spec[..eq], spec[(eq + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        if (builds.Count == 0) { Console.Error.WriteLine("window builds ROUNDS SECONDS NAME=COMMAND..."); return 2; }
+        foreach (var (_, command) in builds) RunProcess(command[0], [.. command[1..], "--simulation-version"]);
+
+        var firstFrames = builds.ToDictionary(b => b.Name, _ => new List<double>());
+        for (var r = 1; r <= rounds; r++)
+        {
+            var line = new List<string>();
+            foreach (var (name, command) in builds)
+            {
+                using var dir = new TempFolder();
+                var ms = FirstFrameOf(RunProcess(command[0], [.. command[1..], "--data-dir", dir.Path, "--stats", "--mute", "--frames", "1"])) * 1000;
+                firstFrames[name].Add(ms);
+                line.Add($"{name} {ms:0} ms");
+            }
+            Console.WriteLine($"round {r}: first frame {string.Join(", ", line)}");
+        }
+        foreach (var (name, command) in builds)
+        {
+            using var dir = new TempFolder();
+            SeedPrefs(dir.Path);
+            var text = RunProcess(command[0], [.. command[1..], "--data-dir", dir.Path, "--stats", "--mute",
+                "--scene", "gameplay", "--autoplay", "--seed", Seed.ToString(Inv), "--frames", (seconds * 60).ToString(Inv)]);
+            var frames = firstFrames[name];
+            frames.Sort();
+            Console.WriteLine($"{name}: first frame median {GameHost.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
+                              $"peak resident memory over {seconds} s of play {Field(text, "peak resident memory: ", " MB"):0.0} MB");
+        }
         return 0;
     }
 

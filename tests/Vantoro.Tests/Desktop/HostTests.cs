@@ -35,6 +35,29 @@ public class CommandLineTests
         Assert.Equal(Game.replay.SimulationVersion.Computed, Game.replay.SimulationVersion.ReadStamp(Game.replay.SimulationVersion.AssemblyDirectory));
     }
 
+    [Fact]
+    public void The_version_names_the_game_and_its_simulation()
+    {
+        var (exit, output, error) = Run("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        // the build's version, never the parser's placeholder
+        Assert.Matches(@"^vantoro \d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", lines[0]);
+        Assert.Equal("simulation " + Game.replay.SimulationVersion.Current, lines[1]);
+    }
+
+    [Theory]
+    [InlineData("1.0.0+c765d236224243e7d8363ec4ca4eecdd9da3126c", "1.0.0 (c765d23)")]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.2.3+", "1.2.3")]
+    [InlineData("2.0.0-beta+local", "2.0.0-beta (local)")]
+    [InlineData("", "unknown")]
+    [InlineData(null, "unknown")]
+    public void A_version_is_shown_in_a_players_words(string? informational, string shown) =>
+        Assert.Equal(shown, GameVersion.Describe(informational));
+
     [Theory]
     [InlineData("--screenshot shot.png", "FILE@TICK")]
     [InlineData("--screenshot shot.png@0", "TICK must be a whole number of 1 or more")]
