@@ -147,7 +147,7 @@ public static class WindowBench
                 "--scene", "gameplay", "--autoplay", "--seed", Seed.ToString(Inv), "--frames", (seconds * 60).ToString(Inv)]);
             var frames = firstFrames[name];
             frames.Sort();
-            Console.WriteLine($"{name}: first frame median {GameHost.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
+            Console.WriteLine($"{name}: first frame median {FrameStats.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
                               $"peak resident memory over {seconds} s of play {Field(text, "peak resident memory: ", " MB"):0.0} MB");
         }
         return 0;
