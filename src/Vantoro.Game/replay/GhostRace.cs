@@ -76,8 +76,18 @@ public sealed class GhostRace : IDrawOverlay
     /// <summary>Heights climbed so far in world units, the run's and the ghost's.</summary>
     public double LiveHeight => _liveHeight;
     public double GhostHeight => _ghostHeight;
-    /// <summary>Where the ghost's run ended (its hero died or its replay ran out), once it has.</summary>
-    public double? EndHeight { get; private set; }
+    /// <summary>
+    /// The height where the ghost's run ends (the highest it climbs, where its hero died or its
+    /// replay ran out): known once the ghost has ended, or sooner, when the run played ahead on
+    /// the side has got there. The wall shows it as a line.
+    /// </summary>
+    public double? EndHeight => _endHeight ?? (_ahead is { IsCompletedSuccessfully: true } t && ReferenceEquals(t, _aheadOf) ? t.Result : null);
+    private double? _endHeight;
+    private double _ghostPeak;
+    private Task<double>? _ahead;
+    private Task<double>? _aheadOf;
+    /// <summary>The run tick at which the ghost ended (its hero died or its replay ran out), or null.</summary>
+    public int? EndedAt { get; private set; }
     /// <summary>The one-line note shown at the run's start (why no ghost), or null.</summary>
     public string? Note { get; private set; }
     private int _noteUntil;
@@ -176,8 +186,12 @@ public sealed class GhostRace : IDrawOverlay
             return false;
         }
         _ghost = ReplayPlayback.Start(r);
-        _ghostHeight = 0;
-        EndHeight = null;
+        _ghostHeight = _ghostPeak = 0;
+        _endHeight = null;
+        EndedAt = null;
+        // where it will end, worked out on the side in a world of its own, so the line can show
+        // before the ghost gets there
+        _aheadOf = _ahead = Task.Run(() => PeakOf(r));
         Source = source;
         Note = null;
         _live.Log.Write($"Ghost: racing the {source} run ({r.Scene}, score {r.StatedScore}, {r.Ticks} ticks).");
@@ -200,7 +214,9 @@ public sealed class GhostRace : IDrawOverlay
         _boardRequest = null;
         _scene = null;
         Source = null;
-        EndHeight = null;
+        _endHeight = null;
+        _ahead = _aheadOf = null;
+        EndedAt = null;
         LastDrawn = null;
     }
 
@@ -226,8 +242,27 @@ public sealed class GhostRace : IDrawOverlay
             g.Step();
             var gw = g.World;
             _ghostHeight -= gw.Run.scrollingSpeed.Y * gw.Time.DeltaTime;
-            if (EndHeight == null && (gw.Slots.Hero is { isDied: true } || g.Finished)) EndHeight = _ghostHeight;
+            _ghostPeak = Math.Max(_ghostPeak, _ghostHeight);
+            if (EndedAt == null && (gw.Run.health == 0 || g.Finished))
+            {
+                EndedAt = g.Tick;
+                _endHeight = _ghostPeak;
+            }
         }
+    }
+
+    /// <summary>The highest a replay's run climbs, played through in a world of its own.</summary>
+    public static double PeakOf(Replay r)
+    {
+        using var p = ReplayPlayback.Start(r);
+        double height = 0, peak = 0;
+        while (p.Step())
+        {
+            height -= p.World.Run.scrollingSpeed.Y * p.World.Time.DeltaTime;
+            peak = Math.Max(peak, height);
+            if (p.World.Run.health == 0) break;
+        }
+        return peak;
     }
 
     public void Draw(DrawList list, Camera camera)
