@@ -64,6 +64,8 @@ public sealed class HostOptions
     public Settings? Settings { get; set; }
     public TextWriter Out { get; set; } = Console.Out;
     public TextWriter Error { get; set; } = Console.Error;
+    /// <summary>Cancelled to stop the game as its own quit does (a stop signal): saved, the stop line logged.</summary>
+    public CancellationToken Stop { get; set; }
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
     /// <summary>Called in each frame drawn, before it is shown, with the renderer, where the picture sits and the ticks run (tests read the window here).</summary>
@@ -274,7 +276,9 @@ public sealed class GameHost : IDisposable
         if (_o.Headless) RunHeadless(world); else RunWindow(world);
         var elapsed = sw.Elapsed.TotalSeconds;
         if (_o.Stats) PrintStats(elapsed);
-        _log.Notice($"Vantoro stopped after {_ticks} ticks");
+        // Saved before the stop line, so the line means what it says: everything is on disk.
+        _prefs?.Save();
+        _log.Notice($"Vantoro stopped after {_ticks} ticks" + (_o.Stop.IsCancellationRequested ? " (asked to stop by a signal)" : ""));
         return ExitOk;
     }
 
@@ -491,7 +495,7 @@ public sealed class GameHost : IDisposable
 
     // ---- loops ----
 
-    private bool Done(World world) => world.QuitRequested || _o.Frames is { } n && _ticks >= n || _replayOnly && _watch!.Left;
+    private bool Done(World world) => world.QuitRequested || _o.Stop.IsCancellationRequested || _o.Frames is { } n && _ticks >= n || _replayOnly && _watch!.Left;
 
     /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
     private void Step(World world, LiveInput? live)
@@ -744,7 +748,13 @@ public sealed class GameHost : IDisposable
 
         if (_o.Headless)
         {
-            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true));
+            Game.replay.ReplayVerdict v;
+            try { v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
+            catch (OperationCanceledException)
+            {
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: stopped before the check was done");
+                return ExitOk;
+            }
             if (!v.Passed)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
