@@ -65,8 +65,8 @@ public static class WindowBench
         }
         Console.WriteLine($"game draws per frame {game[0].Quads} quads over {game[0].Screens:0.00} screens as listed ({game[0].DrawnQuads} quads over {game[0].DrawnScreens:0.00} screens as drawn); the bare loop draws the listed figures");
         var gAll = Pool(game); var bAll = Pool(bare);
-        double gp50 = GameHost.Percentile(gAll, 50), gp99 = GameHost.Percentile(gAll, 99);
-        double bp50 = GameHost.Percentile(bAll, 50), bp99 = GameHost.Percentile(bAll, 99);
+        double gp50 = FrameStats.Percentile(gAll, 50), gp99 = FrameStats.Percentile(gAll, 99);
+        double bp50 = FrameStats.Percentile(bAll, 50), bp99 = FrameStats.Percentile(bAll, 99);
         Console.WriteLine($"all rounds: game p50 {gp50:0.00} ms, p99 {gp99:0.00} ms; bare p50 {bp50:0.00} ms, p99 {bp99:0.00} ms");
         Console.WriteLine($"ratio game/bare: p50 {gp50 / bp50:0.00}, p99 {gp99 / bp99:0.00} (per round p50 {string.Join(", ", game.Zip(bare, (g, b) => (P(g, 50) / P(b, 50)).ToString("0.00", Inv)))})");
         double gCpu = game.Sum(s => s.CpuSeconds) / game.Sum(s => s.PlaySeconds), bCpu = bare.Sum(s => s.CpuSeconds) / bare.Sum(s => s.PlaySeconds);
@@ -90,7 +90,7 @@ public static class WindowBench
             Console.WriteLine($"round {r}: game {g * 1000:0} ms, bare {b * 1000:0} ms");
         }
         game.Sort(); bare.Sort();
-        double gm = GameHost.Percentile(game, 50), bm = GameHost.Percentile(bare, 50);
+        double gm = FrameStats.Percentile(game, 50), bm = FrameStats.Percentile(bare, 50);
         Console.WriteLine($"median: game {gm * 1000:0} ms, bare {bm * 1000:0} ms, ratio {gm / bm:0.00}");
         return 0;
     }
@@ -147,7 +147,7 @@ public static class WindowBench
                 "--scene", "gameplay", "--autoplay", "--seed", Seed.ToString(Inv), "--frames", (seconds * 60).ToString(Inv)]);
             var frames = firstFrames[name];
             frames.Sort();
-            Console.WriteLine($"{name}: first frame median {GameHost.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
+            Console.WriteLine($"{name}: first frame median {FrameStats.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
                               $"peak resident memory over {seconds} s of play {Field(text, "peak resident memory: ", " MB"):0.0} MB");
         }
         return 0;
@@ -170,16 +170,15 @@ public static class WindowBench
                 var seconds = int.Parse(args[2], Inv);
                 var o = new HostOptions
                 {
+                    World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
                     Scene = "gameplay", Autoplay = true, Seed = Seed, Frames = seconds * 60, Stats = true, Sound = false,
-                    FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight),
-                    DataDirectory = dir.Path, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Settings = Settings.Default,
-                    Log = new Log(null, console: false), Out = TextWriter.Null, Error = Console.Error,
+                    FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight), ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Out = TextWriter.Null, Error = Console.Error,
                 };
                 using var host = new GameHost(o);
                 if (host.Run() != 0) return 1;
-                var f = GameHost.MedianFigures(host.Figures);
+                var f = FrameStats.MedianFigures(host.Stats.Figures);
                 double screen = GameHost.ScreenWidth * GameHost.ScreenHeight;
-                side = new Side(WithoutFirstSecond(host.FrameTimes), host.FramesDrawn, host.PlaySeconds, host.CpuSeconds, host.FirstFrameSeconds,
+                side = new Side(WithoutFirstSecond(host.Stats.FrameTimes), host.Stats.FramesDrawn, host.Stats.PlaySeconds, host.Stats.CpuSeconds, host.Stats.FirstFrameSeconds,
                     ProcessFigures.PeakResidentBytes(), f.Quads, f.ListedArea / screen, f.DrawnQuads, f.DrawnArea / screen);
                 break;
             }
@@ -260,7 +259,7 @@ public static class WindowBench
     private static double P(Side s, double p)
     {
         var sorted = s.FrameMs.OrderBy(x => x).ToList();
-        return GameHost.Percentile(sorted, p);
+        return FrameStats.Percentile(sorted, p);
     }
 
     private static List<double> Pool(IEnumerable<Side> sides)

@@ -111,7 +111,7 @@ public static class CommandLine
             if (pr.GetValue(dataDir) is { } d)
             {
                 if (DataDirectoryProblem(d) is { } problem) { error.WriteLine($"vantoro: --data-dir {problem}"); exit = GameHost.ExitUsage; return; }
-                o.DataDirectory = Path.GetFullPath(d);
+                o.World = o.World with { DataDirectory = Path.GetFullPath(d) };
             }
             foreach (var s in pr.GetValue(screenshot) ?? [])
             {

@@ -127,7 +127,7 @@ public class CommandLineTests
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
         var err = new StringWriter();
-        var exit = GameHost.Run(new HostOptions { DataDirectory = dir.Path, Environment = _ => null, Error = err, Out = TextWriter.Null });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path }, Environment = _ => null, Error = err, Out = TextWriter.Null });
         Assert.Equal(2, exit);
         var text = err.ToString().Trim();
         Assert.Single(text.Split('\n'));
@@ -152,11 +152,11 @@ public class CommandLineTests
     public void Percentiles_pick_the_nearest_rank()
     {
         var xs = Enumerable.Range(1, 100).Select(i => (double)i).ToList();
-        Assert.Equal(50, GameHost.Percentile(xs, 50));
-        Assert.Equal(95, GameHost.Percentile(xs, 95));
-        Assert.Equal(99, GameHost.Percentile(xs, 99));
-        Assert.Equal(7, GameHost.Percentile([7], 99));
-        Assert.Equal(0, GameHost.Percentile([], 50));
+        Assert.Equal(50, FrameStats.Percentile(xs, 50));
+        Assert.Equal(95, FrameStats.Percentile(xs, 95));
+        Assert.Equal(99, FrameStats.Percentile(xs, 99));
+        Assert.Equal(7, FrameStats.Percentile([7], 99));
+        Assert.Equal(0, FrameStats.Percentile([], 50));
     }
 }
 
@@ -179,7 +179,7 @@ public class AutoplayTests
     {
         using var dir = new TempDir();
         var log = new Log(null, console: false) { Capture = true };
-        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Settings = Settings.Default });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default }, Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, Out = TextWriter.Null });
         Assert.Equal(0, exit);
         return log;
     }
