@@ -138,6 +138,7 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true)));
         app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false)));
         app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
+        app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
@@ -489,6 +490,54 @@ public sealed class BoardServer : IAsyncDisposable
         if (!BoardPages.IsDate(date))
             return ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
         return PageAsync(context, date, json);
+    }
+
+    // The day's best replay as last read, per date, for as long as a page is kept: every player
+    // who starts the day's climb asks for it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTimeOffset Read, byte[]? Replay)> _bestReplays = new();
+
+    /// <summary>`GET /daily/{date}/best.replay`: the day's best verified run, for anyone to race; 404 while there is none.</summary>
+    async Task BestReplayAsync(HttpContext context)
+    {
+        string date = (string)context.Request.RouteValues["date"]!;
+        if (!BoardPages.IsDate(date))
+        {
+            await ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
+            return;
+        }
+        try
+        {
+            var now = _options.Time.GetUtcNow();
+            if (!_bestReplays.TryGetValue(date, out var cached) || now - cached.Read >= _options.PageCache)
+            {
+                string? text = await _store.BestReplayAsync(date, context.RequestAborted);
+                cached = (now, text is null ? null : Encoding.UTF8.GetBytes(text));
+                // anyone may ask for any date: the dates kept are bounded
+                if (_bestReplays.Count >= BoardPages.MaxCachedBoards)
+                    _bestReplays.Clear();
+                _bestReplays[date] = cached;
+            }
+            if (cached.Replay is not { } body)
+            {
+                await ReplyAsync(context, StatusCodes.Status404NotFound, "no verified run that day yet");
+                return;
+            }
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            context.Response.ContentLength = body.Length;
+            context.Response.Headers.CacheControl = $"public, max-age={(int)_options.PageCache.TotalSeconds}";
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Best replay failed");
+            if (!context.Response.HasStarted)
+                await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
+        }
     }
 
     async Task PageAsync(HttpContext context, string board, bool json)

@@ -79,5 +79,11 @@ public interface IBoardStore : IAsyncDisposable
     Task ListenAsync(Action<string> changed, CancellationToken cancel);
 
     /// <summary>Forgets finished jobs older than <paramref name="age"/>.</summary>
+    /// <summary>
+    /// The replay of the board's best verified run (the first to reach the best score), or null
+    /// while the board has none; kept when the job that checked it is pruned.
+    /// </summary>
+    Task<string?> BestReplayAsync(string board, CancellationToken cancel = default);
+
     Task PruneAsync(TimeSpan age, CancellationToken cancel = default);
 }

@@ -76,6 +76,14 @@ public sealed class PostgresBoardStore : SqlBoardStore
             stored  BIGINT NOT NULL
         )
         """,
+        """
+        CREATE TABLE IF NOT EXISTS best_replays (
+            board   TEXT COLLATE "C" PRIMARY KEY,
+            score   BIGINT NOT NULL,
+            replay  TEXT   NOT NULL,
+            updated BIGINT NOT NULL
+        )
+        """,
     ];
 
     // other workers skip a row one of them is taking instead of waiting for it

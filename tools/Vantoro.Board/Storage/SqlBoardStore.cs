@@ -202,9 +202,27 @@ public abstract class SqlBoardStore : IBoardStore
                 return false;
         }
         if (outcome.Verified)
-            await AddOrRaiseAsync(connection, transaction, outcome.Board ?? IBoardStore.AllTime, job.Name, outcome.Score, verified: true, cancel);
+        {
+            string board = outcome.Board ?? IBoardStore.AllTime;
+            await AddOrRaiseAsync(connection, transaction, board, job.Name, outcome.Score, verified: true, cancel);
+            // the best verified run's replay stays for anyone to race (the game's ghost)
+            await using var best = Command(connection, transaction, """
+                INSERT INTO best_replays (board, score, replay, updated) VALUES (@board, @score, @replay, @now)
+                ON CONFLICT (board) DO UPDATE SET score = excluded.score, replay = excluded.replay, updated = excluded.updated
+                WHERE excluded.score > best_replays.score
+                """,
+                ("board", board), ("score", outcome.Score), ("replay", job.Replay), ("now", Now));
+            await best.ExecuteNonQueryAsync(cancel);
+        }
         await transaction.CommitAsync(cancel);
         return true;
+    }
+
+    public async Task<string?> BestReplayAsync(string board, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, "SELECT replay FROM best_replays WHERE board = @board", ("board", board));
+        return await command.ExecuteScalarAsync(cancel) as string;
     }
 
     public async Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default)
