@@ -15,8 +15,10 @@ public sealed class ReplayLibrary
     public const string LastFileName = "last.replay";
 
     private readonly Log _log;
+    private readonly Action<bool>? _saved;
 
-    public ReplayLibrary(string folder, Log log) { Folder = folder; _log = log; }
+    /// <param name="saved">Told whether each save worked (the window says when progress can't be saved).</param>
+    public ReplayLibrary(string folder, Log log, Action<bool>? saved = null) { Folder = folder; _log = log; _saved = saved; }
 
     public string Folder { get; }
     public string LastPath => Path.Combine(Folder, LastFileName);
@@ -24,7 +26,8 @@ public sealed class ReplayLibrary
     [WorldSetup(90)]
     private static void Setup(World w)
     {
-        if (w.DataDirectory != null) w.SetService(new ReplayLibrary(Path.Combine(w.DataDirectory, FolderName), w.Log));
+        if (w.DataDirectory is { } data)
+            w.SetService(new ReplayLibrary(Path.Combine(data, FolderName), w.Log, ok => DataNotices.Of(w)?.Saving(FolderName, ok, data)));
     }
 
     public static ReplayLibrary? Of(World w) => w.GetService<ReplayLibrary>();
@@ -49,10 +52,15 @@ public sealed class ReplayLibrary
 
     private void Save(string path, byte[] bytes)
     {
-        try { new DurableFile(path).Write(bytes); }
+        try
+        {
+            new DurableFile(path, Replay.MaxBytes).Write(bytes);
+            _saved?.Invoke(true);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Replay could not be saved to {path}: {ex.Message}");
+            _log.Warn($"Replay could not be saved to {path}: {ex.Message}");
+            _saved?.Invoke(false);
         }
     }
 
