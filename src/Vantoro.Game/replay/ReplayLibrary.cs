@@ -16,6 +16,7 @@ public sealed class ReplayLibrary
 
     private readonly Log _log;
     private readonly Action<bool>? _saved;
+    private bool _failing;
 
     /// <param name="saved">Told whether each save worked (the window says when progress can't be saved).</param>
     public ReplayLibrary(string folder, Log log, Action<bool>? saved = null) { Folder = folder; _log = log; _saved = saved; }
@@ -55,11 +56,16 @@ public sealed class ReplayLibrary
         try
         {
             new DurableFile(path, Replay.MaxBytes).Write(bytes);
+            if (_failing) _log.Write("Replays saved again");
+            _failing = false;
             _saved?.Invoke(true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Warn($"Replay could not be saved to {path}: {ex.Message}");
+            // one line for a run of failures: a bot plays many runs a second
+            if (!_failing) _log.Warn($"Replay could not be saved to {path}: {ex.Message}");
+            else _log.Write($"Replay could not be saved to {path}");
+            _failing = true;
             _saved?.Invoke(false);
         }
     }
