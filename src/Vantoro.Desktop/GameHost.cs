@@ -756,7 +756,13 @@ public sealed class GameHost : IDisposable
 
         var assets = _assets = _o.Assets ?? GameAssets.Shared;
         _warm = Task.Run(() => Warm(assets, Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()), _built));
-        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        {
+            Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
+        });
+        // as in play: the native libraries' lines go into the file, not onto the terminal
+        NativeLogs.RouteRaylib(_log);
+        _log.Notice($"Vantoro starting: replay {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore}), data in {_o.DataDirectory}");
         if (!OpenWindow())
         {
             _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
@@ -766,7 +772,7 @@ public sealed class GameHost : IDisposable
         _watch = new Game.replay.ReplayWatch(replay, WatchOptions(_sound, _log));
         var watching = _watch.World;
         _sound.Clock = () => watching.Time.UnscaledSeconds;
-        _log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        _log.Write($"Replay: playing {Printable.Escape(path)}");
         _replayOnly = true;
         RunWindow(watching);
         var w = _watch;
