@@ -55,6 +55,12 @@ public sealed class BoardOptions
     /// </summary>
     public int Workers { get; init; } = 1;
 
+    /// <summary>
+    /// Replays read and parsed at once; more uploads wait their turn. A 4 MiB replay takes about
+    /// ten times that in memory while it is read, parsed and queued.
+    /// </summary>
+    public int ConcurrentUploads { get; init; } = 4;
+
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
 
@@ -107,7 +113,7 @@ public sealed class BoardOptions
         if (Port is < 0 or > 65535)
             throw new ArgumentException("the port must be between 0 and 65535");
         if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1 || PageLimit < 1 || MaxReplayBytes < 1 || MaxReplayTicks < 1
-            || Workers < 1 || MaxQueue < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
+            || Workers < 1 || MaxQueue < 1 || ConcurrentUploads < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
             || LeaseGrace < TimeSpan.Zero || Lease <= TimeSpan.Zero)
             throw new ArgumentException("limits must be positive");
     }

@@ -36,6 +36,10 @@ public sealed class BoardServer : IAsyncDisposable
     readonly BoardPages _pages;
     readonly ILogger _log;
     int _stopped;
+    readonly SemaphoreSlim _uploads;
+
+    /// <summary>How long an upload waits for its turn before it is told to come back.</summary>
+    static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(20);
 
     BoardServer(WebApplication app, BoardOptions options, IBoardStore store, IReplayChecker checker, Uri address)
     {
@@ -45,6 +49,7 @@ public sealed class BoardServer : IAsyncDisposable
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
         _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease);
+        _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
@@ -243,11 +248,12 @@ public sealed class BoardServer : IAsyncDisposable
 
     async Task<string?> NameAsync(HttpContext context, string rawName)
     {
-        if (!BoardNames.TryUnescape(rawName, out string name))
+        if (!BoardNames.TryUnescape(rawName, out string escaped))
         {
             await BadRequestAsync(context, "name is not escaped correctly");
             return null;
         }
+        string name = BoardNames.Normalize(escaped);
         if (BoardNames.Problem(name, _options.MaxNameLength) is { } problem)
         {
             await BadRequestAsync(context, problem);
@@ -272,34 +278,52 @@ public sealed class BoardServer : IAsyncDisposable
             return;
         if (await NameAsync(context, rawName) is not { } name)
             return;
-        if (await ReadReplayAsync(context) is not { } replay)
-            return;
-        if (checker.Precheck(replay) is { } refused)
+        // Reading, parsing and storing a large replay takes several times its size in memory: a few
+        // at a time keep a crowd of uploads from taking the machine's memory; the rest wait their turn.
+        if (!await _uploads.WaitAsync(UploadWait, context.RequestAborted))
         {
-            _log.LogInformation("Replay refused ({Status}): {Reason}", refused.Status, refused.Message);
-            await ReplyAsync(context, refused.Status, refused.Message);
+            context.Response.Headers.RetryAfter = "5";
+            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays arriving at once; try again shortly");
             return;
         }
-        string runKey = checker.RunKey(replay);
-        if (await _store.RunOwnerAsync(runKey, context.RequestAborted) is { } owner && owner != name)
-        {
-            _log.LogInformation("Replay refused (409): already stored under another name");
-            await ReplyAsync(context, StatusCodes.Status409Conflict, SqlBoardStore.SentBefore.Message);
-            return;
-        }
-        if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
-        {
-            context.Response.Headers.RetryAfter = "10";
-            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");
-            return;
-        }
-
         string id = System.Security.Cryptography.RandomNumberGenerator.GetHexString(32, lowercase: true);
-        bool canWait = workers.Busy < workers.Count;
-        var finishedHere = canWait ? workers.FinishedHere(id) : null;
+        int ahead;
+        bool canWait;
+        Task? finishedHere;
         try
         {
-            int ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay, checker.SimulationVersion, runKey), context.RequestAborted);
+            if (await ReadReplayAsync(context) is not { } replay)
+                return;
+            if (checker.Precheck(replay) is { } refused)
+            {
+                _log.LogInformation("Replay refused ({Status}): {Reason}", refused.Status, refused.Message);
+                await ReplyAsync(context, refused.Status, refused.Message);
+                return;
+            }
+            string runKey = checker.RunKey(replay);
+            if (await _store.RunOwnerAsync(runKey, context.RequestAborted) is { } owner && owner != name)
+            {
+                _log.LogInformation("Replay refused (409): already stored under another name");
+                await ReplyAsync(context, StatusCodes.Status409Conflict, SqlBoardStore.SentBefore.Message);
+                return;
+            }
+            if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
+            {
+                context.Response.Headers.RetryAfter = "10";
+                await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");
+                return;
+            }
+            canWait = workers.Busy < workers.Count;
+            finishedHere = canWait ? workers.FinishedHere(id) : null;
+            ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay, checker.SimulationVersion, runKey), context.RequestAborted);
+        }
+        finally
+        {
+            _uploads.Release();
+        }
+
+        try
+        {
             workers.Wake();
             if (canWait && ahead == 0)
             {
@@ -361,16 +385,28 @@ public sealed class BoardServer : IAsyncDisposable
             await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
             return null;
         }
+        string text;
         try
         {
-            return StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (DecoderFallbackException)
         {
             await BadRequestAsync(context, "replay is not UTF-8 text");
             return null;
         }
+        // A replay is lines of printable text. A NUL would be cut by one store and refused by the
+        // other, and other control bytes would reach terminals that show the log.
+        if (text.AsSpan().IndexOfAnyExcept(PrintableOrLineBreak) >= 0 && text.Any(c => char.IsControl(c) && c is not ('\n' or '\r' or '\t')))
+        {
+            await BadRequestAsync(context, "replay holds control characters");
+            return null;
+        }
+        return text;
     }
+
+    static readonly System.Buffers.SearchValues<char> PrintableOrLineBreak =
+        System.Buffers.SearchValues.Create("\n\r\t !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~");
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 

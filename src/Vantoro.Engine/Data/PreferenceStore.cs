@@ -69,10 +69,15 @@ public sealed class PreferenceStore : IDisposable
     // The file is there but may not be read: it is left exactly as it is, so nothing is written over it.
     private bool _holdWrites;
     private readonly System.Collections.Concurrent.ConcurrentQueue<DataNotice> _notices = new();
+    private readonly Func<string, Exception?>? _readFault;
 
-    public PreferenceStore(string? directory, Log log)
+    public PreferenceStore(string? directory, Log log) : this(directory, log, null) { }
+
+    /// <summary>Tests pass <paramref name="readFault"/> to stand in for a file the game may not read (a test run as root reads everything).</summary>
+    internal PreferenceStore(string? directory, Log log, Func<string, Exception?>? readFault)
     {
         _log = log;
+        _readFault = readFault;
         if (directory == null) return;
 
         System.IO.Directory.CreateDirectory(directory);
@@ -270,14 +275,24 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Half-written temp files would only take more of a full disk.
+            foreach (var temp in new[] { _tempPath!, _backupTempPath! })
+            {
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
             // Values stay in memory and the writer tries again; one line per run of failures.
             if (!_lastWriteFailed) _log.Error($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
             _lastWriteFailed = true;
         }
     }
 
+    /// <summary>Tests stand in for a full or read-only disk: a failure to raise instead of writing.</summary>
+    internal Func<Exception?>? WriteFault { get; set; }
+
     private void WriteFile(byte[] bytes)
     {
+        if (WriteFault?.Invoke() is { } fault) throw fault;
         WriteFlushed(_tempPath!, bytes);
 
         // The backup is made first, under a temp name, and renamed into place: a rename replaces
@@ -404,13 +419,14 @@ public sealed class PreferenceStore : IDisposable
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    private static FileContent ReadFile(string path)
+    private FileContent ReadFile(string path)
     {
         byte[] bytes;
         try
         {
             // A folder under the file's name is no file of ours either: it is kept aside like one.
             if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return new FileContent(FileState.Missing, [], null);
+            if (_readFault?.Invoke(path) is { } fault) throw fault;
             bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
         catch (FileNotFoundException) { return new FileContent(FileState.Missing, [], null); }
@@ -632,9 +648,11 @@ public sealed class PreferenceStore : IDisposable
         {
             var line = raw.Trim();
             if (line.Length == 0 || line.Contains('\uFFFD')) continue;
-            if (line.StartsWith("\"int\":", StringComparison.Ordinal)) { section = Kind.Int; continue; }
-            if (line.StartsWith("\"float\":", StringComparison.Ordinal)) { section = Kind.Float; continue; }
-            if (line.StartsWith("\"string\":", StringComparison.Ordinal)) { section = Kind.String; continue; }
+            // a section's opening line ("int": {), or all of an empty one ("string": {})
+            var opens = line.EndsWith('{');
+            if (line.StartsWith("\"int\":", StringComparison.Ordinal)) { section = opens ? Kind.Int : null; continue; }
+            if (line.StartsWith("\"float\":", StringComparison.Ordinal)) { section = opens ? Kind.Float : null; continue; }
+            if (line.StartsWith("\"string\":", StringComparison.Ordinal)) { section = opens ? Kind.String : null; continue; }
             if (line[0] == '}') { section = null; continue; }
             if (section is not { } kind || line[0] != '"') continue;
             try

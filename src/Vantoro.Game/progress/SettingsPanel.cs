@@ -26,7 +26,17 @@ public sealed class SettingsPanel : Component
     /// <summary>What the name row says before the player has given a name.</summary>
     public const string NoName = "not set";
 
-    protected override void OnBeforeFirstFrame() => Refresh();
+    /// <summary>The game's and the simulation's version in small print.</summary>
+    public UiText? VersionText, SimulationText;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        // filled when the panel first opens, not when the menu is built: a build without its
+        // stamp works the simulation version out, which the menu shouldn't wait for
+        if (VersionText != null) VersionText.Text = "version " + GameVersion.Text;
+        if (SimulationText != null) SimulationText.Text = "simulation " + replay.SimulationVersion.Current;
+        Refresh();
+    }
     protected override void OnFrame() => Refresh();
 
     public void ToggleMusic() { AudioManager.Click(World); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }

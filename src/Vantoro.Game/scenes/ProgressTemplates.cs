@@ -201,6 +201,12 @@ public static class SettingsPanelTemplate
         var assist = AssistPage();
         panel.Child(Button("AssistButton", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 1.2f, 18 * Px * 1.2f, 0, 262,
             () => AssistPanel.OpenClose(assist), "ASSIST"));
+        // small print under the frame: what a player quotes in a bug report
+        var version = Label("VersionText", "", 16, 0, 304, 500, 22, Cream);
+        var simulation = Label("SimulationText", "", 16, 0, 328, 500, 22, Cream);
+        settings.VersionText = TextOf(version);
+        settings.SimulationText = TextOf(simulation);
+        veil.With(version, simulation);
         veil.Child(assist);
         return veil.Inactive();
     }

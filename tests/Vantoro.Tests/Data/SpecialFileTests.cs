@@ -103,7 +103,8 @@ public sealed class SpecialFileTests
         var log = new Log(null, console: false) { Capture = true };
         var exit = Within(TimeSpan.FromSeconds(60), () => GameHost.Run(new HostOptions
         {
-            Headless = true, Frames = 30, Seed = 1, DataDirectory = dir.Path, Log = log, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Headless = true, Frames = 30, Seed = 1,
             Out = TextWriter.Null, Error = TextWriter.Null,
         }), $"{file} as {kind}");
         Assert.Equal(0, exit);

@@ -80,7 +80,7 @@ public class BadRequestTests
         using var dir = new TempDir();
         var err = new StringWriter();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = $":{free}" };
-        var exit = GameHost.Run(new HostOptions { DataDirectory = dir.Path, Environment = n => env.GetValueOrDefault(n), Error = err, Out = TextWriter.Null });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path }, Environment = n => env.GetValueOrDefault(n), Error = err, Out = TextWriter.Null });
 
         Assert.Equal(2, exit);
         var text = err.ToString().Trim();

@@ -144,7 +144,7 @@ public abstract class BoardForgeryContract : IAsyncLifetime
         var first = await Board.SubmitAsync("Ann", RealReplays.Text);
         // the same run again, with a comment of its own so its bytes differ
         var others = new List<(HttpStatusCode, string)>();
-        foreach (var name in new[] { "Bob", "ann", "Ann ", "Mallory" })
+        foreach (var name in new[] { "Bob", "ann", "Ann.", "Mallory" })
         {
             var reply = await Board.SubmitAsync(name, "# sent again\n" + RealReplays.Text);
             others.Add((reply.Status, reply.Body));

@@ -127,6 +127,22 @@ public abstract class BoardReplayContract : IAsyncLifetime
         Assert.Empty(await Board.Server.Store.TopAsync("", 10));
     }
 
+    [StoreFact]
+    public async Task Control_bytes_in_a_replay_are_refused_alike_on_every_store_and_kept_out_of_the_log()
+    {
+        foreach (string bytes in new[] { "\0", "\u001b[2J\u001b]0;owned\u0007", "\u0085" })
+        {
+            // in a comment, where the replay's own reader would pass them by
+            var reply = await Board.SubmitAsync("Eve", "# " + bytes + "\n" + RealReplays.Text);
+            Assert.Equal((HttpStatusCode.BadRequest, "replay holds control characters"), (reply.Status, reply.Body));
+        }
+        // a name quoted in the log is quoted with its control characters escaped
+        var line = await Board.SubmitAsync("Eve", "# x\n" + RealReplays.Text.Replace("\nscene ", "\nscene \u001b[31m", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.BadRequest, line.Status);
+        Assert.Empty(await Board.Server.Store.TopAsync("", 10));
+        Assert.DoesNotContain('\u001b', Board.Log.ToString());
+    }
+
     static string ChangeFirstCheckpoint(string text)
     {
         bool changed = false;

@@ -98,8 +98,8 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
         var clock = Stopwatch.StartNew();
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, ReplayFile = file, DataDirectory = dir.File("data"), Out = TextWriter.Null, Error = error,
-            Log = new Log(null, console: false), Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.File("data"), Log = new Log(null, console: false), Settings = Settings.Default },
+            Headless = true, ReplayFile = file, Out = TextWriter.Null, Error = error,
         });
         Assert.Equal(2, exit);
         Assert.StartsWith("vantoro: bad replay", error.ToString());

@@ -168,8 +168,9 @@ public class ReplayWatchTests
         var errors = new StringWriter();
         var o2 = new HostOptions
         {
-            Scene = "ChosePlayer", Seed = 2, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = errors, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Scene = "ChosePlayer", Seed = 2, Frames = 200, Sound = false, ClockStart = Start,
+            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = errors,
             AfterTick = (w, _) =>
             {
                 var watching = w.GetService<ReplayPlayback>() != null;

@@ -19,8 +19,8 @@ public class RunReplayTests
         var finished = 0;
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = seed, Scene = scene, Frames = frames, ClockStart = Start, Autoplay = true,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Headless = true, Seed = seed, Scene = scene, Frames = frames, ClockStart = Start, Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) =>
             {
                 var last = RunRecorder.Of(w)!.LastFinished;

@@ -32,8 +32,8 @@ public class SecondProcessTests
         Game.replay.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start, Script = InputScript.Parse(script),
-            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
+            Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start, Script = InputScript.Parse(script), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { done ??= RunRecorder.Of(w)?.LastFinished; if (done != null) w.Quit(); },
         });
         Assert.Equal(0, exit);
@@ -84,8 +84,8 @@ public class SecondProcessTests
         var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => i % 4 == 0 ? $"{i * 45} tap 496 40" : $"{i * 45} tap {200 + i % 5 * 30} 600"));
         GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = 17, Scene = "gameplay", Frames = 9000, ClockStart = Start, Script = InputScript.Parse(script),
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = shipped,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = shipped },
+            Headless = true, Seed = 17, Scene = "gameplay", Frames = 9000, ClockStart = Start, Script = InputScript.Parse(script), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { if (RunRecorder.Of(w)!.LastFinished is { } f && !runs.Contains(f)) runs.Add(f); },
         });
         Assert.True(runs.Count >= 4, $"{runs.Count} runs");
@@ -109,11 +109,11 @@ public class SecondProcessTests
         Game.replay.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
+            World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
             Headless = true, Seed = 8, Scene = "gameplay", Frames = FiveMinutes + 400, ClockStart = Start, Autoplay = true,
             // a tap about every second for the whole five minutes besides the bot's keys, so the hero leaps all along
             Script = InputScript.Parse(string.Concat(Enumerable.Range(1, FiveMinutes / 53 - 2).Select(i => $"{i * 53} tap {180 + i % 9 * 20} 620\n"))
-                + $"{FiveMinutes} key Escape\n{FiveMinutes + 30} tap 178 586\n"),
-            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+                + $"{FiveMinutes} key Escape\n{FiveMinutes + 30} tap 178 586\n"), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { done ??= RunRecorder.Of(w)?.LastFinished; if (done != null) w.Quit(); },
         });
         Assert.Equal(0, exit);
