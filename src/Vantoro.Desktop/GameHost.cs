@@ -393,25 +393,18 @@ public sealed class GameHost : IDisposable, IWindowGame
             return ExitOk;
         }
 
-<<<<<<< HEAD
-        var assets = _assets = _o.Assets ?? GameAssets.Shared;
-        _warm = Task.Run(() => Warm(assets, Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()), _built));
-        _log = _o.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        var assets = _o.World.Assets ?? GameAssets.Shared;
+        _preloader = new PicturePreloader(assets, () => _log);
+        _preloader.Start(Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()));
+        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
         {
             Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
         });
         // as in play: the native libraries' lines go into the file, not onto the terminal
-        NativeLogs.RouteRaylib(_log);
-        _log.Notice($"Vantoro starting: replay {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore}), data in {_o.DataDirectory}");
-        if (!OpenWindow())
-=======
-        var assets = _o.World.Assets ?? GameAssets.Shared;
-        _preloader = new PicturePreloader(assets, () => _log);
-        _preloader.Start(Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()));
-        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        NativeLogs.RouteRaylib(log);
+        log.Notice($"Vantoro starting: replay {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore}), data in {_o.DataDirectory}");
         _window = new WindowLoop(_o, log, _stats);
         if (!_window.Open(assets))
->>>>>>> main
         {
             _o.Error.WriteLine(NoDisplayMessage("the window could not be opened"));
             return ExitUsage;
@@ -420,17 +413,9 @@ public sealed class GameHost : IDisposable, IWindowGame
         _watch = new WindowReplayWatch(assets);
         var watching = _running = _watch.StartAlone(replay, _sound, log);
         _sound.Clock = () => watching.Time.UnscaledSeconds;
-<<<<<<< HEAD
-        _log.Write($"Replay: playing {Printable.Escape(path)}");
-        _replayOnly = true;
-        RunWindow(watching);
-        var w = _watch;
-        _watch = null;
-=======
-        log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        log.Write($"Replay: playing {Printable.Escape(path)}");
         _window.Run(this, null);
         var w = _watch.TakeAlone()!;
->>>>>>> main
         var problem = w.Problem;
         var summary = w.Playback.Finished
             ? $"{w.Playback.CheckpointsPassed} of {w.Playback.CheckpointCount} checkpoints match, score {w.Playback.Score}"
