@@ -61,6 +61,12 @@ public sealed class BoardOptions
     /// </summary>
     public int ConcurrentUploads { get; init; } = 4;
 
+    /// <summary>
+    /// Only verified runs count: "add-pipe" submissions (which carry a score the board can't check)
+    /// are refused with 403, and every list shows the verified entries alone.
+    /// </summary>
+    public bool VerifiedOnly { get; init; }
+
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
 
@@ -75,6 +81,11 @@ public sealed class BoardOptions
     /// of that while it plays, so a worker that dies leaves its job to others this soon.
     /// </summary>
     public TimeSpan Lease { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Tries at making the tables while the database is unreachable at start, the waits between them doubling up to <see cref="StartRetryCap"/>.</summary>
+    public int StartAttempts { get; init; } = int.MaxValue;
+
+    public TimeSpan StartRetryCap { get; init; } = TimeSpan.FromSeconds(30);
 
     /// <summary>How often an idle worker looks for work queued by another instance.</summary>
     public TimeSpan QueuePoll { get; init; } = TimeSpan.FromMilliseconds(200);

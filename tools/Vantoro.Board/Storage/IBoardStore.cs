@@ -41,6 +41,9 @@ public interface IBoardStore : IAsyncDisposable
     /// <summary>Best first; of equal scores the one reached first leads.</summary>
     Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default);
 
+    /// <summary>As <see cref="TopAsync(string, int, CancellationToken)"/>, of the verified entries alone when <paramref name="verifiedOnly"/>.</summary>
+    Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, bool verifiedOnly, CancellationToken cancel = default);
+
     /// <summary>How many jobs wait for a worker (not counting ones being played).</summary>
     Task<int> WaitingAsync(CancellationToken cancel = default);
 
@@ -74,6 +77,9 @@ public interface IBoardStore : IAsyncDisposable
 
     /// <summary>Null for an unknown job.</summary>
     Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default);
+
+    /// <summary>Calls <paramref name="changed"/> with each board another instance changes, until cancelled; at once where no instance can share the store.</summary>
+    Task ListenAsync(Action<string> changed, CancellationToken cancel);
 
     /// <summary>Forgets finished jobs older than <paramref name="age"/>.</summary>
     /// <summary>
