@@ -14,15 +14,15 @@ namespace Vantoro.Tests.Replay;
 
 public class GhostRaceTests
 {
-    private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
-    private const string ConsentGiven = """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""";
+    internal static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
+    internal const string ConsentGiven = """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""";
 
     /// <summary>A leap every 0.8 s at a steady spot: a run that lasts a while.</summary>
-    private static string Taps(int every = 48, int count = 300, int x = 220) =>
+    internal static string Taps(int every = 48, int count = 300, int x = 220) =>
         string.Join('\n', Enumerable.Range(1, count).Select(i => $"{i * every} tap {x + i % 5 * 20} 600"));
 
     /// <summary>A ghost to race: a scripted run of the gameplay shaft played to its end, written to a file.</summary>
-    private static (string File, Game.replay.Replay Replay) GhostFile(TempDir dir, int seed = 47, string? script = null)
+    internal static (string File, Game.replay.Replay Replay) GhostFile(TempDir dir, int seed = 47, string? script = null)
     {
         using var play = new TempDir();
         var r = SecondProcessTests.PlayScripted(play, script ?? Taps(53, 300, 240), seed);
@@ -183,25 +183,30 @@ public class GhostRaceTests
         Assert.Equal(expected.Write(), racing!.Write());
         Assert.InRange(tickRaced, 2, 1000);
     }
+}
 
+/// <summary>The ghost in a real window: its own collection, as every test that opens one in this process.</summary>
+[Collection(DisplayCollection.Name)]
+public class GhostWindowTests
+{
     [DisplayFact]
     public void A_windowed_run_with_a_ghost_shows_it_where_the_race_says_it_is()
     {
         using var dir = new TempDir();
-        var (file, _) = GhostFile(dir);
+        var (file, _) = GhostRaceTests.GhostFile(dir);
         const int shotTick = 240;
-        var script = Taps();
+        var script = GhostRaceTests.Taps();
 
         (string Shot, Rect? Drawn) Play(string? ghost)
         {
             using var data = new TempDir();
-            File.WriteAllText(data.File("prefs.json"), ConsentGiven);
+            File.WriteAllText(data.File("prefs.json"), GhostRaceTests.ConsentGiven);
             var shot = dir.File(ghost == null ? "alone.png" : "ghost.png");
             Rect? drawn = null;
             var o = new HostOptions
             {
                 World = new WorldOptions { DataDirectory = data.Path, Log = new Log(null, console: false), Settings = Settings.Default },
-                Seed = 31, Scene = "gameplay", Frames = shotTick + 5, ClockStart = Start, Sound = false, Script = InputScript.Parse(script),
+                Seed = 31, Scene = "gameplay", Frames = shotTick + 5, ClockStart = GhostRaceTests.Start, Sound = false, Script = InputScript.Parse(script),
                 GhostFile = ghost, Out = TextWriter.Null, Error = TextWriter.Null, WindowSize = (540, 960),
                 AfterTick = (w, tick) => { if (tick == shotTick) drawn = GhostRace.Of(w)!.LastDrawn; },
             };
