@@ -25,12 +25,19 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayC
         return null;
     }
 
-    public JobOutcome Check(string text, CancellationToken cancel)
+    public JobOutcome Check(string text, CancellationToken cancel) => CheckPlayed(text, cancel).Outcome;
+
+    /// <summary>The outcome and the run ticks played to reach it.</summary>
+    public (JobOutcome Outcome, int Ticks) CheckPlayed(string text, CancellationToken cancel)
     {
         if (Read(text, out var refused) is not { } replay)
-            return refused!;
+            return (refused!, 0);
         var verdict = ReplayVerifier.Verify(replay, Limits, cancel);
-        return verdict.Refusal switch
+        return (Outcome(verdict, replay), verdict.Ticks);
+    }
+
+    static JobOutcome Outcome(ReplayVerdict verdict, Replay replay) =>
+        verdict.Refusal switch
         {
             ReplayRefusal.None => new JobOutcome(200, verdict.Message, verdict.DerivedScore, replay.DailyDate ?? IBoardStore.AllTime, Verified: true),
             ReplayRefusal.OtherVersion => new JobOutcome(409, verdict.Message),
@@ -38,7 +45,6 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayC
             ReplayRefusal.TooLong or ReplayRefusal.TimedOut => new JobOutcome(413, verdict.Message),
             _ => new JobOutcome(400, verdict.Message),
         };
-    }
 
     static Replay? Read(string text, out JobOutcome? refused)
     {
