@@ -192,7 +192,7 @@ public static class BoardCommandLine
             Port = command.Port,
             BindAddress = IPAddress.Parse(command.Bind),
             LogWriter = log,
-            Workers = server.Workers,
+            Workers = server.Workers == 0 ? DefaultWorkers : server.Workers,
             MaxQueue = server.MaxQueue,
             MaxReplayBytes = server.MaxReplayBytes,
             MaxReplayTicks = server.MaxReplayTicks,

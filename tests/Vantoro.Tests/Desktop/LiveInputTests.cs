@@ -4,6 +4,8 @@ using Vantoro.Engine;
 
 namespace Vantoro.Tests.Desktop;
 
+// Whether presses are heard depends on the one window of the process.
+[Collection(DisplayCollection.Name)]
 public class LiveInputTests
 {
     [Fact]

@@ -112,6 +112,17 @@ public class BoardStoreSettingsTests
         return BoardCommandLine.Options(BoardCommandLine.Parse([.. args, "--config", Path.Combine(Path.GetTempPath(), "no-such-board.json")]), environment, null);
     }
 
+    [Theory]
+    [InlineData(null, -1)]
+    [InlineData("0", -1)]
+    [InlineData("3", 3)]
+    [InlineData("257", -1)]   // out of range: the default, with a log line
+    public void Workers_default_to_one_per_processor(string? setting, int expected)
+    {
+        var extra = setting is null ? new Hashtable() : new Hashtable { ["VANTORO_BOARDSERVER__WORKERS"] = setting };
+        Assert.Equal(expected < 0 ? BoardCommandLine.DefaultWorkers : expected, Options(extra).Workers);
+    }
+
     [Fact]
     public void The_store_and_limits_come_from_the_settings_and_the_flag_wins()
     {
@@ -214,7 +225,6 @@ public class BoardVerifyCommandTests : IDisposable
         Assert.Equal(8, c.Workers);
         Assert.Null(BoardCommandLine.Parse(["verify", "a.replay"]).Workers);
         Assert.Equal(Math.Min(Environment.ProcessorCount, 256), BoardCommandLine.DefaultWorkers);
-        Assert.Equal(BoardCommandLine.DefaultWorkers, new BoardServerOptions().Workers);
     }
 }
 
