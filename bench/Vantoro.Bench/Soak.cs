@@ -51,15 +51,13 @@ public static class Soak
         o.WriteLine(" min   game s  deaths  replays  objects  max  colliders  routines  calls  sounds kept  managed MB  exceptions");
         var options = new HostOptions
         {
-            DataDirectory = dataDir,
+            World = new WorldOptions { DataDirectory = dataDir, Log = log, Settings = GameSettings.Bind(SettingsSources.Load(File.Exists(shipped) ? shipped : null, null, new Dictionary<string, string?>(), log), log) },
             Seed = 1,
             Scene = "gameplay",
             Headless = true,
             Autoplay = true,
             Frames = minutes * 3600L,
             ClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
-            Log = log,
-            Settings = GameSettings.Bind(SettingsSources.Load(File.Exists(shipped) ? shipped : null, null, new Dictionary<string, string?>(), log), log),
             Out = TextWriter.Null,
             AfterTick = (w, tick) =>
             {

@@ -14,6 +14,10 @@ namespace Vantoro.Bench;
 ///   window cpu [rounds] [seconds]      processor time per second with both held to the display's rate
 ///   window start [rounds]              time to the first frame, the executable against a bare window
 ///   window memory [seconds]            peak resident memory of a windowed run of the executable and of the bare loop
+///   window builds ROUNDS SECONDS NAME=COMMAND...
+///                                      builds of the game side by side (for example published folders
+///                                      against `dotnet vantoro.dll`): first frame in every round, then
+///                                      the peak memory of a run of SECONDS each
 /// Needs a display (run it under xvfb-run).
 /// </summary>
 public static class WindowBench
@@ -35,8 +39,9 @@ public static class WindowBench
             case "cpu": return Frames(Arg(2, 2), Arg(3, 60), cap: null);
             case "start": return Start(Arg(2, 7));
             case "memory": return Memory(Arg(2, 60));
+            case "builds": return Builds(Arg(2, 7), Arg(3, 30), args.Skip(4).ToList());
             default:
-                Console.Error.WriteLine("window frames|cpu|start|memory [...]");
+                Console.Error.WriteLine("window frames|cpu|start|memory|builds [...]");
                 return 2;
         }
     }
@@ -60,8 +65,8 @@ public static class WindowBench
         }
         Console.WriteLine($"game draws per frame {game[0].Quads} quads over {game[0].Screens:0.00} screens as listed ({game[0].DrawnQuads} quads over {game[0].DrawnScreens:0.00} screens as drawn); the bare loop draws the listed figures");
         var gAll = Pool(game); var bAll = Pool(bare);
-        double gp50 = GameHost.Percentile(gAll, 50), gp99 = GameHost.Percentile(gAll, 99);
-        double bp50 = GameHost.Percentile(bAll, 50), bp99 = GameHost.Percentile(bAll, 99);
+        double gp50 = FrameStats.Percentile(gAll, 50), gp99 = FrameStats.Percentile(gAll, 99);
+        double bp50 = FrameStats.Percentile(bAll, 50), bp99 = FrameStats.Percentile(bAll, 99);
         Console.WriteLine($"all rounds: game p50 {gp50:0.00} ms, p99 {gp99:0.00} ms; bare p50 {bp50:0.00} ms, p99 {bp99:0.00} ms");
         Console.WriteLine($"ratio game/bare: p50 {gp50 / bp50:0.00}, p99 {gp99 / bp99:0.00} (per round p50 {string.Join(", ", game.Zip(bare, (g, b) => (P(g, 50) / P(b, 50)).ToString("0.00", Inv)))})");
         double gCpu = game.Sum(s => s.CpuSeconds) / game.Sum(s => s.PlaySeconds), bCpu = bare.Sum(s => s.CpuSeconds) / bare.Sum(s => s.PlaySeconds);
@@ -85,7 +90,7 @@ public static class WindowBench
             Console.WriteLine($"round {r}: game {g * 1000:0} ms, bare {b * 1000:0} ms");
         }
         game.Sort(); bare.Sort();
-        double gm = GameHost.Percentile(game, 50), bm = GameHost.Percentile(bare, 50);
+        double gm = FrameStats.Percentile(game, 50), bm = FrameStats.Percentile(bare, 50);
         Console.WriteLine($"median: game {gm * 1000:0} ms, bare {bm * 1000:0} ms, ratio {gm / bm:0.00}");
         return 0;
     }
@@ -100,6 +105,51 @@ public static class WindowBench
         var drawn = Child("game", "5", "display");
         var b = Child("bare", seconds.ToString(Inv), "display", drawn.Quads.ToString(Inv), drawn.Screens.ToString("R", Inv));
         Console.WriteLine($"peak resident memory over {seconds} s: game {gamePeak:0.0} MB, bare loop {b.PeakResidentBytes / 1048576.0:0.0} MB");
+        return 0;
+    }
+
+    /// <summary>
+    /// Several builds of the game measured alike: each NAME=COMMAND is a command line that starts
+    /// the game (its words split at spaces), e.g. `published=/tmp/out/vantoro` or
+    /// `framework=dotnet bin/vantoro.dll`. Rounds alternate between them so the machine's load
+    /// hits every build alike; the stamp each start reads is left beside each build first.
+    /// </summary>
+    private static int Builds(int rounds, int seconds, List<string> specs)
+    {
+        var builds = new List<(string Name, string[] Command)>();
+        foreach (var spec in specs)
+        {
+            var eq = spec.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) { Console.Error.WriteLine($"window builds: '{spec}' is not NAME=COMMAND"); return 2; }
+            builds.Add((spec[..eq], spec[(eq + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+        }
+        if (builds.Count == 0) { Console.Error.WriteLine("window builds ROUNDS SECONDS NAME=COMMAND..."); return 2; }
+        foreach (var (_, command) in builds) RunProcess(command[0], [.. command[1..], "--simulation-version"]);
+
+        var firstFrames = builds.ToDictionary(b => b.Name, _ => new List<double>());
+        for (var r = 1; r <= rounds; r++)
+        {
+            var line = new List<string>();
+            foreach (var (name, command) in builds)
+            {
+                using var dir = new TempFolder();
+                var ms = FirstFrameOf(RunProcess(command[0], [.. command[1..], "--data-dir", dir.Path, "--stats", "--mute", "--frames", "1"])) * 1000;
+                firstFrames[name].Add(ms);
+                line.Add($"{name} {ms:0} ms");
+            }
+            Console.WriteLine($"round {r}: first frame {string.Join(", ", line)}");
+        }
+        foreach (var (name, command) in builds)
+        {
+            using var dir = new TempFolder();
+            SeedPrefs(dir.Path);
+            var text = RunProcess(command[0], [.. command[1..], "--data-dir", dir.Path, "--stats", "--mute",
+                "--scene", "gameplay", "--autoplay", "--seed", Seed.ToString(Inv), "--frames", (seconds * 60).ToString(Inv)]);
+            var frames = firstFrames[name];
+            frames.Sort();
+            Console.WriteLine($"{name}: first frame median {FrameStats.Percentile(frames, 50):0} ms (min {frames[0]:0}, max {frames[^1]:0}), " +
+                              $"peak resident memory over {seconds} s of play {Field(text, "peak resident memory: ", " MB"):0.0} MB");
+        }
         return 0;
     }
 
@@ -120,16 +170,15 @@ public static class WindowBench
                 var seconds = int.Parse(args[2], Inv);
                 var o = new HostOptions
                 {
+                    World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
                     Scene = "gameplay", Autoplay = true, Seed = Seed, Frames = seconds * 60, Stats = true, Sound = false,
-                    FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight),
-                    DataDirectory = dir.Path, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Settings = Settings.Default,
-                    Log = new Log(null, console: false), Out = TextWriter.Null, Error = Console.Error,
+                    FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight), ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Out = TextWriter.Null, Error = Console.Error,
                 };
                 using var host = new GameHost(o);
                 if (host.Run() != 0) return 1;
-                var f = GameHost.MedianFigures(host.Figures);
+                var f = FrameStats.MedianFigures(host.Stats.Figures);
                 double screen = GameHost.ScreenWidth * GameHost.ScreenHeight;
-                side = new Side(WithoutFirstSecond(host.FrameTimes), host.FramesDrawn, host.PlaySeconds, host.CpuSeconds, host.FirstFrameSeconds,
+                side = new Side(WithoutFirstSecond(host.Stats.FrameTimes), host.Stats.FramesDrawn, host.Stats.PlaySeconds, host.Stats.CpuSeconds, host.Stats.FirstFrameSeconds,
                     ProcessFigures.PeakResidentBytes(), f.Quads, f.ListedArea / screen, f.DrawnQuads, f.DrawnArea / screen);
                 break;
             }
@@ -210,7 +259,7 @@ public static class WindowBench
     private static double P(Side s, double p)
     {
         var sorted = s.FrameMs.OrderBy(x => x).ToList();
-        return GameHost.Percentile(sorted, p);
+        return FrameStats.Percentile(sorted, p);
     }
 
     private static List<double> Pool(IEnumerable<Side> sides)

@@ -90,8 +90,8 @@ static string PlayOneRun()
     Replay? done = null;
     GameHost.Run(new HostOptions
     {
-        Headless = true, Seed = 5, Scene = "gameplay", Frames = 40000, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Autoplay = true,
-        DataDirectory = dir, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+        World = new WorldOptions { DataDirectory = dir, Log = new Log(null, console: false), Settings = Settings.Default },
+        Headless = true, Seed = 5, Scene = "gameplay", Frames = 40000, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
         AfterTick = (w, _) =>
         {
             if (RunRecorder.Of(w)?.LastFinished is { } last) { done = last; w.Quit(); }

@@ -51,12 +51,16 @@ public static class CommandLine
         var daily = new Option<bool>("--daily") { Description = "Start today's daily climb (the date by --clock when given, in UTC)" };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror every log line to standard error (the terminal otherwise shows only the start, warnings, errors and the stop)" };
         var simulation = new Option<bool>("--simulation-version") { Description = "Print the simulation version replays of this build are made with, and exit (the build runs it once, which leaves the version beside the game so a start needn't work it out)" };
+        var version = new Option<bool>("--version") { Description = "Print the game's version and the simulation version of its replays, and exit" };
         var clock = new Option<string>("--clock") { Description = "Start the game's calendar at this date and time and advance it with the ticks (reproducible runs)", HelpName = "YYYY-MM-DDTHH:MM:SS" };
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
             dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily, simulation,
         };
+        // our own --version (the parser's built-in one prints only the assembly's version)
+        foreach (var o in root.Options.OfType<System.CommandLine.VersionOption>().ToList()) root.Options.Remove(o);
+        root.Options.Add(version);
 
         var parse = root.Parse(args);
         if (parse.Errors.Count > 0)
@@ -69,6 +73,12 @@ public static class CommandLine
         var exit = GameHost.ExitOk;
         root.SetAction(pr =>
         {
+            if (pr.GetValue(version))
+            {
+                output.WriteLine($"vantoro {Game.GameVersion.Text}");
+                output.WriteLine($"simulation {Game.replay.SimulationVersion.Current}");
+                return;
+            }
             if (pr.GetValue(simulation))
             {
                 exit = PrintSimulationVersion(output, error);
@@ -100,7 +110,7 @@ public static class CommandLine
             if (pr.GetValue(dataDir) is { } d)
             {
                 if (DataDirectoryProblem(d) is { } problem) { error.WriteLine($"vantoro: --data-dir {problem}"); exit = GameHost.ExitUsage; return; }
-                o.DataDirectory = Path.GetFullPath(d);
+                o.World = o.World with { DataDirectory = Path.GetFullPath(d) };
             }
             foreach (var s in pr.GetValue(screenshot) ?? [])
             {

@@ -28,7 +28,7 @@ public sealed class LiveInput : IDisposable
         (GamepadButton.MiddleRight, Key.P),
     };
 
-    private readonly List<InputEvent> _pending = new();
+    private readonly List<InputLine> _pending = new();
     private readonly StringBuilder _typed = new();
     private readonly List<WindowButtonEvent> _heard = new();
     private readonly GamepadEvents _pads = new();
@@ -91,13 +91,13 @@ public sealed class LiveInput : IDisposable
             if (c >= 32 && c != 127) _typed.Append(char.ConvertFromUtf32(c));
 
         var wheel = Raylib.GetMouseWheelMove();
-        if (wheel != 0) _pending.Add(new InputEvent(0, InputEventKind.Scroll, Amount: wheel));
+        if (wheel != 0) _pending.Add(new InputLine(0, InputLineKind.Scroll, Amount: wheel));
 
         // A drag: where the held pointer is now.
         if (_pointerActive)
         {
             var q = Round(box.ClampToScreen(box.WindowToGame(Raylib.GetMousePosition())));
-            if (q != _lastPointer) _pending.Add(new InputEvent(0, InputEventKind.Move, q));
+            if (q != _lastPointer) _pending.Add(new InputLine(0, InputLineKind.Move, q.X, q.Y));
             _lastPointer = q;
         }
     }
@@ -121,8 +121,8 @@ public sealed class LiveInput : IDisposable
             if (!Raylib.IsGamepadAvailable(pad)) continue;
             foreach (var (button, key) in PadButtons)
             {
-                if (Raylib.IsGamepadButtonPressed(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
-                if (Raylib.IsGamepadButtonReleased(pad, button)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
+                if (Raylib.IsGamepadButtonPressed(pad, button)) _pending.Add(InputLine.OfKey(0, InputLineKind.KeyDown, key));
+                if (Raylib.IsGamepadButtonReleased(pad, button)) _pending.Add(InputLine.OfKey(0, InputLineKind.KeyUp, key));
             }
         }
     }
@@ -176,10 +176,10 @@ public sealed class LiveInput : IDisposable
         if (pressed)
         {
             // a second press with no release between (Enter and keypad Enter both held)
-            if (!_keysHeld.Add(key)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
-            _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyDown, key));
+            if (!_keysHeld.Add(key)) _pending.Add(InputLine.OfKey(0, InputLineKind.KeyUp, key));
+            _pending.Add(InputLine.OfKey(0, InputLineKind.KeyDown, key));
         }
-        else if (_keysHeld.Remove(key)) _pending.Add(InputEvent.OfKey(0, InputEventKind.KeyUp, key));
+        else if (_keysHeld.Remove(key)) _pending.Add(InputLine.OfKey(0, InputLineKind.KeyUp, key));
     }
 
     private void PointerPressed(Letterbox box, Vector2 window)
@@ -188,7 +188,7 @@ public sealed class LiveInput : IDisposable
         if (_pointerActive || !box.OnScreen(p)) return;
         _pointerActive = true;
         _lastPointer = Round(p);
-        _pending.Add(new InputEvent(0, InputEventKind.Down, _lastPointer));
+        _pending.Add(new InputLine(0, InputLineKind.Down, _lastPointer.X, _lastPointer.Y));
     }
 
     private void PointerReleased(Letterbox box, Vector2 window)
@@ -196,7 +196,7 @@ public sealed class LiveInput : IDisposable
         if (!_pointerActive) return;
         _pointerActive = false;
         _lastPointer = Round(box.ClampToScreen(box.WindowToGame(window)));
-        _pending.Add(new InputEvent(0, InputEventKind.Up, _lastPointer));
+        _pending.Add(new InputLine(0, InputLineKind.Up, _lastPointer.X, _lastPointer.Y));
     }
 
     /// <summary>
@@ -242,7 +242,7 @@ public sealed class LiveInput : IDisposable
     }
 
     /// <summary>An event as if the window had just delivered it (tests of the hand-over to ticks).</summary>
-    internal void Arrived(in InputEvent e) => _pending.Add(e);
+    internal void Arrived(in InputLine e) => _pending.Add(e);
 
     // Whole game pixels: what the recorder writes is exactly what the game saw.
     private static Vector2 Round(Vector2 p) => new(MathF.Round(p.X), MathF.Round(p.Y));
@@ -252,11 +252,11 @@ public sealed class LiveInput : IDisposable
     /// a click that came and went between two frames is down at this tick and up at the next, as
     /// a scripted tap is, and the second of two clicks in one frame waits its turn. The order is kept.
     /// </summary>
-    public void Drain(long tick, List<InputEvent> into)
+    public void Drain(long tick, List<InputLine> into)
     {
         if (_typed.Length > 0)
         {
-            _pending.Add(new InputEvent(0, InputEventKind.Text, Text: _typed.ToString()));
+            _pending.Add(new InputLine(0, InputLineKind.Text, Text: _typed.ToString()));
             _typed.Clear();
         }
         _tickSources.Clear();
@@ -266,8 +266,8 @@ public sealed class LiveInput : IDisposable
             // Key.None stands for the pointer
             var source = e.Kind switch
             {
-                InputEventKind.Down or InputEventKind.Up => Key.None,
-                InputEventKind.KeyDown or InputEventKind.KeyUp => e.Key,
+                InputLineKind.Down or InputLineKind.Up => Key.None,
+                InputLineKind.KeyDown or InputLineKind.KeyUp => e.Key,
                 _ => (Key?)null,
             };
             if (source is { } s && !_tickSources.Add(s)) break;

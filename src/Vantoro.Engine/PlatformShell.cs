@@ -14,9 +14,8 @@ public interface IPlatformShell
     /// </summary>
     Task<bool> OpenAddress(string address);
 
-    string DeviceName { get; }
-    /// <summary>The name of the account the game runs under (empty when the system gives none).</summary>
-    string UserName { get; }
+    // No computer or account name here, on purpose: the game shows and sends only the name the
+    // player gave it.
 }
 
 /// <summary>
@@ -44,17 +43,6 @@ public sealed class SystemShell : IPlatformShell
     {
         _log = log;
         _start = start;
-    }
-
-    public string DeviceName => Environment.MachineName;
-
-    public string UserName
-    {
-        get
-        {
-            try { return Environment.UserName; }
-            catch (Exception e) when (e is InvalidOperationException or PlatformNotSupportedException) { return ""; }
-        }
     }
 
     public Task<bool> OpenAddress(string address)
@@ -130,8 +118,6 @@ public sealed class RecordingShell : IPlatformShell
 
     public IReadOnlyList<string> Opened => _opened;
 
-    public string DeviceName { get; set; } = "test-device";
-    public string UserName { get; set; } = "tester";
     /// <summary>False plays a desktop without an opener: addresses are recorded but not opened.</summary>
     public bool CanOpen { get; set; } = true;
 

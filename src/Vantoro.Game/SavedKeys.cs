@@ -89,6 +89,10 @@ public static class SavedKeys
     /// <summary>Personalised ads: 1 allowed, 0 refused, absent = not asked yet.</summary>
     public static readonly IntKey AdsConsent = new("AdsConsent");
 
+    // ---- the player ---------------------------------------------------------------------
+    /// <summary>The name the player chose for the boards and the games service; empty until they give one.</summary>
+    public static readonly TextKey PlayerName = new("playerName");
+
     /// <summary>
     /// The keys with a fixed name, in the order above. The per-scene bests and the owned flags
     /// are named from the run scenes and the character table (<see cref="SceneBest"/>,
@@ -101,7 +105,7 @@ public static class SavedKeys
         IndexDayGift, CheckDaNhanGiftDay, DateDaily,
         NumberTurnSpin, TimeLucky, IsHet2VongQuay,
         IsRate, DemRate, MusicOn, SoundOn, CountShowAds, CounterReset, AdsConsent,
-        AssistSpeed, AssistShield, AssistReducedFlashing, AssistOutlines,
+        AssistSpeed, AssistShield, AssistReducedFlashing, AssistOutlines, PlayerName,
     };
 
     /// <summary>Every key a game with these characters can write: the fixed ones, an owned flag per character for sale, a best per run scene.</summary>

@@ -25,7 +25,7 @@ sealed class BoardLogProvider(TextWriter writer, IReadOnlyList<string> secrets) 
 
     void Write(LogLevel level, string category, string message, Exception? exception)
     {
-        string line = $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss} {level} {category}: {message}";
+        string line = $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level} {category}: {Escape(message)}";
         if (exception is not null)
             line += Environment.NewLine + exception;
         line = Redact(line);
@@ -34,6 +34,25 @@ sealed class BoardLogProvider(TextWriter writer, IReadOnlyList<string> secrets) 
             writer.WriteLine(line);
             writer.Flush();
         }
+    }
+
+    /// <summary>
+    /// Control characters written as \xNN: a name or a replay's text quoted in a line must not
+    /// move a terminal's cursor, change its colours or begin a line of its own.
+    /// </summary>
+    internal static string Escape(string message)
+    {
+        if (!message.Any(char.IsControl))
+            return message;
+        var escaped = new System.Text.StringBuilder(message.Length + 16);
+        foreach (char c in message)
+        {
+            if (char.IsControl(c))
+                escaped.Append("\\x").Append(((int)c).ToString("x2", System.Globalization.CultureInfo.InvariantCulture));
+            else
+                escaped.Append(c);
+        }
+        return escaped.ToString();
     }
 
     sealed class BoardLogger(BoardLogProvider owner, string category) : ILogger

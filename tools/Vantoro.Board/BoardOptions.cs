@@ -55,14 +55,26 @@ public sealed class BoardOptions
     /// </summary>
     public int Workers { get; init; } = BoardCommandLine.DefaultWorkers;
 
+    /// <summary>
+    /// Replays read and parsed at once; more uploads wait their turn. A 4 MiB replay takes about
+    /// ten times that in memory while it is read, parsed and queued.
+    /// </summary>
+    public int ConcurrentUploads { get; init; } = 4;
+
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
 
     /// <summary>
-    /// How long past three times the time limit a worker may stay silent before its job is taken
-    /// back (it died or hung) and given to another worker.
+    /// How long past the time limit a worker stays with a check before it gives the check up and
+    /// stops renewing its lease (a checker that hangs), so another worker can take the job.
     /// </summary>
     public TimeSpan LeaseGrace { get; init; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// How long a worker's claim on a job holds unless renewed; the worker renews it every third
+    /// of that while it plays, so a worker that dies leaves its job to others this soon.
+    /// </summary>
+    public TimeSpan Lease { get; init; } = TimeSpan.FromSeconds(10);
 
     /// <summary>How often an idle worker looks for work queued by another instance.</summary>
     public TimeSpan QueuePoll { get; init; } = TimeSpan.FromMilliseconds(200);
@@ -72,6 +84,9 @@ public sealed class BoardOptions
 
     /// <summary>How long a rendered page or list is served again before it is built afresh.</summary>
     public TimeSpan PageCache { get; init; } = TimeSpan.FromSeconds(5);
+
+    /// <summary>The board's clock: which daily climbs are open.</summary>
+    public TimeProvider Time { get; init; } = TimeProvider.System;
 
     /// <summary>Where log lines go; none when null.</summary>
     public TextWriter? LogWriter { get; init; }
@@ -98,8 +113,8 @@ public sealed class BoardOptions
         if (Port is < 0 or > 65535)
             throw new ArgumentException("the port must be between 0 and 65535");
         if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1 || PageLimit < 1 || MaxReplayBytes < 1 || MaxReplayTicks < 1
-            || Workers < 1 || MaxQueue < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
-            || LeaseGrace < TimeSpan.Zero)
+            || Workers < 1 || MaxQueue < 1 || ConcurrentUploads < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
+            || LeaseGrace < TimeSpan.Zero || Lease <= TimeSpan.Zero)
             throw new ArgumentException("limits must be positive");
     }
 }

@@ -36,6 +36,10 @@ public sealed class BoardServer : IAsyncDisposable
     readonly BoardPages _pages;
     readonly ILogger _log;
     int _stopped;
+    readonly SemaphoreSlim _uploads;
+
+    /// <summary>How long an upload waits for its turn before it is told to come back.</summary>
+    static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(20);
 
     BoardServer(WebApplication app, BoardOptions options, IBoardStore store, IReplayChecker checker, Uri address)
     {
@@ -44,7 +48,8 @@ public sealed class BoardServer : IAsyncDisposable
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease);
+        _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
         Address = address;
     }
@@ -63,7 +68,7 @@ public sealed class BoardServer : IAsyncDisposable
 
     /// <summary>Starts a board that checks replays with the game's own simulation.</summary>
     public static Task<BoardServer> StartAsync(BoardOptions options, CancellationToken cancel = default) =>
-        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit), cancel);
+        StartAsync(options, new GameReplayChecker(options.MaxReplayTicks, options.VerifyTimeLimit, options.MaxScore, options.Time), cancel);
 
     public static async Task<BoardServer> StartAsync(BoardOptions options, IReplayChecker checker, CancellationToken cancel = default)
     {
@@ -111,6 +116,7 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true)));
         app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false)));
         app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
+        app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
@@ -243,11 +249,12 @@ public sealed class BoardServer : IAsyncDisposable
 
     async Task<string?> NameAsync(HttpContext context, string rawName)
     {
-        if (!BoardNames.TryUnescape(rawName, out string name))
+        if (!BoardNames.TryUnescape(rawName, out string escaped))
         {
             await BadRequestAsync(context, "name is not escaped correctly");
             return null;
         }
+        string name = BoardNames.Normalize(escaped);
         if (BoardNames.Problem(name, _options.MaxNameLength) is { } problem)
         {
             await BadRequestAsync(context, problem);
@@ -272,27 +279,52 @@ public sealed class BoardServer : IAsyncDisposable
             return;
         if (await NameAsync(context, rawName) is not { } name)
             return;
-        if (await ReadReplayAsync(context) is not { } replay)
-            return;
-        if (checker.Precheck(replay) is { } refused)
+        // Reading, parsing and storing a large replay takes several times its size in memory: a few
+        // at a time keep a crowd of uploads from taking the machine's memory; the rest wait their turn.
+        if (!await _uploads.WaitAsync(UploadWait, context.RequestAborted))
         {
-            _log.LogInformation("Replay refused ({Status}): {Reason}", refused.Status, refused.Message);
-            await ReplyAsync(context, refused.Status, refused.Message);
+            context.Response.Headers.RetryAfter = "5";
+            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays arriving at once; try again shortly");
             return;
         }
-        if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
-        {
-            context.Response.Headers.RetryAfter = "10";
-            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");
-            return;
-        }
-
         string id = System.Security.Cryptography.RandomNumberGenerator.GetHexString(32, lowercase: true);
-        bool canWait = workers.Busy < workers.Count;
-        var finishedHere = canWait ? workers.FinishedHere(id) : null;
+        int ahead;
+        bool canWait;
+        Task? finishedHere;
         try
         {
-            int ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay), context.RequestAborted);
+            if (await ReadReplayAsync(context) is not { } replay)
+                return;
+            if (checker.Precheck(replay) is { } refused)
+            {
+                _log.LogInformation("Replay refused ({Status}): {Reason}", refused.Status, refused.Message);
+                await ReplyAsync(context, refused.Status, refused.Message);
+                return;
+            }
+            string runKey = checker.RunKey(replay);
+            if (await _store.RunOwnerAsync(runKey, context.RequestAborted) is { } owner && owner != name)
+            {
+                _log.LogInformation("Replay refused (409): already stored under another name");
+                await ReplyAsync(context, StatusCodes.Status409Conflict, SqlBoardStore.SentBefore.Message);
+                return;
+            }
+            if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
+            {
+                context.Response.Headers.RetryAfter = "10";
+                await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");
+                return;
+            }
+            canWait = workers.Busy < workers.Count;
+            finishedHere = canWait ? workers.FinishedHere(id) : null;
+            ahead = await _store.EnqueueAsync(new QueuedReplay(id, name, replay, checker.SimulationVersion, runKey), context.RequestAborted);
+        }
+        finally
+        {
+            _uploads.Release();
+        }
+
+        try
+        {
             workers.Wake();
             if (canWait && ahead == 0)
             {
@@ -354,16 +386,28 @@ public sealed class BoardServer : IAsyncDisposable
             await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
             return null;
         }
+        string text;
         try
         {
-            return StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+            text = StrictUtf8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
         }
         catch (DecoderFallbackException)
         {
             await BadRequestAsync(context, "replay is not UTF-8 text");
             return null;
         }
+        // A replay is lines of printable text. A NUL would be cut by one store and refused by the
+        // other, and other control bytes would reach terminals that show the log.
+        if (text.AsSpan().IndexOfAnyExcept(PrintableOrLineBreak) >= 0 && text.Any(c => char.IsControl(c) && c is not ('\n' or '\r' or '\t')))
+        {
+            await BadRequestAsync(context, "replay holds control characters");
+            return null;
+        }
+        return text;
     }
+
+    static readonly System.Buffers.SearchValues<char> PrintableOrLineBreak =
+        System.Buffers.SearchValues.Create("\n\r\t !\"#$%&'()*+,-./0123456789:;<=>?@ABCDEFGHIJKLMNOPQRSTUVWXYZ[\\]^_`abcdefghijklmnopqrstuvwxyz{|}~");
 
     static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -393,6 +437,54 @@ public sealed class BoardServer : IAsyncDisposable
         if (!BoardPages.IsDate(date))
             return ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
         return PageAsync(context, date, json);
+    }
+
+    // The day's best replay as last read, per date, for as long as a page is kept: every player
+    // who starts the day's climb asks for it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTimeOffset Read, byte[]? Replay)> _bestReplays = new();
+
+    /// <summary>`GET /daily/{date}/best.replay`: the day's best verified run, for anyone to race; 404 while there is none.</summary>
+    async Task BestReplayAsync(HttpContext context)
+    {
+        string date = (string)context.Request.RouteValues["date"]!;
+        if (!BoardPages.IsDate(date))
+        {
+            await ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
+            return;
+        }
+        try
+        {
+            var now = _options.Time.GetUtcNow();
+            if (!_bestReplays.TryGetValue(date, out var cached) || now - cached.Read >= _options.PageCache)
+            {
+                string? text = await _store.BestReplayAsync(date, context.RequestAborted);
+                cached = (now, text is null ? null : Encoding.UTF8.GetBytes(text));
+                // anyone may ask for any date: the dates kept are bounded
+                if (_bestReplays.Count >= BoardPages.MaxCachedBoards)
+                    _bestReplays.Clear();
+                _bestReplays[date] = cached;
+            }
+            if (cached.Replay is not { } body)
+            {
+                await ReplyAsync(context, StatusCodes.Status404NotFound, "no verified run that day yet");
+                return;
+            }
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            context.Response.ContentLength = body.Length;
+            context.Response.Headers.CacheControl = $"public, max-age={(int)_options.PageCache.TotalSeconds}";
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Best replay failed");
+            if (!context.Response.HasStarted)
+                await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
+        }
     }
 
     async Task PageAsync(HttpContext context, string board, bool json)

@@ -44,6 +44,12 @@ public sealed class GameRandom
         Draws = 0;
     }
 
+    /// <summary>
+    /// The most draws a replay may say came before its run: far more than a session draws. Restoring
+    /// costs a few steps whatever the count; the bound keeps files to what a real game can hold.
+    /// </summary>
+    public const long MaxRestorableDraws = 100_000_000;
+
     /// <summary>Puts the generator where it stood after <paramref name="draws"/> outputs from <paramref name="seed"/>.</summary>
     public void Restore(int seed, long draws)
     {

@@ -41,6 +41,8 @@ public sealed class GameTime
     /// </summary>
     public void StartAt(double gameSeconds, double unscaledSeconds, long frameCount, float timeScale)
     {
+        if (!double.IsFinite(gameSeconds) || !double.IsFinite(unscaledSeconds) || !float.IsFinite(timeScale) || frameCount < 0)
+            throw new ArgumentOutOfRangeException(nameof(gameSeconds), "the clock takes finite times and a frame count of 0 or more");
         GameSeconds = gameSeconds;
         UnscaledSeconds = unscaledSeconds;
         FrameCount = frameCount;

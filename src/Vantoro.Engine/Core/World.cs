@@ -5,7 +5,7 @@ using Vantoro.Engine.Net;
 namespace Vantoro.Engine;
 
 /// <summary>Everything a world needs from its host; tests use the defaults.</summary>
-public sealed class WorldOptions
+public sealed record WorldOptions
 {
     public int Seed { get; init; } = 1;
     public Log? Log { get; init; }

@@ -36,6 +36,9 @@ namespace Vantoro.Engine.Data;
 /// <summary>The three types a saved key can hold.</summary>
 public enum PreferenceKind { Int, Float, Text }
 
+/// <summary>Something the player should learn about their saved data, in plain words.</summary>
+public sealed record DataNotice(string Title, string Detail);
+
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
@@ -44,6 +47,8 @@ public sealed class PreferenceStore : IDisposable
     private const string BackupTempPrefix = "prefs.json.bak.tmp-";
     private const string DamagedSuffix = ".damaged-";
     private static readonly TimeSpan RetryAfterFailure = TimeSpan.FromSeconds(1);
+    /// <summary>A real file is a few kilobytes; anything past this is not ours (or never ends, as /dev/zero).</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
 
     private readonly object _data = new();          // guards _values and _version
     private readonly object _disk = new();          // one writer of the file at a time
@@ -60,11 +65,19 @@ public sealed class PreferenceStore : IDisposable
     private int _wakePending;
     private volatile bool _stopping;
     private bool _disposed;
-    private bool _lastWriteFailed;
+    private volatile bool _lastWriteFailed;
+    // The file is there but may not be read: it is left exactly as it is, so nothing is written over it.
+    private bool _holdWrites;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<DataNotice> _notices = new();
+    private readonly Func<string, Exception?>? _readFault;
 
-    public PreferenceStore(string? directory, Log log)
+    public PreferenceStore(string? directory, Log log) : this(directory, log, null) { }
+
+    /// <summary>Tests pass <paramref name="readFault"/> to stand in for a file the game may not read (a test run as root reads everything).</summary>
+    internal PreferenceStore(string? directory, Log log, Func<string, Exception?>? readFault)
     {
         _log = log;
+        _readFault = readFault;
         if (directory == null) return;
 
         System.IO.Directory.CreateDirectory(directory);
@@ -84,6 +97,18 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>The directory holding the file, or null for a store kept in memory only.</summary>
     public string? DirectoryPath { get; }
+
+    /// <summary>
+    /// The last attempt to put the values on disk failed (a full or read-only disk); the writer
+    /// keeps trying. Also true while the file can't be read and so is not written over.
+    /// </summary>
+    public bool SaveFailing => _lastWriteFailed || _holdWrites;
+
+    /// <summary>The file could not be read and is left as it is: nothing is saved this session.</summary>
+    public bool HoldingWrites => _holdWrites;
+
+    /// <summary>What the player should be told about the saved data, in plain words; each is taken once.</summary>
+    public bool TryTakeNotice(out DataNotice notice) => _notices.TryDequeue(out notice!);
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -213,6 +238,8 @@ public sealed class PreferenceStore : IDisposable
 
     private void OnProcessExit(object? sender, EventArgs e) => Save();
 
+    private void Tell(string title, string detail) => _notices.Enqueue(new DataNotice(title, detail));
+
     private void WriterLoop()
     {
         while (true)
@@ -229,6 +256,7 @@ public sealed class PreferenceStore : IDisposable
     // Called with _disk held.
     private void WriteIfChanged()
     {
+        if (_holdWrites) return;
         long version;
         KeyValuePair<string, Value>[] snapshot;
         lock (_data)
@@ -247,14 +275,24 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // Half-written temp files would only take more of a full disk.
+            foreach (var temp in new[] { _tempPath!, _backupTempPath! })
+            {
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
             // Values stay in memory and the writer tries again; one line per run of failures.
             if (!_lastWriteFailed) _log.Error($"Preferences could not be saved: {e.GetType().Name}: {e.Message}");
             _lastWriteFailed = true;
         }
     }
 
+    /// <summary>Tests stand in for a full or read-only disk: a failure to raise instead of writing.</summary>
+    internal Func<Exception?>? WriteFault { get; set; }
+
     private void WriteFile(byte[] bytes)
     {
+        if (WriteFault?.Invoke() is { } fault) throw fault;
         WriteFlushed(_tempPath!, bytes);
 
         // The backup is made first, under a temp name, and renamed into place: a rename replaces
@@ -263,7 +301,7 @@ public sealed class PreferenceStore : IDisposable
         byte[] previous = bytes;
         if (File.Exists(_path))
         {
-            try { previous = File.ReadAllBytes(_path!); }
+            try { previous = SafeFile.ReadAllBytes(_path!, MaxFileBytes); }
             catch (FileNotFoundException) { }
         }
         WriteFlushed(_backupTempPath!, previous);
@@ -283,6 +321,22 @@ public sealed class PreferenceStore : IDisposable
     private void Load()
     {
         var main = ReadFile(_path!);
+        if (main.State == FileState.Unreadable)
+        {
+            // Nothing says the file is damaged: it is kept exactly as it is and never written over.
+            // The game plays on from the backup when that can be read, and saves nothing this session.
+            _holdWrites = true;
+            var fromBackup = ReadFile(_backupPath!);
+            var usable = fromBackup.State is FileState.Good or FileState.Partial;
+            if (usable) Adopt(fromBackup.Values);
+            _log.Warn($"Preferences file can't be read ({main.Problem}); it is left as it is and nothing is saved this session" +
+                      (usable ? "; playing on from the backup" : ""));
+            Tell("Saved progress can't be read",
+                $"The game may not read {_path} ({main.Problem}). It was left exactly as it is, and this session's progress " +
+                "will not be saved over it. " + (usable ? "You are playing from the backup copy. " : "") +
+                "Let the game read that file, then start it again.");
+            return;
+        }
         if (main.State == FileState.Good)
         {
             Adopt(main.Values);
@@ -301,7 +355,7 @@ public sealed class PreferenceStore : IDisposable
         }
 
         bool mainExists = main.State == FileState.Damaged;
-        if (mainExists) MoveAside(_path!);
+        var keptAs = mainExists ? MoveAside(_path!) : null;
 
         var backup = ReadFile(_backupPath!);
         var what = mainExists ? $"was unreadable ({main.Problem})" : "was missing";
@@ -312,19 +366,38 @@ public sealed class PreferenceStore : IDisposable
             _version++;
             var partly = backup.State == FileState.Partial ? $"; in the backup, {backup.Problem} (read as defaults)" : "";
             _log.Warn($"Preferences file {what}; restored from the backup{partly}");
+            if (mainExists)
+                Tell("Saved progress was damaged", $"{FileName} could not be read back as it was written. The game went on from its backup; " +
+                    $"the damaged file was kept as {keptAs ?? _path}.");
             Save();
+            return;
+        }
+
+        if (backup.State == FileState.Unreadable)
+        {
+            // The main file is damaged or gone and the backup can't be read: keep the backup as it
+            // is (a save would replace it) and play on with what the main file still held.
+            _holdWrites = true;
+            Adopt(main.Values);
+            _log.Warn($"Preferences file {what} and its backup can't be read ({backup.Problem}); the backup is left as it is and nothing is saved this session");
+            Tell("Saved progress can't be read",
+                $"The game may not read {_backupPath} ({backup.Problem}). It was left exactly as it is, and this session's progress " +
+                "will not be saved over it. Let the game read that file, then start it again.");
             return;
         }
 
         if (backup.State == FileState.Damaged)
         {
-            MoveAside(_backupPath!);
+            var backupKeptAs = MoveAside(_backupPath!);
             // A damaged file that still parses keeps the values it holds: better than an empty wallet.
             var salvage = main.Values.Count > 0 ? main.Values : backup.Values;
             Adopt(salvage);
             if (salvage.Count > 0) _version++;
             var kept = salvage.Count > 0 ? $"kept the {salvage.Count} values that could still be read" : "starting with no saved values";
             _log.Warn($"Preferences file and its backup were unreadable ({main.Problem ?? "missing"}; {backup.Problem}); the backup could not be restored, {kept}");
+            Tell("Saved progress was damaged", $"{FileName} and its backup could not be read back as they were written. " +
+                (salvage.Count > 0 ? $"The game kept the {salvage.Count} values it could still read. " : "The game starts with no saved progress. ") +
+                $"The damaged files were kept as {keptAs ?? _path} and {backupKeptAs ?? _backupPath}.");
             if (salvage.Count > 0) Save();
         }
         else if (mainExists)
@@ -333,6 +406,9 @@ public sealed class PreferenceStore : IDisposable
             if (main.Values.Count > 0) _version++;
             var kept = main.Values.Count > 0 ? $"kept the {main.Values.Count} values that could still be read" : "starting with no saved values";
             _log.Warn($"Preferences file {what} and there is no backup; {kept}");
+            Tell("Saved progress was damaged", $"{FileName} could not be read back as it was written and there is no backup. " +
+                (main.Values.Count > 0 ? $"The game kept the {main.Values.Count} values it could still read. " : "The game starts with no saved progress. ") +
+                $"The damaged file was kept as {keptAs ?? _path}.");
             if (main.Values.Count > 0) Save();
         }
         // Neither file exists: a fresh install, nothing to say.
@@ -343,27 +419,40 @@ public sealed class PreferenceStore : IDisposable
         foreach (var (k, v) in values) _values[k] = v;
     }
 
-    private static FileContent ReadFile(string path)
+    private FileContent ReadFile(string path)
     {
         byte[] bytes;
         try
         {
-            if (!File.Exists(path)) return new FileContent(FileState.Missing, [], null);
-            bytes = File.ReadAllBytes(path);
+            // A folder under the file's name is no file of ours either: it is kept aside like one.
+            if (!File.Exists(path) && !System.IO.Directory.Exists(path)) return new FileContent(FileState.Missing, [], null);
+            if (_readFault?.Invoke(path) is { } fault) throw fault;
+            bytes = SafeFile.ReadAllBytes(path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (FileNotFoundException) { return new FileContent(FileState.Missing, [], null); }
+        catch (UnsafeFileException e)
         {
-            return new FileContent(FileState.Damaged, [], $"cannot be read: {e.GetType().Name}");
+            // A pipe, a device or something far too large where the file belongs: not ours, so kept aside.
+            return new FileContent(FileState.Damaged, [], e.Message);
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return new FileContent(FileState.Unreadable, [], "permission denied");
+        }
+        catch (IOException e)
+        {
+            return new FileContent(FileState.Unreadable, [], $"the disk would not give it: {OneLine(e.Message)}");
         }
         return Read(bytes);
     }
 
-    private void MoveAside(string path) => KeepAside(path, move: true);
+    private string? MoveAside(string path) => KeepAside(path, move: true);
 
-    private void CopyAside(string path) => KeepAside(path, move: false);
+    private string? CopyAside(string path) => KeepAside(path, move: false);
 
     // Nothing unreadable is ever deleted: it is kept under a name of its own for a person to look at.
-    private void KeepAside(string path, bool move)
+    // Returns where it went, or null when it could not be kept aside (it is then left where it was).
+    private string? KeepAside(string path, bool move)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         var name = Path.GetFileName(path) + DamagedSuffix + stamp;
@@ -371,12 +460,15 @@ public sealed class PreferenceStore : IDisposable
         for (int i = 1; File.Exists(target); i++) target = Path.Combine(DirectoryPath!, $"{name}-{i}");
         try
         {
-            if (move) File.Move(path, target);
+            if (move && System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, target);
+            else if (move) File.Move(path, target);
             else File.Copy(path, target);
+            return target;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log.Warn($"Unreadable preferences file could not be kept aside: {e.GetType().Name}");
+            return null;
         }
     }
 
@@ -487,7 +579,7 @@ public sealed class PreferenceStore : IDisposable
     internal static FileContent Read(byte[] bytes)
     {
         try { StrictUtf8.GetCharCount(bytes); }
-        catch (DecoderFallbackException) { return new FileContent(FileState.Damaged, [], "not valid UTF-8"); }
+        catch (DecoderFallbackException) { return new FileContent(FileState.Damaged, Salvage(bytes), "not valid UTF-8"); }
 
         var values = new Dictionary<string, Value>(StringComparer.Ordinal);
         var dropped = new List<string>();
@@ -529,7 +621,7 @@ public sealed class PreferenceStore : IDisposable
         }
         catch (JsonException e)
         {
-            return new FileContent(FileState.Damaged, [], OneLine(e.Message));
+            return new FileContent(FileState.Damaged, Salvage(bytes), OneLine(e.Message));
         }
 
         if (hasCheck && !CheckMatches(bytes))
@@ -540,6 +632,43 @@ public sealed class PreferenceStore : IDisposable
             return new FileContent(FileState.Damaged, values, "unknown section " + string.Join(", ", unknown));
         if (dropped.Count > 0) return new FileContent(FileState.Partial, values, "left out " + string.Join(", ", dropped));
         return new FileContent(FileState.Good, values, null);
+    }
+
+    /// <summary>
+    /// The entries of a file that no longer reads as JSON, taken line by line: the game writes one
+    /// entry a line under its section, so a stray byte costs the entry on its line, not the wallet.
+    /// A line that shows damage (a byte that is not UTF-8) is left out.
+    /// </summary>
+    internal static Dictionary<string, Value> Salvage(byte[] bytes)
+    {
+        var values = new Dictionary<string, Value>(StringComparer.Ordinal);
+        var twice = new HashSet<string>(StringComparer.Ordinal);
+        Kind? section = null;
+        foreach (var raw in Encoding.UTF8.GetString(bytes).Split('\n'))
+        {
+            var line = raw.Trim();
+            if (line.Length == 0 || line.Contains('\uFFFD')) continue;
+            // a section's opening line ("int": {), or all of an empty one ("string": {})
+            var opens = line.EndsWith('{');
+            if (line.StartsWith("\"int\":", StringComparison.Ordinal)) { section = opens ? Kind.Int : null; continue; }
+            if (line.StartsWith("\"float\":", StringComparison.Ordinal)) { section = opens ? Kind.Float : null; continue; }
+            if (line.StartsWith("\"string\":", StringComparison.Ordinal)) { section = opens ? Kind.String : null; continue; }
+            if (line[0] == '}') { section = null; continue; }
+            if (section is not { } kind || line[0] != '"') continue;
+            try
+            {
+                using var doc = JsonDocument.Parse("{" + line.TrimEnd(',') + "}");
+                foreach (var member in doc.RootElement.EnumerateObject())
+                {
+                    if (!TryName(member, out var key) || ReadValue(kind, member.Value) is not { } value) continue;
+                    // under two sections: no telling which was meant
+                    if (values.TryGetValue(key, out var earlier) && earlier.Kind != value.Kind) { values.Remove(key); twice.Add(key); }
+                    else if (!twice.Contains(key)) values[key] = value;
+                }
+            }
+            catch (JsonException) { }
+        }
+        return values;
     }
 
     private static bool CheckMatches(byte[] bytes)
@@ -595,7 +724,8 @@ public sealed class PreferenceStore : IDisposable
         catch (InvalidOperationException) { text = ""; return false; }
     }
 
-    internal enum FileState : byte { Missing, Good, Partial, Damaged }
+    /// <summary>Unreadable: there, but the game may not read it (or the disk fails to give it); nothing says it is damaged.</summary>
+    internal enum FileState : byte { Missing, Good, Partial, Damaged, Unreadable }
 
     internal readonly record struct FileContent(FileState State, Dictionary<string, Value> Values, string? Problem);
 

@@ -106,16 +106,7 @@ public static class SettingsSources
 
     private static byte[] ReadBounded(string path)
     {
-        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        var buffer = new MemoryStream();
-        var chunk = new byte[81920];
-        int n;
-        while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            buffer.Write(chunk, 0, n);
-            if (buffer.Length > MaxFileBytes) throw new IOException("larger than a settings file can be");
-        }
-        return buffer.ToArray();
+        return SafeFile.ReadAllBytes(path, MaxFileBytes);
     }
 
     // The library's JSON reader flattens the file into keys; what it rejects is described by

@@ -335,15 +335,16 @@ internal static class UiSystem
         if (canvases.Count == 0) return;
         var els = _elements ??= new List<UiElement>();
 
-        // Hotkeys: topmost canvas first, and nothing below a modal canvas (the back key belongs to
-        // the overlay on top, not to the screen under it).
+        // Hotkeys: topmost canvas first, and within a canvas the element drawn last first, and
+        // nothing below a modal canvas: the back key belongs to the panel on top (a page opened from
+        // a panel, the panel over the screen), not to what is under it.
         for (var ci = canvases.Count - 1; ci >= 0; ci--)
         {
             var canvas = canvases[ci];
             els.Clear();
             CollectElements(canvas.SceneObject, els);
-            foreach (var e in els)
-                if (e is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable && b.IsActiveAndEnabled) { input.Consume(b.Hotkey); b.Click(); }
+            for (var ei = els.Count - 1; ei >= 0; ei--)
+                if (els[ei] is UiButton b && b.Hotkey != Key.None && input.GetKeyDown(b.Hotkey) && b.Interactable && b.IsActiveAndEnabled) { input.Consume(b.Hotkey); b.Click(); }
             if (canvas.Modal) break;
         }
         if (!wentDown && !wentUp) return;

@@ -45,7 +45,7 @@ public sealed class DailyVerifiedMark : Component
         {
             _request = null;
             if (r.StatusCode == 200 && date == _askedFor)
-                Show(BoardMarks.Parse(r.Text).Contains(World.Shell.DeviceName));
+                Show(BoardMarks.Parse(r.Text).Contains(PlayerName.Get(World)));
         };
     }
 

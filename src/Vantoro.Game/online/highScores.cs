@@ -20,6 +20,14 @@ public sealed class highScores : Component
     public const int NameMaxLength = 25;
     public const string WaitText = "Getting Data....plz wait";
     public const string SubmitCaption = "Submit Score   ";
+    /// <summary>In place of the wait label when no board is set up: nothing will ever arrive.</summary>
+    public const string NoBoardText = "No high-score board is set up";
+    /// <summary>In place of the list when the board answered with no entries.</summary>
+    public const string EmptyText = "No scores yet: be the first!";
+    /// <summary>Above an empty name field: the first time a name is needed, it is asked for.</summary>
+    public const string NamePrompt = "Enter Your Name";
+    /// <summary>In place of the submit button before there is a score worth sending.</summary>
+    public const string NoScoreText = "Play a run to send a score";
 
     /// <summary>Pause after a list reply before asking again, so an empty board or no network isn't hammered.</summary>
     public const float ListRetrySeconds = 3f;
@@ -38,7 +46,7 @@ public sealed class highScores : Component
     public string highScoresString = "";
     public float bScore;
     public Vector2 scrollPosition = Vector2.Zero;
-    public string playerName = "Enter Your Name";
+    public string playerName = NamePrompt;
 
     WebRequest? _listRequest;
     double _nextListAt = double.NegativeInfinity;
@@ -46,6 +54,8 @@ public sealed class highScores : Component
     bool _notConfiguredLogged;
     string? _parsedFrom;
     List<BoardEntry> _entries = new();
+    bool _answered;
+    string? _submitProblem;
     HashSet<string> _verified = new(StringComparer.Ordinal);
     WebRequest? _marksRequest;
 
@@ -55,10 +65,20 @@ public sealed class highScores : Component
     /// <summary>True while a list request waits for its reply.</summary>
     public bool IsListing => _listRequest != null;
 
+    /// <summary>The board has answered at least once this visit (an empty board is an answer too).</summary>
+    public bool HasAnswer => _answered;
+
+    /// <summary>There is a score to send: a best of 0 (no run yet) is not offered.</summary>
+    public bool HasScore => BoardProtocol.FormatScore(bScore) != "0";
+
+    /// <summary>Why the last submission was not sent, or null.</summary>
+    public string? SubmitProblem => _submitProblem;
+
     protected override void OnBeforeFirstFrame()
     {
-        bScore = Prefs.Get(SavedKeys.BestScore);
-        playerName = World.Shell.DeviceName;
+        bScore = BestOfAll(Prefs);
+        // The player's own name, never the computer's: empty (and asked for) until they give one.
+        playerName = PlayerName.Get(World);
         if (World.ScreenHeight < SmallScreenHeight)
             skin1 = skin2;
     }
@@ -81,12 +101,23 @@ public sealed class highScores : Component
         gui.Box(new Rect(W / 5.5f, H / 5, W / 1.5f, H / 1.8f), "HighScores");
 
         scrollPosition = gui.BeginScrollView(new Rect(W / 5.5f, H / 4, W / 1.5f, H / 2), scrollPosition, new Rect(0, 0, 0, H));
-        if (highScoresString.Length < MinListLength)
-        {
-            KeepListing();
-            gui.Label(new Rect(W / 28, 0, W / 2, 30), WaitText);
-        }
         var entries = Entries();
+        if (PUBLICURL.Length == 0)
+        {
+            // Nothing would ever arrive: say so rather than wait.
+            IsConfigured(PUBLICURL);
+            gui.Label(new Rect(W / 28, 0, W / 1.5f - W / 28, 60), NoBoardText);
+        }
+        else if (highScoresString.Length < MinListLength)
+        {
+            // A short board (every new one) is asked again now and then, but once it has answered
+            // its rows show alone: the label would be drawn over row 1.
+            KeepListing();
+            if (!_answered)
+                gui.Label(new Rect(W / 28, 0, W / 2, 30), WaitText);
+            else if (entries.Count == 0)
+                gui.Label(new Rect(W / 28, 0, W / 1.5f - W / 28, 30), EmptyText);
+        }
         for (int k = 0; k < entries.Count; k++)
         {
             float y = 30 * k;
@@ -97,10 +128,31 @@ public sealed class highScores : Component
         }
         gui.EndScrollView();
 
-        playerName = gui.TextField(new Rect(10, H - 90, 200, 40), playerName, NameMaxLength);
+        if (_submitProblem != null)
+            gui.Label(new Rect(10, H - 122, W - 20, 30), _submitProblem);
+        else if (playerName.Length == 0)
+            gui.Label(new Rect(10, H - 122, 300, 30), NamePrompt);
+        var typed = gui.TextField(new Rect(10, H - 90, 200, 40), playerName, NameMaxLength);
+        if (typed != playerName) _submitProblem = null;
+        playerName = typed;
 
-        if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))
+        if (!HasScore)
+            gui.Label(new Rect(10, H - 40, 300, 40), NoScoreText);
+        else if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))
             StartRoutine(AddScoreWithPipe());
+    }
+
+    /// <summary>
+    /// The best to offer: "bestScore", which the end-of-run screen writes only when the player
+    /// leaves it by PLAY or TOP, or the best of any run scene when that is higher, so a run left
+    /// by HEROES or the pause panel's exit isn't offered as a score of 0.
+    /// </summary>
+    public static float BestOfAll(Engine.Data.PreferenceStore prefs)
+    {
+        var best = prefs.Get(SavedKeys.BestScore);
+        foreach (var c in progress.ShopCharacters.All)
+            best = MathF.Max(best, prefs.Get(SavedKeys.SceneBest(c.RunScene)));
+        return best;
     }
 
     /// <summary>Sends the best score under <see cref="playerName"/>; the reply (the list) replaces the shown text.</summary>
@@ -108,17 +160,26 @@ public sealed class highScores : Component
     {
         if (!IsConfigured(PRIVATEURL))
             yield break;
-        // The board would refuse it: nothing is sent for a name it can't show.
-        if (BoardProtocol.NameProblem(playerName) is { } problem)
+        // A best of 0 is no run at all: the board gets nothing.
+        if (!HasScore)
+            yield break;
+        // The board would refuse it: nothing is sent for a name it can't show, and the player is told why.
+        if (PlayerName.Problem(playerName) is { } problem)
         {
+            _submitProblem = "Not sent: " + problem;
             Log.Write($"High scores: not submitted, {problem}");
             yield break;
         }
+        _submitProblem = null;
+        // the name the player sends is the one they go by from now on, on every screen
+        PlayerName.TrySet(World, playerName, out _);
         var request = World.Web.Get(BoardProtocol.SubmitAddress(PRIVATEURL, playerName, bScore), RequestTimeout);
         yield return Wait.Until(() => request.IsDone);
         // the error text could name the address, and this one carries the private code
         if (IsNetworkFailure(request))
             Log.Write("High scores: submitting the score failed");
+        else
+            _answered |= IsSuccess(request);
         highScoresString = ReplyText(request);
         FetchMarks();
     }
@@ -144,6 +205,7 @@ public sealed class highScores : Component
             else
             {
                 _listFailing = false;
+                _answered |= IsSuccess(request);
             }
             highScoresString = ReplyText(request);
             FetchMarks();
@@ -206,6 +268,8 @@ public sealed class highScores : Component
 
     // A board that answers with an error still sends a body worth storing; no answer at all leaves nothing.
     static bool IsNetworkFailure(WebRequest request) => request.Error != null && request.StatusCode == 0;
+
+    static bool IsSuccess(WebRequest request) => request.StatusCode is >= 200 and <= 299;
 
     static string ReplyText(WebRequest request) => IsNetworkFailure(request) ? "" : request.Text ?? "";
 }

@@ -92,8 +92,8 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
     public bool IsActivated { get; private set; }
     public bool IsAuthenticated { get; private set; }
     public bool IsSigningIn => _signInDue != null;
-    /// <summary>The name the player knows: their account's user name, else "Player".</summary>
-    public string PlayerName => string.IsNullOrWhiteSpace(_world.Shell.UserName) ? "Player" : _world.Shell.UserName.Trim();
+    /// <summary>The name the player gave the game, else "Player".</summary>
+    public string PlayerName => online.PlayerName.Shown(_world);
     /// <summary>Counts changes; the screens redraw when it moves.</summary>
     public int Version { get; private set; }
     public IReadOnlyList<AchievementInfo> Achievements => _achievements;
@@ -241,6 +241,7 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
 
     public void Pump(double now)
     {
+        RetrySave(now);
         if (_signInDue is { } due && due <= now + 1e-9)
         {
             _signInDue = null;
@@ -275,39 +276,88 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
     }
 
     // ---- the file ----
-    private sealed class FileData
-    {
-        [JsonPropertyName("signedOut")] public bool SignedOut { get; set; }
-        [JsonPropertyName("signedInBefore")] public bool SignedInBefore { get; set; }
-        [JsonPropertyName("achievements")] public Dictionary<string, AchievementStatus> Achievements { get; set; } = new();
-        [JsonPropertyName("leaderboards")] public Dictionary<string, ScoreEntry> Leaderboards { get; set; } = new();
-    }
+    // One value a line and one entry a line, closed by a check (see EntryFile): a flipped bit in
+    // "achievements" is damage that sends the game to the backup, not an unknown member quietly
+    // skipped while every achievement is lost at the next save.
+    private static readonly EntryFile.Layout Layout = new(["signedOut", "signedInBefore"], ["achievements", "leaderboards"], [],
+        ["state", "percent", "unlockedAt", "best", "setAt"]);
+    private bool _holdWrites;
+    private bool _saveFailed;
+    private double _retryAt;
+    private const double RetrySeconds = 3;
 
     // made at build time: no reflection (nor the code it emits) when the file is read or written
-    [JsonSourceGenerationOptions(WriteIndented = true, PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true)]
-    [JsonSerializable(typeof(FileData))]
+    [JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, UseStringEnumConverter = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(AchievementStatus))]
+    [JsonSerializable(typeof(ScoreEntry))]
+    [JsonSerializable(typeof(bool))]
     private sealed partial class FileJson : JsonSerializerContext;
+
+    private static AchievementStatus? AchievementOf(JsonElement e)
+    {
+        try
+        {
+            var a = e.Deserialize(FileJson.Default.AchievementStatus);
+            return a != null && Enum.IsDefined(a.State) && double.IsFinite(a.Percent) && a.Percent is >= 0 and <= 100 ? a : null;
+        }
+        catch (JsonException) { return null; }
+    }
+
+    private static ScoreEntry? ScoreOf(JsonElement e)
+    {
+        try { return e.Deserialize(FileJson.Default.ScoreEntry); }
+        catch (JsonException) { return null; }
+    }
+
+    private static bool Sound(string section, JsonElement e) => section == "achievements" ? AchievementOf(e) != null : ScoreOf(e) != null;
 
     private void Load()
     {
-        var (data, note) = _file!.Read(bytes => JsonSerializer.Deserialize(bytes, FileJson.Default.FileData) ?? throw new InvalidDataException("empty file"));
-        if (note != null) _world.Log.Write($"Games service file {note}");
-        if (data == null) return;
-        _signedOutByPlayer = data.SignedOut;
+        var load = _file!.ReadEntries(Layout, "Games service", Sound);
+        if (load.Warning != null) _world.Log.Warn(load.Warning);
+        if (load.Notice != null) DataNotices.Of(_world)?.Tell(load.Notice);
+        _holdWrites = load.HoldWrites;
+        if (load.Content is not { } c) return;
+        bool Flag(string name) => c.Values.TryGetValue(name, out var v) && v.ValueKind == JsonValueKind.True;
+        _signedOutByPlayer = Flag("signedOut");
+        foreach (var (k, v) in c.Sections.GetValueOrDefault("achievements") ?? [])
+            if (k != null && AchievementOf(v) is { } a) _progress[k] = a;
+        foreach (var (k, v) in c.Sections.GetValueOrDefault("leaderboards") ?? [])
+            if (k != null && ScoreOf(v) is { } b) _scores[k] = b;
         // A file from before this mark was kept had a sign-in behind it when it has any progress.
-        _signedInBefore = data.SignedInBefore || data.Achievements.Count > 0 || data.Leaderboards.Count > 0;
-        foreach (var (k, v) in data.Achievements) _progress[k] = v;
-        foreach (var (k, v) in data.Leaderboards) _scores[k] = v;
+        _signedInBefore = Flag("signedInBefore") || _progress.Count > 0 || _scores.Count > 0;
+        if (load.RewriteNow) Save();
     }
 
     private void Save()
     {
-        if (_file == null) return;
-        var data = new FileData { SignedOut = _signedOutByPlayer, SignedInBefore = _signedInBefore, Achievements = new(_progress), Leaderboards = new(_scores) };
-        try { _file.Write(JsonSerializer.SerializeToUtf8Bytes(data, FileJson.Default.FileData)); }
+        if (_file == null || _holdWrites) return;
+        var bytes = EntryFile.Write(
+            [("signedOut", _signedOutByPlayer ? "true" : "false"), ("signedInBefore", _signedInBefore ? "true" : "false")],
+            [
+                ("achievements", true, _progress.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => ((string?)p.Key, JsonSerializer.Serialize(p.Value, FileJson.Default.AchievementStatus)))),
+                ("leaderboards", true, _scores.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => ((string?)p.Key, JsonSerializer.Serialize(p.Value, FileJson.Default.ScoreEntry)))),
+            ]);
+        try
+        {
+            _file.Write(bytes);
+            if (_saveFailed) _world.Log.Write("Games service file saved again");
+            _saveFailed = false;
+            DataNotices.Of(_world)?.Saving(FileName, true, Path.GetDirectoryName(_file.Path)!);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _world.Log.Write($"Games service file could not be saved: {ex.Message}");
+            if (!_saveFailed) _world.Log.Warn($"Games service file could not be saved: {ex.Message}");
+            _saveFailed = true;
+            // tried again from the pump until it works
+            _retryAt = _world.Time.UnscaledSeconds + RetrySeconds;
+            DataNotices.Of(_world)?.Saving(FileName, false, Path.GetDirectoryName(_file.Path)!);
         }
+    }
+
+    private void RetrySave(double now)
+    {
+        if (_saveFailed && now >= _retryAt) Save();
     }
 }

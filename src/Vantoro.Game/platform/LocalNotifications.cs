@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantoro.Engine;
+using Vantoro.Engine.Data;
 
 namespace Vantoro.Game.platform;
 
@@ -28,11 +29,19 @@ public sealed partial class LocalNotifications
 
     private readonly string? _path;
     private readonly Log _log;
+    private readonly Action<DataNotice>? _tell;
+    private readonly Action<bool>? _saved;
     private State _state = new();
+    private bool _holdWrites;
+    private bool _saveFailed;
+    private long _retryAt;
 
-    public LocalNotifications(string? dataDirectory, Log log)
+    /// <param name="tell">Where a notice for the player about the file goes (the world's <see cref="DataNotices"/>).</param>
+    public LocalNotifications(string? dataDirectory, Log log, Action<DataNotice>? tell = null, Action<bool>? saved = null)
     {
         _log = log;
+        _tell = tell;
+        _saved = saved;
         _path = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
         Load();
     }
@@ -71,6 +80,8 @@ public sealed partial class LocalNotifications
     /// <summary>Hands out every notification whose fire time has come, once, and forgets it.</summary>
     public List<ScheduledNotification> TakeDue(DateTime now)
     {
+        // asked every frame: a save that failed (a full disk) is tried again every few seconds
+        if (_saveFailed && Environment.TickCount64 >= _retryAt) Save();
         var due = new List<ScheduledNotification>();
         while (_state.Scheduled.Count > 0 && _state.Scheduled[0].FireTime <= now)
         {
@@ -88,36 +99,75 @@ public sealed partial class LocalNotifications
         public List<ScheduledNotification> Scheduled { get; set; } = new();
     }
 
+    // One value a line and one entry a line, closed by a check (see EntryFile): a renamed member
+    // is noticed and the backup used, never a notification dropped without a word.
+    private static readonly EntryFile.Layout Layout = new(["LastId"], [], ["Channels", "Scheduled"],
+        ["Id", "Name", "Importance", "Description", "ChannelId", "Title", "Text", "FireTime", "SmallIcon", "LargeIcon"]);
+    private const long RetryMilliseconds = 3000;
+
     // made at build time: no reflection (nor the code it emits) when the file is read or written
-    [JsonSourceGenerationOptions(WriteIndented = true, UseStringEnumConverter = true)]
-    [JsonSerializable(typeof(State))]
+    [JsonSourceGenerationOptions(UseStringEnumConverter = true, UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(NotificationChannel))]
+    [JsonSerializable(typeof(ScheduledNotification))]
+    [JsonSerializable(typeof(int))]
     private sealed partial class StateJson : JsonSerializerContext;
+
+    private static NotificationChannel? ChannelOf(JsonElement e)
+    {
+        try { return e.Deserialize(StateJson.Default.NotificationChannel) is { Id: not null, Name: not null } c ? c : null; }
+        catch (JsonException) { return null; }
+    }
+
+    private static ScheduledNotification? ScheduledOf(JsonElement e)
+    {
+        try { return e.Deserialize(StateJson.Default.ScheduledNotification) is { ChannelId: not null, Title: not null, Text: not null } n ? n : null; }
+        catch (JsonException) { return null; }
+    }
+
+    private static bool Sound(string section, JsonElement e) => section == "Channels" ? ChannelOf(e) != null : ScheduledOf(e) != null;
 
     private void Load()
     {
         if (_path == null) return;
-        var (state, note) = new DurableFile(_path).Read(bytes =>
-        {
-            var s = JsonSerializer.Deserialize(bytes, StateJson.Default.State) ?? throw new JsonException("empty");
-            s.Channels ??= new();
-            s.Scheduled ??= new();
-            s.Channels.RemoveAll(c => c == null || c.Id == null);
-            s.Scheduled.RemoveAll(n => n == null || n.ChannelId == null || n.Title == null || n.Text == null);
-            s.Scheduled.Sort((a, b) => a.FireTime.CompareTo(b.FireTime));
-            return s;
-        });
-        if (note != null) _log.Write("Notifications file " + note);
-        if (state != null) _state = state;
+        var load = new DurableFile(_path).ReadEntries(Layout, "Notifications", Sound);
+        if (load.Warning != null) _log.Warn(load.Warning);
+        if (load.Notice != null) _tell?.Invoke(load.Notice);
+        _holdWrites = load.HoldWrites;
+        if (load.Content is not { } c) return;
+        var s = new State();
+        if (c.Values.TryGetValue("LastId", out var last) && last.ValueKind == JsonValueKind.Number && last.TryGetInt32(out var id)) s.LastId = id;
+        foreach (var (_, e) in c.Sections.GetValueOrDefault("Channels") ?? []) if (ChannelOf(e) is { } ch) s.Channels.Add(ch);
+        foreach (var (_, e) in c.Sections.GetValueOrDefault("Scheduled") ?? []) if (ScheduledOf(e) is { } n) s.Scheduled.Add(n);
+        s.Scheduled.Sort((a, b) => a.FireTime.CompareTo(b.FireTime));
+        // an id never handed out twice, even when the counter was lost with a damaged line
+        s.LastId = Math.Max(s.LastId, s.Scheduled.Count == 0 ? 0 : s.Scheduled.Max(n => n.Id));
+        _state = s;
+        if (load.RewriteNow) Save();
     }
 
     private void Save()
     {
-        if (_path == null) return;
-        try { new DurableFile(_path).Write(JsonSerializer.SerializeToUtf8Bytes(_state, StateJson.Default.State)); }
+        if (_path == null || _holdWrites) return;
+        var bytes = EntryFile.Write(
+            [("LastId", _state.LastId.ToString(System.Globalization.CultureInfo.InvariantCulture))],
+            [
+                ("Channels", false, _state.Channels.Select(c => ((string?)null, JsonSerializer.Serialize(c, StateJson.Default.NotificationChannel)))),
+                ("Scheduled", false, _state.Scheduled.Select(n => ((string?)null, JsonSerializer.Serialize(n, StateJson.Default.ScheduledNotification)))),
+            ]);
+        try
+        {
+            new DurableFile(_path).Write(bytes);
+            if (_saveFailed) _log.Write("Notifications saved again");
+            _saveFailed = false;
+            _saved?.Invoke(true);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // The scheduler refusing to keep a notification never affects the game.
-            _log.Write($"Notifications not saved ({ex.GetType().Name})");
+            // The scheduler refusing to keep a notification never affects the game; it tries again.
+            if (!_saveFailed) _log.Warn($"Notifications not saved ({ex.GetType().Name})");
+            _saveFailed = true;
+            _retryAt = Environment.TickCount64 + RetryMilliseconds;
+            _saved?.Invoke(false);
         }
     }
 }

@@ -111,7 +111,8 @@ public sealed class NotificationToast : Component
     [WorldSetup]
     static void Setup(World w)
     {
-        w.SetService(new LocalNotifications(w.DataDirectory, w.Log));
+        w.SetService(new LocalNotifications(w.DataDirectory, w.Log, n => DataNotices.Of(w)?.Tell(n),
+            ok => DataNotices.Of(w)?.Saving(LocalNotifications.FileName, ok, w.DataDirectory ?? "")));
         w.KeepAcrossLoads(w.Spawn(Build()));
     }
 

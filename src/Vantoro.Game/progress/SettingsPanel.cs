@@ -21,8 +21,22 @@ public sealed class SettingsPanel : Component
     }
 
     public Switch Music = new(), Sound = new(), Fullscreen = new(), Ads = new();
+    /// <summary>The player's name as the boards show it.</summary>
+    public UiText? NameText;
+    /// <summary>What the name row says before the player has given a name.</summary>
+    public const string NoName = "not set";
 
-    protected override void OnBeforeFirstFrame() => Refresh();
+    /// <summary>The game's and the simulation's version in small print.</summary>
+    public UiText? VersionText, SimulationText;
+
+    protected override void OnBeforeFirstFrame()
+    {
+        // filled when the panel first opens, not when the menu is built: a build without its
+        // stamp works the simulation version out, which the menu shouldn't wait for
+        if (VersionText != null) VersionText.Text = "version " + GameVersion.Text;
+        if (SimulationText != null) SimulationText.Text = "simulation " + replay.SimulationVersion.Current;
+        Refresh();
+    }
     protected override void OnFrame() => Refresh();
 
     public void ToggleMusic() { AudioManager.Click(World); SoundSettings.SetMusic(World, !SoundSettings.MusicOn(World)); Refresh(); }
@@ -38,12 +52,21 @@ public sealed class SettingsPanel : Component
 
     public void ToggleAds() { AudioManager.Click(World); AdConsent.Set(World, !AdConsent.IsGranted(World)); Refresh(); }
 
+    /// <summary>Opens the card that changes the player's name.</summary>
+    public void EditName() { AudioManager.Click(World); online.NameCard.Open(World, _ => Refresh()); }
+
     public void Refresh()
     {
         Show(Music, SoundSettings.MusicOn(World));
         Show(Sound, SoundSettings.SoundOn(World));
         Show(Fullscreen, DisplaySettings.Fullscreen);
         Show(Ads, AdConsent.IsGranted(World), "PERSONAL", "GENERAL");
+        if (NameText != null)
+        {
+            var name = online.PlayerName.Get(World);
+            // a long name is cut to the room left of the button
+            NameText.Text = name.Length == 0 ? NoName : online.Abbreviate.ToWidth(name, NameText.FontSize, NameText.Size.X);
+        }
     }
 
     private static void Show(Switch s, bool on, string onText = "ON", string offText = "OFF")

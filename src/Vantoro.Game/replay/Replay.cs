@@ -8,14 +8,6 @@ namespace Vantoro.Game.replay;
 /// <summary>A replay file that can't be read; the message says which line and why.</summary>
 public sealed class ReplayFormatException(string message) : Exception(message);
 
-public enum ReplayEventKind { Down, Up, Move, KeyDown, KeyUp, Text, Scroll, FocusLost, FocusGained }
-
-/// <summary>
-/// One input event of a run, put into the input frame before run tick <see cref="Tick"/> (1 is the
-/// run's first tick). Positions are game-screen pixels, origin top left.
-/// </summary>
-public readonly record struct ReplayEvent(int Tick, ReplayEventKind Kind, float X = 0, float Y = 0, Key Key = Key.None, string? Text = null, float Amount = 0);
-
 /// <summary>The hash of the run's state after run tick <see cref="Tick"/>.</summary>
 public readonly record struct ReplayCheckpoint(int Tick, ulong Hash);
 
@@ -46,6 +38,28 @@ public sealed class Replay
     /// <summary>Larger texts are refused before they are parsed (about 40 hours of busy play).</summary>
     public const int MaxBytes = 8 * 1024 * 1024;
     public const string Magic = "vantoro-replay";
+
+    // Every number a header or an event carries is held to what a real run can hold, so a crafted
+    // file can't make the playback loop for ages, overflow a clock or feed infinities to physics.
+    // The README lists these bounds.
+    /// <summary>The longest run a replay may hold: a day of play.</summary>
+    public const int MaxTicks = 24 * 60 * 60 * 60;
+    /// <summary>A checkpoint at least this often (and at the last tick), so a run that went another way is caught within seconds.</summary>
+    public const int MaxCheckpointGap = 300;
+    /// <summary>Outputs the generator may have given before the run (a real session draws far fewer).</summary>
+    public const long MaxSeedDraws = GameRandom.MaxRestorableDraws;
+    /// <summary>Game and unscaled seconds of the session before the run (about 30 years).</summary>
+    public const double MaxStartSeconds = 1e9;
+    public const long MaxStartFrame = 60_000_000_000;
+    /// <summary>Time scales the game sets are 0 (paused), 1 and 2 (the power move).</summary>
+    public const float MaxTimeScale = 8;
+    /// <summary>A shared speed component (world units a second); a run's scroll stays within ±100.</summary>
+    public const float MaxSpeed = 1000;
+    public const float MaxScore = 1e9f;
+    /// <summary>Pointer positions and scroll amounts: game-screen pixels, with room for a pointer far outside the window.</summary>
+    public const float MaxCoordinate = 100_000;
+    /// <summary>The calendar must leave room for a whole run before the end of what a date can hold.</summary>
+    public static readonly DateTime LatestClock = new(9000, 1, 1, 0, 0, 0, DateTimeKind.Utc);
 
     public int FormatVersion { get; set; } = CurrentFormatVersion;
     public string SimulationVersion { get; set; } = "";
@@ -80,7 +94,11 @@ public sealed class Replay
     /// <summary>Run ticks recorded: the replay plays exactly this many.</summary>
     public int Ticks { get; set; }
     public List<ReplayKey> Keys { get; } = new();
-    public List<ReplayEvent> Events { get; } = new();
+    /// <summary>
+    /// The run's input, each put into the input frame before its run tick (1 is the run's first
+    /// tick): only primitive events (no taps or key presses), and focus changes.
+    /// </summary>
+    public List<InputLine> Events { get; } = new();
     public List<ReplayCheckpoint> Checkpoints { get; } = new();
 
     // ---- writing ----
@@ -101,7 +119,7 @@ public sealed class Replay
         var sh = StartShared;
         Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transisitionState)}");
         Line($"session {(FirstScene ? "first" : "later")}");
-        Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + k)));
+        Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + InputLines.KeyName(k))));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
         Line($"daily {DailyDate ?? "-"}");
         Line($"score {I(StatedScore)}");
@@ -125,23 +143,8 @@ public sealed class Replay
         return sb.ToString();
     }
 
-    /// <summary>The line of one event, in the input-script form (a text's spaces are written \s).</summary>
-    public static string Format(in ReplayEvent e)
-    {
-        var t = I(e.Tick);
-        return e.Kind switch
-        {
-            ReplayEventKind.Down => $"{t} down {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.Up => $"{t} up {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.Move => $"{t} move {R(e.X)} {R(e.Y)}",
-            ReplayEventKind.KeyDown => $"{t} keydown {e.Key}",
-            ReplayEventKind.KeyUp => $"{t} keyup {e.Key}",
-            ReplayEventKind.Text => $"{t} text {Escape(e.Text ?? "")}",
-            ReplayEventKind.Scroll => $"{t} scroll {R(e.Amount)}",
-            ReplayEventKind.FocusLost => $"{t} focus lost",
-            _ => $"{t} focus gained",
-        };
-    }
+    /// <summary>The line of one event, in the input-script form.</summary>
+    public static string Format(in InputLine e) => InputLines.Format(e);
 
     private static string I(long v) => v.ToString(CultureInfo.InvariantCulture);
     private static string R(double v) => v.ToString("R", CultureInfo.InvariantCulture);
@@ -149,22 +152,7 @@ public sealed class Replay
     private static string B(bool v) => v ? "on" : "off";
 
     /// <summary>Spaces and control characters are escaped so a name or a text is one word.</summary>
-    public static string Escape(string s)
-    {
-        var sb = new StringBuilder(s.Length + 4);
-        foreach (var ch in s)
-            sb.Append(ch switch
-            {
-                '\\' => @"\\",
-                ' ' => @"\s",
-                '#' => @"\#",
-                '\n' => @"\n",
-                '\t' => @"\t",
-                '\r' => @"\r",
-                _ => ch.ToString(),
-            });
-        return sb.ToString();
-    }
+    public static string Escape(string s) => InputLines.Escape(s);
 
     // ---- reading ----
 
@@ -201,9 +189,11 @@ public sealed class Replay
                     if (parts.Length != 3 || parts[2].Length != 16 || !ulong.TryParse(parts[2], NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var hash))
                         throw Bad("a checkpoint is 'TICK check' and 16 hexadecimal digits");
                     if (r.Checkpoints.Count > 0 && r.Checkpoints[^1].Tick == tick) throw Bad($"two checkpoints at tick {tick}");
+                    var previous = r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Tick : 0;
+                    if (tick - previous > MaxCheckpointGap) throw Bad(GapMessage(previous, tick));
                     r.Checkpoints.Add(new ReplayCheckpoint(tick, hash));
                 }
-                else r.Events.Add(ParseEvent(tick, parts, Bad));
+                else r.Events.Add(ParseEvent(raw, Bad));
                 continue;
             }
 
@@ -228,7 +218,7 @@ public sealed class Replay
                 case "seed":
                     Want(parts, 3, Bad);
                     r.Seed = (int)Whole(parts[1], Bad, int.MinValue, int.MaxValue);
-                    r.SeedDraws = Whole(parts[2], Bad, 0, long.MaxValue);
+                    r.SeedDraws = Whole(parts[2], Bad, 0, MaxSeedDraws);
                     break;
                 case "scene": Want(parts, 2, Bad); r.Scene = Unescape(parts[1], Bad); break;
                 case "character": Want(parts, 2, Bad); r.Character = Unescape(parts[1], Bad); break;
@@ -236,14 +226,15 @@ public sealed class Replay
                     Want(parts, 2, Bad);
                     if (!DateTime.TryParseExact(parts[1], "o", CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var clock))
                         throw Bad("the clock is a date and time like 2026-01-31T09:00:00.0000000Z");
+                    if (clock > LatestClock) throw Bad($"the clock is after {LatestClock:yyyy-MM-dd}");
                     r.StartClock = clock;
                     break;
                 case "time":
                     Want(parts, 5, Bad);
-                    r.StartGameSeconds = Real(parts[1], Bad);
-                    r.StartUnscaledSeconds = Real(parts[2], Bad);
-                    r.StartFrame = Whole(parts[3], Bad, 0, long.MaxValue);
-                    r.StartTimeScale = (float)Real(parts[4], Bad);
+                    r.StartGameSeconds = Real(parts[1], Bad, 0, MaxStartSeconds);
+                    r.StartUnscaledSeconds = Real(parts[2], Bad, 0, MaxStartSeconds);
+                    r.StartFrame = Whole(parts[3], Bad, 0, MaxStartFrame);
+                    r.StartTimeScale = (float)Real(parts[4], Bad, 0, MaxTimeScale);
                     break;
                 case "shared":
                     Want(parts, 8, Bad);
@@ -251,18 +242,18 @@ public sealed class Replay
                     {
                         health = (int)Whole(parts[1], Bad, 0, 1),
                         isStopGame = OnOff(parts[2], Bad),
-                        score = (float)Real(parts[3], Bad),
-                        scrollingSpeed = new System.Numerics.Vector3((float)Real(parts[4], Bad), (float)Real(parts[5], Bad), (float)Real(parts[6], Bad)),
+                        score = (float)Real(parts[3], Bad, 0, MaxScore),
+                        scrollingSpeed = new System.Numerics.Vector3(Speed(parts[4], Bad), Speed(parts[5], Bad), Speed(parts[6], Bad)),
                         transisitionState = (int)Whole(parts[7], Bad, 0, 2),
                     };
                     break;
                 case "input":
                     if (parts.Length < 5) throw Bad("input is 'X Y held|free scene|overlay' and the keys held");
-                    r.StartPointer = new System.Numerics.Vector2((float)Real(parts[1], Bad), (float)Real(parts[2], Bad));
+                    r.StartPointer = new System.Numerics.Vector2(Coordinate(parts[1], Bad), Coordinate(parts[2], Bad));
                     r.StartPointerHeld = parts[3] switch { "held" => true, "free" => false, _ => throw Bad("the pointer is 'held' or 'free'") };
                     r.StartPressIsScenes = parts[4] switch { "scene" => true, "overlay" => false, _ => throw Bad("the last press is the 'scene' one or an 'overlay' one") };
                     foreach (var name in parts.Skip(5))
-                        r.StartKeysHeld.Add(Enum.TryParse<Key>(name, ignoreCase: false, out var k) && k != Key.None && char.IsAsciiLetter(name[0]) ? k : throw Bad($"unknown key '{name}'"));
+                        r.StartKeysHeld.Add(InputLines.ParseKey(name) ?? throw Bad($"unknown key '{name}'"));
                     break;
                 case "session":
                     Want(parts, 2, Bad);
@@ -275,8 +266,8 @@ public sealed class Replay
                     else if (DateTime.TryParseExact(parts[1], "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _)) r.DailyDate = parts[1];
                     else throw Bad("daily is a date yyyy-MM-dd or '-'");
                     break;
-                case "score": Want(parts, 2, Bad); r.StatedScore = Whole(parts[1], Bad, long.MinValue, long.MaxValue); break;
-                case "ticks": Want(parts, 2, Bad); r.Ticks = (int)Whole(parts[1], Bad, 1, int.MaxValue); break;
+                case "score": Want(parts, 2, Bad); r.StatedScore = Whole(parts[1], Bad, 0, (long)MaxScore); break;
+                case "ticks": Want(parts, 2, Bad); r.Ticks = (int)Whole(parts[1], Bad, 1, MaxTicks); break;
                 case "key": r.Keys.Add(ParseKey(parts, Bad)); break;
                 default: throw Bad($"unknown header line '{word}'");
             }
@@ -284,46 +275,33 @@ public sealed class Replay
         if (!inEvents) throw new ReplayFormatException(lineNo == 0 ? "the replay is empty" : "the replay has no 'events' line: it is not a replay, or it was cut short");
         if (!ended) throw new ReplayFormatException("the replay has no 'end' line: it was cut short");
         if (r.Checkpoints.Count == 0 || r.Checkpoints[^1].Tick != r.Ticks)
+        {
+            // Said as a gap when that is what is wrong: a run of many ticks with one final checkpoint.
+            var last = r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Tick : 0;
+            if (r.Ticks - last > MaxCheckpointGap) throw new ReplayFormatException(GapMessage(last, r.Ticks));
             throw new ReplayFormatException($"the replay has no checkpoint at its last tick {r.Ticks}");
+        }
         var dup = r.Keys.GroupBy(k => k.Name, StringComparer.Ordinal).FirstOrDefault(g => g.Count() > 1);
         if (dup != null) throw new ReplayFormatException($"the saved key '{dup.Key}' is given twice");
         return r;
     }
 
-    private static ReplayEvent ParseEvent(int tick, string[] p, Func<string, ReplayFormatException> bad)
+    private static string GapMessage(int from, int to) =>
+        $"no checkpoint between tick {from} and tick {to}: a replay has one at least every {MaxCheckpointGap} ticks";
+
+    private static InputLine ParseEvent(string raw, Func<string, ReplayFormatException> bad)
     {
-        if (p.Length < 2) throw bad("expected 'TICK EVENT ARGS'");
-        ReplayEvent Point(ReplayEventKind k)
-        {
-            Want(p, 4, bad);
-            return new ReplayEvent(tick, k, (float)Real(p[2], bad), (float)Real(p[3], bad));
-        }
-        ReplayEvent KeyEvent(ReplayEventKind k)
-        {
-            Want(p, 3, bad);
-            if (p[2].Length == 0 || !char.IsAsciiLetter(p[2][0]) || !Enum.TryParse<Key>(p[2], ignoreCase: true, out var key) || key == Key.None)
-                throw bad($"unknown key '{p[2]}'");
-            return new ReplayEvent(tick, k, Key: key);
-        }
-        switch (p[1])
-        {
-            case "down": return Point(ReplayEventKind.Down);
-            case "up": return Point(ReplayEventKind.Up);
-            case "move": return Point(ReplayEventKind.Move);
-            case "keydown": return KeyEvent(ReplayEventKind.KeyDown);
-            case "keyup": return KeyEvent(ReplayEventKind.KeyUp);
-            case "text": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Text, Text: Unescape(p[2], bad));
-            case "scroll": Want(p, 3, bad); return new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: (float)Real(p[2], bad));
-            case "focus":
-                Want(p, 3, bad);
-                return p[2] switch
-                {
-                    "lost" => new ReplayEvent(tick, ReplayEventKind.FocusLost),
-                    "gained" => new ReplayEvent(tick, ReplayEventKind.FocusGained),
-                    _ => throw bad("focus is 'lost' or 'gained'"),
-                };
-            default: throw bad($"unknown event '{p[1]}' (down, up, move, keydown, keyup, text, scroll, focus, check)");
-        }
+        InputLine e;
+        try { e = InputLines.Parse(raw) ?? throw bad("expected 'TICK EVENT ARGS'"); }
+        catch (InputLineException ex) { throw bad(ex.Message); }
+        // A recorder writes what the tick read, a press and its release apart; a tap or key line
+        // would feed two ticks from one line, so it is no line of a recorded run.
+        if (e.Kind is InputLineKind.Tap or InputLineKind.Key)
+            throw bad($"a replay holds presses and releases apart ({(e.Kind == InputLineKind.Tap ? "down and up" : "keydown and keyup")}), not '{e.Kind.ToString().ToLowerInvariant()}'");
+        var p = raw.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        if (e.IsPointer) { Coordinate(p[2], bad); Coordinate(p[3], bad); }
+        else if (e.Kind == InputLineKind.Scroll) Coordinate(p[2], bad);
+        return e;
     }
 
     private static ReplayKey ParseKey(string[] p, Func<string, ReplayFormatException> bad)
@@ -368,7 +346,7 @@ public sealed class Replay
         if (p.Length != n) throw bad($"'{p[0]}' takes {n - 1} value(s), got {p.Length - 1}");
     }
 
-    private static int Tick(string s, Func<string, ReplayFormatException> bad) => (int)Whole(s, bad, 1, int.MaxValue);
+    private static int Tick(string s, Func<string, ReplayFormatException> bad) => (int)Whole(s, bad, 1, MaxTicks);
 
     private static long Whole(string s, Func<string, ReplayFormatException> bad, long min, long max)
     {
@@ -377,33 +355,23 @@ public sealed class Replay
         return v;
     }
 
-    private static double Real(string s, Func<string, ReplayFormatException> bad)
+    private static double Real(string s, Func<string, ReplayFormatException> bad, double min, double max)
     {
         if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v))
             throw bad($"'{s}' is not a number");
+        if (v < min || v > max)
+            throw bad($"'{s}' is not a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}");
         return v;
     }
 
+    private static float Speed(string s, Func<string, ReplayFormatException> bad) => (float)Real(s, bad, -MaxSpeed, MaxSpeed);
+
+    private static float Coordinate(string s, Func<string, ReplayFormatException> bad) => (float)Real(s, bad, -MaxCoordinate, MaxCoordinate);
+
     private static string Unescape(string s, Func<string, ReplayFormatException> bad)
     {
-        if (s.IndexOf('\\') < 0) return s;
-        var sb = new StringBuilder(s.Length);
-        for (var i = 0; i < s.Length; i++)
-        {
-            if (s[i] != '\\') { sb.Append(s[i]); continue; }
-            if (++i >= s.Length) throw bad("a lone '\\' at the end of a word");
-            sb.Append(s[i] switch
-            {
-                '\\' => '\\',
-                's' => ' ',
-                '#' => '#',
-                'n' => '\n',
-                't' => '\t',
-                'r' => '\r',
-                var other => throw bad($"unknown escape '\\{other}'"),
-            });
-        }
-        return sb.ToString();
+        try { return InputLines.Unescape(s); }
+        catch (InputLineException ex) { throw bad(ex.Message); }
     }
 
     private static string Shorten(string s) => s.Length <= 60 ? s : s[..57] + "...";

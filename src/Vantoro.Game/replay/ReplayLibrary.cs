@@ -63,7 +63,7 @@ public sealed class ReplayLibrary
 
     public Replay? Load(string path)
     {
-        var (r, note) = new DurableFile(path).Read(bytes => Replay.Parse(Encoding.UTF8.GetString(bytes)));
+        var (r, note) = new DurableFile(path, Replay.MaxBytes).Read(bytes => Replay.Parse(Encoding.UTF8.GetString(bytes)));
         if (note != null) _log.Write($"Replay {path} {note}");
         return r;
     }

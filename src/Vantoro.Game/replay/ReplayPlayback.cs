@@ -28,7 +28,7 @@ public sealed class ReplayPlaybackOptions
 /// </summary>
 public sealed class ReplayPlayback : IDisposable
 {
-    private readonly Dictionary<int, List<ReplayEvent>> _events = new();
+    private readonly Dictionary<int, List<InputLine>> _events = new();
     private readonly Dictionary<int, ulong> _checks = new();
     private int _checked;
 
@@ -38,7 +38,7 @@ public sealed class ReplayPlayback : IDisposable
         World = world;
         foreach (var e in replay.Events)
         {
-            if (!_events.TryGetValue(e.Tick, out var list)) _events[e.Tick] = list = new List<ReplayEvent>();
+            if (!_events.TryGetValue((int)e.Tick, out var list)) _events[(int)e.Tick] = list = new List<InputLine>();
             list.Add(e);
         }
         foreach (var c in replay.Checkpoints) _checks[c.Tick] = c.Hash;
@@ -55,7 +55,7 @@ public sealed class ReplayPlayback : IDisposable
     public int CheckpointCount => _checks.Count;
     /// <summary>The run score as this playback computed it.</summary>
     public long Score => ScoreOf(World.Run.score);
-    public IReadOnlyDictionary<int, List<ReplayEvent>> EventsByTick => _events;
+    public IReadOnlyDictionary<int, List<InputLine>> EventsByTick => _events;
 
     /// <summary>A run's score as a whole number, rounded as the saved score is (halves to even).</summary>
     public static long ScoreOf(float score) => (long)MathF.Round(score);
@@ -114,7 +114,7 @@ public sealed class ReplayPlayback : IDisposable
     }
 
     /// <summary>The events of run tick <paramref name="tick"/>, or none.</summary>
-    public IReadOnlyList<ReplayEvent> EventsAt(int tick) => _events.TryGetValue(tick, out var l) ? l : [];
+    public IReadOnlyList<InputLine> EventsAt(int tick) => _events.TryGetValue(tick, out var l) ? l : [];
 
     /// <summary>Plays one run tick. False once the replay is finished.</summary>
     public bool Step()
@@ -133,20 +133,20 @@ public sealed class ReplayPlayback : IDisposable
         return true;
     }
 
-    public static void Apply(in ReplayEvent e, World w)
+    public static void Apply(in InputLine e, World w)
     {
         var f = w.NextInput;
         switch (e.Kind)
         {
-            case ReplayEventKind.Down: f.PointerPress(new Vector2(e.X, e.Y)); break;
-            case ReplayEventKind.Up: f.PointerRelease(new Vector2(e.X, e.Y)); break;
-            case ReplayEventKind.Move: f.PointerMove(new Vector2(e.X, e.Y)); break;
-            case ReplayEventKind.KeyDown: f.KeyDown(e.Key); break;
-            case ReplayEventKind.KeyUp: f.KeyUp(e.Key); break;
-            case ReplayEventKind.Text: f.Type(e.Text ?? ""); break;
-            case ReplayEventKind.Scroll: f.Scroll(e.Amount); break;
-            case ReplayEventKind.FocusLost: shell.AppFocus.Lost(w); break;
-            case ReplayEventKind.FocusGained: shell.AppFocus.Gained(w); break;
+            case InputLineKind.Down: f.PointerPress(new Vector2(e.X, e.Y)); break;
+            case InputLineKind.Up: f.PointerRelease(new Vector2(e.X, e.Y)); break;
+            case InputLineKind.Move: f.PointerMove(new Vector2(e.X, e.Y)); break;
+            case InputLineKind.KeyDown: f.KeyDown(e.Key); break;
+            case InputLineKind.KeyUp: f.KeyUp(e.Key); break;
+            case InputLineKind.Text: f.Type(e.Text ?? ""); break;
+            case InputLineKind.Scroll: f.Scroll(e.Amount); break;
+            case InputLineKind.FocusLost: shell.AppFocus.Lost(w); break;
+            case InputLineKind.FocusGained: shell.AppFocus.Gained(w); break;
         }
     }
 

@@ -55,12 +55,10 @@ public static class ReplayVerifier
         {
             if (p.FirstBadCheckpointTick != 0)
                 return Refuse(ReplayRefusal.CheckpointMismatch, MismatchMessage(p), p.Score, p.Tick, p.FirstBadCheckpointTick);
-            if ((p.Tick & 255) == 0)
-            {
-                ct.ThrowIfCancellationRequested();
-                if (clock.Elapsed > limits.MaxTime)
-                    return Refuse(ReplayRefusal.TimedOut, $"the check took longer than {limits.MaxTime.TotalSeconds:0} s (stopped at tick {p.Tick} of {replay.Ticks})", p.Score, p.Tick);
-            }
+            // every tick: a tick of a crafted run may cost far more than a played one
+            ct.ThrowIfCancellationRequested();
+            if (clock.Elapsed > limits.MaxTime)
+                return Refuse(ReplayRefusal.TimedOut, $"the check took longer than {limits.MaxTime.TotalSeconds:0} s (stopped at tick {p.Tick} of {replay.Ticks})", p.Score, p.Tick);
         }
         if (p.Score != replay.StatedScore)
             return Refuse(ReplayRefusal.ScoreMismatch, $"the run scores {p.Score}, not the {replay.StatedScore} it states", p.Score, p.Tick);

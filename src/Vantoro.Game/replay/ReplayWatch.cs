@@ -26,7 +26,7 @@ public sealed class ReplayWatch : IDisposable
     {
         Playback = ReplayPlayback.Start(replay, options);
         foreach (var e in replay.Events)
-            if (e.Kind == ReplayEventKind.Down) _taps.Add((e.Tick, new Vector2(e.X, e.Y)));
+            if (e.Kind == InputLineKind.Down) _taps.Add(((int)e.Tick, new Vector2(e.X, e.Y)));
     }
 
     public ReplayPlayback Playback { get; }
@@ -80,18 +80,60 @@ public sealed class ReplayWatch : IDisposable
         }
     }
 
-    /// <summary>Plays on, without drawing, to five seconds before the end (every checkpoint on the way is still checked).</summary>
+    /// <summary>
+    /// Plays on, without drawing, to five seconds before the end (every checkpoint on the way is
+    /// still checked). A long run takes a while, so the skip goes on over the next host ticks, a
+    /// slice of time each, and the window stays alive; it stops at a checkpoint that doesn't match.
+    /// </summary>
     public void SkipToEnd()
     {
-        var target = Math.Max(0, Playback.Replay.Ticks - SkipLeavesTicks);
-        while (Playback.Tick < target && Playback.Step()) { }
+        _skipTo = Math.Max(0, Playback.Replay.Ticks - SkipLeavesTicks);
+        Skip();
     }
 
-    /// <summary>One tick of the host: as many run ticks as the speed says, none while paused or finished.</summary>
+    /// <summary>True once the world was given its one tick past the recorded end.</summary>
+    public bool Settled { get; private set; }
+
+    /// <summary>Time a skip may take from one host tick.</summary>
+    public static readonly TimeSpan SkipSlice = TimeSpan.FromMilliseconds(12);
+    private int _skipTo = -1;
+
+    /// <summary>A skip is under way.</summary>
+    public bool Skipping => _skipTo >= 0;
+
+    private void Skip()
+    {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (Playback.Tick < _skipTo && Playback.FirstBadCheckpointTick == 0)
+        {
+            // checked every few ticks: a tick costs far less than the slice
+            for (var i = 0; i < 16 && Playback.Tick < _skipTo && Playback.FirstBadCheckpointTick == 0 && Playback.Step(); i++) { }
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= SkipSlice) return;
+        }
+        _skipTo = -1;
+    }
+
+    /// <summary>One tick of the host: a slice of a skip, or as many run ticks as the speed says, none while paused or finished.</summary>
     public void Tick()
     {
+        if (Skipping) { Skip(); return; }
         if (Paused) return;
         for (var i = 0; i < Speed && Playback.Step(); i++) { }
+        if (Playback.Finished) Settle();
+    }
+
+    /// <summary>
+    /// A recording ends on the tick the end-of-run screen is made, before that screen has filled in
+    /// its numbers (it does so in its first frame), so the last picture would show its blank
+    /// template: zeros everywhere and every mark switched on. One more tick without input lets it
+    /// show the replayed run's own score, best and coins. That tick is after the last checkpoint,
+    /// so it changes nothing that is checked, and only watching does it.
+    /// </summary>
+    private void Settle()
+    {
+        if (Settled) return;
+        Settled = true;
+        World.Tick();
     }
 
     private static readonly Color BarColor = new(0.05f, 0.06f, 0.1f, 0.78f);
@@ -136,7 +178,7 @@ public sealed class ReplayWatch : IDisposable
         var total = Playback.Replay.Ticks;
         var top = sh - BarHeight - InfoHeight;
         list.FillRect(new Rect(0, top, sw, InfoHeight), BarColor);
-        var head = $"REPLAY  {Clock(now)} / {Clock(total)}" + (Playback.Finished ? "  END" : "") + (Paused ? "  PAUSED" : "");
+        var head = $"REPLAY  {Clock(now)} / {Clock(total)}" + (Skipping ? "  SKIPPING" : Playback.Finished ? "  END" : "") + (Paused ? "  PAUSED" : "");
         list.Text(new Rect(10, top + 6, sw - 20, 24), head, 20, Color.White, TextAlign.Left);
         var r0 = Playback.Replay;
         var tags = (r0.DailyDate != null ? $"DAILY {r0.DailyDate}  " : "") + (r0.Assisted ? "ASSISTED  " : "");

@@ -24,7 +24,7 @@ public sealed class RunRecorder
     private int _tick;
     private float _bestBefore;
     private (Replay replay, int tick, float best)? _leaving;
-    private readonly List<ReplayEventKind> _focus = new();
+    private readonly List<InputLineKind> _focus = new();
 
     private RunRecorder(World world) { _world = world; }
 
@@ -53,7 +53,7 @@ public sealed class RunRecorder
     /// <summary>The window lost or got back the focus: a run pauses on it, so the replay must know.</summary>
     public void NoteFocus(bool gained)
     {
-        if (_replay != null) _focus.Add(gained ? ReplayEventKind.FocusGained : ReplayEventKind.FocusLost);
+        if (_replay != null) _focus.Add(gained ? InputLineKind.FocusGained : InputLineKind.FocusLost);
     }
 
     private void OnSceneLoading(string scene)
@@ -63,7 +63,14 @@ public sealed class RunRecorder
         if (_replay != null && _tick > 0) _leaving = (_replay, _tick, _bestBefore);
         _replay = null;
         _focus.Clear();
+        // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
+        // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
+        // states another scale can't stretch it.
+        if (IsRunScene(scene)) _world.Time.TimeScale = 1;
         if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
+        // A session of many days could draw more samples than a replay may ask to restore: the
+        // generator starts afresh from a seed it draws itself, so the session stays reproducible.
+        if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
         _replay = Begin(_world, scene);
         _tick = 0;
         _pressTakenByOverlay = false;
@@ -113,23 +120,23 @@ public sealed class RunRecorder
     {
         if (_replay == null) return;
         _tick++;
-        foreach (var f in _focus) _replay.Events.Add(new ReplayEvent(_tick, f));
+        foreach (var f in _focus) _replay.Events.Add(new InputLine(_tick, f));
         _focus.Clear();
         Capture(w.NextInput, _tick, _replay.Events);
     }
 
     /// <summary>The events that rebuild exactly this input frame.</summary>
-    public static void Capture(InputFrame f, int tick, List<ReplayEvent> into)
+    public static void Capture(InputFrame f, int tick, List<InputLine> into)
     {
         if (f.IsEmpty) return;
         var at = f.Pointer;
-        if (f.PointerPressed) into.Add(new ReplayEvent(tick, ReplayEventKind.Down, at?.X ?? -1, at?.Y ?? -1));
-        if (f.PointerReleased) into.Add(new ReplayEvent(tick, ReplayEventKind.Up, at?.X ?? -1, at?.Y ?? -1));
-        if (!f.PointerPressed && !f.PointerReleased && at is { } p) into.Add(new ReplayEvent(tick, ReplayEventKind.Move, p.X, p.Y));
-        foreach (var k in f.KeysDown) into.Add(new ReplayEvent(tick, ReplayEventKind.KeyDown, Key: k));
-        foreach (var k in f.KeysUp) into.Add(new ReplayEvent(tick, ReplayEventKind.KeyUp, Key: k));
-        if (f.TypedText is { Length: > 0 } text) into.Add(new ReplayEvent(tick, ReplayEventKind.Text, Text: text));
-        if (f.ScrollAmount != 0) into.Add(new ReplayEvent(tick, ReplayEventKind.Scroll, Amount: f.ScrollAmount));
+        if (f.PointerPressed) into.Add(new InputLine(tick, InputLineKind.Down, at?.X ?? -1, at?.Y ?? -1));
+        if (f.PointerReleased) into.Add(new InputLine(tick, InputLineKind.Up, at?.X ?? -1, at?.Y ?? -1));
+        if (!f.PointerPressed && !f.PointerReleased && at is { } p) into.Add(new InputLine(tick, InputLineKind.Move, p.X, p.Y));
+        foreach (var k in f.KeysDown) into.Add(new InputLine(tick, InputLineKind.KeyDown, Key: k));
+        foreach (var k in f.KeysUp) into.Add(new InputLine(tick, InputLineKind.KeyUp, Key: k));
+        if (f.TypedText is { Length: > 0 } text) into.Add(new InputLine(tick, InputLineKind.Text, Text: text));
+        if (f.ScrollAmount != 0) into.Add(new InputLine(tick, InputLineKind.Scroll, Amount: f.ScrollAmount));
     }
 
     private void OnTickEnded(World w)
@@ -169,7 +176,7 @@ public sealed class RunRecorder
     /// notice: objects kept across scenes, which a replay doesn't have) never reached the run, so
     /// the replay mustn't give it to the run either: the press becomes a move, the key is dropped.
     /// </summary>
-    private void DropWhatOverlaysTook(World w, List<ReplayEvent> events)
+    private void DropWhatOverlaysTook(World w, List<InputLine> events)
     {
         var input = w.Input;
         var first = events.Count;
@@ -181,25 +188,25 @@ public sealed class RunRecorder
             var e = events[i];
             switch (e.Kind)
             {
-                case ReplayEventKind.Down when overlayUp || input.PointerPressElement is { } el && RootOf(el.SceneObject).Survives:
+                case InputLineKind.Down when overlayUp || input.PointerPressElement is { } el && RootOf(el.SceneObject).Survives:
                     _pressTakenByOverlay = true;
-                    events[i] = e with { Kind = ReplayEventKind.Move };
+                    events[i] = e with { Kind = InputLineKind.Move };
                     break;
-                case ReplayEventKind.Up when _pressTakenByOverlay:
+                case InputLineKind.Up when _pressTakenByOverlay:
                     _pressTakenByOverlay = false;
-                    events[i] = e with { Kind = ReplayEventKind.Move };
+                    events[i] = e with { Kind = InputLineKind.Move };
                     break;
-                case ReplayEventKind.KeyDown when overlayUp && input.WasConsumed(e.Key):
+                case InputLineKind.KeyDown when overlayUp && input.WasConsumed(e.Key):
                     _keysTakenByOverlay.Add(e.Key);
                     events.RemoveAt(i--);
                     break;
-                case ReplayEventKind.KeyUp when _keysTakenByOverlay.Remove(e.Key):
+                case InputLineKind.KeyUp when _keysTakenByOverlay.Remove(e.Key):
                     events.RemoveAt(i--);
                     break;
             }
         }
         // a press and its release in one tick: one move is enough
-        if (first < events.Count - 1 && events[^1].Kind == ReplayEventKind.Move && events[^2].Kind == ReplayEventKind.Move && events[^2].Tick == _tick) events.RemoveAt(events.Count - 2);
+        if (first < events.Count - 1 && events[^1].Kind == InputLineKind.Move && events[^2].Kind == InputLineKind.Move && events[^2].Tick == _tick) events.RemoveAt(events.Count - 2);
     }
 
     private readonly HashSet<Key> _keysTakenByOverlay = new();

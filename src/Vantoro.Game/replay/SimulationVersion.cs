@@ -59,7 +59,7 @@ public static class SimulationVersion
             var path = Path.Combine(directory, StampFileName);
             var info = new FileInfo(path);
             if (!info.Exists || info.Length > MaxStampBytes) return null;
-            var lines = File.ReadAllLines(path);
+            var lines = Engine.Data.SafeFile.ReadAllText(path, MaxStampBytes).Split('\n').Select(l => l.TrimEnd('\r')).ToArray();
             if (lines.Length < 4 || lines[0] != StampHeader) return null;
             var (engine, game) = Identities;
             if (lines[1] != "engine " + engine.ToString("D") || lines[2] != "game " + game.ToString("D")) return null;

@@ -35,7 +35,7 @@ public static class ProgressTemplates
         root.With(
             Title("DAILY GIFT", -318),
             // closes in place, like every panel of the menu (the back action reloads the whole menu)
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 214, -300, () => { if (!popup.IsClosing) popup.Close(); }, hotkey: Key.Escape),
             Label("Hint", "A new gift every 24 hours", 20, 0, -258, 440, 28, Brown));
         for (var i = 0; i < DailyControl.GiftDays; i++)
         {
@@ -159,7 +159,7 @@ public static class ProgressTemplates
 
         return root.With(
             Title("LUCKY WHEEL", -404),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel)),
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel), hotkey: Key.Escape),
             body,
             lucky);
     }
@@ -189,17 +189,24 @@ public static class SettingsPanelTemplate
         veil.Child(panel);
         panel.With(
             Title("SETTINGS", -254),
-            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil)),
-            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -150, settings.Music, settings.ToggleMusic),
-            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -60, settings.Sound, settings.ToggleSound),
-            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, 30, settings.Fullscreen, settings.ToggleFullscreen),
-            Row("Ads", "ADS", Tex.IconVideo, null, 120, settings.Ads, settings.ToggleAds),
-            Label("AdsHint", "Personal ads follow how you play", 20, 0, 176, 420, 26, Brown),
-            Label("KeyHint", "Press M to mute everything", 20, 0, 216, 420, 26, Brown));
+            IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => SettingsPanel.OpenClose(veil), hotkey: Key.Escape),
+            Row("Music", "MUSIC", Tex.IconMusicOn, Tex.IconMusicOff, -174, settings.Music, settings.ToggleMusic),
+            Row("Sound", "SOUND", Tex.IconSoundOn, Tex.IconSoundOff, -96, settings.Sound, settings.ToggleSound),
+            Row("Fullscreen", "FULL SCREEN", Tex.IconFullscreen, null, -18, settings.Fullscreen, settings.ToggleFullscreen),
+            Row("Ads", "ADS", Tex.IconVideo, null, 60, settings.Ads, settings.ToggleAds),
+            NameRow(settings, 138),
+            Label("AdsHint", "Personal ads follow how you play", 20, 0, 184, 420, 26, Brown),
+            Label("KeyHint", "Press M to mute everything", 20, 0, 212, 420, 26, Brown));
         // The assist options on a page of their own, opened by a tab on the panel's lower edge.
         var assist = AssistPage();
         panel.Child(Button("AssistButton", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 1.2f, 18 * Px * 1.2f, 0, 262,
             () => AssistPanel.OpenClose(assist), "ASSIST"));
+        // small print under the frame: what a player quotes in a bug report
+        var version = Label("VersionText", "", 16, 0, 304, 500, 22, Cream);
+        var simulation = Label("SimulationText", "", 16, 0, 328, 500, 22, Cream);
+        settings.VersionText = TextOf(version);
+        settings.SimulationText = TextOf(simulation);
+        veil.With(version, simulation);
         veil.Child(assist);
         return veil.Inactive();
     }
@@ -213,7 +220,7 @@ public static class SettingsPanelTemplate
         page.Child(frame);
         frame.With(
             Title("ASSIST", -254),
-            IconButton("AssistCloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => AssistPanel.OpenClose(page)),
+            IconButton("AssistCloseBtn", Tex.ButtonOrange, Tex.IconClose, 206, -238, () => AssistPanel.OpenClose(page), hotkey: Key.Escape),
             AssistRow("Speed", "GAME SPEED", -160, assist.Speed, assist.CycleSpeed),
             AssistRow("Shield", "SHIELD THAT HOLDS", -80, assist.Shield, assist.ToggleShield),
             AssistRow("Flashing", "LESS FLASHING", 0, assist.Flashing, assist.ToggleFlashing),
@@ -221,6 +228,17 @@ public static class SettingsPanelTemplate
             Label("AssistHint", "Speed, shield and outlines", 20, 0, 150, 420, 26, Brown),
             Label("AssistHint2", "mark a run as ASSISTED", 20, 0, 180, 420, 26, Brown));
         return page.Inactive();
+    }
+
+    /// <summary>The player's name for the boards, and a button that opens the card to change it.</summary>
+    private static SceneObject NameRow(SettingsPanel settings, float y)
+    {
+        var row = Picture("NameRow", Tex.InsetRow, 140, 26, 0, y);
+        var plate = Button("NameEdit", Tex.WideButton(Tex.WideButtonGreen), 52 * Px * 0.8f, 18 * Px * 0.8f, 126, -2, settings.EditName, "CHANGE", 16);
+        var label = Label("NameLabel", "NAME", 20, -130, -2, 80, 30, Cream, TextAlign.Left);
+        var name = Label("NameValue", "", 20, -20, -2, 170, 30, ShellUi.Gold, TextAlign.Left);
+        settings.NameText = TextOf(name);
+        return row.With(label, name, plate);
     }
 
     private static SceneObject AssistRow(string name, string caption, float y, SettingsPanel.Switch sw, Action change)

@@ -31,6 +31,13 @@ public static class RunEndMenu
     public static readonly Color RewardColor = Color.FromHex("d04cd8");
     public static readonly Color WatchColor = Color.FromHex("3a4a6a");
     public static readonly Color LabelColor = Color.FromHex("3a2a1c");
+    public static readonly Color SendColor = Color.FromHex("2f9a8a");
+    public const float LowerRowY = -14.5f;
+    public static readonly Vector2 LowerButtonSize = new(8.6f, 2.5f);
+    /// <summary>Centre of a lower-row button when both are shown.</summary>
+    public const float LowerRowX = 4.6f;
+    /// <summary>The lower row's captions, a size down so "WATCH BEST" clears its icon on a half-width block.</summary>
+    public const float LowerCaptionSize = 0.9f;
 
     public static Template Template { get; } = new("playAgainMenu", Build);
 
@@ -73,11 +80,19 @@ public static class RunEndMenu
         assisted.AddComponent(new AssistedMark());
         root.Child(assisted);
 
-        // Below the panel: the scene's best run, shown only when there is one to watch.
-        var watch = Button(replay.WatchBest.ButtonName, WatchColor, new Vector3(0, -14.5f, 0), new Vector2(10f, 2.5f), Tex.IconPlay, replay.WatchBest.Caption);
+        // Below the panel: the scene's best run, shown only when there is one to watch, and the
+        // run sent to the web board, shown only when one is configured; side by side when both are.
+        var watch = Button(replay.WatchBest.ButtonName, WatchColor, new Vector3(0, LowerRowY, 0), LowerButtonSize, Tex.IconPlay, replay.WatchBest.Caption, LowerCaptionSize);
         watch.AddComponent(new replay.WatchBestShown());
         watch.AddComponent(new replay.WatchBestBlock());
         root.Child(watch);
+        var send = Button(online.SubmitReplayOffer.ButtonName, SendColor, new Vector3(0, LowerRowY, 0), LowerButtonSize, Tex.IconLeaderboard, online.SubmitReplayOffer.OfferCaption, LowerCaptionSize);
+        root.Child(send);
+        // What came of sending, wrapped over up to three lines under the row, light on the dimmed shaft.
+        var message = Label("sendRunMessage", "", new Vector2(0, LowerRowY - 2.3f), 0.85f, Color.White, TextAlign.Center);
+        message.GetComponent<TextMesh>()!.Outline = LabelColor;
+        root.Child(message);
+        root.AddComponent(new LowerRow { Left = watch, Right = send });
 
         root.AddComponent(new gameEndMenu
         {
@@ -87,7 +102,14 @@ public static class RunEndMenu
             TotalCoinTxtMesh = total.GetComponent<TextMesh>(),
             x2coinRewardButton = x2,
         });
-        root.AddComponent(new online.SubmitReplayOffer());
+        root.AddComponent(new online.SubmitReplayOffer
+        {
+            Button = send,
+            ButtonCaption = send.Transform.Find("caption")!.SceneObject.GetComponent<TextMesh>(),
+            ButtonBox = send.GetComponent<BoxRenderer>(),
+            MessageText = message.GetComponent<TextMesh>(),
+            ReadyColor = SendColor,
+        });
         return root;
     }
 
@@ -106,7 +128,7 @@ public static class RunEndMenu
     }
 
     /// <summary>A solid block turned a little toward the light, with its icon and caption on the front face.</summary>
-    private static SceneObject Button(string name, Color color, Vector3 at, Vector2 size, string icon, string caption)
+    private static SceneObject Button(string name, Color color, Vector3 at, Vector2 size, string icon, string caption, float? captionSize = null)
     {
         var o = new SceneObject(name).At(at).Rotated(-14, 10, 0);
         o.AddComponent(new BoxRenderer { Size = new Vector3(size.X, size.Y, ButtonDepth), Color = color, SortOrder = SortBase + 6 });
@@ -116,9 +138,32 @@ public static class RunEndMenu
         var iconX = -size.X / 2 + iconSize * 0.5f + 0.5f;
         o.Child(RunHud.Sprite("icon", icon, iconSize, iconSize, SortBase + 7).At(iconX, 0, front));
         var label = new SceneObject("caption").At(iconX + iconSize * 0.5f + (size.X / 2 - iconX - iconSize * 0.5f) / 2, 0, front);
-        label.AddComponent(new TextMesh { Text = caption, CharacterSize = Math.Min(size.Y * 0.42f, 1.35f), Color = Color.White, SortOrder = SortBase + 7 });
+        label.AddComponent(new TextMesh { Text = caption, CharacterSize = captionSize ?? Math.Min(size.Y * 0.42f, 1.35f), Color = Color.White, SortOrder = SortBase + 7 });
         o.Child(label);
         return o;
+    }
+}
+
+/// <summary>
+/// The two buttons under the end-of-run panel: each appears only when it has something to do, so
+/// one alone sits in the middle and two share the row.
+/// </summary>
+public sealed class LowerRow : Component
+{
+    public SceneObject? Left, Right;
+
+    protected override void OnFrame()
+    {
+        var both = Left is { ActiveSelf: true } && Right is { ActiveSelf: true };
+        Place(Left, both ? -RunEndMenu.LowerRowX : 0);
+        Place(Right, both ? RunEndMenu.LowerRowX : 0);
+    }
+
+    private static void Place(SceneObject? o, float x)
+    {
+        if (o == null) return;
+        var p = o.Transform.LocalPosition;
+        o.Transform.LocalPosition = new Vector3(x, p.Y, p.Z);
     }
 }
 

@@ -96,6 +96,6 @@ public static class ShellUi
     }
 
     /// <summary>A close button for a panel's top-right corner.</summary>
-    public static SceneObject CloseButton(float panelW, float panelH, Action onClick, Key hotkey = Key.None) =>
+    public static SceneObject CloseButton(float panelW, float panelH, Action onClick, Key hotkey = Key.Escape) =>
         IconButton("CloseBtn", Tex.IconClose, Tex.ButtonOrange, 56, panelW / 2 - 14, -panelH / 2 + 14, onClick, hotkey: hotkey);
 }

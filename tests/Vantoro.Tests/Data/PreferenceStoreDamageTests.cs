@@ -16,9 +16,9 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
     /// <summary>What a damaged start came back with.</summary>
     private enum Outcome { Intact, Recovered, Reported }
 
-    private sealed record Damage(string Name, Func<byte[], byte[]> Apply);
+    internal sealed record Damage(string Name, Func<byte[], byte[]> Apply);
 
-    private static Gen<Damage> DamageOf(int length) => Gen.OneOf(
+    internal static Gen<Damage> DamageOf(int length) => Gen.OneOf(
         Gen.Int[0, length * 8 - 1].Array[1, 3].Select(bits => new Damage($"flip bits {string.Join(",", bits)}", b =>
         {
             var d = (byte[])b.Clone();

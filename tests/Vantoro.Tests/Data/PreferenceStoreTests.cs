@@ -367,24 +367,32 @@ public sealed class PreferenceStoreTests : IDisposable
         store.Save();
         int missing = 0, looks = 0;
         using var stop = new CancellationTokenSource();
-        var watcher = Task.Run(() =>
+        using var watching = new ManualResetEventSlim();
+        // A thread of its own, and the saves wait for its first look: on a busy machine a pooled
+        // task may not start before the saves are over, and then it has watched nothing.
+        var watcher = Task.Factory.StartNew(() =>
         {
             while (!stop.IsCancellationRequested)
             {
                 looks++;
                 if (!File.Exists(BackupFile) || !File.Exists(PrefsFile)) missing++;
+                watching.Set();
             }
-        });
-        for (int i = 1; i <= 400; i++)
+        }, TaskCreationOptions.LongRunning);
+        Assert.True(watching.Wait(TimeSpan.FromMinutes(1)), "the watcher never started");
+        // At least 400 saves, and on until the watcher has looked as often (it may be slowed down).
+        var saves = 0;
+        while (saves < 400 || Volatile.Read(ref looks) <= 400 && saves < 100_000)
         {
-            store.SetInt("Counter", i);
+            saves++;
+            store.SetInt("Counter", saves);
             store.Save();
         }
         stop.Cancel();
         await watcher;
         Assert.True(looks > 400, $"the watcher looked only {looks} times");
         Assert.Equal(0, missing);
-        Assert.Equal(399, PreferenceStore.Parse(File.ReadAllBytes(BackupFile))["Counter"].Int);
+        Assert.Equal(saves - 1, PreferenceStore.Parse(File.ReadAllBytes(BackupFile))["Counter"].Int);
     }
 
     [Fact]

@@ -44,7 +44,7 @@ public class BadRequestTests
             { "a script that is very long", ["--headless", "--input", "{dir}/long.txt"], "..." },
         };
         if (OperatingSystem.IsLinux())
-            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "larger than 16 MiB");
+            data.Add("a script that never ends", ["--headless", "--input", "/dev/zero"], "zero is a device, not a regular file");
         return data;
     }
 
@@ -80,7 +80,7 @@ public class BadRequestTests
         using var dir = new TempDir();
         var err = new StringWriter();
         var env = new Dictionary<string, string?> { ["DISPLAY"] = $":{free}" };
-        var exit = GameHost.Run(new HostOptions { DataDirectory = dir.Path, Environment = n => env.GetValueOrDefault(n), Error = err, Out = TextWriter.Null });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path }, Environment = n => env.GetValueOrDefault(n), Error = err, Out = TextWriter.Null });
 
         Assert.Equal(2, exit);
         var text = err.ToString().Trim();

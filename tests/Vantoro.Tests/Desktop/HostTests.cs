@@ -35,6 +35,29 @@ public class CommandLineTests
         Assert.Equal(Game.replay.SimulationVersion.Computed, Game.replay.SimulationVersion.ReadStamp(Game.replay.SimulationVersion.AssemblyDirectory));
     }
 
+    [Fact]
+    public void The_version_names_the_game_and_its_simulation()
+    {
+        var (exit, output, error) = Run("--version");
+        Assert.Equal(0, exit);
+        Assert.Equal("", error);
+        var lines = output.TrimEnd().Split('\n');
+        Assert.Equal(2, lines.Length);
+        // the build's version, never the parser's placeholder
+        Assert.Matches(@"^vantoro \d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", lines[0]);
+        Assert.Equal("simulation " + Game.replay.SimulationVersion.Current, lines[1]);
+    }
+
+    [Theory]
+    [InlineData("1.0.0+c765d236224243e7d8363ec4ca4eecdd9da3126c", "1.0.0 (c765d23)")]
+    [InlineData("1.2.3", "1.2.3")]
+    [InlineData("1.2.3+", "1.2.3")]
+    [InlineData("2.0.0-beta+local", "2.0.0-beta (local)")]
+    [InlineData("", "unknown")]
+    [InlineData(null, "unknown")]
+    public void A_version_is_shown_in_a_players_words(string? informational, string shown) =>
+        Assert.Equal(shown, GameVersion.Describe(informational));
+
     [Theory]
     [InlineData("--screenshot shot.png", "FILE@TICK")]
     [InlineData("--screenshot shot.png@0", "TICK must be a whole number of 1 or more")]
@@ -104,7 +127,7 @@ public class CommandLineTests
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
         var err = new StringWriter();
-        var exit = GameHost.Run(new HostOptions { DataDirectory = dir.Path, Environment = _ => null, Error = err, Out = TextWriter.Null });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path }, Environment = _ => null, Error = err, Out = TextWriter.Null });
         Assert.Equal(2, exit);
         var text = err.ToString().Trim();
         Assert.Single(text.Split('\n'));
@@ -129,11 +152,11 @@ public class CommandLineTests
     public void Percentiles_pick_the_nearest_rank()
     {
         var xs = Enumerable.Range(1, 100).Select(i => (double)i).ToList();
-        Assert.Equal(50, GameHost.Percentile(xs, 50));
-        Assert.Equal(95, GameHost.Percentile(xs, 95));
-        Assert.Equal(99, GameHost.Percentile(xs, 99));
-        Assert.Equal(7, GameHost.Percentile([7], 99));
-        Assert.Equal(0, GameHost.Percentile([], 50));
+        Assert.Equal(50, FrameStats.Percentile(xs, 50));
+        Assert.Equal(95, FrameStats.Percentile(xs, 95));
+        Assert.Equal(99, FrameStats.Percentile(xs, 99));
+        Assert.Equal(7, FrameStats.Percentile([7], 99));
+        Assert.Equal(0, FrameStats.Percentile([], 50));
     }
 }
 
@@ -156,7 +179,7 @@ public class AutoplayTests
     {
         using var dir = new TempDir();
         var log = new Log(null, console: false) { Capture = true };
-        var exit = GameHost.Run(new HostOptions { Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Settings = Settings.Default });
+        var exit = GameHost.Run(new HostOptions { World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default }, Headless = true, Autoplay = true, Frames = 100, Seed = 1, Scene = Testbed.Name, Out = TextWriter.Null });
         Assert.Equal(0, exit);
         return log;
     }

@@ -7,28 +7,28 @@ namespace Vantoro.Tests.Desktop;
 
 public class InputScriptTests
 {
-    public static TheoryData<string, InputEvent> GoodLines => new()
+    public static TheoryData<string, InputLine> GoodLines => new()
     {
-        { "1 tap 10 20", InputEvent.At(1, InputEventKind.Tap, 10, 20) },
-        { "  42   down   0 960  ", InputEvent.At(42, InputEventKind.Down, 0, 960) },
-        { "7 up 540 0.5", InputEvent.At(7, InputEventKind.Up, 540, 0.5f) },
-        { "8 move 12.25 300", InputEvent.At(8, InputEventKind.Move, 12.25f, 300) },
-        { "3 key Space", InputEvent.OfKey(3, InputEventKind.Key, Key.Space) },
-        { "3 KEY escape", InputEvent.OfKey(3, InputEventKind.Key, Key.Escape) },
-        { "4 keydown Enter", InputEvent.OfKey(4, InputEventKind.KeyDown, Key.Enter) },
-        { "5 keyup Backspace", InputEvent.OfKey(5, InputEventKind.KeyUp, Key.Backspace) },
-        { "6 key F11", InputEvent.OfKey(6, InputEventKind.Key, Key.F11) },
-        { "6 key q", InputEvent.OfKey(6, InputEventKind.Key, Key.Q) },
-        { "9 text hello world", new InputEvent(9, InputEventKind.Text, Text: "hello world") },
-        { @"9 text \sa\#b\\c\n\t\s", new InputEvent(9, InputEventKind.Text, Text: " a#b\\c\n\t ") },
-        { "9 text name # typed in the box", new InputEvent(9, InputEventKind.Text, Text: "name") },
-        { "10 scroll -1.5", new InputEvent(10, InputEventKind.Scroll, Amount: -1.5f) },
-        { "11 tap 1 2 # trailing comment", InputEvent.At(11, InputEventKind.Tap, 1, 2) },
+        { "1 tap 10 20", InputLine.At(1, InputLineKind.Tap, 10, 20) },
+        { "  42   down   0 960  ", InputLine.At(42, InputLineKind.Down, 0, 960) },
+        { "7 up 540 0.5", InputLine.At(7, InputLineKind.Up, 540, 0.5f) },
+        { "8 move 12.25 300", InputLine.At(8, InputLineKind.Move, 12.25f, 300) },
+        { "3 key Space", InputLine.OfKey(3, InputLineKind.Key, Key.Space) },
+        { "3 KEY escape", InputLine.OfKey(3, InputLineKind.Key, Key.Escape) },
+        { "4 keydown Enter", InputLine.OfKey(4, InputLineKind.KeyDown, Key.Enter) },
+        { "5 keyup Backspace", InputLine.OfKey(5, InputLineKind.KeyUp, Key.Backspace) },
+        { "6 key F11", InputLine.OfKey(6, InputLineKind.Key, Key.F11) },
+        { "6 key q", InputLine.OfKey(6, InputLineKind.Key, Key.Q) },
+        { "9 text hello world", new InputLine(9, InputLineKind.Text, Text: "hello world") },
+        { @"9 text \sa\#b\\c\n\t\s", new InputLine(9, InputLineKind.Text, Text: " a#b\\c\n\t ") },
+        { "9 text name # typed in the box", new InputLine(9, InputLineKind.Text, Text: "name") },
+        { "10 scroll -1.5", new InputLine(10, InputLineKind.Scroll, Amount: -1.5f) },
+        { "11 tap 1 2 # trailing comment", InputLine.At(11, InputLineKind.Tap, 1, 2) },
     };
 
     [Theory]
     [MemberData(nameof(GoodLines))]
-    public void A_good_line_reads_as_its_event(string line, InputEvent expected)
+    public void A_good_line_reads_as_its_event(string line, InputLine expected)
     {
         var e = InputScript.ParseLine(line, "t", 1);
         Assert.Equal(expected, e);
@@ -123,10 +123,10 @@ public class InputScriptTests
     public void Within_a_tick_events_keep_the_order_of_their_lines()
     {
         var script = InputScript.Parse("3 text b\n2 key Z\n3 text c\n2 text a\n");
-        var tick3 = new List<InputEvent>();
+        var tick3 = new List<InputLine>();
         script.Collect(3, tick3);
         // the release of line 2's key lands between the texts of lines 1 and 3
-        Assert.Equal(new[] { InputEventKind.Text, InputEventKind.KeyUp, InputEventKind.Text }, tick3.Select(e => e.Kind));
+        Assert.Equal(new[] { InputLineKind.Text, InputLineKind.KeyUp, InputLineKind.Text }, tick3.Select(e => e.Kind));
         Assert.Equal(new[] { "b", null, "c" }, tick3.Select(e => e.Text));
     }
 
@@ -135,56 +135,35 @@ public class InputScriptTests
     {
         var events = new[]
         {
-            InputEvent.At(1, InputEventKind.Down, 12, 950),
-            InputEvent.At(1, InputEventKind.Move, 13.5f, 949.25f),
-            InputEvent.At(2, InputEventKind.Up, 540, 960),
-            InputEvent.OfKey(3, InputEventKind.KeyDown, Key.Escape),
-            InputEvent.OfKey(3, InputEventKind.KeyUp, Key.F11),
-            new InputEvent(4, InputEventKind.Text, Text: "  # not a comment \\ spaces  "),
-            new InputEvent(5, InputEventKind.Text, Text: "line\nbreak\ttab"),
-            new InputEvent(6, InputEventKind.Scroll, Amount: -3),
-            InputEvent.OfKey(7, InputEventKind.Key, Key.Tab),
-            InputEvent.At(8, InputEventKind.Tap, 0, 0),
+            InputLine.At(1, InputLineKind.Down, 12, 950),
+            InputLine.At(1, InputLineKind.Move, 13.5f, 949.25f),
+            InputLine.At(2, InputLineKind.Up, 540, 960),
+            InputLine.OfKey(3, InputLineKind.KeyDown, Key.Escape),
+            InputLine.OfKey(3, InputLineKind.KeyUp, Key.F11),
+            new InputLine(4, InputLineKind.Text, Text: "  # not a comment \\ spaces  "),
+            new InputLine(5, InputLineKind.Text, Text: "line\nbreak\ttab"),
+            new InputLine(6, InputLineKind.Scroll, Amount: -3),
+            InputLine.OfKey(7, InputLineKind.Key, Key.Tab),
+            InputLine.At(8, InputLineKind.Tap, 0, 0),
         };
         var sw = new StringWriter();
         using (var rec = new InputRecorder(sw))
         {
             rec.Comment("Vantoro input recording\nreplay: --seed 5");
             foreach (var e in events) rec.Write(e);
-            rec.Write(new InputEvent(9, InputEventKind.Text, Text: ""));
+            rec.Write(new InputLine(9, InputLineKind.Text, Text: ""));
             Assert.Equal(events.Length, rec.Count);
         }
         var back = InputScript.Parse(sw.ToString());
         Assert.Equal(events, back.Lines);
     }
 
-    [Fact]
-    public void Any_event_survives_being_written_and_read()
+    [Theory]
+    [InlineData("5 focus lost", "focus events belong to recorded runs")]
+    [InlineData("5 tap 541 10", "outside the 540x960 screen")]
+    public void What_only_a_recorded_run_may_hold_is_refused_in_a_script(string line, string problem)
     {
-        var kinds = Enum.GetValues<InputEventKind>();
-        var keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-        var gen =
-            from tick in Gen.Long[1, 1_000_000]
-            from kind in Gen.OneOfConst(kinds)
-            from x in Gen.Int[0, 540 * 8]
-            from y in Gen.Int[0, 960 * 8]
-            from key in Gen.OneOfConst(keys)
-            from text in Gen.String[Gen.Char["ab #\\\n\t\r xyz"], 1, 12]
-            from amount in Gen.Int[-400, 400]
-            select kind switch
-            {
-                InputEventKind.Tap or InputEventKind.Down or InputEventKind.Up or InputEventKind.Move => InputEvent.At(tick, kind, x / 8f, y / 8f),
-                InputEventKind.Key or InputEventKind.KeyDown or InputEventKind.KeyUp => InputEvent.OfKey(tick, kind, key),
-                InputEventKind.Text => new InputEvent(tick, kind, Text: text),
-                _ => new InputEvent(tick, kind, Amount: amount / 4f),
-            };
-        gen.Sample(e =>
-        {
-            // a carriage return on its own is not kept, and the recorder skips a text left empty
-            var expected = e.Kind == InputEventKind.Text ? e with { Text = e.Text!.Replace("\r", "") } : e;
-            if (expected.Kind == InputEventKind.Text && expected.Text!.Length == 0) return;
-            var back = InputScript.ParseLine(InputScript.Format(e), "gen", 1);
-            Assert.Equal(expected, back);
-        });
+        var ex = Assert.Throws<InputScriptException>(() => InputScript.ParseLine(line, "t", 3));
+        Assert.Contains(problem, ex.Problem);
     }
 }

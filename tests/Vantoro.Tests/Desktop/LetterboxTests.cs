@@ -120,5 +120,5 @@ public class PixelExactLetterboxTests
     [InlineData(1280, 1024, 518, 921)]     // 90% of a screen too short for the full height
     [InlineData(1366, 768, 388, 691)]
     public void The_window_starts_at_the_game_size_unless_the_monitor_is_too_small(int mw, int mh, int w, int h) =>
-        Assert.Equal((w, h), GameHost.WindowSizeFor(mw, mh));
+        Assert.Equal((w, h), WindowLoop.WindowSizeFor(mw, mh));
 }

@@ -4,7 +4,7 @@ using Vantoro.Engine;
 
 namespace Vantoro.Tests.Desktop;
 
-// Whether presses are heard depends on the one window of the process.
+// "no window here" holds only while no window test runs beside it
 [Collection(DisplayCollection.Name)]
 public class LiveInputTests
 {
@@ -15,20 +15,20 @@ public class LiveInputTests
         Assert.False(live.HearsEveryPress); // no window here
         var at = new Vector2(100, 200);
         // two instant clicks, a drag point, and a quick key, all between two frames
-        live.Arrived(new InputEvent(0, InputEventKind.Down, at));
-        live.Arrived(new InputEvent(0, InputEventKind.Up, at));
-        live.Arrived(new InputEvent(0, InputEventKind.Down, at));
-        live.Arrived(new InputEvent(0, InputEventKind.KeyDown, Key: Key.A));
-        live.Arrived(new InputEvent(0, InputEventKind.Up, at));
-        live.Arrived(InputEvent.OfKey(0, InputEventKind.KeyUp, Key.A));
+        live.Arrived(new InputLine(0, InputLineKind.Down, at.X, at.Y));
+        live.Arrived(new InputLine(0, InputLineKind.Up, at.X, at.Y));
+        live.Arrived(new InputLine(0, InputLineKind.Down, at.X, at.Y));
+        live.Arrived(new InputLine(0, InputLineKind.KeyDown, Key: Key.A));
+        live.Arrived(new InputLine(0, InputLineKind.Up, at.X, at.Y));
+        live.Arrived(InputLine.OfKey(0, InputLineKind.KeyUp, Key.A));
 
         var ticks = new List<string>();
         for (long tick = 1; tick <= 5; tick++)
         {
-            var got = new List<InputEvent>();
+            var got = new List<InputLine>();
             live.Drain(tick, got);
             Assert.All(got, e => Assert.Equal(tick, e.Tick));
-            ticks.Add(string.Join(",", got.Select(e => e.Kind == InputEventKind.KeyDown || e.Kind == InputEventKind.KeyUp ? $"{e.Kind}{e.Key}" : e.Kind.ToString())));
+            ticks.Add(string.Join(",", got.Select(e => e.Kind == InputLineKind.KeyDown || e.Kind == InputLineKind.KeyUp ? $"{e.Kind}{e.Key}" : e.Kind.ToString())));
         }
         Assert.Equal(new[] { "Down", "Up", "Down,KeyDownA", "Up,KeyUpA", "" }, ticks);
         Assert.False(live.HasPending);

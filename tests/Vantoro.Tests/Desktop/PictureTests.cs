@@ -34,8 +34,8 @@ public class PictureTests
         var next = 0;
         var o = new HostOptions
         {
-            Scene = scene, Autoplay = autoplay, Seed = 11, Frames = ticks[^1] + 1, Sound = false, FrameCap = 0, WindowSize = windowSize,
-            DataDirectory = dir.Path, ClockStart = Start, Settings = Settings.Default, Log = new Log(null, console: false),
+            World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
+            Scene = scene, Autoplay = autoplay, Seed = 11, Frames = ticks[^1] + 1, Sound = false, FrameCap = 0, WindowSize = windowSize, ClockStart = Start,
             Out = TextWriter.Null, Error = TextWriter.Null,
             BeforeShow = (r, box, t) =>
             {

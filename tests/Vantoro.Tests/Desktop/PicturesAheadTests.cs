@@ -53,8 +53,8 @@ public class PicturesAheadTests
         bool? before = null, after = null;
         var o = new HostOptions
         {
+            World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
             Scene = "gameplay", Autoplay = true, Seed = 5, Frames = LookAt + 1, Sound = false, FrameCap = 0,
-            DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false),
             Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, t) => { if (t == BuyAt) w.Prefs.Set(ForSale.OwnedKey!, 1); },
             AfterDraw = (r, t) =>

@@ -38,7 +38,7 @@ public static class Xdotool
 
     /// <summary>The game window (the host's title), waiting for it to be mapped.</summary>
     public static string GameWindow() =>
-        Run("search", "--sync", "--onlyvisible", "--name", "^" + GameHost.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+        Run("search", "--sync", "--onlyvisible", "--name", "^" + WindowLoop.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 }
 
 [Collection(DisplayCollection.Name)]
@@ -124,7 +124,7 @@ public class QuickInputWindowTests
             if (i > 0) Assert.True(long.Parse(pointer[i][0]) > long.Parse(pointer[i - 1][0]), $"line {i}: two changes in one tick");
         }
         // and the recording reads back as a script
-        Assert.Equal(40, InputScript.Parse(recording).Lines.Count(e => e.Kind is InputEventKind.Down or InputEventKind.Up));
+        Assert.Equal(40, InputScript.Parse(recording).Lines.Count(e => e.Kind is InputLineKind.Down or InputLineKind.Up));
     }
 
     [XdotoolFact]
@@ -193,8 +193,8 @@ public class QuickInputWindowTests
         var trouble = "";
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = 5, Scene = "gameplay", ClockStart = Start, Frames = script.LastTick + 60, Script = script,
-            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
+            Headless = true, Seed = 5, Scene = "gameplay", ClockStart = Start, Frames = script.LastTick + 60, Script = script, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, tick) =>
             {
                 if (w.Slots.Hero is not { } hero || hero.SceneObject.World != w) return;

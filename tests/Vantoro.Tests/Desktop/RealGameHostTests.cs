@@ -19,9 +19,10 @@ public class RealGameHostTests
         var log = new Log(null, console: false) { Capture = true };
         var exit = GameHost.Run(new HostOptions
         {
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
             Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start,
-            Script = InputScript.Parse(script), DataDirectory = dir.Path, Log = log,
-            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            Script = InputScript.Parse(script),
+            Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { Assert.Equal(0, w.ExceptionCount); hashes.Add(ReplayTests.StateHash(w)); },
         });
         return (hashes, log, exit);
@@ -50,8 +51,9 @@ public class RealGameHostTests
         var log = new Log(null, console: false) { Capture = true };
         var o = new HostOptions
         {
-            Seed = 3, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Seed = 3, Frames = 200, Sound = false, ClockStart = Start,
+            Out = TextWriter.Null, Error = TextWriter.Null,
         };
         o.Screenshots.Add(new ScreenshotRequest(shot, 190));
         Assert.Equal(0, GameHost.Run(o));

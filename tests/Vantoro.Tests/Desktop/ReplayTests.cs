@@ -56,8 +56,8 @@ public class ReplayTests
         var log = new Log(null, console: false) { Capture = true };
         var o = new HostOptions
         {
-            Headless = true, Seed = seed, Scene = Testbed.Name, Frames = frames, ClockStart = Start,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Headless = true, Seed = seed, Scene = Testbed.Name, Frames = frames, ClockStart = Start, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, tick) => { Assert.Equal(tick, w.Time.FrameCount); hashes.Add(StateHash(w)); },
         };
         setup(o);

@@ -127,8 +127,9 @@ public class WindowTests
         var draws = 0;
         var o = new HostOptions
         {
-            Scene = Testbed.Name, Seed = 3, Frames = 30, Sound = false, DataDirectory = dir.Path, Log = log, Assets = assets,
-            Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Assets = assets, Settings = Settings.Default },
+            Scene = Testbed.Name, Seed = 3, Frames = 30, Sound = false,
+            Out = TextWriter.Null, Error = TextWriter.Null,
             AfterDraw = (r, ticks) =>
             {
                 draws++;

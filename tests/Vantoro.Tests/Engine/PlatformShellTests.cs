@@ -74,7 +74,5 @@ public class PlatformShellTests
         shell.OpenAddress("https://example.org/a");
         shell.OpenAddress("not checked here");
         Assert.Equal(new[] { "https://example.org/a", "not checked here" }, shell.Opened);
-        Assert.Equal(Environment.MachineName, new SystemShell(_log).DeviceName);
-        Assert.Equal(Environment.UserName, new SystemShell(_log).UserName);
     }
 }

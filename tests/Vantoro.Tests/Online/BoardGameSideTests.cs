@@ -15,16 +15,16 @@ sealed class OfferWorld : IDisposable
     public readonly World World;
     public readonly SubmitReplayOffer Offer;
 
-    public OfferWorld(IWebClient web, string url, string privateCode, Func<GameReplay?> run, string device = "Tester")
+    public OfferWorld(IWebClient web, string url, string privateCode, Func<GameReplay?> run, string? name = "Tester")
     {
         World = GameApp.CreateWorld(new WorldOptions
         {
             Web = web,
             ScreenWidth = 540,
             ScreenHeight = 960,
-            Shell = new RecordingShell { DeviceName = device },
             Settings = new Settings(new WebBoardOptions { Url = url, PrivateCode = privateCode }),
         });
+        if (name != null) World.Prefs.Set(SavedKeys.PlayerName, name);
         var offer = new SubmitReplayOffer { Source = run };
         World.AddScene("offerTest", b =>
         {
@@ -37,9 +37,12 @@ sealed class OfferWorld : IDisposable
         World.Tick();
     }
 
-    public bool Shows(string text) => GuiProbe.Shows(World, text);
-
-    public void Click(string caption) => GuiProbe.Click(World, caption);
+    /// <summary>A tap on the button, then a tick.</summary>
+    public void Press()
+    {
+        Offer.Press();
+        World.Tick();
+    }
 
     /// <summary>Ticks (giving real requests time to come back) until the offer's caption satisfies the test.</summary>
     public void TickUntil(Func<string?, bool> done)
@@ -67,15 +70,17 @@ public class BoardGameSideTests
         var run = GameReplay.Parse(RealReplays.Text);
         await using var board = await BoardTestServer.StartAsync();
         using var web = new HttpWebClient();   // the game's own client, as it posts in play
-        using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => run, device: "Zoë & co");
+        using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => run, name: "Zoë & co");
 
-        Assert.True(screen.Shows(SubmitReplayOffer.OfferCaption));
-        screen.Click(SubmitReplayOffer.OfferCaption);
+        // the name it goes under is on screen before anything is sent
+        Assert.Equal(SubmitReplayOffer.OfferCaption, screen.Offer.Caption);
+        Assert.Equal("Sends this run to the board as Zoë & co", screen.Offer.Message);
+        screen.Press();
         Assert.Equal(SubmitReplayOffer.SendingCaption, screen.Offer.Caption);
         screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
 
-        Assert.Equal($"BOARD: VERIFIED {run.StatedScore}", screen.Offer.Caption);
-        Assert.True(screen.Shows(screen.Offer.Caption!));
+        Assert.Equal(SubmitReplayOffer.SentCaption, screen.Offer.Caption);
+        Assert.Equal($"On the board: verified {run.StatedScore}", screen.Offer.Message);
         Assert.Equal($"Zoë & co|{run.StatedScore}\n", (await board.ListAsync()).Body);
         Assert.True((await board.Server.Store.TopAsync("", 1))[0].Verified);
         Assert.DoesNotContain(board.PrivateCode, string.Join("\n", screen.World.Log.Lines));
@@ -89,13 +94,14 @@ public class BoardGameSideTests
         using var web = new HttpWebClient();
         var huge = GameReplay.Parse(RealReplays.Text);
         for (int tick = 1; huge.Write().Length <= Vantoro.Board.ReplayLimitsDefaults.MaxBytes; tick++)
-            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Game.replay.ReplayEvent(tick, Vantoro.Game.replay.ReplayEventKind.Move, i, i)));
+            huge.Events.AddRange(Enumerable.Range(0, 5000).Select(i => new Vantoro.Engine.InputLine(tick, Vantoro.Engine.InputLineKind.Move, i, i)));
         using var screen = new OfferWorld(web, board.BaseUrl, board.PrivateCode, () => huge);
 
-        screen.Click(SubmitReplayOffer.OfferCaption);
+        screen.Press();
         screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
 
-        Assert.StartsWith("BOARD REFUSED: replay is larger than", screen.Offer.Caption);
+        Assert.Equal(SubmitReplayOffer.NotSentCaption, screen.Offer.Caption);
+        Assert.StartsWith("The board refused the run: replay is larger than", screen.Offer.Message);
         Assert.Equal("", (await board.ListAsync()).Body);
     }
 
@@ -109,17 +115,75 @@ public class BoardGameSideTests
         web.Respond($"{url}/replay-jobs/abc", "the run scores 10, not the 99 it states", 422);
         using var screen = new OfferWorld(web, url, Code, () => run);
 
-        screen.Click(SubmitReplayOffer.OfferCaption);
+        screen.Press();
         screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
 
         Assert.Equal([(url + $"/lb/{Code}/replay/Tester", run.Write())], web.Posted);
         Assert.Contains(url + "/replay-jobs/abc", web.Requested);
-        Assert.Equal("BOARD REFUSED: the run scores 10, not the 99 it states", screen.Offer.Caption);
+        Assert.Equal("The board refused the run: the run scores 10, not the 99 it states", screen.Offer.Message);
         Assert.DoesNotContain(Code, string.Join("\n", screen.World.Log.Lines));
 
-        // the same run is not offered again; a new one would be
+        // a refusal for the run's own reason is final: pressing again sends nothing
+        screen.Press();
         screen.World.Tick();
-        Assert.False(screen.Shows(SubmitReplayOffer.OfferCaption));
+        Assert.Equal(SubmitReplayOffer.NotSentCaption, screen.Offer.Caption);
+        Assert.Single(web.Posted);
+    }
+
+    [Fact]
+    public void An_unreachable_board_is_told_from_a_refusal_and_the_run_can_be_sent_again()
+    {
+        var web = new FakeWebClient();
+        const string url = "http://127.0.0.1:9";
+        var run = new GameReplay { SimulationVersion = "x", Scene = "gameplay" };
+        using var screen = new OfferWorld(web, url, Code, () => run);
+        web.Fail($"{url}/lb/{Code}/replay/Tester", "connection refused");
+        screen.Press();
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+        Assert.Equal(SubmitReplayOffer.RetryCaption, screen.Offer.Caption);
+        Assert.Equal(SubmitReplayOffer.Unreachable, screen.Offer.Message);
+
+        web.Respond($"{url}/lb/{Code}/replay/Tester", "verified 12", 200);
+        screen.Press();
+        screen.TickUntil(c => c != SubmitReplayOffer.SendingCaption);
+        Assert.Equal(2, web.Posted.Count);
+        Assert.Equal(SubmitReplayOffer.SentCaption, screen.Offer.Caption);
+        Assert.Equal("On the board: verified 12", screen.Offer.Message);
+    }
+
+    [Fact]
+    public void Without_a_name_the_offer_asks_for_one_first_and_sends_under_it()
+    {
+        var web = new FakeWebClient();
+        const string url = "http://127.0.0.1:9";
+        var run = new GameReplay { SimulationVersion = "x", Scene = "gameplay" };
+        using var screen = new OfferWorld(web, url, Code, () => run, name: null);
+        Assert.Equal(SubmitReplayOffer.AskName, screen.Offer.Message);
+        web.Respond($"{url}/lb/{Code}/replay/Alex+K", "verified 12", 200);
+
+        screen.Press();
+        var card = NameCard.OpenIn(screen.World);
+        Assert.NotNull(card);
+        Assert.Empty(web.Posted);
+        Assert.Equal("", card!.Text);
+
+        // nothing visible is no name: the card says why and stays
+        screen.World.NextInput.Type("   ");
+        screen.World.Tick();
+        card.Confirm();
+        screen.World.Tick();
+        Assert.NotNull(NameCard.OpenIn(screen.World));
+        Assert.Equal("Name has nothing visible in it", card.Problem);
+        Assert.Empty(web.Posted);
+
+        for (var i = 0; i < 3; i++) { screen.World.NextInput.KeyDown(Key.Backspace); screen.World.Tick(); screen.World.NextInput.KeyUp(Key.Backspace); screen.World.Tick(); }
+        screen.World.NextInput.Type("Alex K");
+        screen.World.Tick();
+        screen.World.NextInput.KeyDown(Key.Enter);
+        screen.TickUntil(c => c == SubmitReplayOffer.SentCaption);
+        Assert.Null(NameCard.OpenIn(screen.World));
+        Assert.Equal("Alex K", screen.World.Prefs.Get(SavedKeys.PlayerName));
+        Assert.Equal([(url + $"/lb/{Code}/replay/Alex+K", run.Write())], web.Posted);
     }
 
     [Theory]
@@ -131,9 +195,19 @@ public class BoardGameSideTests
         Assert.Null(noBoard.Offer.Caption);
         using var noRun = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code, () => null);
         Assert.Null(noRun.Offer.Caption);
-        using var assisted = new OfferWorld(new FakeWebClient(), "http://127.0.0.1:9", Code,
+    }
+
+    [Fact]
+    public void An_assisted_run_is_not_sent_and_the_screen_says_why()
+    {
+        var web = new FakeWebClient();
+        using var assisted = new OfferWorld(web, "http://127.0.0.1:9", Code,
             () => new GameReplay { Assist = new Vantoro.Game.replay.ReplayAssist(SpeedPercent: 80) });
-        Assert.Null(assisted.Offer.Caption);
+        Assert.Equal(SubmitReplayOffer.NotSentCaption, assisted.Offer.Caption);
+        Assert.Equal(SubmitReplayOffer.AssistedText, assisted.Offer.Message);
+        assisted.Press();
+        Assert.Empty(web.Posted);
+        Assert.Null(NameCard.OpenIn(assisted.World));
     }
 
     [Fact]
@@ -181,9 +255,9 @@ public class DailyVerifiedMarkTests
         var world = GameApp.CreateWorld(new WorldOptions
         {
             Web = web,
-            Shell = new RecordingShell { DeviceName = "Zoë" },
             Settings = new Settings(new WebBoardOptions { Url = url }),
         });
+        world.Prefs.Set(SavedKeys.PlayerName, "Zoë");
         var text = new UiText();
         var mark = new DailyVerifiedMark { Mark = text, Date = date };
         world.AddScene("dailyTest", b =>
@@ -194,6 +268,13 @@ public class DailyVerifiedMarkTests
         });
         world.LoadSceneNow("dailyTest");
         return (world, mark, text);
+    }
+
+    static PreferenceStore Named(string name)
+    {
+        var prefs = new PreferenceStore(null, new Log(null, console: false));
+        prefs.Set(SavedKeys.PlayerName, name);
+        return prefs;
     }
 
     static string List(bool zoeVerified) =>
@@ -254,7 +335,7 @@ public class DailyVerifiedMarkTests
             Seed = 1,
             Web = web,
             Clock = new ManualClock(new DateTime(2026, 12, 24, 12, 0, 0, DateTimeKind.Utc)),
-            Shell = new RecordingShell { DeviceName = "Zoë" },
+            Prefs = Named("Zoë"),
             Settings = new Settings(new WebBoardOptions { Url = Url }),
         });
         for (int i = 0; i < 5; i++) w.Tick();

@@ -35,6 +35,50 @@ public class BoardNameTests
         "Ann Lee", "Zoë Ünal", "李小龍", "Ελένη", "José 👍", "a/b", "ﷺ", "Ñ",
     };
 
+    /// <summary>Names the game may send that the board still refuses: they pass for another player's, or draw over other rows.</summary>
+    public static TheoryData<string, string> LookAlikeNames => new()
+    {
+        { "a Cyrillic a among Latin letters", "\u0430lice" },
+        { "a Greek omicron among Latin letters", "b\u03bfb" },
+        { "Latin and Cyrillic words", "Ivan Иван" },
+        { "three marks on a letter none of them composes with", "Zox\u0301\u0308\u0323" },
+        { "forty marks on one letter", "Z" + string.Concat(Enumerable.Repeat("\u0336", 40)) },
+        { "Cyrillic with Japanese", "Иван太郎" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LookAlikeNames))]
+    public void The_board_refuses_names_that_pass_for_another_or_draw_over_rows(string what, string name)
+    {
+        Assert.True(BoardNames.Problem(BoardNames.Normalize(name), 50) != null, what);
+    }
+
+    [Theory]
+    [InlineData("山田 Taro")]
+    [InlineData("たなか太郎")]
+    [InlineData("Nguyễn Thị")]
+    [InlineData("김민준")]
+    [InlineData("Zoë2000 ✨")]
+    public void Names_of_one_script_or_written_as_east_asian_names_are_written_are_taken(string name)
+    {
+        Assert.Null(BoardNames.Problem(BoardNames.Normalize(name), 50));
+    }
+
+    [Fact]
+    public async Task A_name_is_stored_composed_and_trimmed_so_look_alike_spellings_are_one_entry()
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        string composed = "jos\u00e9", decomposed = "jose\u0301";
+
+        await board.AddAsync(BoardProtocol.EscapeName(decomposed), "10");
+        await board.AddAsync(BoardProtocol.EscapeName(composed + " "), "20");
+        await board.AddAsync(BoardProtocol.EscapeName(" alice"), "5");
+        var cyrillic = await board.AddAsync(BoardProtocol.EscapeName("\u0430lice"), "99");
+
+        Assert.Equal(HttpStatusCode.BadRequest, cyrillic.Status);
+        Assert.Equal($"{composed}|20\nalice|5\n", (await board.ListAsync()).Body);
+    }
+
     [Theory]
     [MemberData(nameof(RefusedNames))]
     public void The_game_and_the_board_refuse_names_that_show_wrong(string what, string name)
@@ -67,7 +111,7 @@ public class BoardNameTests
     public void The_screen_sends_nothing_for_a_name_the_board_would_refuse()
     {
         var web = new FakeWebClient();
-        using var screen = new HighScoresWorld(web, best: 50f, device: "\u3164");
+        using var screen = new HighScoresWorld(web, best: 50f, name: "\u3164");
         screen.World.Log.Capture = true;
         screen.Ticks(2);
         int before = web.Requested.Count;

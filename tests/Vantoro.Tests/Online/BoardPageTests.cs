@@ -23,7 +23,9 @@ public class BoardPageTests : IAsyncLifetime
         "<img src=x onerror=\"document.body.dataset.ran=1\">",
         "Tom & Jerry &amp;",
         "\"quoted\" 'single'",
-        "Zoë Ωμέγα 日本語 Дарья",
+        "Zoë 日本語",
+        "Ωμέγα",
+        "Дарья",
         "</td></tr></table>",
     ];
 

@@ -127,6 +127,22 @@ public abstract class BoardReplayContract : IAsyncLifetime
         Assert.Empty(await Board.Server.Store.TopAsync("", 10));
     }
 
+    [StoreFact]
+    public async Task Control_bytes_in_a_replay_are_refused_alike_on_every_store_and_kept_out_of_the_log()
+    {
+        foreach (string bytes in new[] { "\0", "\u001b[2J\u001b]0;owned\u0007", "\u0085" })
+        {
+            // in a comment, where the replay's own reader would pass them by
+            var reply = await Board.SubmitAsync("Eve", "# " + bytes + "\n" + RealReplays.Text);
+            Assert.Equal((HttpStatusCode.BadRequest, "replay holds control characters"), (reply.Status, reply.Body));
+        }
+        // a name quoted in the log is quoted with its control characters escaped
+        var line = await Board.SubmitAsync("Eve", "# x\n" + RealReplays.Text.Replace("\nscene ", "\nscene \u001b[31m", StringComparison.Ordinal));
+        Assert.Equal(HttpStatusCode.BadRequest, line.Status);
+        Assert.Empty(await Board.Server.Store.TopAsync("", 10));
+        Assert.DoesNotContain('\u001b', Board.Log.ToString());
+    }
+
     static string ChangeFirstCheckpoint(string text)
     {
         bool changed = false;
@@ -179,6 +195,8 @@ public sealed class PostgresBoardReplayTests : BoardReplayContract, IOnPostgres
 sealed class CountingChecker(string instance) : IReplayChecker
 {
     public readonly ManualResetEventSlim Gate = new(true);
+    /// <summary>Holds at the gate even when told to stop, as a check stuck in native code would.</summary>
+    public bool Deaf;
     public readonly SemaphoreSlim Entered = new(0);
     public static readonly ConcurrentDictionary<string, ConcurrentBag<string>> ChecksByReplay = new();
 
@@ -187,7 +205,10 @@ sealed class CountingChecker(string instance) : IReplayChecker
     public JobOutcome Check(string replay, CancellationToken cancel)
     {
         Entered.Release();
-        Gate.Wait(cancel);
+        if (Deaf)
+            Gate.Wait(CancellationToken.None);
+        else
+            Gate.Wait(cancel);
         ChecksByReplay.GetOrAdd(replay, _ => new()).Add(instance);
         Thread.Sleep(5);
         return new JobOutcome(200, "checked", long.Parse(replay["replay ".Length..]), "", Verified: true);
@@ -251,13 +272,13 @@ public class BoardQueueTests
     static async Task HungWorker(bool postgres)
     {
         CountingChecker.ChecksByReplay.Clear();
-        var hung = new CountingChecker("hung");
+        var hung = new CountingChecker("hung") { Deaf = true };
         hung.Gate.Reset();
         BoardOptions Quick(BoardOptions o) => new()
         {
             PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, Store = o.Store, DatabasePath = o.DatabasePath,
             ConnectionString = o.ConnectionString, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
-            VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300),
+            VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300), Lease = TimeSpan.FromMilliseconds(300),
             Workers = 1,   // the one worker hangs: nothing of this instance takes the job back
         };
         await using var first = await BoardTestServer.StartAsync(postgres: postgres, checker: hung, adjust: Quick);
@@ -276,7 +297,7 @@ public class BoardQueueTests
         hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
         await first.Server.StopAsync();
         Assert.Equal(["rescuer"], CountingChecker.ChecksByReplay["replay 700"].Where(c => c != "hung"));
-        Assert.Contains("taken over by another worker", first.Log.ToString());
+        Assert.Contains("would not stop; it is left for another worker", first.Log.ToString());
         Assert.Equal("Ann|700\n", (await rescuer.ListAsync(first.PublicCode)).Body);
     }
 

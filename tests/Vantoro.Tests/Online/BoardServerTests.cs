@@ -130,7 +130,7 @@ public class BoardServerTests : IAsyncLifetime
     [InlineData("a+b 100%")]
     [InlineData("Zoë 日本 😀")]
     [InlineData("C:\\dir?q=1#frag&x=[y]")]
-    [InlineData("  spaced  ")]
+    [InlineData("in  between")]
     public async Task Names_escaped_by_the_game_come_back_unchanged(string name)
     {
         string privateUrl = BoardProtocol.PrivateUrl(_board.BaseUrl, _board.PrivateCode);

@@ -18,7 +18,7 @@ public class BoardSkinTests
     }
 
     [Theory]
-    [InlineData(0f)]
+    [InlineData(1f)]
     [InlineData(1234f)]
     [InlineData(9876543f)]
     public void The_submit_caption_fits_its_button_and_stays_readable(float best)
@@ -31,7 +31,7 @@ public class BoardSkinTests
         Assert.True(width <= 200 - 2, $"'{caption}' is {width} px wide on a 200 px button");
         Assert.True(7 * scale >= 9, $"capitals {7 * scale} px high");
         // short captions keep the skin's own size
-        if (best == 0) Assert.Equal(0, item.TextScale);
+        if (best == 1) Assert.Equal(0, item.TextScale);
     }
 
     [Fact]
@@ -47,7 +47,7 @@ public class BoardSkinTests
         // the only flat fill is the scroll bar's thumb, if any
         Assert.True(items.Count(i => i.Kind == DrawKind.FillRect) <= 1);
         // the texts stay the screen's own
-        foreach (var text in new[] { "BACK", "HighScores", highScores.WaitText, highScores.SubmitCaption + "10" })
+        foreach (var text in new[] { "BACK", "HighScores", highScores.NoBoardText, highScores.SubmitCaption + "10" })
             Assert.Contains(items, i => i.Kind == DrawKind.Text && i.Text == text);
     }
 

@@ -26,11 +26,12 @@ public sealed class BoardTestServer : IAsyncDisposable
     TimeSpan _pageCache = TimeSpan.FromSeconds(5);
     IReplayChecker? _checker;
     Func<BoardOptions, BoardOptions>? _adjust;
+    TimeProvider _time = TimeProvider.System;
 
     public static async Task<BoardTestServer> StartAsync(LogLevel frameworkLogLevel = LogLevel.Warning, TimeSpan? pageCache = null,
-        bool postgres = false, IReplayChecker? checker = null, Func<BoardOptions, BoardOptions>? adjust = null)
+        bool postgres = false, IReplayChecker? checker = null, Func<BoardOptions, BoardOptions>? adjust = null, TimeProvider? time = null)
     {
-        var board = new BoardTestServer { _checker = checker, _adjust = adjust };
+        var board = new BoardTestServer { _checker = checker, _adjust = adjust, _time = time ?? TimeProvider.System };
         if (pageCache is { } keep)
             board._pageCache = keep;
         if (postgres)
@@ -54,6 +55,7 @@ public sealed class BoardTestServer : IAsyncDisposable
             FrameworkLogLevel = frameworkLogLevel,
             PageCache = _pageCache,
             QueuePoll = TimeSpan.FromMilliseconds(50),
+            Time = _time,
         };
         return _adjust?.Invoke(options) ?? options;
     }

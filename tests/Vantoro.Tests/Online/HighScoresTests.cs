@@ -43,7 +43,7 @@ sealed class HighScoresWorld : IDisposable
     public readonly World World;
     public readonly highScores Board;
 
-    public HighScoresWorld(IWebClient web, int screenHeight = 960, float? best = null, string device = "Tester",
+    public HighScoresWorld(IWebClient web, int screenHeight = 960, float? best = null, string? name = "Tester",
                            string privateUrl = PrivateUrl, string publicUrl = PublicUrl)
     {
         World = GameApp.CreateWorld(new WorldOptions
@@ -51,8 +51,9 @@ sealed class HighScoresWorld : IDisposable
             Web = web,
             ScreenWidth = 540,
             ScreenHeight = screenHeight,
-            Shell = new RecordingShell { DeviceName = device },
         });
+        if (name != null)
+            World.Prefs.Set(SavedKeys.PlayerName, name);
         if (best is { } b)
             World.Prefs.Set(SavedKeys.BestScore, b);
         if (!World.BuildList.Any(s => s.Name == "MainMenu"))
@@ -87,8 +88,6 @@ public class HighScoresTests
     static int TicksFor(float seconds) => (int)Math.Ceiling(seconds * 60);
 
     [Theory]
-    [InlineData(null, "0")]
-    [InlineData(0f, "0")]
     [InlineData(2.5f, "2")]
     [InlineData(1234.6f, "1235")]
     public void The_submit_button_offers_the_rounded_best_and_sends_it(float? best, string shown)
@@ -101,6 +100,63 @@ public class HighScoresTests
         screen.Click("Submit Score   " + shown);
 
         Assert.Equal(HighScoresWorld.PrivateUrl + "/add-pipe/Tester/" + shown, web.Sent.Single(s => s.Url.Contains("/add-pipe/")).Url);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(0f)]
+    [InlineData(0.4f)]
+    public void Without_a_score_nothing_is_offered_or_sent(float? best)
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, best: best);
+        screen.Ticks(1);
+        Assert.False(screen.Shows("Submit Score   0"));
+        Assert.True(screen.Shows(highScores.NoScoreText));
+        screen.Click(highScores.NoScoreText);
+        Assert.DoesNotContain(web.Sent, s => s.Url.Contains("/add-pipe/"));
+    }
+
+    [Fact]
+    public void A_run_left_by_the_heroes_button_is_still_offered_by_its_scenes_best()
+    {
+        // the end-of-run screen saves "bestScore" only on PLAY and TOP; the scene's best it always keeps
+        var web = new ScriptedWebClient();
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.Set(SavedKeys.BestScore, 40f);
+        prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
+        Assert.Equal(101.2f, highScores.BestOfAll(prefs));
+        using var screen = new HighScoresWorld(web, best: 40f);
+        screen.World.Prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
+        screen.Ticks(1);
+        Assert.True(screen.Shows("Submit Score   101"));
+    }
+
+    [Fact]
+    public void Without_a_name_the_field_asks_for_one_and_the_name_sent_becomes_the_players()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, best: 101f, name: null);
+        screen.Ticks(1);
+        Assert.Equal("", screen.Board.playerName);
+        Assert.True(screen.Shows(highScores.NamePrompt));
+
+        // nothing visible is no name: the screen says why and sends nothing
+        screen.Click("Submit Score   101");
+        screen.Ticks(1);
+        Assert.True(screen.Shows("Not sent: name has nothing visible in it"));
+        Assert.DoesNotContain(web.Sent, s => s.Url.Contains("/add-pipe/"));
+
+        // the field, where the prompt points
+        screen.World.NextInput.PointerPress(new Vector2(110, 960 - 70));
+        screen.Ticks(1);
+        screen.World.NextInput.PointerRelease(new Vector2(110, 960 - 70));
+        screen.Ticks(1);
+        screen.World.NextInput.Type("Alex K");
+        screen.Ticks(1);
+        screen.Click("Submit Score   101");
+        Assert.Equal(HighScoresWorld.PrivateUrl + "/add-pipe/Alex+K/101", web.Sent.Single(s => s.Url.Contains("/add-pipe/")).Url);
+        Assert.Equal("Alex K", screen.World.Prefs.Get(SavedKeys.PlayerName));
     }
 
     [Theory]
@@ -132,7 +188,8 @@ public class HighScoresTests
         screen.Ticks(TicksFor(highScores.ListRetrySeconds) - 2);
         Assert.Single(Lists());
         Assert.True(screen.Shows("Ann") && screen.Shows("5"));
-        Assert.True(screen.Shows(highScores.WaitText));
+        // a short board has answered: its row shows alone, with no label drawn over it
+        Assert.False(screen.Shows(highScores.WaitText));
 
         screen.Ticks(4);
         Assert.Equal(2, Lists().Count);
@@ -204,9 +261,9 @@ public class HighScoresTests
     }
 
     [Fact]
-    public void The_name_field_starts_with_the_device_name_and_takes_25_characters()
+    public void The_name_field_starts_with_the_players_own_name_and_takes_25_characters()
     {
-        using var screen = new HighScoresWorld(new ScriptedWebClient(), device: "Ann's phone");
+        using var screen = new HighScoresWorld(new ScriptedWebClient(), name: "Ann's phone");
         screen.Ticks(1);
         Assert.Equal("Ann's phone", screen.Board.playerName);
 
@@ -239,11 +296,13 @@ public class HighScoresTests
     public void Without_a_configured_board_nothing_is_sent()
     {
         var web = new ScriptedWebClient();
-        using var screen = new HighScoresWorld(web, privateUrl: "", publicUrl: "");
+        using var screen = new HighScoresWorld(web, best: 10f, privateUrl: "", publicUrl: "");
         screen.Ticks(300);
-        screen.Click("Submit Score   0");
+        screen.Click("Submit Score   10");
         Assert.Empty(web.Sent);
-        Assert.True(screen.Shows(highScores.WaitText));
+        // nothing will come: the screen says so instead of waiting for ever
+        Assert.False(screen.Shows(highScores.WaitText));
+        Assert.True(screen.Shows(highScores.NoBoardText));
         Assert.Single(screen.World.Log.Lines, l => l.Contains("no board address"));
     }
 }
@@ -270,7 +329,7 @@ public class HighScoresBoardTests
     {
         await using var board = await BoardTestServer.StartAsync();
         using var web = new LoopbackWebClient();
-        using var screen = new HighScoresWorld(web, best: 1234.5f, device: "Ann Lee/x",
+        using var screen = new HighScoresWorld(web, best: 1234.5f, name: "Ann Lee/x",
             privateUrl: BoardProtocol.PrivateUrl(board.BaseUrl, board.PrivateCode),
             publicUrl: BoardProtocol.PublicUrl(board.BaseUrl, board.PublicCode));
 
@@ -305,7 +364,6 @@ public class HighScoresBoardTests
             publicUrl: BoardProtocol.PublicUrl(baseUrl, "0123456789abcdef01234567"));
 
         screen.Ticks(1);
-        screen.Click("Submit Score   0");
         Assert.True(TickUntil(screen, web, () => web.Urls.Count(u => u.EndsWith("/pipe", StringComparison.Ordinal)) >= 3));
 
         Assert.Equal(1, web.MostListsInFlight);

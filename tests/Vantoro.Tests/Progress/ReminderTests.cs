@@ -105,7 +105,7 @@ public class ReminderTests
     }
 
     // The file exactly as earlier builds wrote it (escapes, both kinds of time and all): it must
-    // read, and the same state must be written as the same bytes.
+    // read. What is written now is the same members, one entry a line and closed by a check.
     private const string EarlierFile = """
         {
           "LastId": 2,
@@ -149,7 +149,19 @@ public class ReminderTests
         n.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", NotificationImportance.High, "Generic \"notifications\" é"));
         n.SendNotification(new LocalNotification("T", "Text <b>", new DateTime(2026, 3, 2, 9, 0, 0), "icon_small", "icon_large"), "channel_id");
         n.SendNotification(new LocalNotification("T2", "", new DateTime(2026, 3, 1, 9, 0, 0, DateTimeKind.Utc), "s", "l"), "channel_id");
-        Assert.Equal(EarlierFile, File.ReadAllText(dir.File(LocalNotifications.FileName)));
+        var written = File.ReadAllText(dir.File(LocalNotifications.FileName));
+        Assert.Equal("""
+            {
+              "LastId": 2,
+              "Channels": [
+                {"Id":"channel_id","Name":"Default Channel","Importance":"High","Description":"Generic \u0022notifications\u0022 \u00E9"}
+              ],
+              "Scheduled": [
+                {"Id":2,"ChannelId":"channel_id","Title":"T2","Text":"","FireTime":"2026-03-01T09:00:00Z","SmallIcon":"s","LargeIcon":"l"},
+                {"Id":1,"ChannelId":"channel_id","Title":"T","Text":"Text \u003Cb\u003E","FireTime":"2026-03-02T09:00:00","SmallIcon":"icon_small","LargeIcon":"icon_large"}
+              ],
+            """.Replace("\r", "") + "\n", string.Join('\n', written.Split('\n').SkipLast(3)) + "\n");
+        Assert.Matches("\n  \"check\": \"sha256:[0-9a-f]{64}\"\n}\n$", written);
 
         using var fresh = new TempDirectory();
         File.WriteAllText(fresh.File(LocalNotifications.FileName), EarlierFile);

@@ -83,6 +83,7 @@ public class SavedKeysTests
         { "assistShield", PreferenceKind.Int, "0" },
         { "assistReducedFlashing", PreferenceKind.Int, "0" },
         { "assistOutlines", PreferenceKind.Int, "0" },
+        { "playerName", PreferenceKind.Text, "" },
     };
 
     [Theory]

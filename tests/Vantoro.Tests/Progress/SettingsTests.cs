@@ -39,6 +39,14 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_panel_shows_the_game_and_simulation_versions_in_small_print()
+    {
+        var (_, panel, _) = Menu();
+        Assert.Equal("version " + GameVersion.Text, ProgressFixture.Find(panel, "VersionText").GetComponent<UiText>()!.Text);
+        Assert.Equal("simulation " + Game.replay.SimulationVersion.Current, ProgressFixture.Find(panel, "SimulationText").GetComponent<UiText>()!.Text);
+    }
+
+    [Fact]
     public void The_music_switch_writes_its_key_and_silences_the_playing_music_at_once()
     {
         var (f, panel, music) = Menu();

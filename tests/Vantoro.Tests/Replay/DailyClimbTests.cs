@@ -122,8 +122,8 @@ public class DailyClimbTests
         Game.replay.Replay? done = null;
         Vantoro.Desktop.GameHost.Run(new Vantoro.Desktop.HostOptions
         {
-            Headless = true, Seed = 3, Scene = DailyClimb.Scene, Frames = 20000, ClockStart = Utc(2026, 3, 1), Autoplay = true,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Headless = true, Seed = 3, Scene = DailyClimb.Scene, Frames = 20000, ClockStart = Utc(2026, 3, 1), Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) =>
             {
                 done ??= RunRecorder.Of(w)!.LastFinished;

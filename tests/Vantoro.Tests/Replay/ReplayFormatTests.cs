@@ -21,15 +21,15 @@ public class ReplayFormatTests
         r.Keys.Add(new ReplayKey(SavedKeys.DateDaily.Name, PreferenceKind.Text, Text: "12/24/2026 11:00:00 PM # \\ \n"));
         r.Keys.Add(new ReplayKey("empty", PreferenceKind.Text, Text: ""));
         r.Keys.Add(new ReplayKey(SavedKeys.TotalCoins.Name, PreferenceKind.Int, Int: int.MinValue));
-        r.Events.Add(new ReplayEvent(1, ReplayEventKind.Down, 270.123456f, 480.5f));
-        r.Events.Add(new ReplayEvent(2, ReplayEventKind.Up, 270.123456f, 480.5f));
-        r.Events.Add(new ReplayEvent(300, ReplayEventKind.KeyDown, Key: Key.Space));
-        r.Events.Add(new ReplayEvent(301, ReplayEventKind.KeyUp, Key: Key.Space));
-        r.Events.Add(new ReplayEvent(302, ReplayEventKind.Text, Text: " a b#\\ "));
-        r.Events.Add(new ReplayEvent(303, ReplayEventKind.Scroll, Amount: -1.5f));
-        r.Events.Add(new ReplayEvent(304, ReplayEventKind.Move, 1, 2));
-        r.Events.Add(new ReplayEvent(305, ReplayEventKind.FocusLost));
-        r.Events.Add(new ReplayEvent(400, ReplayEventKind.FocusGained));
+        r.Events.Add(new InputLine(1, InputLineKind.Down, 270.123456f, 480.5f));
+        r.Events.Add(new InputLine(2, InputLineKind.Up, 270.123456f, 480.5f));
+        r.Events.Add(new InputLine(300, InputLineKind.KeyDown, Key: Key.Space));
+        r.Events.Add(new InputLine(301, InputLineKind.KeyUp, Key: Key.Space));
+        r.Events.Add(new InputLine(302, InputLineKind.Text, Text: " a b#\\ "));
+        r.Events.Add(new InputLine(303, InputLineKind.Scroll, Amount: -1.5f));
+        r.Events.Add(new InputLine(304, InputLineKind.Move, 1, 2));
+        r.Events.Add(new InputLine(305, InputLineKind.FocusLost));
+        r.Events.Add(new InputLine(400, InputLineKind.FocusGained));
         r.Checkpoints.Add(new ReplayCheckpoint(300, 0xfedcba9876543210));
         r.Checkpoints.Add(new ReplayCheckpoint(600, 1));
         return r;
@@ -67,7 +67,7 @@ public class ReplayFormatTests
     [InlineData("=seed -42 17|seed x 17", "'x' is not a whole number")]
     [InlineData("=301 keyup Space|301 keyup Spaceship", "unknown key 'Spaceship'")]
     [InlineData("=302 text|302 flap 1 2", "unknown event 'flap'")]
-    [InlineData("=304 move 1 2|304 move 1", "takes 3 value(s)")]
+    [InlineData("=304 move 1 2|304 move 1", "move needs X Y")]
     [InlineData("=304 move 1 2|304 move 1 NaN", "'NaN' is not a number")]
     [InlineData("=400 focus gained|299 focus gained", "must be in tick order")]
     [InlineData("=600 check 0000000000000001|600 check 1", "16 hexadecimal digits")]

@@ -3,6 +3,8 @@ using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game;
+using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 
@@ -47,6 +49,9 @@ public class ReplayWatchTests
         Assert.False(watch.Press(new Vector2(270, 400)));
 
         watch.Press(ReplayWatch.Area(ReplayWatch.Control.Skip).Center);
+        // a long skip goes on over the host's ticks, a slice of time each
+        for (var i = 0; watch.Skipping && i < 10_000; i++) watch.Tick();
+        Assert.False(watch.Skipping);
         Assert.Equal(r.Ticks - ReplayWatch.SkipLeavesTicks, watch.Playback.Tick);
         // the skip still checked every checkpoint on its way
         Assert.Equal(r.Checkpoints.Count(c => c.Tick <= watch.Playback.Tick), watch.Playback.CheckpointsPassed);
@@ -67,7 +72,7 @@ public class ReplayWatchTests
     {
         using var dir = new TempDir();
         var r = ScriptedRun(dir);
-        var tap = r.Events.First(e => e.Kind == ReplayEventKind.Down);
+        var tap = r.Events.First(e => e.Kind == InputLineKind.Down);
         using var watch = new ReplayWatch(r);
         int RippleTriangles()
         {
@@ -99,6 +104,34 @@ public class ReplayWatchTests
             Assert.Null(ReplayLibrary.Of(watch.World));
         }
         Assert.Equal(before, Files(dir.Path));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_last_frame_of_a_watched_replay_shows_that_run_s_own_end_screen(bool slowed)
+    {
+        using var dir = new TempDir();
+        if (slowed) File.WriteAllText(dir.File("prefs.json"), """{"int": {"assistSpeed": 80}, "float": {}, "string": {}}""");
+        var r = ScriptedRun(dir);
+        Assert.Equal(slowed, r.Assisted);
+        Assert.True(r.StatedScore > 0);
+        using var watch = new ReplayWatch(r);
+        watch.Press(ReplayWatch.Area(ReplayWatch.Control.Speed4).Center);
+        while (!watch.Playback.Finished) watch.Tick();
+        // the host keeps calling Tick on a finished replay: the picture settles once, then stands
+        for (var i = 0; i < 5; i++) watch.Tick();
+        Assert.Null(watch.Problem);
+        Assert.Equal(r.Ticks, watch.Playback.Tick);
+
+        string Line(string name) => watch.World.Objects.First(o => o.Name == name && !o.IsDestroyed).GetComponent<TextMesh>()!.Text;
+        Assert.Equal(gameEndMenu.ScoreLiteral + r.StatedScore, Line("currentScore"));
+        // the replay started from saved keys with no best of this scene: its own run is the best
+        Assert.Equal(gameEndMenu.BestLiteral + r.StatedScore, Line("bestScore"));
+        var coins = watch.World.Prefs.Get(SavedKeys.CoinEnd);
+        Assert.True(coins > 0);
+        Assert.Equal(gameEndMenu.TotalLiteral + watch.World.Prefs.Get(SavedKeys.TotalCoins), Line("totalCoins"));
+        Assert.Equal(slowed, watch.World.Objects.First(o => o.Name == "assisted").ActiveSelf);
     }
 
     /// <summary>Every file of a folder (names and bytes), the log aside.</summary>
@@ -135,8 +168,9 @@ public class ReplayWatchTests
         var errors = new StringWriter();
         var o2 = new HostOptions
         {
-            Scene = "ChosePlayer", Seed = 2, Frames = 200, Sound = false, DataDirectory = dir.Path, Log = log, ClockStart = Start,
-            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = errors, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Scene = "ChosePlayer", Seed = 2, Frames = 200, Sound = false, ClockStart = Start,
+            Script = InputScript.Parse(script), Out = TextWriter.Null, Error = errors,
             AfterTick = (w, _) =>
             {
                 var watching = w.GetService<ReplayPlayback>() != null;

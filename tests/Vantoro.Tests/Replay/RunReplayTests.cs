@@ -19,8 +19,8 @@ public class RunReplayTests
         var finished = 0;
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = seed, Scene = scene, Frames = frames, ClockStart = Start, Autoplay = true,
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
+            Headless = true, Seed = seed, Scene = scene, Frames = frames, ClockStart = Start, Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) =>
             {
                 var last = RunRecorder.Of(w)!.LastFinished;
@@ -59,7 +59,7 @@ public class RunReplayTests
         using var dir = new TempDir();
         var r = PlayToTheEnd(dir, 9);
         // drop the second leap: its key press and release
-        var press = r.Events.Where(e => e.Kind == ReplayEventKind.KeyDown).ElementAt(1);
+        var press = r.Events.Where(e => e.Kind == InputLineKind.KeyDown).ElementAt(1);
         var edited = Game.replay.Replay.Parse(r.Write());
         edited.Events.RemoveAll(e => e.Tick == press.Tick || e.Tick == press.Tick + 1);
         var expected = r.Checkpoints.First(c => c.Tick >= press.Tick).Tick;

@@ -32,8 +32,8 @@ public class SecondProcessTests
         Game.replay.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start, Script = InputScript.Parse(script),
-            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
+            Headless = true, Seed = seed, Scene = "gameplay", Frames = frames, ClockStart = Start, Script = InputScript.Parse(script), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { done ??= RunRecorder.Of(w)?.LastFinished; if (done != null) w.Quit(); },
         });
         Assert.Equal(0, exit);
@@ -48,7 +48,7 @@ public class SecondProcessTests
         // a leap every three quarters of a second, a few with the keyboard
         var script = string.Join('\n', Enumerable.Range(1, 400).Select(i => i % 4 == 0 ? $"{i * 45} key Space" : $"{i * 45} tap {200 + i % 7 * 20} 600"));
         var r = PlayScripted(dir, script, 31);
-        Assert.Contains(r.Events, e => e.Kind == ReplayEventKind.Down);
+        Assert.Contains(r.Events, e => e.Kind == InputLineKind.Down);
         var file = Path.Combine(dir.Path, "replays", "last.replay");
         var before = File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json"));
 
@@ -62,10 +62,10 @@ public class SecondProcessTests
         // mid-leap changes nothing): the other process names the first checkpoint after it
         Game.replay.Replay? edited = null;
         var bad = 0;
-        foreach (var tap in r.Events.Where(e => e.Kind == ReplayEventKind.Down && e.Tick > 400))
+        foreach (var tap in r.Events.Where(e => e.Kind == InputLineKind.Down && e.Tick > 400))
         {
             var candidate = Game.replay.Replay.Parse(r.Write());
-            candidate.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == ReplayEventKind.Down);
+            candidate.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == InputLineKind.Down);
             var verdict = ReplayVerifier.Verify(candidate, ReplayLimits.Default);
             if (verdict.Passed) continue;
             edited = candidate;
@@ -95,8 +95,8 @@ public class SecondProcessTests
         var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => i % 4 == 0 ? $"{i * 45} tap 496 40" : $"{i * 45} tap {200 + i % 5 * 30} 600"));
         GameHost.Run(new HostOptions
         {
-            Headless = true, Seed = 17, Scene = "gameplay", Frames = 9000, ClockStart = Start, Script = InputScript.Parse(script),
-            DataDirectory = dir.Path, Log = log, Out = TextWriter.Null, Error = TextWriter.Null, Settings = shipped,
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = shipped },
+            Headless = true, Seed = 17, Scene = "gameplay", Frames = 9000, ClockStart = Start, Script = InputScript.Parse(script), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { if (RunRecorder.Of(w)!.LastFinished is { } f && !runs.Contains(f)) runs.Add(f); },
         });
         Assert.True(runs.Count >= 4, $"{runs.Count} runs");
@@ -120,11 +120,11 @@ public class SecondProcessTests
         Game.replay.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
+            World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
             Headless = true, Seed = 8, Scene = "gameplay", Frames = FiveMinutes + 400, ClockStart = Start, Autoplay = true,
             // a tap about every second for the whole five minutes besides the bot's keys, so the hero leaps all along
             Script = InputScript.Parse(string.Concat(Enumerable.Range(1, FiveMinutes / 53 - 2).Select(i => $"{i * 53} tap {180 + i % 9 * 20} 620\n"))
-                + $"{FiveMinutes} key Escape\n{FiveMinutes + 30} tap 178 586\n"),
-            DataDirectory = dir.Path, Log = new Log(null, console: false), Out = TextWriter.Null, Error = TextWriter.Null, Settings = Settings.Default,
+                + $"{FiveMinutes} key Escape\n{FiveMinutes + 30} tap 178 586\n"), Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, _) => { done ??= RunRecorder.Of(w)?.LastFinished; if (done != null) w.Quit(); },
         });
         Assert.Equal(0, exit);
@@ -132,8 +132,8 @@ public class SecondProcessTests
         Assert.InRange(done!.Ticks, FiveMinutes, FiveMinutes + 60);
         Assert.True(done.Assisted);
         Assert.True(done.Checkpoints.Count > 60);
-        Assert.True(done.Events.Count(e => e.Kind == ReplayEventKind.Down) > 300);
-        Assert.Contains(done.Events, e => e.Kind == ReplayEventKind.KeyDown && e.Key == Key.Space);
+        Assert.True(done.Events.Count(e => e.Kind == InputLineKind.Down) > 300);
+        Assert.Contains(done.Events, e => e.Kind == InputLineKind.KeyDown && e.Key == Key.Space);
 
         var (code, output) = Vantoro("--headless", "--replay", Path.Combine(dir.Path, "replays", "last.replay"), "--data-dir", dir.Path);
         Assert.True(code == 0, output);

@@ -43,10 +43,8 @@ public class SoakTests
         try
         {
             var exit = GameHost.Run(new HostOptions
-            {
-                DataDirectory = dir.Path, Seed = 5, Scene = "gameplay", Headless = true, Autoplay = true,
+            { World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default }, Seed = 5, Scene = "gameplay", Headless = true, Autoplay = true,
                 Frames = Minutes * 3600, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0),
-                Log = new Log(null, console: false), Settings = Settings.Default,
                 Out = TextWriter.Null, Error = TextWriter.Null,
                 AfterTick = (w, tick) => Observe(watch, w, tick),
             });

@@ -219,12 +219,12 @@ public class GamesServiceTests
         using var torn = new ServicesFixture(dataDirectory: dir.Path);
         Assert.Equal(AchievementState.Unlocked, torn.Games.StatusOf(GPGSIds.achievement_first_die).State);
         Assert.Equal(900, torn.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
-        Assert.Contains(torn.Lines, l => l.StartsWith("Games service file was unreadable", StringComparison.Ordinal));
+        Assert.Contains(torn.Lines, l => l.StartsWith("Games service file games-service.json was damaged", StringComparison.Ordinal) && l.Contains("restored from the backup", StringComparison.Ordinal));
         Assert.Contains(dir.FileNames(), n => n.StartsWith(LocalGamesService.FileName + ".bad-", StringComparison.Ordinal));
     }
 
-    // The file exactly as earlier builds wrote it: what they left must read, and what is written now
-    // must be the same bytes (the files are made by generated code now, not reflection).
+    // The file exactly as earlier builds wrote it: what they left must read. What is written now is
+    // the same members, one entry a line and closed by a check.
     private const string EarlierFile = """
         {
           "signedOut": false,
@@ -261,7 +261,19 @@ public class GamesServiceTests
             f.Games.ReportProgress(GPGSIds.achievement_get_1000_score, 40, _ => { });
             f.Games.ReportScore(1300, GPGSIds.leaderboard_high_score, _ => { });
         }
-        Assert.Equal(EarlierFile, File.ReadAllText(dir.File(LocalGamesService.FileName)));
+        Assert.Equal("""
+            {
+              "signedOut": false,
+              "signedInBefore": true,
+              "achievements": {
+                "CgkIvT0r0GmSEAIQBA": {"state":"Revealed","percent":40,"unlockedAt":null},
+                "CgkIvT0r0GmSEAIQBg": {"state":"Unlocked","percent":100,"unlockedAt":"2026-12-23T09:00:00"}
+              },
+              "leaderboards": {
+                "CgkIvT0r0GmSEAIQAQ": {"best":1300,"setAt":"2026-12-23T09:00:00"}
+              },
+            """.Replace("\r", "") + "\n", string.Join('\n', File.ReadAllText(dir.File(LocalGamesService.FileName)).Split('\n').SkipLast(3)) + "\n");
+        Assert.Matches("\n  \"check\": \"sha256:[0-9a-f]{64}\"\n}\n$", File.ReadAllText(dir.File(LocalGamesService.FileName)));
 
         using var fresh = new TempDirectory();
         File.WriteAllText(fresh.File(LocalGamesService.FileName), EarlierFile);

@@ -17,7 +17,7 @@ public class ToastTests
     private static string[] SignInGreeting(string dataDir, string user)
     {
         using var f = new ServicesFixture(dataDirectory: dataDir);
-        ((RecordingShell)f.World.Shell).UserName = user;
+        f.World.Prefs.Set(Vantoro.Game.SavedKeys.PlayerName, user);
         f.Scene(_ => { });
         f.Games.Activate();
         f.Step((int)(f.Games.SignInSeconds * 60) + 2);
@@ -25,7 +25,7 @@ public class ToastTests
     }
 
     [Fact]
-    public void A_first_sign_in_is_greeted_as_such_by_the_account_name_and_later_ones_welcome_back()
+    public void A_first_sign_in_is_greeted_as_such_by_the_players_name_and_later_ones_welcome_back()
     {
         using var dir = new TempDirectory();
         Assert.Equal(new[] { "Welcome", "Signed in as ann" }, SignInGreeting(dir.Path, "ann"));
@@ -35,7 +35,7 @@ public class ToastTests
     [Theory]
     [InlineData("")]
     [InlineData("   ")]
-    public void Without_an_account_name_the_player_is_called_Player(string user)
+    public void Without_a_name_of_their_own_the_player_is_called_Player(string user)
     {
         using var dir = new TempDirectory();
         Assert.Equal(new[] { "Welcome", "Signed in as Player" }, SignInGreeting(dir.Path, user));

@@ -264,3 +264,53 @@ internal static class SceneObjectTestExtensions
 {
     public static SceneObject Also(this SceneObject o, Action<SceneObject> f) { f(o); return o; }
 }
+
+public class BackKeyOnPanelsTests
+{
+    private static void Click(GameHarness h, string name)
+    {
+        var o = h.Get(name);
+        if (o.GetComponent<AnimatedButton>() is { } animated) animated.onClick.Invoke();
+        else o.GetComponent<UiButton>()!.Click();
+        h.Step(30);
+    }
+
+    private static bool Open(GameHarness h, string name) => h.World.Objects.Any(o => o.Name.StartsWith(name, StringComparison.Ordinal) && !o.IsDestroyed && o.ActiveInHierarchy);
+
+    [Fact]
+    public void Escape_closes_the_top_panel_one_at_a_time_and_only_then_asks_to_quit()
+    {
+        // the ads question answered already, so no card of its own stands over the menu
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.SetInt("AdsConsent", 1);
+        using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
+        h.Step(5);
+        var menu = h.Component<mainMenu>()!;
+
+        Click(h, "SettingsButton");
+        Click(h, "AssistButton");
+        Assert.True(Open(h, "AssistPage"));
+        h.Press(Key.Escape);
+        Assert.False(Open(h, "AssistPage"));
+        Assert.True(Open(h, "SettingsPanel"));
+        Assert.False(menu.IsExitMenuShown);
+        h.Press(Key.Escape);
+        Assert.False(Open(h, "SettingsPanel"));
+        Assert.False(menu.IsExitMenuShown);
+
+        // the gift and the wheel come as popups of their own, each closed by the back key
+        foreach (var (button, popup) in new[] { ("DailyGiftButton", Popups.DailyGift), ("LuckyWheelButton", Popups.LuckyWheel) })
+        {
+            Click(h, button);
+            Assert.True(Open(h, popup), popup);
+            h.Press(Key.Escape);
+            h.Step(40); // the closing animation
+            Assert.False(Open(h, popup), popup);
+            Assert.False(menu.IsExitMenuShown);
+        }
+
+        // with nothing open the back key asks whether to quit
+        h.Press(Key.Escape);
+        Assert.True(menu.IsExitMenuShown);
+    }
+}

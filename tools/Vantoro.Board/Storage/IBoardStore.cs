@@ -3,11 +3,15 @@ namespace Vantoro.Board.Storage;
 /// <summary>One name's best score on one board, as the lists show it.</summary>
 public readonly record struct ScoreRow(string Name, long Score, bool Verified, DateTimeOffset Set);
 
-/// <summary>A replay waiting to be played again; what a submission leaves in the queue.</summary>
-public sealed record QueuedReplay(string Id, string Name, string Replay);
+/// <summary>
+/// A replay waiting to be played again; what a submission leaves in the queue. Only a worker of
+/// <paramref name="Simulation"/> plays it (another build's simulation would refuse it as another
+/// version); <paramref name="RunKey"/> names the run itself, whatever name it is sent under.
+/// </summary>
+public sealed record QueuedReplay(string Id, string Name, string Replay, string Simulation = "", string? RunKey = null);
 
 /// <summary>A job a worker holds: the claim token proves the lease is still its own when it finishes.</summary>
-public sealed record ClaimedJob(string Id, string Name, string Replay, string Claim, int Attempts);
+public sealed record ClaimedJob(string Id, string Name, string Replay, string Claim, int Attempts, string? RunKey = null);
 
 /// <summary>What verifying a replay came to. Status is the HTTP status the submitter gets.</summary>
 public sealed record JobOutcome(int Status, string Message, long Score = 0, string? Board = null, bool Verified = false);
@@ -49,9 +53,22 @@ public interface IBoardStore : IAsyncDisposable
     /// </summary>
     Task<ClaimedJob?> ClaimAsync(TimeSpan lease, CancellationToken cancel = default);
 
+    /// <summary>As <see cref="ClaimAsync(TimeSpan, CancellationToken)"/>, among the jobs of one simulation version.</summary>
+    Task<ClaimedJob?> ClaimAsync(TimeSpan lease, string simulation, CancellationToken cancel = default);
+
+    /// <summary>Extends a held lease by <paramref name="lease"/> from now; false when the job is no longer this claim's.</summary>
+    Task<bool> RenewAsync(ClaimedJob job, TimeSpan lease, CancellationToken cancel = default);
+
+    /// <summary>Puts a held job back at its place in the queue unplayed (its worker is stopping), without counting the attempt.</summary>
+    Task ReleaseAsync(ClaimedJob job, CancellationToken cancel = default);
+
+    /// <summary>The name a verified run (by its run key) is stored under, or null when it is new.</summary>
+    Task<string?> RunOwnerAsync(string runKey, CancellationToken cancel = default);
+
     /// <summary>
     /// Records the outcome and, when verified, the score, in one transaction; only while
     /// <paramref name="job"/>'s claim still holds. False when another worker took the job over.
+    /// A verified run already stored under another name is recorded as refused (409) instead.
     /// </summary>
     Task<bool> FinishAsync(ClaimedJob job, JobOutcome outcome, CancellationToken cancel = default);
 
@@ -59,5 +76,11 @@ public interface IBoardStore : IAsyncDisposable
     Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default);
 
     /// <summary>Forgets finished jobs older than <paramref name="age"/>.</summary>
+    /// <summary>
+    /// The replay of the board's best verified run (the first to reach the best score), or null
+    /// while the board has none; kept when the job that checked it is pruned.
+    /// </summary>
+    Task<string?> BestReplayAsync(string board, CancellationToken cancel = default);
+
     Task PruneAsync(TimeSpan age, CancellationToken cancel = default);
 }

@@ -60,10 +60,30 @@ public sealed class PostgresBoardStore : SqlBoardStore
             board       TEXT,
             verified    INTEGER,
             created     BIGINT  NOT NULL,
-            finished    BIGINT
+            finished    BIGINT,
+            simulation  TEXT    NOT NULL DEFAULT '',
+            run_key     TEXT
         )
         """,
         "CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (state, seq)",
+        // boards made before runs were told apart by their content
+        "ALTER TABLE jobs ADD COLUMN IF NOT EXISTS simulation TEXT NOT NULL DEFAULT ''",
+        "ALTER TABLE jobs ADD COLUMN IF NOT EXISTS run_key TEXT",
+        """
+        CREATE TABLE IF NOT EXISTS runs (
+            run_key TEXT COLLATE "C" PRIMARY KEY,
+            name    TEXT COLLATE "C" NOT NULL,
+            stored  BIGINT NOT NULL
+        )
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS best_replays (
+            board   TEXT COLLATE "C" PRIMARY KEY,
+            score   BIGINT NOT NULL,
+            replay  TEXT   NOT NULL,
+            updated BIGINT NOT NULL
+        )
+        """,
     ];
 
     // other workers skip a row one of them is taking instead of waiting for it

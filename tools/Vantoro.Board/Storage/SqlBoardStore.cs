@@ -20,12 +20,12 @@ public abstract class SqlBoardStore : IBoardStore
     /// <summary>What the claim's inner select adds to lock the row it picks ("" where a statement is atomic anyway).</summary>
     protected virtual string ClaimLock => "";
 
-    /// <summary>Leases the oldest claimable job (a waiting one, or one whose lease ran out).</summary>
+    /// <summary>Leases the oldest claimable job of one simulation (a waiting one, or one whose lease ran out).</summary>
     string ClaimSql => $"""
         UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
-        WHERE seq = (SELECT seq FROM jobs WHERE state = 'queued' OR (state = 'running' AND lease_until < @now)
+        WHERE seq = (SELECT seq FROM jobs WHERE (state = 'queued' OR (state = 'running' AND lease_until < @now)) AND simulation = @simulation
                      ORDER BY seq LIMIT 1{ClaimLock})
-        RETURNING id, name, replay, attempts
+        RETURNING id, name, replay, attempts, run_key
         """;
 
     /// <summary>Serialises writers where the database needs it; a no-op where it does not.</summary>
@@ -97,8 +97,8 @@ public abstract class SqlBoardStore : IBoardStore
         using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using (var insert = Command(connection, null,
-            "INSERT INTO jobs (id, name, replay, state, attempts, created) VALUES (@id, @name, @replay, 'queued', 0, @now)",
-            ("id", job.Id), ("name", job.Name), ("replay", job.Replay), ("now", Now)))
+            "INSERT INTO jobs (id, name, replay, state, attempts, created, simulation, run_key) VALUES (@id, @name, @replay, 'queued', 0, @now, @simulation, @key)",
+            ("id", job.Id), ("name", job.Name), ("replay", job.Replay), ("now", Now), ("simulation", job.Simulation), ("key", (object?)job.RunKey ?? DBNull.Value)))
             await insert.ExecuteNonQueryAsync(cancel);
         return await AheadAsync(connection, job.Id, cancel);
     }
@@ -110,25 +110,74 @@ public abstract class SqlBoardStore : IBoardStore
         return Convert.ToInt32(await command.ExecuteScalarAsync(cancel));
     }
 
-    public async Task<ClaimedJob?> ClaimAsync(TimeSpan lease, CancellationToken cancel = default)
+    public Task<ClaimedJob?> ClaimAsync(TimeSpan lease, CancellationToken cancel = default) => ClaimAsync(lease, "", cancel);
+
+    public async Task<ClaimedJob?> ClaimAsync(TimeSpan lease, string simulation, CancellationToken cancel = default)
     {
         string claim = Guid.NewGuid().ToString("N");
         long now = Now;
         using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null, ClaimSql,
-            ("now", now), ("until", now + (long)lease.TotalMilliseconds), ("claim", claim));
+            ("now", now), ("until", now + (long)lease.TotalMilliseconds), ("claim", claim), ("simulation", simulation));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
             return null;
-        return new ClaimedJob(reader.GetString(0), reader.GetString(1), reader.GetString(2), claim, Convert.ToInt32(reader.GetValue(3)));
+        return new ClaimedJob(reader.GetString(0), reader.GetString(1), reader.GetString(2), claim, Convert.ToInt32(reader.GetValue(3)),
+            reader.IsDBNull(4) ? null : reader.GetString(4));
     }
+
+    public async Task<bool> RenewAsync(ClaimedJob job, TimeSpan lease, CancellationToken cancel = default)
+    {
+        using var turn = await WriteTurnAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null,
+            "UPDATE jobs SET lease_until = @until WHERE id = @id AND claim = @claim AND state = 'running'",
+            ("until", Now + (long)lease.TotalMilliseconds), ("id", job.Id), ("claim", job.Claim));
+        return await command.ExecuteNonQueryAsync(cancel) == 1;
+    }
+
+    public async Task ReleaseAsync(ClaimedJob job, CancellationToken cancel = default)
+    {
+        using var turn = await WriteTurnAsync(cancel);
+        await using var connection = await OpenAsync(cancel);
+        // its seq stays, so it keeps its place at the front of the queue
+        await using var command = Command(connection, null,
+            "UPDATE jobs SET state = 'queued', claim = NULL, lease_until = NULL, attempts = attempts - 1 WHERE id = @id AND claim = @claim AND state = 'running'",
+            ("id", job.Id), ("claim", job.Claim));
+        await command.ExecuteNonQueryAsync(cancel);
+    }
+
+    public async Task<string?> RunOwnerAsync(string runKey, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        return await RunOwnerAsync(connection, null, runKey, cancel);
+    }
+
+    static async Task<string?> RunOwnerAsync(DbConnection connection, DbTransaction? transaction, string runKey, CancellationToken cancel)
+    {
+        await using var command = Command(connection, transaction, "SELECT name FROM runs WHERE run_key = @key", ("key", runKey));
+        return await command.ExecuteScalarAsync(cancel) as string;
+    }
+
+    /// <summary>The refusal of a run that is already on the board under another name.</summary>
+    public static JobOutcome SentBefore => new(409, "this run is already on the board under another name");
 
     public async Task<bool> FinishAsync(ClaimedJob job, JobOutcome outcome, CancellationToken cancel = default)
     {
         using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var transaction = await connection.BeginTransactionAsync(cancel);
+        if (outcome.Verified && job.RunKey is { } runKey)
+        {
+            // one run, one entry: the first name to have it verified keeps it
+            await using (var own = Command(connection, transaction,
+                "INSERT INTO runs (run_key, name, stored) VALUES (@key, @name, @now) ON CONFLICT (run_key) DO NOTHING",
+                ("key", runKey), ("name", job.Name), ("now", Now)))
+                await own.ExecuteNonQueryAsync(cancel);
+            if (await RunOwnerAsync(connection, transaction, runKey, cancel) != job.Name)
+                outcome = SentBefore;
+        }
         // the replay itself is no longer needed once it has been judged
         await using (var update = Command(connection, transaction, """
             UPDATE jobs SET state = 'done', claim = NULL, replay = '', status = @status, message = @message,
@@ -142,9 +191,27 @@ public abstract class SqlBoardStore : IBoardStore
                 return false;
         }
         if (outcome.Verified)
-            await AddOrRaiseAsync(connection, transaction, outcome.Board ?? IBoardStore.AllTime, job.Name, outcome.Score, verified: true, cancel);
+        {
+            string board = outcome.Board ?? IBoardStore.AllTime;
+            await AddOrRaiseAsync(connection, transaction, board, job.Name, outcome.Score, verified: true, cancel);
+            // the best verified run's replay stays for anyone to race (the game's ghost)
+            await using var best = Command(connection, transaction, """
+                INSERT INTO best_replays (board, score, replay, updated) VALUES (@board, @score, @replay, @now)
+                ON CONFLICT (board) DO UPDATE SET score = excluded.score, replay = excluded.replay, updated = excluded.updated
+                WHERE excluded.score > best_replays.score
+                """,
+                ("board", board), ("score", outcome.Score), ("replay", job.Replay), ("now", Now));
+            await best.ExecuteNonQueryAsync(cancel);
+        }
         await transaction.CommitAsync(cancel);
         return true;
+    }
+
+    public async Task<string?> BestReplayAsync(string board, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, "SELECT replay FROM best_replays WHERE board = @board", ("board", board));
+        return await command.ExecuteScalarAsync(cancel) as string;
     }
 
     public async Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default)

@@ -77,10 +77,27 @@ public sealed class SqliteBoardStore : SqlBoardStore
             board       TEXT,
             verified    INTEGER,
             created     INTEGER NOT NULL,
-            finished    INTEGER
+            finished    INTEGER,
+            simulation  TEXT    NOT NULL DEFAULT '',
+            run_key     TEXT
         )
         """,
         "CREATE INDEX IF NOT EXISTS jobs_waiting ON jobs (state, seq)",
+        """
+        CREATE TABLE IF NOT EXISTS runs (
+            run_key TEXT    PRIMARY KEY,
+            name    TEXT    NOT NULL,
+            stored  INTEGER NOT NULL
+        )
+        """,
+        """
+        CREATE TABLE IF NOT EXISTS best_replays (
+            board   TEXT    PRIMARY KEY,
+            score   INTEGER NOT NULL,
+            replay  TEXT    NOT NULL,
+            updated INTEGER NOT NULL
+        )
+        """,
     ];
 
     public override async Task InitializeAsync(CancellationToken cancel = default)
@@ -94,6 +111,12 @@ public sealed class SqliteBoardStore : SqlBoardStore
     /// <summary>Boards written before daily boards and verified entries kept one "scores" table: move its rows over.</summary>
     protected override async Task UpgradeAsync(DbConnection connection, DbTransaction transaction, CancellationToken cancel)
     {
+        // boards made before runs were told apart by their content
+        if (!await ExistsAsync(connection, transaction, "SELECT 1 FROM pragma_table_info('jobs') WHERE name = 'run_key'", cancel))
+        {
+            await ExecuteAsync(connection, transaction, "ALTER TABLE jobs ADD COLUMN simulation TEXT NOT NULL DEFAULT ''", cancel);
+            await ExecuteAsync(connection, transaction, "ALTER TABLE jobs ADD COLUMN run_key TEXT", cancel);
+        }
         if (!await ExistsAsync(connection, transaction, "SELECT 1 FROM sqlite_master WHERE type = 'table' AND name = 'scores'", cancel))
             return;
         await ExecuteAsync(connection, transaction,

@@ -5,24 +5,22 @@ using Vantoro.Game.replay;
 namespace Vantoro.Board.Verify;
 
 /// <summary>
-/// Checks replays with the game's own simulation, built from the same code as the game: it plays
-/// the run again from its start, compares every checkpoint and derives the score itself.
+/// Checks replays with the game's own simulation, built from the same code as the game: it holds
+/// the run's start to what a real game can have, plays the run again from it, compares every
+/// checkpoint and derives the score itself.
 /// </summary>
-public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayChecker
+public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxScore = int.MaxValue, TimeProvider? time = null) : IReplayChecker
 {
+    readonly TimeProvider _time = time ?? TimeProvider.System;
+
     public ReplayLimits Limits { get; } = new(maxTicks, maxTime);
+
+    public string SimulationVersion => ReplayVerifier.CurrentSimulationVersion;
 
     public JobOutcome? Precheck(string text)
     {
-        if (Read(text, out var refused) is not { } replay)
-            return refused;
-        if (replay.SimulationVersion != ReplayVerifier.CurrentSimulationVersion)
-            return new JobOutcome(409, $"the replay is of simulation {Short(replay.SimulationVersion)}; this board plays {Short(ReplayVerifier.CurrentSimulationVersion)}");
-        if (replay.Assisted)
-            return new JobOutcome(422, "the run was played with assist options");
-        if (replay.Ticks > maxTicks)
-            return new JobOutcome(413, $"the run is {replay.Ticks} ticks long; at most {maxTicks} are checked");
-        return null;
+        Read(text, out var refused);
+        return refused;
     }
 
     public JobOutcome Check(string text, CancellationToken cancel) => CheckPlayed(text, cancel).Outcome;
@@ -36,8 +34,11 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayC
         return (Outcome(verdict, replay), verdict.Ticks);
     }
 
-    static JobOutcome Outcome(ReplayVerdict verdict, Replay replay) =>
-        verdict.Refusal switch
+    JobOutcome Outcome(ReplayVerdict verdict, Replay replay)
+    {
+        if (verdict.Passed && verdict.DerivedScore > maxScore)
+            return new JobOutcome(422, $"the run scores {verdict.DerivedScore}, more than the {maxScore} a board holds");
+        return verdict.Refusal switch
         {
             ReplayRefusal.None => new JobOutcome(200, verdict.Message, verdict.DerivedScore, replay.DailyDate ?? IBoardStore.AllTime, Verified: true),
             ReplayRefusal.OtherVersion => new JobOutcome(409, verdict.Message),
@@ -45,8 +46,15 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayC
             ReplayRefusal.TooLong or ReplayRefusal.TimedOut => new JobOutcome(413, verdict.Message),
             _ => new JobOutcome(400, verdict.Message),
         };
+    }
 
-    static Replay? Read(string text, out JobOutcome? refused)
+    /// <summary>
+    /// The replay as the game writes it (comments, blank lines and spacing gone), so a run doesn't
+    /// become another by a changed comment.
+    /// </summary>
+    public string RunKey(string text) => IReplayChecker.Hash(Replay.Parse(text).Write());
+
+    Replay? Read(string text, out JobOutcome? refused)
     {
         refused = null;
         Replay replay;
@@ -60,11 +68,35 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime) : IReplayC
             return null;
         }
         if (replay.DailyDate is { } date && !BoardPages.IsDate(date))
-        {
             refused = new JobOutcome(400, "the replay's daily date is not a date");
-            return null;
+        else if (replay.SimulationVersion != ReplayVerifier.CurrentSimulationVersion)
+            refused = new JobOutcome(409, $"the replay is of simulation {Short(replay.SimulationVersion)}; this board plays {Short(ReplayVerifier.CurrentSimulationVersion)}");
+        else if (replay.Assisted)
+            refused = new JobOutcome(422, "the run was played with assist options");
+        else if (replay.Ticks > maxTicks)
+            refused = new JobOutcome(413, $"the run is {replay.Ticks} ticks long; at most {maxTicks} are checked");
+        else if (CheckpointGap(replay) is { } gap)
+            refused = new JobOutcome(422, gap);
+        else if (RunStartRules.Problem(replay, _time.GetUtcNow()) is { } problem)
+            refused = new JobOutcome(422, problem);
+        return refused is null ? replay : null;
+    }
+
+    /// <summary>
+    /// The game writes a checkpoint every <see cref="RunRecorder.CheckpointTicks"/> ticks; with one
+    /// at least that often, a run that went another way is stopped within seconds of play, not
+    /// after hours of it.
+    /// </summary>
+    static string? CheckpointGap(Replay replay)
+    {
+        int previous = 0;
+        foreach (var checkpoint in replay.Checkpoints)
+        {
+            if (checkpoint.Tick - previous > RunRecorder.CheckpointTicks)
+                return $"no checkpoint between tick {previous} and tick {checkpoint.Tick}: a replay has one at least every {RunRecorder.CheckpointTicks} ticks";
+            previous = checkpoint.Tick;
         }
-        return replay;
+        return null;
     }
 
     static string Short(string version) => version.Length > 12 ? version[..12] : version;

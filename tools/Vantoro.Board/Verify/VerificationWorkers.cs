@@ -31,10 +31,15 @@ public sealed class VerificationWorkers : IAsyncDisposable
     static readonly TimeSpan PruneEvery = TimeSpan.FromMinutes(10);
 
     readonly TimeSpan _leaseGrace;
+    readonly TimeSpan _lease;
 
-    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log, TimeSpan? leaseGrace = null)
+    /// <param name="lease">How long a claim holds unless renewed; a worker renews it every third of that while it plays.</param>
+    /// <param name="leaseGrace">How long past the time limit a check may run before its worker gives it up (and stops renewing).</param>
+    public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log,
+        TimeSpan? leaseGrace = null, TimeSpan? lease = null)
     {
         _leaseGrace = leaseGrace ?? TimeSpan.FromSeconds(30);
+        _lease = lease ?? TimeSpan.FromSeconds(10);
         _store = store;
         _checker = checker;
         _timeLimit = timeLimit;
@@ -48,8 +53,14 @@ public sealed class VerificationWorkers : IAsyncDisposable
     /// <summary>Workers of this instance playing a replay right now.</summary>
     public int Busy => Volatile.Read(ref _busy);
 
-    /// <summary>Long enough that a live worker always finishes inside it; a dead one's job is free again after it.</summary>
-    public TimeSpan Lease => _timeLimit * 3 + _leaseGrace;
+    /// <summary>
+    /// A claim's length. A live worker renews it while it plays, so it can be short: a dead
+    /// worker's job is free again this soon after its last renewal.
+    /// </summary>
+    public TimeSpan Lease => _lease;
+
+    /// <summary>The longest a worker stays with one check: past it the check is given up and the lease left to run out.</summary>
+    TimeSpan HardLimit => _timeLimit + _leaseGrace;
 
     /// <summary>Tells an idle worker there is work, without waiting for its next look at the queue.</summary>
     public void Wake() => _wake.Release();
@@ -65,7 +76,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
         {
             try
             {
-                var job = await _store.ClaimAsync(Lease, stop);
+                var job = await _store.ClaimAsync(Lease, _checker.SimulationVersion, stop);
                 if (job is null)
                 {
                     await PruneNowAndThenAsync(stop);
@@ -75,11 +86,22 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 Interlocked.Increment(ref _busy);
                 try
                 {
-                    var outcome = job.Attempts > MaxAttempts
+                    JobOutcome? outcome = job.Attempts > MaxAttempts
                         ? new JobOutcome(500, "this replay could not be checked")
-                        : await Task.Factory.StartNew(() => Check(job), stop, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+                        : await PlayAsync(job, stop);
+                    if (ReferenceEquals(outcome, Abandoned))
+                        continue;
+                    if (outcome is null)
+                    {
+                        // stopping: the job goes back to the queue for a worker that stays
+                        await _store.ReleaseAsync(job, CancellationToken.None);
+                        _log.LogInformation("Replay job {Job} handed back: this instance is stopping", job.Id);
+                        return;
+                    }
                     if (!await _store.FinishAsync(job, outcome, CancellationToken.None))
                         _log.LogWarning("Replay job {Job} was taken over by another worker; its result is dropped", job.Id);
+                    else if ((await _store.JobAsync(job.Id, CancellationToken.None))?.Outcome is { } stored && stored.Status != outcome.Status)
+                        _log.LogInformation("Replay refused ({Status}): {Reason}", stored.Status, stored.Message);
                     else if (outcome.Verified)
                         _log.LogInformation("Verified score {Score} for {Name}", outcome.Score, job.Name);
                     else
@@ -113,13 +135,63 @@ public sealed class VerificationWorkers : IAsyncDisposable
         await _store.PruneAsync(KeepFinished, stop);
     }
 
-    JobOutcome Check(ClaimedJob job)
+    /// <summary>What <see cref="PlayAsync"/> gives when the check would not stop: the job is left to its lease.</summary>
+    static readonly JobOutcome Abandoned = new(0, "abandoned");
+
+    /// <summary>
+    /// Plays the job on a thread of its own while renewing its lease. Null when the instance is
+    /// stopping and the check was cut short; <see cref="Abandoned"/> when the check went past every
+    /// limit and ignored being told to stop.
+    /// </summary>
+    async Task<JobOutcome?> PlayAsync(ClaimedJob job, CancellationToken stop)
     {
-        // the checker keeps its own time limit; this one only stops a checker that forgets to
-        using var limit = new CancellationTokenSource(_timeLimit * 2 + TimeSpan.FromSeconds(5));
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(stop);
+        // the checker keeps its own time limit; this one stops a checker that forgets to
+        limit.CancelAfter(HardLimit);
+        var play = Task.Factory.StartNew(() => Check(job, limit.Token, stop), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        var every = _lease / 3;
+        while (!play.IsCompleted)
+        {
+            await Task.WhenAny(play, Task.Delay(every, CancellationToken.None));
+            if (play.IsCompleted)
+                break;
+            if (limit.IsCancellationRequested)
+            {
+                // a check stops within a tick of being told to: give it a moment
+                await Task.WhenAny(play, Task.Delay(TimeSpan.FromSeconds(1), CancellationToken.None));
+                if (play.IsCompleted)
+                    break;
+                if (stop.IsCancellationRequested)
+                    return null;
+                _log.LogWarning("Replay job {Job} would not stop; it is left for another worker once its lease runs out", job.Id);
+                return Abandoned;
+            }
+            try
+            {
+                if (!await _store.RenewAsync(job, _lease, stop))
+                    _log.LogWarning("Replay job {Job} lost its lease while being played", job.Id);
+            }
+            catch (OperationCanceledException)
+            {
+            }
+            catch (Exception e)
+            {
+                // the store is briefly away: the next renewal may reach it before the lease runs out
+                _log.LogWarning("Replay job {Job}: lease not renewed: {Reason}", job.Id, e.Message);
+            }
+        }
+        return await play;
+    }
+
+    JobOutcome? Check(ClaimedJob job, CancellationToken limit, CancellationToken stop)
+    {
         try
         {
-            return _checker.Check(job.Replay, limit.Token);
+            return _checker.Check(job.Replay, limit);
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+            return null;
         }
         catch (OperationCanceledException) when (limit.IsCancellationRequested)
         {
