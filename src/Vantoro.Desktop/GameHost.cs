@@ -176,7 +176,9 @@ public sealed class GameHost : IDisposable, IWindowGame
         }
         var elapsed = sw.Elapsed.TotalSeconds;
         if (_o.Stats) _stats.Print(_o.Out, _o.Headless, _ticks, elapsed, ScreenWidth, ScreenHeight);
-        log.Notice($"Vantoro stopped after {_ticks} ticks");
+        // Saved before the stop line, so the line means what it says: everything is on disk.
+        _prefs?.Save();
+        log.Notice($"Vantoro stopped after {_ticks} ticks" + (_o.Stop.IsCancellationRequested ? " (asked to stop by a signal)" : ""));
         return ExitOk;
     }
 
@@ -283,7 +285,7 @@ public sealed class GameHost : IDisposable, IWindowGame
     // ---- ticks ----
 
     /// <summary>The run is over: the game quit, the frames asked for ran, or the replay shown alone was left.</summary>
-    public bool Done => _running is { QuitRequested: true } || _o.Frames is { } n && _ticks >= n || _watch is { Alone: true, Left: true };
+    public bool Done => _running is { QuitRequested: true } || _o.Stop.IsCancellationRequested || _o.Frames is { } n && _ticks >= n || _watch is { Alone: true, Left: true };
 
     /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
     private void Step(World world, LiveInput? live)
@@ -383,7 +385,13 @@ public sealed class GameHost : IDisposable, IWindowGame
 
         if (_o.Headless)
         {
-            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true));
+            Game.replay.ReplayVerdict v;
+            try { v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
+            catch (OperationCanceledException)
+            {
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: stopped before the check was done");
+                return ExitOk;
+            }
             if (!v.Passed)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");

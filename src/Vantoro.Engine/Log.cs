@@ -13,14 +13,24 @@ public enum LogLevel { Info, Notice, Warning, Error }
 /// Safe to call from any thread. File output goes through a buffered writer flushed per line,
 /// so a write costs a small copy and one short write call, never a wait on the disk.
 /// <para>
-/// A file past <see cref="DefaultRotateBytes"/> at start is kept as <c>NAME.1</c> (replacing an
-/// older one) and a new file is begun. A write that fails (a full disk) is tried again a few
-/// seconds later, and the file then says how many lines it missed.
+/// A file past <see cref="DefaultRotateBytes"/>, at start or while the game runs, is kept as
+/// <c>NAME.1</c> (replacing an older one) and a new file is begun, so the log never holds more
+/// than about twice that. A write that fails (a full disk) is tried again a few seconds later,
+/// and the file then says how many lines it missed.
+/// </para>
+/// <para>
+/// Saves go first: while the log's disk has less than <see cref="ReserveBytes"/> free, nothing
+/// is written to the file (the lines are counted), so the log never takes the room a save of the
+/// player's progress needs. When there is room again the file says how many lines it left out.
 /// </para>
 /// </summary>
 public sealed class Log : IDisposable
 {
     public const long DefaultRotateBytes = 2 * 1024 * 1024;
+    /// <summary>Free room on the disk the log leaves to saves: a few saves of every file the game keeps.</summary>
+    public const long DefaultReserveBytes = 1024 * 1024;
+    /// <summary>How often the free room is looked at (it costs a call to the system).</summary>
+    public static readonly TimeSpan DefaultSpaceCheck = TimeSpan.FromSeconds(2);
     public static readonly TimeSpan DefaultRetryAfter = TimeSpan.FromSeconds(5);
 
     private readonly object _gate = new();
@@ -32,15 +42,24 @@ public sealed class Log : IDisposable
     private long _missed;         // lines that did not reach the file since it failed
     private string? _failure;
     private bool _disposed;
+    private readonly long _rotateAt;
+    private long _fileBytes;      // what the file holds, as far as this log knows
+    private long _spaceCheckedAt;
+    private bool _spaceChecked;
+    private bool _yielding;       // too little room: the lines are held back for the saves' sake
+    private long _heldBack;
+    private readonly Func<string, long> _freeBytes;
 
     public Log(string? filePath = null, bool console = true, long rotateAtBytes = DefaultRotateBytes)
         : this(filePath, console, rotateAtBytes, null) { }
 
     /// <summary>Tests pass <paramref name="open"/> to stand in for the file system.</summary>
-    internal Log(string? filePath, bool console, long rotateAtBytes, Func<string, Stream>? open)
+    internal Log(string? filePath, bool console, long rotateAtBytes, Func<string, Stream>? open, Func<string, long>? freeBytes = null)
     {
         _console = console;
         _open = open ?? OpenAppend;
+        _freeBytes = freeBytes ?? FreeBytesAt;
+        _rotateAt = rotateAtBytes;
         FilePath = filePath;
         if (filePath == null) return;
         Rotate(filePath, rotateAtBytes);
@@ -56,6 +75,12 @@ public sealed class Log : IDisposable
     /// <summary>Where the terminal's lines go instead of <see cref="Console.Out"/> and <see cref="Console.Error"/>.</summary>
     public TextWriter? Output { get; set; }
     public TextWriter? ErrorOutput { get; set; }
+
+    /// <summary>Free room on the disk below which the file gets no more lines (0: always write).</summary>
+    public long ReserveBytes { get; set; } = DefaultReserveBytes;
+
+    /// <summary>How often the free room is looked at.</summary>
+    public TimeSpan SpaceCheck { get; set; } = DefaultSpaceCheck;
 
     /// <summary>How long a failed file waits before it is tried again.</summary>
     public TimeSpan RetryAfter { get; set; } = DefaultRetryAfter;
@@ -186,12 +211,20 @@ public sealed class Log : IDisposable
         return new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
     }
 
+    private static long FreeBytesAt(string path)
+    {
+        try { return new DriveInfo(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path).AvailableFreeSpace; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return long.MaxValue; }
+    }
+
     private bool TryOpen(out string why)
     {
         why = "";
         try
         {
-            _file = new StreamWriter(_open(FilePath!), new UTF8Encoding(false), bufferSize: 4096);
+            var stream = _open(FilePath!);
+            _fileBytes = stream.CanSeek ? stream.Length : 0;
+            _file = new StreamWriter(stream, new UTF8Encoding(false), bufferSize: 4096);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -220,6 +253,24 @@ public sealed class Log : IDisposable
     private void WriteToFile(ReadOnlySpan<char> line)
     {
         if (FilePath == null || _disposed) return;
+        if (RoomIsShort())
+        {
+            _heldBack++;
+            return;
+        }
+        if (_heldBack > 0)
+        {
+            var held = _heldBack;
+            _heldBack = 0;
+            WriteToFile($"Log: {held} lines were not written while the disk was nearly full, to leave the room to saved progress");
+        }
+        // Grown past its size while the game runs: kept as NAME.1, and a new file begun.
+        if (_file != null && _rotateAt > 0 && _fileBytes > _rotateAt)
+        {
+            CloseFile();
+            Rotate(FilePath, _rotateAt);
+            _retryAt = 0;
+        }
         if (_file == null)
         {
             if (Environment.TickCount64 < _retryAt || !TryOpen(out _))
@@ -238,12 +289,24 @@ public sealed class Log : IDisposable
         if (!TryWriteLine(line)) _missed++;
     }
 
+    private bool RoomIsShort()
+    {
+        if (ReserveBytes <= 0) return false;
+        var now = Environment.TickCount64;
+        if (_spaceChecked && now - _spaceCheckedAt < (long)SpaceCheck.TotalMilliseconds) return _yielding;
+        _spaceChecked = true;
+        _spaceCheckedAt = now;
+        _yielding = _freeBytes(FilePath!) < ReserveBytes;
+        return _yielding;
+    }
+
     private bool TryWriteLine(ReadOnlySpan<char> line)
     {
         try
         {
             _file!.WriteLine(line);
             _file.Flush();
+            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
             return true;
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)

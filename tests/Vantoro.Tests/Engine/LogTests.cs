@@ -162,6 +162,36 @@ public sealed class LogTests : IDisposable
     }
 
     [Fact]
+    public void A_log_that_grows_past_its_size_while_the_game_runs_is_rotated_then_too()
+    {
+        // a 12-hour run once wrote 9.3 MB into one file: the size holds within a session as well
+        var path = _dir.File("vantoro.log");
+        using (var log = new Log(path, console: false, rotateAtBytes: 10_000) { ReserveBytes = 0 })
+            for (int i = 0; i < 5000; i++) log.Write($"line {i:00000} of a long session");
+        var now = new FileInfo(path).Length;
+        var older = new FileInfo(path + ".1").Length;
+        Assert.InRange(now, 1, 10_100);
+        Assert.InRange(older, 9_000, 10_100);
+        Assert.EndsWith("line 04999 of a long session", File.ReadAllLines(path)[^1]);
+        Assert.Equal(new[] { "vantoro.log", "vantoro.log.1" }, _dir.FileNames());
+    }
+
+    [Fact]
+    public void A_nearly_full_disk_gets_no_log_lines_so_saves_have_the_room()
+    {
+        var path = _dir.File("vantoro.log");
+        long free = 64 * 1024;   // a 64 KiB disk
+        using (var log = new Log(path, console: false, Log.DefaultRotateBytes, null, _ => free) { SpaceCheck = TimeSpan.Zero })
+        {
+            for (int i = 0; i < 1000; i++) log.Write($"line {i} that would eat the last of the disk");
+            Assert.True(!File.Exists(path) || new FileInfo(path).Length == 0);
+            free = 100L * 1024 * 1024;
+            log.Write("room again");
+        }
+        Assert.Equal(new[] { "Log: 1000 lines were not written while the disk was nearly full, to leave the room to saved progress", "room again" }, File.ReadAllLines(path));
+    }
+
+    [Fact]
     public void A_failed_write_is_tried_again_and_the_file_says_what_it_missed()
     {
         var disk = new FullDisk();

@@ -66,10 +66,21 @@ public abstract class SqlBoardStore : IBoardStore
 
     async Task AddOrRaiseAsync(DbConnection connection, DbTransaction? transaction, string board, string name, long score, bool verified, CancellationToken cancel)
     {
-        await using var command = Command(connection, transaction, AddOrRaiseSql,
-            ("board", board), ("name", name), ("score", score), ("verified", verified ? 1 : 0), ("updated", Now));
-        await command.ExecuteNonQueryAsync(cancel);
+        await using (var command = Command(connection, transaction, AddOrRaiseSql,
+            ("board", board), ("name", name), ("score", score), ("verified", verified ? 1 : 0), ("updated", Now)))
+        {
+            if (await command.ExecuteNonQueryAsync(cancel) == 0 || ChangedSql is null)
+                return;
+        }
+        await using var notify = Command(connection, transaction, ChangedSql!, ("board", board));
+        await notify.ExecuteNonQueryAsync(cancel);
     }
+
+    /// <summary>Tells the other instances sharing the database that a board changed (sent as its change commits), or null where there are none.</summary>
+    protected virtual string? ChangedSql => null;
+
+    /// <summary>Calls <paramref name="changed"/> with each board another instance changes, until cancelled; at once where no instance can share the store.</summary>
+    public virtual Task ListenAsync(Action<string> changed, CancellationToken cancel) => Task.CompletedTask;
 
     public async Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default)
     {
