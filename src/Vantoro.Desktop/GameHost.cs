@@ -404,7 +404,13 @@ public sealed class GameHost : IDisposable, IWindowGame
         var assets = _o.World.Assets ?? GameAssets.Shared;
         _preloader = new PicturePreloader(assets, () => _log);
         _preloader.Start(Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()));
-        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        {
+            Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
+        });
+        // as in play: the native libraries' lines go into the file, not onto the terminal
+        NativeLogs.RouteRaylib(log);
+        log.Notice($"Vantoro starting: replay {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore}), data in {_o.DataDirectory}");
         _window = new WindowLoop(_o, log, _stats);
         if (!_window.Open(assets))
         {
@@ -415,7 +421,7 @@ public sealed class GameHost : IDisposable, IWindowGame
         _watch = new WindowReplayWatch(assets);
         var watching = _running = _watch.StartAlone(replay, _sound, log);
         _sound.Clock = () => watching.Time.UnscaledSeconds;
-        log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        log.Write($"Replay: playing {Printable.Escape(path)}");
         _window.Run(this, null);
         var w = _watch.TakeAlone()!;
         var problem = w.Problem;

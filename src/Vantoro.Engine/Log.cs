@@ -7,7 +7,9 @@ namespace Vantoro.Engine;
 public enum LogLevel { Info, Notice, Warning, Error }
 
 /// <summary>
-/// The game's plain-text log: one line per call, appended to a file. Standard output gets only
+/// The game's plain-text log: one line per call, appended to a file, each line there starting with
+/// its time (ISO 8601, UTC, to the millisecond) and its level, e.g.
+/// <c>2026-12-23T09:00:00.123Z INFO Scene loaded: MainMenu</c>. Standard output gets only
 /// the lines that matter to the person at the terminal (<see cref="Notice"/>, <see cref="Warn"/>,
 /// <see cref="Error"/>); <see cref="Verbose"/> mirrors every line to standard error as well.
 /// Safe to call from any thread. File output goes through a buffered writer flushed per line,
@@ -63,7 +65,7 @@ public sealed class Log : IDisposable
         FilePath = filePath;
         if (filePath == null) return;
         Rotate(filePath, rotateAtBytes);
-        if (!TryOpen(out var why) && _console) WriteTerminal(Console.Error, $"Log file could not be opened: {why}");
+        if (!TryOpen(out var why) && _console) WriteTerminal(Console.Error, default, $"Log file could not be opened: {why}");
     }
 
     /// <summary>The log file, or null when the log writes to the console only.</summary>
@@ -84,6 +86,18 @@ public sealed class Log : IDisposable
 
     /// <summary>How long a failed file waits before it is tried again.</summary>
     public TimeSpan RetryAfter { get; set; } = DefaultRetryAfter;
+
+    /// <summary>The time a file line is stamped with; the wall clock in UTC unless a test sets another.</summary>
+    public Func<DateTime> UtcNow { get; set; } = static () => DateTime.UtcNow;
+
+    /// <summary>The level's word in the file.</summary>
+    public static string LevelName(LogLevel level) => level switch
+    {
+        LogLevel.Notice => "NOTICE",
+        LogLevel.Warning => "WARN",
+        LogLevel.Error => "ERROR",
+        _ => "INFO",
+    };
 
     /// <summary>When true, every line is also kept in <see cref="Lines"/> (for tests).</summary>
     public bool Capture { get; set; }
@@ -118,8 +132,7 @@ public sealed class Log : IDisposable
         lock (_gate)
         {
             if (Capture) _captured.Add(line);
-            WriteOut(level, line);
-            WriteToFile(line);
+            Emit(level, line);
         }
         LineWritten?.Invoke(line);
     }
@@ -145,8 +158,7 @@ public sealed class Log : IDisposable
         }
         lock (_gate)
         {
-            WriteOut(LogLevel.Info, text);
-            WriteToFile(text);
+            Emit(LogLevel.Info, text);
         }
         line.Clear();
     }
@@ -166,15 +178,39 @@ public sealed class Log : IDisposable
         }
     }
 
-    private void WriteOut(LogLevel level, ReadOnlySpan<char> line)
+    /// <summary>
+    /// The terminal gets the line as it is; the file, and the mirror of it on standard error, get
+    /// it after its time and level, stamped once so the two agree.
+    /// </summary>
+    private void Emit(LogLevel level, ReadOnlySpan<char> line)
     {
-        if (_console && level >= LogLevel.Notice) WriteTerminal(Output ?? Console.Out, line);
-        if (Verbose) WriteTerminal(ErrorOutput ?? Console.Error, line);
+        if (_console && level >= LogLevel.Notice) WriteTerminal(Output ?? Console.Out, default, line);
+        if (!Verbose && (FilePath == null || _disposed)) return;
+        Span<char> prefix = stackalloc char[40];
+        var n = Prefix(level, prefix);
+        if (Verbose) WriteTerminal(ErrorOutput ?? Console.Error, prefix[..n], line);
+        WriteToFile(prefix[..n], line);
     }
 
-    private static void WriteTerminal(TextWriter to, ReadOnlySpan<char> line)
+    /// <summary>"2026-12-23T09:00:00.123Z INFO " into <paramref name="into"/>; its length.</summary>
+    private int Prefix(LogLevel level, Span<char> into)
     {
-        try { to.WriteLine(line); }
+        UtcNow().TryFormat(into, out var n, "yyyy-MM-dd'T'HH:mm:ss.fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+        into[n++] = ' ';
+        var name = LevelName(level);
+        name.AsSpan().CopyTo(into[n..]);
+        n += name.Length;
+        into[n++] = ' ';
+        return n;
+    }
+
+    private static void WriteTerminal(TextWriter to, ReadOnlySpan<char> prefix, ReadOnlySpan<char> line)
+    {
+        try
+        {
+            if (prefix.Length > 0) to.Write(prefix);
+            to.WriteLine(line);
+        }
         catch (Exception e) when (e is IOException or ObjectDisposedException) { /* a closed console must not take the game down */ }
     }
 
@@ -250,7 +286,7 @@ public sealed class Log : IDisposable
         _file = null;
     }
 
-    private void WriteToFile(ReadOnlySpan<char> line)
+    private void WriteToFile(ReadOnlySpan<char> prefix, ReadOnlySpan<char> line)
     {
         if (FilePath == null || _disposed) return;
         if (RoomIsShort())
@@ -262,7 +298,8 @@ public sealed class Log : IDisposable
         {
             var held = _heldBack;
             _heldBack = 0;
-            WriteToFile($"Log: {held} lines were not written while the disk was nearly full, to leave the room to saved progress");
+            Span<char> warn = stackalloc char[40];
+            WriteToFile(warn[..Prefix(LogLevel.Warning, warn)], $"Log: {held} lines were not written while the disk was nearly full, to leave the room to saved progress");
         }
         // Grown past its size while the game runs: kept as NAME.1, and a new file begun.
         if (_file != null && _rotateAt > 0 && _fileBytes > _rotateAt)
@@ -278,7 +315,8 @@ public sealed class Log : IDisposable
                 _missed++;
                 return;
             }
-            if (_missed > 0 && !TryWriteLine($"Log: {_missed} lines could not be written ({_failure})"))
+            Span<char> warn = stackalloc char[40];
+            if (_missed > 0 && !TryWriteLine(warn[..Prefix(LogLevel.Warning, warn)], $"Log: {_missed} lines could not be written ({_failure})"))
             {
                 _missed++;
                 return;
@@ -286,7 +324,7 @@ public sealed class Log : IDisposable
             _missed = 0;
             _failure = null;
         }
-        if (!TryWriteLine(line)) _missed++;
+        if (!TryWriteLine(prefix, line)) _missed++;
     }
 
     private bool RoomIsShort()
@@ -300,13 +338,14 @@ public sealed class Log : IDisposable
         return _yielding;
     }
 
-    private bool TryWriteLine(ReadOnlySpan<char> line)
+    private bool TryWriteLine(ReadOnlySpan<char> prefix, ReadOnlySpan<char> line)
     {
         try
         {
-            _file!.WriteLine(line);
+            _file!.Write(prefix);
+            _file.WriteLine(line);
             _file.Flush();
-            _fileBytes += Encoding.UTF8.GetByteCount(line) + 1;
+            _fileBytes += prefix.Length + Encoding.UTF8.GetByteCount(line) + 1;
             return true;
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException)
