@@ -60,7 +60,7 @@ public static class BoardCommandLine
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
         "board": { "privateCode": ..., "publicCode": ... }. The server's own settings (same two places,
         section "boardServer"): store, connectionString, workers, maxQueue, maxReplayBytes,
-        maxReplayTicks, verifySeconds.
+        maxReplayTicks, verifySeconds, verifiedOnly.
         """;
 
     public static BoardCommand Parse(IReadOnlyList<string> args)
@@ -197,6 +197,7 @@ public static class BoardCommandLine
             MaxReplayBytes = server.MaxReplayBytes,
             MaxReplayTicks = server.MaxReplayTicks,
             VerifyTimeLimit = TimeSpan.FromSeconds(server.VerifySeconds),
+            VerifiedOnly = server.VerifiedOnly,
         };
     }
 

@@ -61,6 +61,12 @@ public sealed class BoardOptions
     /// </summary>
     public int ConcurrentUploads { get; init; } = 4;
 
+    /// <summary>
+    /// Only verified runs count: "add-pipe" submissions (which carry a score the board can't check)
+    /// are refused with 403, and every list shows the verified entries alone.
+    /// </summary>
+    public bool VerifiedOnly { get; init; }
+
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
 

@@ -21,6 +21,8 @@ public sealed class BoardServerOptions
     [SettingRange(1, 1_000_000)] public int MaxQueue { get; init; } = 1000;
     [SettingRange(1024, 256 * 1024 * 1024)] public int MaxReplayBytes { get; init; } = ReplayLimitsDefaults.MaxBytes;
     [SettingRange(1, int.MaxValue)] public int MaxReplayTicks { get; init; } = ReplayLimitsDefaults.MaxTicks;
+    /// <summary>The board keeps verified runs only: the game's plain score submissions are refused and plain entries hidden.</summary>
+    public bool VerifiedOnly { get; init; }
     /// <summary>Longest one replay may take to play again.</summary>
     [SettingRange(1.0, 3600.0)] public double VerifySeconds { get; init; } = ReplayLimitsDefaults.TimeLimit.TotalSeconds;
 }
