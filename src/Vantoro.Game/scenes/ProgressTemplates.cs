@@ -116,7 +116,10 @@ public static class ProgressTemplates
             var prize = Label("Prize" + s, PrizeOnSector(s).ToString(CultureInfo.InvariantCulture), 30,
                 MathF.Sin(a) * PrizeRadius, -MathF.Cos(a) * PrizeRadius, 80, 36, onYellow ? Brown : Cream);
             if (onYellow) TextOf(prize).Shadow = false;
-            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
+            // figures on the lower half of the wheel turn round, so that at rest every one reads upright
+            var degrees = s * FortuneWheelManager.SectorDegrees;
+            var flip = degrees > 90 && degrees < 270 ? 180 : 0;
+            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -degrees + flip);
             var coin = Picture("PrizeCoin" + s, Tex.CoinIcon, 12, 12, MathF.Sin(a) * PrizeCoinRadius, -MathF.Cos(a) * PrizeCoinRadius, scale: 2);
             coin.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
             circle.With(prize, coin);
