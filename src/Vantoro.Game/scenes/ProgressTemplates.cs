@@ -29,6 +29,7 @@ public static class ProgressTemplates
         };
         var popup = new Popup();
         var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
+        root.AddComponent(new platform.ModalPanel());
         root.AddComponent(daily);
         root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
@@ -100,6 +101,7 @@ public static class ProgressTemplates
         var wheel = new FortuneWheelManager();
         var popup = new Popup();
         var root = Image(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
+        root.AddComponent(new platform.ModalPanel());
         root.AddComponent(wheel);
         root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
@@ -188,6 +190,7 @@ public static class SettingsPanelTemplate
         var settings = new SettingsPanel();
         var veil = Image(ObjectName, Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
         var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 176);
+        veil.AddComponent(new platform.ModalPanel());
         veil.AddComponent(settings);
         veil.Child(panel);
         panel.With(
