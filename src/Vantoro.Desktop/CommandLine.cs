@@ -30,7 +30,8 @@ public static class CommandLine
         return null;
     }
 
-    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null)
+    /// <param name="stop">Stop signals to end the game by (the real program's; tests pass none).</param>
+    public static int Run(string[] args, TextWriter? output = null, TextWriter? error = null, StopSignals? stop = null)
     {
         output ??= Console.Out;
         error ??= Console.Error;
@@ -127,7 +128,9 @@ public static class CommandLine
                 }
                 o.ClockStart = start;
             }
+            if (stop != null) o.Stop = stop.Token;
             exit = GameHost.Run(o);
+            if (stop?.ExitCode is { } stopped) exit = stopped;
         });
         var invoked = parse.Invoke(new InvocationConfiguration { Output = output, Error = error });
         return invoked != 0 ? invoked : exit;

@@ -176,7 +176,9 @@ public sealed class GameHost : IDisposable, IWindowGame
         }
         var elapsed = sw.Elapsed.TotalSeconds;
         if (_o.Stats) _stats.Print(_o.Out, _o.Headless, _ticks, elapsed, ScreenWidth, ScreenHeight);
-        log.Notice($"Vantoro stopped after {_ticks} ticks");
+        // Saved before the stop line, so the line means what it says: everything is on disk.
+        _prefs?.Save();
+        log.Notice($"Vantoro stopped after {_ticks} ticks" + (_o.Stop.IsCancellationRequested ? " (asked to stop by a signal)" : ""));
         return ExitOk;
     }
 
@@ -283,7 +285,7 @@ public sealed class GameHost : IDisposable, IWindowGame
     // ---- ticks ----
 
     /// <summary>The run is over: the game quit, the frames asked for ran, or the replay shown alone was left.</summary>
-    public bool Done => _running is { QuitRequested: true } || _o.Frames is { } n && _ticks >= n || _watch is { Alone: true, Left: true };
+    public bool Done => _running is { QuitRequested: true } || _o.Stop.IsCancellationRequested || _o.Frames is { } n && _ticks >= n || _watch is { Alone: true, Left: true };
 
     /// <summary>One tick: scripted input, live input, the bot, then the world.</summary>
     private void Step(World world, LiveInput? live)
@@ -383,7 +385,13 @@ public sealed class GameHost : IDisposable, IWindowGame
 
         if (_o.Headless)
         {
-            var v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true));
+            Game.replay.ReplayVerdict v;
+            try { v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
+            catch (OperationCanceledException)
+            {
+                _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: stopped before the check was done");
+                return ExitOk;
+            }
             if (!v.Passed)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: {v.Message}");
@@ -396,7 +404,13 @@ public sealed class GameHost : IDisposable, IWindowGame
         var assets = _o.World.Assets ?? GameAssets.Shared;
         _preloader = new PicturePreloader(assets, () => _log);
         _preloader.Start(Task.FromResult<IReadOnlyList<string>>(assets.TextureNames.ToArray()));
-        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true));
+        var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(_o.DataDirectory, Paths.LogFileName), console: true)
+        {
+            Output = _o.Out, ErrorOutput = _o.Error, Verbose = _o.Verbose,
+        });
+        // as in play: the native libraries' lines go into the file, not onto the terminal
+        NativeLogs.RouteRaylib(log);
+        log.Notice($"Vantoro starting: replay {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore}), data in {_o.DataDirectory}");
         _window = new WindowLoop(_o, log, _stats);
         if (!_window.Open(assets))
         {
@@ -407,7 +421,7 @@ public sealed class GameHost : IDisposable, IWindowGame
         _watch = new WindowReplayWatch(assets);
         var watching = _running = _watch.StartAlone(replay, _sound, log);
         _sound.Clock = () => watching.Time.UnscaledSeconds;
-        log.Write($"Replay: playing {Printable.Escape(path)} ({replay.Scene}, {replay.Ticks} ticks, score {replay.StatedScore})");
+        log.Write($"Replay: playing {Printable.Escape(path)}");
         _window.Run(this, null);
         var w = _watch.TakeAlone()!;
         var problem = w.Problem;

@@ -61,6 +61,8 @@ public sealed class HostOptions
     public TextWriter Error { get; set; } = Console.Error;
     /// <summary>Called after every tick (tests hash the world here).</summary>
     public Action<World, long>? AfterTick { get; set; }
+    /// <summary>Cancelled to stop the game as its own quit does (a stop signal): saved, the stop line logged.</summary>
+    public CancellationToken Stop { get; set; }
     /// <summary>Called in each frame drawn, before it is shown, with the renderer, where the picture sits and the ticks run (tests read the window here).</summary>
     public Action<ScreenRenderer, Letterbox, long>? BeforeShow { get; set; }
     /// <summary>Called after each drawn frame with the renderer (tests read the picture here).</summary>

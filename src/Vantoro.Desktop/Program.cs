@@ -1,4 +1,5 @@
 using Vantoro.Desktop;
 
 _ = NativeHeap.FewerArenas();
-return CommandLine.Run(args);
+using var stop = new StopSignals();
+return CommandLine.Run(args, stop: stop);

@@ -63,8 +63,8 @@ public sealed unsafe class SoundPlayer : IAudioBackend, IDisposable
         _log = log;
         if (openDevice)
         {
-            // Without a sound device the ALSA library says so in some thirty lines: into the log with them.
-            NativeLogs.WhileOpeningSound(log, Raylib.InitAudioDevice);
+            // Without a sound device the ALSA library says so in some thirty lines: the line below says it once.
+            NativeLogs.WhileOpeningSound(log, Raylib.InitAudioDevice, () => Raylib.IsAudioDeviceReady());
             IsAvailable = Raylib.IsAudioDeviceReady();
         }
         // No device is worth a line on the terminal; muting on request is not.

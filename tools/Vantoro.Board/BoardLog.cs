@@ -15,7 +15,9 @@ sealed class BoardLogProvider(TextWriter writer, IReadOnlyList<string> secrets) 
 
     public void Dispose() { }
 
-    internal string Redact(string text)
+    internal string Redact(string text) => Redact(secrets, text);
+
+    internal static string Redact(IReadOnlyList<string> secrets, string text)
     {
         foreach (string secret in secrets)
             if (secret.Length > 0)

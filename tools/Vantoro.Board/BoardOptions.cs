@@ -76,6 +76,11 @@ public sealed class BoardOptions
     /// </summary>
     public TimeSpan Lease { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>Tries at making the tables while the database is unreachable at start, the waits between them doubling up to <see cref="StartRetryCap"/>.</summary>
+    public int StartAttempts { get; init; } = int.MaxValue;
+
+    public TimeSpan StartRetryCap { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How often an idle worker looks for work queued by another instance.</summary>
     public TimeSpan QueuePoll { get; init; } = TimeSpan.FromMilliseconds(200);
 

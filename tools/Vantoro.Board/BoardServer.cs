@@ -36,6 +36,8 @@ public sealed class BoardServer : IAsyncDisposable
     readonly BoardPages _pages;
     readonly ILogger _log;
     int _stopped;
+    readonly CancellationTokenSource _stopListening = new();
+    readonly Task _listening;
     readonly SemaphoreSlim _uploads;
 
     /// <summary>How long an upload waits for its turn before it is told to come back.</summary>
@@ -48,9 +50,12 @@ public sealed class BoardServer : IAsyncDisposable
         _store = store;
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
-        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease);
         _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
+        _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease,
+            stored: _pages.Changed);
+        // a score stored by another instance shows here as soon as it is stored too
+        _listening = store.ListenAsync(_pages.Changed, _stopListening.Token);
         Address = address;
     }
 
@@ -76,7 +81,7 @@ public sealed class BoardServer : IAsyncDisposable
         var store = BoardStores.Create(options);
         try
         {
-            await store.InitializeAsync(cancel);
+            await InitializeWithRetriesAsync(store, options, cancel);
         }
         catch
         {
@@ -107,8 +112,25 @@ public sealed class BoardServer : IAsyncDisposable
             kestrel.Listen(options.BindAddress, options.Port);
         });
 
+        // SIGTERM stops the board within seconds: requests get this long to finish, the workers hand back their jobs
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+
         var app = builder.Build();
         BoardServer? server = null;
+        app.Use(async (context, next) =>
+        {
+            try
+            {
+                await next(context);
+            }
+            catch (Exception e) when (StoreOutage.IsOutage(e) && !context.Response.HasStarted)
+            {
+                // the database is away: say so, and when to come back, rather than fail
+                server?._log.LogWarning("The store is unavailable: {Reason}", e.GetBaseException().Message);
+                context.Response.Headers.RetryAfter = StoreOutage.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+                await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "the board's store is unavailable; try again shortly");
+            }
+        });
         app.MapGet(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
         app.MapPost(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
         app.MapGet(JobPrefix + "{id}", (RequestDelegate)(context => server!.JobStatusAsync(context, (string)context.Request.RouteValues["id"]!)));
@@ -116,6 +138,7 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true)));
         app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false)));
         app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
+        app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
@@ -138,6 +161,32 @@ public sealed class BoardServer : IAsyncDisposable
         server._log.LogInformation("Board listening on {Address} ({Store} store, {Workers} verification workers)",
             server.BaseUrl, options.Store, options.Workers);
         return server;
+    }
+
+    /// <summary>
+    /// Makes the tables, waiting out a database that is not up yet (instances and their database
+    /// often start together): tries again after 1, 2, 4 ... up to 30 seconds until it answers or
+    /// the start is cancelled.
+    /// </summary>
+    static async Task InitializeWithRetriesAsync(IBoardStore store, BoardOptions options, CancellationToken cancel)
+    {
+        var wait = TimeSpan.FromTicks(Math.Min(TimeSpan.TicksPerSecond, options.StartRetryCap.Ticks));
+        for (int attempt = 1; ; attempt++)
+        {
+            try
+            {
+                await store.InitializeAsync(cancel);
+                return;
+            }
+            catch (Exception e) when (StoreOutage.IsOutage(e) && attempt < options.StartAttempts && !cancel.IsCancellationRequested)
+            {
+                options.LogWriter?.WriteLine(BoardLogProvider.Redact(Secrets(options),
+                    $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z Warning Vantoro.Board: The store is unavailable ({BoardLogProvider.Escape(e.GetBaseException().Message)}); trying again in {wait.TotalSeconds:0.###} s"));
+                options.LogWriter?.Flush();
+                await Task.Delay(wait, cancel);
+                wait = TimeSpan.FromTicks(Math.Min(wait.Ticks * 2, options.StartRetryCap.Ticks));
+            }
+        }
     }
 
     /// <summary>What the log must never show: the private code, and the database password if there is one.</summary>
@@ -167,8 +216,10 @@ public sealed class BoardServer : IAsyncDisposable
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
-        await _app.StopAsync();
-        await _workers.DisposeAsync();
+        // the workers hand their jobs back while the last requests finish
+        await Task.WhenAll(_app.StopAsync(), _workers.DisposeAsync().AsTask());
+        _stopListening.Cancel();
+        await _listening;
         await _app.DisposeAsync();
         await _store.DisposeAsync();
     }
@@ -202,7 +253,7 @@ public sealed class BoardServer : IAsyncDisposable
         {
             // the caller went away; nothing to answer
         }
-        catch (Exception e)
+        catch (Exception e) when (!StoreOutage.IsOutage(e))
         {
             _log.LogError(e, "Request failed");
             if (!context.Response.HasStarted)
@@ -233,6 +284,7 @@ public sealed class BoardServer : IAsyncDisposable
             return;
         }
         await _store.AddOrRaiseAsync(IBoardStore.AllTime, name, score, verified: false, context.RequestAborted);
+        _pages.Changed(IBoardStore.AllTime);
         _log.LogInformation("Score {Score} submitted for {Name}", score, name);
         await ReplyListAsync(context);
     }
@@ -328,7 +380,9 @@ public sealed class BoardServer : IAsyncDisposable
             if (canWait && ahead == 0)
             {
                 var deadline = DateTime.UtcNow + _options.VerifyTimeLimit + TimeSpan.FromSeconds(2);
-                while (DateTime.UtcNow < deadline)
+                var stopping = _app.Lifetime.ApplicationStopping;
+                // a stopping instance answers 202 at once: the job stays in the store for the status address
+                while (DateTime.UtcNow < deadline && !stopping.IsCancellationRequested)
                 {
                     // another instance's worker may take the job: look at the store now and then too
                     await Task.WhenAny(finishedHere!, Task.Delay(TimeSpan.FromMilliseconds(50), context.RequestAborted));
@@ -438,6 +492,54 @@ public sealed class BoardServer : IAsyncDisposable
         return PageAsync(context, date, json);
     }
 
+    // The day's best replay as last read, per date, for as long as a page is kept: every player
+    // who starts the day's climb asks for it.
+    readonly System.Collections.Concurrent.ConcurrentDictionary<string, (DateTimeOffset Read, byte[]? Replay)> _bestReplays = new();
+
+    /// <summary>`GET /daily/{date}/best.replay`: the day's best verified run, for anyone to race; 404 while there is none.</summary>
+    async Task BestReplayAsync(HttpContext context)
+    {
+        string date = (string)context.Request.RouteValues["date"]!;
+        if (!BoardPages.IsDate(date))
+        {
+            await ReplyAsync(context, StatusCodes.Status404NotFound, "not found");
+            return;
+        }
+        try
+        {
+            var now = _options.Time.GetUtcNow();
+            if (!_bestReplays.TryGetValue(date, out var cached) || now - cached.Read >= _options.PageCache)
+            {
+                string? text = await _store.BestReplayAsync(date, context.RequestAborted);
+                cached = (now, text is null ? null : Encoding.UTF8.GetBytes(text));
+                // anyone may ask for any date: the dates kept are bounded
+                if (_bestReplays.Count >= BoardPages.MaxCachedBoards)
+                    _bestReplays.Clear();
+                _bestReplays[date] = cached;
+            }
+            if (cached.Replay is not { } body)
+            {
+                await ReplyAsync(context, StatusCodes.Status404NotFound, "no verified run that day yet");
+                return;
+            }
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "text/plain; charset=utf-8";
+            context.Response.ContentLength = body.Length;
+            context.Response.Headers.CacheControl = $"public, max-age={(int)_options.PageCache.TotalSeconds}";
+            context.Response.Headers.XContentTypeOptions = "nosniff";
+            await context.Response.Body.WriteAsync(body, context.RequestAborted);
+        }
+        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        {
+        }
+        catch (Exception e)
+        {
+            _log.LogError(e, "Best replay failed");
+            if (!context.Response.HasStarted)
+                await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
+        }
+    }
+
     async Task PageAsync(HttpContext context, string board, bool json)
     {
         // the page's links are relative: "/daily/{date}/" would resolve them against the wrong folder
@@ -478,7 +580,7 @@ public sealed class BoardServer : IAsyncDisposable
         catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
         {
         }
-        catch (Exception e)
+        catch (Exception e) when (!StoreOutage.IsOutage(e))
         {
             _log.LogError(e, "Page failed");
             if (!context.Response.HasStarted)

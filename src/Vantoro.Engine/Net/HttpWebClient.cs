@@ -71,7 +71,7 @@ public sealed class HttpWebClient : IWebClient, IDisposable
         for (int n = _completed.Count; n > 0 && _completed.TryDequeue(out var c); n--)
         {
             _inFlight--;
-            c.Request.Complete(c.Status, c.Text, c.Error, c.Location);
+            c.Request.Complete(c.Status, c.Text, c.Error, c.Location, c.RetryAfter);
         }
     }
 
@@ -125,7 +125,9 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             using var response = await http.SendAsync(message, cts.Token).ConfigureAwait(false);
             int status = (int)response.StatusCode;
             var text = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
-            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}", response.Headers.Location?.OriginalString);
+            var wait = response.Headers.RetryAfter is { } ra ? ra.Delta ?? (ra.Date is { } at ? at - DateTimeOffset.UtcNow : null) : null;
+            result = new Completion(request, status, text, response.IsSuccessStatusCode ? null : $"HTTP {status}", response.Headers.Location?.OriginalString,
+                wait is { } w && w < TimeSpan.Zero ? TimeSpan.Zero : wait);
         }
         catch (OperationCanceledException)
         {
@@ -149,11 +151,11 @@ public sealed class HttpWebClient : IWebClient, IDisposable
             if (inner is SocketException s) return "network error: " + s.SocketErrorCode;
         return e.HttpRequestError switch
         {
-            HttpRequestError.ConfigurationLimitExceeded => "reply too large",
+            HttpRequestError.ConfigurationLimitExceeded => WebRequest.TooLargeError,
             HttpRequestError.Unknown => "network error",
             var kind => "network error: " + kind,
         };
     }
 
-    private readonly record struct Completion(WebRequest Request, int Status, string Text, string? Error, string? Location = null);
+    private readonly record struct Completion(WebRequest Request, int Status, string Text, string? Error, string? Location = null, TimeSpan? RetryAfter = null);
 }

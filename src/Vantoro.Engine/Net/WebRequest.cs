@@ -24,6 +24,12 @@ public sealed class WebRequest
     /// <summary>The reply's Location header (where to ask next, for a 202), or null.</summary>
     public string? Location { get; private set; }
 
+    /// <summary>How long the server asked to be left alone (its Retry-After, on a 429 or 503), or null.</summary>
+    public TimeSpan? RetryAfter { get; private set; }
+
+    /// <summary>The <see cref="Error"/> of a reply refused for its size: asking again would only fetch it again.</summary>
+    public const string TooLargeError = "reply too large";
+
     /// <summary>Raised once, on the main loop, when the request completes.</summary>
     public event Action<WebRequest>? Done;
 
@@ -35,11 +41,12 @@ public sealed class WebRequest
     public void Fail(string error) => Complete(0, "", error);
 
     /// <summary>Completes the request; for <see cref="IWebClient"/> implementations, from their pump.</summary>
-    public void Complete(int statusCode, string text, string? error, string? location = null)
+    public void Complete(int statusCode, string text, string? error, string? location = null, TimeSpan? retryAfter = null)
     {
         if (IsDone) throw new InvalidOperationException("request already completed");
         StatusCode = statusCode;
         Location = location;
+        RetryAfter = retryAfter;
         Text = text;
         Error = error;
         IsDone = true;

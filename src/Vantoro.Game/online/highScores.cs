@@ -31,6 +31,14 @@ public sealed class highScores : Component
 
     /// <summary>Pause after a list reply before asking again, so an empty board or no network isn't hammered.</summary>
     public const float ListRetrySeconds = 3f;
+    /// <summary>The pause doubles after each failed request, up to this.</summary>
+    public const float MaxRetrySeconds = 60f;
+    /// <summary>How long a 429 without Retry-After stops the asking; and the most a Retry-After is obeyed for.</summary>
+    public const float BusyDefaultSeconds = 60f, BusyMaxSeconds = 3600f;
+    /// <summary>In place of the wait label when no answer came (no network, refused, timed out).</summary>
+    public const string UnreachableText = "The board can't be reached";
+    /// <summary>In place of the wait label after a reply too large to take: it isn't asked for again this visit.</summary>
+    public const string TooLargeText = "The board's answer was too large";
     static readonly TimeSpan RequestTimeout = TimeSpan.FromSeconds(15);
 
     // Scene data.
@@ -50,6 +58,9 @@ public sealed class highScores : Component
 
     WebRequest? _listRequest;
     double _nextListAt = double.NegativeInfinity;
+    double _retrySeconds = ListRetrySeconds;
+    string? _listProblem;
+    bool _listRefused;
     bool _listFailing;
     bool _notConfiguredLogged;
     string? _parsedFrom;
@@ -73,6 +84,9 @@ public sealed class highScores : Component
 
     /// <summary>Why the last submission was not sent, or null.</summary>
     public string? SubmitProblem => _submitProblem;
+
+    /// <summary>What went wrong with the last list request (shown in place of the wait label), or null.</summary>
+    public string? ListProblem => _listProblem;
 
     protected override void OnBeforeFirstFrame()
     {
@@ -113,7 +127,9 @@ public sealed class highScores : Component
             // A short board (every new one) is asked again now and then, but once it has answered
             // its rows show alone: the label would be drawn over row 1.
             KeepListing();
-            if (!_answered)
+            if (!_answered && _listProblem != null)
+                gui.Label(new Rect(W / 28, 0, W / 1.5f - W / 28, 60), _listProblem);
+            else if (!_answered)
                 gui.Label(new Rect(W / 28, 0, W / 2, 30), WaitText);
             else if (entries.Count == 0)
                 gui.Label(new Rect(W / 28, 0, W / 1.5f - W / 28, 30), EmptyText);
@@ -175,12 +191,17 @@ public sealed class highScores : Component
         PlayerName.TrySet(World, playerName, out _);
         var request = World.Web.Get(BoardProtocol.SubmitAddress(PRIVATEURL, playerName, bScore), RequestTimeout);
         yield return Wait.Until(() => request.IsDone);
-        // the error text could name the address, and this one carries the private code
-        if (IsNetworkFailure(request))
-            Log.Write("High scores: submitting the score failed");
-        else
-            _answered |= IsSuccess(request);
-        highScoresString = ReplyText(request);
+        if (!IsSuccess(request))
+        {
+            // An error page is no list: the list shown stays, and the player learns what happened.
+            // (The error text could name the address, and this one carries the private code.)
+            _submitProblem = "Not sent: " + Lowered(ProblemOf(request, out var wait));
+            if (wait > 0) _nextListAt = Math.Max(_nextListAt, Time.UnscaledSeconds + wait);
+            Log.Write($"High scores: submitting the score failed ({Describe(request)})");
+            yield break;
+        }
+        _answered = true;
+        highScoresString = request.Text ?? "";
         FetchMarks();
     }
 
@@ -195,25 +216,37 @@ public sealed class highScores : Component
         try
         {
             yield return Wait.Until(() => request.IsDone);
-            if (IsNetworkFailure(request))
-            {
-                if (!_listFailing)
-                    // the board's address without the code it carries
-                    Log.Write($"High scores: no answer from {BoardMarks.BaseOf(PUBLICURL)}: {request.Error}");
-                _listFailing = true;
-            }
-            else
+            if (IsSuccess(request))
             {
                 _listFailing = false;
-                _answered |= IsSuccess(request);
+                _listProblem = null;
+                _retrySeconds = ListRetrySeconds;
+                _answered = true;
+                highScoresString = request.Text ?? "";
+                FetchMarks();
+                yield break;
             }
-            highScoresString = ReplyText(request);
-            FetchMarks();
+            // An error page (HTML from a proxy, a 500) is never shown as the list.
+            _listProblem = ProblemOf(request, out var wait);
+            if (!_listFailing)
+                // the board's address without the code it carries
+                Log.Write($"High scores: no list from {BoardMarks.BaseOf(PUBLICURL)}: {Describe(request)}");
+            _listFailing = true;
+            if (request.Error == WebRequest.TooLargeError)
+            {
+                // asking again would only fetch the same answer again
+                _listRefused = true;
+                Log.Write("High scores: the board's answer was too large; not asked again on this visit");
+            }
+            wait = wait > 0 ? wait : _retrySeconds;
+            _retrySeconds = Math.Min(_retrySeconds * 2, MaxRetrySeconds);
+            _pause = wait;
         }
         finally
         {
             _listRequest = null;
-            _nextListAt = Time.UnscaledSeconds + ListRetrySeconds;
+            _nextListAt = Math.Max(_nextListAt, Time.UnscaledSeconds + _pause);
+            _pause = ListRetrySeconds;
         }
     }
 
@@ -238,10 +271,36 @@ public sealed class highScores : Component
     /// <summary>The text without the characters that separate the board's path parts and fields.</summary>
     public static string Clean(string s) => s.Replace("/", "").Replace("|", "");
 
-    /// <summary>One list request at a time, with a pause between attempts.</summary>
+    double _pause = ListRetrySeconds;
+
+    /// <summary>
+    /// What to tell the player about a request that brought no list, and how long the board asked
+    /// to be left alone (0 when it didn't say).
+    /// </summary>
+    static string ProblemOf(WebRequest r, out double waitSeconds)
+    {
+        waitSeconds = 0;
+        if (r.StatusCode == 429)
+        {
+            waitSeconds = Math.Clamp(r.RetryAfter?.TotalSeconds ?? BusyDefaultSeconds, 1, BusyMaxSeconds);
+            return $"The board is busy: asking again in {Math.Ceiling(waitSeconds):0} s";
+        }
+        if (r.StatusCode == 503 && r.RetryAfter is { } later)
+            waitSeconds = Math.Clamp(later.TotalSeconds, 1, BusyMaxSeconds);
+        if (r.Error == WebRequest.TooLargeError) return TooLargeText;
+        if (r.StatusCode == 0) return UnreachableText;
+        return $"The board answered with an error (HTTP {r.StatusCode})";
+    }
+
+    static string Lowered(string s) => s.Length == 0 ? s : char.ToLowerInvariant(s[0]) + s[1..];
+
+    // Our own words and the status: a reply's body or the client's message could name the address.
+    static string Describe(WebRequest r) => r.StatusCode == 0 ? r.Error ?? "no answer" : $"HTTP {r.StatusCode}";
+
+    /// <summary>One list request at a time, with a pause between attempts (longer after each failure, as long as a 429 asks).</summary>
     void KeepListing()
     {
-        if (_listRequest != null || Time.UnscaledSeconds < _nextListAt)
+        if (_listRequest != null || _listRefused || Time.UnscaledSeconds < _nextListAt)
             return;
         StartRoutine(GetScores());
     }
@@ -266,10 +325,5 @@ public sealed class highScores : Component
         return false;
     }
 
-    // A board that answers with an error still sends a body worth storing; no answer at all leaves nothing.
-    static bool IsNetworkFailure(WebRequest request) => request.Error != null && request.StatusCode == 0;
-
-    static bool IsSuccess(WebRequest request) => request.StatusCode is >= 200 and <= 299;
-
-    static string ReplyText(WebRequest request) => IsNetworkFailure(request) ? "" : request.Text ?? "";
+    static bool IsSuccess(WebRequest request) => request.StatusCode is >= 200 and <= 299 && request.Error == null;
 }

@@ -157,7 +157,7 @@ public class BadRequestTests
         Assert.StartsWith("Vantoro stopped after 120 ticks", shown[1]);
         Assert.Equal("", error);
         // Every line is still in the file.
-        var logged = File.ReadAllLines(Path.Combine(dir.Path, Paths.LogFileName));
+        var logged = Engine.LogTests.Texts(Path.Combine(dir.Path, Paths.LogFileName));
         Assert.Contains("Scene loaded: MainMenu", logged);
         Assert.True(logged.Length > shown.Length);
 
@@ -192,7 +192,37 @@ public class BadRequestTests
         var shown = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.All(shown, l => Assert.Matches(@"^(Vantoro starting|Vantoro stopped|Sound: )", l));
         Assert.Contains(shown, l => l.StartsWith("Vantoro stopped after 90 ticks", StringComparison.Ordinal));
-        var logged = File.ReadAllText(Path.Combine(dir.Path, Paths.LogFileName));
-        Assert.Contains("raylib: ", logged);
+        AssertNativeLinesOnce(Path.Combine(dir.Path, Paths.LogFileName));
+
+        // a replay in the window: its start line and its outcome, nothing of the native libraries
+        var replay = Replay.SecondProcessTests.PlayScripted(dir, string.Join('\n', Enumerable.Range(1, 400).Select(i => $"{i * 45} tap {200 + i % 5 * 30} 600")), 17);
+        var file = Path.Combine(dir.Path, "replays", "last.replay");
+        using var watchDir = new TempDir();
+        var watch = new ProcessStartInfo(Data.PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { game, "--replay", file, "--frames", "60", "--data-dir", watchDir.Path }) watch.ArgumentList.Add(a);
+        watch.Environment["HOME"] = dir.Path;
+        watch.Environment["ALSA_CONFIG_PATH"] = dir.File("no-alsa.conf");
+        using var watcher = Process.Start(watch)!;
+        var watchErr = watcher.StandardError.ReadToEndAsync();
+        var watchOut = watcher.StandardOutput.ReadToEnd();
+        Assert.True(watcher.WaitForExit(60_000), "the replay ended");
+        Assert.Equal(0, watcher.ExitCode);
+        Assert.Equal("", watchErr.Result);
+        var watchShown = watchOut.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"Vantoro starting: replay {file} (gameplay, {replay.Ticks} ticks", watchShown[0]);
+        Assert.All(watchShown, l => Assert.Matches(@"^(Vantoro starting|Sound: |vantoro: replay )", l));
+        AssertNativeLinesOnce(Path.Combine(watchDir.Path, Paths.LogFileName));
+    }
+
+    /// <summary>The native libraries' lines are in the file, each kind once; no sound device is one line of the game's.</summary>
+    private static void AssertNativeLinesOnce(string logFile)
+    {
+        var logged = Engine.LogTests.Texts(logFile);
+        var native = logged.Where(l => l.StartsWith("raylib: ", StringComparison.Ordinal) || l.StartsWith("ALSA: ", StringComparison.Ordinal)).ToArray();
+        Assert.Contains(native, l => l.StartsWith("raylib: ", StringComparison.Ordinal));
+        Assert.Equal(native.Length, native.Select(NativeLogs.KindOf).Distinct().Count());
+        Assert.DoesNotContain(logged, l => l.StartsWith("ALSA: ", StringComparison.Ordinal));
+        Assert.Single(logged, l => l.StartsWith("Sound: ", StringComparison.Ordinal));
+        Assert.True(logged.Length < 200, $"{logged.Length} lines");
     }
 }

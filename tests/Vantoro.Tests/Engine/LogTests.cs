@@ -21,13 +21,13 @@ public sealed class LogTests : IDisposable
             log.Write("Login failed");
             log.Write("Google Ads: Interstitial is not ready yet.");
             // Readable while the game is still running: each line is flushed as written.
-            Assert.Equal(new[] { "Login failed", "Google Ads: Interstitial is not ready yet." }, ReadShared(path));
+            Assert.Equal(new[] { "Login failed", "Google Ads: Interstitial is not ready yet." }, ReadShared(path).Select(TextOf));
             Assert.Equal(seen, log.Lines);
             log.Clear();
             Assert.Empty(log.Lines);
         }
         using (var again = new Log(path, console: false)) again.Write("next launch");
-        Assert.Equal(3, File.ReadAllLines(path).Length);
+        Assert.Equal(3, Texts(path).Length);
     }
 
     [Fact]
@@ -50,7 +50,7 @@ public sealed class LogTests : IDisposable
             log.Write(text);
             Assert.Equal(expected, Assert.Single(log.Lines));
         }
-        Assert.Equal(new[] { expected }, File.ReadAllLines(path));
+        Assert.Equal(new[] { expected }, Texts(path));
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public sealed class LogTests : IDisposable
             });
             Assert.Equal(4000, log.Lines.Count);
         }
-        var lines = File.ReadAllLines(path);
+        var lines = Texts(path);
         Assert.Equal(4000, lines.Length);
         Assert.All(lines, l => Assert.Matches(@"^thread \d line \d+ #{40}$", l));
         Assert.Equal(4000, lines.Distinct().Count());
@@ -102,7 +102,7 @@ public sealed class LogTests : IDisposable
             Assert.Equal(capture ? expected : Array.Empty<string>(), log.Lines);
             Assert.Equal(listen ? expected : Array.Empty<string>(), heard);
         }
-        Assert.Equal(new[] { "Heart 2", "triggered with tree", "-------------12.625", "two lines 2" }, File.ReadAllLines(path));
+        Assert.Equal(new[] { "Heart 2", "triggered with tree", "-------------12.625", "two lines 2" }, Texts(path));
     }
 
     [Fact]
@@ -118,7 +118,7 @@ public sealed class LogTests : IDisposable
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 200; i++) Line(i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal(250, File.ReadAllLines(path).Length);
+        Assert.Equal(250, Texts(path).Length);
     }
 
     [Theory]
@@ -140,9 +140,10 @@ public sealed class LogTests : IDisposable
             log.Notice("Vantoro stopped after 60 ticks");
         }
         var all = new[] { "Vantoro starting: seed 7", "coin moving", "Heart 2", "Sound: no audio device, running silently", "Exception in player.OnFrame: boom", "Vantoro stopped after 60 ticks" };
-        Assert.Equal(all, File.ReadAllLines(path));
+        Assert.Equal(all, Texts(path));
         Assert.Equal(new[] { all[0], all[3], all[4], all[5] }, Lines(output));
-        Assert.Equal(verbose ? all : [], Lines(error));
+        // the mirror on standard error is the file, line for line, stamps and levels included
+        Assert.Equal(verbose ? File.ReadAllLines(path) : [], Lines(error));
     }
 
     [Fact]
@@ -153,12 +154,42 @@ public sealed class LogTests : IDisposable
         File.WriteAllText(path, new string('x', 900) + "\n");
         using (var small = new Log(path, console: false, rotateAtBytes: 1000)) small.Write("under the size: appended");
         Assert.Equal("the oldest run\n", File.ReadAllText(path + ".1"));
-        Assert.Equal(2, File.ReadAllLines(path).Length);
+        Assert.Equal(2, Texts(path).Length);
 
         using (var log = new Log(path, console: false, rotateAtBytes: 900)) log.Write("a new run");
-        Assert.Equal(new[] { "a new run" }, File.ReadAllLines(path));
-        Assert.Equal(new[] { new string('x', 900), "under the size: appended" }, File.ReadAllLines(path + ".1"));
+        Assert.Equal(new[] { "a new run" }, Texts(path));
+        Assert.Equal(new[] { new string('x', 900), "under the size: appended" }, Texts(path + ".1"));
         Assert.Equal(new[] { "vantoro.log", "vantoro.log.1" }, _dir.FileNames());
+    }
+
+    [Fact]
+    public void A_log_that_grows_past_its_size_while_the_game_runs_is_rotated_then_too()
+    {
+        // a 12-hour run once wrote 9.3 MB into one file: the size holds within a session as well
+        var path = _dir.File("vantoro.log");
+        using (var log = new Log(path, console: false, rotateAtBytes: 10_000) { ReserveBytes = 0 })
+            for (int i = 0; i < 5000; i++) log.Write($"line {i:00000} of a long session");
+        var now = new FileInfo(path).Length;
+        var older = new FileInfo(path + ".1").Length;
+        Assert.InRange(now, 1, 10_100);
+        Assert.InRange(older, 9_000, 10_100);
+        Assert.EndsWith("line 04999 of a long session", File.ReadAllLines(path)[^1]);
+        Assert.Equal(new[] { "vantoro.log", "vantoro.log.1" }, _dir.FileNames());
+    }
+
+    [Fact]
+    public void A_nearly_full_disk_gets_no_log_lines_so_saves_have_the_room()
+    {
+        var path = _dir.File("vantoro.log");
+        long free = 64 * 1024;   // a 64 KiB disk
+        using (var log = new Log(path, console: false, Log.DefaultRotateBytes, null, _ => free) { SpaceCheck = TimeSpan.Zero })
+        {
+            for (int i = 0; i < 1000; i++) log.Write($"line {i} that would eat the last of the disk");
+            Assert.True(!File.Exists(path) || new FileInfo(path).Length == 0);
+            free = 100L * 1024 * 1024;
+            log.Write("room again");
+        }
+        Assert.Equal(new[] { "Log: 1000 lines were not written while the disk was nearly full, to leave the room to saved progress", "room again" }, Texts(path));
     }
 
     [Fact]
@@ -172,7 +203,8 @@ public sealed class LogTests : IDisposable
         log.Write("lost 2");
         disk.Full = false;
         log.Write("after");
-        Assert.Equal(new[] { "before", "Log: 2 lines could not be written (IOException: No space left on device)", "after" }, disk.Lines());
+        Assert.Equal(new[] { "before", "Log: 2 lines could not be written (IOException: No space left on device)", "after" }, disk.Lines().Select(TextOf));
+        Assert.StartsWith("WARN ", disk.Lines()[1][(Stamp.Length + 1)..]);
         Assert.True(disk.Opens >= 2, "the file was opened again");
     }
 
@@ -216,6 +248,50 @@ public sealed class LogTests : IDisposable
             public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
             public override void SetLength(long value) => throw new NotSupportedException();
         }
+    }
+
+    private const string Stamp = "2026-12-23T09:00:00.123Z";
+
+    /// <summary>A file line's text after its time and level; a line without them (written by something else) as it is.</summary>
+    internal static string TextOf(string line)
+    {
+        var m = System.Text.RegularExpressions.Regex.Match(line, @"^\d{4}-\d\d-\d\dT\d\d:\d\d:\d\d\.\d{3}Z (INFO|NOTICE|WARN|ERROR) ");
+        return m.Success ? line[m.Length..] : line;
+    }
+
+    /// <summary>The texts of a log file's lines.</summary>
+    internal static string[] Texts(string path) => File.ReadAllLines(path).Select(TextOf).ToArray();
+
+    [Fact]
+    public void Every_file_line_starts_with_its_time_in_UTC_and_its_level()
+    {
+        var path = _dir.File("stamped.log");
+        var at = new DateTime(2026, 12, 23, 9, 0, 0, 123, DateTimeKind.Utc);
+        using (var log = new Log(path, console: false) { UtcNow = () => at, Capture = true })
+        {
+            log.Write("a plain line");
+            log.Notice("Vantoro starting: seed 7");
+            log.Warn("Sound: no audio device, running silently");
+            log.Error("Exception in player.OnFrame: boom");
+            var n = 3;
+            log.Write($"Heart {n}");
+            // what tests and listeners see stays the bare text
+            Assert.Equal("a plain line", log.Lines[0]);
+        }
+        Assert.Equal(new[]
+        {
+            $"{Stamp} INFO a plain line",
+            $"{Stamp} NOTICE Vantoro starting: seed 7",
+            $"{Stamp} WARN Sound: no audio device, running silently",
+            $"{Stamp} ERROR Exception in player.OnFrame: boom",
+            $"{Stamp} INFO Heart 3",
+        }, File.ReadAllLines(path));
+        // the real clock by default: a UTC time that parses back
+        using (var log = new Log(path, console: false)) log.Write("now");
+        var last = File.ReadAllLines(path)[^1];
+        var when = DateTime.Parse(last[..Stamp.Length], System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.AdjustToUniversal | System.Globalization.DateTimeStyles.AssumeUniversal);
+        Assert.InRange(when, DateTime.UtcNow.AddMinutes(-1), DateTime.UtcNow.AddMinutes(1));
+        Assert.Equal("now", TextOf(last));
     }
 
     private static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();

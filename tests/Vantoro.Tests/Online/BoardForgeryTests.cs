@@ -76,6 +76,22 @@ public abstract class BoardForgeryContract : IAsyncLifetime
             await Board.DisposeAsync();
     }
 
+    [StoreFact]
+    public async Task The_days_best_verified_run_is_served_to_anyone_as_its_replay()
+    {
+        string day = Forgery.Date(0);
+        var none = await Board.GetAsync($"/daily/{day}/best.replay");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, none.Status);
+
+        var reply = await Board.SubmitAsync("Zoë", Forgery.Daily);
+        Assert.Equal(System.Net.HttpStatusCode.OK, reply.Status);
+        var best = await Board.GetAsync($"/daily/{day}/best.replay");
+        Assert.Equal((System.Net.HttpStatusCode.OK, Forgery.Daily), best);
+        // another day, a date that is none, and the all-time board (no day) have no such file
+        foreach (var path in new[] { $"/daily/{Forgery.Date(-1)}/best.replay", "/daily/2026-02-30/best.replay", "/daily/../best.replay" })
+            Assert.Equal(System.Net.HttpStatusCode.NotFound, (await Board.GetAsync(path)).Status);
+    }
+
     const int Refused = 422, Malformed = 400;
 
     /// <summary>

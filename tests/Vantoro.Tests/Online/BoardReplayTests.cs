@@ -312,3 +312,108 @@ public class BoardQueueTests
         ConnectionString = other.PostgresDatabase, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
     };
 }
+
+/// <summary>How the board behaves while its database is away, and as it stops.</summary>
+public class BoardRecoveryTests
+{
+    [PostgresFact]
+    public async Task With_the_database_gone_pages_come_from_the_last_rendering_and_writes_answer_503_with_retry_after()
+    {
+        await using var board = await BoardTestServer.StartAsync(postgres: true, pageCache: TimeSpan.Zero, checker: new CountingChecker("one"));
+        await board.AddAsync("Ann", "120");
+        var page = await board.GetAsync("/");
+        var json = await board.GetAsync("/scores.json");
+        var queued = await board.SubmitAsync("Bob", "replay 5");
+        Assert.Equal(HttpStatusCode.OK, queued.Status);
+
+        await TestPostgres.DropAsync(board.PostgresDatabase!);   // the outage: the database is gone
+
+        Assert.Equal(page, await board.GetAsync("/"));
+        Assert.Equal(json, await board.GetAsync("/scores.json"));
+        using var http = new HttpClient();
+        foreach (var (method, path) in new[]
+        {
+            (HttpMethod.Get, $"/lb/{board.PrivateCode}/add-pipe/Cid/5"),
+            (HttpMethod.Get, $"/lb/{board.PublicCode}/pipe"),
+            (HttpMethod.Get, "/replay-jobs/0123456789abcdef0123456789abcdef"),
+            (HttpMethod.Post, $"/lb/{board.PrivateCode}/replay/Dan"),
+        })
+        {
+            using var request = new HttpRequestMessage(method, board.BaseUrl + path) { Content = method == HttpMethod.Post ? new StringContent("replay 7") : null };
+            using var response = await http.SendAsync(request);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            Assert.Equal(TimeSpan.FromSeconds(5), response.Headers.RetryAfter?.Delta);
+            Assert.Contains("unavailable", await response.Content.ReadAsStringAsync());
+        }
+        Assert.DoesNotContain("Request failed", board.Log.ToString());
+    }
+
+    [PostgresFact]
+    public async Task A_board_started_before_its_database_is_up_waits_for_it()
+    {
+        string database = "vantoro_test_" + Guid.NewGuid().ToString("N")[..16];
+        string connection = new Npgsql.NpgsqlConnectionStringBuilder(TestPostgres.Server) { Database = database }.ConnectionString;
+        var log = new StringWriter();
+        var options = new BoardOptions
+        {
+            PrivateCode = BoardCodes.NewPrivateCode(), PublicCode = BoardCodes.NewPublicCode(), Store = BoardOptions.PostgresStore,
+            ConnectionString = connection, Port = 0, LogWriter = TextWriter.Synchronized(log), StartRetryCap = TimeSpan.FromMilliseconds(200),
+        };
+        var starting = BoardServer.StartAsync(options, new CountingChecker("late"));
+        while (!log.ToString().Contains("trying again", StringComparison.Ordinal))
+            await Task.Delay(20);
+        Assert.False(starting.IsCompleted);
+
+        await using (var admin = new Npgsql.NpgsqlConnection(TestPostgres.Server))
+        {
+            await admin.OpenAsync();
+            await using var create = new Npgsql.NpgsqlCommand($"CREATE DATABASE {database}", admin);
+            await create.ExecuteNonQueryAsync();
+        }
+        await using var server = await starting;
+        await server.Store.AddOrRaiseAsync("", "Ann", 3, verified: false);
+        Assert.Single(await server.Store.TopAsync("", 10));
+        Assert.DoesNotContain(new Npgsql.NpgsqlConnectionStringBuilder(connection).Password!, log.ToString());
+        await server.StopAsync();
+        await TestPostgres.DropAsync(connection);
+    }
+
+    [Fact]
+    public async Task A_board_that_never_reaches_its_database_gives_up_after_its_tries()
+    {
+        var options = new BoardOptions
+        {
+            PrivateCode = BoardCodes.NewPrivateCode(), PublicCode = BoardCodes.NewPublicCode(), Store = BoardOptions.PostgresStore,
+            // nothing listens on port 1
+            ConnectionString = "Host=127.0.0.1;Port=1;Username=board;Password=unused-password;Database=board;Timeout=2", Port = 0, StartAttempts = 2,
+            StartRetryCap = TimeSpan.FromMilliseconds(10), LogWriter = new StringWriter(),
+        };
+        var e = await Assert.ThrowsAnyAsync<Exception>(() => BoardServer.StartAsync(options, new CountingChecker("never")));
+        Assert.True(StoreOutage.IsOutage(e), e.ToString());
+        Assert.Contains("The store is unavailable (", options.LogWriter.ToString());
+        Assert.Contains("trying again in 0.01 s", options.LogWriter.ToString());
+    }
+
+    [Fact]
+    public async Task A_stopping_board_hands_its_unfinished_check_back_to_the_queue_for_the_next_instance()
+    {
+        var stopping = new CountingChecker("stopping");
+        stopping.Gate.Reset();
+        var board = await BoardTestServer.StartAsync(checker: stopping);
+        var submitted = board.SubmitAsync("Ann", "replay 42");
+        Assert.True(await stopping.Entered.WaitAsync(TimeSpan.FromSeconds(20)));
+
+        await board.Server.StopAsync();
+        var reply = await submitted;
+
+        Assert.Equal(HttpStatusCode.Accepted, reply.Status);
+        string id = reply.Location!["/replay-jobs/".Length..];
+        var store = new SqliteBoardStore(board.DatabasePath);
+        Assert.Equal(JobStatus.Queued, (await store.JobAsync(id))!.State);
+        var next = (await store.ClaimAsync(TimeSpan.FromSeconds(10)))!;
+        Assert.Equal((id, 1), (next.Id, next.Attempts));   // handed back uncounted
+        await store.DisposeAsync();
+        await board.DisposeAsync();
+        Assert.Contains("handed back", board.Log.ToString());
+    }
+}

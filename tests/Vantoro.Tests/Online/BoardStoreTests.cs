@@ -93,6 +93,33 @@ public abstract class BoardStoreContract : IAsyncLifetime
     async Task<(string, int)> StateOf(string id) => await Store.JobAsync(id) is { } s ? (s.State, s.Ahead) : ("missing", -1);
 
     [StoreFact]
+    public async Task A_boards_best_replay_is_its_best_verified_runs_and_outlives_its_job()
+    {
+        async Task Finish(string name, long score, bool verified, string board = "2026-12-24")
+        {
+            await Store.EnqueueAsync(Job(name));
+            var job = (await Store.ClaimAsync(TimeSpan.FromMinutes(1)))!;
+            Assert.True(await Store.FinishAsync(job, new JobOutcome(verified ? 200 : 422, "x", score, board, verified)));
+        }
+
+        Assert.Null(await Store.BestReplayAsync("2026-12-24"));
+        await Finish("Ann", 500, verified: true);
+        await Finish("Bob", 900, verified: false);     // refused: never raced
+        await Finish("Cid", 400, verified: true);      // lower: the best stays
+        await Finish("Dan", 500, verified: true);      // equal: the first to reach it stays
+        Assert.Equal("replay of Ann", await Store.BestReplayAsync("2026-12-24"));
+        await Finish("Eve", 800, verified: true);
+        await Finish("Fay", 9000, verified: true, board: "2026-12-25");
+        Assert.Equal("replay of Eve", await Store.BestReplayAsync("2026-12-24"));
+        Assert.Equal("replay of Fay", await Store.BestReplayAsync("2026-12-25"));
+
+        Time.Advance(TimeSpan.FromDays(30));
+        await Store.PruneAsync(TimeSpan.FromDays(1));
+        Assert.Equal("replay of Eve", await Store.BestReplayAsync("2026-12-24"));
+        Assert.Null(await Store.BestReplayAsync("2026-12-26"));
+    }
+
+    [StoreFact]
     public async Task Finishing_records_the_outcome_and_a_verified_score_together()
     {
         var ann = Job("Ann");

@@ -200,22 +200,113 @@ public class HighScoresTests
         Assert.False(screen.Shows(highScores.WaitText));
     }
 
-    [Fact]
-    public void A_failed_request_leaves_empty_text_and_an_error_answer_leaves_its_body()
+    public static TheoryData<string, int, string, string?, string> BadAnswers() => new()
+    {
+        // what came back: status, body, the client's error, and what the screen says
+        { "a server error page", 500, "<html><body><h1>500 Internal Server Error</h1><p>nginx</p></body></html>", "HTTP 500", "The board answered with an error (HTTP 500)" },
+        { "a refused code", 403, "wrong code, and a long explanation of why that is so", "HTTP 403", "The board answered with an error (HTTP 403)" },
+        { "a redirect to a login page", 302, "<html>Moved</html> and more words to pass fifty characters", "HTTP 302", "The board answered with an error (HTTP 302)" },
+        { "a timeout", 0, "", "timed out", highScores.UnreachableText },
+        { "no network", 0, "", "network error: ConnectionRefused", highScores.UnreachableText },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadAnswers))]
+    public void An_answer_that_is_no_list_is_never_drawn_as_one_and_the_screen_says_what_happened(string what, int status, string body, string? error, string says)
     {
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web);
         screen.Ticks(1);
-        web.Last.Succeed("wrong code", 403);
+        web.Last.Complete(status, body, error);
         screen.Ticks(2);
-        Assert.Equal("wrong code", screen.Board.highScoresString);
-
-        screen.Ticks(TicksFor(highScores.ListRetrySeconds));
-        web.Last.Fail("connection refused");
-        screen.Ticks(2);
+        Assert.True(screen.Shows(says), what);
         Assert.Equal("", screen.Board.highScoresString);
-        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.DoesNotContain(screen.Texts(), t => (t.Text ?? "").Contains("html", StringComparison.OrdinalIgnoreCase) || (t.Text ?? "").Contains("wrong code", StringComparison.Ordinal));
+        Assert.False(screen.Shows(highScores.WaitText));
         Assert.Equal(0, screen.World.ExceptionCount);
+
+        // a good answer afterwards puts the list up and the message away
+        screen.Ticks(TicksFor(highScores.ListRetrySeconds) + 2);
+        web.Last.Succeed("Ann|300\n");
+        screen.Ticks(2);
+        Assert.True(screen.Shows("Ann"));
+        Assert.False(screen.Shows(says));
+    }
+
+    [Fact]
+    public void Failures_are_asked_again_ever_more_slowly_and_a_good_answer_resets_the_pause()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        List<double> asked = new();
+        double last = -1;
+        for (int i = 0; i < 60 * 200 && asked.Count < 7; i++)
+        {
+            screen.Ticks(1);
+            if (web.Sent.Count(x => x.Url.EndsWith("/pipe", StringComparison.Ordinal)) > asked.Count)
+            {
+                asked.Add(screen.World.Time.UnscaledSeconds);
+                web.Last.Complete(500, "oops", "HTTP 500");
+            }
+            last = screen.World.Time.UnscaledSeconds;
+        }
+        var gaps = asked.Zip(asked.Skip(1), (a, b) => Math.Round(b - a)).ToList();
+        Assert.Equal([3, 6, 12, 24, 48, 60], gaps);
+        Assert.True(last > 0);
+    }
+
+    [Fact]
+    public void A_busy_board_is_left_alone_as_long_as_it_asks()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(1);
+        web.Last.Complete(429, "slow down", "HTTP 429", retryAfter: TimeSpan.FromSeconds(120));
+        screen.Ticks(2);
+        Assert.True(screen.Shows("The board is busy: asking again in 120 s"));
+        screen.Ticks(TicksFor(119));
+        Assert.Single(web.Sent);
+        screen.Ticks(TicksFor(2));
+        Assert.Equal(2, web.Sent.Count);
+
+        // without Retry-After, a minute
+        web.Last.Complete(429, "", "HTTP 429");
+        screen.Ticks(TicksFor(highScores.BusyDefaultSeconds) - 2);
+        Assert.Equal(2, web.Sent.Count);
+        screen.Ticks(4);
+        Assert.Equal(3, web.Sent.Count);
+    }
+
+    [Fact]
+    public void An_answer_refused_for_its_size_is_not_fetched_again_on_this_visit()
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(1);
+        web.Last.Fail(Vantoro.Engine.Net.WebRequest.TooLargeError);
+        screen.Ticks(TicksFor(highScores.MaxRetrySeconds * 3));
+        Assert.Single(web.Sent);
+        Assert.True(screen.Shows(highScores.TooLargeText));
+        Assert.Single(screen.World.Log.Lines, l => l.Contains("too large", StringComparison.Ordinal) && l.Contains("not asked again", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(500, "HTTP 500", "Not sent: the board answered with an error (HTTP 500)")]
+    [InlineData(0, "timed out", "Not sent: the board can't be reached")]
+    [InlineData(429, "HTTP 429", "Not sent: the board is busy: asking again in 60 s")]
+    public void A_submission_the_board_did_not_take_keeps_the_list_and_says_why(int status, string error, string says)
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web, best: 42f);
+        screen.Ticks(1);
+        web.Last.Succeed(LongList);
+        screen.Ticks(2);
+        screen.Click("Submit Score   42");
+        web.Sent[^1].Request.Complete(status, "<html>error</html>", error);
+        screen.Ticks(2);
+        Assert.Equal(LongList, screen.Board.highScoresString);
+        Assert.Equal(says, screen.Board.SubmitProblem);
+        Assert.True(screen.Shows(says));
     }
 
     [Fact]
@@ -349,7 +440,7 @@ public class HighScoresBoardTests
     }
 
     [Fact]
-    public void A_dead_board_leaves_the_screen_waiting_politely()
+    public void A_dead_board_is_said_to_be_out_of_reach_and_asked_ever_more_slowly()
     {
         int port;
         var listener = new TcpListener(IPAddress.Loopback, 0);
@@ -368,12 +459,12 @@ public class HighScoresBoardTests
 
         Assert.Equal(1, web.MostListsInFlight);
         Assert.Equal("", screen.Board.highScoresString);
-        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.True(screen.Shows(highScores.UnreachableText));
         Assert.Equal(0, screen.World.ExceptionCount);
-        Assert.Single(screen.World.Log.Lines, l => l.Contains("no answer from"));
+        Assert.Single(screen.World.Log.Lines, l => l.Contains("no list from"));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(privateCode, line));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain("0123456789abcdef01234567", line));   // nor the public one
-        // a few seconds between attempts: three attempts take at least two pauses of simulated time
-        Assert.True(screen.World.Time.UnscaledSeconds >= 2 * highScores.ListRetrySeconds);
+        // a few seconds between attempts, more after each: three attempts take pauses of 3 and 6 s
+        Assert.True(screen.World.Time.UnscaledSeconds >= 3 * highScores.ListRetrySeconds);
     }
 }

@@ -43,14 +43,46 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
     public static bool IsDate(string text) =>
         text.Length == 10 && DateOnly.TryParseExact(text, "yyyy-MM-dd", CultureInfo.InvariantCulture, DateTimeStyles.None, out _);
 
+    readonly ConcurrentDictionary<string, DateTimeOffset> _changed = new();
+    DateTimeOffset _outageUntil;
+
+    /// <summary>A score was stored on the board: the next visitor gets a fresh rendering (the current one stays for an outage).</summary>
+    public void Changed(string board)
+    {
+        if (board != "*")
+        {
+            _changed[board] = time.GetUtcNow();
+            return;
+        }
+        foreach (var key in _cache.Keys)
+            _changed[key] = time.GetUtcNow();
+    }
+
+    bool Stale(string board, RenderedBoard rendered) =>
+        time.GetUtcNow() - rendered.Read > keep || _changed.TryGetValue(board, out var changed) && changed >= rendered.Read;
+
+    /// <summary>
+    /// The board's rendering: the cached one while it is fresh, else one read afresh. While the
+    /// store is away the last rendering is served as it is (a board read a while ago beats none).
+    /// </summary>
     public async Task<RenderedBoard> GetAsync(string board, CancellationToken cancel)
     {
         var (rendered, entry) = await CachedAsync(board, cancel);
-        if (time.GetUtcNow() - rendered.Read > keep)
+        if (Stale(board, rendered) && time.GetUtcNow() >= _outageUntil)
         {
             // stale: read afresh once (or take what a caller racing us has just read)
             _cache.TryRemove(KeyValuePair.Create(board, entry));
-            (rendered, entry) = await CachedAsync(board, cancel);
+            try
+            {
+                (rendered, entry) = await CachedAsync(board, cancel);
+            }
+            catch (Exception e) when (StoreOutage.IsOutage(e) && !cancel.IsCancellationRequested)
+            {
+                // visitors meanwhile get the last rendering at once rather than each waiting on the store
+                _outageUntil = time.GetUtcNow() + TimeSpan.FromSeconds(StoreOutage.RetryAfterSeconds);
+                _cache.TryAdd(board, entry);
+                return rendered;
+            }
         }
         if (_cache.Count > MaxCachedBoards)
             Sweep(board, entry);

@@ -75,6 +75,15 @@ public interface IBoardStore : IAsyncDisposable
     /// <summary>Null for an unknown job.</summary>
     Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default);
 
+    /// <summary>Calls <paramref name="changed"/> with each board another instance changes, until cancelled; at once where no instance can share the store.</summary>
+    Task ListenAsync(Action<string> changed, CancellationToken cancel);
+
     /// <summary>Forgets finished jobs older than <paramref name="age"/>.</summary>
+    /// <summary>
+    /// The replay of the board's best verified run (the first to reach the best score), or null
+    /// while the board has none; kept when the job that checked it is pruned.
+    /// </summary>
+    Task<string?> BestReplayAsync(string board, CancellationToken cancel = default);
+
     Task PruneAsync(TimeSpan age, CancellationToken cancel = default);
 }

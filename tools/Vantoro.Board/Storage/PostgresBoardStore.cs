@@ -76,10 +76,50 @@ public sealed class PostgresBoardStore : SqlBoardStore
             stored  BIGINT NOT NULL
         )
         """,
+        """
+        CREATE TABLE IF NOT EXISTS best_replays (
+            board   TEXT COLLATE "C" PRIMARY KEY,
+            score   BIGINT NOT NULL,
+            replay  TEXT   NOT NULL,
+            updated BIGINT NOT NULL
+        )
+        """,
     ];
 
     // other workers skip a row one of them is taking instead of waiting for it
     protected override string ClaimLock => " FOR UPDATE SKIP LOCKED";
+
+    const string Channel = "vantoro_boards";
+
+    protected override string? ChangedSql => $"SELECT pg_notify('{Channel}', @board)";
+
+    /// <summary>Holds one connection listening for other instances' changes; a lost one is opened again.</summary>
+    public override async Task ListenAsync(Action<string> changed, CancellationToken cancel)
+    {
+        while (!cancel.IsCancellationRequested)
+        {
+            try
+            {
+                await using var connection = await _source.OpenConnectionAsync(cancel);
+                connection.Notification += (_, e) => changed(e.Payload);
+                await using (var listen = new NpgsqlCommand($"LISTEN {Channel}", connection))
+                    await listen.ExecuteNonQueryAsync(cancel);
+                // what changed while no connection listened is unknown: every board is read afresh
+                changed("*");
+                while (true)
+                    await connection.WaitAsync(cancel);
+            }
+            catch (OperationCanceledException) when (cancel.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) when (StoreOutage.IsOutage(e) || e is NpgsqlException)
+            {
+                try { await Task.Delay(TimeSpan.FromSeconds(StoreOutage.RetryAfterSeconds), cancel); }
+                catch (OperationCanceledException) { return; }
+            }
+        }
+    }
 
     public override ValueTask DisposeAsync() => _source.DisposeAsync();
 }

@@ -66,10 +66,21 @@ public abstract class SqlBoardStore : IBoardStore
 
     async Task AddOrRaiseAsync(DbConnection connection, DbTransaction? transaction, string board, string name, long score, bool verified, CancellationToken cancel)
     {
-        await using var command = Command(connection, transaction, AddOrRaiseSql,
-            ("board", board), ("name", name), ("score", score), ("verified", verified ? 1 : 0), ("updated", Now));
-        await command.ExecuteNonQueryAsync(cancel);
+        await using (var command = Command(connection, transaction, AddOrRaiseSql,
+            ("board", board), ("name", name), ("score", score), ("verified", verified ? 1 : 0), ("updated", Now)))
+        {
+            if (await command.ExecuteNonQueryAsync(cancel) == 0 || ChangedSql is null)
+                return;
+        }
+        await using var notify = Command(connection, transaction, ChangedSql!, ("board", board));
+        await notify.ExecuteNonQueryAsync(cancel);
     }
+
+    /// <summary>Tells the other instances sharing the database that a board changed (sent as its change commits), or null where there are none.</summary>
+    protected virtual string? ChangedSql => null;
+
+    /// <summary>Calls <paramref name="changed"/> with each board another instance changes, until cancelled; at once where no instance can share the store.</summary>
+    public virtual Task ListenAsync(Action<string> changed, CancellationToken cancel) => Task.CompletedTask;
 
     public async Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default)
     {
@@ -191,9 +202,27 @@ public abstract class SqlBoardStore : IBoardStore
                 return false;
         }
         if (outcome.Verified)
-            await AddOrRaiseAsync(connection, transaction, outcome.Board ?? IBoardStore.AllTime, job.Name, outcome.Score, verified: true, cancel);
+        {
+            string board = outcome.Board ?? IBoardStore.AllTime;
+            await AddOrRaiseAsync(connection, transaction, board, job.Name, outcome.Score, verified: true, cancel);
+            // the best verified run's replay stays for anyone to race (the game's ghost)
+            await using var best = Command(connection, transaction, """
+                INSERT INTO best_replays (board, score, replay, updated) VALUES (@board, @score, @replay, @now)
+                ON CONFLICT (board) DO UPDATE SET score = excluded.score, replay = excluded.replay, updated = excluded.updated
+                WHERE excluded.score > best_replays.score
+                """,
+                ("board", board), ("score", outcome.Score), ("replay", job.Replay), ("now", Now));
+            await best.ExecuteNonQueryAsync(cancel);
+        }
         await transaction.CommitAsync(cancel);
         return true;
+    }
+
+    public async Task<string?> BestReplayAsync(string board, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, "SELECT replay FROM best_replays WHERE board = @board", ("board", board));
+        return await command.ExecuteScalarAsync(cancel) as string;
     }
 
     public async Task<JobStatus?> JobAsync(string id, CancellationToken cancel = default)

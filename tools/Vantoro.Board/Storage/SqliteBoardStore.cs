@@ -90,6 +90,14 @@ public sealed class SqliteBoardStore : SqlBoardStore
             stored  INTEGER NOT NULL
         )
         """,
+        """
+        CREATE TABLE IF NOT EXISTS best_replays (
+            board   TEXT    PRIMARY KEY,
+            score   INTEGER NOT NULL,
+            replay  TEXT    NOT NULL,
+            updated INTEGER NOT NULL
+        )
+        """,
     ];
 
     public override async Task InitializeAsync(CancellationToken cancel = default)

@@ -32,12 +32,14 @@ public sealed class VerificationWorkers : IAsyncDisposable
 
     readonly TimeSpan _leaseGrace;
     readonly TimeSpan _lease;
+    readonly Action<string>? _stored;
 
     /// <param name="lease">How long a claim holds unless renewed; a worker renews it every third of that while it plays.</param>
     /// <param name="leaseGrace">How long past the time limit a check may run before its worker gives it up (and stops renewing).</param>
     public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log,
-        TimeSpan? leaseGrace = null, TimeSpan? lease = null)
+        TimeSpan? leaseGrace = null, TimeSpan? lease = null, Action<string>? stored = null)
     {
+        _stored = stored;
         _leaseGrace = leaseGrace ?? TimeSpan.FromSeconds(30);
         _lease = lease ?? TimeSpan.FromSeconds(10);
         _store = store;
@@ -89,8 +91,6 @@ public sealed class VerificationWorkers : IAsyncDisposable
                     JobOutcome? outcome = job.Attempts > MaxAttempts
                         ? new JobOutcome(500, "this replay could not be checked")
                         : await PlayAsync(job, stop);
-                    if (ReferenceEquals(outcome, Abandoned))
-                        continue;
                     if (outcome is null)
                     {
                         // stopping: the job goes back to the queue for a worker that stays
@@ -103,7 +103,10 @@ public sealed class VerificationWorkers : IAsyncDisposable
                     else if ((await _store.JobAsync(job.Id, CancellationToken.None))?.Outcome is { } stored && stored.Status != outcome.Status)
                         _log.LogInformation("Replay refused ({Status}): {Reason}", stored.Status, stored.Message);
                     else if (outcome.Verified)
+                    {
+                        _stored?.Invoke(outcome.Board ?? IBoardStore.AllTime);
                         _log.LogInformation("Verified score {Score} for {Name}", outcome.Score, job.Name);
+                    }
                     else
                         _log.LogInformation("Replay refused ({Status}): {Reason}", outcome.Status, outcome.Message);
                 }
@@ -135,13 +138,10 @@ public sealed class VerificationWorkers : IAsyncDisposable
         await _store.PruneAsync(KeepFinished, stop);
     }
 
-    /// <summary>What <see cref="PlayAsync"/> gives when the check would not stop: the job is left to its lease.</summary>
-    static readonly JobOutcome Abandoned = new(0, "abandoned");
-
     /// <summary>
     /// Plays the job on a thread of its own while renewing its lease. Null when the instance is
-    /// stopping and the check was cut short; <see cref="Abandoned"/> when the check went past every
-    /// limit and ignored being told to stop.
+    /// stopping and the check was cut short. A check that goes past every limit and ignores being
+    /// told to stop loses its lease and holds this worker until it lets go.
     /// </summary>
     async Task<JobOutcome?> PlayAsync(ClaimedJob job, CancellationToken stop)
     {
@@ -163,8 +163,10 @@ public sealed class VerificationWorkers : IAsyncDisposable
                     break;
                 if (stop.IsCancellationRequested)
                     return null;
+                // no more renewals: another worker takes the job once the lease runs out, and this
+                // one is lost until the check lets go (its late result is dropped if the job was taken)
                 _log.LogWarning("Replay job {Job} would not stop; it is left for another worker once its lease runs out", job.Id);
-                return Abandoned;
+                break;
             }
             try
             {
@@ -208,7 +210,12 @@ public sealed class VerificationWorkers : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         _stop.Cancel();
-        try { await Task.WhenAll(_loops); } catch (OperationCanceledException) { }
-        _stop.Dispose();
+        // a check stuck past every limit is not waited for: the instance stops all the same
+        var loops = Task.WhenAll(_loops);
+        await Task.WhenAny(loops, Task.Delay(TimeSpan.FromSeconds(3)));
+        if (!loops.IsCompleted)
+            _log.LogWarning("A verification worker is still stuck in a check; stopping without it");
+        if (loops.IsCompleted)
+            _stop.Dispose();
     }
 }
