@@ -51,7 +51,7 @@ public sealed class BoardServer : IAsyncDisposable
         _checker = checker;
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
         _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
-        _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System);
+        _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System, options.VerifiedOnly);
         _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease,
             stored: _pages.Changed);
         // a score stored by another instance shows here as soon as it is stored too
@@ -276,6 +276,11 @@ public sealed class BoardServer : IAsyncDisposable
     {
         if (!await PrivateCodeAsync(context, code, "Submit"))
             return;
+        if (_options.VerifiedOnly)
+        {
+            await ReplyAsync(context, StatusCodes.Status403Forbidden, "this board keeps verified runs only: send the run's replay instead");
+            return;
+        }
         if (await NameAsync(context, rawName) is not { } name)
             return;
         if (!TryParseScore(rawScore, _options.MaxScore, out long score))
@@ -316,7 +321,7 @@ public sealed class BoardServer : IAsyncDisposable
 
     async Task ReplyListAsync(HttpContext context)
     {
-        var entries = await _store.TopAsync(IBoardStore.AllTime, _options.ListLimit, context.RequestAborted);
+        var entries = await _store.TopAsync(IBoardStore.AllTime, _options.ListLimit, _options.VerifiedOnly, context.RequestAborted);
         await ReplyAsync(context, StatusCodes.Status200OK, SqlBoardStore.FormatPipe(entries));
     }
 

@@ -61,6 +61,23 @@ public static class BoardMarks
         return at >= 0 ? publicUrl[..at] : publicUrl.TrimEnd('/');
     }
 
+    /// <summary>The board keeps verified runs only (its list says so); false for anything else, older boards too.</summary>
+    public static bool VerifiedOnly(string? json)
+    {
+        if (string.IsNullOrWhiteSpace(json))
+            return false;
+        try
+        {
+            using var document = JsonDocument.Parse(json);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty("verifiedOnly", out var only) && only.ValueKind == JsonValueKind.True;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The verified names in the reply; none for anything that isn't the board's list.</summary>
     public static HashSet<string> Parse(string? json)
     {

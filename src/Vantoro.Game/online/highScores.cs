@@ -113,6 +113,8 @@ public sealed class highScores : Component
             World.LoadScene("MainMenu");
 
         gui.Box(new Rect(W / 5.5f, H / 5, W / 1.5f, H / 1.8f), "HighScores");
+        if (_kind != null)
+            gui.Label(new Rect(W / 5.5f, H / 5 - 34, W / 1.5f, 30), _kind);
 
         scrollPosition = gui.BeginScrollView(new Rect(W / 5.5f, H / 4, W / 1.5f, H / 2), scrollPosition, new Rect(0, 0, 0, H));
         var entries = Entries();
@@ -252,6 +254,14 @@ public sealed class highScores : Component
 
     public static readonly string VerifiedMark = PixelFont.VerifiedMark.ToString();
 
+    /// <summary>What the board's list holds, said above it once the board has told us.</summary>
+    public const string VerifiedOnlyText = "VERIFIED RUNS ONLY";
+    public static readonly string MixedText = VerifiedMark + " = RUN CHECKED BY THE BOARD";
+    string? _kind;
+
+    /// <summary>Which kind of list is shown (<see cref="VerifiedOnlyText"/> or <see cref="MixedText"/>), null until the board says.</summary>
+    public string? ListKind => _kind;
+
     /// <summary>Asks the board's public list which entries it verified; one request at a time, after each list reply.</summary>
     void FetchMarks()
     {
@@ -264,7 +274,10 @@ public sealed class highScores : Component
             _marksRequest = null;
             // a board without the public list (an older one) just shows no marks
             if (r.StatusCode == 200)
+            {
                 _verified = BoardMarks.Parse(r.Text);
+                _kind = BoardMarks.VerifiedOnly(r.Text) ? VerifiedOnlyText : MixedText;
+            }
         };
     }
 

@@ -38,6 +38,21 @@ public sealed class DurableFile
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try { WriteReplacing(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Half-written temp files would only take more of a full disk.
+            foreach (var temp in new[] { TempPath, BackupPath + ".tmp" })
+            {
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
+    }
+
+    private void WriteReplacing(byte[] bytes)
+    {
         WriteFlushed(TempPath, bytes);
         // The new backup goes under a temp name first and is renamed into place, so a backup
         // exists at every moment from the first write on (the first write's backup is itself).

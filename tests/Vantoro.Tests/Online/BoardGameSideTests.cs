@@ -230,6 +230,26 @@ public class BoardGameSideTests
     }
 
     [Theory]
+    [InlineData(true, highScores.VerifiedOnlyText)]
+    [InlineData(false, "= RUN CHECKED BY THE BOARD")]
+    public void The_board_screen_says_whether_its_list_is_verified_runs_only(bool verifiedOnly, string said)
+    {
+        var web = new ScriptedWebClient();
+        using var screen = new HighScoresWorld(web);
+        screen.Ticks(2);
+        web.Sent.Single(s => s.Url.EndsWith("/pipe")).Request.Succeed("Ann|300\nBob|120\nCid|90\nDee|80\nEve|70\nFay|60\nGus|50\n");
+        screen.Ticks(2);
+        Assert.DoesNotContain(screen.Texts(), t => t.Text != null && t.Text.Contains(said, StringComparison.Ordinal));   // not before the board says
+        var marks = web.Sent.Single(s => s.Url == "http://127.0.0.1:9/scores.json");
+        marks.Request.Succeed($$"""{"board":"all-time","verifiedOnly":{{(verifiedOnly ? "true" : "false")}},"entries":[{"rank":1,"name":"Ann","score":300,"verified":true}]}""");
+        screen.Ticks(2);
+
+        var line = Assert.Single(screen.Texts(), t => t.Text != null && t.Text.Contains(said, StringComparison.Ordinal));
+        var row = screen.Texts().First(t => t.Text == "Ann");
+        Assert.True(line.P0.Y < row.P0.Y);          // above the list
+    }
+
+    [Theory]
     [InlineData("not json")]
     [InlineData("""{"entries": 5}""")]
     [InlineData("""[1, 2]""")]

@@ -197,4 +197,29 @@ public class BoardLogTests
             Port = 0,
         }));
     }
+
+    [Fact]
+    public async Task A_verified_only_board_refuses_plain_scores_and_lists_verified_runs_alone()
+    {
+        await using var board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, adjust: o => new BoardOptions
+        {
+            PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
+            VerifiedOnly = true,
+        });
+        // a plain score from before the board was made verified-only, and a verified one
+        await board.Server.Store.AddOrRaiseAsync("", "Mallory", 2147483647, verified: false);
+        await board.Server.Store.AddOrRaiseAsync("", "Ann", 300, verified: true);
+
+        var plain = await board.AddAsync("Eve", "999");
+
+        Assert.Equal(HttpStatusCode.Forbidden, plain.Status);
+        Assert.Contains("verified runs only", plain.Body);
+        Assert.Equal("Ann|300\n", (await board.ListAsync()).Body);
+        var json = (await board.GetAsync("/scores.json")).Body;
+        Assert.Contains("\"verifiedOnly\":true", json);
+        Assert.DoesNotContain("Mallory", json);
+        var page = (await board.GetAsync("/")).Body;
+        Assert.Contains("Verified runs only", page);
+        Assert.DoesNotContain("Mallory", page);
+    }
 }

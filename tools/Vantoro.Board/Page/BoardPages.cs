@@ -29,7 +29,7 @@ public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read
 /// The public page and its JSON, built from the store and kept for a few seconds, so a crowd
 /// looking at the board costs one query per board every few seconds.
 /// </summary>
-public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, TimeProvider time)
+public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, TimeProvider time, bool verifiedOnly = false)
 {
     readonly ConcurrentDictionary<string, Lazy<Task<RenderedBoard>>> _cache = new();
 
@@ -119,11 +119,11 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
     {
         var now = time.GetUtcNow();
         // not the caller's token: the read is shared by everyone waiting on it
-        var rows = await store.TopAsync(board, limit, CancellationToken.None);
-        return new RenderedBoard(Html(board, rows, now), Json(board, rows), now);
+        var rows = await store.TopAsync(board, limit, verifiedOnly, CancellationToken.None);
+        return new RenderedBoard(Html(board, rows, now, verifiedOnly), Json(board, rows, verifiedOnly), now);
     }
 
-    public static byte[] Json(string board, IReadOnlyList<ScoreRow> rows)
+    public static byte[] Json(string board, IReadOnlyList<ScoreRow> rows, bool verifiedOnly = false)
     {
         var buffer = new MemoryStream(64 + rows.Count * 96);
         // names are shown as typed: only what JSON itself needs is escaped
@@ -131,6 +131,8 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         {
             json.WriteStartObject();
             json.WriteString("board", board == IBoardStore.AllTime ? "all-time" : board);
+            // the game's board screen says which kind of list it shows
+            json.WriteBoolean("verifiedOnly", verifiedOnly);
             json.WriteStartArray("entries");
             Span<char> stamp = stackalloc char[20];
             for (int i = 0; i < rows.Count; i++)
@@ -177,7 +179,7 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
         @media (max-width:520px){body{font-size:15px}h1{font-size:20px;text-shadow:2px 2px 0 #96213a}h2{font-size:15px}main{padding:8px}th,td{padding:3px 4px}.v{margin-left:4px}td.t .h{display:none}nav a{margin-right:10px}}
         """;
 
-    public static byte[] Html(string board, IReadOnlyList<ScoreRow> rows, DateTimeOffset now)
+    public static byte[] Html(string board, IReadOnlyList<ScoreRow> rows, DateTimeOffset now, bool verifiedOnly = false)
     {
         bool daily = board != IBoardStore.AllTime;
         string today = now.UtcDateTime.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);
@@ -195,7 +197,9 @@ public sealed class BoardPages(IBoardStore store, int limit, TimeSpan keep, Time
             .Append("<a href=\"").Append(root).Append("daily/").Append(today).Append('"').Append(daily && board == today ? " aria-current=\"page\"" : "").Append(">Today's daily climb</a>")
             .Append("<a href=\"").Append(daily ? board + "/scores.json" : "scores.json").Append("\">JSON</a></nav>\n")
             .Append("<h2>").Append(title).Append("</h2>\n")
-            .Append("<p>").Append(PixelFontFile.VerifiedMark).Append(" marks a score the board played back and checked itself.</p>\n");
+            .Append(verifiedOnly
+                ? "<p>Verified runs only: every score here is one the board played back and checked itself.</p>\n"
+                : "<p>" + PixelFontFile.VerifiedMark + " marks a score the board played back and checked itself; the others were sent as they are, unchecked.</p>\n");
         if (rows.Count == 0)
         {
             html.Append("<p class=\"empty\">No scores yet.</p>");

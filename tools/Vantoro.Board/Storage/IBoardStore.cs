@@ -41,6 +41,9 @@ public interface IBoardStore : IAsyncDisposable
     /// <summary>Best first; of equal scores the one reached first leads.</summary>
     Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default);
 
+    /// <summary>As <see cref="TopAsync(string, int, CancellationToken)"/>, of the verified entries alone when <paramref name="verifiedOnly"/>.</summary>
+    Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, bool verifiedOnly, CancellationToken cancel = default);
+
     /// <summary>How many jobs wait for a worker (not counting ones being played).</summary>
     Task<int> WaitingAsync(CancellationToken cancel = default);
 

@@ -82,12 +82,14 @@ public abstract class SqlBoardStore : IBoardStore
     /// <summary>Calls <paramref name="changed"/> with each board another instance changes, until cancelled; at once where no instance can share the store.</summary>
     public virtual Task ListenAsync(Action<string> changed, CancellationToken cancel) => Task.CompletedTask;
 
-    public async Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default)
+    public Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, CancellationToken cancel = default) => TopAsync(board, limit, false, cancel);
+
+    public async Task<IReadOnlyList<ScoreRow>> TopAsync(string board, int limit, bool verifiedOnly, CancellationToken cancel = default)
     {
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null,
-            "SELECT name, score, verified, updated FROM entries WHERE board = @board ORDER BY score DESC, updated ASC, name ASC LIMIT @limit",
-            ("board", board), ("limit", limit));
+            "SELECT name, score, verified, updated FROM entries WHERE board = @board AND verified >= @least ORDER BY score DESC, updated ASC, name ASC LIMIT @limit",
+            ("board", board), ("least", verifiedOnly ? 1 : 0), ("limit", limit));
         var rows = new List<ScoreRow>(Math.Min(limit, 1024));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         while (await reader.ReadAsync(cancel))
