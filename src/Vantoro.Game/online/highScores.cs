@@ -21,7 +21,7 @@ public sealed class highScores : Component
     public const string WaitText = "Getting Data....plz wait";
     public const string SubmitCaption = "Submit Score   ";
     /// <summary>In place of the wait label when no board is set up: nothing will ever arrive.</summary>
-    public const string NoBoardText = "No high-score board is set up";
+    public const string NoBoardText = "No board is set up";
     /// <summary>In place of the list when the board answered with no entries.</summary>
     public const string EmptyText = "No scores yet: be the first!";
     /// <summary>Above an empty name field: the first time a name is needed, it is asked for.</summary>
@@ -154,6 +154,9 @@ public sealed class highScores : Component
         if (typed != playerName) _submitProblem = null;
         playerName = typed;
 
+        // without a board to send to there is nothing to submit
+        if (PRIVATEURL.Length == 0)
+            return;
         if (!HasScore)
             gui.Label(new Rect(10, H - 40, 300, 40), NoScoreText);
         else if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))

@@ -389,7 +389,9 @@ public class HighScoresTests
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web, best: 10f, privateUrl: "", publicUrl: "");
         screen.Ticks(300);
-        screen.Click("Submit Score   10");
+        Assert.False(screen.Shows("Submit Score   10"));
+        screen.Board.StartRoutine(screen.Board.AddScoreWithPipe());
+        screen.Ticks(2);
         Assert.Empty(web.Sent);
         // nothing will come: the screen says so instead of waiting for ever
         Assert.False(screen.Shows(highScores.WaitText));
