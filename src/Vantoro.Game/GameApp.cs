@@ -25,13 +25,19 @@ public static class GameApp
 
     private static List<Action<World>> Setups => _setups.Value;
 
-    public static World CreateWorld(WorldOptions options) => CreateWorld(options, progress.ShopCharacters.Table);
+    public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
 
     /// <summary>A world whose shop and run scenes come from the given character table.</summary>
-    public static World CreateWorld(WorldOptions options, progress.CharacterTable characters)
+    public static World CreateWorld(WorldOptions options, progress.CharacterTable characters) =>
+        CreateWorld(options, GameContent.Game with { Characters = characters });
+
+    /// <summary>A world that plays the given content; its rows must name what the world's pictures draw.</summary>
+    public static World CreateWorld(WorldOptions options, GameContent content)
     {
+        content.Check((options.Assets as art.IDrawnFrom)?.ArtTables ?? art.ArtTables.Game);
         var world = new World(options);
-        SceneCatalog.Register(world, characters);
+        world.SetService(content);
+        SceneCatalog.Register(world, content);
         foreach (var setup in Setups) setup(world);
         return world;
     }

@@ -55,7 +55,7 @@ public sealed class RunBot : IAutoplay
 
     private static readonly Lazy<bool> Registration = new(() =>
     {
-        Autoplay.Register(w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(unchecked(w.Random.Seed + (int)w.Time.FrameCount)) : null);
+        Autoplay.Register(w => GameContent.Of(w).Characters.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(unchecked(w.Random.Seed + (int)w.Time.FrameCount)) : null);
         return true;
     });
 

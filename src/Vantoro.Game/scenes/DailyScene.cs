@@ -10,7 +10,7 @@ public static class DailyScene
     {
         var w = b.World;
         var date = DailyClimb.For(w).Current ?? DailyClimb.Today(w.Clock);
-        var (character, theme) = DailyClimb.Pick(date);
-        RunScene.Build(b, theme, character.Hero);
+        var (character, theme) = DailyClimb.Pick(w, date);
+        RunScene.Build(b, theme, character.Hero, GameContent.Of(w).Bosses);
     }
 }

@@ -27,13 +27,17 @@ public static class SceneCatalog
         ScreensBefore.Concat(characters.RunScenesByTheme).Concat(ScreensAfter).ToArray();
 
     // Process-wide on purpose: an immutable table found once by reflection (Lazy: worlds start on many threads).
-    private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(ShopCharacters.Table));
+    private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(GameContent.Game));
 
     public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders.Value;
 
     /// <summary>The screens' builders and one run scene per character of the table.</summary>
-    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters)
+    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters) => BuildersOf(GameContent.Game with { Characters = characters });
+
+    /// <summary>The screens' builders and one run scene per character of the content, with its bosses.</summary>
+    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(GameContent content)
     {
+        var characters = content.Characters;
         var found = new Dictionary<string, Action<SceneBuilder>>();
         foreach (var type in typeof(SceneCatalog).Assembly.GetTypes())
         foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
@@ -42,7 +46,7 @@ public static class SceneCatalog
         // The screens made from the table: the shop's cards and a run scene per character.
         Add(found, ChosePlayerScene.Name, b => ChosePlayerScene.Build(b, characters));
         foreach (var c in characters.All)
-            Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look));
+            Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look, content.Bosses));
         return found;
     }
 
@@ -54,7 +58,8 @@ public static class SceneCatalog
     /// <summary>Adds every scene to the world's build list: the known order first, then any others.</summary>
     public static void Register(World world) => Register(world, ShopCharacters.Table, Builders);
 
-    public static void Register(World world, CharacterTable characters) => Register(world, characters, BuildersOf(characters));
+    public static void Register(World world, GameContent content) =>
+        Register(world, content.Characters, content == GameContent.Game ? Builders : BuildersOf(content));
 
     private static void Register(World world, CharacterTable characters, IReadOnlyDictionary<string, Action<SceneBuilder>> builders)
     {

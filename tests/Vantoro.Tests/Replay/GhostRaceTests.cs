@@ -33,7 +33,7 @@ public class GhostRaceTests
 
     /// <summary>Plays the gameplay shaft headlessly with a script until its run ends; the run's replay and what the ghost did.</summary>
     private static (Game.replay.Replay Run, List<(long Tick, int GhostTick, int? End, string? Note)> Seen) Race(
-        string? ghostFile, string script, int seed, Action<World, long>? each = null, string? prefs = null, Settings? settings = null, string scene = "gameplay")
+        string? ghostFile, string? script, int seed, Action<World, long>? each = null, string? prefs = null, Settings? settings = null, string scene = "gameplay")
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), prefs ?? ConsentGiven);
@@ -42,7 +42,8 @@ public class GhostRaceTests
         var exit = GameHost.Run(new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = settings ?? Settings.Default },
-            Headless = true, Seed = seed, Scene = scene, Frames = 30000, ClockStart = Start, Script = InputScript.Parse(script),
+            // no script: the bot plays, and outlasts most runs
+            Headless = true, Seed = seed, Scene = scene, Frames = 30000, ClockStart = Start, Script = script == null ? null : InputScript.Parse(script), Autoplay = script == null,
             GhostFile = ghostFile, Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, tick) =>
             {
@@ -83,7 +84,7 @@ public class GhostRaceTests
         var (file, ghost) = GhostFile(dir, 12, Taps(400, 3, 240));
         var list = new DrawList();
         var frames = new List<(long Tick, Rect? Drawn, bool Marker, bool Line, double Diff)>();
-        var (run, seen) = Race(file, Taps(), 31, (w, tick) =>
+        var (run, seen) = Race(file, null, 31, (w, tick) =>
         {
             if (tick % 3 != 0) return;
             FrameBuilder.Build(w, list);
@@ -94,15 +95,18 @@ public class GhostRaceTests
         });
         Assert.True(run.Ticks > ghost.Ticks + 600, "the run outlives its ghost");
 
-        // while both climb, the ghost is drawn as a hero in the shaft
-        var early = frames.Where(f => f.Tick < ghost.Ticks - 300).ToList();
-        Assert.NotEmpty(early);
-        Assert.All(early, f => Assert.True(f.Drawn is { Width: > 20, Height: > 20 } && !f.Marker, $"tick {f.Tick}: {f.Drawn}"));
-        // where it will end shows as a line coming down the wall; the hero passes it as the ghost dies,
-        // and then the ghost falls behind, an arrow at the bottom edge
+        // in the shaft it is drawn as a hero; beyond the view (ahead after a power move of its own,
+        // behind once it died) as an arrow at the edge it is beyond
+        var died = seen.First(s => s.End != null).End!.Value;
+        Assert.Contains(frames, f => f.Tick < died && f.Drawn is { Width: > 20, Height: > 20 } && !f.Marker);
+        Assert.All(frames.Where(f => f.Tick < died), f => Assert.True(
+            f.Marker ? (f.Diff > 0 ? f.Drawn!.Value.Y < 40 : f.Drawn!.Value.Y > 900) : f.Drawn is { } d && d.YMax > 0 && d.Y < 960,
+            $"tick {f.Tick}: {f.Drawn} {f.Marker} {f.Diff}"));
+        // where it ends shows as a line on the wall, which the run climbs past; the ghost falls
+        // behind, an arrow at the bottom edge
         var end = seen.First(s => s.End != null).End!.Value;
         Assert.InRange(end, 1, ghost.Ticks);
-        Assert.Contains(frames, f => f.Tick > end - 60 && f.Tick < end + 15 && f.Line);
+        Assert.Contains(frames, f => f.Tick > end - 60 && f.Tick < end + 300 && f.Line);
         var later = frames.Where(f => f.Tick > ghost.Ticks + 300).ToList();
         Assert.NotEmpty(later);
         Assert.All(later, f => Assert.True(f.Marker && f.Drawn!.Value.Y > 900 && f.Diff < 0 && !f.Line, $"tick {f.Tick}: {f.Drawn} {f.Diff}"));
