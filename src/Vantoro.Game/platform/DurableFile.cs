@@ -34,6 +34,9 @@ public sealed class DurableFile
     public string BackupPath { get; }
     public long MaxBytes { get; }
 
+    /// <summary>Tests stand in for a file the game may not read (a test run as root reads every file).</summary>
+    internal Func<string, Exception?>? ReadFault { get; init; }
+
     public void Write(byte[] bytes)
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
@@ -197,6 +200,7 @@ public sealed class DurableFile
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return new EntryContent { State = EntryFileState.Missing };
+            if (ReadFault?.Invoke(path) is { } fault) throw fault;
             return EntryFile.Read(SafeFile.ReadAllBytes(path, MaxBytes), layout, sound);
         }
         catch (FileNotFoundException) { return new EntryContent { State = EntryFileState.Missing }; }
