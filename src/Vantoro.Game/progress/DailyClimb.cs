@@ -55,9 +55,7 @@ public sealed class DailyClimb
 
     public static int Seed(string date)
     {
-        var h = 2166136261u;
-        foreach (var b in Encoding.UTF8.GetBytes("vantoro-daily-" + date)) { h ^= b; h *= 16777619u; }
-        return unchecked((int)h);
+        return unchecked((int)Fnv1a.Hash32("vantoro-daily-" + date));
     }
 
     /// <summary>The character (shop order) and the theme of a date's climb in the game's own content.</summary>
