@@ -41,10 +41,19 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
     }
 
     /// <summary>
-    /// The replay as the game writes it (comments, blank lines and spacing gone), so a run doesn't
-    /// become another by a changed comment.
+    /// The run is the states it went through: its scene and date and every checkpoint. A replay
+    /// given another comment, header value or input event that changes nothing in the run keeps
+    /// its checkpoints, and so stays the same run.
     /// </summary>
-    public string RunKey(string text) => IReplayChecker.Hash(Replay.Parse(text).Write());
+    public string RunKey(string text)
+    {
+        var replay = Replay.Parse(text);
+        var run = new System.Text.StringBuilder(64 + replay.Checkpoints.Count * 24);
+        run.Append(replay.SimulationVersion).Append('\n').Append(replay.Scene).Append('\n').Append(replay.DailyDate ?? "-").Append('\n');
+        foreach (var checkpoint in replay.Checkpoints)
+            run.Append(checkpoint.Tick).Append(' ').Append(checkpoint.Hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        return IReplayChecker.Hash(run.ToString());
+    }
 
     Replay? Read(string text, out JobOutcome? refused)
     {
