@@ -58,7 +58,7 @@ public static class BoardCommandLine
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
         "board": { "privateCode": ..., "publicCode": ... }. The server's own settings (same two places,
         section "boardServer"): store, connectionString, workers, maxQueue, maxReplayBytes,
-        maxReplayTicks, verifySeconds, verifiedOnly.
+        maxReplayTicks, verifySeconds, verifiedOnly, submitsPerMinute, readsPerMinute.
         """;
 
     public static BoardCommand Parse(IReadOnlyList<string> args)
@@ -172,6 +172,8 @@ public static class BoardCommandLine
             MaxReplayTicks = server.MaxReplayTicks,
             VerifyTimeLimit = TimeSpan.FromSeconds(server.VerifySeconds),
             VerifiedOnly = server.VerifiedOnly,
+            SubmitsPerMinute = server.SubmitsPerMinute,
+            ReadsPerMinute = server.ReadsPerMinute,
         };
     }
 
