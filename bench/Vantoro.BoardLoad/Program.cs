@@ -13,9 +13,10 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.online;
 using Vantoro.Game.replay;
 
-// The board's load benchmark, all over loopback: verified submissions per second with one and with
-// three board instances on one PostgreSQL, lists per second with p99 latency, and how long the
-// public page of a 10,000-entry board takes to build and to serve.
+// The board's load benchmark, all over loopback: verified submissions per second of one instance
+// with 1, 4 and 8 verification workers (SQLite), with one and with three board instances on one
+// PostgreSQL, lists per second with p99 latency, and how long the public page of a 10,000-entry
+// board takes to build and to serve.
 //
 //   dotnet run -c Release --project bench/Vantoro.BoardLoad -- [--postgres CONNECTION] [--seconds N] [--clients N]
 //
@@ -34,8 +35,31 @@ var parsed = Replay.Parse(replay);
 Console.WriteLine($"replay: {replay.Length} bytes, {parsed.Ticks} ticks, score {parsed.StatedScore}");
 // one run is one entry on the board: every submission sends a run of its own, played by the bot from its own seed
 var clock0 = Stopwatch.StartNew();
-var runs = new ConcurrentQueue<string>(Enumerable.Range(100, 1200).AsParallel().Select(PlayOneRun));
+var runs = new ConcurrentQueue<string>(Enumerable.Range(100, 3000).AsParallel().Select(PlayOneRun));
 Console.WriteLine($"{runs.Count} distinct runs played for the submissions in {clock0.Elapsed.TotalSeconds:0.0} s");
+
+foreach (int workers in new[] { 1, 4, 8 })
+{
+    string folder = Directory.CreateTempSubdirectory("vantoro-load-workers-").FullName;
+    try
+    {
+        var options = new BoardOptions
+        {
+            PrivateCode = BoardCodes.NewPrivateCode(), PublicCode = BoardCodes.NewPublicCode(), Store = BoardOptions.SqliteStore,
+            DatabasePath = Path.Combine(folder, "board.db"), Port = 0, Workers = workers,
+        };
+        await using var board = await BoardServer.StartAsync(options);
+        // enough clients that every worker always has a replay waiting
+        var result = await Submit([board.BaseUrl], options.PrivateCode, runs, Math.Max(clients, 2 * workers), seconds);
+        Console.WriteLine($"verified submissions, one instance with {workers} worker(s) (SQLite): {result.Ok / result.Seconds:0.0}/s, " +
+                          $"{result.Ok * parsed.Ticks / 60.0 / result.Seconds:0} game-seconds checked per second " +
+                          $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
+    }
+    finally
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
 
 var sqlitePage = await PageFigures(BoardOptions.SqliteStore, null);
 if (server is null)
@@ -50,7 +74,7 @@ foreach (int instances in new[] { 1, 3 })
     try
     {
         await using var boards = await BoardProcesses.StartAsync(instances, db);
-        var result = await Submit(boards, runs, clients, seconds);
+        var result = await Submit(boards.Urls, boards.PrivateCode, runs, clients, seconds);
         Console.WriteLine($"verified submissions, {instances} instance(s) on one PostgreSQL: {result.Ok / result.Seconds:0.0}/s " +
                           $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
         int stored = (await new PostgresBoardStore(db).TopAsync("", 1_000_000)).Count;
@@ -84,7 +108,7 @@ static string PlayOneRun(int seed)
     return done?.Write() ?? throw new InvalidOperationException("the bot's run did not end");
 }
 
-static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(BoardProcesses boards, ConcurrentQueue<string> runs, int clients, double seconds)
+static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(IReadOnlyList<string> urls, string privateCode, ConcurrentQueue<string> runs, int clients, double seconds)
 {
     var latencies = new ConcurrentBag<double>();
     int ok = 0, other = 0, next = 0;
@@ -96,10 +120,10 @@ static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> S
         while (clock.Elapsed < until && runs.TryDequeue(out var replay))
         {
             int n = Interlocked.Increment(ref next);
-            string url = boards.Urls[n % boards.Urls.Count];
+            string url = urls[n % urls.Count];
             var started = clock.Elapsed;
             using var content = new StringContent(replay, Encoding.UTF8, "text/plain");
-            using var response = await http.PostAsync($"{url}/lb/{boards.PrivateCode}/replay/load{n}", content);
+            using var response = await http.PostAsync($"{url}/lb/{privateCode}/replay/load{n}", content);
             var status = response.StatusCode;
             string body = await response.Content.ReadAsStringAsync();
             var location = response.Headers.Location?.OriginalString;

@@ -49,6 +49,7 @@ public static class CommandLine
         var autoplay = new Option<bool>("--autoplay") { Description = "Let a bot play" };
         var mute = new Option<bool>("--mute") { Description = "Don't open the sound device" };
         var replayFile = new Option<string>("--replay") { Description = "Play a replay (for example replays/last.replay in the data directory) and check its checkpoints; with --headless only check it", HelpName = "FILE" };
+        var ghost = new Option<string>("--ghost") { Description = "Race this replay as a ghost (a translucent hero climbing beside yours); starts in its scene unless --scene or --daily says otherwise", HelpName = "FILE" };
         var daily = new Option<bool>("--daily") { Description = "Start today's daily climb (the date by --clock when given, in UTC)" };
         var verbose = new Option<bool>("--verbose") { Description = "Mirror every log line to standard error (the terminal otherwise shows only the start, warnings, errors and the stop)" };
         var simulation = new Option<bool>("--simulation-version") { Description = "Print the simulation version replays of this build are made with, and exit (the build runs it once, which leaves the version beside the game so a start needn't work it out)" };
@@ -57,7 +58,7 @@ public static class CommandLine
 
         var root = new RootCommand("Vantoro: climb the shaft, leap from wall to wall, and don't fall.")
         {
-            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily, simulation,
+            dataDir, seed, scene, headless, frames, input, record, screenshot, stats, fullscreen, autoplay, mute, verbose, clock, replayFile, daily, ghost, simulation,
         };
         // our own --version (the parser's built-in one prints only the assembly's version)
         foreach (var o in root.Options.OfType<System.CommandLine.VersionOption>().ToList()) root.Options.Remove(o);
@@ -100,6 +101,7 @@ public static class CommandLine
                 InputFile = pr.GetValue(input),
                 RecordFile = pr.GetValue(record),
                 ReplayFile = pr.GetValue(replayFile),
+                GhostFile = pr.GetValue(ghost),
                 Stats = pr.GetValue(stats),
                 Fullscreen = pr.GetValue(fullscreen),
                 Autoplay = pr.GetValue(autoplay),

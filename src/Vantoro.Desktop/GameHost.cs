@@ -105,6 +105,12 @@ public sealed class GameHost : IDisposable, IWindowGame
         if (_o.ReplayFile != null) return RunReplay(_o.ReplayFile);
 
         var scene = _o.Scene;
+        if (_o.GhostFile != null)
+        {
+            if (ReadGhost(_o.GhostFile) is not { } ghost) return ExitUsage;
+            _ghost = ghost;
+            scene ??= ghost.Scene;
+        }
         if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
         {
             _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
@@ -230,10 +236,28 @@ public sealed class GameHost : IDisposable, IWindowGame
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
 
         world.SceneLoaded += _ => _sceneChanged = true;
+        if (_ghost != null) Game.replay.GhostRace.Of(world)!.Given = _ghost;
         log.Notice($"Vantoro starting: seed {seed}, data in {dataDirectory}" + (_o.Headless ? ", headless" : ""));
         GameApp.Start(world, scene);
         if (_o.Autoplay) _sceneChanged = true;
         return world;
+    }
+
+    private Game.replay.Replay? _ghost;
+
+    /// <summary>The replay of --ghost, or null after saying why it can't be raced.</summary>
+    private Game.replay.Replay? ReadGhost(string path)
+    {
+        try { return Game.replay.Replay.Parse(SafeFile.ReadAllText(path, Game.replay.Replay.MaxBytes)); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _o.Error.WriteLine($"vantoro: can't read the ghost {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
+        }
+        catch (Game.replay.ReplayFormatException ex)
+        {
+            _o.Error.WriteLine($"vantoro: the ghost {Printable.Escape(path)} is not a replay: {Printable.Escape(ex.Message)}");
+        }
+        return null;
     }
 
     // ---- start checks ----

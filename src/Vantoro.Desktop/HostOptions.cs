@@ -47,6 +47,8 @@ public sealed class HostOptions
     public string? RecordFile { get; set; }
     /// <summary>A replay file to play (in the window, or checked headlessly) instead of the game.</summary>
     public string? ReplayFile { get; set; }
+    /// <summary>A replay to race as a ghost in every run of its scene (the run starts in that scene when none is given).</summary>
+    public string? GhostFile { get; set; }
     public List<ScreenshotRequest> Screenshots { get; } = new();
     public bool Stats { get; set; }
     public bool Fullscreen { get; set; }

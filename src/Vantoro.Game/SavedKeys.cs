@@ -85,6 +85,10 @@ public static class SavedKeys
     /// <summary>1: hazards get a wider outline.</summary>
     public static readonly IntKey AssistOutlines = new("assistOutlines");
 
+    // ---- ghosts ---------------------------------------------------------------------------
+    /// <summary>1 (the default): a run races a ghost of the best run; 0: no ghosts.</summary>
+    public static readonly IntKey GhostsOn = new("ghostsOn", 1);
+
     // ---- ads consent --------------------------------------------------------------------
     /// <summary>Personalised ads: 1 allowed, 0 refused, absent = not asked yet.</summary>
     public static readonly IntKey AdsConsent = new("AdsConsent");
@@ -105,7 +109,7 @@ public static class SavedKeys
         IndexDayGift, CheckDaNhanGiftDay, DateDaily,
         NumberTurnSpin, TimeLucky, IsHet2VongQuay,
         IsRate, DemRate, MusicOn, SoundOn, CountShowAds, CounterReset, AdsConsent,
-        AssistSpeed, AssistShield, AssistReducedFlashing, AssistOutlines, PlayerName,
+        AssistSpeed, AssistShield, AssistReducedFlashing, AssistOutlines, PlayerName, GhostsOn,
     };
 
     /// <summary>Every key a game with these characters can write: the fixed ones, an owned flag per character for sale, a best per run scene.</summary>

@@ -21,7 +21,8 @@ public sealed record BoardCommand(
     string Config = BoardCommandLine.DefaultConfig,
     bool Force = false,
     string? Store = null,
-    string? File = null);
+    IReadOnlyList<string>? Files = null,
+    int? Workers = null);
 
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
@@ -50,9 +51,10 @@ public static class BoardCommandLine
               VANTORO_BOARDSERVER__CONNECTIONSTRING or the config file's "boardServer": { "connectionString": ... }.
           Vantoro.Board new-codes [--config FILE] [--force]
               Write a fresh pair of codes into the config file (board.json by default).
-          Vantoro.Board verify FILE
-              Play a replay again as the server would; print the derived score, or the reason for
-              refusing it (exit 1).
+          Vantoro.Board verify [--workers N] FILE...
+              Play replays again as the server would, N at once (default: one per processor); print
+              one line per file with the derived score or the reason for refusing it, then the
+              game-seconds checked per second. Exit 1 when any is refused, 2 when any can't be read.
           Vantoro.Board --help
 
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
@@ -72,11 +74,10 @@ public static class BoardCommandLine
         }
         else if (args.Count > 0 && args[0] == "verify")
         {
-            if (args.Count < 2 || args[1].StartsWith("--", StringComparison.Ordinal))
-                throw new BoardConfigException("verify needs the replay file to check");
-            command = command with { Verb = "verify", File = args[1] };
-            i = 2;
+            command = command with { Verb = "verify" };
+            i = 1;
         }
+        var files = new List<string>();
         for (; i < args.Count; i++)
         {
             string flag = args[i];
@@ -89,6 +90,20 @@ public static class BoardCommandLine
                     break;
                 case "--config":
                     command = command with { Config = Value(args, ref i, flag) };
+                    break;
+                case "--workers" when command.Verb == "verify":
+                    string workers = Value(args, ref i, flag);
+                    if (!int.TryParse(workers, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > MaxWorkers)
+                        throw new BoardConfigException($"--workers needs a whole number from 1 to {MaxWorkers}");
+                    command = command with { Workers = n };
+                    break;
+                case "--":
+                    if (command.Verb != "verify") throw new BoardConfigException($"unknown argument '{flag}' (try --help)");
+                    files.AddRange(args.Skip(i + 1));
+                    i = args.Count;
+                    break;
+                case not null when command.Verb == "verify" && !flag.StartsWith("--", StringComparison.Ordinal):
+                    files.Add(flag);
                     break;
                 case "--port" when command.Verb == "serve":
                     string port = Value(args, ref i, flag);
@@ -115,8 +130,19 @@ public static class BoardCommandLine
                     throw new BoardConfigException($"unknown argument '{flag}' (try --help)");
             }
         }
+        if (command.Verb == "verify")
+        {
+            if (files.Count == 0) throw new BoardConfigException("verify needs the replay files to check");
+            command = command with { Files = files };
+        }
         return command;
     }
+
+    /// <summary>The most checks one instance runs at once (the setting's range).</summary>
+    public const int MaxWorkers = 256;
+
+    /// <summary>One worker per processor: each check plays in a world of its own.</summary>
+    public static int DefaultWorkers => Math.Clamp(Environment.ProcessorCount, 1, MaxWorkers);
 
     public static readonly string ConnectionVariable =
         SettingsSources.VariableName(SettingsBinder.KeyOf(typeof(BoardServerOptions), nameof(BoardServerOptions.ConnectionString)));
@@ -166,7 +192,7 @@ public static class BoardCommandLine
             Port = command.Port,
             BindAddress = IPAddress.Parse(command.Bind),
             LogWriter = log,
-            Workers = server.Workers,
+            Workers = server.Workers == 0 ? DefaultWorkers : server.Workers,
             MaxQueue = server.MaxQueue,
             MaxReplayBytes = server.MaxReplayBytes,
             MaxReplayTicks = server.MaxReplayTicks,

@@ -50,10 +50,10 @@ public sealed class BoardOptions
     public TimeSpan VerifyTimeLimit { get; init; } = ReplayLimitsDefaults.TimeLimit;
 
     /// <summary>
-    /// Replays this instance takes on at once; more wait in the queue. The game's simulation runs
-    /// one check at a time per process, so more checks at once means more instances.
+    /// Replays this instance checks at once (each in a world of its own, so they use as many
+    /// cores); more wait in the queue. One per processor unless set.
     /// </summary>
-    public int Workers { get; init; } = 1;
+    public int Workers { get; init; } = BoardCommandLine.DefaultWorkers;
 
     /// <summary>
     /// Replays read and parsed at once; more uploads wait their turn. A 4 MiB replay takes about

@@ -15,8 +15,8 @@ public sealed class BoardServerOptions
     public BoardStoreKind Store { get; init; } = BoardStoreKind.Sqlite;
     /// <summary>The PostgreSQL connection string (Host=...;Database=...;Username=...;Password=...).</summary>
     public string ConnectionString { get; init; } = "";
-    /// <summary>Replays this instance takes on at once (the simulation checks one at a time per process).</summary>
-    [SettingRange(1, 256)] public int Workers { get; init; } = 1;
+    /// <summary>Replays this instance checks at once; 0 (the default) means one per processor.</summary>
+    [SettingRange(0, BoardCommandLine.MaxWorkers)] public int Workers { get; init; }
     /// <summary>Replays allowed to wait; more are turned away with 503.</summary>
     [SettingRange(1, 1_000_000)] public int MaxQueue { get; init; } = 1000;
     [SettingRange(1024, 256 * 1024 * 1024)] public int MaxReplayBytes { get; init; } = ReplayLimitsDefaults.MaxBytes;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vantoro.Board.Verify;
 
 namespace Vantoro.Board;
@@ -40,7 +41,7 @@ public static class Program
             }
 
             if (command.Verb == "verify")
-                return VerifyFile(command);
+                return VerifyFiles(command);
 
             var options = BoardCommandLine.Options(command, Environment.GetEnvironmentVariables(), Console.Out);
             await using var server = await BoardServer.StartAsync(options);
@@ -53,11 +54,6 @@ public static class Program
             await Console.Error.WriteLineAsync(e.Message);
             return 2;
         }
-        catch (IOException e) when (command.Verb == "verify")
-        {
-            await Console.Error.WriteLineAsync($"could not read the replay: {e.Message}");
-            return 2;
-        }
         catch (IOException e)
         {
             // most often the port is taken
@@ -67,33 +63,62 @@ public static class Program
     }
 
     /// <summary>
-    /// The server's own check, offline: the same limits, the same simulation. Exit 0 with the
-    /// derived score, 1 with the reason and the status the server would answer, 2 for no file.
+    /// The server's own check, offline: the same limits, the same simulation, as many files at
+    /// once as there are workers. One line per file in the order given, then the total. Exit 0
+    /// when every file verified, 1 when any was refused, 2 when any couldn't be read.
     /// </summary>
-    static int VerifyFile(BoardCommand command)
+    static int VerifyFiles(BoardCommand command)
     {
         var limits = BoardCommandLine.ServerSettings(command, Environment.GetEnvironmentVariables());
-        string path = command.File!;
-        if (!File.Exists(path))
-        {
-            Console.Error.WriteLine($"no such replay file: {path}");
-            return 2;
-        }
-        if (new FileInfo(path).Length > limits.MaxReplayBytes)
-        {
-            Console.WriteLine($"refused (413): replay is larger than {limits.MaxReplayBytes} bytes");
-            return 1;
-        }
-        string text = File.ReadAllText(path);
+        var files = command.Files!;
+        int workers = command.Workers ?? BoardCommandLine.DefaultWorkers;
         var checker = new GameReplayChecker(limits.MaxReplayTicks, TimeSpan.FromSeconds(limits.VerifySeconds));
-        var outcome = checker.Precheck(text) ?? checker.Check(text, CancellationToken.None);
-        if (!outcome.Verified)
+        var results = new FileVerdict?[files.Count];
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var print = new object();
+        int printed = 0;
+        Parallel.For(0, files.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
-            Console.WriteLine($"refused ({outcome.Status}): {outcome.Message}");
-            return 1;
+            var verdict = VerifyOne(files[i], limits.MaxReplayBytes, checker);
+            lock (print)
+            {
+                results[i] = verdict;
+                // lines come out in the order of the files, each as soon as those before it are done
+                while (printed < results.Length && results[printed] is { } ready)
+                {
+                    (ready.Exit == 2 ? Console.Error : Console.Out).WriteLine($"{files[printed]}: {ready.Line}");
+                    printed++;
+                }
+            }
+        });
+        double seconds = clock.Elapsed.TotalSeconds;
+        double gameSeconds = results.Sum(r => r!.Ticks) / 60.0;
+        int verified = results.Count(r => r!.Exit == 0), refused = results.Count(r => r!.Exit == 1), unread = results.Count(r => r!.Exit == 2);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"checked {files.Count} replay(s) with {workers} worker(s) in {seconds:0.00} s: {verified} verified, {refused} refused, {unread} unreadable; " +
+            $"{gameSeconds:0.0} game-seconds, {gameSeconds / Math.Max(seconds, 1e-9):0} game-seconds checked per second"));
+        return unread > 0 ? 2 : refused > 0 ? 1 : 0;
+    }
+
+    sealed record FileVerdict(int Exit, string Line, long Ticks);
+
+    static FileVerdict VerifyOne(string path, int maxBytes, GameReplayChecker checker)
+    {
+        string text;
+        try
+        {
+            if (!File.Exists(path)) return new FileVerdict(2, "no such replay file", 0);
+            if (new FileInfo(path).Length > maxBytes) return new FileVerdict(1, $"refused (413): replay is larger than {maxBytes} bytes", 0);
+            text = File.ReadAllText(path);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new FileVerdict(2, $"could not read the replay: {e.Message}", 0);
+        }
+        var (outcome, ticks) = checker.Precheck(text) is { } early ? (early, 0) : checker.CheckPlayed(text, CancellationToken.None);
+        if (!outcome.Verified)
+            return new FileVerdict(1, $"refused ({outcome.Status}): {outcome.Message}", ticks);
         string board = outcome.Board is { Length: > 0 } daily ? $"daily climb {daily}" : "all-time board";
-        Console.WriteLine($"verified: score {outcome.Score} ({board}; {outcome.Message})");
-        return 0;
+        return new FileVerdict(0, $"verified: score {outcome.Score} ({board}; {outcome.Message})", ticks);
     }
 }

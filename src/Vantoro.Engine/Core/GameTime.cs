@@ -58,50 +58,6 @@ public sealed class GameTime
     }
 }
 
-/// <summary>The world's one seeded generator; all game randomness goes through it.</summary>
-public sealed class GameRandom
-{
-    private Random _random;
-
-    public GameRandom(int seed) { Seed = seed; _random = new Random(seed); }
-
-    public int Seed { get; private set; }
-    /// <summary>Samples drawn since the last seeding: with the seed, the generator's whole state.</summary>
-    public long Draws { get; private set; }
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); Draws = 0; }
-
-    /// <summary>
-    /// The most samples <see cref="Restore"/> replays (about a second of work): the count may come
-    /// from a file, and a huge one would otherwise keep the caller busy for ages.
-    /// </summary>
-    public const long MaxRestorableDraws = 100_000_000;
-
-    /// <summary>Puts the generator where it stood after <paramref name="draws"/> samples from <paramref name="seed"/>.</summary>
-    public void Restore(int seed, long draws)
-    {
-        if (draws < 0 || draws > MaxRestorableDraws)
-            throw new ArgumentOutOfRangeException(nameof(draws), $"from 0 to {MaxRestorableDraws} samples can be restored, not {draws}");
-        Reseed(seed);
-        for (var i = 0L; i < draws; i++) _random.NextDouble();
-        Draws = draws;
-    }
-
-    /// <summary>A whole number from min (inclusive) to max (exclusive); min when max ≤ min.</summary>
-    public int Range(int minInclusive, int maxExclusive)
-    {
-        if (maxExclusive <= minInclusive) return minInclusive;
-        // A range wider than int.MaxValue takes two samples of the generator.
-        Draws += (long)maxExclusive - minInclusive > int.MaxValue ? 2 : 1;
-        return _random.Next(minInclusive, maxExclusive);
-    }
-
-    /// <summary>A number from min to max, both inclusive.</summary>
-    public float Range(float min, float max) { Draws++; return min + (float)_random.NextDouble() * (max - min); }
-
-    /// <summary>A number from 0 to 1.</summary>
-    public float Value { get { Draws++; return (float)_random.NextDouble(); } }
-}
-
 /// <summary>A recipe for a hierarchy of objects; each copy is named after it with "(Clone)".</summary>
 public sealed class Template
 {

@@ -146,6 +146,12 @@ public sealed class World : IDisposable
 
     public void Quit() { QuitRequested = true; Log.Write("Application quit requested"); }
 
+    /// <summary>
+    /// Drawing a host adds to each camera's picture, after the camera's sprites and before its
+    /// canvases; it reads the world and never changes it (a ghost of another world, say).
+    /// </summary>
+    public List<IDrawOverlay> Overlays { get; } = new();
+
     // ---- services ----
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;

@@ -51,8 +51,49 @@ internal static class Visibility
 }
 
 /// <summary>Turns the world into a draw list: cameras by depth, then screen-space UI, then the GUI.</summary>
+/// <summary>Something drawn into a camera's picture that is not one of the world's objects.</summary>
+public interface IDrawOverlay
+{
+    void Draw(DrawList list, Camera camera);
+}
+
 public static class FrameBuilder
 {
+    [ThreadStatic] private static List<(Renderer r, float depth)>? _one;
+
+    /// <summary>
+    /// Draws one object and its active children as <paramref name="cam"/> sees them, in the order
+    /// a whole frame would: for showing an object of one world inside another's picture.
+    /// </summary>
+    public static void DrawObject(SceneObject root, Camera cam, DrawList list)
+    {
+        var visible = _one ??= new List<(Renderer, float)>();
+        visible.Clear();
+        Collect(root.Transform, cam, visible);
+        visible.Sort(static (a, b) =>
+        {
+            if (a.r.SortOrder != b.r.SortOrder) return a.r.SortOrder.CompareTo(b.r.SortOrder);
+            if (MathF.Abs(a.depth - b.depth) > 1e-4f) return b.depth.CompareTo(a.depth);
+            return a.r.CreationSerial.CompareTo(b.r.CreationSerial);
+        });
+        foreach (var (r, _) in visible) r.Draw(list, cam);
+    }
+
+    private static void Collect(Transform t, Camera cam, List<(Renderer r, float depth)> into)
+    {
+        var o = t.SceneObject;
+        if (o.IsDestroyed || !o.ActiveInHierarchy) return;
+        if (cam.Sees(o.Layer))
+            foreach (var c in o.Components)
+            {
+                if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
+                r.GetBounds(out var min, out var max);
+                if (!cam.CanSee(min, max)) continue;
+                into.Add((r, cam.ToCameraSpace((min + max) / 2).Z));
+            }
+        for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), cam, into);
+    }
+
     [ThreadStatic] private static List<Camera>? _cams;
     [ThreadStatic] private static List<(Renderer r, float depth)>? _visible;
 
@@ -96,6 +137,7 @@ public static class FrameBuilder
             });
             list.PushClip(cam.PixelRect);
             foreach (var (r, _) in visible) r.Draw(list, cam);
+            foreach (var overlay in w.Overlays) overlay.Draw(list, cam);
             UiSystem.DrawCanvases(w, list, cam);
             list.PopClip();
         }

@@ -3,17 +3,21 @@ namespace Vantoro.Game.art;
 /// <summary>
 /// The game's bitmap font: 5x7 capitals and digits, lower case with 2-row descenders, drawn white
 /// on clear in an atlas (tint it when drawing). Cells are 6x10; the glyph box is 5x9 with the
-/// baseline under row 7. Draw at integer scales for crisp text.
+/// baseline under row 7. Draw at integer scales for crisp text. Beyond ASCII it has Latin-1,
+/// Latin Extended-A, Greek and Cyrillic (see the other half of this class); anything else draws
+/// as <see cref="Placeholder"/>, an empty box, so a name never silently loses a letter.
 /// </summary>
-public static class PixelFont
+public static partial class PixelFont
 {
-    public const int CellW = 6, CellH = 10, Columns = 16, Rows = 6;
-    public const int AtlasWidth = CellW * Columns, AtlasHeight = CellH * Rows;
+    public const int CellW = 6, CellH = 10, Columns = 32;
+    public static int Rows => (CellCount + Columns - 1) / Columns;
+    public static int AtlasWidth => CellW * Columns;
+    public static int AtlasHeight => CellH * Rows;
     public const int GlyphW = 5, GlyphH = 9, Baseline = 7, LineHeight = 10;
 
     public readonly record struct Rect(int X, int Y, int W, int H);
 
-    /// <summary>Where a character's glyph sits in <see cref="Tex.FontAtlas"/>; unknown characters map to '?'.</summary>
+    /// <summary>Where a character's glyph sits in <see cref="Tex.FontAtlas"/>; unknown characters map to <see cref="Placeholder"/>.</summary>
     public static Rect GlyphRect(char ch)
     {
         int i = Index(ch);
@@ -21,11 +25,7 @@ public static class PixelFont
     }
 
     /// <summary>Horizontal advance in atlas pixels (glyph width plus one pixel of spacing).</summary>
-    public static int Advance(char ch) => Index(ch) switch
-    {
-        var i when Narrow.Contains((char)(i + 32)) => 4,
-        _ => 6,
-    };
+    public static int Advance(char ch) => char.IsLowSurrogate(ch) || IsCombiningMark(ch) ? 0 : IsNarrow(ch) ? 4 : 6;
 
     public static int MeasureWidth(string text) => text.Sum(Advance);
 
@@ -48,17 +48,21 @@ public static class PixelFont
 
     private const string Narrow = "!'.,:;|il";
 
+    /// <summary>Narrow letters and the accented letters made from them.</summary>
+    private static bool IsNarrow(char ch) => Narrow.Contains(Resolve(ch)) || Composed.TryGetValue(Resolve(ch), out var c) && Narrow.Contains(c.Base) || ch is '\u0131' or '\u00a1' or '\u00a6' or '\u00b7';
+
     /// <summary>The mark of a score the web board checked by playing its replay; it has a cell of its own after '~'.</summary>
     public const char VerifiedMark = '\u2713';
 
-    // the en dash of the wheel's notice is drawn with the dash
-    private static int Index(char ch) => ch is >= ' ' and <= '~' ? ch - 32 : ch == '\u2013' ? '-' - 32 : ch == VerifiedMark ? '~' - 31 : '?' - 32;
+    // the second half of a pair and a combining mark draw nothing: the pair's first half is the placeholder
+    private static int Index(char ch) => char.IsLowSurrogate(ch) || IsCombiningMark(ch) ? 0
+        : CellOf.TryGetValue(Resolve(ch), out var i) ? i : CellOf[Placeholder];
 
     /// <summary>A glyph's pixels as they are drawn (narrow glyphs moved to their first inked column), [x, y] from the top left.</summary>
     public static bool[,] DrawnGlyph(char ch)
     {
         var bits = Bits(ch);
-        int shift = Narrow.Contains(ch) ? FirstInk(bits) : 0;
+        int shift = IsNarrow(ch) ? FirstInk(bits) : 0;
         if (shift == 0)
             return bits;
         var moved = new bool[GlyphW, GlyphH];
@@ -70,7 +74,18 @@ public static class PixelFont
 
     internal static bool[,] Bits(char ch)
     {
-        var rows = Glyphs[Index(ch)].Split('/');
+        if (char.IsLowSurrogate(ch) || IsCombiningMark(ch)) return new bool[GlyphW, GlyphH];
+        ch = Resolve(ch);
+        if (ch is >= ' ' and <= '~') return Parse(Glyphs[ch - 32]);
+        if (ch == VerifiedMark) return Parse(Glyphs[^1]);
+        if (Drawn.TryGetValue(ch, out var rows)) return Parse(rows);
+        if (Composed.TryGetValue(ch, out var c)) return Compose(c.Base, c.Marks);
+        return Parse(PlaceholderRows);
+    }
+
+    private static bool[,] Parse(string glyph)
+    {
+        var rows = glyph.Split('/');
         var b = new bool[GlyphW, GlyphH];
         for (int y = 0; y < rows.Length && y < GlyphH; y++)
             for (int x = 0; x < rows[y].Length && x < GlyphW; x++) b[x, y] = rows[y][x] == '#';
@@ -80,12 +95,12 @@ public static class PixelFont
     internal static Canvas BuildAtlas()
     {
         var c = new Canvas(AtlasWidth, AtlasHeight);
-        foreach (char ch in Enumerable.Range(' ', '~' - ' ' + 1).Select(i => (char)i).Append(VerifiedMark))
+        foreach (char ch in Cells)
         {
             var r = GlyphRect(ch);
             // narrow glyphs are drawn from their first inked column so the advance stays tight
             var bits = Bits(ch);
-            int shift = Narrow.Contains(ch) ? FirstInk(bits) : 0;
+            int shift = IsNarrow(ch) ? FirstInk(bits) : 0;
             for (int y = 0; y < GlyphH; y++)
                 for (int x = 0; x < GlyphW; x++)
                     if (bits[x, y] && x - shift >= 0) c.Set(r.X + x - shift, r.Y + y, new Col(255, 255, 255));
@@ -106,7 +121,7 @@ public static class PixelFont
         foreach (var ch in text)
         {
             var bits = Bits(ch);
-            int shift = Narrow.Contains(ch) ? FirstInk(bits) : 0;
+            int shift = IsNarrow(ch) ? FirstInk(bits) : 0;
             for (int gy = 0; gy < GlyphH; gy++)
                 for (int gx = 0; gx < GlyphW; gx++)
                 {

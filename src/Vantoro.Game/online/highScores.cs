@@ -21,7 +21,7 @@ public sealed class highScores : Component
     public const string WaitText = "Getting Data....plz wait";
     public const string SubmitCaption = "Submit Score   ";
     /// <summary>In place of the wait label when no board is set up: nothing will ever arrive.</summary>
-    public const string NoBoardText = "No high-score board is set up";
+    public const string NoBoardText = "No board is set up";
     /// <summary>In place of the list when the board answered with no entries.</summary>
     public const string EmptyText = "No scores yet: be the first!";
     /// <summary>Above an empty name field: the first time a name is needed, it is asked for.</summary>
@@ -130,7 +130,16 @@ public sealed class highScores : Component
             // its rows show alone: the label would be drawn over row 1.
             KeepListing();
             if (!_answered && _listProblem != null)
-                gui.Label(new Rect(W / 28, 0, W / 1.5f - W / 28, 60), _listProblem);
+            {
+                // wrapped to the list's width: a message is a few words, never cut off
+                var width = W / 1.5f - W / 28 - 8;
+                if (!ReferenceEquals(_wrappedFrom, _listProblem))
+                {
+                    _wrapped = platform.OverlayKit.Wrap(_listProblem, gui.Skin.Label.FontSize, width);
+                    _wrappedFrom = _listProblem;
+                }
+                gui.Label(new Rect(W / 28, 0, width, 30 * (1 + _wrapped.Count(c => c == '\n'))), _wrapped);
+            }
             else if (!_answered)
                 gui.Label(new Rect(W / 28, 0, W / 2, 30), WaitText);
             else if (entries.Count == 0)
@@ -147,13 +156,25 @@ public sealed class highScores : Component
         gui.EndScrollView();
 
         if (_submitProblem != null)
-            gui.Label(new Rect(10, H - 122, W - 20, 30), _submitProblem);
+        {
+            // wrapped, growing upwards from just above the name field
+            if (!ReferenceEquals(_submitWrappedFrom, _submitProblem))
+            {
+                _submitWrapped = platform.OverlayKit.Wrap(_submitProblem, gui.Skin.Label.FontSize, W - 20);
+                _submitWrappedFrom = _submitProblem;
+            }
+            var lines = 1 + _submitWrapped.Count(c => c == '\n');
+            gui.Label(new Rect(10, H - 122 - 30 * (lines - 1), W - 20, 30 * lines), _submitWrapped);
+        }
         else if (playerName.Length == 0)
             gui.Label(new Rect(10, H - 122, 300, 30), NamePrompt);
         var typed = gui.TextField(new Rect(10, H - 90, 200, 40), playerName, NameMaxLength);
         if (typed != playerName) _submitProblem = null;
         playerName = typed;
 
+        // without a board to send to there is nothing to submit
+        if (PRIVATEURL.Length == 0)
+            return;
         if (!HasScore)
             gui.Label(new Rect(10, H - 40, 300, 40), NoScoreText);
         else if (gui.Button(new Rect(10, H - 40, 200, 40), SubmitCaption + BoardProtocol.FormatScore(bScore)))
@@ -285,6 +306,10 @@ public sealed class highScores : Component
     public static string Clean(string s) => s.Replace("/", "").Replace("|", "");
 
     double _pause = ListRetrySeconds;
+    string? _wrappedFrom;
+    string _wrapped = "";
+    string? _submitWrappedFrom;
+    string _submitWrapped = "";
 
     /// <summary>
     /// What to tell the player about a request that brought no list, and how long the board asked

@@ -18,7 +18,10 @@ public sealed class DataNotices : IPlatformPump
     public const string SavedAgainTitle = "Progress saved again";
 
     private readonly World _world;
-    private readonly Queue<DataNotice> _waiting = new();
+    private readonly LinkedList<DataNotice> _waiting = new();
+    private Toast? _showing;
+    private DataNotice? _showingNotice;
+    private double _showingSince;
     private readonly HashSet<DataNotice> _told = new();
     private readonly HashSet<string> _failing = new(StringComparer.Ordinal);
     private bool _saidCantSave;
@@ -42,7 +45,7 @@ public sealed class DataNotices : IPlatformPump
     /// <summary>Queues a notice; one already told this session is not told again.</summary>
     public void Tell(DataNotice notice)
     {
-        if (_told.Add(notice)) _waiting.Enqueue(notice);
+        if (_told.Add(notice)) _waiting.AddLast(notice);
     }
 
     /// <summary>
@@ -55,14 +58,14 @@ public sealed class DataNotices : IPlatformPump
         {
             if (!_failing.Add(store) || _saidCantSave) return;
             _saidCantSave = true;
-            _waiting.Enqueue(new DataNotice(CantSaveTitle,
+            _waiting.AddLast(new DataNotice(CantSaveTitle,
                 $"The game can't write to {folder}: the disk may be full or read-only. What you earn now is kept while the game runs, " +
                 "and it keeps trying to save."));
             return;
         }
         if (!_failing.Remove(store) || _failing.Count > 0 || !_saidCantSave) return;
         _saidCantSave = false;
-        _waiting.Enqueue(new DataNotice(SavedAgainTitle, "Everything is on the disk again."));
+        _waiting.AddLast(new DataNotice(SavedAgainTitle, "Everything is on the disk again."));
     }
 
     public void Pump(double realSeconds)
@@ -71,13 +74,26 @@ public sealed class DataNotices : IPlatformPump
         while (prefs.TryTakeNotice(out var n)) Tell(n);
         if (prefs.DirectoryPath != null && !prefs.HoldingWrites) Saving("prefs", !prefs.SaveFailing, prefs.DirectoryPath);
 
+        // A lesser note (a sign-in greeting) put in its place before it could be read: shown again after it.
+        if (_showing != null && _showing.SceneObject.IsDestroyed)
+        {
+            if (realSeconds - _showingSince < ShowSeconds - 1) _waiting.AddFirst(_showingNotice!);
+            _showing = null;
+            _showingNotice = null;
+        }
         if (_waiting.Count == 0) return;
         // one at a time, and never under an ad or a panel that holds the game
         if (PlatformHost.For(_world).IsHolding) return;
         foreach (var t in _world.FindComponents<Toast>()) if (!t.SceneObject.IsDestroyed) return;
-        var next = _waiting.Dequeue();
-        Shown.Add(next);
-        _world.Log.Write($"Notice shown: {next.Title}");
-        Toast.Show(_world, next.Title, next.Detail, art.Tex.IconGear, ShowSeconds);
+        var next = _waiting.First!.Value;
+        _waiting.RemoveFirst();
+        if (!Shown.Contains(next))
+        {
+            Shown.Add(next);
+            _world.Log.Write($"Notice shown: {next.Title}");
+        }
+        _showing = Toast.Show(_world, next.Title, next.Detail, art.Tex.IconGear, ShowSeconds);
+        _showingNotice = next;
+        _showingSince = realSeconds;
     }
 }

@@ -34,10 +34,28 @@ public sealed class DurableFile
     public string BackupPath { get; }
     public long MaxBytes { get; }
 
+    /// <summary>Tests stand in for a file the game may not read (a test run as root reads every file).</summary>
+    internal Func<string, Exception?>? ReadFault { get; init; }
+
     public void Write(byte[] bytes)
     {
         var dir = System.IO.Path.GetDirectoryName(Path);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try { WriteReplacing(bytes); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Half-written temp files would only take more of a full disk.
+            foreach (var temp in new[] { TempPath, BackupPath + ".tmp" })
+            {
+                try { File.Delete(temp); }
+                catch (Exception gone) when (gone is IOException or UnauthorizedAccessException) { }
+            }
+            throw;
+        }
+    }
+
+    private void WriteReplacing(byte[] bytes)
+    {
         WriteFlushed(TempPath, bytes);
         // The new backup goes under a temp name first and is renamed into place, so a backup
         // exists at every moment from the first write on (the first write's backup is itself).
@@ -182,6 +200,7 @@ public sealed class DurableFile
         try
         {
             if (!File.Exists(path) && !Directory.Exists(path)) return new EntryContent { State = EntryFileState.Missing };
+            if (ReadFault?.Invoke(path) is { } fault) throw fault;
             return EntryFile.Read(SafeFile.ReadAllBytes(path, MaxBytes), layout, sound);
         }
         catch (FileNotFoundException) { return new EntryContent { State = EntryFileState.Missing }; }

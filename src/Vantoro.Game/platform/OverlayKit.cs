@@ -129,7 +129,8 @@ internal static class OverlayKit
         var sb = new StringBuilder();
         var line = 0f;
         var space = PixelFont.Advance(' ') * scale;
-        foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var whole in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        foreach (var word in Pieces(whole, scale, width))
         {
             var w = word.Sum(PixelFont.Advance) * scale;
             if (line > 0 && line + space + w > width) { sb.Append('\n'); line = 0; }
@@ -138,6 +139,31 @@ internal static class OverlayKit
             line += w;
         }
         return sb.ToString();
+    }
+
+    /// <summary>
+    /// A word wider than the line (a folder's path) in pieces that fit, broken after a '/' where
+    /// one is near, else where the line is full; a word that fits comes back whole.
+    /// </summary>
+    private static IEnumerable<string> Pieces(string word, float scale, float width)
+    {
+        if (word.Sum(PixelFont.Advance) * scale <= width) { yield return word; yield break; }
+        var start = 0;
+        while (start < word.Length)
+        {
+            var end = start;
+            var w = 0f;
+            var lastSlash = -1;
+            while (end < word.Length && (end == start || w + PixelFont.Advance(word[end]) * scale <= width))
+            {
+                w += PixelFont.Advance(word[end]) * scale;
+                if (word[end] == '/') lastSlash = end;
+                end++;
+            }
+            if (end < word.Length && lastSlash > start) end = lastSlash + 1;
+            yield return word[start..end];
+            start = end;
+        }
     }
 }
 

@@ -5,10 +5,14 @@ using Vantoro.Game.shell;
 
 namespace Vantoro.Game.progress;
 
-/// <summary>The settings panel's assist page: each option's button shows its saved value and changes it.</summary>
+/// <summary>
+/// The settings panel's assist page: each option's button shows its saved value and changes it.
+/// The ghost race's switch sits here too, with the other options of how a run plays (it never
+/// changes the run itself, so it marks nothing as assisted).
+/// </summary>
 public sealed class AssistPanel : Component
 {
-    public SettingsPanel.Switch Speed = new(), Shield = new(), Flashing = new(), Outlines = new();
+    public SettingsPanel.Switch Speed = new(), Shield = new(), Flashing = new(), Outlines = new(), Ghosts = new();
 
     protected override void OnBeforeFirstFrame() => Refresh();
     protected override void OnFrame() => Refresh();
@@ -27,6 +31,16 @@ public sealed class AssistPanel : Component
     public void ToggleFlashing() => Change(a => a with { ReducedFlashing = !a.ReducedFlashing });
     public void ToggleOutlines() => Change(a => a with { HazardOutlines = !a.HazardOutlines });
 
+    /// <summary>Ghost races on or off; the next run takes it.</summary>
+    public void ToggleGhosts()
+    {
+        AudioManager.Click(World);
+        Prefs.Set(SavedKeys.GhostsOn, GhostsOn ? 0 : 1);
+        Refresh();
+    }
+
+    private bool GhostsOn => Prefs.Get(SavedKeys.GhostsOn) != 0;
+
     public void Refresh()
     {
         var a = Saved;
@@ -34,6 +48,7 @@ public sealed class AssistPanel : Component
         Show(Shield, a.UnbreakableShield);
         Show(Flashing, a.ReducedFlashing);
         Show(Outlines, a.HazardOutlines);
+        Show(Ghosts, GhostsOn);
     }
 
     private static void Show(SettingsPanel.Switch s, bool on, string onText = "ON", string offText = "OFF")

@@ -46,7 +46,7 @@ public sealed class Replay
     public const int MaxTicks = 24 * 60 * 60 * 60;
     /// <summary>A checkpoint at least this often (and at the last tick), so a run that went another way is caught within seconds.</summary>
     public const int MaxCheckpointGap = 300;
-    /// <summary>Samples the generator may have given before the run: restoring them replays every draw.</summary>
+    /// <summary>Outputs the generator may have given before the run (a real session draws far fewer).</summary>
     public const long MaxSeedDraws = GameRandom.MaxRestorableDraws;
     /// <summary>Game and unscaled seconds of the session before the run (about 30 years).</summary>
     public const double MaxStartSeconds = 1e9;

@@ -15,8 +15,11 @@ public sealed class ReplayLibrary
     public const string LastFileName = "last.replay";
 
     private readonly Log _log;
+    private readonly Action<bool>? _saved;
+    private bool _failing;
 
-    public ReplayLibrary(string folder, Log log) { Folder = folder; _log = log; }
+    /// <param name="saved">Told whether each save worked (the window says when progress can't be saved).</param>
+    public ReplayLibrary(string folder, Log log, Action<bool>? saved = null) { Folder = folder; _log = log; _saved = saved; }
 
     public string Folder { get; }
     public string LastPath => Path.Combine(Folder, LastFileName);
@@ -24,7 +27,8 @@ public sealed class ReplayLibrary
     [WorldSetup(90)]
     private static void Setup(World w)
     {
-        if (w.DataDirectory != null) w.SetService(new ReplayLibrary(Path.Combine(w.DataDirectory, FolderName), w.Log));
+        if (w.DataDirectory is { } data)
+            w.SetService(new ReplayLibrary(Path.Combine(data, FolderName), w.Log, ok => DataNotices.Of(w)?.Saving(FolderName, ok, data)));
     }
 
     public static ReplayLibrary? Of(World w) => w.GetService<ReplayLibrary>();
@@ -49,10 +53,20 @@ public sealed class ReplayLibrary
 
     private void Save(string path, byte[] bytes)
     {
-        try { new DurableFile(path).Write(bytes); }
+        try
+        {
+            new DurableFile(path, Replay.MaxBytes).Write(bytes);
+            if (_failing) _log.Write("Replays saved again");
+            _failing = false;
+            _saved?.Invoke(true);
+        }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            _log.Write($"Replay could not be saved to {path}: {ex.Message}");
+            // one line for a run of failures: a bot plays many runs a second
+            if (!_failing) _log.Warn($"Replay could not be saved to {path}: {ex.Message}");
+            else _log.Write($"Replay could not be saved to {path}");
+            _failing = true;
+            _saved?.Invoke(false);
         }
     }
 

@@ -225,8 +225,9 @@ public static class SettingsPanelTemplate
             AssistRow("Shield", "SHIELD THAT HOLDS", -80, assist.Shield, assist.ToggleShield),
             AssistRow("Flashing", "LESS FLASHING", 0, assist.Flashing, assist.ToggleFlashing),
             AssistRow("Outlines", "HAZARD OUTLINES", 80, assist.Outlines, assist.ToggleOutlines),
-            Label("AssistHint", "Speed, shield and outlines", 20, 0, 150, 420, 26, Brown),
-            Label("AssistHint2", "mark a run as ASSISTED", 20, 0, 180, 420, 26, Brown));
+            AssistRow("Ghosts", "GHOST RACE", 160, assist.Ghosts, assist.ToggleGhosts),
+            Label("AssistHint", "Speed, shield and outlines", 20, 0, 210, 420, 26, Brown),
+            Label("AssistHint2", "mark a run as ASSISTED", 20, 0, 236, 420, 26, Brown));
         return page.Inactive();
     }
 

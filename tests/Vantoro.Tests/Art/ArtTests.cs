@@ -282,9 +282,70 @@ public class ArtTests
             Assert.False(seen.TryGetValue(bits.ToString(), out var twin), $"glyphs '{ch}' and '{twin}' look the same");
             seen[bits.ToString()] = ch;
         }
-        // unknown characters fall back to '?', so text never vanishes
-        Assert.Equal(PixelFont.GlyphRect('?'), PixelFont.GlyphRect('\u00e9'));
         Assert.Equal(PixelFont.Advance('A') * 3, PixelFont.MeasureWidth("AAA"));
+    }
+
+    /// <summary>The letters of a script range (only the assigned ones: Greek has a gap at U+03A2).</summary>
+    private static IEnumerable<char> Letters(int from, int to) =>
+        Enumerable.Range(from, to - from + 1).Select(i => (char)i).Where(c => char.IsLetter(c));
+
+    public static TheoryData<string, int, int> Scripts() => new()
+    {
+        { "Latin-1", 0x00C0, 0x00FF },
+        { "Latin Extended-A", 0x0100, 0x017F },
+        { "Greek", 0x0386, 0x03CE },
+        { "Cyrillic", 0x0400, 0x045F },
+    };
+
+    [Theory]
+    [MemberData(nameof(Scripts))]
+    public void Every_letter_of_the_scripts_names_are_written_in_has_a_glyph_of_its_own_kind(string script, int from, int to)
+    {
+        var atlas = Lib.Get(Tex.FontAtlas)!;
+        var placeholder = Ink(atlas, PixelFont.GlyphRect(PixelFont.Placeholder));
+        foreach (var ch in Letters(from, to))
+        {
+            Assert.True(PixelFont.HasGlyph(ch), $"{script}: no glyph for '{ch}' (U+{(int)ch:X4})");
+            var r = PixelFont.GlyphRect(ch);
+            Assert.True(r.X + r.W <= atlas.Width && r.Y + r.H <= atlas.Height, $"'{ch}' outside the atlas");
+            var ink = Ink(atlas, r);
+            Assert.Contains('#', ink);
+            Assert.NotEqual(placeholder, ink);
+        }
+    }
+
+    [Fact]
+    public void Accented_letters_are_their_base_with_a_mark_and_anything_else_is_a_visible_box()
+    {
+        var atlas = Lib.Get(Tex.FontAtlas)!;
+        // a mark over a lower-case letter leaves the letter as it is, and the letters differ from each other
+        var e = Ink(atlas, PixelFont.GlyphRect('e'));
+        var accented = "éèêëēĕėęě".Select(c => Ink(atlas, PixelFont.GlyphRect(c))).ToList();
+        Assert.Equal(accented.Count, accented.Distinct().Count());
+        foreach (var a in accented)
+            Assert.Equal(e.Split('/')[2..7], a.Split('/')[2..7]);
+        // look-alike letters of other scripts are drawn with the Latin letter
+        Assert.Equal(PixelFont.GlyphRect('A'), PixelFont.GlyphRect('\u0410'));   // Cyrillic A
+        Assert.Equal(PixelFont.GlyphRect('o'), PixelFont.GlyphRect('\u03bf'));   // Greek omicron
+        // no glyph: a box, not a question mark, as wide as a letter; a pair for one character draws one box
+        Assert.Equal(PixelFont.GlyphRect(PixelFont.Placeholder), PixelFont.GlyphRect('\u6f22'));
+        Assert.NotEqual(PixelFont.GlyphRect('?'), PixelFont.GlyphRect('\u6f22'));
+        Assert.Equal(PixelFont.Advance('A'), PixelFont.MeasureWidth("\U0001F600"));
+        Assert.False(PixelFont.HasGlyph('\u6f22'));
+        // a name typed with a combining mark keeps its letters' widths
+        Assert.Equal(PixelFont.MeasureWidth("Zoe"), PixelFont.MeasureWidth("Zoe\u0308"));
+    }
+
+    private static string Ink(TextureData atlas, PixelFont.Rect r)
+    {
+        var rows = new List<string>();
+        for (int y = r.Y; y < r.Y + r.H; y++)
+        {
+            var row = new System.Text.StringBuilder();
+            for (int x = r.X; x < r.X + r.W; x++) row.Append(atlas.Rgba[(y * atlas.Width + x) * 4 + 3] > 0 ? '#' : '.');
+            rows.Add(row.ToString());
+        }
+        return string.Join('/', rows);
     }
 }
 

@@ -112,6 +112,22 @@ public sealed class SpecialFileTests
         Assert.Contains(log.Lines, l => l.Contains(says, StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(Special.Pipe)]
+    [InlineData(Special.Zero)]
+    [InlineData(Special.Random)]
+    [InlineData(Special.Huge)]
+    public void A_special_file_in_place_of_a_kept_replay_is_no_replay_at_once(Special kind)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDirectory();
+        var library = new Game.replay.ReplayLibrary(dir.File("replays"), Log.Silent());
+        Make(library.BestPath("gameplay"), kind);
+        var clock = Stopwatch.StartNew();
+        Assert.Null(Within(TimeSpan.FromSeconds(10), () => library.Best("gameplay"), kind.ToString()));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(2), $"took {clock.Elapsed}");
+    }
+
     public static TheoryData<string, Special> CommandLineFiles()
     {
         var data = new TheoryData<string, Special>();

@@ -54,13 +54,15 @@ public class PicturesAheadTests
         var o = new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
-            Scene = "gameplay", Autoplay = true, Seed = 5, Frames = LookAt + 1, Sound = false, FrameCap = 0,
+            Scene = "gameplay", Autoplay = true, Seed = 5, Frames = LookAt + 120, Sound = false, FrameCap = 0,
             Out = TextWriter.Null, Error = TextWriter.Null,
             AfterTick = (w, t) => { if (t == BuyAt) w.Prefs.Set(ForSale.OwnedKey!, 1); },
+            // A loaded machine runs several ticks in one frame, so no frame is sure to follow a
+            // given tick: the last picture before the purchase and the first one past the wait count.
             AfterDraw = (r, t) =>
             {
-                if (t == BuyAt - 1) before = r.Has(Tex.BackFar(ForSale.Theme)) || r.Has(Tex.HeroRun(ForSale.Look, 0));
-                if (t == LookAt) after = r.Has(Tex.BackFar(ForSale.Theme)) && r.Has(Tex.HeroRun(ForSale.Look, 0));
+                if (t < BuyAt) before = r.Has(Tex.BackFar(ForSale.Theme)) || r.Has(Tex.HeroRun(ForSale.Look, 0));
+                if (t >= LookAt && after == null) after = r.Has(Tex.BackFar(ForSale.Theme)) && r.Has(Tex.HeroRun(ForSale.Look, 0));
             },
         };
         Assert.Equal(0, GameHost.Run(o));

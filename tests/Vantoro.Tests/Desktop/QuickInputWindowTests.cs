@@ -36,9 +36,13 @@ public static class Xdotool
         return output.Result;
     }
 
-    /// <summary>The game window (the host's title), waiting for it to be mapped.</summary>
-    public static string GameWindow() =>
-        Run("search", "--sync", "--onlyvisible", "--name", "^" + WindowLoop.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
+    /// <summary>
+    /// The game window of that process (the host's title), waiting for it to be mapped: a window
+    /// of an earlier test's game may still be closing on the display.
+    /// </summary>
+    public static string GameWindow(int pid) =>
+        Run("search", "--sync", "--all", "--onlyvisible", "--pid", pid.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--name", "^" + WindowLoop.WindowTitle + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
 }
 
 [Collection(DisplayCollection.Name)]
@@ -73,7 +77,7 @@ public class QuickInputWindowTests
         var recording = "";
         try
         {
-            var window = Xdotool.GameWindow();
+            var window = Xdotool.GameWindow(child.Id);
             // the window shows before the first scene has loaded: clicks then would wait for it
             var log = System.IO.Path.Combine(dir.Path, Paths.LogFileName);
             var loaded = DateTime.UtcNow.AddSeconds(30);

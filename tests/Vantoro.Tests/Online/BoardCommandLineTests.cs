@@ -112,6 +112,17 @@ public class BoardStoreSettingsTests
         return BoardCommandLine.Options(BoardCommandLine.Parse([.. args, "--config", Path.Combine(Path.GetTempPath(), "no-such-board.json")]), environment, null);
     }
 
+    [Theory]
+    [InlineData(null, -1)]
+    [InlineData("0", -1)]
+    [InlineData("3", 3)]
+    [InlineData("257", -1)]   // out of range: the default, with a log line
+    public void Workers_default_to_one_per_processor(string? setting, int expected)
+    {
+        var extra = setting is null ? new Hashtable() : new Hashtable { ["VANTORO_BOARDSERVER__WORKERS"] = setting };
+        Assert.Equal(expected < 0 ? BoardCommandLine.DefaultWorkers : expected, Options(extra).Workers);
+    }
+
     [Fact]
     public void The_store_and_limits_come_from_the_settings_and_the_flag_wins()
     {
@@ -166,26 +177,54 @@ public class BoardVerifyCommandTests : IDisposable
     }
 
     [Fact]
-    public async Task Verify_prints_the_derived_score_or_the_reason_with_its_status()
+    public async Task Verify_prints_one_line_per_file_in_order_and_the_rate_and_exits_with_the_worst()
     {
         string good = Path.Combine(_folder, "good.replay");
         string tampered = Path.Combine(_folder, "tampered.replay");
+        string missing = Path.Combine(_folder, "missing.replay");
         await File.WriteAllTextAsync(good, RealReplays.Text);
         await File.WriteAllTextAsync(tampered, RealReplays.WithLine("score", "score 1"));
 
         var (exit, output) = await RunAsync("verify", good, "--config", Path.Combine(_folder, "none.json"));
         Assert.Equal(0, exit);
-        Assert.StartsWith($"verified: score {RealReplays.StatedScore} (all-time board;", output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.StartsWith($"{good}: verified: score {RealReplays.StatedScore} (all-time board;", lines[0]);
+        Assert.Matches(@"^checked 1 replay\(s\) with \d+ worker\(s\) in [0-9.]+ s: 1 verified, 0 refused, 0 unreadable; [0-9.]+ game-seconds, \d+ game-seconds checked per second$", lines[1]);
 
-        (exit, output) = await RunAsync("verify", tampered);
-        Assert.Equal(1, exit);
-        Assert.StartsWith("refused (422): ", output);
-
-        (exit, output) = await RunAsync("verify", Path.Combine(_folder, "missing.replay"));
+        (exit, output) = await RunAsync("verify", "--workers", "3", tampered, good, good, tampered, missing, good);
         Assert.Equal(2, exit);
-        Assert.Contains("no such replay file", output);
+        lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(7, lines.Length);
+        string[] expected = [$"{tampered}: refused (422): ", $"{good}: verified: ", $"{good}: verified: ", $"{tampered}: refused (422): ",
+            $"{missing}: no such replay file", $"{good}: verified: "];
+        for (int i = 0; i < expected.Length; i++) Assert.StartsWith(expected[i], lines[i]);
+        Assert.Contains("with 3 worker(s)", lines[6]);
+        Assert.Contains("3 verified, 2 refused, 1 unreadable", lines[6]);
 
-        Assert.Throws<BoardConfigException>(() => BoardCommandLine.Parse(["verify"]));
+        (exit, _) = await RunAsync("verify", tampered, good);
+        Assert.Equal(1, exit);
+    }
+
+    [Theory]
+    [InlineData(new[] { "verify" }, "verify needs the replay files")]
+    [InlineData(new[] { "verify", "--workers", "0", "a" }, "--workers needs a whole number")]
+    [InlineData(new[] { "verify", "--workers", "x", "a" }, "--workers needs a whole number")]
+    [InlineData(new[] { "verify", "--workers" }, "--workers needs a value")]
+    [InlineData(new[] { "--workers", "2" }, "unknown argument '--workers'")]
+    public void Verify_arguments_that_make_no_sense_are_refused_with_a_reason(string[] args, string reason)
+    {
+        var e = Assert.Throws<BoardConfigException>(() => BoardCommandLine.Parse(args));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Verify_takes_its_files_and_workers_and_defaults_to_one_worker_per_processor()
+    {
+        var c = BoardCommandLine.Parse(["verify", "a.replay", "--workers", "8", "b.replay", "--", "--odd-name.replay"]);
+        Assert.Equal(["a.replay", "b.replay", "--odd-name.replay"], c.Files);
+        Assert.Equal(8, c.Workers);
+        Assert.Null(BoardCommandLine.Parse(["verify", "a.replay"]).Workers);
+        Assert.Equal(Math.Min(Environment.ProcessorCount, 256), BoardCommandLine.DefaultWorkers);
     }
 }
 

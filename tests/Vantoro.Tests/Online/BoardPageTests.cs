@@ -168,6 +168,35 @@ public class BoardPageTests : IAsyncLifetime
         for (int i = 0; i < font.Length; i += 4)
             sum += BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(i));
         Assert.Equal(0xB1B0AFBAu, sum);
+
+        // the game's letters beyond ASCII are in it too, each mapped to its own glyph; other scripts are the browser's
+        foreach (var ch in "AzëŁőΩλЖя\u2713")
+            Assert.Equal(PixelFontFile.Mapped.ToList().IndexOf(ch) + 1, GlyphOf(font, ch));
+        Assert.Equal(0, GlyphOf(font, '\u6f22'));
+        Assert.True(PixelFontFile.Mapped.Count > 400);
+    }
+
+    /// <summary>The glyph a TrueType file's Windows Unicode map (format 4) gives a character; 0 for none.</summary>
+    static int GlyphOf(byte[] font, char ch)
+    {
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(4));
+        int cmap = -1;
+        for (int t = 0; t < tables; t++)
+            if (System.Text.Encoding.ASCII.GetString(font, 12 + 16 * t, 4) == "cmap")
+                cmap = (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(12 + 16 * t + 8));
+        int sub = cmap + (int)BinaryPrimitives.ReadUInt32BigEndian(font.AsSpan(cmap + 8));
+        Assert.Equal(4, BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub)));
+        int segs = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(sub + 6)) / 2;
+        int ends = sub + 14, starts = ends + 2 * segs + 2, deltas = starts + 2 * segs;
+        for (int i = 0; i < segs; i++)
+        {
+            int end = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(ends + 2 * i));
+            int start = BinaryPrimitives.ReadUInt16BigEndian(font.AsSpan(starts + 2 * i));
+            if (ch > end) continue;
+            if (ch < start) return 0;
+            return (ch + BinaryPrimitives.ReadInt16BigEndian(font.AsSpan(deltas + 2 * i))) & 0xFFFF;
+        }
+        return 0;
     }
 }
 

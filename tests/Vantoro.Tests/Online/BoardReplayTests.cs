@@ -279,6 +279,7 @@ public class BoardQueueTests
             PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, Store = o.Store, DatabasePath = o.DatabasePath,
             ConnectionString = o.ConnectionString, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
             VerifyTimeLimit = TimeSpan.FromMilliseconds(100), LeaseGrace = TimeSpan.FromMilliseconds(300), Lease = TimeSpan.FromMilliseconds(300),
+            Workers = 1,   // the one worker hangs: nothing of this instance takes the job back
         };
         await using var first = await BoardTestServer.StartAsync(postgres: postgres, checker: hung, adjust: Quick);
         var submitted = await first.SubmitAsync("Ann", "replay 700");
@@ -304,6 +305,7 @@ public class BoardQueueTests
     {
         PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
         QueuePoll = o.QueuePoll, MaxQueue = maxQueue,
+        Workers = 1,   // the only worker is held, so the rest wait in the queue
     };
 
     static BoardOptions SameDatabase(BoardOptions o, BoardTestServer other) => new()

@@ -13,6 +13,10 @@ public class BoardSkinTests
         var h = new GameHarness();
         h.Prefs.Set(SavedKeys.BestScore, best);
         h.Load("highScores");
+        // a board to talk to (that never answers here), so the screen shows its whole form
+        var board = h.World.FindComponent<highScores>()!;
+        board.PRIVATEURL = "http://127.0.0.1:9/lb/private";
+        board.PUBLICURL = "http://127.0.0.1:9/lb/public";
         h.Step(3);
         return h;
     }
@@ -47,7 +51,7 @@ public class BoardSkinTests
         // the only flat fill is the scroll bar's thumb, if any
         Assert.True(items.Count(i => i.Kind == DrawKind.FillRect) <= 1);
         // the texts stay the screen's own
-        foreach (var text in new[] { "BACK", "HighScores", highScores.NoBoardText, highScores.SubmitCaption + "10" })
+        foreach (var text in new[] { "BACK", "HighScores", highScores.NamePrompt, highScores.SubmitCaption + "10" })
             Assert.Contains(items, i => i.Kind == DrawKind.Text && i.Text == text);
     }
 

@@ -75,6 +75,9 @@ sealed class HighScoresWorld : IDisposable
 
     public bool Shows(string text) => GuiProbe.Shows(World, text);
 
+    /// <summary>A message is drawn wrapped to its box: its words, whatever the line breaks.</summary>
+    public bool Says(string text) => Texts().Any(t => (t.Text ?? "").Replace('\n', ' ') == text);
+
     /// <summary>Clicks the GUI control whose caption is that text.</summary>
     public void Click(string caption) => GuiProbe.Click(World, caption);
 
@@ -219,7 +222,7 @@ public class HighScoresTests
         screen.Ticks(1);
         web.Last.Complete(status, body, error);
         screen.Ticks(2);
-        Assert.True(screen.Shows(says), what);
+        Assert.True(screen.Says(says), what);
         Assert.Equal("", screen.Board.highScoresString);
         Assert.DoesNotContain(screen.Texts(), t => (t.Text ?? "").Contains("html", StringComparison.OrdinalIgnoreCase) || (t.Text ?? "").Contains("wrong code", StringComparison.Ordinal));
         Assert.False(screen.Shows(highScores.WaitText));
@@ -230,7 +233,7 @@ public class HighScoresTests
         web.Last.Succeed("Ann|300\n");
         screen.Ticks(2);
         Assert.True(screen.Shows("Ann"));
-        Assert.False(screen.Shows(says));
+        Assert.False(screen.Says(says));
     }
 
     [Fact]
@@ -263,7 +266,7 @@ public class HighScoresTests
         screen.Ticks(1);
         web.Last.Complete(429, "slow down", "HTTP 429", retryAfter: TimeSpan.FromSeconds(120));
         screen.Ticks(2);
-        Assert.True(screen.Shows("The board is busy: asking again in 120 s"));
+        Assert.True(screen.Says("The board is busy: asking again in 120 s"));
         screen.Ticks(TicksFor(119));
         Assert.Single(web.Sent);
         screen.Ticks(TicksFor(2));
@@ -286,7 +289,7 @@ public class HighScoresTests
         web.Last.Fail(Vantoro.Engine.Net.WebRequest.TooLargeError);
         screen.Ticks(TicksFor(highScores.MaxRetrySeconds * 3));
         Assert.Single(web.Sent);
-        Assert.True(screen.Shows(highScores.TooLargeText));
+        Assert.True(screen.Says(highScores.TooLargeText));
         Assert.Single(screen.World.Log.Lines, l => l.Contains("too large", StringComparison.Ordinal) && l.Contains("not asked again", StringComparison.Ordinal));
     }
 
@@ -306,7 +309,7 @@ public class HighScoresTests
         screen.Ticks(2);
         Assert.Equal(LongList, screen.Board.highScoresString);
         Assert.Equal(says, screen.Board.SubmitProblem);
-        Assert.True(screen.Shows(says));
+        Assert.True(screen.Says(says));
     }
 
     [Fact]
@@ -389,7 +392,9 @@ public class HighScoresTests
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web, best: 10f, privateUrl: "", publicUrl: "");
         screen.Ticks(300);
-        screen.Click("Submit Score   10");
+        Assert.False(screen.Shows("Submit Score   10"));
+        screen.Board.StartRoutine(screen.Board.AddScoreWithPipe());
+        screen.Ticks(2);
         Assert.Empty(web.Sent);
         // nothing will come: the screen says so instead of waiting for ever
         Assert.False(screen.Shows(highScores.WaitText));
@@ -459,7 +464,7 @@ public class HighScoresBoardTests
 
         Assert.Equal(1, web.MostListsInFlight);
         Assert.Equal("", screen.Board.highScoresString);
-        Assert.True(screen.Shows(highScores.UnreachableText));
+        Assert.True(screen.Says(highScores.UnreachableText));
         Assert.Equal(0, screen.World.ExceptionCount);
         Assert.Single(screen.World.Log.Lines, l => l.Contains("no list from"));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(privateCode, line));

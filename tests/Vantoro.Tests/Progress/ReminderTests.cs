@@ -197,8 +197,8 @@ public class ReminderTests
 
         var shown = toast.Lines.Select(l => l.Text).Where(t => t.Length > 0).Prepend(toast.Title!.Text).ToList();
         Assert.Equal(text, string.Join(" ", shown.Skip(1)));              // all of it, nothing cut
-        foreach (var ch in shown.SelectMany(t => t).Where(ch => ch != '?'))
-            Assert.NotEqual(PixelFont.GlyphRect('?'), PixelFont.GlyphRect(ch));
+        foreach (var ch in shown.SelectMany(t => t))
+            Assert.NotEqual(PixelFont.GlyphRect(PixelFont.Placeholder), PixelFont.GlyphRect(ch));
         foreach (var line in toast.Lines.Prepend(toast.Title))
             Assert.True(TextLayout.Measure(line.Text, line.FontSize).X <= line.Size.X, $"'{line.Text}' is wider than its line");
     }

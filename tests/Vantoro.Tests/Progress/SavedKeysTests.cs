@@ -84,6 +84,7 @@ public class SavedKeysTests
         { "assistReducedFlashing", PreferenceKind.Int, "0" },
         { "assistOutlines", PreferenceKind.Int, "0" },
         { "playerName", PreferenceKind.Text, "" },
+        { "ghostsOn", PreferenceKind.Int, "1" },
     };
 
     [Theory]

@@ -58,13 +58,24 @@ public class SecondProcessTests
         // checking a replay reads and writes no saved key
         Assert.Equal(before, File.ReadAllBytes(Path.Combine(dir.Path, "prefs.json")));
 
-        // one tap moved by a few ticks: the other process names the first checkpoint after it
-        var tap = r.Events.First(e => e.Kind == InputLineKind.Down && e.Tick > 400);
-        var edited = Game.replay.Replay.Parse(r.Write());
-        edited.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == InputLineKind.Down);
+        // one tap left out (the first, past tick 400, that the hero would have leapt on; a tap in
+        // mid-leap changes nothing): the other process names the first checkpoint after it
+        Game.replay.Replay? edited = null;
+        var bad = 0;
+        foreach (var tap in r.Events.Where(e => e.Kind == InputLineKind.Down && e.Tick > 400))
+        {
+            var candidate = Game.replay.Replay.Parse(r.Write());
+            candidate.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == InputLineKind.Down);
+            var verdict = ReplayVerifier.Verify(candidate, ReplayLimits.Default);
+            if (verdict.Passed) continue;
+            edited = candidate;
+            bad = r.Checkpoints.First(c => c.Tick >= tap.Tick).Tick;
+            Assert.Equal(bad, verdict.FirstBadCheckpointTick);
+            break;
+        }
+        Assert.NotNull(edited);
         var editedFile = dir.File("edited.replay");
         File.WriteAllText(editedFile, edited.Write());
-        var bad = r.Checkpoints.First(c => c.Tick >= tap.Tick).Tick;
         (exit, output) = Vantoro("--headless", "--replay", editedFile, "--data-dir", dir.Path);
         Assert.Equal(2, exit);
         Assert.Contains($"checkpoint at tick {bad} ", output);

@@ -122,6 +122,26 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
         Assert.NotEqual("", after);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_file_that_may_not_be_read_is_left_as_it_is_and_not_saved_over(bool withBackup)
+    {
+        using var dir = new TempDirectory();
+        Games.MakeTwoSaves(dir.Path);
+        var path = dir.File(LocalGamesService.FileName);
+        if (!withBackup) File.Delete(path + ".bak");
+        var layout = new EntryFile.Layout(["signedOut", "signedInBefore"], ["achievements", "leaderboards"], [], []);
+        var load = new DurableFile(path) { ReadFault = p => p == path ? new UnauthorizedAccessException("denied") : null }.ReadEntries(layout, "Games service");
+        Assert.True(load.HoldWrites);
+        Assert.Equal(withBackup, load.Content != null);
+        Assert.Contains("can't be read (permission denied); it is left as it is", load.Warning);
+        Assert.Equal("Saved games service can't be read", load.Notice!.Title);
+        Assert.Contains(path, load.Notice.Detail);
+        // nothing moved aside as damaged
+        Assert.DoesNotContain(dir.FileNames(), n => n.Contains(".bad-", StringComparison.Ordinal));
+    }
+
     private enum Outcome { Unharmed, Repaired, Restored, Reported }
 
     [Theory]

@@ -8,6 +8,7 @@ namespace Vantoro.Board.Page;
 /// The game's bitmap font as a TrueType file, so the public page reads in the same letters as
 /// the game. Every font pixel becomes a square of outline; runs of pixels in a row are merged.
 /// Characters the game has no glyph for (other scripts) are left to the browser's own fonts.
+/// It carries every glyph the game has: Latin-1, Latin Extended-A, Greek and Cyrillic too.
 /// </summary>
 public static class PixelFontFile
 {
@@ -31,10 +32,9 @@ public static class PixelFontFile
     static byte[] Build()
     {
         var glyphs = new List<Glyph> { Outline(new bool[PixelFont.GlyphW, PixelFont.GlyphH], 6) };   // .notdef draws nothing
-        for (char ch = ' '; ch <= '~'; ch++)
+        // every character the game draws, in code order, so runs of characters are runs of glyphs
+        foreach (var ch in Mapped)
             glyphs.Add(Outline(PixelFont.DrawnGlyph(ch), PixelFont.Advance(ch)));
-        glyphs.Add(Outline(PixelFont.DrawnGlyph(VerifiedMark), PixelFont.Advance(VerifiedMark)));
-        int checkGlyph = glyphs.Count - 1;
 
         var glyf = new MemoryStream();
         var loca = new Writer();
@@ -78,12 +78,12 @@ public static class PixelFontFile
         os2.I16(650); os2.I16(700); os2.I16(0); os2.I16(140); os2.I16(650); os2.I16(700); os2.I16(0); os2.I16(480);
         os2.I16(P); os2.I16(3 * P); os2.I16(0);
         for (int i = 0; i < 10; i++) os2.U8(0);
-        os2.U32(1); os2.U32(0); os2.U32(0); os2.U32(0);                 // Basic Latin
+        os2.U32(1 | 2 | 4 | 128 | 512); os2.U32(0); os2.U32(0); os2.U32(0);  // Basic Latin, Latin-1, Latin Extended-A, Greek, Cyrillic
         os2.Bytes(Encoding.ASCII.GetBytes("VNTR"));
         os2.U16(0x0040); os2.U16(0x20); os2.U16(VerifiedMark);
         os2.I16((short)Ascent); os2.I16((short)-Descent); os2.I16(0);
         os2.U16((ushort)Ascent); os2.U16((ushort)Descent);
-        os2.U32(1); os2.U32(0);                                        // Latin 1
+        os2.U32(1 | 2 | 4 | 8); os2.U32(0);                            // Latin 1, Latin 2, Cyrillic, Greek
         os2.I16(5 * P); os2.I16(7 * P); os2.U16(0); os2.U16(0x20); os2.U16(1);
 
         var post = new Writer();
@@ -93,7 +93,7 @@ public static class PixelFontFile
         var tables = new SortedDictionary<string, byte[]>(StringComparer.Ordinal)
         {
             ["OS/2"] = os2.ToArray(),
-            ["cmap"] = Cmap(checkGlyph),
+            ["cmap"] = Cmap(),
             ["glyf"] = glyf.ToArray(),
             ["head"] = head.ToArray(),
             ["hhea"] = hhea.ToArray(),
@@ -142,15 +142,23 @@ public static class PixelFontFile
         return new Glyph(w.ToArray(), advance, xMin, yMin, xMax, yMax, points.Length, rects.Count);
     }
 
-    /// <summary>Windows Unicode map: printable ASCII to glyphs 1.., the verified mark to its glyph.</summary>
-    static byte[] Cmap(int checkGlyph)
+    /// <summary>The characters with a glyph in the file: the game's own, the placeholder box left to the browser.</summary>
+    public static IReadOnlyList<char> Mapped { get; } = PixelFont.Characters.Where(c => c != PixelFont.Placeholder).OrderBy(c => c).ToArray();
+
+    /// <summary>Windows Unicode map: each run of consecutive characters to its run of glyphs (1.., in code order).</summary>
+    static byte[] Cmap()
     {
-        (ushort Start, ushort End, short Delta)[] segments =
-        [
-            (0x20, 0x7E, 1 - 0x20),
-            (VerifiedMark, VerifiedMark, (short)(checkGlyph - VerifiedMark)),
-            (0xFFFF, 0xFFFF, 1),
-        ];
+        var runs = new List<(ushort Start, ushort End, short Delta)>();
+        for (int i = 0; i < Mapped.Count; i++)
+        {
+            int glyph = i + 1;
+            if (runs.Count > 0 && runs[^1].End + 1 == Mapped[i] && (ushort)(runs[^1].Start + runs[^1].Delta) + (Mapped[i] - runs[^1].Start) == glyph)
+                runs[^1] = (runs[^1].Start, Mapped[i], runs[^1].Delta);
+            else
+                runs.Add((Mapped[i], Mapped[i], (short)(glyph - Mapped[i])));
+        }
+        runs.Add((0xFFFF, 0xFFFF, 1));
+        var segments = runs.ToArray();
         var sub = new Writer();
         int segCount = segments.Length;
         int searchRange = 2 * (1 << (int)Math.Floor(Math.Log2(segCount)));

@@ -23,11 +23,19 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
         return refused;
     }
 
-    public JobOutcome Check(string text, CancellationToken cancel)
+    public JobOutcome Check(string text, CancellationToken cancel) => CheckPlayed(text, cancel).Outcome;
+
+    /// <summary>The outcome and the run ticks played to reach it.</summary>
+    public (JobOutcome Outcome, int Ticks) CheckPlayed(string text, CancellationToken cancel)
     {
         if (Read(text, out var refused) is not { } replay)
-            return refused!;
+            return (refused!, 0);
         var verdict = ReplayVerifier.Verify(replay, Limits, cancel);
+        return (Outcome(verdict, replay), verdict.Ticks);
+    }
+
+    JobOutcome Outcome(ReplayVerdict verdict, Replay replay)
+    {
         if (verdict.Passed && verdict.DerivedScore > maxScore)
             return new JobOutcome(422, $"the run scores {verdict.DerivedScore}, more than the {maxScore} a board holds");
         return verdict.Refusal switch
