@@ -35,8 +35,10 @@ var parsed = Replay.Parse(replay);
 Console.WriteLine($"replay: {replay.Length} bytes, {parsed.Ticks} ticks, score {parsed.StatedScore}");
 // one run is one entry on the board: every submission sends a run of its own, played by the bot from its own seed
 var clock0 = Stopwatch.StartNew();
-var runs = new ConcurrentQueue<string>(Enumerable.Range(100, 3000).AsParallel().Select(PlayOneRun));
+var runs = new ConcurrentQueue<string>(Enumerable.Range(100, 3400).AsParallel().Select(PlayOneRun));
 Console.WriteLine($"{runs.Count} distinct runs played for the submissions in {clock0.Elapsed.TotalSeconds:0.0} s");
+// each phase takes at most this many, so the later phases have runs of their own
+ConcurrentQueue<string> Take(int count) => new(Enumerable.Range(0, count).Select(_ => runs.TryDequeue(out var r) ? r : null).OfType<string>());
 
 foreach (int workers in new[] { 1, 4, 8 })
 {
@@ -50,7 +52,7 @@ foreach (int workers in new[] { 1, 4, 8 })
         };
         await using var board = await BoardServer.StartAsync(options);
         // enough clients that every worker always has a replay waiting
-        var result = await Submit([board.BaseUrl], options.PrivateCode, runs, Math.Max(clients, 2 * workers), seconds);
+        var result = await Submit([board.BaseUrl], options.PrivateCode, Take(600), Math.Max(clients, 2 * workers), seconds);
         Console.WriteLine($"verified submissions, one instance with {workers} worker(s) (SQLite): {result.Ok / result.Seconds:0.0}/s, " +
                           $"{result.Ok * parsed.Ticks / 60.0 / result.Seconds:0} game-seconds checked per second " +
                           $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
@@ -74,7 +76,7 @@ foreach (int instances in new[] { 1, 3 })
     try
     {
         await using var boards = await BoardProcesses.StartAsync(instances, db);
-        var result = await Submit(boards.Urls, boards.PrivateCode, runs, clients, seconds);
+        var result = await Submit(boards.Urls, boards.PrivateCode, Take(500), clients, seconds);
         Console.WriteLine($"verified submissions, {instances} instance(s) on one PostgreSQL: {result.Ok / result.Seconds:0.0}/s " +
                           $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
         int stored = (await new PostgresBoardStore(db).TopAsync("", 1_000_000)).Count;
@@ -88,7 +90,7 @@ foreach (int instances in new[] { 1, 3 })
 await PageFigures(BoardOptions.PostgresStore, server);
 await Takeover(server, runs);
 await Sigterm(server, runs);
-await UploadMemory(server, replay);
+await UploadMemory(server, runs);
 return 0;
 
 static string PlayOneRun(int seed)
@@ -323,35 +325,39 @@ static async Task Sigterm(string server, ConcurrentQueue<string> runs)
 }
 
 // 100 uploads of a 4 MiB replay at once to one instance: its peak memory before and after.
-static async Task UploadMemory(string server, string replay)
+static async Task UploadMemory(string server, ConcurrentQueue<string> runs)
 {
     string db = await CreateDatabase(server);
     try
     {
         await using var boards = await BoardProcesses.StartAsync(1, db);
         var process = boards.Processes[0];
-        long Peak() => long.Parse(File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmHWM:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
-        long Now() => long.Parse(File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith("VmRSS:", StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+        long Field(string name) => long.Parse(File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith(name, StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
         using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(10) };
         // warm: one page and one replay, so the figure before is of a board that has done its work once
         await http.GetStringAsync(boards.Urls[0] + "/");
-        await http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/warm", new StringContent(replay, Encoding.UTF8, "text/plain"));
-        long before = Now();
-        // a real replay padded with comment lines to just under 4 MiB
-        var padded = new StringBuilder(replay);
+        runs.TryDequeue(out var warm);
+        await http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/warm", new StringContent(warm!, Encoding.UTF8, "text/plain"));
+        long before = Field("VmRSS:");
+        // 100 runs of their own, each padded with comment lines to just under 4 MiB
         string comment = "# " + new string('x', 97) + "\n";
-        while (padded.Length + comment.Length < 4 * 1024 * 1024 - 1024) padded.Insert(0, comment);
-        byte[] body = Encoding.UTF8.GetBytes(padded.ToString());
+        var bodies = new List<byte[]>();
+        for (int i = 0; i < 100 && runs.TryDequeue(out var run); i++)
+        {
+            var padded = new StringBuilder(4 * 1024 * 1024);
+            while (padded.Length + comment.Length + run.Length < 4 * 1024 * 1024 - 1024) padded.Append(comment);
+            bodies.Add(Encoding.UTF8.GetBytes(padded.Append(run).ToString()));
+        }
         var clock = Stopwatch.StartNew();
-        var statuses = await Task.WhenAll(Enumerable.Range(0, 100).Select(async i =>
+        var statuses = await Task.WhenAll(bodies.Select(async (body, i) =>
         {
             using var content = new ByteArrayContent(body);
             content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("text/plain");
             using var response = await http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/upload{i}", content);
             return (int)response.StatusCode;
         }));
-        Console.WriteLine($"100 parallel uploads of {body.Length / 1024} KiB: RSS {before} MB before, peak {Peak()} MB, {Now()} MB after; {clock.Elapsed.TotalSeconds:0.0} s; answers " +
-                          string.Join(", ", statuses.GroupBy(s => s).OrderBy(g => g.Key).Select(g => $"{g.Count()}x {g.Key}")));
+        Console.WriteLine($"{bodies.Count} parallel uploads of {bodies[0].Length / 1024} KiB: RSS {before} MB before, peak {Field("VmHWM:")} MB, {Field("VmRSS:")} MB after; " +
+                          $"{clock.Elapsed.TotalSeconds:0.0} s; answers " + string.Join(", ", statuses.GroupBy(s => s).OrderBy(g => g.Key).Select(g => $"{g.Count()}x {g.Key}")));
     }
     finally
     {

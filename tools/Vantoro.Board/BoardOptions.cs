@@ -57,9 +57,9 @@ public sealed class BoardOptions
 
     /// <summary>
     /// Replays read and parsed at once; more uploads wait their turn. A 4 MiB replay takes about
-    /// ten times that in memory while it is read, parsed and queued.
+    /// ten times that in memory while it is read, parsed and queued (the load benchmark measures it).
     /// </summary>
-    public int ConcurrentUploads { get; init; } = 4;
+    public int ConcurrentUploads { get; init; } = 2;
 
     /// <summary>
     /// Only verified runs count: "add-pipe" submissions (which carry a score the board can't check)

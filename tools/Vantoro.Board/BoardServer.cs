@@ -461,7 +461,8 @@ public sealed class BoardServer : IAsyncDisposable
             await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
             return null;
         }
-        var buffer = new MemoryStream();
+        // sized once from the declared length: a growing buffer would hold twice the replay at its last doubling
+        var buffer = new MemoryStream(context.Request.ContentLength is { } declared and > 0 ? (int)declared : 16384);
         var chunk = new byte[16384];
         try
         {

@@ -20,7 +20,7 @@ public static class Program
 
         if (command.Verb == "help")
         {
-            Console.WriteLine(BoardCommandLine.Usage);
+            Console.WriteLine(command.HelpText ?? BoardCommandLine.Usage);
             return 0;
         }
 

@@ -30,6 +30,7 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
     {
         if (Read(text, out var refused) is not { } replay)
             return (refused!, 0);
+        _lastRead = null;
         var verdict = ReplayVerifier.Verify(replay, Limits, cancel);
         return (Outcome(verdict, replay), verdict.Ticks);
     }
@@ -55,7 +56,9 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
     /// </summary>
     public string RunKey(string text)
     {
-        var replay = Replay.Parse(text);
+        // the text the precheck just read on this thread: not parsed twice
+        var replay = _lastRead is { } last && ReferenceEquals(last.Text, text) ? last.Replay : Replay.Parse(text);
+        _lastRead = null;
         var run = new System.Text.StringBuilder(64 + replay.Checkpoints.Count * 24);
         run.Append(replay.SimulationVersion).Append('\n').Append(replay.Scene).Append('\n').Append(replay.DailyDate ?? "-").Append('\n');
         foreach (var checkpoint in replay.Checkpoints)
@@ -63,8 +66,11 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
         return IReplayChecker.Hash(run.ToString());
     }
 
+    [ThreadStatic] static (string Text, Replay Replay)? _lastRead;
+
     Replay? Read(string text, out JobOutcome? refused)
     {
+        _lastRead = null;
         refused = null;
         Replay replay;
         try
@@ -88,7 +94,10 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
             refused = new JobOutcome(422, gap);
         else if (RunStartRules.Problem(replay, _time.GetUtcNow()) is { } problem)
             refused = new JobOutcome(422, problem);
-        return refused is null ? replay : null;
+        if (refused is not null)
+            return null;
+        _lastRead = (text, replay);
+        return replay;
     }
 
     /// <summary>
