@@ -8,7 +8,7 @@ using Vantoro.Game.sound;
 namespace Vantoro.Game;
 
 /// <summary>The game's textures (art library) and sounds (sound library) behind one asset source.</summary>
-public sealed class GameAssets : IAssetSource
+public sealed class GameAssets : IAssetSource, IDrawnFrom
 {
     private readonly ArtLibrary _art;
     private readonly SoundLibrary _sound;
@@ -18,6 +18,8 @@ public sealed class GameAssets : IAssetSource
     public GameAssets(ArtLibrary art, SoundLibrary sound) { _art = art; _sound = sound; }
 
     public static GameAssets Shared { get; } = new();
+
+    ArtTables IDrawnFrom.ArtTables => _art.Tables;
 
     public IEnumerable<string> TextureNames => _art.Names;
     public IEnumerable<string> SoundNames => _sound.Names;

@@ -109,7 +109,12 @@ public static class Program
         {
             if (!File.Exists(path)) return new FileVerdict(2, "no such replay file", 0);
             if (new FileInfo(path).Length > maxBytes) return new FileVerdict(1, $"refused (413): replay is larger than {maxBytes} bytes", 0);
-            text = File.ReadAllText(path);
+            // a regular file only, read without blocking: a named pipe given by mistake must not hang the check
+            text = Vantoro.Engine.Data.SafeFile.ReadAllText(path, maxBytes);
+        }
+        catch (Vantoro.Engine.Data.UnsafeFileException e) when (e.Message.Contains("larger than", StringComparison.Ordinal))
+        {
+            return new FileVerdict(1, $"refused (413): replay is larger than {maxBytes} bytes", 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -346,8 +346,10 @@ public sealed class PreferenceStore : IDisposable
         {
             // Written by hand or by another program: keep what can be read, and a copy of the rest.
             Adopt(main.Values);
-            CopyAside(_path!);
+            var copy = CopyAside(_path!);
             _log.Warn($"Preferences file: {main.Problem}; those entries read as their defaults, the others are kept");
+            Tell("Some saved progress could not be read", $"{FileName} held entries the game can't read ({main.Problem}). " +
+                $"Everything else was kept; a copy of the file as it was is in {copy ?? _path}.");
             // Written back clean at once, so the same entries are not reported at every start.
             _version++;
             Save();

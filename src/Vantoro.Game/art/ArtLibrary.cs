@@ -20,17 +20,23 @@ public sealed class ArtLibrary
     // sizes outlive the pixels: a picture whose pixels went to the GPU still has a shape
     private readonly ConcurrentDictionary<string, (int, int)> _sizes = new(StringComparer.Ordinal);
 
-    public ArtLibrary()
+    public ArtLibrary() : this(ArtTables.Game) { }
+
+    /// <summary>A library whose looks, themes and bosses come from the given tables.</summary>
+    internal ArtLibrary(ArtTables tables)
     {
-        HeroArt.Register(this);
-        EnemyArt.Register(this);
-        ThemeArt.Register(this);
+        Tables = tables;
+        HeroArt.Register(this, tables);
+        EnemyArt.Register(this, tables);
+        ThemeArt.Register(this, tables);
         UiArt.Register(this);
         ProgressArt.Register(this);
         PromoArt.Register(this);
         ShellArt.Register(this);
         Add(Tex.FontAtlas, PixelFont.BuildAtlas);
     }
+
+    internal ArtTables Tables { get; }
 
     public IEnumerable<string> Names => _order;
 

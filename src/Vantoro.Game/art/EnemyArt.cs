@@ -1,9 +1,23 @@
 namespace Vantoro.Game.art;
 
+/// <summary>
+/// A boss's pictures: its <see cref="Tex.BossFrames"/> frames (64x64, drawn facing right) and the
+/// <see cref="Tex.BossProjectileFrames"/> frames of its shot (16x16).
+/// </summary>
+internal sealed record BossLook(string Name, Func<int, Canvas> Frame, Func<int, Canvas> Shot);
+
 /// <summary>Enemies, bosses and their shots, pick-ups and kill effects.</summary>
 internal static class EnemyArt
 {
-    internal static void Register(ArtLibrary lib)
+    /// <summary>The bosses' pictures, by art index (a boss row names its art by this index).</summary>
+    internal static readonly BossLook[] BossLooks =
+    {
+        new("hornet", Hornet, StingerShot),
+        new("master", Master, ShurikenShot),
+        new("golem", Golem, BoulderShot),
+    };
+
+    internal static void Register(ArtLibrary lib, ArtTables tables)
     {
         for (int f = 0; f < Tex.BeeFrames; f++) { int fr = f; lib.Add(Tex.Bee(fr), () => Bee(fr)); }
         lib.AddSheet(Tex.BeeSheet, Enumerable.Range(0, Tex.BeeFrames).Select(Tex.Bee).ToArray());
@@ -17,18 +31,16 @@ internal static class EnemyArt
         lib.Add(Tex.MagnetPickup, () => Glow(Magnet(14), Pal.Blue.Light));
         lib.Add(Tex.ShieldPickup, () => Glow(Shield(14, 16), Pal.Teal.Light));
         lib.Add(Tex.ShieldBubble, Bubble);
-        for (int b = 0; b < Tex.Bosses; b++)
-            for (int f = 0; f < Tex.BossFrames; f++)
-            {
-                int bb = b, fr = f;
-                lib.Add(Tex.Boss(bb, fr), () => bb switch { 0 => Hornet(fr), 1 => Master(fr), _ => Golem(fr) });
-            }
-        for (int b = 0; b < Tex.Bosses; b++)
-            for (int f = 0; f < Tex.BossProjectileFrames; f++)
-            {
-                int bb = b, fr = f;
-                lib.Add(Tex.BossProjectile(bb, fr), () => Shot(bb, fr));
-            }
+        for (int b = 0; b < tables.Bosses.Count; b++)
+        {
+            var look = tables.Bosses[b];
+            for (int f = 0; f < Tex.BossFrames; f++) { int bb = b, fr = f; lib.Add(Tex.Boss(bb, fr), () => look.Frame(fr)); }
+        }
+        for (int b = 0; b < tables.Bosses.Count; b++)
+        {
+            var look = tables.Bosses[b];
+            for (int f = 0; f < Tex.BossProjectileFrames; f++) { int bb = b, fr = f; lib.Add(Tex.BossProjectile(bb, fr), () => look.Shot(fr)); }
+        }
         lib.Add(Tex.BossHpFrame, HpFrame);
         lib.Add(Tex.BossHpFill, () => { var c = new Canvas(4, 4); c.Fill(Pal.White); return c; });
         for (int k = 0; k < Tex.FxKinds; k++)
@@ -398,30 +410,36 @@ internal static class EnemyArt
         return c;
     }
 
-    internal static Canvas Shot(int boss, int f)
+    /// <summary>The hornet's glowing stinger dart, pointing down.</summary>
+    internal static Canvas StingerShot(int f)
     {
         var c = new Canvas(16, 16);
-        switch (boss)
-        {
-            case 0: // glowing stinger dart, pointing down
-                c.Ellipse(8, 8, 5, 7, Pal.Orange.Light.WithA(f == 0 ? 90 : 50));
-                c.Poly(new (float, float)[] { (5.5f, 2), (10.5f, 2), (8, 15) }, Pal.Yellow.Base);
-                c.Poly(new (float, float)[] { (8, 2), (10.5f, 2), (8, 15) }, Pal.Orange.Dark);
-                c.Rect(6, 3, 4, 2, Pal.Shadow.Base);
-                c.Put(7, 6, Pal.White);
-                break;
-            case 1: // red shuriken, spun 45 degrees between frames
-                c.Blit(ShurikenPic(16, Pal.Red, f * 45), 0, 0);
-                return c;
-            default: // boulder with a teal rune
-                c.Ball(8, 8, 6.5f, 6, Pal.Stone.Base, Pal.Stone.Dark, Pal.Stone.Light);
-                c.Line(6, 6 + f, 10, 10 - f, Pal.Teal.Light); c.Put(8, 8, Pal.White);
-                c.Put(4, 11, Pal.Stone.Dark); c.Put(11, 5, Pal.Stone.Dark);
-                c.Outline(Pal.Ink);
-                c.Outline(Pal.Teal.Light.WithA(f == 0 ? 120 : 60), alphaMin: 1);
-                return c;
-        }
+        c.Ellipse(8, 8, 5, 7, Pal.Orange.Light.WithA(f == 0 ? 90 : 50));
+        c.Poly(new (float, float)[] { (5.5f, 2), (10.5f, 2), (8, 15) }, Pal.Yellow.Base);
+        c.Poly(new (float, float)[] { (8, 2), (10.5f, 2), (8, 15) }, Pal.Orange.Dark);
+        c.Rect(6, 3, 4, 2, Pal.Shadow.Base);
+        c.Put(7, 6, Pal.White);
         c.Outline(Pal.Ink);
+        return c;
+    }
+
+    /// <summary>The master's red shuriken, spun 45 degrees between frames.</summary>
+    internal static Canvas ShurikenShot(int f)
+    {
+        var c = new Canvas(16, 16);
+        c.Blit(ShurikenPic(16, Pal.Red, f * 45), 0, 0);
+        return c;
+    }
+
+    /// <summary>The owl's boulder with a teal rune.</summary>
+    internal static Canvas BoulderShot(int f)
+    {
+        var c = new Canvas(16, 16);
+        c.Ball(8, 8, 6.5f, 6, Pal.Stone.Base, Pal.Stone.Dark, Pal.Stone.Light);
+        c.Line(6, 6 + f, 10, 10 - f, Pal.Teal.Light); c.Put(8, 8, Pal.White);
+        c.Put(4, 11, Pal.Stone.Dark); c.Put(11, 5, Pal.Stone.Dark);
+        c.Outline(Pal.Ink);
+        c.Outline(Pal.Teal.Light.WithA(f == 0 ? 120 : 60), alphaMin: 1);
         return c;
     }
 

@@ -1,7 +1,7 @@
 namespace Vantoro.Game.art;
 
 /// <summary>
-/// The eleven playable characters. Every frame is drawn from a pose (joint positions) so all
+/// The hero looks of the playable characters. Every frame is drawn from a pose (joint positions) so all
 /// characters share the animation and differ in colours, headgear and accessories.
 /// Canonical frame: 28x40, the hero clings to a wall on its right and faces it.
 /// </summary>
@@ -74,24 +74,25 @@ internal static class HeroArt
 
     // ---------------------------------------------------------------------------------------------
 
-    internal static void Register(ArtLibrary lib)
+    internal static void Register(ArtLibrary lib, ArtTables tables)
     {
-        for (int c = 0; c < Tex.Characters; c++)
+        var looks = tables.Looks;
+        for (int c = 0; c < looks.Count; c++)
         {
             int ch = c;
             for (int f = 0; f < Tex.HeroRunFrames; f++)
             {
                 int fr = f;
-                lib.Add(Tex.HeroRun(ch, fr), () => Draw(Looks[ch], Run(fr), fr));
-                lib.Add(Tex.HeroJump(ch, fr), () => Draw(Looks[ch], Jump(fr), fr));
-                lib.Add(Tex.HeroFall(ch, fr), () => Draw(Looks[ch], Star(1), fr, angle: fr * 90));
-                lib.Add(Tex.HeroPower(ch, Tex.PowerSetBee, fr), () => Power(Looks[ch], 0, fr));
-                lib.Add(Tex.HeroPower(ch, Tex.PowerSetSquirrel, fr), () => Power(Looks[ch], 1, fr));
-                lib.Add(Tex.HeroPower(ch, Tex.PowerSetNinja, fr), () => Power(Looks[ch], 2, fr));
+                lib.Add(Tex.HeroRun(ch, fr), () => Draw(looks[ch], Run(fr), fr));
+                lib.Add(Tex.HeroJump(ch, fr), () => Draw(looks[ch], Jump(fr), fr));
+                lib.Add(Tex.HeroFall(ch, fr), () => Draw(looks[ch], Star(1), fr, angle: fr * 90));
+                lib.Add(Tex.HeroPower(ch, Tex.PowerSetBee, fr), () => Power(looks[ch], 0, fr));
+                lib.Add(Tex.HeroPower(ch, Tex.PowerSetSquirrel, fr), () => Power(looks[ch], 1, fr));
+                lib.Add(Tex.HeroPower(ch, Tex.PowerSetNinja, fr), () => Power(looks[ch], 2, fr));
             }
-            lib.Add(Tex.HeroDie(ch), () => Die(Looks[ch]));
+            lib.Add(Tex.HeroDie(ch), () => Die(looks[ch]));
             lib.Add(Tex.HeroSilhouette(ch), () => Silhouette(lib.Canvas(Tex.HeroRun(ch, 0))));
-            lib.Add(Tex.HeroPortrait(ch), () => Portrait(Looks[ch]));
+            lib.Add(Tex.HeroPortrait(ch), () => Portrait(looks[ch]));
         }
     }
 

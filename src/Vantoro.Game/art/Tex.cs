@@ -13,7 +13,6 @@ namespace Vantoro.Game.art;
 public static partial class Tex
 {
     // ---- heroes -------------------------------------------------------------------------
-    public const int Characters = 11;
     public const int HeroW = 28, HeroH = 40;
     public const int HeroRunFrames = 4;
     public const int HeroJumpFrames = HeroRunFrames;
@@ -56,12 +55,12 @@ public static partial class Tex
     public static string Tree(int variant = 0) => $"enemy/tree/{F(variant, TreeVariants)}";
 
     // ---- bosses -------------------------------------------------------------------------
-    public const int Bosses = 3;
+    /// <summary>The bosses' pictures by art index (rows of <see cref="EnemyArt.BossLooks"/>).</summary>
     public const int BossHornet = 0, BossMaster = 1, BossGolem = 2;
     public const int BossFrames = 4;
-    public static string Boss(int boss, int frame) => $"boss/{F(boss, Bosses)}/{F(frame, BossFrames)}";
+    public static string Boss(int boss, int frame) => $"boss/{Row(boss)}/{F(frame, BossFrames)}";
     public const int BossProjectileFrames = 2;
-    public static string BossProjectile(int boss, int frame = 0) => $"boss/{F(boss, Bosses)}/shot/{F(frame, BossProjectileFrames)}";
+    public static string BossProjectile(int boss, int frame = 0) => $"boss/{Row(boss)}/shot/{F(frame, BossProjectileFrames)}";
     /// <summary>Hit-point bar: a 9-slice frame (slice 3) and a white fill to tint and scale.</summary>
     public const string BossHpFrame = "boss/hp/frame";
     public const string BossHpFill = "boss/hp/fill";
@@ -84,11 +83,6 @@ public static partial class Tex
     public static string KillFxSheet(int kind) => $"fx/{F(kind, FxKinds)}/sheet";
 
     // ---- themes -------------------------------------------------------------------------
-    public const int Themes = 11;
-    /// <summary>The run scene of each theme, in theme order (from the character table).</summary>
-    public static readonly IReadOnlyList<string> ThemeScenes = progress.ShopCharacters.Table.RunScenesByTheme.ToArray();
-    /// <summary>The theme of a run scene, or -1 for a scene that is not a run.</summary>
-    public static int ThemeOf(string scene) => progress.ShopCharacters.Table.ByRunScene(scene)?.Theme ?? -1;
     public const int WallW = 24, WallH = 128;
     /// <summary>Left wall, face on the right edge; tiles vertically.</summary>
     public static string Wall(int theme) => $"theme/{T(theme)}/wall";
@@ -99,8 +93,6 @@ public static partial class Tex
     public static string BackNear(int theme) => $"theme/{T(theme)}/near";
     /// <summary>What every picture of that shaft theme's name starts with.</summary>
     public static string ThemePrefix(int theme) => $"theme/{T(theme)}/";
-    /// <summary>The colour the run camera clears to, per theme (matches the far layer).</summary>
-    public static Col ThemeClearColor(int theme) => ThemeArt.Look(theme).Sky;
 
     // ---- interface ----------------------------------------------------------------------
     public const string WhitePixel = "ui/white";
@@ -242,8 +234,11 @@ public static partial class Tex
     /// <summary>The pixel font atlas (see <see cref="PixelFont"/>).</summary>
     public const string FontAtlas = "font/atlas";
 
-    private static int C(int c) => F(c, Characters);
-    private static int T(int t) => F(t, Themes);
+    // Looks, themes and bosses are rows of tables that can grow (see ArtTables): a name is made for
+    // any row, and the art library holds the names of the rows it has.
+    private static int C(int c) => Row(c);
+    private static int T(int t) => Row(t);
+    private static int Row(int i) => i >= 0 ? i : throw new ArgumentOutOfRangeException(nameof(i), i, "a row index is 0 or more");
     private static int F(int i, int n)
     {
         if ((uint)i >= (uint)n) throw new ArgumentOutOfRangeException(nameof(i), i, $"index must be 0..{n - 1}");

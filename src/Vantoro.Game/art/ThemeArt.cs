@@ -1,7 +1,7 @@
 namespace Vantoro.Game.art;
 
 /// <summary>
-/// Walls and background layers of the eleven run themes. Every layer is drawn on a vertically
+/// Walls and background layers of the run themes. Every layer is drawn on a vertically
 /// wrapping canvas, and everything periodic uses whole cycles over the height, so the textures
 /// tile seamlessly as they slide.
 /// </summary>
@@ -15,7 +15,7 @@ internal static class ThemeArt
     internal sealed record ThemeLook(Col Sky, Col SkyAlt, FarKind Far, Pal.Ramp FarRamp, NearKind Near, Pal.Ramp NearRamp, Pal.Ramp Accent,
         WallKind Wall, Pal.Ramp WallRamp, Pal.Ramp WallAccent, Specks Specks);
 
-    private static readonly ThemeLook[] ThemeLooks =
+    internal static readonly ThemeLook[] ThemeLooks =
     {
         new(Col.Hex("2c4a3e"), Col.Hex("3f6a4c"), FarKind.Trees, Pal.Green.Muted(0.45f, 0.5f), NearKind.Branches, Pal.Brown.Muted(0.3f, 0.35f), Pal.Green.Muted(0.3f, 0.3f), WallKind.Bark, Pal.Brown, Pal.Green, Specks.Fireflies),
         new(Col.Hex("3a5a3a"), Col.Hex("5a7a48"), FarKind.Bamboo, Pal.Green.Muted(0.35f, 0.35f), NearKind.BambooLeaves, Pal.Green.Muted(0.35f, 0.45f), Pal.Yellow.Muted(0.4f, 0.3f), WallKind.Stalks, Pal.Ramp.Of("c8e070", "84b048", "4a7a34"), Pal.Yellow, Specks.Leaves),
@@ -30,16 +30,15 @@ internal static class ThemeArt
         new(Col.Hex("0e2a48"), Col.Hex("164266"), FarKind.Kelp, Pal.Teal.Muted(0.4f, 0.55f), NearKind.Kelp, Pal.Teal.Muted(0.3f, 0.5f), Pal.Pink, WallKind.Rock, Pal.Ramp.Of("5a8a8a", "346066", "1a3a44"), Pal.Pink, Specks.Bubbles),
     };
 
-    internal static ThemeLook Look(int theme) => ThemeLooks[theme];
-
-    internal static void Register(ArtLibrary lib)
+    internal static void Register(ArtLibrary lib, ArtTables tables)
     {
-        for (int t = 0; t < Tex.Themes; t++)
+        for (int t = 0; t < tables.Themes.Count; t++)
         {
             int th = t;
-            lib.Add(Tex.Wall(th), () => Wall(th));
-            lib.Add(Tex.BackFar(th), () => Far(th));
-            lib.Add(Tex.BackNear(th), () => Near(th));
+            var look = tables.Themes[t];
+            lib.Add(Tex.Wall(th), () => Wall(look, th));
+            lib.Add(Tex.BackFar(th), () => Far(look, th));
+            lib.Add(Tex.BackNear(th), () => Near(look, th));
         }
     }
 
@@ -50,9 +49,8 @@ internal static class ThemeArt
     private static readonly int[,] Bayer = { { 0, 8, 2, 10 }, { 12, 4, 14, 6 }, { 3, 11, 1, 9 }, { 15, 7, 13, 5 } };
 
     // ---- walls ------------------------------------------------------------------------------
-    internal static Canvas Wall(int theme)
+    internal static Canvas Wall(ThemeLook s, int theme)
     {
-        var s = ThemeLooks[theme];
         int W = Tex.WallW, H = Tex.WallH;
         var c = new Canvas(W, H) { WrapY = true };
         var r = s.WallRamp; var rng = new ArtRng(1000 + (ulong)theme);
@@ -178,9 +176,8 @@ internal static class ThemeArt
     }
 
     // ---- far layer --------------------------------------------------------------------------
-    internal static Canvas Far(int theme)
+    internal static Canvas Far(ThemeLook s, int theme)
     {
-        var s = ThemeLooks[theme];
         int W = Tex.BackW, H = Tex.BackH;
         var c = new Canvas(W, H) { WrapY = true };
         for (int y = 0; y < H; y++)
@@ -340,9 +337,8 @@ internal static class ThemeArt
     }
 
     // ---- near layer -------------------------------------------------------------------------
-    internal static Canvas Near(int theme)
+    internal static Canvas Near(ThemeLook s, int theme)
     {
-        var s = ThemeLooks[theme];
         int W = Tex.BackW, H = Tex.BackH;
         var c = new Canvas(W, H) { WrapY = true };
         var rng = new ArtRng(3000 + (ulong)theme);

@@ -473,9 +473,12 @@ internal static class UiArt
         var logo = lib.Canvas(Tex.Logo);
         c.Blit(logo, (180 - logo.W) / 2, 24);
         // the cast lined up on two shelves
-        for (int i = 0; i < Tex.Characters; i++)
+        // two shelves of at most six, the first the fuller
+        var cast = Math.Min(lib.Tables.Looks.Count, 12);
+        int first = (cast + 1) / 2;
+        for (int i = 0; i < cast; i++)
         {
-            int row = i < 6 ? 0 : 1, col = row == 0 ? i : i - 6, n = row == 0 ? 6 : 5;
+            int row = i < first ? 0 : 1, col = row == 0 ? i : i - first, n = row == 0 ? first : cast - first;
             var pic = lib.Canvas(Tex.HeroPortrait(i));
             c.Blit(pic, (180 - n * 28) / 2 + col * 28 - 2, 110 + row * 48);
         }

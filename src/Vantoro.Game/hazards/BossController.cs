@@ -9,6 +9,8 @@ public sealed class BossController : Component
     public static readonly Vector3 HpUiMirrored = new(-1, 1, 1);
 
     public int indexBoss = 1;
+    /// <summary>How it turns toward the hero (from its row).</summary>
+    public BossFacing facing = BossFacing.Mirrored;
     private float timeShoot;
     public float startTimeShoot;
     private SceneObject? player;
@@ -47,7 +49,7 @@ public sealed class BossController : Component
         var heroOnLeft = HeroOnLeft();
         if (heroOnLeft is { } left)
         {
-            Facing.Apply(Transform, indexBoss, left);
+            Facing.Apply(Transform, facing, left);
             if (hpUI != null) hpUI.LocalScale = left ? HpUiMirrored : Vector3.One;
         }
 

@@ -2,20 +2,32 @@ using Vantoro.Engine;
 
 namespace Vantoro.Game.hazards;
 
+/// <summary>How a boss and its shots turn toward the hero's wall (a boss row says which).</summary>
+public enum BossFacing
+{
+    /// <summary>Keeps its angle.</summary>
+    Still,
+    /// <summary>Drawn facing right and shown mirrored: y 0 faces the left wall, y 180 the right one.</summary>
+    Mirrored,
+    /// <summary>Drawn facing right and shown as drawn: y 180 faces the left wall, y 0 the right one.</summary>
+    Turned,
+}
+
 /// <summary>The rule by which a boss and its shots turn toward the hero's wall (rotation about y only).</summary>
 public static class Facing
 {
-    /// <summary>The y angle for a boss variant, or null when the variant keeps its angle.</summary>
-    public static float? YAngle(int indexBoss, bool heroOnLeft) => indexBoss switch
+    /// <summary>The y angle that faces the hero's wall, or null for a boss that keeps its angle.</summary>
+    public static float? YAngle(BossFacing facing, bool heroOnLeft) => facing switch
     {
-        1 => heroOnLeft ? 0f : 180f,
-        2 or 3 => heroOnLeft ? 180f : 0f,
-        _ => null,
+        BossFacing.Mirrored => heroOnLeft ? 0f : 180f,
+        BossFacing.Turned => heroOnLeft ? 180f : 0f,
+        BossFacing.Still => null,
+        _ => throw new ArgumentOutOfRangeException(nameof(facing), facing, "not a way of facing the hero"),
     };
 
-    public static void Apply(Transform t, int indexBoss, bool heroOnLeft)
+    public static void Apply(Transform t, BossFacing facing, bool heroOnLeft)
     {
-        if (YAngle(indexBoss, heroOnLeft) is not { } y) return;
+        if (YAngle(facing, heroOnLeft) is not { } y) return;
         var e = t.EulerAngles;
         t.EulerAngles = new System.Numerics.Vector3(e.X, y, e.Z);
     }

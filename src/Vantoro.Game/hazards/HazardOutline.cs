@@ -28,16 +28,18 @@ public static class HazardOutline
     }
 
     /// <summary>How bright a run theme's background is, from its two sky tones and its far layer.</summary>
-    public static float Brightness(int theme)
-    {
-        var look = ThemeArt.Look(theme);
-        return (look.Sky.Luma + look.SkyAlt.Luma + look.FarRamp.Base.Luma) / 3f;
-    }
+    public static float Brightness(int theme) => Brightness(ArtTables.Game.Themes[theme]);
 
-    public static Color ColorFor(int theme) => Brightness(theme) > BrightBackground ? OnLight : OnDark;
+    internal static float Brightness(ThemeArt.ThemeLook look) => (look.Sky.Luma + look.SkyAlt.Luma + look.FarRamp.Base.Luma) / 3f;
 
-    public static OutlineStyle StyleFor(int theme, float strength = 1f) => new(ColorFor(theme), BaseWidth * MathF.Max(0, strength));
+    public static Color ColorFor(int theme) => ColorFor(ArtTables.Game.Themes[theme]);
 
-    /// <summary>Sets the ring for a run of this theme in the world.</summary>
-    public static void UseTheme(World world, int theme, float strength = 1f) => world.SpriteOutline = StyleFor(theme, strength);
+    internal static Color ColorFor(ThemeArt.ThemeLook look) => Brightness(look) > BrightBackground ? OnLight : OnDark;
+
+    public static OutlineStyle StyleFor(int theme, float strength = 1f) => StyleFor(ArtTables.Game.Themes[theme], strength);
+
+    internal static OutlineStyle StyleFor(ThemeArt.ThemeLook look, float strength) => new(ColorFor(look), BaseWidth * MathF.Max(0, strength));
+
+    /// <summary>The outline of a run in that theme of the world's pictures.</summary>
+    public static void UseTheme(World world, int theme, float strength = 1f) => world.SpriteOutline = StyleFor(ArtTables.Of(world).Themes[theme], strength);
 }

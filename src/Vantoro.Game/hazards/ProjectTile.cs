@@ -9,6 +9,8 @@ public sealed class ProjectTile : Component
 {
     public float speed;
     public int indexBoss = 1;
+    /// <summary>How it turns toward the hero (its boss's way).</summary>
+    public BossFacing facing = BossFacing.Mirrored;
     private SceneObject? playerObject;
     private Vector2 target;
 
@@ -19,7 +21,7 @@ public sealed class ProjectTile : Component
         playerObject = World.FindWithTag("Player");
         var p = SceneObject.IsAlive(playerObject) ? playerObject!.Transform.Position : Transform.Position;
         target = new Vector2(p.X, p.Y);
-        if (Hero() is { } hero) Facing.Apply(Transform, indexBoss, hero.isLeft);
+        if (Hero() is { } hero) Facing.Apply(Transform, facing, hero.isLeft);
     }
 
     protected override void OnFrame()

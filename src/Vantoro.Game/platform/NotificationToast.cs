@@ -108,8 +108,7 @@ public sealed class NotificationToast : Component
     }
 
     /// <summary>The scheduler service and the toast's survivor object for a new world.</summary>
-    [WorldSetup]
-    static void Setup(World w)
+    internal static void Setup(World w)
     {
         w.SetService(new LocalNotifications(w.DataDirectory, w.Log, n => DataNotices.Of(w)?.Tell(n),
             ok => DataNotices.Of(w)?.Saving(LocalNotifications.FileName, ok, w.DataDirectory ?? "")));

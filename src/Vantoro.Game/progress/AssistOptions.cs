@@ -18,8 +18,7 @@ public sealed class AssistOptions
 
     private AssistOptions(World world) { _world = world; }
 
-    [WorldSetup(40)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var a = new AssistOptions(w);
         w.SetService(a);
@@ -56,7 +55,7 @@ public sealed class AssistOptions
 
     private void OnSceneLoading(string scene)
     {
-        Run = RunRecorder.IsRunScene(scene) ? Fixed ?? Saved(_world.Prefs) : ReplayAssist.None;
+        Run = RunRecorder.IsRunScene(_world, scene) ? Fixed ?? Saved(_world.Prefs) : ReplayAssist.None;
         _world.Time.SpeedFactor = Run.SpeedPercent == 100 ? 1f : Run.SpeedPercent / 100f;
     }
 

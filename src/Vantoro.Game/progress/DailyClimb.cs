@@ -27,8 +27,7 @@ public sealed class DailyClimb
 
     private DailyClimb(World world) { _world = world; }
 
-    [WorldSetup(50)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var d = new DailyClimb(w);
         w.SetService(d);
@@ -61,12 +60,22 @@ public sealed class DailyClimb
         return unchecked((int)h);
     }
 
-    /// <summary>The character (shop order) and the theme of a date's climb.</summary>
-    public static (ShopCharacter character, int theme) Pick(string date)
+    /// <summary>The character (shop order) and the theme of a date's climb in the game's own content.</summary>
+    public static (ShopCharacter character, int theme) Pick(string date) => Pick(date, ShopCharacters.Table, ArtTables.Game.Themes.Count);
+
+    /// <summary>The character and the theme of a date's climb in the world's content and pictures.</summary>
+    public static (ShopCharacter character, int theme) Pick(World w, string date) =>
+        Pick(date, GameContent.Of(w).Characters, ArtTables.Of(w).Themes.Count);
+
+    /// <summary>
+    /// The character is taken over the characters in shop order, the theme over the themes (not
+    /// over the run scenes: two characters may share a theme, and a theme may be no one's).
+    /// </summary>
+    public static (ShopCharacter character, int theme) Pick(string date, CharacterTable characters, int themes)
     {
         var s = unchecked((uint)Seed(date));
-        var characters = ShopCharacters.All.ToList();
-        return (characters[(int)(s >> 8) % characters.Count], (int)((s >> 16) % (uint)Tex.ThemeScenes.Count));
+        var all = characters.All;
+        return (all[(int)((s >> 8) % (uint)all.Count)], (int)((s >> 16) % (uint)themes));
     }
 
     public static float Best(PreferenceStore prefs, string date) => prefs.Get(SavedKeys.DailyBest(date));

@@ -1,5 +1,4 @@
 using Vantoro.Engine.Data;
-using Vantoro.Game.art;
 
 namespace Vantoro.Game.progress;
 
@@ -20,8 +19,6 @@ public sealed record ShopCharacter(string Code, int Price, string RunScene, int 
 
     /// <summary>The hero look's index (shop cards and portraits use it).</summary>
     public int Hero => Look;
-
-    public string DisplayName => HeroArt.Looks[Look].Name.ToUpperInvariant();
 }
 
 /// <summary>
@@ -45,8 +42,9 @@ public sealed class CharacterTable
         {
             if (string.IsNullOrWhiteSpace(row.Code)) throw new ArgumentException("a character without a code", nameof(rows));
             if (string.IsNullOrWhiteSpace(row.RunScene)) throw new ArgumentException($"character '{row.Code}' has no run scene", nameof(rows));
-            if (row.Look < 0 || row.Look >= Tex.Characters) throw new ArgumentException($"character '{row.Code}' wears look {row.Look}; the looks are 0 to {Tex.Characters - 1}", nameof(rows));
-            if (row.Theme < 0 || row.Theme >= Tex.Themes) throw new ArgumentException($"character '{row.Code}' runs in theme {row.Theme}; the themes are 0 to {Tex.Themes - 1}", nameof(rows));
+            // Whether the look and the theme are drawn is checked against the art when a world is made.
+            if (row.Look < 0) throw new ArgumentException($"character '{row.Code}' wears look {row.Look}; looks are numbered from 0", nameof(rows));
+            if (row.Theme < 0) throw new ArgumentException($"character '{row.Code}' runs in theme {row.Theme}; themes are numbered from 0", nameof(rows));
         }
         Duplicate(_rows, r => r.Code, "code");
         Duplicate(_rows, r => r.RunScene, "run scene");
@@ -66,6 +64,9 @@ public sealed class CharacterTable
 
     public ShopCharacter? ByCode(string code) => Array.Find(_rows, r => r.Code == code);
     public ShopCharacter? ByRunScene(string scene) => Array.Find(_rows, r => r.RunScene == scene);
+
+    /// <summary>The theme of a run scene, or -1 for a scene that is no character's run.</summary>
+    public int ThemeOf(string scene) => ByRunScene(scene)?.Theme ?? -1;
 
     /// <summary>The run scenes in theme order (the order the build list takes them in).</summary>
     public IEnumerable<string> RunScenesByTheme => _rows.OrderBy(r => r.Theme).ThenBy(r => Array.IndexOf(_rows, r)).Select(r => r.RunScene);

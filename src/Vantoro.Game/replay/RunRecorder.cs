@@ -28,8 +28,7 @@ public sealed class RunRecorder
 
     private RunRecorder(World world) { _world = world; }
 
-    [WorldSetup(100)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var r = new RunRecorder(w);
         w.SetService(r);
@@ -46,7 +45,13 @@ public sealed class RunRecorder
     public Replay? LastFinished { get; private set; }
     public event Action<Replay>? Finished;
 
-    public static bool IsRunScene(string scene) => Tex.ThemeOf(scene) >= 0 || scene == DailyScene;
+    /// <summary>A run scene of the game's own content (a character's run or the daily climb).</summary>
+    public static bool IsRunScene(string scene) => IsRunScene(GameContent.Game, scene);
+
+    /// <summary>A run scene of the world's content.</summary>
+    public static bool IsRunScene(World w, string scene) => IsRunScene(GameContent.Of(w), scene);
+
+    private static bool IsRunScene(GameContent content, string scene) => content.Characters.ByRunScene(scene) != null || scene == DailyScene;
     /// <summary>The daily climb's run scene.</summary>
     public const string DailyScene = "daily";
 
@@ -66,8 +71,8 @@ public sealed class RunRecorder
         // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
         // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
         // states another scale can't stretch it.
-        if (IsRunScene(scene)) _world.Time.TimeScale = 1;
-        if (!IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
+        if (IsRunScene(_world, scene)) _world.Time.TimeScale = 1;
+        if (!IsRunScene(_world, scene) || _world.GetService<ReplayPlayback>() != null) return;
         // A session of many days could draw more samples than a replay may ask to restore: the
         // generator starts afresh from a seed it draws itself, so the session stays reproducible.
         if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
@@ -87,7 +92,7 @@ public sealed class RunRecorder
             Seed = w.Random.Seed,
             SeedDraws = w.Random.Draws,
             Scene = scene,
-            Character = ShopCharacters.All.FirstOrDefault(c => c.RunScene == scene)?.Code ?? "",
+            Character = GameContent.Of(w).Characters.ByRunScene(scene)?.Code ?? "",
             StartClock = w.Clock.Now,
             StartGameSeconds = w.Time.GameSeconds,
             StartUnscaledSeconds = w.Time.UnscaledSeconds,
@@ -102,7 +107,7 @@ public sealed class RunRecorder
             StartPressIsScenes = w.Input.PressIsScenes,
         };
         r.StartKeysHeld.AddRange(w.Input.HeldKeys.OrderBy(k => k));
-        if (r.DailyDate != null) r.Character = DailyClimb.Pick(r.DailyDate).character.Code;
+        if (r.DailyDate != null) r.Character = DailyClimb.Pick(w, r.DailyDate).character.Code;
         foreach (var key in w.Prefs.Keys)
         {
             switch (w.Prefs.KindOf(key))

@@ -13,8 +13,9 @@ namespace Vantoro.Game.replay;
 /// <para>
 /// The hash is taken over the meaning of the code, not its bytes: every metadata token in a method
 /// body is resolved to the member, type or string it names, so adding an unrelated method elsewhere
-/// doesn't move it. Debug and Release builds agree because both projects always compile optimised
-/// (see the project files). Pictures and sounds are made by code too and are part of the hash;
+/// doesn't move it. Debug and Release builds agree because both projects compile alike in every
+/// configuration: always optimised, without debug symbols and without a DEBUG symbol (see the
+/// project files; a test builds the other configuration and compares). Pictures and sounds are made by code too and are part of the hash;
 /// that is deliberate: drawing sizes feed the visibility test.
 /// </para>
 /// <para>

@@ -50,12 +50,11 @@ public sealed class RunBot : IAutoplay
     public int Leaps { get; private set; }
     public int Replays { get; private set; }
 
-    [WorldSetup]
-    private static void Register(World world) { _ = Registration.Value; }
+    internal static void Register(World world) { _ = Registration.Value; }
 
     private static readonly Lazy<bool> Registration = new(() =>
     {
-        Autoplay.Register(w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(unchecked(w.Random.Seed + (int)w.Time.FrameCount)) : null);
+        Autoplay.Register(w => GameContent.Of(w).Characters.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(unchecked(w.Random.Seed + (int)w.Time.FrameCount)) : null);
         return true;
     });
 

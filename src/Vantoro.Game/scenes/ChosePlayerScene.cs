@@ -20,6 +20,10 @@ public static class ChosePlayerScene
     public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
 
     public const string Name = "ChosePlayer";
+    /// <summary>Four rows of three fill the screen under the header.</summary>
+    public const int CardsPerPage = 12;
+    /// <summary>Where the page buttons sit, below the fourth row.</summary>
+    public const float PageButtonsY = 912f;
 
     /// <summary>The character screen of a character table (the scene catalog registers it under <see cref="Name"/>).</summary>
     public static void Build(SceneBuilder b, CharacterTable characters)
@@ -33,18 +37,27 @@ public static class ChosePlayerScene
             Image("Shade", Tex.WhitePixel, 540, 960, color: new Color(0.05f, 0.03f, 0.1f, 0.35f)),
             Header(shop));
 
+        var looks = ArtTables.Of(b.World).Looks;
         var forSale = characters.ForSale;
-        for (var slot = 0; slot < forSale.Count + 2; slot++)
+        // The starting card, a card per character for sale and the one to come, a page of
+        // CardsPerPage at a time: beyond one page, buttons at the foot turn the pages.
+        var slots = forSale.Count + 2;
+        var pages = new List<SceneObject>[(slots + CardsPerPage - 1) / CardsPerPage];
+        for (var slot = 0; slot < slots; slot++)
         {
-            var x = (slot % Columns - 1) * ColumnStep;
-            var y = GridTop + CardH / 2 + slot / Columns * RowStep;
-            var card = slot == 0 ? StarterCard(shop, characters.Starter)
-                : slot <= forSale.Count ? SaleCard(shop, forSale[slot - 1])
+            var place = slot % CardsPerPage;
+            var x = (place % Columns - 1) * ColumnStep;
+            var y = GridTop + CardH / 2 + place / Columns * RowStep;
+            var card = slot == 0 ? StarterCard(shop, characters.Starter, looks)
+                : slot <= forSale.Count ? SaleCard(shop, forSale[slot - 1], looks)
                 : ComingSoonCard(shop);
             card.Transform.LocalPosition = new Vector3(x, y, 0);
             card.GetComponent<UiImage>()!.Anchor = new Vector2(0.5f, 0f);
+            if (slot >= CardsPerPage) card.SetActive(false);
+            (pages[slot / CardsPerPage] ??= new List<SceneObject>()).Add(card);
             canvas.Child(card);
         }
+        if (pages.Length > 1) canvas.Child(PageTurner(pages));
 
         var shopObject = new SceneObject("CoinDislay");
         shopObject.AddComponent(shop);
@@ -87,26 +100,42 @@ public static class ChosePlayerScene
             .With(Label(name, caption, 20, 0, -1, CardW - 12, 24, color));
     }
 
-    private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c)
+    private static string NameOf(IReadOnlyList<HeroArt.Look> looks, ShopCharacter c) => looks[c.Look].Name.ToUpperInvariant();
+
+    /// <summary>The buttons that turn the shop's pages, and the page number between them.</summary>
+    private static SceneObject PageTurner(IReadOnlyList<List<SceneObject>> pages)
     {
-        var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
+        var turner = new SceneObject("Pages").At(0, PageButtonsY, 0);
+        var shown = turner.AddComponent(new ShopPages { Pages = pages });
+        var number = Label("PageNumber", "", 24, 0, 0, 120, 40, Cream);
+        shown.Number = TextOf(number);
+        shown.Show(0);
+        return turner.With(
+            Button("PreviousPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, -ColumnStep, 0, () => shown.Turn(-1), "<", hotkey: Key.Left),
+            number,
+            Button("NextPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, ColumnStep, 0, () => shown.Turn(+1), ">", hotkey: Key.Right));
+    }
+
+    private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c, IReadOnlyList<HeroArt.Look> looks)
+    {
+        var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), NameOf(looks, c), Cream);
         return card.With(
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             WatchButton(c),
             Button("Play01", Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, () => shop.PlayerGame(c.RunScene), "PLAY"));
     }
 
-    private static SceneObject SaleCard(CoinDislay shop, ShopCharacter c)
+    private static SceneObject SaleCard(CoinDislay shop, ShopCharacter c, IReadOnlyList<HeroArt.Look> looks)
     {
         void press() => shop.BuyCharacter(c.Code);
         var price = c.Price;
-        var card = Card("Card" + c.Code, Tex.ShopSlot, Tex.HeroPortrait(c.Hero), c.DisplayName, Cream);
+        var card = Card("Card" + c.Code, Tex.ShopSlot, Tex.HeroPortrait(c.Hero), NameOf(looks, c), Cream);
 
         // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
         var play = Image("Play" + c.Code, Tex.ShopSlotOwned, CardW, CardH).Inactive();
         play.With(
             Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
-            NamePlate("PlayName", c.DisplayName, Cream),
+            NamePlate("PlayName", NameOf(looks, c), Cream),
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             WatchButton(c),
             Button("PlayBtn" + c.Code, Tex.Button(Tex.ButtonGreen), 32 * Px, 16 * Px, 0, 57, press, "PLAY"));
@@ -141,5 +170,24 @@ public static class ChosePlayerScene
         var slot = Button("buy05", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, 0, 57, shop.BuyCharacter05, "???");
         shop.buy05 = slot;
         return card.With(Picture("ComingSoon", Tex.ComingSoon, 48, 14, 0, 12), slot);
+    }
+}
+
+/// <summary>Shows one page of the shop's cards at a time; the page buttons turn it, round at the ends.</summary>
+public sealed class ShopPages : Component
+{
+    public IReadOnlyList<List<SceneObject>> Pages = Array.Empty<List<SceneObject>>();
+    public UiText? Number;
+
+    public int Current { get; private set; }
+
+    public void Turn(int by) => Show(((Current + by) % Pages.Count + Pages.Count) % Pages.Count);
+
+    public void Show(int page)
+    {
+        Current = page;
+        for (var i = 0; i < Pages.Count; i++)
+            foreach (var card in Pages[i]) card.SetActive(i == page);
+        if (Number != null) Number.Text = $"{page + 1}/{Pages.Count}";
     }
 }

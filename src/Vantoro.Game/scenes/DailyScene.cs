@@ -5,12 +5,11 @@ namespace Vantoro.Game.scenes;
 /// <summary>The daily climb's run: the date's character in the date's shaft.</summary>
 public static class DailyScene
 {
-    [Scene(DailyClimb.Scene)]
-    static void Build(Engine.SceneBuilder b)
+    internal static void Build(Engine.SceneBuilder b)
     {
         var w = b.World;
         var date = DailyClimb.For(w).Current ?? DailyClimb.Today(w.Clock);
-        var (character, theme) = DailyClimb.Pick(date);
-        RunScene.Build(b, theme, character.Hero);
+        var (character, theme) = DailyClimb.Pick(w, date);
+        RunScene.Build(b, theme, character.Hero, GameContent.Of(w).Bosses);
     }
 }

@@ -53,7 +53,7 @@ public static class RunScene
         var assist = AssistOptions.Of(b.World);
         HazardOutline.UseTheme(b.World, theme, assist.HazardOutlines ? AssistOptions.OutlineStrength : 1f);
 
-        var mainCam = MainCamera(theme, assist.ReducedFlashing);
+        var mainCam = MainCamera(ArtTables.Of(b.World).Themes[theme].Sky, assist.ReducedFlashing);
         b.Add(mainCam);
         var uiCam = new SceneObject("UiCamera").At(0, 0, -10);
         var uiCamera = uiCam.AddComponent(new Camera
@@ -109,10 +109,10 @@ public static class RunScene
     /// <summary>How dark the view turns during the power move with the reduced-flashing assist (instead of grey).</summary>
     public const float PowerDim = 0.35f;
 
-    private static SceneObject MainCamera(int theme, bool reducedFlashing)
+    /// <param name="c">The colour the camera clears to: the theme's sky, which matches its far layer.</param>
+    private static SceneObject MainCamera(Col c, bool reducedFlashing)
     {
         var o = new SceneObject("Main Camera", "MainCamera").At(0, 0, -10);
-        var c = Tex.ThemeClearColor(theme);
         o.AddComponent(new Camera
         {
             Orthographic = true, OrthographicSize = ViewHalfHeight, Depth = 0, Clear = CameraClear.Background,

@@ -22,8 +22,7 @@ public static class MainMenuScene
 
     public const float SideButton = 76;
 
-    [Scene("MainMenu")]
-    static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var w = b.World;
         Startup.AddProcessPieces(b);

@@ -18,8 +18,7 @@ public static class ProgressTemplates
 
     public const float GiftSlotX = 112f, GiftRowTop = -100f, GiftRowBottom = 162f;
 
-    [Template(Popups.DailyGift)]
-    private static SceneObject BuildDailyGift()
+    internal static SceneObject BuildDailyGift()
     {
         var daily = new DailyControl
         {
@@ -94,8 +93,7 @@ public static class ProgressTemplates
     public static int PrizeOnSector(int sector) =>
         FortuneWheelManager.PrizeOfStopAngle(FortuneWheelManager.StopAngleOf(FortuneWheelManager.FinalAngleOf(FortuneWheelManager.Sectors - 1 - sector)));
 
-    [Template(Popups.LuckyWheel)]
-    private static SceneObject BuildSpin()
+    internal static SceneObject BuildSpin()
     {
         var wheel = new FortuneWheelManager();
         var popup = new Popup();

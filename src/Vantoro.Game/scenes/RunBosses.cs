@@ -22,18 +22,18 @@ public static class RunBosses
     /// </summary>
     public sealed record Kind(
         int IndexBoss, int Art, string Title, float StartTimeShoot, float ShotSpeed, float ShotSize, float ShotRadius,
-        float ShotSpin, bool ArtFacesRight, Color BarColor, IReadOnlyList<int>? Themes = null)
+        float ShotSpin, BossFacing Facing, Color BarColor, IReadOnlyList<int>? Themes = null)
     {
         public bool AppearsIn(int theme) => Themes == null || Themes.Contains(theme);
     }
 
-    // Boss 1 faces the hero's wall at angle 0 when the hero is on the left, bosses 2 and 3 at 180:
-    // the hornet is drawn facing right, so it is flipped to face left at angle 0.
+    // Every boss is drawn facing right. The hornet is shown mirrored, so it faces the hero on the
+    // left wall at angle 0; the master and the owl are shown as drawn and turn half round for it.
     public static readonly Kind[] Kinds =
     {
-        new(1, Tex.BossHornet, "HORNET QUEEN", 1.8f, 16f, 16 / Ppu, 0.6f, 0f, true, Color.FromHex("ffb02e")),
-        new(2, Tex.BossMaster, "NINJA MASTER", 1.5f, 14f, 16 / Ppu, 0.75f, 720f, true, Color.FromHex("ff4a4a")),
-        new(3, Tex.BossGolem, "STONE OWL", 2.4f, 11f, 20 / Ppu, 1.0f, 240f, true, Color.FromHex("46d8c8")),
+        new(1, Tex.BossHornet, "HORNET QUEEN", 1.8f, 16f, 16 / Ppu, 0.6f, 0f, BossFacing.Mirrored, Color.FromHex("ffb02e")),
+        new(2, Tex.BossMaster, "NINJA MASTER", 1.5f, 14f, 16 / Ppu, 0.75f, 720f, BossFacing.Turned, Color.FromHex("ff4a4a")),
+        new(3, Tex.BossGolem, "STONE OWL", 2.4f, 11f, 20 / Ppu, 1.0f, 240f, BossFacing.Turned, Color.FromHex("46d8c8")),
     };
 
     /// <summary>The boss objects of a run in this theme, inactive and detached, in the order of the rows.</summary>
@@ -58,14 +58,14 @@ public static class RunBosses
             framesPerSecond = 8,
         });
         if (k.ShotSpin != 0) o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, k.ShotSpin) });
-        o.AddComponent(new ProjectTile { speed = k.ShotSpeed, indexBoss = k.IndexBoss });
+        o.AddComponent(new ProjectTile { speed = k.ShotSpeed, indexBoss = k.IndexBoss, facing = k.Facing });
         return o;
     });
 
     private static SceneObject Boss(Kind k)
     {
         var o = new SceneObject("Boss" + k.IndexBoss).At(BossPosition).Inactive();
-        var r = HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.ArtFacesRight && k.IndexBoss == 1 }));
+        var r = HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.Facing == BossFacing.Mirrored }));
         r.Color = new Color(1, 1, 1, 0);
         o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.BossFrames).Select(f => Tex.Boss(k.Art, f)).ToArray(), framesPerSecond = 6 });
         // Fades in as it appears.
@@ -76,6 +76,7 @@ public static class RunBosses
         o.AddComponent(new BossController
         {
             indexBoss = k.IndexBoss,
+            facing = k.Facing,
             startTimeShoot = k.StartTimeShoot,
             projectTile = ShotTemplate(k),
             hpBar = fill,

@@ -1,19 +1,12 @@
-using System.Reflection;
 using Vantoro.Engine;
 using Vantoro.Game.progress;
 
 namespace Vantoro.Game.scenes;
 
-/// <summary>Marks a static method <c>void Build(SceneBuilder b)</c> as the code that fills a scene.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
-public sealed class SceneAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}
-
 /// <summary>
-/// The build list: every scene of the game, in order. Screens are found by their [Scene] builders;
-/// the run scenes come from the character table, one per character, in theme order.
+/// The build list: every scene of the game, in order. The screens are listed here with their
+/// builders; the shop and the run scenes come from the character table, one run per character, in
+/// theme order.
 /// </summary>
 public static class SceneCatalog
 {
@@ -26,23 +19,37 @@ public static class SceneCatalog
     public static IReadOnlyList<string> BuildOrderOf(CharacterTable characters) =>
         ScreensBefore.Concat(characters.RunScenesByTheme).Concat(ScreensAfter).ToArray();
 
-    // Process-wide on purpose: an immutable table found once by reflection (Lazy: worlds start on many threads).
-    private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(ShopCharacters.Table));
+    /// <summary>Every screen of the game but the shop, by name, in the order the build list takes the ones not in its known order.</summary>
+    private static readonly (string Name, Action<SceneBuilder> Build)[] Screens =
+    {
+        ("logo", LogoScene.Build),
+        ("MainMenu", MainMenuScene.Build),
+        ("highScores", HighScoresScene.Build),
+        ("MainVantoro", MainVantoroScene.Build),
+        ("ChoseGame", ChoseGameScene.Build),
+        (DailyClimb.Scene, DailyScene.Build),
+        (ServicesDemo.Name, ServicesDemo.Build),
+        (Testbed.Name, Testbed.Build),
+    };
+
+    // Process-wide on purpose: an immutable table made once (Lazy: worlds start on many threads).
+    private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(GameContent.Game));
 
     public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders.Value;
 
     /// <summary>The screens' builders and one run scene per character of the table.</summary>
-    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters)
+    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(CharacterTable characters) => BuildersOf(GameContent.Game with { Characters = characters });
+
+    /// <summary>The screens' builders and one run scene per character of the content, with its bosses.</summary>
+    public static Dictionary<string, Action<SceneBuilder>> BuildersOf(GameContent content)
     {
+        var characters = content.Characters;
         var found = new Dictionary<string, Action<SceneBuilder>>();
-        foreach (var type in typeof(SceneCatalog).Assembly.GetTypes())
-        foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-        foreach (var a in m.GetCustomAttributes<SceneAttribute>())
-            Add(found, a.Name, m.CreateDelegate<Action<SceneBuilder>>());
+        foreach (var (name, build) in Screens) Add(found, name, build);
         // The screens made from the table: the shop's cards and a run scene per character.
         Add(found, ChosePlayerScene.Name, b => ChosePlayerScene.Build(b, characters));
         foreach (var c in characters.All)
-            Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look));
+            Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look, content.Bosses));
         return found;
     }
 
@@ -54,7 +61,8 @@ public static class SceneCatalog
     /// <summary>Adds every scene to the world's build list: the known order first, then any others.</summary>
     public static void Register(World world) => Register(world, ShopCharacters.Table, Builders);
 
-    public static void Register(World world, CharacterTable characters) => Register(world, characters, BuildersOf(characters));
+    public static void Register(World world, GameContent content) =>
+        Register(world, content.Characters, content == GameContent.Game ? Builders : BuildersOf(content));
 
     private static void Register(World world, CharacterTable characters, IReadOnlyDictionary<string, Action<SceneBuilder>> builders)
     {

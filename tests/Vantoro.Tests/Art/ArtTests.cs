@@ -1,3 +1,4 @@
+using Vantoro.Game.progress;
 using System.IO.Compression;
 using Vantoro.Engine.Assets;
 using Vantoro.Game.art;
@@ -75,7 +76,7 @@ public class ArtTests
 
     private static IEnumerable<(string set, string[] frames)> AnimationSets()
     {
-        for (int c = 0; c < Tex.Characters; c++)
+        for (int c = 0; c < ArtTables.Game.Looks.Count; c++)
         {
             // one frame counter indexes every hero array, so all of them share one length and size
             var all = new List<string>();
@@ -93,7 +94,7 @@ public class ArtTests
         yield return ("climber", Enumerable.Range(0, Tex.ClimberFrames).Select(Tex.Climber).ToArray());
         yield return ("coin", Enumerable.Range(0, Tex.CoinFrames).Select(Tex.Coin).ToArray());
         yield return ("trees", Enumerable.Range(0, Tex.TreeVariants).Select(v => Tex.Tree(v)).ToArray());
-        for (int b = 0; b < Tex.Bosses; b++)
+        for (int b = 0; b < ArtTables.Game.Bosses.Count; b++)
         {
             yield return ($"boss {b}", Enumerable.Range(0, Tex.BossFrames).Select(f => Tex.Boss(b, f)).ToArray());
             yield return ($"shot {b}", Enumerable.Range(0, Tex.BossProjectileFrames).Select(f => Tex.BossProjectile(b, f)).ToArray());
@@ -108,8 +109,8 @@ public class ArtTests
         for (int col = 0; col < Tex.ButtonColors; col++)
             yield return ($"button {col}", new[] { Tex.Button(col), Tex.Button(col, true), Tex.Button(0) });
         yield return ("round buttons", Enumerable.Range(0, Tex.ButtonColors).SelectMany(col => new[] { Tex.RoundButton(col), Tex.RoundButton(col, true) }).ToArray());
-        yield return ("walls", Enumerable.Range(0, Tex.Themes).Select(Tex.Wall).ToArray());
-        yield return ("backs", Enumerable.Range(0, Tex.Themes).SelectMany(t => new[] { Tex.BackFar(t), Tex.BackNear(t) }).ToArray());
+        yield return ("walls", Enumerable.Range(0, ArtTables.Game.Themes.Count).Select(Tex.Wall).ToArray());
+        yield return ("backs", Enumerable.Range(0, ArtTables.Game.Themes.Count).SelectMany(t => new[] { Tex.BackFar(t), Tex.BackNear(t) }).ToArray());
         yield return ("achievements", Enumerable.Range(0, Tex.Achievements).Select(Tex.Achievement).ToArray());
     }
 
@@ -153,7 +154,7 @@ public class ArtTests
         get
         {
             var d = new TheoryData<string>();
-            for (int t = 0; t < Tex.Themes; t++) { d.Add(Tex.Wall(t)); d.Add(Tex.BackFar(t)); d.Add(Tex.BackNear(t)); }
+            for (int t = 0; t < ArtTables.Game.Themes.Count; t++) { d.Add(Tex.Wall(t)); d.Add(Tex.BackFar(t)); d.Add(Tex.BackNear(t)); }
             d.Add(Tex.WarningStripe);
             return d;
         }
@@ -195,7 +196,10 @@ public class ArtTests
     [Fact]
     public void Tex_rejects_indices_outside_the_sets()
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Tex.HeroRun(Tex.Characters, 0));
+        // looks, themes and bosses are rows of tables that can grow: a row the library doesn't draw has no picture
+        Assert.False(Lib.Contains(Tex.HeroRun(ArtTables.Game.Looks.Count, 0)));
+        Assert.False(Lib.Contains(Tex.Wall(ArtTables.Game.Themes.Count)));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tex.HeroRun(-1, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => Tex.HeroRun(0, Tex.HeroRunFrames));
         Assert.Throws<ArgumentOutOfRangeException>(() => Tex.HeroPower(0, 3, 0));
         Assert.Throws<ArgumentOutOfRangeException>(() => Tex.Wall(-1));
@@ -205,15 +209,16 @@ public class ArtTests
     [Fact]
     public void Every_run_scene_has_a_theme_with_its_layers()
     {
-        Assert.Equal(Tex.Themes, Tex.ThemeScenes.Count);
-        for (int i = 0; i < Tex.Themes; i++)
+        var runs = ShopCharacters.Table.RunScenesByTheme.ToArray();
+        Assert.Equal(ArtTables.Game.Themes.Count, runs.Length);
+        for (int i = 0; i < ArtTables.Game.Themes.Count; i++)
         {
-            Assert.Equal(i, Tex.ThemeOf(Tex.ThemeScenes[i]));
+            Assert.Equal(i, ShopCharacters.Table.ThemeOf(runs[i]));
             Assert.True(Lib.Contains(Tex.Wall(i)) && Lib.Contains(Tex.BackFar(i)) && Lib.Contains(Tex.BackNear(i)));
         }
-        Assert.Equal(-1, Tex.ThemeOf("Menu"));
+        Assert.Equal(-1, ShopCharacters.Table.ThemeOf("Menu"));
         // far layers are opaque (they fill the view); near layers let the far layer show through
-        for (int i = 0; i < Tex.Themes; i++)
+        for (int i = 0; i < ArtTables.Game.Themes.Count; i++)
         {
             var far = Lib.Get(Tex.BackFar(i))!.Rgba; var near = Lib.Get(Tex.BackNear(i))!.Rgba;
             Assert.All(Enumerable.Range(0, far.Length / 4), p => Assert.Equal(255, far[p * 4 + 3]));

@@ -59,12 +59,12 @@ public sealed class BossTests : RunWorld
     [Fact]
     public void Facing_rule_leaves_other_variants_and_the_x_and_z_angles_alone()
     {
-        Assert.Null(Facing.YAngle(0, true));
-        Assert.Null(Facing.YAngle(4, false));
+        Assert.Null(Facing.YAngle(BossFacing.Still, true));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Facing.YAngle((BossFacing)7, false));
         var t = new SceneObject("o").Rotated(10, 20, 30).Transform;
-        Facing.Apply(t, 7, true);
+        Facing.Apply(t, BossFacing.Still, true);
         Assert.Equal(20f, t.EulerAngles.Y, 3);
-        Facing.Apply(t, 1, false);
+        Facing.Apply(t, BossFacing.Mirrored, false);
         Assert.Equal(180f, YAngle(t.SceneObject), 2);
         // the same orientation as x 10, z 30 turned to y 180
         var expected = MathUtil.FromEuler(new Vector3(10, 180, 30));

@@ -205,7 +205,7 @@ public sealed class ContentTests
                 if (c.GetComponent<BossController>() is { projectTile: { } p }) Collect(p.Build());
             }
         }
-        for (var theme = 0; theme < Tex.Themes; theme++)
+        for (var theme = 0; theme < ArtTables.Game.Themes.Count; theme++)
         {
             foreach (var t in RunContent.Segments(theme)) Collect(t.Build());
             foreach (var boss in RunContent.Bosses(theme)) Collect(boss);

@@ -1,3 +1,4 @@
+using Vantoro.Game.progress;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
@@ -10,7 +11,7 @@ public class HazardOutlineTests
 {
     private static readonly string[] RunScenes = SceneCatalog.BuildOrder.Where(s => s.StartsWith("gameplay", StringComparison.Ordinal)).ToArray();
 
-    public static TheoryData<int> Themes => new(Enumerable.Range(0, Tex.Themes));
+    public static TheoryData<int> Themes => new(Enumerable.Range(0, ArtTables.Game.Themes.Count));
 
     [Fact]
     public void Every_thing_that_hurts_is_outlined_and_nothing_else_is()
@@ -59,7 +60,7 @@ public class HazardOutlineTests
         foreach (var scene in RunScenes)
         {
             using var h = new GameHarness(scene: scene);
-            Assert.Equal(HazardOutline.StyleFor(Tex.ThemeOf(scene)), h.World.SpriteOutline);
+            Assert.Equal(HazardOutline.StyleFor(ShopCharacters.Table.ThemeOf(scene)), h.World.SpriteOutline);
         }
         Assert.Equal(2 * HazardOutline.BaseWidth, HazardOutline.StyleFor(0, strength: 2).Width);
     }

@@ -219,6 +219,21 @@ public class BoardVerifyCommandTests : IDisposable
         Assert.Contains("--workers", BoardCommandLine.Parse(["verify", "--help"]).HelpText);
     }
 
+    [Fact]
+    public async Task Verify_reads_a_named_pipe_or_a_device_as_no_replay_at_once()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string pipe = Path.Combine(_folder, "pipe.replay"), zero = Path.Combine(_folder, "zero.replay");
+        Data.SpecialFileTests.Make(pipe, Data.SpecialFileTests.Special.Pipe);
+        Data.SpecialFileTests.Make(zero, Data.SpecialFileTests.Special.Zero);
+        var run = RunAsync("verify", pipe, zero);
+        Assert.Same(run, await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(30))));
+        var (exit, output) = await run;
+        Assert.Equal(2, exit);
+        Assert.Contains($"{pipe}: could not read the replay: pipe.replay is a named pipe, not a regular file", output);
+        Assert.Contains($"{zero}: could not read the replay: zero.replay is a device, not a regular file", output);
+    }
+
     [Theory]
     [InlineData(new[] { "verify" }, "verify needs the replay files")]
     [InlineData(new[] { "verify", "--workers", "0", "a" }, "--workers needs a whole number")]

@@ -294,6 +294,9 @@ public class BoardQueueTests
         }));
         Assert.Equal((HttpStatusCode.OK, "verified 700"), await rescuer.AwaitAsync(submitted.Location!));
 
+        // the hung worker gave the job up (on a loaded machine its last look at the clock may come late)
+        for (var until = DateTime.UtcNow.AddSeconds(30); !first.Log.ToString().Contains("would not stop", StringComparison.Ordinal) && DateTime.UtcNow < until;)
+            await Task.Delay(20);
         hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
         await first.Server.StopAsync();
         Assert.Equal(["rescuer"], CountingChecker.ChecksByReplay["replay 700"].Where(c => c != "hung"));

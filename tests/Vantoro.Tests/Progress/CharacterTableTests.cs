@@ -46,7 +46,7 @@ public class CharacterTableTests
         _ = ShopCharacters.Table.With(Newcomer);
         Assert.Null(ShopCharacters.Table.ByCode("05"));
         Assert.DoesNotContain("gameplay 5", SceneCatalog.BuildOrder);
-        Assert.Equal(-1, Tex.ThemeOf("gameplay 5"));
+        Assert.Equal(-1, ShopCharacters.Table.ThemeOf("gameplay 5"));
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class CharacterTableTests
         { "two characters have the code '02'", new("02", 99, "gameplay x", 0, 0) },
         { "two characters have the run scene 'gameplay 2'", new("09", 99, "gameplay 2", 0, 0) },
         { "needs a price above 0", new("09", 0, "gameplay 9", 0, 0) },
-        { "wears look 99", new("09", 10, "gameplay 9", 99, 0) },
+        { "wears look -1", new("09", 10, "gameplay 9", -1, 0) },
         { "runs in theme -1", new("09", 10, "gameplay 9", 0, -1) },
     };
 

@@ -49,8 +49,8 @@ public class ProgressArtTests
         var portraits = ShopCharacters.All
             .Select(c => ProgressFixture.Find(canvas, "Card" + c.Code).Transform.Find("Portrait")!.SceneObject.GetComponent<UiImage>()!.Texture)
             .ToList();
-        Assert.Equal(Tex.Characters, portraits.Distinct().Count());
-        Assert.Equal(Enumerable.Range(0, Tex.Characters).Select(Tex.HeroPortrait).Order(), portraits.Order());
+        Assert.Equal(ArtTables.Game.Looks.Count, portraits.Distinct().Count());
+        Assert.Equal(Enumerable.Range(0, ArtTables.Game.Looks.Count).Select(Tex.HeroPortrait).Order(), portraits.Order());
         var soon = ProgressFixture.Find(canvas, "Card05").Transform.Find("Portrait")!.SceneObject.GetComponent<UiImage>()!.Texture;
         Assert.Equal(Tex.MysteryHero, soon);
     }
@@ -59,7 +59,7 @@ public class ProgressArtTests
     public void Each_run_scene_plays_its_own_character_in_its_own_shaft()
     {
         var scenes = ShopCharacters.All.Select(c => c.RunScene).ToList();
-        Assert.Equal(Tex.ThemeScenes.OrderBy(s => s), scenes.OrderBy(s => s));
+        Assert.Equal(ShopCharacters.Table.RunScenesByTheme.OrderBy(s => s), scenes.OrderBy(s => s));
         Assert.Equal(scenes.Count, ShopCharacters.All.Select(c => c.Hero).Distinct().Count());
     }
 }

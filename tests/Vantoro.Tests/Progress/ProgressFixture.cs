@@ -21,11 +21,14 @@ public sealed class ProgressFixture : WorldFixture
 
     public ManualClock Clock { get; }
 
-    public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null, CharacterTable? characters = null)
-        : this(characters ?? ShopCharacters.Table, clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0)), prefs, seed, dataDirectory, before) { }
+    /// <param name="content">The content the world plays (the game's, with <paramref name="characters"/> when given, by default).</param>
+    /// <param name="assets">The pictures and sounds, which must draw what the content names.</param>
+    public ProgressFixture(ManualClock? clock = null, PreferenceStore? prefs = null, int seed = 1, string? dataDirectory = null, Action<World>? before = null,
+        CharacterTable? characters = null, GameContent? content = null, Vantoro.Engine.Assets.IAssetSource? assets = null)
+        : this(content ?? GameContent.Game with { Characters = characters ?? ShopCharacters.Table }, clock ?? new ManualClock(new DateTime(2026, 3, 2, 9, 0, 0)), prefs, seed, dataDirectory, before, assets) { }
 
-    private ProgressFixture(CharacterTable characters, ManualClock clock, PreferenceStore? prefs, int seed, string? dataDirectory, Action<World>? before)
-        : base(() => GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = clock, Prefs = prefs, DataDirectory = dataDirectory }, characters))
+    private ProgressFixture(GameContent content, ManualClock clock, PreferenceStore? prefs, int seed, string? dataDirectory, Action<World>? before, Vantoro.Engine.Assets.IAssetSource? assets)
+        : base(() => GameApp.CreateWorld(new WorldOptions { Seed = seed, Clock = clock, Prefs = prefs, DataDirectory = dataDirectory, Assets = assets }, content))
     {
         Clock = clock;
         W.AddScene(Start, b =>

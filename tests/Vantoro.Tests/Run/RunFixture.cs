@@ -14,15 +14,17 @@ public sealed class RunFixture : WorldFixture
 {
     public HeadlessAudio Audio { get; }
 
-    public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true, string? configJson = null)
-        : this(new HeadlessAudio(), seed, beforeLoad, scene, quiet, configJson) { }
+    /// <param name="content">The content the world plays (the game's by default); <paramref name="assets"/> must draw it.</param>
+    public RunFixture(int seed = 1, Action<World>? beforeLoad = null, string scene = "gameplay", bool quiet = true, string? configJson = null,
+        GameContent? content = null, Vantoro.Engine.Assets.IAssetSource? assets = null)
+        : this(new HeadlessAudio(), seed, beforeLoad, scene, quiet, configJson, content, assets) { }
 
-    private RunFixture(HeadlessAudio audio, int seed, Action<World>? beforeLoad, string scene, bool quiet, string? configJson)
+    private RunFixture(HeadlessAudio audio, int seed, Action<World>? beforeLoad, string scene, bool quiet, string? configJson, GameContent? content, Vantoro.Engine.Assets.IAssetSource? assets)
         : base(() => GameApp.CreateWorld(new WorldOptions
         {
-            Seed = seed, Audio = audio, Clock = new ManualClock(),
+            Seed = seed, Audio = audio, Clock = new ManualClock(), Assets = assets,
             Settings = configJson == null ? null : Vantoro.Game.settings.GameSettings.FromJson(configJson),
-        }))
+        }, content ?? GameContent.Game))
     {
         Audio = audio;
         beforeLoad?.Invoke(W);

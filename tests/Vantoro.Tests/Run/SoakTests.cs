@@ -36,7 +36,7 @@ public class SoakTests
     {
         // The run's own bot factory registers with the first world; ours must come after it to be asked first.
         GameApp.CreateWorld(new WorldOptions()).Dispose();
-        Func<World, IAutoplay?> bots = w => Tex.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(7, LetGoTicks) : null;
+        Func<World, IAutoplay?> bots = w => ShopCharacters.Table.ThemeOf(w.CurrentSceneName) >= 0 ? new RunBot(7, LetGoTicks) : null;
         Autoplay.Register(bots);
         using var dir = new TempDir();
         var watch = new Watch();
