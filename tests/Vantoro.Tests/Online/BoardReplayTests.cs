@@ -215,6 +215,14 @@ sealed class CountingChecker(string instance) : IReplayChecker
     }
 }
 
+/// <summary>The tests whose checks <see cref="CountingChecker.ChecksByReplay"/> counts: one at a time, so no test counts another's.</summary>
+[CollectionDefinition(Name)]
+public sealed class CountedChecksCollection
+{
+    public const string Name = "counted checks";
+}
+
+[Collection(CountedChecksCollection.Name)]
 public class BoardQueueTests
 {
     [Fact]
@@ -319,6 +327,7 @@ public class BoardQueueTests
 }
 
 /// <summary>How the board behaves while its database is away, and as it stops.</summary>
+[Collection(CountedChecksCollection.Name)]
 public class BoardRecoveryTests
 {
     [PostgresFact]
