@@ -50,11 +50,20 @@ public sealed class NotificationToast : Component
                 SystemNotifier.Show(World, n.Title, n.Text);
             }
 
+        // Its turn comes when no modal is up and no other note shows; a notification already
+        // showing steps aside (hidden, its time kept) while a modal comes and goes.
+        var waits = Overlays.ModalUp(World) || Overlays.NoteShowing(World, this);
         if (Showing == null)
         {
-            if (_queue.Count == 0) return;
+            if (_queue.Count == 0 || waits) return;
             Present(_queue.Dequeue());
         }
+        if (waits)
+        {
+            Panel?.SceneObject.SetActive(false);
+            return;
+        }
+        if (Panel is { } panel && !panel.SceneObject.ActiveSelf) panel.SceneObject.SetActive(true);
         // Real time, so a paused game still shows and hides its toasts.
         _shownFor += Time.UnscaledDeltaTime;
         Place();

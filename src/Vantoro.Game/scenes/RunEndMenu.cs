@@ -32,6 +32,7 @@ public static class RunEndMenu
     public static readonly Color WatchColor = Color.FromHex("3a4a6a");
     public static readonly Color LabelColor = Color.FromHex("3a2a1c");
     public static readonly Color SendColor = Color.FromHex("2f9a8a");
+    public static readonly Color AssistedColor = Color.FromHex("ffd34d");
     public const float LowerRowY = -14.5f;
     public static readonly Vector2 LowerButtonSize = new(8.6f, 2.5f);
     /// <summary>Centre of a lower-row button when both are shown.</summary>
@@ -58,7 +59,9 @@ public static class RunEndMenu
         var best = Label("bestScore", "Best      :  0", new Vector2(left, 6.0f), LabelSize, LabelColor, TextAlign.Left);
         var coins = Label("coins", "          :  0", new Vector2(left, 3.6f), LabelSize, LabelColor, TextAlign.Left);
         var total = Label("totalCoins", "TotalCoin:  0", new Vector2(left, 1.2f), LabelSize, LabelColor, TextAlign.Left);
-        root.Child(current).Child(best).Child(coins).Child(total);
+        // the bonus line: what of the total came from score milestones this run, e.g. "+50 for 500 points"
+        var bonus = Label("milestoneBonus", "", new Vector2(0, 0.05f), 0.75f, LabelColor.WithAlpha(0.8f), TextAlign.Center);
+        root.Child(current).Child(best).Child(coins).Child(total).Child(bonus);
         root.AddComponent(new FitTextWidth
         {
             Lines = new[] { current, best, coins, total }.Select(l => l.GetComponent<TextMesh>()!).ToArray(),
@@ -75,8 +78,10 @@ public static class RunEndMenu
         root.Child(Button("Menu", MenuColor, new Vector3(-4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.HeroPortrait(0), "HEROES"));
         root.Child(Button("leader", LeaderColor, new Vector3(4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.IconLeaderboard, "TOP"));
 
-        // Under the title: the mark of a run played with an assist that makes it easier.
-        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.9f), 0.9f, RewardColor, TextAlign.Center);
+        // Under the title: the mark of a run played with an assist that makes it easier, in gold
+        // with a dark edge so it reads on the red header and on the cream panel alike.
+        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.35f), 1.1f, AssistedColor, TextAlign.Center);
+        assisted.GetComponent<TextMesh>()!.Outline = LabelColor;
         assisted.AddComponent(new AssistedMark());
         root.Child(assisted);
 
@@ -100,7 +105,19 @@ public static class RunEndMenu
             bestScoreTxtMesh = best.GetComponent<TextMesh>(),
             CoinTxtMesh = coins.GetComponent<TextMesh>(),
             TotalCoinTxtMesh = total.GetComponent<TextMesh>(),
+            BonusTxtMesh = bonus.GetComponent<TextMesh>(),
             x2coinRewardButton = x2,
+        });
+        // Over the header, for the daily climb only: which run this was.
+        var daily = Label("dailyLabel", "", new Vector2(0, 14.6f), 1.1f, AssistedColor, TextAlign.Center);
+        daily.GetComponent<TextMesh>()!.Outline = LabelColor;
+        root.Child(daily);
+        root.AddComponent(new EndScreenLayout
+        {
+            X2 = x2,
+            Play = root.Transform.Find("play")!.SceneObject,
+            HeroesIcon = root.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>(),
+            DailyText = daily.GetComponent<TextMesh>(),
         });
         root.AddComponent(new online.SubmitReplayOffer
         {
@@ -141,6 +158,40 @@ public static class RunEndMenu
         label.AddComponent(new TextMesh { Text = caption, CharacterSize = captionSize ?? Math.Min(size.Y * 0.42f, 1.35f), Color = Color.White, SortOrder = SortBase + 7 });
         o.Child(label);
         return o;
+    }
+}
+
+/// <summary>
+/// What the end-of-run screen fits to the run it ends: the HEROES button wears the face of the hero
+/// who ran; a run with no coins to double has no x2 offer, and PLAY moves up into its place rather
+/// than leave a hole; a daily climb says "DAILY" and its date over the title.
+/// </summary>
+public sealed class EndScreenLayout : Component
+{
+    public SceneObject? X2, Play;
+    public SpriteRenderer? HeroesIcon;
+    public TextMesh? DailyText;
+    /// <summary>Where PLAY stands when there is no x2 offer above it: midway between the divider and the lower buttons.</summary>
+    public const float PlayAloneY = -4.6f;
+    private bool _done;
+
+    // In the first frame, after the screen has filled itself in (and decided on the x2 offer).
+    protected override void OnFrame()
+    {
+        if (_done) return;
+        _done = true;
+        var scene = World.CurrentSceneName;
+        var daily = scene == replay.RunRecorder.DailyScene ? DailyClimb.For(World).Current ?? DailyClimb.Today(World.Clock) : null;
+        var hero = daily != null
+            ? DailyClimb.Pick(World, daily).character.Hero
+            : GameContent.Of(World).Characters.All.FirstOrDefault(c => c.RunScene == scene)?.Hero ?? 0;
+        if (HeroesIcon != null) HeroesIcon.Texture = Tex.HeroPortrait(hero);
+        if (DailyText != null) DailyText.Text = daily != null ? RunHud.DailyLabel(daily) : "";
+        if (X2 is { ActiveSelf: false } && Play != null)
+        {
+            var p = Play.Transform.LocalPosition;
+            Play.Transform.LocalPosition = p with { Y = PlayAloneY };
+        }
     }
 }
 

@@ -27,7 +27,7 @@ public class ToastTests
     [Fact]
     public void A_first_sign_in_is_greeted_as_such_by_the_players_name_and_later_ones_welcome_back()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Assert.Equal(new[] { "Welcome", "Signed in as ann" }, SignInGreeting(dir.Path, "ann"));
         Assert.Equal(new[] { "Welcome back", "ann" }, SignInGreeting(dir.Path, "ann"));
     }
@@ -37,14 +37,14 @@ public class ToastTests
     [InlineData("   ")]
     public void Without_a_name_of_their_own_the_player_is_called_Player(string user)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Assert.Equal(new[] { "Welcome", "Signed in as Player" }, SignInGreeting(dir.Path, user));
     }
 
     [Fact]
     public void A_games_file_with_progress_from_before_counts_as_signed_in_before()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         File.WriteAllText(Path.Combine(dir.Path, LocalGamesService.FileName),
             """{"signedOut": false, "achievements": {"x": {"state": "Revealed", "percent": 0}}, "leaderboards": {}}""");
         Assert.Equal("Welcome back", SignInGreeting(dir.Path, "ann")[0]);
@@ -100,7 +100,10 @@ public class ToastTests
     [Fact]
     public void An_address_the_system_cannot_open_is_shown_whole_in_lines_that_fit()
     {
-        using var h = new GameHarness(scene: "MainMenu");
+        // the ads question answered: no card of its own stands over the menu (notes wait behind one)
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.SetInt("AdsConsent", 1);
+        using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
         var shell = (RecordingShell)h.World.Shell;
         shell.CanOpen = false;
         const string page = "https://store.example.com/developer/vantoro-games/all-our-games";
@@ -140,5 +143,27 @@ public class ToastTests
         Assert.True(Links.Open(h.World, "https://store.example.com/x"));
         h.Step();
         Assert.Null(h.World.FindComponent<Toast>());
+    }
+
+    [Fact]
+    public void A_note_waits_unseen_while_a_modal_is_up_and_then_shows_its_whole_time()
+    {
+        // a first launch: the ads question is up, and the games service greets the player meanwhile
+        using var h = new GameHarness(scene: "MainMenu");
+        h.Step((int)(Toast.ShowSeconds * 60) * 2);
+        Assert.NotNull(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        var toast = h.World.FindComponent<Toast>();
+        Assert.NotNull(toast);
+        Assert.False(toast!.IsVisible);
+        Assert.Equal(0f, toast.GetComponentsInChildren<UiImage>().First(i => i.SceneObject.Name == "Card").Alpha);
+
+        Vantoro.Game.ads.AdConsent.Set(h.World, true);
+        h.Step(2);
+        Assert.Null(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.True(toast.IsVisible);
+        h.Step((int)(Toast.ShowSeconds * 60) - 30);
+        Assert.False(toast.IsDestroyed);
+        h.Step(60);
+        Assert.True(toast.IsDestroyed);
     }
 }
