@@ -35,10 +35,18 @@ var parsed = Replay.Parse(replay);
 Console.WriteLine($"replay: {replay.Length} bytes, {parsed.Ticks} ticks, score {parsed.StatedScore}");
 // one run is one entry on the board: every submission sends a run of its own, played by the bot from its own seed
 var clock0 = Stopwatch.StartNew();
-var runs = new ConcurrentQueue<string>(Enumerable.Range(100, 3400).AsParallel().Select(PlayOneRun));
+// "--only uploads" measures the uploads alone
+bool uploadsOnly = Arg("--only") == "uploads";
+var runs = new ConcurrentQueue<string>(Enumerable.Range(100, uploadsOnly ? 110 : 3400).AsParallel().Select(PlayOneRun));
 Console.WriteLine($"{runs.Count} distinct runs played for the submissions in {clock0.Elapsed.TotalSeconds:0.0} s");
 // each phase takes at most this many, so the later phases have runs of their own
 ConcurrentQueue<string> Take(int count) => new(Enumerable.Range(0, count).Select(_ => runs.TryDequeue(out var r) ? r : null).OfType<string>());
+
+if (uploadsOnly && server is not null)
+{
+    await UploadMemory(server, runs);
+    return 0;
+}
 
 foreach (int workers in new[] { 1, 4, 8 })
 {

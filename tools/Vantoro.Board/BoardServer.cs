@@ -109,6 +109,9 @@ public sealed class BoardServer : IAsyncDisposable
             // one byte over the limit, so an oversized body is seen and refused by us with a clear 413
             kestrel.Limits.MaxRequestBodySize = options.MaxReplayBytes + 1L;
             kestrel.Limits.MaxRequestLineSize = 4096;
+            // what the server reads ahead of the board on each connection: with 100 uploads at once,
+            // the default (1 MiB each) would hold 100 MiB of bodies not yet asked for
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
             kestrel.Listen(options.BindAddress, options.Port);
         });
 
