@@ -1,29 +1,31 @@
-using System.Reflection;
 using Vantoro.Engine;
 using Vantoro.Game.scenes;
 
 namespace Vantoro.Game;
 
-/// <summary>Marks a static method <c>void Setup(World w)</c> run for every new world (services, stand-ins).</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class WorldSetupAttribute(int order = 0) : Attribute
-{
-    public int Order { get; } = order;
-}
-
 /// <summary>Makes a world that plays this game: its scenes, assets and services.</summary>
 public static class GameApp
 {
-    // Process-wide on purpose: an immutable list found once by reflection (Lazy: worlds start on many threads).
-    private static readonly Lazy<List<Action<World>>> _setups = new(() => typeof(GameApp).Assembly.GetTypes()
-        .SelectMany(t => t.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-        .Select(m => (m, a: m.GetCustomAttribute<WorldSetupAttribute>()))
-        .Where(x => x.a != null)
-        .OrderBy(x => x.a!.Order).ThenBy(x => x.m.DeclaringType!.FullName).ThenBy(x => x.m.Name)
-        .Select(x => x.m.CreateDelegate<Action<World>>())
-        .ToList());
-
-    private static List<Action<World>> Setups => _setups.Value;
+    /// <summary>
+    /// What every new world is given, in this order, after its scenes: each step adds services or
+    /// stand-ins that later steps and the scenes find on the world. The platform comes first (the
+    /// ads, the games service and the notices use it), the run's recorder and what hangs on it last.
+    /// </summary>
+    public static IReadOnlyList<Action<World>> StartSteps { get; } = new Action<World>[]
+    {
+        platform.PlatformSetup.Setup,
+        platform.DataNotices.Setup,
+        ads.AdsSetup.Setup,
+        online.GamesCatalog.Setup,
+        platform.NotificationToast.Setup,
+        progress.SoundHotkey.Setup,
+        run.RunBot.Register,
+        progress.AssistOptions.Setup,
+        progress.DailyClimb.Setup,
+        replay.ReplayLibrary.Setup,
+        replay.RunRecorder.Setup,
+        replay.GhostRace.Setup,
+    };
 
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
 
@@ -38,7 +40,7 @@ public static class GameApp
         var world = new World(options);
         world.SetService(content);
         SceneCatalog.Register(world, content);
-        foreach (var setup in Setups) setup(world);
+        foreach (var step in StartSteps) step(world);
         return world;
     }
 

@@ -8,8 +8,7 @@ namespace Vantoro.Game.ads;
 /// <summary>What our own ads say: house ads promote the game's characters, the partner network our other games.</summary>
 public static class AdsSetup
 {
-    [WorldSetup(-50)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var store = w.Settings.Get<StoreOptions>().Game;
         if (w.GetService<HouseAds>() is { } house)

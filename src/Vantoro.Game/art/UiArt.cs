@@ -238,6 +238,10 @@ internal static class UiArt
             }
     }
 
+    public const string PlayNow = "PLAY NOW";
+    /// <summary>The house poster's plate, in art pixels before its 3x scale.</summary>
+    public const int PlayNowPlateWidth = 44;
+
     internal static Canvas Button(int w, int h, Pal.Ramp r, bool pressed)
     {
         var c = new Canvas(w, h);
@@ -482,9 +486,10 @@ internal static class UiArt
             var pic = lib.Canvas(Tex.HeroPortrait(i));
             c.Blit(pic, (180 - n * 28) / 2 + col * 28 - 2, 110 + row * 48);
         }
-        var panel = lib.Canvas(Tex.Button(Tex.ButtonOrange)).Scaled(3);
+        // a plate wide enough for its words, with room on both sides
+        var panel = Button(PlayNowPlateWidth, 16, ButtonRamp(Tex.ButtonOrange), false).Scaled(3);
         c.Blit(panel, (180 - panel.W) / 2, 240);
-        PixelFont.Draw(c, "PLAY NOW", (180 - PixelFont.Width("PLAY NOW", 2)) / 2, 250, 2, Pal.White);
+        PixelFont.Draw(c, PlayNow, (180 - PixelFont.Width(PlayNow, 2)) / 2, 250, 2, Pal.White);
         PixelFont.Draw(c, PosterUnlockLine, (180 - PixelFont.Width(PosterUnlockLine, 1)) / 2, 214, 1, Pal.Yellow.Light);
         return c;
     }

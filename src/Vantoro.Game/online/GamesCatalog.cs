@@ -9,8 +9,7 @@ namespace Vantoro.Game.online;
 /// <summary>The leaderboard and achievements this game declares to the games service, with their titles and medals.</summary>
 public static class GamesCatalog
 {
-    [WorldSetup(-50)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         if (w.GetService<LocalGamesService>() is not { } service) return;
         service.ClearCatalog();

@@ -28,8 +28,7 @@ public sealed class DataNotices : IPlatformPump
 
     private DataNotices(World world) { _world = world; }
 
-    [WorldSetup(-90)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var n = new DataNotices(w);
         w.SetService(n);

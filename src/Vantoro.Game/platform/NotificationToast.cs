@@ -50,11 +50,20 @@ public sealed class NotificationToast : Component
                 SystemNotifier.Show(World, n.Title, n.Text);
             }
 
+        // Its turn comes when no modal is up and no other note shows; a notification already
+        // showing steps aside (hidden, its time kept) while a modal comes and goes.
+        var waits = Overlays.ModalUp(World) || Overlays.NoteShowing(World, this);
         if (Showing == null)
         {
-            if (_queue.Count == 0) return;
+            if (_queue.Count == 0 || waits) return;
             Present(_queue.Dequeue());
         }
+        if (waits)
+        {
+            Panel?.SceneObject.SetActive(false);
+            return;
+        }
+        if (Panel is { } panel && !panel.SceneObject.ActiveSelf) panel.SceneObject.SetActive(true);
         // Real time, so a paused game still shows and hides its toasts.
         _shownFor += Time.UnscaledDeltaTime;
         Place();
@@ -108,8 +117,7 @@ public sealed class NotificationToast : Component
     }
 
     /// <summary>The scheduler service and the toast's survivor object for a new world.</summary>
-    [WorldSetup]
-    static void Setup(World w)
+    internal static void Setup(World w)
     {
         w.SetService(new LocalNotifications(w.DataDirectory, w.Log, n => DataNotices.Of(w)?.Tell(n),
             ok => DataNotices.Of(w)?.Saving(LocalNotifications.FileName, ok, w.DataDirectory ?? "")));

@@ -6,8 +6,7 @@ namespace Vantoro.Game.platform;
 /// <summary>Gives every world its platform stand-ins, configured from the world's configuration.</summary>
 public static class PlatformSetup
 {
-    [WorldSetup(-100)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         // The host first, so its pump runs before any scene object's frame call.
         PlatformHost.For(w);

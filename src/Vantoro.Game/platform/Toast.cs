@@ -90,6 +90,9 @@ public sealed class Toast : Component
     /// <summary>The card's rectangle on screen now.</summary>
     public Rect ScreenRect => _card?.ScreenRect ?? default;
 
+    /// <summary>On screen now: not waiting for a modal (an ad, a card, a panel) or a notification to go.</summary>
+    public bool IsVisible { get; private set; }
+
     /// <summary>Shows a toast in place of any other; <paramref name="seconds"/> defaults to <see cref="ShowSeconds"/>.</summary>
     public static Toast Show(World world, string title, string? detail, string icon, double? seconds = null)
     {
@@ -114,11 +117,23 @@ public sealed class Toast : Component
                 new Vector2(TextX + textW / 2 - Width / 2, top + LineHeight * (i + 1)), Color.White, TextAlign.Left);
         PlatformHost.For(world).AddOverlay(root);
         toast.Place();
+        // until its first frame says otherwise, it may be waiting its turn
+        if (toast.Waits()) toast._card!.Alpha = 0;
+        else toast.IsVisible = true;
         return toast;
     }
 
     protected override void OnFrame()
     {
+        // A note never stands over a modal or another note: it waits, unseen and not ageing, for
+        // its turn, and then shows for its whole time.
+        if (Waits())
+        {
+            IsVisible = false;
+            if (_card != null) _card.Alpha = 0;
+            return;
+        }
+        IsVisible = true;
         // Real time: a paused game still shows and hides its notes. The screen under the toast may
         // change while it shows (the splash gives way to the menu), so its place is found again.
         _age += Time.UnscaledDeltaTime;
@@ -126,6 +141,8 @@ public sealed class Toast : Component
         if (_card != null) _card.Alpha = (float)Math.Clamp((_shownFor - _age) / 0.4, 0, 1);
         if (_age >= _shownFor) World.Destroy(SceneObject);
     }
+
+    private bool Waits() => Overlays.ModalUp(World) || Overlays.NoteShowing(World, this);
 
     private void Place()
     {

@@ -18,8 +18,7 @@ public sealed class AssistOptions
 
     private AssistOptions(World world) { _world = world; }
 
-    [WorldSetup(40)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var a = new AssistOptions(w);
         w.SetService(a);

@@ -27,8 +27,7 @@ public sealed class DailyClimb
 
     private DailyClimb(World world) { _world = world; }
 
-    [WorldSetup(50)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var d = new DailyClimb(w);
         w.SetService(d);

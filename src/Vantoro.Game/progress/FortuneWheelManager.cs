@@ -143,6 +143,9 @@ public sealed class FortuneWheelManager : Component
         TimeSecondsTotal = minutes >= TIME_lUCKKY_COUNTDOWN ? 0f : (float)((TIME_lUCKKY_COUNTDOWN - minutes) * 60.0);
     }
 
+    /// <summary>The "NEXT SPIN" box while a spin is there to use.</summary>
+    public const string ReadyText = "NOW";
+
     private void CountdownLabel()
     {
         string text;
@@ -152,7 +155,8 @@ public sealed class FortuneWheelManager : Component
             var left = TimeSpan.FromSeconds(Math.Max(0f, TimeSecondsTotal));
             text = left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
         }
-        else text = "0" + Number(TIME_lUCKKY_COUNTDOWN) + ":00";
+        // a spin to use now waits for no time: the box says so rather than show a full minute
+        else text = NumberTurnSpin > 0 ? ReadyText : "0" + Number(TIME_lUCKKY_COUNTDOWN) + ":00";
         if (timer != null) timer.Text = text;
     }
 
@@ -174,7 +178,8 @@ public sealed class FortuneWheelManager : Component
     {
         CoinDislay.AddCoins(World, awardCoins);
         Play(World.Slots.AudioManager?._coinAddAudio);
-        if (quantity != null) quantity.Text = "Check it out!/n You've received " + Number(awardCoins) + " star";
+        // two lines: the break the prize text always meant ("/n" was a typo for it)
+        if (quantity != null) quantity.Text = "Check it out!\nYou've received " + Number(awardCoins) + " star";
     }
 
     public void PressClamLucky()

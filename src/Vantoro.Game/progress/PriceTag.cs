@@ -4,7 +4,8 @@ namespace Vantoro.Game.progress;
 
 /// <summary>
 /// A shop price label: warm while the wallet covers it, red while it does not. Pressed while the
-/// wallet is short, the price shakes its head.
+/// wallet is short, the price shakes its head and the card says "NOT ENOUGH COINS" for a moment,
+/// so a muted player sees why nothing happened.
 /// </summary>
 public sealed class PriceTag : Component
 {
@@ -18,6 +19,15 @@ public sealed class PriceTag : Component
 
     /// <summary>How long a shake lasts, in real seconds, and how far it swings (screen pixels).</summary>
     public const float ShakeSeconds = 0.45f, ShakePixels = 7f;
+    public const string NotEnoughText = "NOT ENOUGH\nCOINS";
+    /// <summary>How long the card says so.</summary>
+    public const float NoticeSeconds = 1.5f;
+    /// <summary>Shown over the card while the wallet is short of a press.</summary>
+    public SceneObject? Notice;
+    private float _noticeLeft;
+
+    /// <summary>True while the card says the wallet is short.</summary>
+    public bool IsSayingNotEnough => _noticeLeft > 0;
 
     private float _shakeLeft;
     private float _restX;
@@ -34,11 +44,19 @@ public sealed class PriceTag : Component
 
     private void OnCannotAfford(string code)
     {
-        if (code == Code) _shakeLeft = ShakeSeconds;
+        if (code != Code) return;
+        _shakeLeft = ShakeSeconds;
+        _noticeLeft = NoticeSeconds;
+        Notice?.SetActive(true);
     }
 
     protected override void OnFrame()
     {
+        if (_noticeLeft > 0)
+        {
+            _noticeLeft = MathF.Max(0, _noticeLeft - Time.UnscaledDeltaTime);
+            if (_noticeLeft == 0) Notice?.SetActive(false);
+        }
         if (_shakeLeft > 0)
         {
             // Real time: the shop may stand under a paused clock. A swing that dies away.

@@ -13,8 +13,7 @@ public sealed class SoundHotkey : Component
         World.Log.Write(SoundSettings.MusicOn(World) ? "Sound on" : "Sound off");
     }
 
-    [WorldSetup]
-    static void Setup(World w)
+    internal static void Setup(World w)
     {
         var o = new SceneObject("SoundHotkey");
         o.AddComponent(new SoundHotkey());

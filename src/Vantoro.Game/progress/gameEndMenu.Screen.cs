@@ -22,6 +22,8 @@ public partial class gameEndMenu
     public TextMesh? currentScoreTxtMesh;
     public TextMesh? CoinTxtMesh;
     public TextMesh? TotalCoinTxtMesh;
+    /// <summary>Under the total: the milestone bonuses this run paid into it.</summary>
+    public TextMesh? BonusTxtMesh;
     private float bestScore;
     private int coin;
     private int totalcoin;
@@ -63,6 +65,7 @@ public partial class gameEndMenu
         SetText(currentScoreTxtMesh, ScoreLiteral + RoundedScore);
         SetText(CoinTxtMesh, CoinLiteral + coin);
         SetText(TotalCoinTxtMesh, TotalLiteral + totalcoin);
+        SetText(BonusTxtMesh, MilestonesPaid.Of(World).Text);
         GamesReports.EndOfRun(World, World.Run.score);
         x2coinRewardButton?.SetActive(coin >= 1 && !_checkx2Reward);
     }

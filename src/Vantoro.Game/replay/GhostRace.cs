@@ -49,8 +49,7 @@ public sealed class GhostRace : IDrawOverlay
 
     private GhostRace(World live) { _live = live; }
 
-    [WorldSetup(110)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var g = new GhostRace(w);
         w.SetService(g);

@@ -24,8 +24,7 @@ public sealed class ReplayLibrary
     public string Folder { get; }
     public string LastPath => Path.Combine(Folder, LastFileName);
 
-    [WorldSetup(90)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         if (w.DataDirectory is { } data)
             w.SetService(new ReplayLibrary(Path.Combine(data, FolderName), w.Log, ok => DataNotices.Of(w)?.Saving(FolderName, ok, data)));

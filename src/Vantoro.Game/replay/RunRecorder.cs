@@ -28,8 +28,7 @@ public sealed class RunRecorder
 
     private RunRecorder(World world) { _world = world; }
 
-    [WorldSetup(100)]
-    private static void Setup(World w)
+    internal static void Setup(World w)
     {
         var r = new RunRecorder(w);
         w.SetService(r);

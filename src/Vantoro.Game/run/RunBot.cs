@@ -50,8 +50,7 @@ public sealed class RunBot : IAutoplay
     public int Leaps { get; private set; }
     public int Replays { get; private set; }
 
-    [WorldSetup]
-    private static void Register(World world) { _ = Registration.Value; }
+    internal static void Register(World world) { _ = Registration.Value; }
 
     private static readonly Lazy<bool> Registration = new(() =>
     {

@@ -34,6 +34,7 @@ public class scoreDisplayer : Component
     protected override void OnBeforeFirstFrame()
     {
         score = 0;
+        MilestonesPaid.Of(World).Clear();
         myText = GetComponent<TextMesh>();
         InvokeRepeating(nameof(Updates), 0f, StepSeconds);
         _check500Score = Prefs.Get(SavedKeys.Check500Score);
@@ -78,6 +79,7 @@ public class scoreDisplayer : Component
             SetFlag(i, 1);
             Prefs.Set(key, 1);
             Prefs.Set(SavedKeys.TotalCoins, Prefs.Get(SavedKeys.TotalCoins) + coins);
+            MilestonesPaid.Of(World).Add(((int)threshold, coins));
             Log.Write(line);
         }
     }
@@ -95,4 +97,21 @@ public class scoreDisplayer : Component
     }
 
     protected override void OnLeftView() => Destroy(SceneObject);
+}
+
+/// <summary>
+/// The milestone bonuses the current run paid into the wallet, so the end-of-run screen can say
+/// where the extra coins in its total came from (the counter that paid them may be gone by then).
+/// </summary>
+public sealed class MilestonesPaid : List<(int Points, int Coins)>
+{
+    public static MilestonesPaid Of(World w)
+    {
+        var m = w.GetService<MilestonesPaid>();
+        if (m == null) w.SetService(m = new MilestonesPaid());
+        return m;
+    }
+
+    /// <summary>"+50 for 500 points", one part per bonus; empty when the run paid none.</summary>
+    public string Text => string.Join("  ", this.Select(p => $"+{p.Coins} for {p.Points} points"));
 }

@@ -144,10 +144,15 @@ public static class ChosePlayerScene
         var priceText = Label("Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), 20, 12, -3, 70, 30, Color.White);
         var buyButton = Button("BuyBtn" + c.Code, Tex.Button(Tex.ButtonOrange), 32 * Px, 16 * Px, 0, 57, press)
             .With(Picture("PriceCoin", Tex.CoinIcon, 12, 12, -30, -3, scale: 2), priceText);
-        buyButton.AddComponent(new PriceTag { Price = price, Label = TextOf(priceText), Shop = shop, Code = c.Code });
+        // Seen, not heard: a press the wallet can't pay for says so over the portrait (sound or none).
+        var notice = Image("NotEnough" + c.Code, Tex.WhitePixel, CardW - 8, 56, 0, -30, color: new Color(0.11f, 0.08f, 0.14f, 0.88f))
+            .With(Label("NotEnoughText", PriceTag.NotEnoughText, 20, 0, 0, CardW - 12, 56, Color.FromHex("ff6a5a")))
+            .Inactive();
+        notice.GetComponent<UiImage>()!.BlocksPointer = false;
+        buyButton.AddComponent(new PriceTag { Price = price, Label = TextOf(priceText), Shop = shop, Code = c.Code, Notice = notice });
         var buy = new SceneObject("Buy" + c.Code);
         buy.AddComponent(new UiImage { Size = new Vector2(CardW, CardH), Color = Color.Clear, BlocksPointer = false });
-        buy.With(Picture("Lock", Tex.Lock, 12, 14, 40, -64), buyButton);
+        buy.With(Picture("Lock", Tex.Lock, 12, 14, 40, -64), notice, buyButton);
 
         var slot = shop.SlotOf(c.Code);
         slot.Play = play;

@@ -5,8 +5,7 @@ namespace Vantoro.Game.scenes;
 /// <summary>The daily climb's run: the date's character in the date's shaft.</summary>
 public static class DailyScene
 {
-    [Scene(DailyClimb.Scene)]
-    static void Build(Engine.SceneBuilder b)
+    internal static void Build(Engine.SceneBuilder b)
     {
         var w = b.World;
         var date = DailyClimb.For(w).Current ?? DailyClimb.Today(w.Clock);

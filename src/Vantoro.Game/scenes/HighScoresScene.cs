@@ -8,8 +8,7 @@ namespace Vantoro.Game.scenes;
 /// <summary>The web high-score screen: a camera for the backdrop and the board component.</summary>
 public static class HighScoresScene
 {
-    [Scene("highScores")]
-    static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var options = b.World.Settings.Get<WebBoardOptions>();
         string url = options.Url.Trim();

@@ -8,8 +8,7 @@ namespace Vantoro.Game.scenes;
 /// <summary>The splash, first in the build list: it also creates what the whole process needs.</summary>
 public static class LogoScene
 {
-    [Scene("logo")]
-    static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         Startup.AddProcessPieces(b);
 

@@ -22,8 +22,7 @@ public static class MainMenuScene
 
     public const float SideButton = 76;
 
-    [Scene("MainMenu")]
-    static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var w = b.World;
         Startup.AddProcessPieces(b);
@@ -226,6 +225,7 @@ public static class MainMenuScene
     private static SceneObject MoreGamesPanel(World w, MoreGameControl more, SceneObject canvas)
     {
         var root = new SceneObject("MoreGameMenu");
+        root.AddComponent(new Vantoro.Game.platform.ModalPanel());
         root.Child(ShellUi.Veil("Veil", w));
         var panel = ShellUi.Panel("Panel", "MORE FUN", 440, 520);
         var picture = ShellUi.Image("Picture", Tex.CrossPromo(0), 168, 168, 0, -96, blocks: false);
@@ -247,6 +247,7 @@ public static class MainMenuScene
     private static void RatePanels(World w, RateApp rate, SceneObject canvas)
     {
         var bg = ShellUi.Veil("BGPanelRate", w).Inactive();
+        bg.AddComponent(new Vantoro.Game.platform.ModalPanel());
         canvas.Child(bg);
 
         var like = ShellUi.Panel("LikeRate", "ENJOYING?", 440, 420).Inactive();

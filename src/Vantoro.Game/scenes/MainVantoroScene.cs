@@ -11,8 +11,7 @@ namespace Vantoro.Game.scenes;
 /// </summary>
 public static class MainVantoroScene
 {
-    [Scene("MainVantoro")]
-    static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var w = b.World;
         Startup.AddProcessPieces(b);

@@ -18,8 +18,7 @@ public static class ProgressTemplates
 
     public const float GiftSlotX = 112f, GiftRowTop = -100f, GiftRowBottom = 162f;
 
-    [Template(Popups.DailyGift)]
-    private static SceneObject BuildDailyGift()
+    internal static SceneObject BuildDailyGift()
     {
         var daily = new DailyControl
         {
@@ -29,6 +28,7 @@ public static class ProgressTemplates
         };
         var popup = new Popup();
         var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
+        root.AddComponent(new platform.ModalPanel());
         root.AddComponent(daily);
         root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
@@ -94,12 +94,12 @@ public static class ProgressTemplates
     public static int PrizeOnSector(int sector) =>
         FortuneWheelManager.PrizeOfStopAngle(FortuneWheelManager.StopAngleOf(FortuneWheelManager.FinalAngleOf(FortuneWheelManager.Sectors - 1 - sector)));
 
-    [Template(Popups.LuckyWheel)]
-    private static SceneObject BuildSpin()
+    internal static SceneObject BuildSpin()
     {
         var wheel = new FortuneWheelManager();
         var popup = new Popup();
         var root = Image(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
+        root.AddComponent(new platform.ModalPanel());
         root.AddComponent(wheel);
         root.AddComponent(popup);
         root.AddComponent(Popups.OpenCloseAnimator());
@@ -116,7 +116,10 @@ public static class ProgressTemplates
             var prize = Label("Prize" + s, PrizeOnSector(s).ToString(CultureInfo.InvariantCulture), 30,
                 MathF.Sin(a) * PrizeRadius, -MathF.Cos(a) * PrizeRadius, 80, 36, onYellow ? Brown : Cream);
             if (onYellow) TextOf(prize).Shadow = false;
-            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
+            // figures on the lower half of the wheel turn round, so that at rest every one reads upright
+            var degrees = s * FortuneWheelManager.SectorDegrees;
+            var flip = degrees > 90 && degrees < 270 ? 180 : 0;
+            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -degrees + flip);
             var coin = Picture("PrizeCoin" + s, Tex.CoinIcon, 12, 12, MathF.Sin(a) * PrizeCoinRadius, -MathF.Cos(a) * PrizeCoinRadius, scale: 2);
             coin.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
             circle.With(prize, coin);
@@ -185,6 +188,7 @@ public static class SettingsPanelTemplate
         var settings = new SettingsPanel();
         var veil = Image(ObjectName, Tex.WhitePixel, 540, 960, color: Veil, blocks: true);
         var panel = Picture("SettingsFrame", Tex.SettingsPanel, 156, 176);
+        veil.AddComponent(new platform.ModalPanel());
         veil.AddComponent(settings);
         veil.Child(panel);
         panel.With(

@@ -32,6 +32,7 @@ public static class RunEndMenu
     public static readonly Color WatchColor = Color.FromHex("3a4a6a");
     public static readonly Color LabelColor = Color.FromHex("3a2a1c");
     public static readonly Color SendColor = Color.FromHex("2f9a8a");
+    public static readonly Color AssistedColor = Color.FromHex("ffd34d");
     public const float LowerRowY = -14.5f;
     public static readonly Vector2 LowerButtonSize = new(8.6f, 2.5f);
     /// <summary>Centre of a lower-row button when both are shown.</summary>
@@ -58,7 +59,9 @@ public static class RunEndMenu
         var best = Label("bestScore", "Best      :  0", new Vector2(left, 6.0f), LabelSize, LabelColor, TextAlign.Left);
         var coins = Label("coins", "          :  0", new Vector2(left, 3.6f), LabelSize, LabelColor, TextAlign.Left);
         var total = Label("totalCoins", "TotalCoin:  0", new Vector2(left, 1.2f), LabelSize, LabelColor, TextAlign.Left);
-        root.Child(current).Child(best).Child(coins).Child(total);
+        // the bonus line: what of the total came from score milestones this run, e.g. "+50 for 500 points"
+        var bonus = Label("milestoneBonus", "", new Vector2(0, 0.05f), 0.75f, LabelColor.WithAlpha(0.8f), TextAlign.Center);
+        root.Child(current).Child(best).Child(coins).Child(total).Child(bonus);
         root.AddComponent(new FitTextWidth
         {
             Lines = new[] { current, best, coins, total }.Select(l => l.GetComponent<TextMesh>()!).ToArray(),
@@ -75,8 +78,10 @@ public static class RunEndMenu
         root.Child(Button("Menu", MenuColor, new Vector3(-4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.HeroPortrait(0), "HEROES"));
         root.Child(Button("leader", LeaderColor, new Vector3(4.1f, -10.2f, 0), new Vector2(7.4f, 2.9f), Tex.IconLeaderboard, "TOP"));
 
-        // Under the title: the mark of a run played with an assist that makes it easier.
-        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.9f), 0.9f, RewardColor, TextAlign.Center);
+        // Under the title: the mark of a run played with an assist that makes it easier, in gold
+        // with a dark edge so it reads on the red header and on the cream panel alike.
+        var assisted = Label("assisted", AssistedMark.Text, new Vector2(0, 10.35f), 1.1f, AssistedColor, TextAlign.Center);
+        assisted.GetComponent<TextMesh>()!.Outline = LabelColor;
         assisted.AddComponent(new AssistedMark());
         root.Child(assisted);
 
@@ -100,6 +105,7 @@ public static class RunEndMenu
             bestScoreTxtMesh = best.GetComponent<TextMesh>(),
             CoinTxtMesh = coins.GetComponent<TextMesh>(),
             TotalCoinTxtMesh = total.GetComponent<TextMesh>(),
+            BonusTxtMesh = bonus.GetComponent<TextMesh>(),
             x2coinRewardButton = x2,
         });
         root.AddComponent(new online.SubmitReplayOffer

@@ -78,6 +78,8 @@ public static class RunHud
         root.Child(p.BossWarning);
         p.Tutorial = Tutorial();
         root.Child(p.Tutorial);
+        // The hint is for the run: once the end-of-run screen stands, it would only sit over its buttons.
+        root.AddComponent(new HideWhenRunEnds { targets = new SceneObject?[] { p.Tutorial } });
 
         SetLayer(root, RunScene.HudLayer);
         return p;

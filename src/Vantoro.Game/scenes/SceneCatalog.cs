@@ -1,19 +1,12 @@
-using System.Reflection;
 using Vantoro.Engine;
 using Vantoro.Game.progress;
 
 namespace Vantoro.Game.scenes;
 
-/// <summary>Marks a static method <c>void Build(SceneBuilder b)</c> as the code that fills a scene.</summary>
-[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
-public sealed class SceneAttribute(string name) : Attribute
-{
-    public string Name { get; } = name;
-}
-
 /// <summary>
-/// The build list: every scene of the game, in order. Screens are found by their [Scene] builders;
-/// the run scenes come from the character table, one per character, in theme order.
+/// The build list: every scene of the game, in order. The screens are listed here with their
+/// builders; the shop and the run scenes come from the character table, one run per character, in
+/// theme order.
 /// </summary>
 public static class SceneCatalog
 {
@@ -26,7 +19,20 @@ public static class SceneCatalog
     public static IReadOnlyList<string> BuildOrderOf(CharacterTable characters) =>
         ScreensBefore.Concat(characters.RunScenesByTheme).Concat(ScreensAfter).ToArray();
 
-    // Process-wide on purpose: an immutable table found once by reflection (Lazy: worlds start on many threads).
+    /// <summary>Every screen of the game but the shop, by name, in the order the build list takes the ones not in its known order.</summary>
+    private static readonly (string Name, Action<SceneBuilder> Build)[] Screens =
+    {
+        ("logo", LogoScene.Build),
+        ("MainMenu", MainMenuScene.Build),
+        ("highScores", HighScoresScene.Build),
+        ("MainVantoro", MainVantoroScene.Build),
+        ("ChoseGame", ChoseGameScene.Build),
+        (DailyClimb.Scene, DailyScene.Build),
+        (ServicesDemo.Name, ServicesDemo.Build),
+        (Testbed.Name, Testbed.Build),
+    };
+
+    // Process-wide on purpose: an immutable table made once (Lazy: worlds start on many threads).
     private static readonly Lazy<Dictionary<string, Action<SceneBuilder>>> _builders = new(() => BuildersOf(GameContent.Game));
 
     public static IReadOnlyDictionary<string, Action<SceneBuilder>> Builders => _builders.Value;
@@ -39,10 +45,7 @@ public static class SceneCatalog
     {
         var characters = content.Characters;
         var found = new Dictionary<string, Action<SceneBuilder>>();
-        foreach (var type in typeof(SceneCatalog).Assembly.GetTypes())
-        foreach (var m in type.GetMethods(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
-        foreach (var a in m.GetCustomAttributes<SceneAttribute>())
-            Add(found, a.Name, m.CreateDelegate<Action<SceneBuilder>>());
+        foreach (var (name, build) in Screens) Add(found, name, build);
         // The screens made from the table: the shop's cards and a run scene per character.
         Add(found, ChosePlayerScene.Name, b => ChosePlayerScene.Build(b, characters));
         foreach (var c in characters.All)

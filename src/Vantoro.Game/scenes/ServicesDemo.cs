@@ -18,8 +18,7 @@ public static class ServicesDemo
 {
     public const string Name = "servicesdemo";
 
-    [Scene(Name)]
-    private static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var cam = new SceneObject("Main Camera", "MainCamera").At(0, 0, -10);
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 16, Background = Color.FromHex("#141a2e") });

@@ -16,8 +16,7 @@ public static class Testbed
     public const string Name = "testbed";
     private const int BoxLayer = 5;
 
-    [Scene(Name)]
-    private static void Build(SceneBuilder b)
+    internal static void Build(SceneBuilder b)
     {
         var cam = new SceneObject("Main Camera", "MainCamera").At(0, 0, -10);
         cam.AddComponent(new Camera { Orthographic = true, OrthographicSize = 16, Background = Color.FromHex("#1b2238"), CullingMask = ~(1 << BoxLayer) });

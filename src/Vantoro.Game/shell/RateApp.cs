@@ -26,14 +26,30 @@ public sealed class RateApp : Component
         Log.Write("IS Rate " + _isRate);
         if (_demRate >= 2 && _isRate == 0)
         {
-            _BGPanelRate?.SetActive(true);
-            _LikeRate?.SetActive(true);
+            _asking = true;
             Log.Write("Show Rate");
             _demRate = 0;
             Prefs.Set(SavedKeys.DemRate, _demRate);
             _isRate = 1;
             Prefs.Set(SavedKeys.IsRate, _isRate);
         }
+    }
+
+    private bool _asking;
+
+    /// <summary>The question is due but waits for the screen to be free of other modals (an ad, the ads question, a panel).</summary>
+    public bool IsWaiting => _asking;
+
+    // Asked in the frame, after every part of the screen has had its first: by then the ads
+    // question or an ad the screen opens at its start is up, and the rate question waits for it.
+    protected override void OnFrame() => ShowWhenFree();
+
+    private void ShowWhenFree()
+    {
+        if (!_asking || platform.Overlays.ModalUp(World)) return;
+        _asking = false;
+        _BGPanelRate?.SetActive(true);
+        _LikeRate?.SetActive(true);
     }
 
     public void LikeBtn()

@@ -113,6 +113,8 @@ public sealed class SavedDataTroubleTests
         Progress(dir.Path);
         var log = Captured();
         var store = new PreferenceStore(dir.Path, log);
+        // the ads question answered: notes wait behind its card, and this one is about the notes
+        store.SetInt("AdsConsent", 1);
         using var h = new GameHarness(prefs: store);
         h.Load("MainMenu").Step(5);
         var full = true;

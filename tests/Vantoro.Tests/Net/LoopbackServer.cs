@@ -91,8 +91,10 @@ public sealed class LoopbackServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        _listener.Stop();
-        _listener.Close();
+        // Close alone: after a Stop the port is free, and Close would bind it again to take the
+        // address off, which fails when a test beside this one has taken that port meanwhile.
+        try { _listener.Close(); }
+        catch (HttpListenerException) { }
         try { _loop.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
     }

@@ -37,6 +37,10 @@ public class ShopFeedbackTests
         Assert.False(Tag(h, "02_2").IsShaking);
         Assert.True(flash.IsFlashing);
         Assert.Equal(flash.Flash, flash.Label!.Color);
+        // seen without sound: the card itself says why, and only that card
+        Assert.True(h.Get("NotEnough02_1").ActiveInHierarchy);
+        Assert.Equal(PriceTag.NotEnoughText, h.Get("NotEnough02_1").GetComponentsInChildren<UiText>().Single().Text);
+        Assert.Null(h.Find("NotEnough02_2"));
         // the purchase rule is untouched: nothing written, nothing loaded
         Assert.Equal(299, h.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(0, h.Prefs.Get(Vantoro.Game.progress.ShopCharacters.Table.ForSale.Single(c => c.Code == "02_1").OwnedKey!));
@@ -48,6 +52,8 @@ public class ShopFeedbackTests
         Assert.Equal(rest, tag.Transform.LocalPosition.X);
         Assert.False(flash.IsFlashing);
         Assert.NotEqual(flash.Flash, flash.Label.Color);
+        h.Step((int)(PriceTag.NoticeSeconds * 60));
+        Assert.Null(h.Find("NotEnough02_1"));
     }
 
     [Fact]

@@ -83,7 +83,7 @@ public class WheelTests
         Assert.Equal(-60f, wheel.StartAngle);
         Assert.Equal(30, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.True(wheel.PanelLucky!.ActiveSelf);
-        Assert.Equal("Check it out!/n You've received 30 star", wheel.quantity!.Text);
+        Assert.Equal("Check it out!\nYou've received 30 star", wheel.quantity!.Text);
     }
 
     [Fact]
@@ -189,7 +189,8 @@ public class WheelTests
         Assert.Equal("", f.Prefs.GetString(SavedKeys.TimeLucky.Name, "x"));
         f.W.Tick();
         Assert.True(wheel.TurnButton!.Interactable);
-        Assert.Equal("01:00", wheel.timer!.Text);
+        // the spin is there now: the box doesn't count a minute it won't wait
+        Assert.Equal(FortuneWheelManager.ReadyText, wheel.timer!.Text);
         Assert.Equal(0, f.W.ExceptionCount);
     }
 
@@ -224,7 +225,7 @@ public class WheelTests
         f.Ticks(3);
         Assert.Equal(1, wheel.NumberTurnSpin);              // nothing given back on top
         Assert.Equal(0f, wheel.TimeSecondsTotal);
-        Assert.Equal("01:00", wheel.timer!.Text);
+        Assert.Equal(FortuneWheelManager.ReadyText, wheel.timer!.Text);
         Assert.False(wheel.PanelLucky!.ActiveSelf);
         Assert.True(wheel.PanelPopupMap!.ActiveSelf);
     }

@@ -33,6 +33,21 @@ public class EndOfRunScreenTests
     }
 
     [Theory]
+    [InlineData(612f, 134, "+50 for 500 points")]
+    [InlineData(1600f, 0, "+50 for 500 points  +100 for 1500 points")]
+    [InlineData(499f, 3, "")]
+    public void The_milestone_bonus_in_the_total_is_said_under_it(float score, int coins, string said)
+    {
+        using var f = new RunFixture();
+        f.SetScore(score);
+        f.Score!.CheckHighScore();   // what the counter does after the death
+        var menu = f.EndRun(coins: coins);
+        var bonus = scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
+        Assert.Equal(gameEndMenu.TotalLiteral + (coins + bonus), Text(menu.TotalCoinTxtMesh));
+        Assert.Equal(said, Text(menu.BonusTxtMesh));
+    }
+
+    [Theory]
     [InlineData(300f, 300f, 300f)]
     [InlineData(300f, 250.25f, 300f)]
     [InlineData(300f, 300.5f, 300.5f)]

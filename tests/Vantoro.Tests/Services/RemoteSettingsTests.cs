@@ -69,7 +69,8 @@ public sealed class SettingsServer : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
-        try { _listener.Stop(); _listener.Close(); } catch (ObjectDisposedException) { }
+        // Close alone (see LoopbackServer): after a Stop, Close binds the port again to take the address off
+        try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
     }
 }
 

@@ -100,7 +100,10 @@ public class ToastTests
     [Fact]
     public void An_address_the_system_cannot_open_is_shown_whole_in_lines_that_fit()
     {
-        using var h = new GameHarness(scene: "MainMenu");
+        // the ads question answered: no card of its own stands over the menu (notes wait behind one)
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.SetInt("AdsConsent", 1);
+        using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
         var shell = (RecordingShell)h.World.Shell;
         shell.CanOpen = false;
         const string page = "https://store.example.com/developer/vantoro-games/all-our-games";
@@ -140,5 +143,27 @@ public class ToastTests
         Assert.True(Links.Open(h.World, "https://store.example.com/x"));
         h.Step();
         Assert.Null(h.World.FindComponent<Toast>());
+    }
+
+    [Fact]
+    public void A_note_waits_unseen_while_a_modal_is_up_and_then_shows_its_whole_time()
+    {
+        // a first launch: the ads question is up, and the games service greets the player meanwhile
+        using var h = new GameHarness(scene: "MainMenu");
+        h.Step((int)(Toast.ShowSeconds * 60) * 2);
+        Assert.NotNull(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        var toast = h.World.FindComponent<Toast>();
+        Assert.NotNull(toast);
+        Assert.False(toast!.IsVisible);
+        Assert.Equal(0f, toast.GetComponentsInChildren<UiImage>().First(i => i.SceneObject.Name == "Card").Alpha);
+
+        Vantoro.Game.ads.AdConsent.Set(h.World, true);
+        h.Step(2);
+        Assert.Null(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.True(toast.IsVisible);
+        h.Step((int)(Toast.ShowSeconds * 60) - 30);
+        Assert.False(toast.IsDestroyed);
+        h.Step(60);
+        Assert.True(toast.IsDestroyed);
     }
 }

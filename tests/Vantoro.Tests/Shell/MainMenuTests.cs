@@ -314,3 +314,35 @@ public class BackKeyOnPanelsTests
         Assert.True(menu.IsExitMenuShown);
     }
 }
+
+public class OneModalAtATimeTests
+{
+    [Fact]
+    public void The_rate_question_waits_for_the_ads_question_and_notes_wait_for_the_rate_question()
+    {
+        // the second start of the menu, with the ads question still unanswered
+        var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
+        prefs.SetInt("_DemRate", 1);
+        using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
+        h.Step(3);
+        var rate = h.Component<RateApp>()!;
+        Assert.NotNull(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.True(rate.IsWaiting);
+        Assert.False(rate._BGPanelRate!.ActiveSelf);
+        // the question counts as asked already: a restart now would not ask twice
+        Assert.Equal(1, h.Prefs.Get(Vantoro.Game.SavedKeys.IsRate));
+
+        Vantoro.Game.ads.AdConsent.Set(h.World, false);
+        h.Step(2);
+        Assert.False(rate.IsWaiting);
+        Assert.True(rate._BGPanelRate.ActiveSelf && rate._LikeRate!.ActiveSelf);
+
+        // a note that comes now waits for the answer
+        var note = Vantoro.Game.platform.Toast.Show(h.World, "Welcome back", "Player", Vantoro.Game.art.Tex.IconTrophy);
+        h.Step(2);
+        Assert.False(note.IsVisible);
+        rate.DontLikeBtn();
+        h.Step(2);
+        Assert.True(note.IsVisible);
+    }
+}

@@ -35,6 +35,19 @@ public class SceneTableTests
         Assert.Equal("logo", w.BuildList[0].Name);
         Assert.Equal("MainMenu", w.BuildList[1].Name);
         Assert.Equal(TableNames.Order(), w.BuildList.Select(s => s.Name).Where(TableNames.Contains).Order());
+        // the screens the known order leaves out follow it in the order they are listed
+        Assert.Equal(new[] { "MainVantoro", "ChoseGame", "daily", "servicesdemo", "testbed" }, w.BuildList.Select(s => s.Name).TakeLast(5));
+    }
+
+    [Fact]
+    public void A_new_world_is_given_every_start_step_once_in_the_listed_order()
+    {
+        using var w = ShellFixture.Game();
+        Assert.Equal(Vantoro.Game.GameApp.StartSteps.Count, Vantoro.Game.GameApp.StartSteps.Distinct().Count());
+        // the steps' services stand where the scenes look for them
+        Assert.NotNull(Vantoro.Game.replay.RunRecorder.Of(w));
+        Assert.NotNull(Vantoro.Game.progress.DailyClimb.For(w));
+        Assert.NotNull(w.GetService<Vantoro.Game.progress.AssistOptions>());
     }
 
     [Fact]
