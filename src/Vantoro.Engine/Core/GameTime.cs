@@ -57,37 +57,3 @@ public sealed class GameTime
         FrameCount++;
     }
 }
-
-/// <summary>A recipe for a hierarchy of objects; each copy is named after it with "(Clone)".</summary>
-public sealed class Template
-{
-    private readonly Func<SceneObject> _build;
-
-    public Template(string name, Func<SceneObject> build) { Name = name; _build = build; CloneName = name + "(Clone)"; }
-
-    public string Name { get; }
-    /// <summary>What every copy is called (one string for all copies).</summary>
-    public string CloneName { get; }
-
-    /// <summary>Builds a detached copy (not yet in any world).</summary>
-    public SceneObject Build()
-    {
-        var o = _build();
-        o.Name = CloneName;
-        return o;
-    }
-
-    public override string ToString() => Name;
-}
-
-/// <summary>A scene of the build list: its name and the code that fills it.</summary>
-public sealed record SceneDefinition(string Name, Action<SceneBuilder> Build);
-
-/// <summary>What scene code uses to put objects into the scene being loaded.</summary>
-public sealed class SceneBuilder
-{
-    internal SceneBuilder(World world) { World = world; }
-    public World World { get; }
-    /// <summary>Adds a detached object (and its children) to the scene.</summary>
-    public SceneObject Add(SceneObject o) { World.Spawn(o); return o; }
-}

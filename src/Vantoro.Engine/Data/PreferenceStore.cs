@@ -457,21 +457,9 @@ public sealed class PreferenceStore : IDisposable
     private string? KeepAside(string path, bool move)
     {
         var stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var name = Path.GetFileName(path) + DamagedSuffix + stamp;
-        var target = Path.Combine(DirectoryPath!, name);
-        for (int i = 1; File.Exists(target); i++) target = Path.Combine(DirectoryPath!, $"{name}-{i}");
-        try
-        {
-            if (move && System.IO.Directory.Exists(path)) System.IO.Directory.Move(path, target);
-            else if (move) File.Move(path, target);
-            else File.Copy(path, target);
-            return target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"Unreadable preferences file could not be kept aside: {e.GetType().Name}");
-            return null;
-        }
+        var target = SafeFile.KeepAside(path, Path.Combine(DirectoryPath!, Path.GetFileName(path) + DamagedSuffix + stamp), move, out var failure);
+        if (failure != null) _log.Warn($"Unreadable preferences file could not be kept aside: {failure.GetType().Name}");
+        return target;
     }
 
     // Temp files of processes that died mid-write. Files of a live process (another copy of

@@ -154,4 +154,28 @@ public static class SafeFile
             _ => "a special file",
         };
     }
+
+    /// <summary>
+    /// Keeps an unreadable file (or folder) for a person to look at instead of deleting it: moved or
+    /// copied to <paramref name="stem"/>, or to the stem and "-1", "-2"... when that name is taken, so
+    /// an earlier kept copy is never overwritten. Returns where it went, or null when it could not be
+    /// kept aside (it is then left where it was).
+    /// </summary>
+    public static string? KeepAside(string path, string stem, bool move) => KeepAside(path, stem, move, out _);
+
+    /// <param name="failure">Why it could not be kept aside, when it could not.</param>
+    public static string? KeepAside(string path, string stem, bool move, out Exception? failure)
+    {
+        failure = null;
+        var target = stem;
+        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{stem}-{i}";
+        try
+        {
+            if (move && Directory.Exists(path)) Directory.Move(path, target);
+            else if (move) File.Move(path, target);
+            else File.Copy(path, target);
+            return target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e; return null; }
+    }
 }

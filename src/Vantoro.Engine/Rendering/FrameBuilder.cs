@@ -2,61 +2,6 @@ using System.Numerics;
 
 namespace Vantoro.Engine;
 
-/// <summary>Which renderers each camera sees, and the left-view events that follow from it.</summary>
-internal static class Visibility
-{
-    [ThreadStatic] private static List<Camera>? _cams;
-
-    internal static void Update(World w)
-    {
-        var cams = _cams ??= new List<Camera>();
-        cams.Clear();
-        foreach (var o in w.Objects)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components) if (c is Camera cam && cam.Enabled && !cam.IsDestroyed) cams.Add(cam);
-        }
-        var objects = w.Objects;
-        for (var i = 0; i < objects.Count; i++)
-        {
-            var o = objects[i];
-            if (o.IsDestroyed) continue;
-            var comps = o.Components;
-            var anyWas = false; var anyNow = false; var hasRenderer = false;
-            for (var k = 0; k < comps.Count; k++)
-            {
-                if (comps[k] is not Renderer r || r.IsDestroyed) continue;
-                hasRenderer = true;
-                anyWas |= r.WasVisible;
-                var now = false;
-                if (r.Enabled && o.ActiveInHierarchy)
-                {
-                    r.GetBounds(out var min, out var max);
-                    foreach (var cam in cams)
-                        if (cam.Sees(o.Layer) && cam.CanSee(min, max)) { now = true; break; }
-                }
-                r.WasVisible = now;
-                anyNow |= now;
-            }
-            if (hasRenderer && anyWas && !anyNow && o.ActiveInHierarchy)
-            {
-                for (var k = 0; k < comps.Count; k++)
-                {
-                    var c = comps[k];
-                    if (c.Enabled && c.WasCreated && !c.IsDestroyed) w.CallHook(c, World.Hook.LeftView);
-                }
-            }
-        }
-    }
-}
-
-/// <summary>Turns the world into a draw list: cameras by depth, then screen-space UI, then the GUI.</summary>
-/// <summary>Something drawn into a camera's picture that is not one of the world's objects.</summary>
-public interface IDrawOverlay
-{
-    void Draw(DrawList list, Camera camera);
-}
-
 public static class FrameBuilder
 {
     [ThreadStatic] private static List<(Renderer r, float depth)>? _one;

@@ -28,7 +28,7 @@ public sealed class ProjectTile : Component
     {
         var p = Transform.Position;
         var here = new Vector2(p.X, p.Y);
-        var next = MoveTowards(here, target, speed * Time.DeltaTime);
+        var next = MathUtil.MoveTowards(here, target, speed * Time.DeltaTime);
         Transform.Position = new Vector3(next, 0);
         if (next.X == target.X && next.Y == target.Y) Destroy(SceneObject);
     }
@@ -40,11 +40,4 @@ public sealed class ProjectTile : Component
     }
 
     private player? Hero() => SceneObject.IsAlive(playerObject) ? playerObject!.GetComponent<player>() : null;
-
-    private static Vector2 MoveTowards(Vector2 from, Vector2 to, float maxStep)
-    {
-        var d = to - from;
-        var len = d.Length();
-        return len <= maxStep || len == 0f ? to : from + d / len * maxStep;
-    }
 }

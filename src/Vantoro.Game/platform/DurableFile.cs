@@ -211,21 +211,7 @@ public sealed class DurableFile
 
     private static void MoveAside(string path) => KeepAside(path, move: true);
 
-    // Nothing unreadable is ever deleted: it is kept under a name of its own (never over an
-    // earlier kept copy) for a person to look at. Returns where it went, or null.
-    private static string? KeepAside(string path, bool move)
-    {
-        var stem = $"{path}.bad-{DateTime.UtcNow:yyyyMMddHHmmss}";
-        var target = stem;
-        for (var i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{stem}-{i}";
-        try
-        {
-            if (move && Directory.Exists(path)) Directory.Move(path, target);
-            else if (move) File.Move(path, target);
-            else File.Copy(path, target);
-            return target;
-        }
-        catch (IOException) { return null; }
-        catch (UnauthorizedAccessException) { return null; }
-    }
+    // Nothing unreadable is ever deleted: it is kept under a name of its own for a person to look at.
+    private static string? KeepAside(string path, bool move) =>
+        Engine.Data.SafeFile.KeepAside(path, $"{path}.bad-{DateTime.UtcNow:yyyyMMddHHmmss}", move);
 }

@@ -53,10 +53,5 @@ public static class RunState
     private static string X(Vector3 v) => X(v.X) + "," + X(v.Y) + "," + X(v.Z);
 
     /// <summary>64-bit FNV-1a over the text's UTF-8 bytes.</summary>
-    public static ulong Fnv(string s)
-    {
-        var h = 14695981039346656037UL;
-        foreach (var b in Encoding.UTF8.GetBytes(s)) { h ^= b; h *= 1099511628211UL; }
-        return h;
-    }
+    public static ulong Fnv(string s) => Vantoro.Engine.Data.Fnv1a.Hash64(s);
 }

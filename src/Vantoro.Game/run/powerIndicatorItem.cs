@@ -48,7 +48,7 @@ public class powerIndicatorItem : Component
         count += speed * Time.DeltaTime;
         var s = MathF.Sin(count);
         var goal = 2 * target + new Vector3(s, s, s);
-        if (backGround != null) backGround.LocalScale = MoveTowards(backGround.LocalScale, goal, PulseStep * Time.DeltaTime);
+        if (backGround != null) backGround.LocalScale = MathUtil.MoveTowards(backGround.LocalScale, goal, PulseStep * Time.DeltaTime);
     }
 
     private void SetBackgrounds(bool on)
@@ -68,14 +68,5 @@ public class powerIndicatorItem : Component
         var offset = new Vector2(size.X * (colNumber + u), 1 - size.Y - size.Y * (rowNumber + v));
         mat.SetTextureOffset(Material.MainTex, offset);
         mat.SetTextureScale(Material.MainTex, size);
-    }
-
-    /// <summary>A straight-line step from current toward goal of at most maxStep, stopping at the goal.</summary>
-    public static Vector3 MoveTowards(Vector3 current, Vector3 goal, float maxStep)
-    {
-        var d = goal - current;
-        var len = d.Length();
-        if (len <= maxStep || len < 1e-9f) return goal;
-        return current + d / len * maxStep;
     }
 }

@@ -425,13 +425,8 @@ internal static class Effects
 
     private static SoundBuffer New(string name) => SoundBuffer.OneShot(Seed(name));
 
-    /// <summary>A stable seed from the name (FNV-1a; string hash codes change between runs).</summary>
-    internal static uint Seed(string name)
-    {
-        uint h = 2166136261;
-        foreach (char c in name) { h ^= c; h *= 16777619; }
-        return h;
-    }
+    /// <summary>A stable seed from the name (sound names are ASCII: a character is a byte).</summary>
+    internal static uint Seed(string name) => Vantoro.Engine.Data.Fnv1a.Hash32(name);
 
     internal static Tone[] Scale(Tone[] tones, double k)
     {

@@ -55,7 +55,7 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
             bool both = which == 0;
             Interlocked.Increment(ref trials);
             if (both) Interlocked.Increment(ref bothDamaged);
-            using var dir = new TempDirectory();
+            using var dir = new TempDir();
             File.WriteAllBytes(dir.File(PreferenceStore.FileName), damage.Apply(main));
             File.WriteAllBytes(dir.File(PreferenceStore.BackupFileName), both ? backupDamage.Apply(backup) : backup);
 
@@ -108,7 +108,7 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
     /// <summary>The two files of a store after two saves: the newer values and, in the backup, the older ones.</summary>
     private static (byte[] Main, byte[] Backup, Dictionary<string, string> Newer, Dictionary<string, string> Older) RealStore()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Dictionary<string, string> older, newer;
         using (var store = new PreferenceStore(dir.Path, Log.Silent()))
         {
@@ -149,7 +149,7 @@ public sealed class PreferenceStoreDamageTests(ITestOutputHelper output)
 
     private static Dictionary<string, string> ContentsOf(byte[] file)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         File.WriteAllBytes(dir.File(PreferenceStore.FileName), file);
         var log = new Log(null, console: false) { Capture = true };
         using var store = new PreferenceStore(dir.Path, log);

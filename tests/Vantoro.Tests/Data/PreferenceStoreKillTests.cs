@@ -11,7 +11,7 @@ namespace Vantoro.Tests.Data;
 /// </summary>
 public sealed class PreferenceStoreKillTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

@@ -6,7 +6,7 @@ namespace Vantoro.Tests.Data;
 
 public sealed class PreferenceStoreTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempDir _dir = new();
     private readonly Log _log = new(null, console: false) { Capture = true };
 
     public void Dispose() => _dir.Dispose();

@@ -38,7 +38,7 @@ public sealed class SavedDataTroubleTests
     [Fact]
     public void A_prefs_file_that_may_not_be_read_is_kept_as_it_is_and_never_written_over()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Progress(dir.Path);
         File.Delete(dir.File(PreferenceStore.BackupFileName));   // no backup to fall back on
         var path = dir.File(PreferenceStore.FileName);
@@ -81,7 +81,7 @@ public sealed class SavedDataTroubleTests
     [Fact]
     public void A_stray_byte_without_a_backup_costs_the_entry_on_its_line_not_the_wallet()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Progress(dir.Path);
         File.Delete(dir.File(PreferenceStore.BackupFileName));
         var path = dir.File(PreferenceStore.FileName);
@@ -109,7 +109,7 @@ public sealed class SavedDataTroubleTests
     [Fact]
     public void A_full_disk_keeps_the_last_good_save_says_so_in_the_window_and_saves_once_there_is_room()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Progress(dir.Path);
         var log = Captured();
         var store = new PreferenceStore(dir.Path, log);
@@ -146,7 +146,7 @@ public sealed class SavedDataTroubleTests
     [Fact]
     public void A_notice_from_the_start_shows_once_in_the_window()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Progress(dir.Path);
         var path = dir.File(PreferenceStore.FileName);
         var bytes = File.ReadAllBytes(path);

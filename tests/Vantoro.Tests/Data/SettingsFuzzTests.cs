@@ -17,7 +17,7 @@ public sealed class SettingsFuzzTests : IDisposable
     // no key ever does: a log line holding it would have leaked a value.
     private const string Mark = "§";
 
-    private readonly TempDirectory _dir = new();
+    private readonly TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

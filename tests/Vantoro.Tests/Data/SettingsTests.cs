@@ -12,7 +12,7 @@ public sealed class SettingsSourcesTests : IDisposable
     private const string PrivateCode = "AbCdEfGhIjKlMnOpQrStUvWxYz0123456789AbCdEfGh";
     private const string PublicCode = "0123456789abcdef01234567";
 
-    private readonly TempDirectory _dir = new();
+    private readonly TempDir _dir = new();
     private readonly Log _log = new(null, console: false) { Capture = true };
 
     public void Dispose() => _dir.Dispose();

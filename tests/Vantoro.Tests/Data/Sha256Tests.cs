@@ -77,7 +77,7 @@ public sealed class Sha256Tests
     [Fact]
     public void A_prefs_file_checked_by_an_earlier_build_reads_as_sound_and_is_written_the_same()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         File.WriteAllText(dir.File(PreferenceStore.FileName), EarlierFile);
         var log = new Log(null, console: false) { Capture = true };
         using (var store = new PreferenceStore(dir.Path, log))

@@ -57,7 +57,7 @@ public sealed class SpecialFileTests
     public void Reading_a_special_file_fails_at_once_with_a_message(Special kind, string words)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File("prefs.json");
         Make(path, kind);
         var ex = Within(TimeSpan.FromSeconds(10), () => Record.Exception(() => SafeFile.ReadAllBytes(path, 1024 * 1024)), kind.ToString());
@@ -68,7 +68,7 @@ public sealed class SpecialFileTests
     [Fact]
     public void A_regular_file_reads_whole_and_a_missing_one_says_so()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File("a.txt");
         File.WriteAllText(path, "\uFEFFhello");
         Assert.Equal("hello", SafeFile.ReadAllText(path, 100));
@@ -98,7 +98,7 @@ public sealed class SpecialFileTests
     public void A_start_with_a_special_file_in_place_of_a_save_plays_on(string file, Special kind, string says)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Make(dir.File(file), kind);
         var log = new Log(null, console: false) { Capture = true };
         var exit = Within(TimeSpan.FromSeconds(60), () => GameHost.Run(new HostOptions
@@ -120,7 +120,7 @@ public sealed class SpecialFileTests
     public void A_special_file_in_place_of_a_kept_replay_is_no_replay_at_once(Special kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var library = new Game.replay.ReplayLibrary(dir.File("replays"), Log.Silent());
         Make(library.BestPath("gameplay"), kind);
         var clock = Stopwatch.StartNew();
@@ -142,7 +142,7 @@ public sealed class SpecialFileTests
     public void A_special_file_named_on_the_command_line_is_a_bad_request(string flag, Special kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var path = dir.File("given");
         Make(path, kind);
         var error = new StringWriter();
@@ -159,7 +159,7 @@ public sealed class SpecialFileTests
     public void A_special_settings_file_is_skipped_with_one_line(Special kind)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var user = dir.File("config.json");
         Make(user, kind);
         var log = new Log(null, console: false) { Capture = true };

@@ -120,7 +120,7 @@ public class BadRequestTests
     public void The_local_socket_check_finds_a_listener_on_a_file_or_an_abstract_name_and_nothing_else()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new Vantoro.Tests.Data.TempDirectory();
+        using var dir = new TempDir();
         var file = dir.File("X0");
         var name = "/vantoro-test/" + Guid.NewGuid().ToString("N");
         using (var onFile = Listen(file))

@@ -7,14 +7,6 @@ using Vantoro.Game.scenes;
 namespace Vantoro.Tests.Desktop;
 
 /// <summary>A fresh data directory per run: a replay starts from the same saved data as its recording.</summary>
-public sealed class TempDir : IDisposable
-{
-    public TempDir() { Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantoro-test-" + Guid.NewGuid().ToString("N")); Directory.CreateDirectory(Path); }
-    public string Path { get; }
-    public string File(string name) => System.IO.Path.Combine(Path, name);
-    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
-}
-
 public class ReplayTests
 {
     // Taps the canvas button, presses the GUI button, drags across the screen, toggles the grayscale.

@@ -19,7 +19,7 @@ public class StopSignalTests
     public async Task A_stop_signal_saves_logs_the_stop_line_and_exits(int signal, int exitCode)
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var psi = new ProcessStartInfo(PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantoro.dll"));
         foreach (var a in new[] { "--headless", "--autoplay", "--scene", "gameplay", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);

@@ -6,7 +6,7 @@ namespace Vantoro.Tests.Engine;
 
 public sealed class LogTests : IDisposable
 {
-    private readonly TempDirectory _dir = new();
+    private readonly TempDir _dir = new();
 
     public void Dispose() => _dir.Dispose();
 

@@ -37,7 +37,7 @@ public class ReminderTests
     [Fact]
     public void Scheduled_notifications_outlive_the_process_and_a_due_one_shows_once_as_a_toast()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var start = new DateTime(2026, 3, 2, 9, 0, 0);
         using var f = new ProgressFixture(new ManualClock(start), dataDirectory: dir.Path).Launch();
         Assert.Single(f.Notifications.Scheduled);
@@ -91,7 +91,7 @@ public class ReminderTests
     [Fact]
     public void An_unreadable_notifications_file_is_set_aside_and_the_scheduler_starts_empty()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         File.WriteAllText(dir.File(LocalNotifications.FileName), "{ not json");
         var log = new Log(null, console: false) { Capture = true };
         var n = new LocalNotifications(dir.Path, log);
@@ -143,7 +143,7 @@ public class ReminderTests
     [Fact]
     public void The_notifications_file_is_written_and_read_as_earlier_builds_did()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var log = new Log(null, console: false) { Capture = true };
         var n = new LocalNotifications(dir.Path, log);
         n.RegisterChannel(new NotificationChannel("channel_id", "Default Channel", NotificationImportance.High, "Generic \"notifications\" é"));
@@ -163,7 +163,7 @@ public class ReminderTests
             """.Replace("\r", "") + "\n", string.Join('\n', written.Split('\n').SkipLast(3)) + "\n");
         Assert.Matches("\n  \"check\": \"sha256:[0-9a-f]{64}\"\n}\n$", written);
 
-        using var fresh = new TempDirectory();
+        using var fresh = new TempDir();
         File.WriteAllText(fresh.File(LocalNotifications.FileName), EarlierFile);
         var read = new LocalNotifications(fresh.Path, log);
         Assert.Equal(n.Channels, read.Channels);

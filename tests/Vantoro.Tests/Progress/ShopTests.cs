@@ -53,7 +53,7 @@ public class ShopTests
     [Fact]
     public void The_dearest_character_bought_with_exactly_its_price_is_still_owned_after_a_restart()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");

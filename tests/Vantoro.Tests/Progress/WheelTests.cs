@@ -281,7 +281,7 @@ public class WheelTests
     [InlineData(7.0f, true)]    // ... after an earlier wait had already come and gone
     public void A_last_prize_left_unclaimed_when_the_game_ends_still_brings_a_spin_back_a_minute_later(float seconds, bool waitedBefore)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var clock = new ManualClock(new DateTime(2026, 3, 2, 10, 0, 0));
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var first = new ProgressFixture(clock, store, dataDirectory: dir.Path, before: w =>

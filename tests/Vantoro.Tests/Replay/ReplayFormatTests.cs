@@ -107,7 +107,7 @@ public class ReplayFormatTests
     [Fact]
     public void A_stamp_stands_in_for_the_version_only_when_it_was_taken_over_this_very_code()
     {
-        using var dir = new Data.TempDirectory();
+        using var dir = new TempDir();
         Assert.Null(SimulationVersion.ReadStamp(dir.Path));
         Assert.Equal(SimulationVersion.Computed, SimulationVersion.WriteStamp(dir.Path));
         Assert.Equal(SimulationVersion.Computed, SimulationVersion.ReadStamp(dir.Path));

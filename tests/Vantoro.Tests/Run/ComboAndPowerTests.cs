@@ -277,9 +277,9 @@ public class ComboAndPowerTests
     [Fact]
     public void The_pulse_moves_toward_its_goal_by_at_most_ten_per_second()
     {
-        var step = powerIndicatorItem.MoveTowards(Vector3.Zero, new Vector3(3, 4, 0), 1f);
+        var step = MathUtil.MoveTowards(Vector3.Zero, new Vector3(3, 4, 0), 1f);
         Assert.Equal(new Vector3(0.6f, 0.8f, 0), step);
-        Assert.Equal(new Vector3(3, 4, 0), powerIndicatorItem.MoveTowards(new Vector3(2.9f, 4, 0), new Vector3(3, 4, 0), 1f));
+        Assert.Equal(new Vector3(3, 4, 0), MathUtil.MoveTowards(new Vector3(2.9f, 4, 0), new Vector3(3, 4, 0), 1f));
     }
 
     [Theory]

@@ -197,7 +197,7 @@ public class GamesServiceTests
     [Fact]
     public void The_state_lives_in_its_own_file_and_survives_a_restart_and_a_torn_write()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var (f, _) = SignedIn(dir.Path);
         using (f)
         {
@@ -253,7 +253,7 @@ public class GamesServiceTests
     [Fact]
     public void The_file_is_written_and_read_as_earlier_builds_did()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var (f, _) = SignedIn(dir.Path);
         using (f)
         {
@@ -275,7 +275,7 @@ public class GamesServiceTests
             """.Replace("\r", "") + "\n", string.Join('\n', File.ReadAllText(dir.File(LocalGamesService.FileName)).Split('\n').SkipLast(3)) + "\n");
         Assert.Matches("\n  \"check\": \"sha256:[0-9a-f]{64}\"\n}\n$", File.ReadAllText(dir.File(LocalGamesService.FileName)));
 
-        using var fresh = new TempDirectory();
+        using var fresh = new TempDir();
         File.WriteAllText(fresh.File(LocalGamesService.FileName), EarlierFile);
         using var again = new ServicesFixture(dataDirectory: fresh.Path);
         var first = again.Games.StatusOf(GPGSIds.achievement_first_die);

@@ -98,7 +98,7 @@ public class PlatformTests
     [Fact]
     public void A_durable_file_keeps_a_backup_and_moves_a_bad_file_aside()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         var file = new DurableFile(dir.File("state.json"));
         file.Write("first"u8.ToArray());
         file.Write("second"u8.ToArray());

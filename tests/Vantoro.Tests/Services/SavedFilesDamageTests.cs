@@ -55,7 +55,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
     [Fact]
     public void One_flipped_member_name_loses_no_achievement_over_two_starts()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Games.MakeTwoSaves(dir.Path);
         var before = Games.Contents(dir.Path, Log.Silent());
         Assert.Contains("Unlocked", before);
@@ -79,7 +79,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
     [Fact]
     public void A_renamed_field_of_a_notification_is_put_right_or_reported_never_dropped_quietly()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Notes.MakeTwoSaves(dir.Path);
         var before = Notes.Contents(dir.Path, Log.Silent());
         var path = dir.File(LocalNotifications.FileName);
@@ -103,7 +103,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
     public void A_cut_byte_without_a_backup_keeps_every_entry_but_the_cut_one(string kind)
     {
         var k = Of(kind);
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         k.MakeTwoSaves(dir.Path);
         File.Delete(dir.File(k.FileName + ".bak"));
         var path = dir.File(k.FileName);
@@ -127,7 +127,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
     [InlineData(false)]
     public void A_file_that_may_not_be_read_is_left_as_it_is_and_not_saved_over(bool withBackup)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Games.MakeTwoSaves(dir.Path);
         var path = dir.File(LocalGamesService.FileName);
         if (!withBackup) File.Delete(path + ".bak");
@@ -151,7 +151,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
         var k = Of(kind);
         byte[] main, backup;
         string newer, older;
-        using (var made = new TempDirectory())
+        using (var made = new TempDir())
         {
             k.MakeTwoSaves(made.Path);
             main = File.ReadAllBytes(made.File(k.FileName));
@@ -167,7 +167,7 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
         {
             var both = which == 0;
             Interlocked.Increment(ref trials);
-            using var dir = new TempDirectory();
+            using var dir = new TempDir();
             File.WriteAllBytes(dir.File(k.FileName), damage.Apply(main));
             File.WriteAllBytes(dir.File(k.FileName + ".bak"), both ? backupDamage.Apply(backup) : backup);
             var log = new Log(null, console: false) { Capture = true };

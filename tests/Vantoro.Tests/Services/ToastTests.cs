@@ -27,7 +27,7 @@ public class ToastTests
     [Fact]
     public void A_first_sign_in_is_greeted_as_such_by_the_players_name_and_later_ones_welcome_back()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Assert.Equal(new[] { "Welcome", "Signed in as ann" }, SignInGreeting(dir.Path, "ann"));
         Assert.Equal(new[] { "Welcome back", "ann" }, SignInGreeting(dir.Path, "ann"));
     }
@@ -37,14 +37,14 @@ public class ToastTests
     [InlineData("   ")]
     public void Without_a_name_of_their_own_the_player_is_called_Player(string user)
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         Assert.Equal(new[] { "Welcome", "Signed in as Player" }, SignInGreeting(dir.Path, user));
     }
 
     [Fact]
     public void A_games_file_with_progress_from_before_counts_as_signed_in_before()
     {
-        using var dir = new TempDirectory();
+        using var dir = new TempDir();
         File.WriteAllText(Path.Combine(dir.Path, LocalGamesService.FileName),
             """{"signedOut": false, "achievements": {"x": {"state": "Revealed", "percent": 0}}, "leaderboards": {}}""");
         Assert.Equal("Welcome back", SignInGreeting(dir.Path, "ann")[0]);

@@ -1,9 +1,9 @@
-namespace Vantoro.Tests.Data;
+namespace Vantoro.Tests;
 
-/// <summary>A fresh directory under the system temp folder, removed afterwards.</summary>
-public sealed class TempDirectory : IDisposable
+/// <summary>A fresh directory under the system temp folder, removed afterwards (every test that needs a folder takes one).</summary>
+public sealed class TempDir : IDisposable
 {
-    public TempDirectory()
+    public TempDir()
     {
         Path = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "vantoro-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path);
