@@ -120,6 +120,7 @@ static string PlayOneRun(int seed)
 
 static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(IReadOnlyList<string> urls, string privateCode, ConcurrentQueue<string> runs, int clients, double seconds)
 {
+    // a board keeps a run under one name: every submission sends it under the same one
     var latencies = new ConcurrentBag<double>();
     int ok = 0, other = 0, next = 0;
     var clock = Stopwatch.StartNew();
@@ -133,7 +134,7 @@ static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> S
             string url = urls[n % urls.Count];
             var started = clock.Elapsed;
             using var content = new StringContent(replay, Encoding.UTF8, "text/plain");
-            using var response = await http.PostAsync($"{url}/lb/{privateCode}/replay/load{n}", content);
+            using var response = await http.PostAsync($"{url}/lb/{privateCode}/replay/load", content);
             var status = response.StatusCode;
             string body = await response.Content.ReadAsStringAsync();
             var location = response.Headers.Location?.OriginalString;
