@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 
@@ -44,7 +45,7 @@ public static class RunScene
     public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * player.XScale;
 
     /// <param name="bossKinds">The boss rows to take this run's bosses from; the game's own by default.</param>
-    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<RunBosses.Kind>? bossKinds = null)
+    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<BossKind>? bossKinds = null)
     {
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);
