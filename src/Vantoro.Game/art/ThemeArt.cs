@@ -9,6 +9,23 @@ internal static class ThemeArt
 {
     internal enum WallKind { Bark, Stalks, Rock, Bricks, Ice, Windows }
     internal enum FarKind { Trees, Bamboo, Cave, Pagoda, IcePillars, Canyon, Lava, City, Clouds, Blossom, Kelp }
+
+    /// <summary>What a player calls a shaft with this backdrop ("the daily climb is in the CAVE").</summary>
+    internal static string ShaftName(ThemeLook look) => look.Far switch
+    {
+        FarKind.Trees => "FOREST",
+        FarKind.Bamboo => "BAMBOO",
+        FarKind.Cave => "CAVE",
+        FarKind.Pagoda => "PAGODA",
+        FarKind.IcePillars => "ICE",
+        FarKind.Canyon => "CANYON",
+        FarKind.Lava => "LAVA",
+        FarKind.City => "CITY",
+        FarKind.Clouds => "SKY",
+        FarKind.Blossom => "BLOSSOM",
+        FarKind.Kelp => "SEA",
+        _ => look.Far.ToString().ToUpperInvariant(),
+    };
     internal enum NearKind { Branches, BambooLeaves, Rocks, Ropes, Icicles, Ledges, Cables, Kelp }
     internal enum Specks { None, Fireflies, Leaves, Crystals, Snow, Dust, Embers, Stars, Petals, Bubbles, Birds }
 

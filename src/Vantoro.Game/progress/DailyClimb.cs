@@ -62,6 +62,15 @@ public sealed class DailyClimb
     /// <summary>The character (shop order) and the theme of a date's climb in the game's own content.</summary>
     public static (ShopCharacter character, int theme) Pick(string date) => Pick(date, ShopCharacters.Table, ArtTables.Game.Themes.Count);
 
+    /// <summary>What the DAILY card says of a date's climb before it starts: its hero and its shaft, e.g. "REN · CAVE".</summary>
+    public static string Describe(World w, string date)
+    {
+        var (character, theme) = Pick(w, date);
+        var tables = ArtTables.Of(w);
+        var hero = character.Look < tables.Looks.Count ? tables.Looks[character.Look].Name.ToUpperInvariant() : character.Code;
+        return hero + " \u00b7 " + ThemeArt.ShaftName(tables.Themes[theme]);
+    }
+
     /// <summary>The character and the theme of a date's climb in the world's content and pictures.</summary>
     public static (ShopCharacter character, int theme) Pick(World w, string date) =>
         Pick(date, GameContent.Of(w).Characters, ArtTables.Of(w).Themes.Count);

@@ -20,7 +20,7 @@ public sealed class DailyEntry : Component
 
     protected override void OnFrame() => Refresh();
 
-    private string _shown = "", _left = "";
+    private string _shown = "", _left = "", _described = "", _describedFor = "";
 
     private void Refresh()
     {
@@ -28,8 +28,10 @@ public sealed class DailyEntry : Component
         var best = (int)MathF.Round(DailyClimb.Best(Prefs, Date));
         var details = $"BEST {best.ToString(CultureInfo.InvariantCulture)}   TRIES {DailyClimb.Tries(Prefs, Date).ToString(CultureInfo.InvariantCulture)}";
         if (details != _shown && Details != null) { _shown = details; Details.Text = details; }
+        // today's hero and shaft, so the climb's hero (often one not owned) comes as no surprise
         var t = DailyClimb.TimeLeft(World.Clock);
-        var left = $"NEXT IN {(int)t.TotalHours:00}:{t.Minutes:00}:{t.Seconds:00}";
+        if (Date != _describedFor) { _describedFor = Date; _described = DailyClimb.Describe(World, Date); }
+        var left = $"{_described}   NEXT {(int)t.TotalHours:00}:{t.Minutes:00}:{t.Seconds:00}";
         if (left != _left && Countdown != null) { _left = left; Countdown.Text = left; }
     }
 

@@ -11,6 +11,6 @@ public static class DailyScene
         var w = b.World;
         var date = DailyClimb.For(w).Current ?? DailyClimb.Today(w.Clock);
         var (character, theme) = DailyClimb.Pick(w, date);
-        RunScene.Build(b, theme, character.Hero, GameContent.Of(w).Bosses);
+        RunScene.Build(b, theme, character.Hero, GameContent.Of(w).Bosses, date);
     }
 }

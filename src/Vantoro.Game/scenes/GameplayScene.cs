@@ -45,7 +45,8 @@ public static class RunScene
     public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * player.XScale;
 
     /// <param name="bossKinds">The boss rows to take this run's bosses from; the game's own by default.</param>
-    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<BossKind>? bossKinds = null)
+    /// <param name="dailyDate">the date of a daily climb, which its run says on screen; null for any other run</param>
+    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<BossKind>? bossKinds = null, string? dailyDate = null)
     {
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);
@@ -70,7 +71,7 @@ public static class RunScene
 
         b.Add(BackgroundMusic.Create(Snd.MusicRun));
 
-        var hud = RunHud.Build(theme, assist.ReducedFlashing);
+        var hud = RunHud.Build(theme, assist.ReducedFlashing, dailyDate);
         b.Add(hud.Root);
 
         var bosses = RunContent.Bosses(theme, bossKinds);

@@ -108,6 +108,17 @@ public static class RunEndMenu
             BonusTxtMesh = bonus.GetComponent<TextMesh>(),
             x2coinRewardButton = x2,
         });
+        // Over the header, for the daily climb only: which run this was.
+        var daily = Label("dailyLabel", "", new Vector2(0, 14.6f), 1.1f, AssistedColor, TextAlign.Center);
+        daily.GetComponent<TextMesh>()!.Outline = LabelColor;
+        root.Child(daily);
+        root.AddComponent(new EndScreenLayout
+        {
+            X2 = x2,
+            Play = root.Transform.Find("play")!.SceneObject,
+            HeroesIcon = root.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>(),
+            DailyText = daily.GetComponent<TextMesh>(),
+        });
         root.AddComponent(new online.SubmitReplayOffer
         {
             Button = send,
@@ -147,6 +158,40 @@ public static class RunEndMenu
         label.AddComponent(new TextMesh { Text = caption, CharacterSize = captionSize ?? Math.Min(size.Y * 0.42f, 1.35f), Color = Color.White, SortOrder = SortBase + 7 });
         o.Child(label);
         return o;
+    }
+}
+
+/// <summary>
+/// What the end-of-run screen fits to the run it ends: the HEROES button wears the face of the hero
+/// who ran; a run with no coins to double has no x2 offer, and PLAY moves up into its place rather
+/// than leave a hole; a daily climb says "DAILY" and its date over the title.
+/// </summary>
+public sealed class EndScreenLayout : Component
+{
+    public SceneObject? X2, Play;
+    public SpriteRenderer? HeroesIcon;
+    public TextMesh? DailyText;
+    /// <summary>Where PLAY stands when there is no x2 offer above it: midway between the divider and the lower buttons.</summary>
+    public const float PlayAloneY = -4.6f;
+    private bool _done;
+
+    // In the first frame, after the screen has filled itself in (and decided on the x2 offer).
+    protected override void OnFrame()
+    {
+        if (_done) return;
+        _done = true;
+        var scene = World.CurrentSceneName;
+        var daily = scene == replay.RunRecorder.DailyScene ? DailyClimb.For(World).Current ?? DailyClimb.Today(World.Clock) : null;
+        var hero = daily != null
+            ? DailyClimb.Pick(World, daily).character.Hero
+            : GameContent.Of(World).Characters.All.FirstOrDefault(c => c.RunScene == scene)?.Hero ?? 0;
+        if (HeroesIcon != null) HeroesIcon.Texture = Tex.HeroPortrait(hero);
+        if (DailyText != null) DailyText.Text = daily != null ? RunHud.DailyLabel(daily) : "";
+        if (X2 is { ActiveSelf: false } && Play != null)
+        {
+            var p = Play.Transform.LocalPosition;
+            Play.Transform.LocalPosition = p with { Y = PlayAloneY };
+        }
     }
 }
 

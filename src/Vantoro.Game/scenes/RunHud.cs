@@ -18,6 +18,9 @@ public static class RunHud
     };
 
     public const float TopRowY = 17.3f;
+
+    /// <summary>What the daily climb's run and end screen say it is: "DAILY 2026-12-24".</summary>
+    public static string DailyLabel(string date) => progress.DailyEntry.Title + " " + date;
     /// <summary>The dark ink the hearts are outlined with, under the score and the coin count.</summary>
     public static readonly Color TextOutline = Color.FromHex("1b1423e6");
     /// <summary>Art pixels per world unit of the interface (the run's pixel density).</summary>
@@ -39,10 +42,17 @@ public static class RunHud
     }
 
     /// <param name="reducedFlashing">the assist: the boss warning stands still and dimmed instead of blinking</param>
-    public static Parts Build(int theme, bool reducedFlashing = false)
+    /// <param name="dailyDate">the daily climb's date: under the score, "DAILY" and the date say which run this is</param>
+    public static Parts Build(int theme, bool reducedFlashing = false, string? dailyDate = null)
     {
         var p = new Parts { Root = new SceneObject("RunHud") };
         var root = p.Root;
+        if (dailyDate != null)
+        {
+            var daily = new SceneObject("dailyLabel").At(0, TopRowY - 1.5f, 0);
+            daily.AddComponent(new TextMesh { Text = DailyLabel(dailyDate), CharacterSize = 1.0f, Anchor = TextAlign.Center, Color = Color.FromHex("ffe27a"), Outline = TextOutline, SortOrder = 10 });
+            root.Child(daily);
+        }
 
         // score, top centre
         var score = new SceneObject("scoreDisplayer").At(0, TopRowY + 0.4f, 0);

@@ -95,13 +95,13 @@ public class DailyClimbTests
         var entry = h.Component<DailyEntry>()!;
         Assert.Equal("2026-03-01", entry.Date);
         Assert.Equal("BEST 412   TRIES 3", entry.Details!.Text);
-        Assert.Equal("NEXT IN 00:00:02", entry.Countdown!.Text);
+        Assert.Equal(DailyClimb.Describe(h.World, "2026-03-01") + "   NEXT 00:00:02", entry.Countdown!.Text);
 
         clock.Advance(TimeSpan.FromSeconds(3));
         h.Step();
         Assert.Equal("2026-03-02", entry.Date);
         Assert.Equal("BEST 0   TRIES 0", entry.Details.Text);
-        Assert.Equal("NEXT IN 23:59:59", entry.Countdown.Text);
+        Assert.Equal(DailyClimb.Describe(h.World, "2026-03-02") + "   NEXT 23:59:59", entry.Countdown.Text);
 
         // a tap now starts the new date's climb, counted as its first try
         var button = h.World.Objects.First(o => o.Name == "DailyClimbButton").GetComponent<UiButton>()!;
@@ -140,6 +140,54 @@ public class DailyClimbTests
         Assert.Equal("2026-03-01", done!.DailyDate);
         Assert.Equal(DailyClimb.Pick("2026-03-01").character.Code, done.Character);
         Assert.True(ReplayVerifier.Verify(done, ReplayLimits.Default).Passed);
+    }
+
+    [Fact]
+    public void The_card_names_the_climbs_hero_and_shaft_and_the_run_and_its_end_screen_say_DAILY_and_the_date()
+    {
+        const string date = "2026-03-01";
+        var (character, theme) = DailyClimb.Pick(date);
+        var described = DailyClimb.Describe(new GameHarness().World, date);
+        Assert.StartsWith(Game.art.ArtTables.Game.Looks[character.Look].Name.ToUpperInvariant() + " \u00b7 ", described);
+        Assert.DoesNotContain("?", described);
+
+        var prefs = new PreferenceStore(null, new Log(null, console: false));
+        prefs.Set(Game.SavedKeys.AdsConsent, 1);
+        using var h = new GameHarness(clock: new ManualClock(Utc(2026, 3, 1, 9, 0, 0)), prefs: prefs).Load("MainMenu");
+        h.Step(2);
+        DailyClimb.Start(h.World);
+        h.Step(3);
+        Assert.Equal(DailyClimb.Scene, h.World.CurrentSceneName);
+        Assert.Equal("DAILY " + date, h.Get("dailyLabel").GetComponent<TextMesh>()!.Text);
+
+        h.World.FindComponent<Game.run.player>()!.playerDie();
+        Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
+        h.Step(2);
+        var end = h.World.FindComponent<gameEndMenu>()!.SceneObject;
+        Assert.Equal("DAILY " + date, end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
+        // HEROES wears the face of the hero who climbed, not the starter's
+        Assert.Equal(Game.art.Tex.HeroPortrait(character.Hero), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
+        // no coins to double: no x2 offer, and PLAY stands in its place instead of under a hole
+        Assert.False(end.Transform.Find("x2CoinBtn")!.SceneObject.ActiveSelf);
+        Assert.Equal(Game.scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
+    }
+
+    [Fact]
+    public void Another_runs_end_screen_says_nothing_of_the_daily_and_keeps_its_layout()
+    {
+        using var h = new GameHarness(scene: "gameplay");
+        h.Step(3);
+        Assert.Null(h.Find("dailyLabel"));
+        var hero = h.World.FindComponent<Game.run.player>()!;
+        hero.coin = 4;
+        hero.playerDie();
+        Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
+        h.Step(2);
+        var end = h.World.FindComponent<gameEndMenu>()!.SceneObject;
+        Assert.Equal("", end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
+        Assert.Equal(Game.art.Tex.HeroPortrait(0), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
+        Assert.True(end.Transform.Find("x2CoinBtn")!.SceneObject.ActiveSelf);
+        Assert.NotEqual(Game.scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
     }
 
     private static int MilestoneCoins(long score) => Game.run.scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
