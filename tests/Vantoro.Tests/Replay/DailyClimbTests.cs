@@ -152,7 +152,7 @@ public class DailyClimbTests
         Assert.DoesNotContain("?", described);
 
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        prefs.Set(Game.SavedKeys.AdsConsent, 1);
+        prefs.Set(SavedKeys.AdsConsent, 1);
         using var h = new GameHarness(clock: new ManualClock(Utc(2026, 3, 1, 9, 0, 0)), prefs: prefs).Load("MainMenu");
         h.Step(2);
         DailyClimb.Start(h.World);
