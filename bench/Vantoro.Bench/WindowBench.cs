@@ -14,6 +14,8 @@ namespace Vantoro.Bench;
 ///   window cpu [rounds] [seconds]      processor time per second with both held to the display's rate
 ///   window start [rounds]              time to the first frame, the executable against a bare window
 ///   window memory [seconds]            peak resident memory of a windowed run of the executable and of the bare loop
+///   window ghost [rounds] [seconds]    the run scene racing a ghost against the same run without one:
+///                                      frame times drawing flat out and peak memory, alternating
 ///   window builds ROUNDS SECONDS NAME=COMMAND...
 ///                                      builds of the game side by side (for example published folders
 ///                                      against `dotnet vantoro.dll`): first frame in every round, then
@@ -25,7 +27,7 @@ public static class WindowBench
     private const int Seed = 7;
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    private sealed record Side(List<double> FrameMs, long Frames, double PlaySeconds, double CpuSeconds, double FirstFrameSeconds, long PeakResidentBytes, int Quads, double Screens, int DrawnQuads, double DrawnScreens);
+    private sealed record Side(List<double> FrameMs, long Frames, double PlaySeconds, double CpuSeconds, double FirstFrameSeconds, long PeakResidentBytes, int Quads, double Screens, int DrawnQuads, double DrawnScreens, double OwnWorkMs = 0);
 
     public static int Run(string[] args)
     {
@@ -39,6 +41,7 @@ public static class WindowBench
             case "cpu": return Frames(Arg(2, 2), Arg(3, 60), cap: null);
             case "start": return Start(Arg(2, 7));
             case "memory": return Memory(Arg(2, 60));
+            case "ghost": return Ghost(Arg(2, 5), Arg(3, 20));
             case "builds": return Builds(Arg(2, 7), Arg(3, 30), args.Skip(4).ToList());
             default:
                 Console.Error.WriteLine("window frames|cpu|start|memory|builds [...]");
@@ -109,6 +112,73 @@ public static class WindowBench
     }
 
     /// <summary>
+    /// The cost of racing a ghost: the run scene (autoplay, fixed seed, pacer off) in alternating
+    /// rounds without a ghost and with one, the ghost a bot's run of the same shaft with another
+    /// seed, at least as long as a round.
+    /// </summary>
+    private static int Ghost(int rounds, int seconds)
+    {
+        using var dir = new TempFolder();
+        var ghost = Path.Combine(dir.Path, "ghost.replay");
+        File.WriteAllText(ghost, GhostRun(seconds + 5).Write());
+        Console.WriteLine($"{rounds} rounds of {seconds} s each side, frame cap off, window 540x960; the ghost: a bot's run of {seconds + 5} s");
+        var alone = new List<Side>();
+        var raced = new List<Side>();
+        for (var r = 1; r <= rounds; r++)
+        {
+            var a = Child("game", seconds.ToString(Inv), "0");
+            var g = Child("game", seconds.ToString(Inv), "0", "ghost", ghost);
+            alone.Add(a); raced.Add(g);
+            Console.WriteLine($"round {r}: alone {Describe(a)}, {a.PeakResidentBytes / 1048576.0:0.0} MB | ghost {Describe(g)}, {g.PeakResidentBytes / 1048576.0:0.0} MB");
+        }
+        var aAll = Pool(alone); var gAll = Pool(raced);
+        double a50 = FrameStats.Percentile(aAll, 50), a99 = FrameStats.Percentile(aAll, 99);
+        double g50 = FrameStats.Percentile(gAll, 50), g99 = FrameStats.Percentile(gAll, 99);
+        Console.WriteLine($"all rounds: alone p50 {a50:0.00} ms, p99 {a99:0.00} ms; ghost p50 {g50:0.00} ms, p99 {g99:0.00} ms");
+        Console.WriteLine($"ratio ghost/alone: p50 {g50 / a50:0.00}, p99 {g99 / a99:0.00} (per round p50 {string.Join(", ", raced.Zip(alone, (g, a) => (P(g, 50) / P(a, 50)).ToString("0.00", Inv)))})");
+        double aOwn = alone.Average(s => s.OwnWorkMs), gOwn = raced.Average(s => s.OwnWorkMs);
+        Console.WriteLine($"our own work per frame (ticks, draw list, render commands), mean: alone {aOwn:0.000} ms, ghost {gOwn:0.000} ms, ratio {gOwn / aOwn:0.00} (per round {string.Join(", ", raced.Zip(alone, (g, a) => (g.OwnWorkMs / a.OwnWorkMs).ToString("0.00", Inv)))})");
+        // memory as a player's game has it: the executable with its own runtime settings, a run of the same length
+        var exe = GameExecutable();
+        double PeakOf(params string[] extra)
+        {
+            using var data = new TempFolder();
+            SeedPrefs(data.Path);
+            var text = RunGame(exe, data.Path, ["--scene", "gameplay", "--autoplay", "--seed", Seed.ToString(Inv), "--frames", (seconds * 60).ToString(Inv), .. extra]);
+            return Field(text, "peak resident memory: ", " MB");
+        }
+        var aMem = new List<double>();
+        var gMem = new List<double>();
+        for (var r = 0; r < 3; r++) { aMem.Add(PeakOf()); gMem.Add(PeakOf("--ghost", ghost)); }
+        aMem.Sort(); gMem.Sort();
+        Console.WriteLine($"peak resident memory of the executable over {seconds} s, median of 3: alone {FrameStats.Percentile(aMem, 50):0.0} MB, ghost {FrameStats.Percentile(gMem, 50):0.0} MB, +{FrameStats.Percentile(gMem, 50) - FrameStats.Percentile(aMem, 50):0.0} MB ({string.Join(", ", aMem.Select(m => m.ToString("0.0", Inv)))} / {string.Join(", ", gMem.Select(m => m.ToString("0.0", Inv)))})");
+        return 0;
+    }
+
+    /// <summary>A bot's headless run of the run scene, ended after <paramref name="seconds"/> (or at its death).</summary>
+    private static Game.replay.Replay GhostRun(int seconds)
+    {
+        using var dir = new TempFolder();
+        SeedPrefs(dir.Path);
+        Game.replay.Replay? done = null;
+        var o = new HostOptions
+        {
+            World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
+            Headless = true, Scene = "gameplay", Autoplay = true, Seed = Seed + 1, Frames = seconds * 60 + 600,
+            ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Out = TextWriter.Null, Error = Console.Error,
+            AfterTick = (w, tick) =>
+            {
+                done ??= Game.replay.RunRecorder.Of(w)?.LastFinished;
+                if (done != null) w.Quit();
+                // a quit asked for during a tick ends the run there, and its replay with it
+                else if (tick == seconds * 60) w.TickStarting += q => q.Quit();
+            },
+        };
+        using (var host = new GameHost(o)) host.Run();
+        return done ?? throw new InvalidOperationException("the ghost's run left no replay");
+    }
+
+    /// <summary>
     /// Several builds of the game measured alike: each NAME=COMMAND is a command line that starts
     /// the game (its words split at spaces), e.g. `published=/tmp/out/vantoro` or
     /// `framework=dotnet bin/vantoro.dll`. Rounds alternate between them so the machine's load
@@ -173,13 +243,17 @@ public static class WindowBench
                     World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
                     Scene = "gameplay", Autoplay = true, Seed = Seed, Frames = seconds * 60, Stats = true, Sound = false,
                     FrameCap = Cap(args[3]), WindowSize = (GameHost.ScreenWidth, GameHost.ScreenHeight), ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Out = TextWriter.Null, Error = Console.Error,
+                    // `game SECONDS CAP ghost FILE`: the same run racing a ghost
+                    GhostFile = args.Length > 5 && args[4] == "ghost" ? args[5] : null,
                 };
                 using var host = new GameHost(o);
                 if (host.Run() != 0) return 1;
                 var f = FrameStats.MedianFigures(host.Stats.Figures);
                 double screen = GameHost.ScreenWidth * GameHost.ScreenHeight;
                 side = new Side(WithoutFirstSecond(host.Stats.FrameTimes), host.Stats.FramesDrawn, host.Stats.PlaySeconds, host.Stats.CpuSeconds, host.Stats.FirstFrameSeconds,
-                    ProcessFigures.PeakResidentBytes(), f.Quads, f.ListedArea / screen, f.DrawnQuads, f.DrawnArea / screen);
+                    ProcessFigures.PeakResidentBytes(), f.Quads, f.ListedArea / screen, f.DrawnQuads, f.DrawnArea / screen,
+                    // our own part of a frame (ticks, draw list, render commands), without the hand-over to the window system
+                    OwnWorkMs: new[] { FrameStats.Phase.Simulation, FrameStats.Phase.DrawList, FrameStats.Phase.Render }.Sum(p => host.Stats.PhaseTimes(p).DefaultIfEmpty(0).Average()));
                 break;
             }
             case "bare":

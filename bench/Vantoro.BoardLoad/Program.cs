@@ -103,6 +103,7 @@ static string PlayOneRun()
 
 async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(IReadOnlyList<string> urls, string privateCode, int clients, double seconds)
 {
+    // a board keeps a run under one name: every submission sends it under the same one
     var latencies = new ConcurrentBag<double>();
     int ok = 0, other = 0, next = 0;
     var clock = Stopwatch.StartNew();
@@ -116,7 +117,7 @@ async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(I
             string url = urls[n % urls.Count];
             var started = clock.Elapsed;
             using var content = new StringContent(replay, Encoding.UTF8, "text/plain");
-            using var response = await http.PostAsync($"{url}/lb/{privateCode}/replay/load{n}", content);
+            using var response = await http.PostAsync($"{url}/lb/{privateCode}/replay/load", content);
             var status = response.StatusCode;
             string body = await response.Content.ReadAsStringAsync();
             var location = response.Headers.Location?.OriginalString;

@@ -52,6 +52,9 @@ public sealed class FrameStats
         _phaseStart = now;
     }
 
+    /// <summary>The times of one phase of each drawn frame, in ms.</summary>
+    public IReadOnlyList<double> PhaseTimes(Phase phase) => _phaseMs[(int)phase];
+
     public void Drew(in FrameFigures figures) { if (On) _figures.Add(figures); }
     public void Shown() => FramesDrawn++;
 

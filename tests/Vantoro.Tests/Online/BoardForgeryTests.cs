@@ -5,6 +5,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
+using Vantoro.Game.content;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -116,7 +117,7 @@ public abstract class BoardForgeryContract : IAsyncLifetime
         {
             r.Scene = "gameplay 4";
             r.Character = "04";
-            r.Keys.RemoveAll(k => k.Name == Game.SavedKeys.CharacterOwned("04").Name);
+            r.Keys.RemoveAll(k => k.Name == SavedKeys.CharacterOwned("04").Name);
         }), Refused, "not bought"),
         ("another character's scene", () => Forgery.Resign(RealReplays.Text, r => r.Character = "04"), Refused, "played by character"),
         ("daily climb with another seed", () => Forgery.Resign(Forgery.Daily, r => r.Seed = 12345), Refused, "own seed"),

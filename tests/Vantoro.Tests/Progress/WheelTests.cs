@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Tests.Data;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -6,7 +6,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Online;
 
