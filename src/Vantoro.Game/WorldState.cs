@@ -7,7 +7,7 @@ using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 using Vantoro.Game.shell;
 
 namespace Vantoro.Game;

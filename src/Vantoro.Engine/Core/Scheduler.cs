@@ -24,7 +24,9 @@ public sealed class Scheduler
     private readonly Stack<Entry> _free = new();
     private readonly List<Entry> _freeAfterRun = new();
     private bool _running;
-    private static readonly Dictionary<(Type, string), MethodInfo?> Methods = new();
+    // Process-wide on purpose: what a method name means on a type never changes (an immutable
+    // cache); lock-free to read, since worlds on many threads schedule calls all the time.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo?> Methods = new();
     private long _seq;
 
     internal Scheduler(World world) { _world = world; }
@@ -71,18 +73,13 @@ public sealed class Scheduler
         _free.Push(e);
     }
 
-    private static MethodInfo? Resolve(Type t, string name)
+    private static MethodInfo? Resolve(Type t, string name) => Methods.GetOrAdd((t, name), static key =>
     {
-        lock (Methods)
-        {
-            if (Methods.TryGetValue((t, name), out var m)) return m;
-            for (var type = t; type != null && m == null; type = type.BaseType)
-                m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
-            if (m != null && m.ReturnType != typeof(void)) m = null;
-            Methods[(t, name)] = m;
-            return m;
-        }
-    }
+        MethodInfo? m = null;
+        for (var type = key.Item1; type != null && m == null; type = type.BaseType)
+            m = type.GetMethod(key.Item2, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        return m != null && m.ReturnType != typeof(void) ? null : m;
+    });
 
     internal void Cancel(Component owner, string? method)
     {

@@ -4,7 +4,8 @@ using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.online;
 using Vantoro.Game.progress;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.replay;
 

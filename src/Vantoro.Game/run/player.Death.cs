@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
 using Vantoro.Game.online;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.run;
 

@@ -5,6 +5,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using static Vantoro.Game.scenes.ProgressUi;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 

@@ -192,13 +192,14 @@ public sealed class PostgresBoardReplayTests : BoardReplayContract, IOnPostgres
 /// A stand-in for the simulation where the queue itself is under test: "replay N" scores N;
 /// <see cref="Gate"/> holds every check until the test lets it go; every check is counted.
 /// </summary>
-sealed class CountingChecker(string instance) : IReplayChecker
+sealed class CountingChecker(string instance, ConcurrentDictionary<string, ConcurrentBag<string>>? checks = null) : IReplayChecker
 {
     public readonly ManualResetEventSlim Gate = new(true);
     /// <summary>Holds at the gate even when told to stop, as a check stuck in native code would.</summary>
     public bool Deaf;
     public readonly SemaphoreSlim Entered = new(0);
-    public static readonly ConcurrentDictionary<string, ConcurrentBag<string>> ChecksByReplay = new();
+    /// <summary>Which checkers checked each replay: the checkers of one test share it (tests run side by side).</summary>
+    public readonly ConcurrentDictionary<string, ConcurrentBag<string>> ChecksByReplay = checks ?? new();
 
     public JobOutcome? Precheck(string replay) => replay.StartsWith("replay ", StringComparison.Ordinal) ? null : new JobOutcome(400, "not a replay");
 
@@ -215,6 +216,14 @@ sealed class CountingChecker(string instance) : IReplayChecker
     }
 }
 
+/// <summary>The tests whose checks <see cref="CountingChecker.ChecksByReplay"/> counts: one at a time, so no test counts another's.</summary>
+[CollectionDefinition(Name)]
+public sealed class CountedChecksCollection
+{
+    public const string Name = "counted checks";
+}
+
+[Collection(CountedChecksCollection.Name)]
 public class BoardQueueTests
 {
     [Fact]
@@ -247,9 +256,9 @@ public class BoardQueueTests
     [PostgresFact]
     public async Task Two_instances_share_one_queue_and_no_job_is_checked_twice()
     {
-        CountingChecker.ChecksByReplay.Clear();
-        await using var one = await BoardTestServer.StartAsync(postgres: true, checker: new CountingChecker("one"));
-        var twoChecker = new CountingChecker("two");
+        var checks = new ConcurrentDictionary<string, ConcurrentBag<string>>();
+        await using var one = await BoardTestServer.StartAsync(postgres: true, checker: new CountingChecker("one", checks));
+        var twoChecker = new CountingChecker("two", checks);
         await using var two = await BoardTestServer.StartAsync(checker: twoChecker, adjust: o => SameDatabase(o, one));
 
         // every submission goes to one instance while both instances' workers take from the queue
@@ -257,9 +266,9 @@ public class BoardQueueTests
         var outcomes = await Task.WhenAll(replies.Select(r => r.Status == HttpStatusCode.Accepted ? one.AwaitAsync(r.Location!) : Task.FromResult((r.Status, r.Body))));
 
         Assert.All(outcomes, o => Assert.Equal(HttpStatusCode.OK, o.Item1));
-        Assert.Equal(40, CountingChecker.ChecksByReplay.Count);
-        Assert.All(CountingChecker.ChecksByReplay.Values, checks => Assert.Single(checks));
-        Assert.Contains("two", CountingChecker.ChecksByReplay.Values.SelectMany(c => c));
+        Assert.Equal(40, checks.Count);
+        Assert.All(checks.Values, c => Assert.Single(c));
+        Assert.Contains("two", checks.Values.SelectMany(c => c));
         Assert.Equal(40, (await two.Server.Store.TopAsync("", 100)).Count);
     }
 
@@ -271,8 +280,8 @@ public class BoardQueueTests
 
     static async Task HungWorker(bool postgres)
     {
-        CountingChecker.ChecksByReplay.Clear();
-        var hung = new CountingChecker("hung") { Deaf = true };
+        var checks = new ConcurrentDictionary<string, ConcurrentBag<string>>();
+        var hung = new CountingChecker("hung", checks) { Deaf = true };
         hung.Gate.Reset();
         BoardOptions Quick(BoardOptions o) => new()
         {
@@ -287,16 +296,19 @@ public class BoardQueueTests
         Assert.Equal(HttpStatusCode.Accepted, submitted.Status);
 
         // a second instance on the same store takes the job once the hung worker's lease runs out
-        await using var rescuer = await BoardTestServer.StartAsync(checker: new CountingChecker("rescuer"), adjust: o => Quick(new BoardOptions
+        await using var rescuer = await BoardTestServer.StartAsync(checker: new CountingChecker("rescuer", checks), adjust: o => Quick(new BoardOptions
         {
             PrivateCode = first.PrivateCode, PublicCode = first.PublicCode, Store = first.Options().Store, DatabasePath = first.DatabasePath,
             ConnectionString = first.PostgresDatabase, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
         }));
         Assert.Equal((HttpStatusCode.OK, "verified 700"), await rescuer.AwaitAsync(submitted.Location!));
 
+        // the hung worker gave the job up (on a loaded machine its last look at the clock may come late)
+        for (var until = DateTime.UtcNow.AddSeconds(30); !first.Log.ToString().Contains("would not stop", StringComparison.Ordinal) && DateTime.UtcNow < until;)
+            await Task.Delay(20);
         hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
         await first.Server.StopAsync();
-        Assert.Equal(["rescuer"], CountingChecker.ChecksByReplay["replay 700"].Where(c => c != "hung"));
+        Assert.Equal(["rescuer"], checks["replay 700"].Where(c => c != "hung"));
         Assert.Contains("would not stop; it is left for another worker", first.Log.ToString());
         Assert.Equal("Ann|700\n", (await rescuer.ListAsync(first.PublicCode)).Body);
     }
@@ -316,6 +328,7 @@ public class BoardQueueTests
 }
 
 /// <summary>How the board behaves while its database is away, and as it stops.</summary>
+[Collection(CountedChecksCollection.Name)]
 public class BoardRecoveryTests
 {
     [PostgresFact]

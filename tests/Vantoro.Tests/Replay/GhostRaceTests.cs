@@ -7,7 +7,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Online;
 

@@ -2,6 +2,7 @@ using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Replay;
 
