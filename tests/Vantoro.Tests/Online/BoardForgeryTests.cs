@@ -159,11 +159,18 @@ public abstract class BoardForgeryContract : IAsyncLifetime
     public async Task One_run_is_one_entry_whatever_names_it_is_sent_under()
     {
         var first = await Board.SubmitAsync("Ann", RealReplays.Text);
-        // the same run again, with a comment of its own so its bytes differ
-        var others = new List<(HttpStatusCode, string)>();
-        foreach (var name in new[] { "Bob", "ann", "Ann.", "Mallory" })
+        // the same run again: a comment of its own, then a pointer that stood elsewhere at the start
+        // and an input event that changes nothing, so its bytes differ but its states don't
+        string commented = "# sent again\n" + RealReplays.Text;
+        string touched = Forgery.Resign(RealReplays.Text, r =>
         {
-            var reply = await Board.SubmitAsync(name, "# sent again\n" + RealReplays.Text);
+            r.StartPointer = new System.Numerics.Vector2(3, 4);
+            r.Events.Insert(0, new global::Vantoro.Engine.InputLine(1, global::Vantoro.Engine.InputLineKind.Scroll, Amount: 0.5f));
+        });
+        var others = new List<(HttpStatusCode, string)>();
+        foreach (var (name, replay) in new[] { ("Bob", commented), ("ann", commented), ("Ann.", touched), ("Mallory", touched) })
+        {
+            var reply = await Board.SubmitAsync(name, replay);
             others.Add((reply.Status, reply.Body));
         }
         var again = await Board.SubmitAsync("Ann", RealReplays.Text);
