@@ -2,6 +2,7 @@ using Vantoro.Game;
 using BenchmarkDotNet.Attributes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.content;
 
 namespace Vantoro.Bench;
 

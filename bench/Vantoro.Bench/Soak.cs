@@ -5,7 +5,7 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Bench;
 

@@ -30,9 +30,23 @@ double seconds = double.Parse(Arg("--seconds") ?? "20", CultureInfo.InvariantCul
 int clients = int.Parse(Arg("--clients") ?? "8", CultureInfo.InvariantCulture);
 
 Console.WriteLine($"Board load benchmark: {Environment.ProcessorCount} cores, {seconds} s per phase, {clients} clients");
-string replay = PlayOneRun();
+string replay = PlayOneRun(5);
 var parsed = Replay.Parse(replay);
 Console.WriteLine($"replay: {replay.Length} bytes, {parsed.Ticks} ticks, score {parsed.StatedScore}");
+// one run is one entry on the board: every submission sends a run of its own, played by the bot from its own seed
+var clock0 = Stopwatch.StartNew();
+// "--only uploads" measures the uploads alone
+bool uploadsOnly = Arg("--only") == "uploads";
+var runs = new ConcurrentQueue<string>(Enumerable.Range(100, uploadsOnly ? 110 : 3400).AsParallel().Select(PlayOneRun));
+Console.WriteLine($"{runs.Count} distinct runs played for the submissions in {clock0.Elapsed.TotalSeconds:0.0} s");
+// each phase takes at most this many, so the later phases have runs of their own
+ConcurrentQueue<string> Take(int count) => new(Enumerable.Range(0, count).Select(_ => runs.TryDequeue(out var r) ? r : null).OfType<string>());
+
+if (uploadsOnly && server is not null)
+{
+    await UploadMemory(server, runs);
+    return 0;
+}
 
 foreach (int workers in new[] { 1, 4, 8 })
 {
@@ -46,7 +60,7 @@ foreach (int workers in new[] { 1, 4, 8 })
         };
         await using var board = await BoardServer.StartAsync(options);
         // enough clients that every worker always has a replay waiting
-        var result = await Submit([board.BaseUrl], options.PrivateCode, Math.Max(clients, 2 * workers), seconds);
+        var result = await Submit([board.BaseUrl], options.PrivateCode, Take(600), Math.Max(clients, 2 * workers), seconds);
         Console.WriteLine($"verified submissions, one instance with {workers} worker(s) (SQLite): {result.Ok / result.Seconds:0.0}/s, " +
                           $"{result.Ok * parsed.Ticks / 60.0 / result.Seconds:0} game-seconds checked per second " +
                           $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
@@ -70,7 +84,7 @@ foreach (int instances in new[] { 1, 3 })
     try
     {
         await using var boards = await BoardProcesses.StartAsync(instances, db);
-        var result = await Submit(boards.Urls, boards.PrivateCode, clients, seconds);
+        var result = await Submit(boards.Urls, boards.PrivateCode, Take(500), clients, seconds);
         Console.WriteLine($"verified submissions, {instances} instance(s) on one PostgreSQL: {result.Ok / result.Seconds:0.0}/s " +
                           $"({result.Ok} verified, {result.Other} other answers in {result.Seconds:0.0} s); latency p50 {result.P50:0} ms, p99 {result.P99:0} ms");
         int stored = (await new PostgresBoardStore(db).TopAsync("", 1_000_000)).Count;
@@ -82,16 +96,19 @@ foreach (int instances in new[] { 1, 3 })
     }
 }
 await PageFigures(BoardOptions.PostgresStore, server);
+await Takeover(server, runs);
+await Sigterm(server, runs);
+await UploadMemory(server, runs);
 return 0;
 
-static string PlayOneRun()
+static string PlayOneRun(int seed)
 {
     string dir = Directory.CreateTempSubdirectory("vantoro-load-").FullName;
     Replay? done = null;
     GameHost.Run(new HostOptions
     {
         World = new WorldOptions { DataDirectory = dir, Log = new Log(null, console: false), Settings = Settings.Default },
-        Headless = true, Seed = 5, Scene = "gameplay", Frames = 40000, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
+        Headless = true, Seed = seed, Scene = "gameplay", Frames = 40000, ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Autoplay = true, Out = TextWriter.Null, Error = TextWriter.Null,
         AfterTick = (w, _) =>
         {
             if (RunRecorder.Of(w)?.LastFinished is { } last) { done = last; w.Quit(); }
@@ -101,7 +118,7 @@ static string PlayOneRun()
     return done?.Write() ?? throw new InvalidOperationException("the bot's run did not end");
 }
 
-async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(IReadOnlyList<string> urls, string privateCode, int clients, double seconds)
+static async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(IReadOnlyList<string> urls, string privateCode, ConcurrentQueue<string> runs, int clients, double seconds)
 {
     // a board keeps a run under one name: every submission sends it under the same one
     var latencies = new ConcurrentBag<double>();
@@ -111,7 +128,7 @@ async Task<(int Ok, int Other, double Seconds, double P50, double P99)> Submit(I
     using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
     await Task.WhenAll(Enumerable.Range(0, clients).Select(async client =>
     {
-        while (clock.Elapsed < until)
+        while (clock.Elapsed < until && runs.TryDequeue(out var replay))
         {
             int n = Interlocked.Increment(ref next);
             string url = urls[n % urls.Count];
@@ -230,6 +247,133 @@ static async Task<(double PerSecond, double P50, double P99)> Hammer(HttpClient 
     return (sorted.Length / clock.Elapsed.TotalSeconds, Percentile(sorted, 0.5), Percentile(sorted, 0.99));
 }
 
+// Two instances share the queue; one is killed (SIGKILL) while it plays a replay: how long until
+// the job it held is finished by the other.
+static async Task Takeover(string server, ConcurrentQueue<string> runs)
+{
+    string db = await CreateDatabase(server);
+    try
+    {
+        await using var boards = await BoardProcesses.StartAsync(2, db);
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
+        var figures = new List<double>();
+        for (int round = 0; round < 3; round++)
+        {
+            // keep the victim busy: a queue of runs sent to it
+            var sent = new List<Task>();
+            for (int i = 0; i < 12 && runs.TryDequeue(out var run); i++)
+                sent.Add(http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/takeover{round}x{i}", new StringContent(run, Encoding.UTF8, "text/plain")));
+            await using var source = NpgsqlDataSource.Create(db);
+            // wait until some job is being played, then kill the first instance outright
+            string? held = null;
+            while (held is null)
+            {
+                await using var command = source.CreateCommand("SELECT id FROM jobs WHERE state = 'running' ORDER BY seq LIMIT 1");
+                held = await command.ExecuteScalarAsync() as string;
+            }
+            var killedAt = Stopwatch.StartNew();
+            boards.Processes[0].Kill(entireProcessTree: true);
+            await using (var running = source.CreateCommand("SELECT id FROM jobs WHERE state = 'running'"))
+            {
+                var ids = new List<string>();
+                await using (var reader = await running.ExecuteReaderAsync())
+                    while (await reader.ReadAsync()) ids.Add(reader.GetString(0));
+                // the last of the jobs running at the kill to be finished is the one the dead instance held
+                while (true)
+                {
+                    await using var left = source.CreateCommand($"SELECT COUNT(*) FROM jobs WHERE state <> 'done' AND id = ANY(@ids)");
+                    left.Parameters.AddWithValue("ids", ids.ToArray());
+                    if (Convert.ToInt64(await left.ExecuteScalarAsync()) == 0) break;
+                    await Task.Delay(50);
+                }
+            }
+            figures.Add(killedAt.Elapsed.TotalSeconds);
+            await Task.WhenAll(sent.Select(t => t.ContinueWith(_ => { }, TaskScheduler.Default)));
+            await boards.RestartFirstAsync(db);
+        }
+        Console.WriteLine($"takeover after kill -9 of an instance mid-check: the job it held finished by the other in {string.Join(", ", figures.Select(f => f.ToString("0.0", CultureInfo.InvariantCulture)))} s");
+    }
+    finally
+    {
+        await DropDatabase(server, db);
+    }
+}
+
+// An instance with work in hand is sent SIGTERM: how long it takes to exit, and whether its jobs are back in the queue.
+static async Task Sigterm(string server, ConcurrentQueue<string> runs)
+{
+    string db = await CreateDatabase(server);
+    try
+    {
+        await using var boards = await BoardProcesses.StartAsync(1, db);
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(5) };
+        var sent = new List<Task>();
+        for (int i = 0; i < 30 && runs.TryDequeue(out var run); i++)
+            sent.Add(http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/sigterm{i}", new StringContent(run, Encoding.UTF8, "text/plain")));
+        await using var source = NpgsqlDataSource.Create(db);
+        while (true)
+        {
+            await using var command = source.CreateCommand("SELECT COUNT(*) FROM jobs WHERE state = 'running'");
+            if (Convert.ToInt64(await command.ExecuteScalarAsync()) > 0) break;
+        }
+        var clock = Stopwatch.StartNew();
+        Process.Start("kill", ["-TERM", boards.Processes[0].Id.ToString(CultureInfo.InvariantCulture)])!.WaitForExit();
+        await boards.Processes[0].WaitForExitAsync();
+        double exit = clock.Elapsed.TotalSeconds;
+        await Task.WhenAll(sent.Select(t => t.ContinueWith(_ => { }, TaskScheduler.Default)));
+        await using var states = source.CreateCommand("SELECT state, COUNT(*) FROM jobs GROUP BY state ORDER BY state");
+        var counts = new List<string>();
+        await using (var reader = await states.ExecuteReaderAsync())
+            while (await reader.ReadAsync()) counts.Add($"{reader.GetInt64(1)} {reader.GetString(0)}");
+        Console.WriteLine($"SIGTERM with a check running and jobs waiting: exited in {exit:0.00} s (code {boards.Processes[0].ExitCode}); jobs afterwards: {string.Join(", ", counts)}");
+    }
+    finally
+    {
+        await DropDatabase(server, db);
+    }
+}
+
+// 100 uploads of a 4 MiB replay at once to one instance: its peak memory before and after.
+static async Task UploadMemory(string server, ConcurrentQueue<string> runs)
+{
+    string db = await CreateDatabase(server);
+    try
+    {
+        await using var boards = await BoardProcesses.StartAsync(1, db);
+        var process = boards.Processes[0];
+        long Field(string name) => long.Parse(File.ReadAllLines($"/proc/{process.Id}/status").First(l => l.StartsWith(name, StringComparison.Ordinal)).Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture) / 1024;
+        using var http = new HttpClient { Timeout = TimeSpan.FromMinutes(10) };
+        // warm: one page and one replay, so the figure before is of a board that has done its work once
+        await http.GetStringAsync(boards.Urls[0] + "/");
+        runs.TryDequeue(out var warm);
+        await http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/warm", new StringContent(warm!, Encoding.UTF8, "text/plain"));
+        long before = Field("VmRSS:");
+        // 100 runs of their own, each padded with comment lines to just under 4 MiB
+        string comment = "# " + new string('x', 97) + "\n";
+        var bodies = new List<byte[]>();
+        for (int i = 0; i < 100 && runs.TryDequeue(out var run); i++)
+        {
+            var padded = new StringBuilder(4 * 1024 * 1024);
+            while (padded.Length + comment.Length + run.Length < 4 * 1024 * 1024 - 1024) padded.Append(comment);
+            bodies.Add(Encoding.UTF8.GetBytes(padded.Append(run).ToString()));
+        }
+        var clock = Stopwatch.StartNew();
+        var statuses = await Task.WhenAll(bodies.Select(async (body, i) =>
+        {
+            using var content = new ByteArrayContent(body);
+            content.Headers.ContentType = new System.Net.Http.Headers.MediaTypeHeaderValue("text/plain");
+            using var response = await http.PostAsync($"{boards.Urls[0]}/lb/{boards.PrivateCode}/replay/upload{i}", content);
+            return (int)response.StatusCode;
+        }));
+        Console.WriteLine($"{bodies.Count} parallel uploads of {bodies[0].Length / 1024} KiB: RSS {before} MB before, peak {Field("VmHWM:")} MB, {Field("VmRSS:")} MB after; " +
+                          $"{clock.Elapsed.TotalSeconds:0.0} s; answers " + string.Join(", ", statuses.GroupBy(s => s).OrderBy(g => g.Key).Select(g => $"{g.Count()}x {g.Key}")));
+    }
+    finally
+    {
+        await DropDatabase(server, db);
+    }
+}
+
 static async Task<string> CreateDatabase(string server)
 {
     string name = "vantoro_load_" + Guid.NewGuid().ToString("N")[..12];
@@ -256,12 +400,32 @@ sealed class BoardProcesses : IAsyncDisposable
     public readonly string PublicCode = BoardCodes.NewPublicCode();
     public readonly List<string> Urls = new();
     readonly List<Process> _processes = new();
+    public IReadOnlyList<Process> Processes => _processes;
 
     public static async Task<BoardProcesses> StartAsync(int count, string connection)
     {
         var boards = new BoardProcesses();
-        string dll = Path.Combine(AppContext.BaseDirectory, "Vantoro.Board.dll");
         for (int i = 0; i < count; i++)
+            await boards.StartOneAsync(connection);
+        return boards;
+    }
+
+    /// <summary>Starts the first instance again after it was killed (at the same place in the lists).</summary>
+    public async Task RestartFirstAsync(string connection)
+    {
+        _processes[0].Dispose();
+        _processes.RemoveAt(0);
+        Urls.RemoveAt(0);
+        await StartOneAsync(connection);
+        // back in front
+        _processes.Insert(0, _processes[^1]); _processes.RemoveAt(_processes.Count - 1);
+        Urls.Insert(0, Urls[^1]); Urls.RemoveAt(Urls.Count - 1);
+    }
+
+    async Task StartOneAsync(string connection)
+    {
+        var boards = this;
+        string dll = Path.Combine(AppContext.BaseDirectory, "Vantoro.Board.dll");
         {
             var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             foreach (var a in new[] { dll, "--port", "0", "--config", Path.Combine(Path.GetTempPath(), "vantoro-load-no-config.json") })
@@ -270,6 +434,9 @@ sealed class BoardProcesses : IAsyncDisposable
             start.Environment["VANTORO_BOARD__PUBLICCODE"] = boards.PublicCode;
             start.Environment["VANTORO_BOARDSERVER__STORE"] = "postgres";
             start.Environment["VANTORO_BOARDSERVER__CONNECTIONSTRING"] = connection;
+            // every client here comes from one address: the per-client limits would measure themselves
+            start.Environment["VANTORO_BOARDSERVER__SUBMITSPERMINUTE"] = "0";
+            start.Environment["VANTORO_BOARDSERVER__READSPERMINUTE"] = "0";
             var process = Process.Start(start)!;
             boards._processes.Add(process);
             _ = process.StandardError.ReadToEndAsync();
@@ -286,7 +453,6 @@ sealed class BoardProcesses : IAsyncDisposable
             }
             _ = Task.Run(async () => { while (await process.StandardOutput.ReadLineAsync() is not null) { } });
         }
-        return boards;
     }
 
     public async ValueTask DisposeAsync()

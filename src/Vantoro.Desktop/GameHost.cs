@@ -4,7 +4,7 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Desktop;
 

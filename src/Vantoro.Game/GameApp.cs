@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game;
 
@@ -30,13 +31,14 @@ public static class GameApp
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
 
     /// <summary>A world whose shop and run scenes come from the given character table.</summary>
-    public static World CreateWorld(WorldOptions options, progress.CharacterTable characters) =>
+    public static World CreateWorld(WorldOptions options, CharacterTable characters) =>
         CreateWorld(options, GameContent.Game with { Characters = characters });
 
     /// <summary>A world that plays the given content; its rows must name what the world's pictures draw.</summary>
     public static World CreateWorld(WorldOptions options, GameContent content)
     {
-        content.Check((options.Assets as art.IDrawnFrom)?.ArtTables ?? art.ArtTables.Game);
+        var drawn = (options.Assets as art.IDrawnFrom)?.ArtTables ?? art.ArtTables.Game;
+        content.Check(drawn.Looks.Count, drawn.Themes.Count, drawn.Bosses.Count);
         var world = new World(options);
         world.SetService(content);
         SceneCatalog.Register(world, content);

@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.art;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game;
 

@@ -1,3 +1,4 @@
+using System.CommandLine;
 using System.Collections;
 using System.Globalization;
 using System.Net;
@@ -5,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Board;
 
@@ -22,7 +23,8 @@ public sealed record BoardCommand(
     bool Force = false,
     string? Store = null,
     IReadOnlyList<string>? Files = null,
-    int? Workers = null);
+    int? Workers = null,
+    string? HelpText = null);
 
 /// <summary>
 /// Command line and configuration of the board. Codes come from the environment
@@ -39,104 +41,146 @@ public static class BoardCommandLine
     public static readonly string PrivateCodeVariable = SettingsSources.VariableName(PrivateCodeKey);
     public static readonly string PublicCodeVariable = SettingsSources.VariableName(PublicCodeKey);
 
-    public const string Usage = """
-        Vantoro high-score board
+    /// <summary>The help for the board and its commands, written by the parser from the flags themselves.</summary>
+    public static string Usage => HelpFor(["--help"]);
 
-        Usage:
-          Vantoro.Board [--port N] [--db FILE] [--bind ADDRESS] [--config FILE]
-              Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json.
-              [--store sqlite|postgres]
-              Serve the board. Defaults: port 5080, db board.db, bind 127.0.0.1, config board.json,
-              store sqlite. The postgres store reads its connection string from
-              VANTORO_BOARDSERVER__CONNECTIONSTRING or the config file's "boardServer": { "connectionString": ... }.
-          Vantoro.Board new-codes [--config FILE] [--force]
-              Write a fresh pair of codes into the config file (board.json by default).
-          Vantoro.Board verify [--workers N] FILE...
-              Play replays again as the server would, N at once (default: one per processor); print
-              one line per file with the derived score or the reason for refusing it, then the
-              game-seconds checked per second. Exit 1 when any is refused, 2 when any can't be read.
-          Vantoro.Board --help
+    static string HelpFor(string[] args)
+    {
+        var writer = new StringWriter();
+        Build().Parse(args).Invoke(new InvocationConfiguration { Output = writer, Error = writer });
+        return writer.ToString().TrimEnd() + Environment.NewLine + Environment.NewLine + SettingsNote;
+    }
 
+    const string SettingsNote = """
         Codes: VANTORO_BOARD__PRIVATECODE and VANTORO_BOARD__PUBLICCODE, else the config file's
         "board": { "privateCode": ..., "publicCode": ... }. The server's own settings (same two places,
         section "boardServer"): store, connectionString, workers, maxQueue, maxReplayBytes,
-        maxReplayTicks, verifySeconds, verifiedOnly.
+        maxReplayTicks, verifySeconds, verifiedOnly, submitsPerMinute, readsPerMinute.
         """;
 
+    /// <summary>Reads the command line with the framework's parser; a problem is one line for the operator.</summary>
     public static BoardCommand Parse(IReadOnlyList<string> args)
     {
-        var command = new BoardCommand("serve");
-        int i = 0;
-        if (args.Count > 0 && args[0] == "new-codes")
+        var root = Build();
+        var result = root.Parse(args.ToArray());
+        if (result.Errors.Count > 0)
+            throw new BoardConfigException(BoardLogProvider.Escape(result.Errors[0].Message) + " (try --help)");
+        var verb = result.CommandResult.Command;
+        string name = verb == root ? "serve" : verb.Name;
+        if (result.Action is System.CommandLine.Help.HelpAction)
+            return new BoardCommand("help", HelpText: HelpFor(args.ToArray()));
+        var options = verb.Options.Concat(root.Options.Where(o => o.Recursive)).DistinctBy(o => o.Name).ToDictionary(o => o.Name);
+        T? Value<T>(string option) => options.TryGetValue(option, out var o) && o is Option<T> typed ? result.GetValue(typed) : default;
+        var command = new BoardCommand(name, Config: Value<string>("--config") ?? DefaultConfigPath);
+        return name switch
         {
-            command = command with { Verb = "new-codes" };
-            i = 1;
-        }
-        else if (args.Count > 0 && args[0] == "verify")
-        {
-            command = command with { Verb = "verify" };
-            i = 1;
-        }
-        var files = new List<string>();
-        for (; i < args.Count; i++)
-        {
-            string flag = args[i];
-            switch (flag)
+            "new-codes" => command with { Force = Value<bool>("--force") },
+            "verify" => command with
             {
-                case "--help" or "-h":
-                    return command with { Verb = "help" };
-                case "--force" when command.Verb == "new-codes":
-                    command = command with { Force = true };
-                    break;
-                case "--config":
-                    command = command with { Config = Value(args, ref i, flag) };
-                    break;
-                case "--workers" when command.Verb == "verify":
-                    string workers = Value(args, ref i, flag);
-                    if (!int.TryParse(workers, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > MaxWorkers)
-                        throw new BoardConfigException($"--workers needs a whole number from 1 to {MaxWorkers}");
-                    command = command with { Workers = n };
-                    break;
-                case "--":
-                    if (command.Verb != "verify") throw new BoardConfigException($"unknown argument '{flag}' (try --help)");
-                    files.AddRange(args.Skip(i + 1));
-                    i = args.Count;
-                    break;
-                case not null when command.Verb == "verify" && !flag.StartsWith("--", StringComparison.Ordinal):
-                    files.Add(flag);
-                    break;
-                case "--port" when command.Verb == "serve":
-                    string port = Value(args, ref i, flag);
-                    if (!int.TryParse(port, NumberStyles.None, CultureInfo.InvariantCulture, out int number) || number > 65535)
-                        throw new BoardConfigException("--port needs a number from 0 to 65535");
-                    command = command with { Port = number };
-                    break;
-                case "--store" when command.Verb == "serve":
-                    string store = Value(args, ref i, flag);
-                    if (store is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
-                        throw new BoardConfigException("--store needs sqlite or postgres");
-                    command = command with { Store = store };
-                    break;
-                case "--db" when command.Verb == "serve":
-                    command = command with { Database = Value(args, ref i, flag) };
-                    break;
-                case "--bind" when command.Verb == "serve":
-                    string bind = Value(args, ref i, flag);
-                    if (!IPAddress.TryParse(bind, out _))
-                        throw new BoardConfigException("--bind needs an IP address such as 127.0.0.1");
-                    command = command with { Bind = bind };
-                    break;
-                default:
-                    throw new BoardConfigException($"unknown argument '{flag}' (try --help)");
-            }
-        }
-        if (command.Verb == "verify")
-        {
-            if (files.Count == 0) throw new BoardConfigException("verify needs the replay files to check");
-            command = command with { Files = files };
-        }
-        return command;
+                Files = result.GetValue((Argument<string[]>)verb.Arguments[0]) is { Length: > 0 } files ? files : throw new BoardConfigException("verify needs the replay files to check"),
+                Workers = Value<int?>("--workers"),
+            },
+            _ => command with
+            {
+                Port = Value<int?>("--port") ?? BoardOptions.DefaultPort,
+                Database = Value<string>("--db") ?? DefaultDatabasePath,
+                Bind = Value<string>("--bind") ?? "127.0.0.1",
+                Store = Value<string>("--store"),
+            },
+        };
     }
+
+    /// <summary>The board's commands and flags; "--port 5080" and "--port=5080" are the same.</summary>
+    static RootCommand Build()
+    {
+        var config = new Option<string>("--config")
+        {
+            Description = $"The board's settings and codes (default: board.json in {DefaultDataDirectory})",
+            HelpName = "FILE",
+            Recursive = true,
+        };
+        var port = new Option<int?>("--port")
+        {
+            Description = "Port to serve on; 0 picks a free one (default: 5080)",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--port", 0, 65535),
+        };
+        var db = new Option<string>("--db") { Description = $"The SQLite file (default: board.db in {DefaultDataDirectory})", HelpName = "FILE" };
+        var bind = new Option<string>("--bind") { Description = "Address to listen on (default: 127.0.0.1)", HelpName = "ADDRESS" };
+        bind.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && !IPAddress.TryParse(r.Tokens[0].Value, out _))
+                r.AddError("--bind needs an IP address such as 127.0.0.1");
+        });
+        var store = new Option<string>("--store")
+        {
+            Description = "Where scores and the replay queue live (default: the boardServer.store setting, else sqlite); postgres reads its connection string from "
+                + ConnectionVariable + " or the config file's \"boardServer\": { \"connectionString\": ... }",
+            HelpName = "sqlite|postgres",
+        };
+        store.Validators.Add(r =>
+        {
+            if (r.Tokens.Count > 0 && r.Tokens[0].Value is not (BoardOptions.SqliteStore or BoardOptions.PostgresStore))
+                r.AddError("--store needs sqlite or postgres");
+        });
+        var force = new Option<bool>("--force") { Description = "Replace the codes of an existing config file" };
+        var workers = new Option<int?>("--workers")
+        {
+            Description = "Replays checked at once (default: one per processor)",
+            HelpName = "N",
+            CustomParser = r => Whole(r, "--workers", 1, MaxWorkers),
+        };
+        var files = new Argument<string[]>("FILE") { Description = "Replay files to check", Arity = ArgumentArity.ZeroOrMore };
+
+        var newCodes = new Command("new-codes", "Write a fresh pair of codes into the config file, then say what to do next") { force };
+        var verify = new Command("verify", "Play replays again as the server would; print one line per file with the derived score or the reason for refusing it, then the game-seconds checked per second. Exit 1 when any is refused, 2 when any can't be read.")
+        {
+            workers, files,
+        };
+        var root = new RootCommand("Vantoro high-score board: serves the board (the default), or one of the commands below.")
+        {
+            config, port, db, bind, store, newCodes, verify,
+        };
+        foreach (var o in root.Options.OfType<VersionOption>().ToList()) root.Options.Remove(o);
+        // serving is the command without a name; the commands themselves run in Program
+        root.SetAction(_ => 0);
+        newCodes.SetAction(_ => 0);
+        verify.SetAction(_ => 0);
+        return root;
+    }
+
+    static int? Whole(System.CommandLine.Parsing.ArgumentResult r, string flag, int min, int max)
+    {
+        if (r.Tokens.Count == 0)
+        {
+            r.AddError($"{flag} needs a value");
+            return null;
+        }
+        if (int.TryParse(r.Tokens[0].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= max)
+            return n;
+        r.AddError($"{flag} needs a whole number from {min} to {max}");
+        return null;
+    }
+
+    /// <summary>
+    /// Where the board keeps its files unless told otherwise: a folder of its own, so running it
+    /// from a checkout leaves nothing there. $XDG_DATA_HOME/vantoro-board, else
+    /// ~/.local/share/vantoro-board (%LOCALAPPDATA%\vantoro-board on Windows).
+    /// </summary>
+    public static string DefaultDataDirectory
+    {
+        get
+        {
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg
+                : OperatingSystem.IsWindows() ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(root, "vantoro-board");
+        }
+    }
+
+    public static string DefaultConfigPath => Path.Combine(DefaultDataDirectory, DefaultConfig);
+    public static string DefaultDatabasePath => Path.Combine(DefaultDataDirectory, DefaultDatabase);
 
     /// <summary>The most checks one instance runs at once (the setting's range).</summary>
     public const int MaxWorkers = 256;
@@ -198,6 +242,8 @@ public static class BoardCommandLine
             MaxReplayTicks = server.MaxReplayTicks,
             VerifyTimeLimit = TimeSpan.FromSeconds(server.VerifySeconds),
             VerifiedOnly = server.VerifiedOnly,
+            SubmitsPerMinute = server.SubmitsPerMinute,
+            ReadsPerMinute = server.ReadsPerMinute,
         };
     }
 
@@ -229,10 +275,4 @@ public static class BoardCommandLine
         return publicCode;
     }
 
-    static string Value(IReadOnlyList<string> args, ref int i, string flag)
-    {
-        if (i + 1 >= args.Count)
-            throw new BoardConfigException($"{flag} needs a value");
-        return args[++i];
-    }
 }

@@ -28,7 +28,11 @@ sealed class BoardLogProvider(TextWriter writer, IReadOnlyList<string> secrets) 
     void Write(LogLevel level, string category, string message, Exception? exception)
     {
         string line = $"{DateTimeOffset.UtcNow:yyyy-MM-dd HH:mm:ss.fff}Z {level} {category}: {Escape(message)}";
-        if (exception is not null)
+        // The framework's own failures (a port in use, a start that failed) are the operator's to
+        // read: one line with the reason. The board's own errors keep their stack for its developers.
+        if (exception is not null && category.StartsWith("Microsoft.", StringComparison.Ordinal))
+            line += ": " + Escape(exception.GetBaseException().Message);
+        else if (exception is not null)
             line += Environment.NewLine + exception;
         line = Redact(line);
         lock (_gate)

@@ -57,15 +57,21 @@ public sealed class BoardOptions
 
     /// <summary>
     /// Replays read and parsed at once; more uploads wait their turn. A 4 MiB replay takes about
-    /// ten times that in memory while it is read, parsed and queued.
+    /// ten times that in memory while it is read, parsed and queued (the load benchmark measures it).
     /// </summary>
-    public int ConcurrentUploads { get; init; } = 4;
+    public int ConcurrentUploads { get; init; } = 2;
 
     /// <summary>
     /// Only verified runs count: "add-pipe" submissions (which carry a score the board can't check)
     /// are refused with 403, and every list shows the verified entries alone.
     /// </summary>
     public bool VerifiedOnly { get; init; }
+
+    /// <summary>Score and replay submissions one client (by address) may make a minute; 0 for no limit. More get 429.</summary>
+    public int SubmitsPerMinute { get; init; }
+
+    /// <summary>Reads (the list, the page, the JSON, a job's status) one client may make a minute; 0 for no limit.</summary>
+    public int ReadsPerMinute { get; init; }
 
     /// <summary>Waiting replays beyond this are turned away (503) until the queue drains.</summary>
     public int MaxQueue { get; init; } = 1000;
@@ -124,7 +130,7 @@ public sealed class BoardOptions
         if (Port is < 0 or > 65535)
             throw new ArgumentException("the port must be between 0 and 65535");
         if (MaxNameLength < 1 || MaxScore < 0 || ListLimit < 1 || PageLimit < 1 || MaxReplayBytes < 1 || MaxReplayTicks < 1
-            || Workers < 1 || MaxQueue < 1 || ConcurrentUploads < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
+            || Workers < 1 || MaxQueue < 1 || SubmitsPerMinute < 0 || ReadsPerMinute < 0 || ConcurrentUploads < 1 || VerifyTimeLimit <= TimeSpan.Zero || QueuePoll <= TimeSpan.Zero || PageCache < TimeSpan.Zero
             || LeaseGrace < TimeSpan.Zero || Lease <= TimeSpan.Zero)
             throw new ArgumentException("limits must be positive");
     }

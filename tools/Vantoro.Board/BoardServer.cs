@@ -109,7 +109,23 @@ public sealed class BoardServer : IAsyncDisposable
             // one byte over the limit, so an oversized body is seen and refused by us with a clear 413
             kestrel.Limits.MaxRequestBodySize = options.MaxReplayBytes + 1L;
             kestrel.Limits.MaxRequestLineSize = 4096;
+            // what the server reads ahead of the board on each connection: with 100 uploads at once,
+            // the default (1 MiB each) would hold 100 MiB of bodies not yet asked for
+            kestrel.Limits.MaxRequestBufferSize = 64 * 1024;
             kestrel.Listen(options.BindAddress, options.Port);
+        });
+
+        builder.Services.AddRateLimiter(limiter =>
+        {
+            limiter.GlobalLimiter = ClientLimits(options);
+            limiter.OnRejected = async (rejected, cancel) =>
+            {
+                var response = rejected.HttpContext.Response;
+                response.StatusCode = StatusCodes.Status429TooManyRequests;
+                response.Headers.RetryAfter = (rejected.Lease.TryGetMetadata(System.Threading.RateLimiting.MetadataName.RetryAfter, out var after)
+                    ? Math.Max(1, (int)Math.Ceiling(after.TotalSeconds)) : 60).ToString(CultureInfo.InvariantCulture);
+                await ReplyAsync(rejected.HttpContext, StatusCodes.Status429TooManyRequests, "too many requests from this address; try again shortly");
+            };
         });
 
         // SIGTERM stops the board within seconds: requests get this long to finish, the workers hand back their jobs
@@ -117,6 +133,7 @@ public sealed class BoardServer : IAsyncDisposable
 
         var app = builder.Build();
         BoardServer? server = null;
+        app.UseRateLimiter();
         app.Use(async (context, next) =>
         {
             try
@@ -140,6 +157,8 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
         app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
+        app.MapGet("/healthz", (RequestDelegate)HealthAsync);
+        app.MapGet("/readyz", (RequestDelegate)(context => server!.ReadyAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
         try
@@ -188,6 +207,27 @@ public sealed class BoardServer : IAsyncDisposable
             }
         }
     }
+
+    /// <summary>
+    /// Per client address and minute: submissions (a score, a replay) and reads apart, so a client
+    /// refreshing the page doesn't use up its submissions. Health checks are never limited.
+    /// </summary>
+    static System.Threading.RateLimiting.PartitionedRateLimiter<HttpContext> ClientLimits(BoardOptions options) =>
+        System.Threading.RateLimiting.PartitionedRateLimiter.Create<HttpContext, (bool Submit, string Client)>(context =>
+        {
+            string path = context.Request.Path.Value ?? "";
+            bool submit = HttpMethods.IsPost(context.Request.Method) || path.Contains("/add-pipe/", StringComparison.Ordinal);
+            int perMinute = submit ? options.SubmitsPerMinute : options.ReadsPerMinute;
+            string client = context.Connection.RemoteIpAddress?.ToString() ?? "";
+            if (perMinute == 0 || path is "/healthz" or "/readyz")
+                return System.Threading.RateLimiting.RateLimitPartition.GetNoLimiter((submit, ""));
+            return System.Threading.RateLimiting.RateLimitPartition.GetFixedWindowLimiter((submit, client), _ => new System.Threading.RateLimiting.FixedWindowRateLimiterOptions
+            {
+                PermitLimit = perMinute,
+                Window = TimeSpan.FromMinutes(1),
+                QueueLimit = 0,
+            });
+        });
 
     /// <summary>What the log must never show: the private code, and the database password if there is one.</summary>
     static string[] Secrets(BoardOptions options)
@@ -424,7 +464,8 @@ public sealed class BoardServer : IAsyncDisposable
             await ReplyAsync(context, StatusCodes.Status413PayloadTooLarge, $"replay is larger than {max} bytes");
             return null;
         }
-        var buffer = new MemoryStream();
+        // sized once from the declared length: a growing buffer would hold twice the replay at its last doubling
+        var buffer = new MemoryStream(context.Request.ContentLength is { } declared and > 0 ? (int)declared : 16384);
         var chunk = new byte[16384];
         try
         {
@@ -560,7 +601,7 @@ public sealed class BoardServer : IAsyncDisposable
         {
             var page = await _pages.GetAsync(board, context.RequestAborted);
             // a board of 10,000 names is 2.4 MB of HTML and a tenth of that packed
-            bool gzip = context.Request.Headers.AcceptEncoding.Any(e => e is not null && e.Contains("gzip", StringComparison.OrdinalIgnoreCase));
+            bool gzip = TakesGzip(context.Request);
             byte[] body = (json, gzip) switch
             {
                 (true, true) => page.JsonGzip,
@@ -590,6 +631,43 @@ public sealed class BoardServer : IAsyncDisposable
             _log.LogError(e, "Page failed");
             if (!context.Response.HasStarted)
                 await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
+        }
+    }
+
+    /// <summary>The client asked for gzip with a weight above 0 ("gzip;q=0" and "*;q=0" say no), read by the framework's header parser.</summary>
+    static bool TakesGzip(HttpRequest request)
+    {
+        IList<Microsoft.Net.Http.Headers.StringWithQualityHeaderValue> offered;
+        try
+        {
+            offered = request.GetTypedHeaders().AcceptEncoding;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+        var named = offered.FirstOrDefault(e => string.Equals(e.Value.Value, "gzip", StringComparison.OrdinalIgnoreCase))
+                    ?? offered.FirstOrDefault(e => e.Value.Value == "*");
+        return named is not null && (named.Quality ?? 1) > 0;
+    }
+
+    /// <summary>Alive: the process answers. Says nothing of the store (that is /readyz).</summary>
+    static Task HealthAsync(HttpContext context) => ReplyAsync(context, StatusCodes.Status200OK, "ok");
+
+    /// <summary>Ready for traffic: the store answers. A load balancer sends nothing here while it doesn't.</summary>
+    async Task ReadyAsync(HttpContext context)
+    {
+        try
+        {
+            using var quick = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted);
+            quick.CancelAfter(TimeSpan.FromSeconds(2));
+            await _store.WaitingAsync(quick.Token);
+            await ReplyAsync(context, StatusCodes.Status200OK, "ready");
+        }
+        catch (Exception e) when (StoreOutage.IsOutage(e) || e is OperationCanceledException && !context.RequestAborted.IsCancellationRequested)
+        {
+            context.Response.Headers.RetryAfter = StoreOutage.RetryAfterSeconds.ToString(CultureInfo.InvariantCulture);
+            await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "not ready: the board's store is unavailable");
         }
     }
 

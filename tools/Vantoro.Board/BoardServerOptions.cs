@@ -23,6 +23,10 @@ public sealed class BoardServerOptions
     [SettingRange(1, int.MaxValue)] public int MaxReplayTicks { get; init; } = ReplayLimitsDefaults.MaxTicks;
     /// <summary>The board keeps verified runs only: the game's plain score submissions are refused and plain entries hidden.</summary>
     public bool VerifiedOnly { get; init; }
+    /// <summary>Submissions (scores and replays) one client address may make a minute; 0 for no limit.</summary>
+    [SettingRange(0, 1_000_000)] public int SubmitsPerMinute { get; init; } = 30;
+    /// <summary>Reads one client address may make a minute; 0 for no limit.</summary>
+    [SettingRange(0, 10_000_000)] public int ReadsPerMinute { get; init; } = 600;
     /// <summary>Longest one replay may take to play again.</summary>
     [SettingRange(1.0, 3600.0)] public double VerifySeconds { get; init; } = ReplayLimitsDefaults.TimeLimit.TotalSeconds;
 }

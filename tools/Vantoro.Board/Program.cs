@@ -20,7 +20,7 @@ public static class Program
 
         if (command.Verb == "help")
         {
-            Console.WriteLine(BoardCommandLine.Usage);
+            Console.WriteLine(command.HelpText ?? BoardCommandLine.Usage);
             return 0;
         }
 
@@ -30,6 +30,13 @@ public static class Program
             {
                 string publicCode = BoardCommandLine.WriteNewCodes(command.Config, command.Force);
                 Console.WriteLine($"Wrote fresh codes to {command.Config} (public code {publicCode}). Keep the file private.");
+                Console.WriteLine();
+                Console.WriteLine("Next:");
+                Console.WriteLine($"  1. Start the board:  dotnet run --project tools/Vantoro.Board -- --config {command.Config}");
+                Console.WriteLine($"  2. Point the game at it: put the address and both codes from {command.Config} into the game's");
+                Console.WriteLine("     user config file, under \"board\": {\"url\": \"http://127.0.0.1:5080\", \"privateCode\": ..., \"publicCode\": ...},");
+                Console.WriteLine($"     or export VANTORO_BOARD__URL, {BoardCommandLine.PrivateCodeVariable} and {BoardCommandLine.PublicCodeVariable}.");
+                Console.WriteLine("  3. Open http://127.0.0.1:5080/ in a browser to see the board.");
                 return 0;
             }
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.ads;
 

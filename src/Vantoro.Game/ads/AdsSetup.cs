@@ -1,7 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.ads;
 
@@ -34,7 +35,7 @@ public static class AdsSetup
     public static List<AdCreative> CharacterCreatives(string storePage)
     {
         var list = new List<AdCreative>();
-        foreach (var c in progress.ShopCharacters.ForSale.OrderBy(c => c.Look))
+        foreach (var c in ShopCharacters.ForSale.OrderBy(c => c.Look))
         {
             var name = HeroArt.Looks[c.Look].Name;
             list.Add(new AdCreative($"Meet {name}!", string.Format(Pitches[c.Look % Pitches.Length], name), "Get it",

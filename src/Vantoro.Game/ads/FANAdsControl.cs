@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.ads;
 

@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.platform;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.ads;
 

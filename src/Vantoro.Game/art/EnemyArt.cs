@@ -1,3 +1,4 @@
+using Vantoro.Game.content;
 namespace Vantoro.Game.art;
 
 /// <summary>

@@ -55,8 +55,6 @@ public static partial class Tex
     public static string Tree(int variant = 0) => $"enemy/tree/{F(variant, TreeVariants)}";
 
     // ---- bosses -------------------------------------------------------------------------
-    /// <summary>The bosses' pictures by art index (rows of <see cref="EnemyArt.BossLooks"/>).</summary>
-    public const int BossHornet = 0, BossMaster = 1, BossGolem = 2;
     public const int BossFrames = 4;
     public static string Boss(int boss, int frame) => $"boss/{Row(boss)}/{F(frame, BossFrames)}";
     public const int BossProjectileFrames = 2;

@@ -1,3 +1,4 @@
+using Vantoro.Game.content;
 namespace Vantoro.Game.art;
 
 /// <summary>Interface pictures: HUD icons, panels and buttons, shop, gift, wheel, logo, house ads.</summary>
@@ -468,7 +469,7 @@ internal static class UiArt
     }
 
     /// <summary>Every hero but the starting one is bought in the shop.</summary>
-    internal static readonly string PosterUnlockLine = progress.ShopCharacters.ForSale.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " heroes to unlock";
+    internal static readonly string PosterUnlockLine = ShopCharacters.ForSale.Count.ToString(System.Globalization.CultureInfo.InvariantCulture) + " heroes to unlock";
 
     private static Canvas Poster(ArtLibrary lib)
     {

@@ -1,17 +1,7 @@
 using Vantoro.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.hazards;
-
-/// <summary>How a boss and its shots turn toward the hero's wall (a boss row says which).</summary>
-public enum BossFacing
-{
-    /// <summary>Keeps its angle.</summary>
-    Still,
-    /// <summary>Drawn facing right and shown mirrored: y 0 faces the left wall, y 180 the right one.</summary>
-    Mirrored,
-    /// <summary>Drawn facing right and shown as drawn: y 180 faces the left wall, y 0 the right one.</summary>
-    Turned,
-}
 
 /// <summary>The rule by which a boss and its shots turn toward the hero's wall (rotation about y only).</summary>
 public static class Facing

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.run;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.hazards;
 

@@ -2,7 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.online;
 

@@ -2,7 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.replay;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.online;
 

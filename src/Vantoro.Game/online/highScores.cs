@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.art;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.online;
 
@@ -189,7 +190,7 @@ public sealed class highScores : Component
     public static float BestOfAll(Engine.Data.PreferenceStore prefs)
     {
         var best = prefs.Get(SavedKeys.BestScore);
-        foreach (var c in progress.ShopCharacters.All)
+        foreach (var c in ShopCharacters.All)
             best = MathF.Max(best, prefs.Get(SavedKeys.SceneBest(c.RunScene)));
         return best;
     }

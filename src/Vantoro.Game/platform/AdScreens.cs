@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.platform;
 
@@ -285,7 +286,7 @@ internal sealed class AdVideo : Component
     {
         _character = Creative.Character >= 0 ? Creative.Character : 0;
         // The shaft of the character the ad shows (its row in the character table); the first theme otherwise.
-        _theme = progress.ShopCharacters.All.FirstOrDefault(c => c.Look == _character)?.Theme ?? 0;
+        _theme = ShopCharacters.All.FirstOrDefault(c => c.Look == _character)?.Theme ?? 0;
         if (House)
         {
             area.GetComponent<UiImage>()!.Texture = Tex.BackFar(_theme);

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.platform;
 

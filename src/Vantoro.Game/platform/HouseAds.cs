@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.platform;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 using Vantoro.Engine.Net;
 
 namespace Vantoro.Game.platform;

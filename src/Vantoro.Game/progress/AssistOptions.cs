@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.replay;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

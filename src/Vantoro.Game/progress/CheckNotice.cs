@@ -1,6 +1,7 @@
 using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

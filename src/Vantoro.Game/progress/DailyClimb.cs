@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.replay;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

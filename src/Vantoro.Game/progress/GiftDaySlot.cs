@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

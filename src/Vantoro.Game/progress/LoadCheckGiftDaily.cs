@@ -1,5 +1,6 @@
 using System.Globalization;
 using Vantoro.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

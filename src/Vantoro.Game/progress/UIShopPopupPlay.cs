@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

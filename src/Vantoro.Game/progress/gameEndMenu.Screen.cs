@@ -4,8 +4,9 @@ using Vantoro.Game.ads;
 using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Game.run;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.progress;
 

@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.online;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.progress;
 

@@ -96,7 +96,7 @@ public sealed class ReplayPlayback : IDisposable
             Audio = options.Audio ?? new HeadlessAudio { MaxLogEntries = 64 },
             Clock = new ReplayClock(r.StartClock, () => playback?.Tick ?? 0),
             // No ads (no identifiers) and no games-service sign-in, so no notice of it over the run.
-            Settings = Settings.Default.With(new settings.GamesServiceOptions { SignInFails = true }),
+            Settings = Settings.Default.With(new config.GamesServiceOptions { SignInFails = true }),
             Assets = options.Assets,
             DataDirectory = null,
         });

@@ -3,6 +3,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.replay;
 

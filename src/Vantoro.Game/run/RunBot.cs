@@ -4,6 +4,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.run;
 

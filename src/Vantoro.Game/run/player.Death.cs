@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
 using Vantoro.Game.online;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.run;
 
@@ -77,7 +78,7 @@ public partial class player
         Invoke(nameof(stopGameHide), HideDelay);
         powerCount = 0;
         showPowerRenders(3);
-        World.Run.transisitionState = 0;
+        World.Run.transitionState = 0;
         runAudio?.Stop();
         deathAudio?.Play();
     }

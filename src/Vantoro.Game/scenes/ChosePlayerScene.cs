@@ -5,6 +5,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using static Vantoro.Game.scenes.ProgressUi;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 
@@ -17,6 +18,8 @@ public static class ChosePlayerScene
 {
     public const int Columns = 3;
     public const float CardW = 44 * Px, CardH = 58 * Px;
+    /// <summary>How much worse a note over a hero the player can play is than one over a button (there is no free band on this screen).</summary>
+    public const float PlayableCardWeight = 20;
     public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
 
     public const string Name = "ChosePlayer";
@@ -119,6 +122,7 @@ public static class ChosePlayerScene
     private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c, IReadOnlyList<HeroArt.Look> looks)
     {
         var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), NameOf(looks, c), Cream);
+        card.AddComponent(new platform.KeepClearOfToasts { Weight = PlayableCardWeight });
         return card.With(
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             WatchButton(c),
@@ -133,6 +137,7 @@ public static class ChosePlayerScene
 
         // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
         var play = Image("Play" + c.Code, Tex.ShopSlotOwned, CardW, CardH).Inactive();
+        play.AddComponent(new platform.KeepClearOfToasts { Weight = PlayableCardWeight });
         play.With(
             Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
             NamePlate("PlayName", NameOf(looks, c), Cream),
@@ -175,24 +180,5 @@ public static class ChosePlayerScene
         var slot = Button("buy05", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, 0, 57, shop.BuyCharacter05, "???");
         shop.buy05 = slot;
         return card.With(Picture("ComingSoon", Tex.ComingSoon, 48, 14, 0, 12), slot);
-    }
-}
-
-/// <summary>Shows one page of the shop's cards at a time; the page buttons turn it, round at the ends.</summary>
-public sealed class ShopPages : Component
-{
-    public IReadOnlyList<List<SceneObject>> Pages = Array.Empty<List<SceneObject>>();
-    public UiText? Number;
-
-    public int Current { get; private set; }
-
-    public void Turn(int by) => Show(((Current + by) % Pages.Count + Pages.Count) % Pages.Count);
-
-    public void Show(int page)
-    {
-        Current = page;
-        for (var i = 0; i < Pages.Count; i++)
-            foreach (var card in Pages[i]) card.SetActive(i == page);
-        if (Number != null) Number.Text = $"{page + 1}/{Pages.Count}";
     }
 }

@@ -1,4 +1,5 @@
 using Vantoro.Game.progress;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 

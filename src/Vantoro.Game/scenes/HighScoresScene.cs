@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.online;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.scenes;
 

@@ -116,10 +116,8 @@ public static class ProgressTemplates
             var prize = Label("Prize" + s, PrizeOnSector(s).ToString(CultureInfo.InvariantCulture), 30,
                 MathF.Sin(a) * PrizeRadius, -MathF.Cos(a) * PrizeRadius, 80, 36, onYellow ? Brown : Cream);
             if (onYellow) TextOf(prize).Shadow = false;
-            // figures on the lower half of the wheel turn round, so that at rest every one reads upright
-            var degrees = s * FortuneWheelManager.SectorDegrees;
-            var flip = degrees > 90 && degrees < 270 ? 180 : 0;
-            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -degrees + flip);
+            prize.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
+            prize.AddComponent(new UprightFigure { SectorDegrees = s * FortuneWheelManager.SectorDegrees });
             var coin = Picture("PrizeCoin" + s, Tex.CoinIcon, 12, 12, MathF.Sin(a) * PrizeCoinRadius, -MathF.Cos(a) * PrizeCoinRadius, scale: 2);
             coin.Transform.LocalEulerAngles = new Vector3(0, 0, -s * FortuneWheelManager.SectorDegrees);
             circle.With(prize, coin);
@@ -165,6 +163,24 @@ public static class ProgressTemplates
             IconButton("CloseBtn", Tex.ButtonOrange, Tex.IconClose, 218, -388, () => ClosePanel(popup, wheel), hotkey: Key.Escape),
             body,
             lucky);
+    }
+
+    /// <summary>
+    /// A prize figure on the wheel: turned with its sector, and turned round whenever the wheel has
+    /// carried it onto the lower half, so every figure reads upright wherever the wheel stops
+    /// (the prize under the pointer included).
+    /// </summary>
+    public sealed class UprightFigure : Component
+    {
+        public float SectorDegrees;
+
+        protected override void OnAfterFrame()
+        {
+            var wheel = Transform.Parent?.LocalEulerAngles.Z ?? 0;
+            var onScreen = (wheel - SectorDegrees) * MathUtil.Deg2Rad;
+            var flip = MathF.Cos(onScreen) < 0 ? 180 : 0;
+            Transform.LocalEulerAngles = new Vector3(0, 0, -SectorDegrees + flip);
+        }
     }
 
     /// <summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
+using Vantoro.Game.content;
 using Vantoro.Game.hazards;
 
 namespace Vantoro.Game.scenes;
@@ -16,30 +17,13 @@ public static class RunBosses
     public static readonly Vector3 BossPosition = new(0, 8, 0);
     public const float BossSize = 64 / Ppu;
 
-    /// <summary>
-    /// What sets one boss apart from the others. <paramref name="Themes"/> lists the shaft themes it
-    /// appears in; none means every theme.
-    /// </summary>
-    public sealed record Kind(
-        int IndexBoss, int Art, string Title, float StartTimeShoot, float ShotSpeed, float ShotSize, float ShotRadius,
-        float ShotSpin, BossFacing Facing, Color BarColor, IReadOnlyList<int>? Themes = null)
-    {
-        public bool AppearsIn(int theme) => Themes == null || Themes.Contains(theme);
-    }
-
-    // Every boss is drawn facing right. The hornet is shown mirrored, so it faces the hero on the
-    // left wall at angle 0; the master and the owl are shown as drawn and turn half round for it.
-    public static readonly Kind[] Kinds =
-    {
-        new(1, Tex.BossHornet, "HORNET QUEEN", 1.8f, 16f, 16 / Ppu, 0.6f, 0f, BossFacing.Mirrored, Color.FromHex("ffb02e")),
-        new(2, Tex.BossMaster, "NINJA MASTER", 1.5f, 14f, 16 / Ppu, 0.75f, 720f, BossFacing.Turned, Color.FromHex("ff4a4a")),
-        new(3, Tex.BossGolem, "STONE OWL", 2.4f, 11f, 20 / Ppu, 1.0f, 240f, BossFacing.Turned, Color.FromHex("46d8c8")),
-    };
+    /// <summary>The game's boss rows (see <see cref="Bosses"/>).</summary>
+    public static IReadOnlyList<BossKind> Kinds => Bosses.All;
 
     /// <summary>The boss objects of a run in this theme, inactive and detached, in the order of the rows.</summary>
-    public static SceneObject[] Build(int theme) => Build(theme, Kinds);
+    public static SceneObject[] Build(int theme) => Build(theme, Bosses.All);
 
-    public static SceneObject[] Build(int theme, IReadOnlyList<Kind> kinds)
+    public static SceneObject[] Build(int theme, IReadOnlyList<BossKind> kinds)
     {
         ArgumentNullException.ThrowIfNull(kinds);
         var twice = kinds.GroupBy(k => k.IndexBoss).FirstOrDefault(g => g.Count() > 1);
@@ -47,10 +31,10 @@ public static class RunBosses
         return kinds.Where(k => k.AppearsIn(theme)).Select(Boss).ToArray();
     }
 
-    public static Template ShotTemplate(Kind k) => new("bossShot" + k.IndexBoss, () =>
+    public static Template ShotTemplate(BossKind k) => new("bossShot" + k.IndexBoss, () =>
     {
         var o = new SceneObject("bossShot" + k.IndexBoss);
-        HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(k.ShotSize, k.ShotSize), Texture = Tex.BossProjectile(k.Art, 0), SortOrder = 26 }));
+        HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(k.ShotSize / Ppu, k.ShotSize / Ppu), Texture = Tex.BossProjectile(k.Art, 0), SortOrder = 26 }));
         o.AddComponent(new CircleCollider { Radius = k.ShotRadius });
         o.AddComponent(new FrameFlipbook
         {
@@ -62,7 +46,7 @@ public static class RunBosses
         return o;
     });
 
-    private static SceneObject Boss(Kind k)
+    private static SceneObject Boss(BossKind k)
     {
         var o = new SceneObject("Boss" + k.IndexBoss).At(BossPosition).Inactive();
         var r = HazardOutline.Mark(o.AddComponent(new SpriteRenderer { Size = new Vector2(BossSize, BossSize), Texture = Tex.Boss(k.Art, 0), SortOrder = 5, FlipX = k.Facing == BossFacing.Mirrored }));
@@ -90,7 +74,7 @@ public static class RunBosses
     public const float BarWidth = 294f, BarHeight = 10f;
 
     /// <summary>The hit-point display: the boss's portrait beside a framed bar, under the score.</summary>
-    private static SceneObject Hud(Kind k, out SceneObject bar, out UiImage fill)
+    private static SceneObject Hud(BossKind k, out SceneObject bar, out UiImage fill)
     {
         var canvasObject = new SceneObject("BossHud");
         canvasObject.AddComponent(new Engine.Canvas { SortOrder = 3 });

@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 
@@ -20,7 +21,7 @@ public static class RunContent
     public static Template[] Segments(int theme) => RunSegments.All(theme);
 
     /// <summary>The boss objects of a run in this theme, inactive and detached (see <see cref="RunBosses"/>).</summary>
-    public static SceneObject[] Bosses(int theme, IReadOnlyList<RunBosses.Kind>? kinds = null) => RunBosses.Build(theme, kinds ?? RunBosses.Kinds);
+    public static SceneObject[] Bosses(int theme, IReadOnlyList<BossKind>? kinds = null) => RunBosses.Build(theme, kinds ?? RunBosses.Kinds);
 
     // ---- heart pick-up -----------------------------------------------------------------------
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.content;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;

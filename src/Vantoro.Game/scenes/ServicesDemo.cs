@@ -6,6 +6,7 @@ using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 

@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantoro.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.shell;
 

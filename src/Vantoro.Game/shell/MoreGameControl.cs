@@ -1,5 +1,5 @@
 using Vantoro.Engine;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.shell;
 

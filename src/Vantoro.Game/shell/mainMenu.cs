@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Game.shell;
 

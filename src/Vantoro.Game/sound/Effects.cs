@@ -8,15 +8,141 @@ namespace Vantoro.Game.sound;
 /// </summary>
 internal static class Effects
 {
-    // ---- the hero ----
+    /// <summary>
+    /// The sound effects that are notes alone, a row each: the sound's name and its notes (when,
+    /// and which tone), played into a one-shot buffer seeded from the name. A new effect of this
+    /// kind is one more row.
+    /// </summary>
+    internal static readonly (string Name, (double At, Tone Tone)[] Notes)[] OneShots =
+    [
+        (Snd.Jump,
+        [
+            (0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 330, EndFreq = 990, Gate = 0.14, Env = new Adsr(0.003, 0.12, 0.35, 0.08), Gain = 0.8 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 16000, HighPass = 1500, LowPass = 6000, Env = new Adsr(0.02, 0.12, 0, 0), Gain = 0.25 }),
+        ]),
+        // A swish of air that darkens as the blade passes, and a glint of steel.
+        (Snd.Slash,
+        [
+            (0, new Tone { Wave = Wave.Noise, Freq = 20000, EndFreq = 3000, HighPass = 800, Env = new Adsr(0.01, 0.13, 0, 0), Gain = 0.8 }),
+            (0.02, new Tone { Wave = Wave.Sine, Freq = 2800, Env = Adsr.Perc(0.001, 0.15), Gain = 0.2 }),
+            (0.02, new Tone { Wave = Wave.Sine, Freq = 4100, Env = Adsr.Perc(0.001, 0.1), Gain = 0.12 }),
+        ]),
+        // A startled squeak and a soft pop.
+        (Snd.SquirrelKill,
+        [
+            (0, new Tone { Wave = Wave.Noise, Freq = 6000, LowPass = 2500, Env = Adsr.Perc(0.001, 0.06), Gain = 0.5 }),
+            (0, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 120, Env = Adsr.Perc(0.001, 0.08), Gain = 0.5 }),
+            (0.01, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 1500, EndFreq = 2400, Gate = 0.05, Env = new Adsr(0.003, 0.02, 0.7, 0.01), Gain = 0.45 }),
+            (0.07, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 2200, EndFreq = 1100, Gate = 0.1, VibratoHz = 30, VibratoSemitones = 1, Env = new Adsr(0.003, 0.05, 0.5, 0.04), Gain = 0.4 }),
+        ]),
+        // A buzz that sags and stops with a splat.
+        (Snd.BeeKill,
+        [
+            (0, new Tone { Wave = Wave.Saw, Freq = 210, EndFreq = 90, VibratoHz = 28, VibratoSemitones = 0.8, LowPass = 3000, Env = new Adsr(0.005, 0.3, 0, 0), Gain = 0.6 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 7000, LowPass = 3000, Env = Adsr.Perc(0.001, 0.05), Gain = 0.4 }),
+            (0.02, new Tone { Wave = Wave.Square, Freq = 600, EndFreq = 200, Env = Adsr.Perc(0.001, 0.07), Gain = 0.4 }),
+        ]),
+        (Snd.Pickup,
+        [
+            (0, (new Tone { Wave = Wave.Square, Gate = 0.05, Env = new Adsr(0.002, 0.04, 0.4, 0.04), Gain = 0.6 }) with { Freq = Note.Hz("C6") }),
+            (0.05, (new Tone { Wave = Wave.Square, Gate = 0.05, Env = new Adsr(0.002, 0.04, 0.4, 0.04), Gain = 0.6 }) with { Freq = Note.Hz("G6"), Gate = 0.08 }),
+        ]),
+        // The coin: a short high note jumping up a fourth to a ringing one.
+        (Snd.GetCoin,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = Note.Hz("B5"), Gate = 0.06, Env = new Adsr(0.002, 0.03, 0.7, 0.01), Gain = 0.5 }),
+            (0.065, new Tone { Wave = Wave.Square, Freq = Note.Hz("E6"), Env = Adsr.Perc(0.002, 0.3), Gain = 0.5 }),
+        ]),
+        // A warbling rise, like a field switching on.
+        (Snd.Magnet,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = 180, EndFreq = 720, Gate = 0.3, VibratoHz = 18, VibratoSemitones = 2, Env = new Adsr(0.01, 0.3, 0.5, 0.08), Gain = 0.5 }),
+            (0, new Tone { Wave = Wave.Sine, Freq = 90, EndFreq = 360, Gate = 0.3, Env = new Adsr(0.01, 0.3, 0.5, 0.08), Gain = 0.4 }),
+        ]),
+        // Losing a heart or the shield: a sour, dropping buzz.
+        (Snd.Hit,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = 220, EndFreq = 55, SweepTime = 0.25, Env = Adsr.Perc(0.001, 0.28), Gain = 0.7 }),
+            (0, new Tone { Wave = Wave.Square, Freq = 233, EndFreq = 58, SweepTime = 0.25, Env = Adsr.Perc(0.001, 0.28), Gain = 0.4 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 6000, EndFreq = 1000, LowPass = 4000, Env = Adsr.Perc(0.001, 0.2), Gain = 0.6 }),
+        ]),
+        // Running into a tree: a wooden thump.
+        (Snd.CharacterHit,
+        [
+            (0, new Tone { Wave = Wave.Triangle, Freq = 180, EndFreq = 70, Env = Adsr.Perc(0.001, 0.14), Gain = 1.0 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 5000, LowPass = 1200, Env = Adsr.Perc(0.001, 0.08), Gain = 0.6 }),
+            (0, new Tone { Wave = Wave.Sine, Freq = 520, Env = Adsr.Perc(0.001, 0.05), Gain = 0.3 }),
+        ]),
+        (Snd.KepperHit,
+        [
+            (0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 520, EndFreq = 130, Env = Adsr.Perc(0.001, 0.16), Gain = 0.6 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 8000, LowPass = 3500, Env = Adsr.Perc(0.001, 0.1), Gain = 0.5 }),
+            (0, new Tone { Wave = Wave.Triangle, Freq = 110, EndFreq = 50, Env = Adsr.Perc(0.001, 0.2), Gain = 0.7 }),
+        ]),
+        // Three whoops of a siren.
+        (Snd.BossWarning,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = 660, Gate = 1.65, VibratoHz = 1.0 / 0.6, VibratoSemitones = 4, Env = new Adsr(0.03, 0, 1, 0.15), Gain = 0.45 }),
+            (0, (new Tone { Wave = Wave.Square, Freq = 660, Gate = 1.65, VibratoHz = 1.0 / 0.6, VibratoSemitones = 4, Env = new Adsr(0.03, 0, 1, 0.15), Gain = 0.45 }) with { Wave = Wave.Triangle, Freq = 330, Gain = 0.5 }),
+        ]),
+        // A chorused laser zap.
+        (Snd.BossShot,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = 1500, EndFreq = 180, SweepTime = 0.22, Env = Adsr.Perc(0.001, 0.25), Gain = 0.6 }),
+            (0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 1520, EndFreq = 185, SweepTime = 0.22, Env = Adsr.Perc(0.001, 0.25), Gain = 0.3 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 12000, HighPass = 2000, Env = Adsr.Perc(0.001, 0.05), Gain = 0.3 }),
+        ]),
+        // A small explosion.
+        (Snd.ProjectileHit,
+        [
+            (0, new Tone { Wave = Wave.Noise, Freq = 7000, EndFreq = 500, LowPass = 3500, Env = Adsr.Perc(0.001, 0.4), Gain = 1.0 }),
+            (0, new Tone { Wave = Wave.Square, Freq = 120, EndFreq = 40, Env = Adsr.Perc(0.001, 0.25), Gain = 0.5 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 3000, Env = Adsr.Perc(0.001, 0.06), Gain = 0.3 }),
+        ]),
+        (Snd.ButtonClick,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = 1200, Env = Adsr.Perc(0.0005, 0.025), Gain = 0.6 }),
+            (0, new Tone { Wave = Wave.Sine, Freq = 2400, Env = Adsr.Perc(0.0005, 0.015), Gain = 0.3 }),
+            (0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 4000, Env = Adsr.Perc(0.0005, 0.008), Gain = 0.2 }),
+        ]),
+        (Snd.PopupOpen,
+        [
+            (0, new Tone { Wave = Wave.Triangle, Freq = 400, EndFreq = 1000, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.7 }),
+            (0, new Tone { Wave = Wave.Square, Duty = 0.125, Freq = 800, EndFreq = 2000, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.2 }),
+            (0.08, new Tone { Wave = Wave.Sine, Freq = 1600, Env = Adsr.Perc(0.002, 0.06), Gain = 0.3 }),
+        ]),
+        (Snd.PopupClose,
+        [
+            (0, new Tone { Wave = Wave.Triangle, Freq = 1000, EndFreq = 380, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.7 }),
+            (0, new Tone { Wave = Wave.Square, Duty = 0.125, Freq = 2000, EndFreq = 760, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.2 }),
+            (0.07, new Tone { Wave = Wave.Sine, Freq = 500, Env = Adsr.Perc(0.002, 0.06), Gain = 0.3 }),
+        ]),
+        (Snd.CoinTick,
+        [
+            (0, new Tone { Wave = Wave.Square, Freq = Note.Hz("B6"), Env = Adsr.Perc(0.0005, 0.03), Gain = 0.5 }),
+            (0, new Tone { Wave = Wave.Sine, Freq = Note.Hz("B7"), Env = Adsr.Perc(0.0005, 0.02), Gain = 0.2 }),
+        ]),
+        // Ka-ching: the drawer thunks, then the coin rings like a bell.
+        (Snd.Purchase,
+        [
+            (0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 5000, Env = Adsr.Perc(0.001, 0.06), Gain = 0.4 }),
+            (0, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 150, Env = Adsr.Perc(0.001, 0.06), Gain = 0.6 }),
+            (0.06, new Tone { Wave = Wave.Square, Freq = Note.Hz("E6"), Gate = 0.05, Env = new Adsr(0.002, 0.03, 0.5, 0.02), Gain = 0.4 }),
+            (0.11, new Tone { Wave = Wave.Square, Freq = Note.Hz("B6"), Env = Adsr.Perc(0.002, 0.35), Gain = 0.4 }),
+            (0.11, new Tone { Wave = Wave.Sine, Freq = 2637, Env = Adsr.Perc(0.002, 0.5), Gain = 0.25 }),
+            (0.11, new Tone { Wave = Wave.Sine, Freq = 3951, Env = Adsr.Perc(0.002, 0.4), Gain = 0.2 }),
+        ]),
+    ];
 
-    public static SoundData Jump()
+    /// <summary>Plays a row's notes into a one-shot buffer seeded from its name.</summary>
+    internal static SoundData Play(string name, (double At, Tone Tone)[] notes)
     {
-        var b = New(Snd.Jump);
-        b.Add(0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 330, EndFreq = 990, Gate = 0.14, Env = new Adsr(0.003, 0.12, 0.35, 0.08), Gain = 0.8 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 16000, HighPass = 1500, LowPass = 6000, Env = new Adsr(0.02, 0.12, 0, 0), Gain = 0.25 });
-        return b.ToSound(Snd.Jump);
+        var b = New(name);
+        foreach (var (at, tone) in notes) b.Add(at, tone);
+        return b.ToSound(name);
     }
+
+    // ---- the hero ----
 
     /// <summary>Four quick steps on bark, left and right feet a little different.</summary>
     public static SoundData Run()
@@ -50,37 +176,6 @@ internal static class Effects
             VibratoHz = 8, VibratoSemitones = 0.5, Env = new Adsr(0.004, 0.1, 0.7, 0.2),
         });
         return b.ToSound(Snd.Death);
-    }
-
-    /// <summary>A swish of air that darkens as the blade passes, and a glint of steel.</summary>
-    public static SoundData Slash()
-    {
-        var b = New(Snd.Slash);
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 20000, EndFreq = 3000, HighPass = 800, Env = new Adsr(0.01, 0.13, 0, 0), Gain = 0.8 });
-        b.Add(0.02, new Tone { Wave = Wave.Sine, Freq = 2800, Env = Adsr.Perc(0.001, 0.15), Gain = 0.2 });
-        b.Add(0.02, new Tone { Wave = Wave.Sine, Freq = 4100, Env = Adsr.Perc(0.001, 0.1), Gain = 0.12 });
-        return b.ToSound(Snd.Slash);
-    }
-
-    /// <summary>A startled squeak and a soft pop.</summary>
-    public static SoundData SquirrelKill()
-    {
-        var b = New(Snd.SquirrelKill);
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 6000, LowPass = 2500, Env = Adsr.Perc(0.001, 0.06), Gain = 0.5 });
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 120, Env = Adsr.Perc(0.001, 0.08), Gain = 0.5 });
-        b.Add(0.01, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 1500, EndFreq = 2400, Gate = 0.05, Env = new Adsr(0.003, 0.02, 0.7, 0.01), Gain = 0.45 });
-        b.Add(0.07, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 2200, EndFreq = 1100, Gate = 0.1, VibratoHz = 30, VibratoSemitones = 1, Env = new Adsr(0.003, 0.05, 0.5, 0.04), Gain = 0.4 });
-        return b.ToSound(Snd.SquirrelKill);
-    }
-
-    /// <summary>A buzz that sags and stops with a splat.</summary>
-    public static SoundData BeeKill()
-    {
-        var b = New(Snd.BeeKill);
-        b.Add(0, new Tone { Wave = Wave.Saw, Freq = 210, EndFreq = 90, VibratoHz = 28, VibratoSemitones = 0.8, LowPass = 3000, Env = new Adsr(0.005, 0.3, 0, 0), Gain = 0.6 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 7000, LowPass = 3000, Env = Adsr.Perc(0.001, 0.05), Gain = 0.4 });
-        b.Add(0.02, new Tone { Wave = Wave.Square, Freq = 600, EndFreq = 200, Env = Adsr.Perc(0.001, 0.07), Gain = 0.4 });
-        return b.ToSound(Snd.BeeKill);
     }
 
     /// <summary>Steel on steel: inharmonic partials ringing over a short thud.</summary>
@@ -120,24 +215,6 @@ internal static class Effects
         return b.ToSound(Snd.Power);
     }
 
-    public static SoundData Pickup()
-    {
-        var b = New(Snd.Pickup);
-        var blip = new Tone { Wave = Wave.Square, Gate = 0.05, Env = new Adsr(0.002, 0.04, 0.4, 0.04), Gain = 0.6 };
-        b.Add(0, blip with { Freq = Note.Hz("C6") });
-        b.Add(0.05, blip with { Freq = Note.Hz("G6"), Gate = 0.08 });
-        return b.ToSound(Snd.Pickup);
-    }
-
-    /// <summary>The coin: a short high note jumping up a fourth to a ringing one.</summary>
-    public static SoundData GetCoin()
-    {
-        var b = New(Snd.GetCoin);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = Note.Hz("B5"), Gate = 0.06, Env = new Adsr(0.002, 0.03, 0.7, 0.01), Gain = 0.5 });
-        b.Add(0.065, new Tone { Wave = Wave.Square, Freq = Note.Hz("E6"), Env = Adsr.Perc(0.002, 0.3), Gain = 0.5 });
-        return b.ToSound(Snd.GetCoin);
-    }
-
     /// <summary>A warm little arpeggio that ends on a held, wobbling note.</summary>
     public static SoundData Heart()
     {
@@ -154,15 +231,6 @@ internal static class Effects
         }
         b.Add(0.22, new Tone { Wave = Wave.Sine, Freq = Note.Hz("C7"), Env = Adsr.Perc(0.002, 0.2), Gain = 0.2 });
         return b.ToSound(Snd.Heart);
-    }
-
-    /// <summary>A warbling rise, like a field switching on.</summary>
-    public static SoundData Magnet()
-    {
-        var b = New(Snd.Magnet);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 180, EndFreq = 720, Gate = 0.3, VibratoHz = 18, VibratoSemitones = 2, Env = new Adsr(0.01, 0.3, 0.5, 0.08), Gain = 0.5 });
-        b.Add(0, new Tone { Wave = Wave.Sine, Freq = 90, EndFreq = 360, Gate = 0.3, Env = new Adsr(0.01, 0.3, 0.5, 0.08), Gain = 0.4 });
-        return b.ToSound(Snd.Magnet);
     }
 
     /// <summary>A chorused rise with sparkles on top.</summary>
@@ -192,103 +260,9 @@ internal static class Effects
         return b.ToSound(Snd.ShieldOff);
     }
 
-    /// <summary>Losing a heart or the shield: a sour, dropping buzz.</summary>
-    public static SoundData Hit()
-    {
-        var b = New(Snd.Hit);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 220, EndFreq = 55, SweepTime = 0.25, Env = Adsr.Perc(0.001, 0.28), Gain = 0.7 });
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 233, EndFreq = 58, SweepTime = 0.25, Env = Adsr.Perc(0.001, 0.28), Gain = 0.4 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 6000, EndFreq = 1000, LowPass = 4000, Env = Adsr.Perc(0.001, 0.2), Gain = 0.6 });
-        return b.ToSound(Snd.Hit);
-    }
-
-    /// <summary>Running into a tree: a wooden thump.</summary>
-    public static SoundData CharacterHit()
-    {
-        var b = New(Snd.CharacterHit);
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 180, EndFreq = 70, Env = Adsr.Perc(0.001, 0.14), Gain = 1.0 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 5000, LowPass = 1200, Env = Adsr.Perc(0.001, 0.08), Gain = 0.6 });
-        b.Add(0, new Tone { Wave = Wave.Sine, Freq = 520, Env = Adsr.Perc(0.001, 0.05), Gain = 0.3 });
-        return b.ToSound(Snd.CharacterHit);
-    }
-
-    public static SoundData KepperHit()
-    {
-        var b = New(Snd.KepperHit);
-        b.Add(0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 520, EndFreq = 130, Env = Adsr.Perc(0.001, 0.16), Gain = 0.6 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 8000, LowPass = 3500, Env = Adsr.Perc(0.001, 0.1), Gain = 0.5 });
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 110, EndFreq = 50, Env = Adsr.Perc(0.001, 0.2), Gain = 0.7 });
-        return b.ToSound(Snd.KepperHit);
-    }
-
     // ---- the boss ----
 
-    /// <summary>Three whoops of a siren.</summary>
-    public static SoundData BossWarning()
-    {
-        var b = New(Snd.BossWarning);
-        var siren = new Tone { Wave = Wave.Square, Freq = 660, Gate = 1.65, VibratoHz = 1.0 / 0.6, VibratoSemitones = 4, Env = new Adsr(0.03, 0, 1, 0.15), Gain = 0.45 };
-        b.Add(0, siren);
-        b.Add(0, siren with { Wave = Wave.Triangle, Freq = 330, Gain = 0.5 });
-        return b.ToSound(Snd.BossWarning);
-    }
-
-    /// <summary>A chorused laser zap.</summary>
-    public static SoundData BossShot()
-    {
-        var b = New(Snd.BossShot);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 1500, EndFreq = 180, SweepTime = 0.22, Env = Adsr.Perc(0.001, 0.25), Gain = 0.6 });
-        b.Add(0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 1520, EndFreq = 185, SweepTime = 0.22, Env = Adsr.Perc(0.001, 0.25), Gain = 0.3 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 12000, HighPass = 2000, Env = Adsr.Perc(0.001, 0.05), Gain = 0.3 });
-        return b.ToSound(Snd.BossShot);
-    }
-
-    /// <summary>A small explosion.</summary>
-    public static SoundData ProjectileHit()
-    {
-        var b = New(Snd.ProjectileHit);
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 7000, EndFreq = 500, LowPass = 3500, Env = Adsr.Perc(0.001, 0.4), Gain = 1.0 });
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 120, EndFreq = 40, Env = Adsr.Perc(0.001, 0.25), Gain = 0.5 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 3000, Env = Adsr.Perc(0.001, 0.06), Gain = 0.3 });
-        return b.ToSound(Snd.ProjectileHit);
-    }
-
     // ---- screens ----
-
-    public static SoundData ButtonClick()
-    {
-        var b = New(Snd.ButtonClick);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = 1200, Env = Adsr.Perc(0.0005, 0.025), Gain = 0.6 });
-        b.Add(0, new Tone { Wave = Wave.Sine, Freq = 2400, Env = Adsr.Perc(0.0005, 0.015), Gain = 0.3 });
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 4000, Env = Adsr.Perc(0.0005, 0.008), Gain = 0.2 });
-        return b.ToSound(Snd.ButtonClick);
-    }
-
-    public static SoundData PopupOpen()
-    {
-        var b = New(Snd.PopupOpen);
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 400, EndFreq = 1000, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.7 });
-        b.Add(0, new Tone { Wave = Wave.Square, Duty = 0.125, Freq = 800, EndFreq = 2000, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.2 });
-        b.Add(0.08, new Tone { Wave = Wave.Sine, Freq = 1600, Env = Adsr.Perc(0.002, 0.06), Gain = 0.3 });
-        return b.ToSound(Snd.PopupOpen);
-    }
-
-    public static SoundData PopupClose()
-    {
-        var b = New(Snd.PopupClose);
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 1000, EndFreq = 380, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.7 });
-        b.Add(0, new Tone { Wave = Wave.Square, Duty = 0.125, Freq = 2000, EndFreq = 760, Env = new Adsr(0.003, 0.1, 0, 0), Gain = 0.2 });
-        b.Add(0.07, new Tone { Wave = Wave.Sine, Freq = 500, Env = Adsr.Perc(0.002, 0.06), Gain = 0.3 });
-        return b.ToSound(Snd.PopupClose);
-    }
-
-    public static SoundData CoinTick()
-    {
-        var b = New(Snd.CoinTick);
-        b.Add(0, new Tone { Wave = Wave.Square, Freq = Note.Hz("B6"), Env = Adsr.Perc(0.0005, 0.03), Gain = 0.5 });
-        b.Add(0, new Tone { Wave = Wave.Sine, Freq = Note.Hz("B7"), Env = Adsr.Perc(0.0005, 0.02), Gain = 0.2 });
-        return b.ToSound(Snd.CoinTick);
-    }
 
     /// <summary>Not enough coins: two short low buzzes, "uh-uh", softer than a hit.</summary>
     public static SoundData CantAfford()
@@ -300,19 +274,6 @@ internal static class Effects
             b.Add(at, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 260, SweepTime = 0.09, Gate = 0.08, Env = new Adsr(0.003, 0.02, 0.6, 0.03), Gain = 0.3 });
         }
         return b.ToSound(Snd.CantAfford);
-    }
-
-    /// <summary>Ka-ching: the drawer thunks, then the coin rings like a bell.</summary>
-    public static SoundData Purchase()
-    {
-        var b = New(Snd.Purchase);
-        b.Add(0, new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 5000, Env = Adsr.Perc(0.001, 0.06), Gain = 0.4 });
-        b.Add(0, new Tone { Wave = Wave.Triangle, Freq = 300, EndFreq = 150, Env = Adsr.Perc(0.001, 0.06), Gain = 0.6 });
-        b.Add(0.06, new Tone { Wave = Wave.Square, Freq = Note.Hz("E6"), Gate = 0.05, Env = new Adsr(0.002, 0.03, 0.5, 0.02), Gain = 0.4 });
-        b.Add(0.11, new Tone { Wave = Wave.Square, Freq = Note.Hz("B6"), Env = Adsr.Perc(0.002, 0.35), Gain = 0.4 });
-        b.Add(0.11, new Tone { Wave = Wave.Sine, Freq = 2637, Env = Adsr.Perc(0.002, 0.5), Gain = 0.25 });
-        b.Add(0.11, new Tone { Wave = Wave.Sine, Freq = 3951, Env = Adsr.Perc(0.002, 0.4), Gain = 0.2 });
-        return b.ToSound(Snd.Purchase);
     }
 
     /// <summary>A rising jingle with a harmony a third below and sparkles at the top.</summary>

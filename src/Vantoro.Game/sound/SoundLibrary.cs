@@ -11,40 +11,25 @@ public sealed class SoundLibrary
     // Process-wide on purpose: an immutable cache (every library makes the same samples), safe on many threads.
     public static SoundLibrary Shared { get; } = new();
 
+    // The effects made of notes alone come from their table (Effects.OneShots); the composed ones
+    // (loops, scales, rising runs) and the music have a recipe of their own.
     private static readonly (string Name, Func<SoundData> Build)[] Recipes =
     [
-        (Snd.Jump, Effects.Jump),
+        .. Effects.OneShots.Select(r => (r.Name, (Func<SoundData>)(() => Effects.Play(r.Name, r.Notes)))),
         (Snd.Run, Effects.Run),
         (Snd.Death, Effects.Death),
-        (Snd.Slash, Effects.Slash),
-        (Snd.SquirrelKill, Effects.SquirrelKill),
-        (Snd.BeeKill, Effects.BeeKill),
         (Snd.NinjaKill, Effects.NinjaKill),
         (Snd.Power, Effects.Power),
-        (Snd.Pickup, Effects.Pickup),
         (Snd.Heart, Effects.Heart),
-        (Snd.Magnet, Effects.Magnet),
         (Snd.ShieldOn, Effects.ShieldOn),
         (Snd.ShieldOff, Effects.ShieldOff),
-        (Snd.Hit, Effects.Hit),
-        (Snd.BossWarning, Effects.BossWarning),
-        (Snd.BossShot, Effects.BossShot),
-        (Snd.ProjectileHit, Effects.ProjectileHit),
-        (Snd.PopupOpen, Effects.PopupOpen),
-        (Snd.PopupClose, Effects.PopupClose),
-        (Snd.CoinTick, Effects.CoinTick),
-        (Snd.Purchase, Effects.Purchase),
         (Snd.CantAfford, Effects.CantAfford),
         (Snd.DailyGift, Effects.DailyGift),
         (Snd.WheelTick, Effects.WheelTick),
         (Snd.WheelWin, Effects.WheelWin),
         (Snd.AdReward, Effects.AdReward),
-        (Snd.ButtonClick, Effects.ButtonClick),
-        (Snd.GetCoin, Effects.GetCoin),
         (Snd.SpinWheel, Effects.SpinWheel),
         (Snd.CoinAdd, Effects.CoinAdd),
-        (Snd.CharacterHit, Effects.CharacterHit),
-        (Snd.KepperHit, Effects.KepperHit),
         (Snd.MusicMenu, Music.Menu),
         (Snd.MusicRun, Music.Run),
     ];

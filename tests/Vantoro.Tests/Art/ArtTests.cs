@@ -2,6 +2,7 @@ using Vantoro.Game.progress;
 using System.IO.Compression;
 using Vantoro.Engine.Assets;
 using Vantoro.Game.art;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Art;
 

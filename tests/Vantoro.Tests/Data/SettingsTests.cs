@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Tests.Data;
 

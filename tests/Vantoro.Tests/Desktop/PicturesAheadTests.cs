@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -7,6 +7,7 @@ using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Tests.Run;
 using static Vantoro.Tests.Hazards.SegmentFairnessTests;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Hazards;
 

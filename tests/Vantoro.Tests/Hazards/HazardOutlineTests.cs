@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.hazards;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Hazards;
 

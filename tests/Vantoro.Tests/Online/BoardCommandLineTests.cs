@@ -16,7 +16,11 @@ public class BoardCommandLineTests : IDisposable
     {
         var command = BoardCommandLine.Parse(["--port", "0", "--db", "x.db", "--bind", "127.0.0.2", "--config", "c.json"]);
         Assert.Equal(new BoardCommand("serve", 0, "x.db", "127.0.0.2", "c.json"), command);
-        Assert.Equal(new BoardCommand("serve"), BoardCommandLine.Parse([]));
+        Assert.Equal(command, BoardCommandLine.Parse(["--port=0", "--db=x.db", "--bind=127.0.0.2", "--config=c.json"]));
+        // the board's files live in a folder of their own, not wherever the command was run
+        Assert.Equal(new BoardCommand("serve", Database: BoardCommandLine.DefaultDatabasePath, Config: BoardCommandLine.DefaultConfigPath), BoardCommandLine.Parse([]));
+        Assert.True(Path.IsPathRooted(BoardCommandLine.DefaultDatabasePath));
+        Assert.EndsWith(Path.Combine("vantoro-board", "board.db"), BoardCommandLine.DefaultDatabasePath);
         Assert.Equal("127.0.0.1", BoardCommandLine.Parse([]).Bind);
         Assert.Equal(5080, BoardCommandLine.Parse([]).Port);
     }
@@ -206,6 +210,16 @@ public class BoardVerifyCommandTests : IDisposable
     }
 
     [Fact]
+    public void Help_is_the_parsers_own_and_says_each_command_once()
+    {
+        var help = BoardCommandLine.Parse(["--help"]);
+        Assert.Equal("help", help.Verb);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(help.HelpText!, "new-codes"));
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(help.HelpText!, "--port"));
+        Assert.Contains("--workers", BoardCommandLine.Parse(["verify", "--help"]).HelpText);
+    }
+
+    [Fact]
     public async Task Verify_reads_a_named_pipe_or_a_device_as_no_replay_at_once()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -224,8 +238,8 @@ public class BoardVerifyCommandTests : IDisposable
     [InlineData(new[] { "verify" }, "verify needs the replay files")]
     [InlineData(new[] { "verify", "--workers", "0", "a" }, "--workers needs a whole number")]
     [InlineData(new[] { "verify", "--workers", "x", "a" }, "--workers needs a whole number")]
-    [InlineData(new[] { "verify", "--workers" }, "--workers needs a value")]
-    [InlineData(new[] { "--workers", "2" }, "unknown argument '--workers'")]
+    [InlineData(new[] { "verify", "--workers" }, "Required argument missing for option: '--workers'")]
+    [InlineData(new[] { "--workers", "2" }, "Unrecognized command or argument '--workers'")]
     public void Verify_arguments_that_make_no_sense_are_refused_with_a_reason(string[] args, string reason)
     {
         var e = Assert.Throws<BoardConfigException>(() => BoardCommandLine.Parse(args));

@@ -5,6 +5,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
+using Vantoro.Game.content;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -116,7 +117,7 @@ public abstract class BoardForgeryContract : IAsyncLifetime
         {
             r.Scene = "gameplay 4";
             r.Character = "04";
-            r.Keys.RemoveAll(k => k.Name == Game.SavedKeys.CharacterOwned("04").Name);
+            r.Keys.RemoveAll(k => k.Name == SavedKeys.CharacterOwned("04").Name);
         }), Refused, "not bought"),
         ("another character's scene", () => Forgery.Resign(RealReplays.Text, r => r.Character = "04"), Refused, "played by character"),
         ("daily climb with another seed", () => Forgery.Resign(Forgery.Daily, r => r.Seed = 12345), Refused, "own seed"),
@@ -158,11 +159,18 @@ public abstract class BoardForgeryContract : IAsyncLifetime
     public async Task One_run_is_one_entry_whatever_names_it_is_sent_under()
     {
         var first = await Board.SubmitAsync("Ann", RealReplays.Text);
-        // the same run again, with a comment of its own so its bytes differ
-        var others = new List<(HttpStatusCode, string)>();
-        foreach (var name in new[] { "Bob", "ann", "Ann.", "Mallory" })
+        // the same run again: a comment of its own, then a pointer that stood elsewhere at the start
+        // and an input event that changes nothing, so its bytes differ but its states don't
+        string commented = "# sent again\n" + RealReplays.Text;
+        string touched = Forgery.Resign(RealReplays.Text, r =>
         {
-            var reply = await Board.SubmitAsync(name, "# sent again\n" + RealReplays.Text);
+            r.StartPointer = new System.Numerics.Vector2(3, 4);
+            r.Events.Insert(0, new global::Vantoro.Engine.InputLine(1, global::Vantoro.Engine.InputLineKind.Scroll, Amount: 0.5f));
+        });
+        var others = new List<(HttpStatusCode, string)>();
+        foreach (var (name, replay) in new[] { ("Bob", commented), ("ann", commented), ("Ann.", touched), ("Mallory", touched) })
+        {
+            var reply = await Board.SubmitAsync(name, replay);
             others.Add((reply.Status, reply.Body));
         }
         var again = await Board.SubmitAsync("Ann", RealReplays.Text);
@@ -187,7 +195,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartTimeScale = 8;
-            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transisitionState = 2 };
+            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
         });

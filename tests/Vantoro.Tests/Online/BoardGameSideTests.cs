@@ -4,7 +4,8 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.online;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;

@@ -216,6 +216,14 @@ sealed class CountingChecker(string instance, ConcurrentDictionary<string, Concu
     }
 }
 
+/// <summary>The tests whose checks <see cref="CountingChecker.ChecksByReplay"/> counts: one at a time, so no test counts another's.</summary>
+[CollectionDefinition(Name)]
+public sealed class CountedChecksCollection
+{
+    public const string Name = "counted checks";
+}
+
+[Collection(CountedChecksCollection.Name)]
 public class BoardQueueTests
 {
     [Fact]
@@ -295,6 +303,9 @@ public class BoardQueueTests
         }));
         Assert.Equal((HttpStatusCode.OK, "verified 700"), await rescuer.AwaitAsync(submitted.Location!));
 
+        // the hung worker gave the job up (on a loaded machine its last look at the clock may come late)
+        for (var until = DateTime.UtcNow.AddSeconds(30); !first.Log.ToString().Contains("would not stop", StringComparison.Ordinal) && DateTime.UtcNow < until;)
+            await Task.Delay(20);
         hung.Gate.Set();   // the hung worker wakes up late: its result is dropped
         await first.Server.StopAsync();
         Assert.Equal(["rescuer"], checks["replay 700"].Where(c => c != "hung"));
@@ -317,6 +328,7 @@ public class BoardQueueTests
 }
 
 /// <summary>How the board behaves while its database is away, and as it stops.</summary>
+[Collection(CountedChecksCollection.Name)]
 public class BoardRecoveryTests
 {
     [PostgresFact]

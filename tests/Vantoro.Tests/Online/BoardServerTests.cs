@@ -222,4 +222,68 @@ public class BoardLogTests
         Assert.Contains("Verified runs only", page);
         Assert.DoesNotContain("Mallory", page);
     }
+
+    [Fact]
+    public async Task Each_client_has_its_own_allowance_of_submissions_and_reads_a_minute()
+    {
+        await using var board = await BoardTestServer.StartAsync(adjust: o => new BoardOptions
+        {
+            PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
+            SubmitsPerMinute = 2, ReadsPerMinute = 3,
+        });
+        var submits = new List<HttpStatusCode>();
+        for (int i = 0; i < 3; i++)
+            submits.Add((await board.AddAsync("Ann", (10 + i).ToString(System.Globalization.CultureInfo.InvariantCulture))).Status);
+        // the reads have their own allowance: the submissions used none of it
+        var reads = new List<HttpStatusCode>();
+        for (int i = 0; i < 4; i++)
+            reads.Add((await board.ListAsync()).Status);
+        using var http = new HttpClient();
+        using var limited = await http.GetAsync(board.BaseUrl + "/scores.json");
+
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429], submits);
+        Assert.Equal([HttpStatusCode.OK, HttpStatusCode.OK, HttpStatusCode.OK, (HttpStatusCode)429], reads);
+        Assert.Equal((HttpStatusCode)429, limited.StatusCode);
+        Assert.NotNull(limited.Headers.RetryAfter?.Delta);
+        Assert.Contains("too many requests", await limited.Content.ReadAsStringAsync());
+        Assert.Equal((HttpStatusCode.OK, "ok"), await board.GetAsync("/healthz"));     // never limited
+        Assert.Equal((HttpStatusCode.OK, "ready"), await board.GetAsync("/readyz"));
+    }
+
+    [Theory]
+    [InlineData("gzip", true)]
+    [InlineData("gzip;q=0", false)]
+    [InlineData("br, gzip;q=0.5", true)]
+    [InlineData("*", true)]
+    [InlineData("*;q=0", false)]
+    [InlineData("identity", false)]
+    [InlineData("gzip;q=nonsense", false)]
+    public async Task The_page_is_gzipped_only_for_a_client_that_takes_gzip(string acceptEncoding, bool gzipped)
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        using var http = new HttpClient(new SocketsHttpHandler { AutomaticDecompression = System.Net.DecompressionMethods.None });
+        using var request = new HttpRequestMessage(HttpMethod.Get, board.BaseUrl + "/");
+        request.Headers.TryAddWithoutValidation("Accept-Encoding", acceptEncoding);
+        using var response = await http.SendAsync(request);
+
+        Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        Assert.Equal(gzipped, response.Content.Headers.ContentEncoding.Contains("gzip"));
+    }
+
+    [Fact]
+    public async Task A_port_in_use_is_one_line_in_the_log_not_a_stack_trace()
+    {
+        await using var board = await BoardTestServer.StartAsync();
+        var log = new StringWriter();
+        var options = new BoardOptions
+        {
+            PrivateCode = board.PrivateCode, PublicCode = board.PublicCode, DatabasePath = Path.Combine(board.Folder, "second.db"),
+            Port = board.Server.Port, LogWriter = TextWriter.Synchronized(log),
+        };
+
+        await Assert.ThrowsAnyAsync<IOException>(() => BoardServer.StartAsync(options));
+
+        Assert.Contains("address already in use", log.ToString(), StringComparison.OrdinalIgnoreCase);
+        Assert.DoesNotContain("   at ", log.ToString());
+    }
 }

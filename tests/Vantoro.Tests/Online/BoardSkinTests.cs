@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.art;
 using Vantoro.Game.online;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Online;
 

@@ -2,7 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.online;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Tests.Online;
 

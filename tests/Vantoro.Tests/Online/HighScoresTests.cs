@@ -5,6 +5,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.online;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Online;
 

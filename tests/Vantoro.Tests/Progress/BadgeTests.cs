@@ -2,6 +2,7 @@ using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -3,6 +3,7 @@ using Vantoro.Game;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.sound;
 using Vantoro.Tests.Run;
+using Vantoro.Game.content;
 using Canvas = Vantoro.Game.art.Canvas;
 
 namespace Vantoro.Tests.Progress;
@@ -45,7 +46,7 @@ public class ContentRecipeTests
     private static readonly int Look = Art.Looks.Count - 1, Theme = Art.Themes.Count - 1, BossArt = Art.Bosses.Count - 1;
 
     private static readonly ShopCharacter Nova = new("06", 12500, "gameplay 6", Look, Theme);
-    private static readonly RunBosses.Kind FrostWisp = new(4, BossArt, "FROST WISP", 1.6f, 12f, 16 / RunBosses.Ppu, 0.7f, 0f, BossFacing.Turned,
+    private static readonly BossKind FrostWisp = new(4, BossArt, "FROST WISP", 1.6f, 12f, 16 / RunBosses.Ppu, 0.7f, 0f, BossFacing.Turned,
         Color.FromHex("9ae8ff"), Themes: new[] { Theme });
 
     private static readonly GameContent Content = new(ShopCharacters.Table.With(Nova), RunBosses.Kinds.Append(FrostWisp).ToArray());

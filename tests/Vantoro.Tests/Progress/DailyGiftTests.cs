@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -7,6 +7,7 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

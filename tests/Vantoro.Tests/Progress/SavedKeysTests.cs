@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

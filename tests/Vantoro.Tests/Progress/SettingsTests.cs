@@ -4,6 +4,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 
@@ -43,7 +44,7 @@ public class ShopFeedbackTests
         Assert.Null(h.Find("NotEnough02_2"));
         // the purchase rule is untouched: nothing written, nothing loaded
         Assert.Equal(299, h.Prefs.Get(SavedKeys.TotalCoins));
-        Assert.Equal(0, h.Prefs.Get(Vantoro.Game.progress.ShopCharacters.Table.ForSale.Single(c => c.Code == "02_1").OwnedKey!));
+        Assert.Equal(0, h.Prefs.Get(ShopCharacters.Table.ForSale.Single(c => c.Code == "02_1").OwnedKey!));
         Assert.Equal("ChosePlayer", h.World.CurrentSceneName);
 
         // the shake and the flash die away and leave things where they were

@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Tests.Data;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Progress;
 
@@ -341,5 +342,28 @@ public class WheelTests
         f.Tap(close);
         f.Seconds(0.6f);
         Assert.True(panel.IsDestroyed);
+    }
+
+    [Fact]
+    public void Every_prize_figure_reads_upright_at_rest_and_where_the_wheel_stops()
+    {
+        using var f = new ProgressFixture().Launch();
+        var wheel = Wheel(f);
+        void AllUpright(string when)
+        {
+            foreach (var figure in f.W.FindComponents<ProgressTemplates.UprightFigure>())
+            {
+                var onScreen = (figure.Transform.Parent!.LocalEulerAngles.Z + figure.Transform.LocalEulerAngles.Z) * MathF.PI / 180;
+                Assert.True(MathF.Cos(onScreen) >= -1e-4f, $"{when}: the {figure.SceneObject.Name} figure reads upside down");
+            }
+        }
+        f.Ticks(2);
+        Assert.Equal(FortuneWheelManager.Sectors, f.W.FindComponents<ProgressTemplates.UprightFigure>().Count);
+        AllUpright("at rest");
+        f.Tap(wheel.TurnButton!);
+        f.Seconds(2);
+        AllUpright("while it turns");
+        f.Seconds(5);
+        AllUpright("where it stopped");
     }
 }

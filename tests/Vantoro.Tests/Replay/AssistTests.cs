@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Game.run;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Replay;
 
@@ -75,7 +76,7 @@ public class AssistTests
         using var h = Run(new ReplayAssist(UnbreakableShield: true), 5);
         var hero = h.World.Slots.Hero!;
         Assert.True(hero.isShield);
-        Assert.Equal(1, h.World.Run.transisitionState);
+        Assert.Equal(1, h.World.Run.transitionState);
         for (var i = 0; i < 5; i++) hero.dieTriggerBoss();
         Assert.True(hero.isShield);
         Assert.Equal(1, h.World.Run.health);

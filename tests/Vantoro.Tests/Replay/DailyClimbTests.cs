@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Replay;
 
@@ -43,7 +44,7 @@ public class DailyClimbTests
         Assert.Equal(DailyClimb.Pick("2026-03-01"), DailyClimb.Pick("2026-03-01"));
         // the rule as the README states it
         var s = unchecked((uint)DailyClimb.Seed("2026-03-01"));
-        Assert.Equal(Game.progress.ShopCharacters.All.ElementAt((int)(s >> 8) % 11), DailyClimb.Pick("2026-03-01").character);
+        Assert.Equal(ShopCharacters.All.ElementAt((int)(s >> 8) % 11), DailyClimb.Pick("2026-03-01").character);
         Assert.Equal((int)((s >> 16) % 11), DailyClimb.Pick("2026-03-01").theme);
         // the UTC date: late evening west of Greenwich is already tomorrow's climb
         Assert.Equal("2026-03-02", DailyClimb.Today(new ManualClock(new DateTimeOffset(2026, 3, 1, 20, 0, 0, TimeSpan.FromHours(-5)).UtcDateTime)));
@@ -85,10 +86,10 @@ public class DailyClimbTests
     {
         var clock = new ManualClock(Utc(2026, 3, 1, 23, 59, 58));
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        prefs.Set(Game.SavedKeys.DailyBest("2026-03-01"), 412.4f);
-        prefs.Set(Game.SavedKeys.DailyTries("2026-03-01"), 3);
+        prefs.Set(SavedKeys.DailyBest("2026-03-01"), 412.4f);
+        prefs.Set(SavedKeys.DailyTries("2026-03-01"), 3);
         prefs.SetInt("_isRate", 1);
-        prefs.Set(Game.SavedKeys.AdsConsent, 1);
+        prefs.Set(SavedKeys.AdsConsent, 1);
         using var h = new GameHarness(clock: clock, prefs: prefs).Load("MainMenu");
         h.Step(2);
         var entry = h.Component<DailyEntry>()!;
@@ -151,7 +152,7 @@ public class DailyClimbTests
         Assert.DoesNotContain("?", described);
 
         var prefs = new PreferenceStore(null, new Log(null, console: false));
-        prefs.Set(Game.SavedKeys.AdsConsent, 1);
+        prefs.Set(SavedKeys.AdsConsent, 1);
         using var h = new GameHarness(clock: new ManualClock(Utc(2026, 3, 1, 9, 0, 0)), prefs: prefs).Load("MainMenu");
         h.Step(2);
         DailyClimb.Start(h.World);

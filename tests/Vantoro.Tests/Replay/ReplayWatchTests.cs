@@ -7,6 +7,7 @@ using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Replay;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Replay;
 

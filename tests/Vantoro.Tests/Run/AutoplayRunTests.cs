@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Run;
 

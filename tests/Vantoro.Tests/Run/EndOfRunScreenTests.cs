@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Run;
 

@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.run;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Run;
 

@@ -5,7 +5,8 @@ using Vantoro.Game.hazards;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.shell;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Run;
 
@@ -23,7 +24,7 @@ public sealed class RunFixture : WorldFixture
         : base(() => GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed, Audio = audio, Clock = new ManualClock(), Assets = assets,
-            Settings = configJson == null ? null : Vantoro.Game.settings.GameSettings.FromJson(configJson),
+            Settings = configJson == null ? null : Vantoro.Game.config.GameSettings.FromJson(configJson),
         }, content ?? GameContent.Game))
     {
         Audio = audio;

@@ -6,6 +6,7 @@ using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Run;
 

@@ -3,7 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Services;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Services;
 

@@ -6,7 +6,7 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Tests.Services;
 

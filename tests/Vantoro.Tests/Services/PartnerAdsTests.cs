@@ -2,7 +2,7 @@ using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Tests.Services;
 
@@ -106,7 +106,7 @@ public class PartnerAdsTests
     [Fact]
     public void A_bad_placement_is_logged_as_a_load_failure()
     {
-        using var f = new ServicesFixture(Vantoro.Game.settings.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
+        using var f = new ServicesFixture(Vantoro.Game.config.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
         f.Partner.LoadSeconds = 0.1;
         f.Scene(b => b.Add(new SceneObject("FAN")).AddComponent(new FANAdsControl()));
         f.StepSeconds(0.5);

@@ -5,7 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Tests.Data;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
 
 namespace Vantoro.Tests.Services;
 

@@ -7,7 +7,8 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Services;
 

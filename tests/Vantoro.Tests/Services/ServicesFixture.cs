@@ -6,7 +6,8 @@ using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Services;
 

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Data;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Services;
 
@@ -17,7 +18,7 @@ public class ToastTests
     private static string[] SignInGreeting(string dataDir, string user)
     {
         using var f = new ServicesFixture(dataDirectory: dataDir);
-        f.World.Prefs.Set(Vantoro.Game.SavedKeys.PlayerName, user);
+        f.World.Prefs.Set(SavedKeys.PlayerName, user);
         f.Scene(_ => { });
         f.Games.Activate();
         f.Step((int)(f.Games.SignInSeconds * 60) + 2);
@@ -58,7 +59,7 @@ public class ToastTests
     public void A_toast_rests_where_it_covers_no_button_and_no_wallet(string scene)
     {
         using var h = new GameHarness(scene: scene);
-        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 0);
+        h.Prefs.Set(SavedKeys.AdsConsent, 0);
         h.Step(5);
         var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
         h.Step(2);
@@ -69,10 +70,24 @@ public class ToastTests
     }
 
     [Fact]
+    public void On_the_shop_a_toast_leaves_the_heroes_the_player_can_play_in_sight()
+    {
+        using var h = new GameHarness(scene: "ChosePlayer");
+        h.Prefs.Set(SavedKeys.AdsConsent, 0);
+        h.Step(5);
+        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
+        h.Step(2);
+        var playable = h.World.FindComponents<KeepClearOfToasts>().Where(k => k.Weight > 1).ToList();
+        Assert.NotEmpty(playable);
+        foreach (var card in playable)
+            Assert.False(card.GetComponent<UiImage>()!.ScreenRect.Overlaps(toast.ScreenRect), $"the toast covers {card.SceneObject.Name}");
+    }
+
+    [Fact]
     public void A_toast_over_the_pause_panel_rests_beside_it_not_over_its_title()
     {
         using var h = new GameHarness(scene: "gameplay");
-        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 0);
+        h.Prefs.Set(SavedKeys.AdsConsent, 0);
         h.Step(5);
         h.World.FindComponent<ButtonControl>()!.PauseGame();
         h.Step(2);

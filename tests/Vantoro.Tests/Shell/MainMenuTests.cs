@@ -4,7 +4,8 @@ using Vantoro.Engine.Net;
 using Vantoro.Game.art;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 
@@ -13,7 +14,7 @@ public class MainMenuTests
     /// <summary>A menu with one touchable box of the given name in front of a perspective camera.</summary>
     private static (World w, mainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
     {
-        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.settings.GameSettings.FromJson(config) });
+        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.config.GameSettings.FromJson(config) });
         w.AddScene("fixture", b =>
         {
             var camera = new SceneObject("Main Camera").At(0, 0, -10);
@@ -330,7 +331,7 @@ public class OneModalAtATimeTests
         Assert.True(rate.IsWaiting);
         Assert.False(rate._BGPanelRate!.ActiveSelf);
         // the question counts as asked already: a restart now would not ask twice
-        Assert.Equal(1, h.Prefs.Get(Vantoro.Game.SavedKeys.IsRate));
+        Assert.Equal(1, h.Prefs.Get(SavedKeys.IsRate));
 
         Vantoro.Game.ads.AdConsent.Set(h.World, false);
         h.Step(2);

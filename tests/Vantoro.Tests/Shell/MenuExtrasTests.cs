@@ -1,6 +1,7 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 

@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 
@@ -15,7 +16,7 @@ public class PanelLookTests
     public void The_gifts_locked_and_done_buttons_look_disabled_and_only_collect_looks_like_an_offer()
     {
         using var h = new GameHarness(scene: "MainMenu");
-        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
+        h.Prefs.Set(SavedKeys.AdsConsent, 1);
         h.Step(2);
         h.Component<ButtonControl>()!.DailyGiftButtonClick();
         h.Step(40);
@@ -42,7 +43,7 @@ public class PanelLookTests
     public void The_end_of_run_rows_line_up_their_colons_whatever_the_words_before_them()
     {
         using var h = new GameHarness(scene: "gameplay");
-        h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
+        h.Prefs.Set(SavedKeys.AdsConsent, 1);
         h.Step(60);
         h.World.Slots.Hero!.playerDie();
         h.Step(4 * 60);
@@ -68,7 +69,7 @@ public class PanelLookTests
         string Question(string scene)
         {
             using var h = new GameHarness(scene: scene);
-            h.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
+            h.Prefs.Set(SavedKeys.AdsConsent, 1);
             h.Step(30);
             h.Press(Key.Escape);
             h.Step(2);

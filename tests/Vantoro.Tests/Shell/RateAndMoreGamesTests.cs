@@ -3,7 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.shell;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 

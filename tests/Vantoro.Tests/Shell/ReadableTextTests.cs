@@ -9,6 +9,7 @@ using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Services;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 
@@ -38,7 +39,7 @@ public class ReadableTextTests
     private static ServicesFixture Game(string scene)
     {
         var f = new ServicesFixture();
-        f.World.Prefs.Set(Vantoro.Game.SavedKeys.AdsConsent, 1);
+        f.World.Prefs.Set(SavedKeys.AdsConsent, 1);
         f.World.LoadSceneNow(scene);
         f.Step(120);
         return f;

@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.ads;
 using Vantoro.Game.shell;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 

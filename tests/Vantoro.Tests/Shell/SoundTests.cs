@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using Vantoro.Tests.Engine;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 

@@ -4,7 +4,8 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
-using Vantoro.Game.settings;
+using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Tests.Shell;
 

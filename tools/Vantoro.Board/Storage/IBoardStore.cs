@@ -11,7 +11,12 @@ public readonly record struct ScoreRow(string Name, long Score, bool Verified, D
 public sealed record QueuedReplay(string Id, string Name, string Replay, string Simulation = "", string? RunKey = null);
 
 /// <summary>A job a worker holds: the claim token proves the lease is still its own when it finishes.</summary>
-public sealed record ClaimedJob(string Id, string Name, string Replay, string Claim, int Attempts, string? RunKey = null);
+/// <remarks>A large replay is not read with the claim (<see cref="ReplayChars"/> says how large): its worker reads it with <see cref="IBoardStore.ReplayOfAsync"/> when its turn comes.</remarks>
+public sealed record ClaimedJob(string Id, string Name, string Replay, string Claim, int Attempts, string? RunKey = null, int ReplayChars = -1)
+{
+    /// <summary>The replay's text was left in the store by the claim.</summary>
+    public bool ReplayDeferred => ReplayChars > Replay.Length;
+}
 
 /// <summary>What verifying a replay came to. Status is the HTTP status the submitter gets.</summary>
 public sealed record JobOutcome(int Status, string Message, long Score = 0, string? Board = null, bool Verified = false);
@@ -58,6 +63,12 @@ public interface IBoardStore : IAsyncDisposable
 
     /// <summary>As <see cref="ClaimAsync(TimeSpan, CancellationToken)"/>, among the jobs of one simulation version.</summary>
     Task<ClaimedJob?> ClaimAsync(TimeSpan lease, string simulation, CancellationToken cancel = default);
+
+    /// <summary>The replay of a job, read when its worker is ready for it; null for an unknown job.</summary>
+    Task<string?> ReplayOfAsync(string id, CancellationToken cancel = default);
+
+    /// <summary>Replays longer than this many characters are left in the store by a claim.</summary>
+    const int DeferredReplayChars = 256 * 1024;
 
     /// <summary>Extends a held lease by <paramref name="lease"/> from now; false when the job is no longer this claim's.</summary>
     Task<bool> RenewAsync(ClaimedJob job, TimeSpan lease, CancellationToken cancel = default);

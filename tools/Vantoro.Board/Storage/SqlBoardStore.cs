@@ -25,7 +25,7 @@ public abstract class SqlBoardStore : IBoardStore
         UPDATE jobs SET state = 'running', claim = @claim, lease_until = @until, attempts = attempts + 1
         WHERE seq = (SELECT seq FROM jobs WHERE (state = 'queued' OR (state = 'running' AND lease_until < @now)) AND simulation = @simulation
                      ORDER BY seq LIMIT 1{ClaimLock})
-        RETURNING id, name, replay, attempts, run_key
+        RETURNING id, name, CASE WHEN length(replay) > @large THEN '' ELSE replay END, attempts, run_key, length(replay)
         """;
 
     /// <summary>Serialises writers where the database needs it; a no-op where it does not.</summary>
@@ -132,12 +132,19 @@ public abstract class SqlBoardStore : IBoardStore
         using var turn = await WriteTurnAsync(cancel);
         await using var connection = await OpenAsync(cancel);
         await using var command = Command(connection, null, ClaimSql,
-            ("now", now), ("until", now + (long)lease.TotalMilliseconds), ("claim", claim), ("simulation", simulation));
+            ("now", now), ("until", now + (long)lease.TotalMilliseconds), ("claim", claim), ("simulation", simulation), ("large", IBoardStore.DeferredReplayChars));
         await using var reader = await command.ExecuteReaderAsync(cancel);
         if (!await reader.ReadAsync(cancel))
             return null;
         return new ClaimedJob(reader.GetString(0), reader.GetString(1), reader.GetString(2), claim, Convert.ToInt32(reader.GetValue(3)),
-            reader.IsDBNull(4) ? null : reader.GetString(4));
+            reader.IsDBNull(4) ? null : reader.GetString(4), Convert.ToInt32(reader.GetValue(5)));
+    }
+
+    public async Task<string?> ReplayOfAsync(string id, CancellationToken cancel = default)
+    {
+        await using var connection = await OpenAsync(cancel);
+        await using var command = Command(connection, null, "SELECT replay FROM jobs WHERE id = @id", ("id", id));
+        return await command.ExecuteScalarAsync(cancel) as string;
     }
 
     public async Task<bool> RenewAsync(ClaimedJob job, TimeSpan lease, CancellationToken cancel = default)

@@ -30,6 +30,7 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
     {
         if (Read(text, out var refused) is not { } replay)
             return (refused!, 0);
+        _lastRead = null;
         var verdict = ReplayVerifier.Verify(replay, Limits, cancel);
         return (Outcome(verdict, replay), verdict.Ticks);
     }
@@ -49,13 +50,27 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
     }
 
     /// <summary>
-    /// The replay as the game writes it (comments, blank lines and spacing gone), so a run doesn't
-    /// become another by a changed comment.
+    /// The run is the states it went through: its scene and date and every checkpoint. A replay
+    /// given another comment, header value or input event that changes nothing in the run keeps
+    /// its checkpoints, and so stays the same run.
     /// </summary>
-    public string RunKey(string text) => IReplayChecker.Hash(Replay.Parse(text).Write());
+    public string RunKey(string text)
+    {
+        // the text the precheck just read on this thread: not parsed twice
+        var replay = _lastRead is { } last && ReferenceEquals(last.Text, text) ? last.Replay : Replay.Parse(text);
+        _lastRead = null;
+        var run = new System.Text.StringBuilder(64 + replay.Checkpoints.Count * 24);
+        run.Append(replay.SimulationVersion).Append('\n').Append(replay.Scene).Append('\n').Append(replay.DailyDate ?? "-").Append('\n');
+        foreach (var checkpoint in replay.Checkpoints)
+            run.Append(checkpoint.Tick).Append(' ').Append(checkpoint.Hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture)).Append('\n');
+        return IReplayChecker.Hash(run.ToString());
+    }
+
+    [ThreadStatic] static (string Text, Replay Replay)? _lastRead;
 
     Replay? Read(string text, out JobOutcome? refused)
     {
+        _lastRead = null;
         refused = null;
         Replay replay;
         try
@@ -79,7 +94,10 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
             refused = new JobOutcome(422, gap);
         else if (RunStartRules.Problem(replay, _time.GetUtcNow()) is { } problem)
             refused = new JobOutcome(422, problem);
-        return refused is null ? replay : null;
+        if (refused is not null)
+            return null;
+        _lastRead = (text, replay);
+        return replay;
     }
 
     /// <summary>

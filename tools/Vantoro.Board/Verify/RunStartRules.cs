@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
+using Vantoro.Game.content;
 
 namespace Vantoro.Board.Verify;
 

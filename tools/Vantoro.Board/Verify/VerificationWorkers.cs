@@ -21,6 +21,14 @@ public sealed class VerificationWorkers : IAsyncDisposable
     readonly ILogger _log;
     readonly CancellationTokenSource _stop = new();
     readonly SemaphoreSlim _wake = new(0);
+
+    /// <summary>
+    /// A played run's replay is a few kilobytes; one of megabytes is mostly padding, and parsing it
+    /// takes several times its size. Two such checks at a time keep a flood of them from taking the
+    /// machine's memory, while ordinary replays never wait here.
+    /// </summary>
+    readonly SemaphoreSlim _largeChecks = new(2, 2);
+    public const int LargeReplayChars = IBoardStore.DeferredReplayChars;
     readonly ConcurrentDictionary<string, TaskCompletionSource> _finished = new();
     readonly Task[] _loops;
     int _busy;
@@ -144,6 +152,36 @@ public sealed class VerificationWorkers : IAsyncDisposable
     /// told to stop loses its lease and holds this worker until it lets go.
     /// </summary>
     async Task<JobOutcome?> PlayAsync(ClaimedJob job, CancellationToken stop)
+    {
+        bool large = job.ReplayDeferred || job.Replay.Length > LargeReplayChars;
+        if (large)
+        {
+            // the lease is renewed while waiting too: the job is this worker's
+            var turn = _largeChecks.WaitAsync(stop);
+            while (!turn.IsCompleted)
+            {
+                await Task.WhenAny(turn, Task.Delay(_lease / 3, CancellationToken.None));
+                if (!turn.IsCompleted && !stop.IsCancellationRequested)
+                    try { await _store.RenewAsync(job, _lease, stop); } catch (Exception e) when (e is not OperationCanceledException) { }
+                    catch (OperationCanceledException) { }
+            }
+            try { await turn; }
+            catch (OperationCanceledException) { return null; }
+        }
+        try
+        {
+            if (job.ReplayDeferred)
+                job = job with { Replay = await _store.ReplayOfAsync(job.Id, stop) ?? "" };
+            return await PlayHeldAsync(job, stop);
+        }
+        finally
+        {
+            if (large)
+                _largeChecks.Release();
+        }
+    }
+
+    async Task<JobOutcome?> PlayHeldAsync(ClaimedJob job, CancellationToken stop)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(stop);
         // the checker keeps its own time limit; this one stops a checker that forgets to

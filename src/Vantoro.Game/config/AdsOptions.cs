@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>The primary ads network's identifiers. Without an application id no ad loads.</summary>
 [SettingsSection("ads")]

@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.scenes;
 
@@ -45,7 +46,7 @@ public static class RunScene
 
     /// <param name="bossKinds">The boss rows to take this run's bosses from; the game's own by default.</param>
     /// <param name="dailyDate">the date of a daily climb, which its run says on screen; null for any other run</param>
-    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<RunBosses.Kind>? bossKinds = null, string? dailyDate = null)
+    public static void Build(SceneBuilder b, int theme, int character, IReadOnlyList<BossKind>? bossKinds = null, string? dailyDate = null)
     {
         // First-launch keys, the sound-effect player and the ad wrapper, for a run started directly.
         Startup.AddProcessPieces(b);

@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>The second ads network: its placements and how the stand-in network behaves.</summary>
 [SettingsSection("ads.partner")]

@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>Store pages the game opens.</summary>
 [SettingsSection("store")]

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>The publisher's other games (more-games panel, second-network ads).</summary>
 [SettingsSection("")]

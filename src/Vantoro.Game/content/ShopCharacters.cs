@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.progress;
+namespace Vantoro.Game.content;
 
 /// <summary>
 /// One character: its shop code, price in coins (0 for the starting one, which is not sold), the

@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>How the house ads (the primary network's stand-in) behave; the second network shares the ad lengths.</summary>
 [SettingsSection("ads.house")]

@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>
 /// The web high-score board: its address and codes. The board server reads the same codes. The

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Vantoro.Engine.Data;
 using Vantoro.Game.online;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>The games service: the identifiers it issued for this game, and how the stand-in service behaves.</summary>
 [SettingsSection("games")]

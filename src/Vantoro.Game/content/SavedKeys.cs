@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.content;
 
 /// <summary>
 /// Every key the game keeps in the preference store, with its type and the default a reader gets
@@ -113,7 +113,7 @@ public static class SavedKeys
     };
 
     /// <summary>Every key a game with these characters can write: the fixed ones, an owned flag per character for sale, a best per run scene.</summary>
-    public static IReadOnlyList<PreferenceKey> Of(progress.CharacterTable characters) =>
+    public static IReadOnlyList<PreferenceKey> Of(CharacterTable characters) =>
         Fixed
             .Concat(characters.ForSale.Select(c => (PreferenceKey)c.OwnedKey!))
             .Concat(characters.All.Select(c => (PreferenceKey)SceneBest(c.RunScene)))
@@ -122,5 +122,5 @@ public static class SavedKeys
     /// <summary>Every key of this game.</summary>
     public static IReadOnlyList<PreferenceKey> All => _all.Value;
     // Process-wide on purpose: an immutable list (Lazy: worlds start on many threads).
-    private static readonly Lazy<IReadOnlyList<PreferenceKey>> _all = new(() => Of(progress.ShopCharacters.Table));
+    private static readonly Lazy<IReadOnlyList<PreferenceKey>> _all = new(() => Of(ShopCharacters.Table));
 }

@@ -2,7 +2,7 @@ using Microsoft.Extensions.Configuration;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>The game's settings sections; bound once when the program starts.</summary>
 public static class GameSettings

@@ -1,6 +1,6 @@
 using Vantoro.Engine.Data;
 
-namespace Vantoro.Game.settings;
+namespace Vantoro.Game.config;
 
 /// <summary>Where the remote values are fetched from, and how often.</summary>
 [SettingsSection("remoteSettings")]
