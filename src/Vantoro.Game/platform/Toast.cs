@@ -6,9 +6,14 @@ namespace Vantoro.Game.platform;
 
 /// <summary>
 /// Marks an interface element that a toast must leave in sight although it is no button: a
-/// wallet, a score. Buttons are kept clear of toasts without a mark.
+/// wallet, a score. Buttons are kept clear of toasts without a mark. <see cref="Weight"/> says how
+/// much worse covering it is than covering a button: on a screen with no free band (the shop's
+/// cards) the toast then sits over locked heroes rather than over a hero the player can play.
 /// </summary>
-public sealed class KeepClearOfToasts : Component { }
+public sealed class KeepClearOfToasts : Component
+{
+    public float Weight = 1;
+}
 
 /// <summary>
 /// Where a toast may rest: the first of a few bands from the top of the screen that covers no
@@ -25,7 +30,7 @@ public static class ToastSlots
     /// <summary>The top edge (screen pixels) of a free band for a toast of that size, centred across.</summary>
     public static float FreeTop(World world, Vector2 size)
     {
-        var obstacles = Obstacles(world);
+        var obstacles = WeightedObstacles(world);
         var left = (world.ScreenWidth - size.X) / 2;
         // A screen packed with buttons (the shop's cards) has no free band: the one that hides least wins.
         var best = Margin;
@@ -34,7 +39,7 @@ public static class ToastSlots
         {
             var slot = new Rect(left, top, size.X, size.Y);
             var covered = 0f;
-            foreach (var o in obstacles) covered += Overlap(o, slot);
+            foreach (var (o, weight) in obstacles) covered += Overlap(o, slot) * weight;
             if (covered <= 0) return top;
             if (covered < bestCovered) { bestCovered = covered; best = top; }
         }
@@ -45,15 +50,17 @@ public static class ToastSlots
         MathF.Max(0, MathF.Min(a.XMax, b.XMax) - MathF.Max(a.X, b.X)) * MathF.Max(0, MathF.Min(a.YMax, b.YMax) - MathF.Max(a.Y, b.Y));
 
     /// <summary>The rectangles a toast must not cover on this screen now.</summary>
-    public static List<Rect> Obstacles(World world)
+    public static List<Rect> Obstacles(World world) => WeightedObstacles(world).Select(o => o.Rect).ToList();
+
+    private static List<(Rect Rect, float Weight)> WeightedObstacles(World world)
     {
-        var found = new List<Rect>();
+        var found = new List<(Rect, float)>();
         foreach (var b in world.FindComponents<UiButton>())
-            if (b.Interactable && b.IsActiveAndEnabled && OnCanvas(b)) found.Add(b.HitRect);
+            if (b.Interactable && b.IsActiveAndEnabled && OnCanvas(b)) found.Add((b.HitRect, 1));
         foreach (var a in world.FindComponents<shell.AnimatedButton>())
-            if (a.interactable && a.IsActiveAndEnabled && a.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add(e.ScreenRect);
+            if (a.interactable && a.IsActiveAndEnabled && a.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add((e.ScreenRect, 1));
         foreach (var k in world.FindComponents<KeepClearOfToasts>())
-            if (k.IsActiveAndEnabled && k.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add(e.ScreenRect);
+            if (k.IsActiveAndEnabled && k.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add((e.ScreenRect, k.Weight));
         return found;
     }
 

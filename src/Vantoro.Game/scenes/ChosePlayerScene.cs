@@ -18,6 +18,8 @@ public static class ChosePlayerScene
 {
     public const int Columns = 3;
     public const float CardW = 44 * Px, CardH = 58 * Px;
+    /// <summary>How much worse a note over a hero the player can play is than one over a button (there is no free band on this screen).</summary>
+    public const float PlayableCardWeight = 20;
     public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
 
     public const string Name = "ChosePlayer";
@@ -120,6 +122,7 @@ public static class ChosePlayerScene
     private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c, IReadOnlyList<HeroArt.Look> looks)
     {
         var card = Card("Card" + c.Code, Tex.ShopSlotOwned, Tex.HeroPortrait(c.Hero), NameOf(looks, c), Cream);
+        card.AddComponent(new platform.KeepClearOfToasts { Weight = PlayableCardWeight });
         return card.With(
             Picture("Owned", Tex.OwnedTick, 12, 12, 42, -66),
             WatchButton(c),
@@ -134,6 +137,7 @@ public static class ChosePlayerScene
 
         // Owned: a gold frame, a tick and a play button. Scene data starts it hidden.
         var play = Image("Play" + c.Code, Tex.ShopSlotOwned, CardW, CardH).Inactive();
+        play.AddComponent(new platform.KeepClearOfToasts { Weight = PlayableCardWeight });
         play.With(
             Picture("PlayPortrait", Tex.HeroPortrait(c.Hero), 32, 32, 0, -30),
             NamePlate("PlayName", NameOf(looks, c), Cream),

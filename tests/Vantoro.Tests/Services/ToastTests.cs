@@ -70,6 +70,20 @@ public class ToastTests
     }
 
     [Fact]
+    public void On_the_shop_a_toast_leaves_the_heroes_the_player_can_play_in_sight()
+    {
+        using var h = new GameHarness(scene: "ChosePlayer");
+        h.Prefs.Set(SavedKeys.AdsConsent, 0);
+        h.Step(5);
+        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
+        h.Step(2);
+        var playable = h.World.FindComponents<KeepClearOfToasts>().Where(k => k.Weight > 1).ToList();
+        Assert.NotEmpty(playable);
+        foreach (var card in playable)
+            Assert.False(card.GetComponent<UiImage>()!.ScreenRect.Overlaps(toast.ScreenRect), $"the toast covers {card.SceneObject.Name}");
+    }
+
+    [Fact]
     public void A_toast_over_the_pause_panel_rests_beside_it_not_over_its_title()
     {
         using var h = new GameHarness(scene: "gameplay");
