@@ -81,11 +81,11 @@ public sealed class GhostRace : IDrawOverlay
     /// replay ran out): known once the ghost has ended, or sooner, when the run played ahead on
     /// the side has got there. The wall shows it as a line.
     /// </summary>
-    public double? EndHeight => _endHeight ?? (_ahead is { IsCompletedSuccessfully: true } t && ReferenceEquals(t, _aheadOf) ? t.Result : null);
+    public double? EndHeight => _endHeight ?? (_ahead is { IsCompletedSuccessfully: true } t ? t.Result : null);
     private double? _endHeight;
     private double _ghostPeak;
     private Task<double>? _ahead;
-    private Task<double>? _aheadOf;
+    private readonly Dictionary<(string, string?, int, int, long, ulong), Task<double>> _peaks = new();
     /// <summary>The run tick at which the ghost ended (its hero died or its replay ran out), or null.</summary>
     public int? EndedAt { get; private set; }
     /// <summary>The one-line note shown at the run's start (why no ghost), or null.</summary>
@@ -190,8 +190,14 @@ public sealed class GhostRace : IDrawOverlay
         _endHeight = null;
         EndedAt = null;
         // where it will end, worked out on the side in a world of its own, so the line can show
-        // before the ghost gets there
-        _aheadOf = _ahead = Task.Run(() => PeakOf(r));
+        // before the ghost gets there; once per replay, not once per run
+        var key = (r.Scene, r.DailyDate, r.Seed, r.Ticks, r.StatedScore, r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Hash : 0UL);
+        if (!_peaks.TryGetValue(key, out var peak))
+        {
+            if (_peaks.Count >= 8) _peaks.Clear();
+            _peaks[key] = peak = Task.Run(() => PeakOf(r));
+        }
+        _ahead = peak;
         Source = source;
         Note = null;
         _live.Log.Write($"Ghost: racing the {source} run ({r.Scene}, score {r.StatedScore}, {r.Ticks} ticks).");
@@ -215,7 +221,7 @@ public sealed class GhostRace : IDrawOverlay
         _scene = null;
         Source = null;
         _endHeight = null;
-        _ahead = _aheadOf = null;
+        _ahead = null;
         EndedAt = null;
         LastDrawn = null;
     }
