@@ -151,13 +151,13 @@ public sealed class GhostRace : IDrawOverlay
             try
             {
                 var r = Replay.Parse(text);
-                if (r.DailyDate != date) boardNote = "the board's ghost is of another day";
+                if (r.DailyDate != date) boardNote = "No ghost: the board's is of another day";
                 else if (Choose(r, "board")) return;
                 else boardNote = Note;
             }
             catch (ReplayFormatException ex)
             {
-                boardNote = "the board's ghost is damaged";
+                boardNote = "No ghost: the board's is damaged";
                 _live.Log.Write($"Ghost: the board's best run of {date} can't be read: {ex.Message}");
             }
         }
@@ -170,19 +170,19 @@ public sealed class GhostRace : IDrawOverlay
     {
         if (r.SimulationVersion != SimulationVersion.Current)
         {
-            ShowNote("Ghost not shown: it was recorded by another version of the game");
+            ShowNote("No ghost: it ran on another version");
             return false;
         }
         var why = ReplayPlayback.CannotPlay(r) ?? (r.Scene != _scene ? $"its scene is {r.Scene}" : null);
         if (why != null)
         {
-            ShowNote("Ghost not shown: it is a run of another climb");
+            ShowNote("No ghost: it ran another climb");
             _live.Log.Write($"Ghost: not raced ({why}).");
             return false;
         }
         if (r.Scene == RunRecorder.DailyScene && r.DailyDate != DailyClimb.For(_live).Current)
         {
-            ShowNote("Ghost not shown: it climbed another day's shaft");
+            ShowNote("No ghost: it climbed another day");
             return false;
         }
         _ghost = ReplayPlayback.Start(r);
@@ -293,7 +293,8 @@ public sealed class GhostRace : IDrawOverlay
         }
 
         if (Note != null)
-            list.Text(new Rect(view.X + 10, view.Y + 112, view.Width - 20, 24), Note, 16, MarkerColor, TextAlign.Center);
+            // under the score, the hearts and the pause button, clear of the notices that come and go above
+            list.Text(new Rect(view.X + 10, view.Y + 262, view.Width - 20, 24), Note, 16, MarkerColor, TextAlign.Center);
 
         if (_ghost is not { } g || g.World.Slots.Hero is not { } ghostHero || !Component.IsLiveIn(ghostHero, g.World)) return;
         if (Camera.Main(g.World) is not { } ghostCamera) return;

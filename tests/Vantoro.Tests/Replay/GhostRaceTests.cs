@@ -122,7 +122,7 @@ public class GhostRaceTests
         File.WriteAllText(file, string.Join('\n', text));
         var (_, seen) = Race(file, Taps(), 31);
         Assert.All(seen, s => Assert.Equal(0, s.GhostTick));
-        Assert.Equal("Ghost not shown: it was recorded by another version of the game", seen[5].Note);
+        Assert.Equal("No ghost: it ran on another version", seen[5].Note);
         // a note, not a banner: it goes after a few seconds
         Assert.Null(seen[GhostRace.NoteTicks + 30].Note);
     }
@@ -243,7 +243,7 @@ public class DailyGhostTests
         var other = string.Join('\n', Forgery.Daily.Split('\n').Select(l => l.StartsWith("simulation ", StringComparison.Ordinal) ? "simulation 1-0000000000000000" : l));
         var (source, note, _) = Daily(web => web.Respond(Url + "/daily/", other), ownBest: null);
         Assert.Null(source);
-        Assert.Equal("Ghost not shown: it was recorded by another version of the game", note);
+        Assert.Equal("No ghost: it ran on another version", note);
 
         Assert.Equal("own best of the day", Daily(web => web.Respond(Url + "/daily/", other), Forgery.Daily).Source);
         Assert.Equal("own best of the day", Daily(web => web.Respond(Url + "/daily/", "not a replay at all"), Forgery.Daily).Source);
