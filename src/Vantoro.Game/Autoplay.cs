@@ -14,6 +14,8 @@ public interface IAutoplay
 /// </summary>
 public static class Autoplay
 {
+    // Process-wide on purpose: the kinds of bot the program has (code, registered once), not any
+    // world's state; each factory makes a bot of its own for the world it is given.
     private static readonly List<Func<World, IAutoplay?>> Factories = new();
     private static readonly Lock Gate = new();
 

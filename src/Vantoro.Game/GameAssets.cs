@@ -18,6 +18,7 @@ public sealed class GameAssets : IAssetSource, IDrawnFrom
 
     public GameAssets(ArtLibrary art, SoundLibrary sound) { _art = art; _sound = sound; }
 
+    // Process-wide on purpose: the pictures and sounds are made alike for every world (an immutable cache).
     public static GameAssets Shared { get; } = new();
 
     ArtTables IDrawnFrom.ArtTables => _art.Tables;

@@ -31,7 +31,7 @@ public sealed class RunValues
     /// <summary>Score of the current run.</summary>
     public float score;
     /// <summary>The shield bubble: 0 no shield, 1 shield held, 2 shield held during a power move.</summary>
-    public int transisitionState;
+    public int transitionState;
 
     public RunValues Copy() => (RunValues)MemberwiseClone();
 
@@ -41,15 +41,15 @@ public sealed class RunValues
         other.isStopGame = isStopGame;
         other.scrollingSpeed = scrollingSpeed;
         other.score = score;
-        other.transisitionState = transisitionState;
+        other.transitionState = transitionState;
     }
 
     public bool SameAs(RunValues o) =>
         health == o.health && isStopGame == o.isStopGame && scrollingSpeed == o.scrollingSpeed
-        && score.Equals(o.score) && transisitionState == o.transisitionState;
+        && score.Equals(o.score) && transitionState == o.transitionState;
 
     public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-        $"health {health} stop {isStopGame} speed {scrollingSpeed} score {score} shield {transisitionState}");
+        $"health {health} stop {isStopGame} speed {scrollingSpeed} score {score} shield {transitionState}");
 }
 
 /// <summary>

@@ -39,6 +39,8 @@ public static class FrameBuilder
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), cam, into);
     }
 
+    // Scratch lists, one per thread rather than per world: a world uses them only within one call
+    // and never while another world's call runs on the same thread, so worlds taking turns share nothing.
     [ThreadStatic] private static List<Camera>? _cams;
     [ThreadStatic] private static List<(Renderer r, float depth)>? _visible;
 

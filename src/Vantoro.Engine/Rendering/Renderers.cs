@@ -92,6 +92,7 @@ public sealed class SpriteRenderer : Renderer
     };
 
     // Sprites change pictures every few frames; the silhouette names are made once per picture.
+    // Per thread, not per world: a name's silhouette name is the same in every world (an immutable cache).
     [ThreadStatic] private static Dictionary<string, string>? _silhouettes;
 
     private static string SilhouetteName(string texture)

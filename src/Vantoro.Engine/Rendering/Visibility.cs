@@ -5,6 +5,8 @@ namespace Vantoro.Engine;
 /// <summary>Which renderers each camera sees, and the left-view events that follow from it.</summary>
 internal static class Visibility
 {
+    // Scratch lists, one per thread rather than per world: a world uses them only within one call
+    // and never while another world's call runs on the same thread, so worlds taking turns share nothing.
     [ThreadStatic] private static List<Camera>? _cams;
 
     internal static void Update(World w)

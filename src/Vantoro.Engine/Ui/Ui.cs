@@ -282,6 +282,8 @@ public sealed class UiButton : UiElement
 /// <summary>Clicks and drawing for all canvases.</summary>
 internal static class UiSystem
 {
+    // Scratch lists, one per thread rather than per world: a world uses them only within one call
+    // and never while another world's call runs on the same thread, so worlds taking turns share nothing.
     [ThreadStatic] private static List<Canvas>? _canvases;
     [ThreadStatic] private static List<UiElement>? _elements;
 

@@ -10,6 +10,7 @@ namespace Vantoro.Game.art;
 /// </summary>
 public sealed class ArtLibrary
 {
+    // Process-wide on purpose: an immutable cache (every library makes the same pixels), safe on many threads.
     private static readonly Lazy<ArtLibrary> _shared = new(() => new ArtLibrary());
     public static ArtLibrary Shared => _shared.Value;
 

@@ -10,14 +10,14 @@ public sealed class loopScale : Component
     public float count;
     public Vector3 scale = Vector3.Zero;
     private Transform? thisTransform;
-    public float transisitionState = 1f;
+    public float transitionState = 1f;
 
     protected override void OnBeforeFirstFrame() => thisTransform = Transform;
 
     protected override void OnFrame()
     {
         count += speed * Time.DeltaTime;
-        var desired = Pulse.Desired(scale, count, transisitionState);
+        var desired = Pulse.Desired(scale, count, transitionState);
         thisTransform!.LocalScale = Pulse.Approach(thisTransform.LocalScale, desired, Time.DeltaTime);
     }
 }

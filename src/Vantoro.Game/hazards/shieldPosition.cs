@@ -7,7 +7,7 @@ namespace Vantoro.Game.hazards;
 public sealed class shieldPosition : Component
 {
     /// <summary>0 no shield, 1 shield held, 2 shield held during a power move. Written by the hero.</summary>
-    private int transisitionState => World.Run.transisitionState;
+    private int transitionState => World.Run.transitionState;
 
     public const float BaseScale = 7.1f;
     public const float OpenScaleX = 3f;
@@ -31,7 +31,7 @@ public sealed class shieldPosition : Component
             t.Rotate(0, 0, targetPosition.X > RightSideX ? -rotateSpeed : rotateSpeed);
         t.Position = targetPosition;
         count += speed * Time.DeltaTime;
-        var desired = Pulse.Desired(new Vector3(BaseScale), count, transisitionState);
+        var desired = Pulse.Desired(new Vector3(BaseScale), count, transitionState);
         t.LocalScale = Pulse.Approach(t.LocalScale, desired, Time.DeltaTime);
     }
 }

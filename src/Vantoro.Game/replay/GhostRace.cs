@@ -81,11 +81,11 @@ public sealed class GhostRace : IDrawOverlay
     /// replay ran out): known once the ghost has ended, or sooner, when the run played ahead on
     /// the side has got there. The wall shows it as a line.
     /// </summary>
-    public double? EndHeight => _endHeight ?? (_ahead is { IsCompletedSuccessfully: true } t && ReferenceEquals(t, _aheadOf) ? t.Result : null);
+    public double? EndHeight => _endHeight ?? (_ahead is { IsCompletedSuccessfully: true } t ? t.Result : null);
     private double? _endHeight;
     private double _ghostPeak;
     private Task<double>? _ahead;
-    private Task<double>? _aheadOf;
+    private readonly Dictionary<(string, string?, int, int, long, ulong), Task<double>> _peaks = new();
     /// <summary>The run tick at which the ghost ended (its hero died or its replay ran out), or null.</summary>
     public int? EndedAt { get; private set; }
     /// <summary>The one-line note shown at the run's start (why no ghost), or null.</summary>
@@ -151,13 +151,13 @@ public sealed class GhostRace : IDrawOverlay
             try
             {
                 var r = Replay.Parse(text);
-                if (r.DailyDate != date) boardNote = "the board's ghost is of another day";
+                if (r.DailyDate != date) boardNote = "No ghost: the board's is of another day";
                 else if (Choose(r, "board")) return;
                 else boardNote = Note;
             }
             catch (ReplayFormatException ex)
             {
-                boardNote = "the board's ghost is damaged";
+                boardNote = "No ghost: the board's is damaged";
                 _live.Log.Write($"Ghost: the board's best run of {date} can't be read: {ex.Message}");
             }
         }
@@ -170,19 +170,19 @@ public sealed class GhostRace : IDrawOverlay
     {
         if (r.SimulationVersion != SimulationVersion.Current)
         {
-            ShowNote("Ghost not shown: it was recorded by another version of the game");
+            ShowNote("No ghost: it ran on another version");
             return false;
         }
         var why = ReplayPlayback.CannotPlay(r) ?? (r.Scene != _scene ? $"its scene is {r.Scene}" : null);
         if (why != null)
         {
-            ShowNote("Ghost not shown: it is a run of another climb");
+            ShowNote("No ghost: it ran another climb");
             _live.Log.Write($"Ghost: not raced ({why}).");
             return false;
         }
         if (r.Scene == RunRecorder.DailyScene && r.DailyDate != DailyClimb.For(_live).Current)
         {
-            ShowNote("Ghost not shown: it climbed another day's shaft");
+            ShowNote("No ghost: it climbed another day");
             return false;
         }
         _ghost = ReplayPlayback.Start(r);
@@ -190,8 +190,14 @@ public sealed class GhostRace : IDrawOverlay
         _endHeight = null;
         EndedAt = null;
         // where it will end, worked out on the side in a world of its own, so the line can show
-        // before the ghost gets there
-        _aheadOf = _ahead = Task.Run(() => PeakOf(r));
+        // before the ghost gets there; once per replay, not once per run
+        var key = (r.Scene, r.DailyDate, r.Seed, r.Ticks, r.StatedScore, r.Checkpoints.Count > 0 ? r.Checkpoints[^1].Hash : 0UL);
+        if (!_peaks.TryGetValue(key, out var peak))
+        {
+            if (_peaks.Count >= 8) _peaks.Clear();
+            _peaks[key] = peak = Task.Run(() => PeakOf(r));
+        }
+        _ahead = peak;
         Source = source;
         Note = null;
         _live.Log.Write($"Ghost: racing the {source} run ({r.Scene}, score {r.StatedScore}, {r.Ticks} ticks).");
@@ -215,7 +221,7 @@ public sealed class GhostRace : IDrawOverlay
         _scene = null;
         Source = null;
         _endHeight = null;
-        _ahead = _aheadOf = null;
+        _ahead = null;
         EndedAt = null;
         LastDrawn = null;
     }
@@ -287,7 +293,8 @@ public sealed class GhostRace : IDrawOverlay
         }
 
         if (Note != null)
-            list.Text(new Rect(view.X + 10, view.Y + 112, view.Width - 20, 24), Note, 16, MarkerColor, TextAlign.Center);
+            // under the score, the hearts and the pause button, clear of the notices that come and go above
+            list.Text(new Rect(view.X + 10, view.Y + 262, view.Width - 20, 24), Note, 16, MarkerColor, TextAlign.Center);
 
         if (_ghost is not { } g || g.World.Slots.Hero is not { } ghostHero || !Component.IsLiveIn(ghostHero, g.World)) return;
         if (Camera.Main(g.World) is not { } ghostCamera) return;

@@ -117,7 +117,7 @@ public sealed class Replay
         Line($"clock {StartClock.ToString("o", CultureInfo.InvariantCulture)}");
         Line($"time {R(StartGameSeconds)} {R(StartUnscaledSeconds)} {I(StartFrame)} {R(StartTimeScale)}");
         var sh = StartShared;
-        Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transisitionState)}");
+        Line($"shared {I(sh.health)} {B(sh.isStopGame)} {R(sh.score)} {R(sh.scrollingSpeed.X)} {R(sh.scrollingSpeed.Y)} {R(sh.scrollingSpeed.Z)} {I(sh.transitionState)}");
         Line($"session {(FirstScene ? "first" : "later")}");
         Line($"input {R(StartPointer.X)} {R(StartPointer.Y)} {(StartPointerHeld ? "held" : "free")} {(StartPressIsScenes ? "scene" : "overlay")}" + string.Concat(StartKeysHeld.Select(k => " " + InputLines.KeyName(k))));
         Line($"assist speed={I(Assist.SpeedPercent)} shield={B(Assist.UnbreakableShield)} flashing={B(Assist.ReducedFlashing)} outlines={B(Assist.HazardOutlines)}");
@@ -244,7 +244,7 @@ public sealed class Replay
                         isStopGame = OnOff(parts[2], Bad),
                         score = (float)Real(parts[3], Bad, 0, MaxScore),
                         scrollingSpeed = new System.Numerics.Vector3(Speed(parts[4], Bad), Speed(parts[5], Bad), Speed(parts[6], Bad)),
-                        transisitionState = (int)Whole(parts[7], Bad, 0, 2),
+                        transitionState = (int)Whole(parts[7], Bad, 0, 2),
                     };
                     break;
                 case "input":

@@ -24,7 +24,7 @@ public static class RunState
           .Append(" health ").Append(w.Run.health)
           .Append(" stop ").Append(w.Run.isStopGame ? 1 : 0)
           .Append(" speed ").Append(X(w.Run.scrollingSpeed))
-          .Append(" shield ").Append(w.Run.transisitionState).Append('\n');
+          .Append(" shield ").Append(w.Run.transitionState).Append('\n');
         sb.Append("time ").Append(X(w.Time.GameSeconds)).Append(" frame ").Append(w.Time.FrameCount)
           .Append(" scale ").Append(X(w.Time.TimeScale)).Append(" draws ").Append(w.Random.Draws).Append('\n');
         if (w.Slots.Hero is { } p && Component.IsLiveIn(p, w))

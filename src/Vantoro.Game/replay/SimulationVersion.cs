@@ -104,7 +104,7 @@ public static class SimulationVersion
     public static string Computed => _computed.Value;
     private static readonly Lazy<string> _computed = new(Compute);
 
-    // made with the first hash: a start that reads the stamp never needs it
+    // made with the first hash (inside its Lazy, so once): a start that reads the stamp never needs it
     private static Dictionary<short, OpCode> OpCodesByValue => _opCodes ??= typeof(OpCodes)
         .GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!)

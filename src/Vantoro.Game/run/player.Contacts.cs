@@ -25,7 +25,7 @@ public partial class player
             Destroy(c);
             isShield = true;
             if (shiledRender != null) shiledRender.Enabled = true;
-            World.Run.transisitionState = 1;
+            World.Run.transitionState = 1;
             shieldAudio?.Play();
         }
         else if (t.Contains("enemy"))
@@ -94,7 +94,7 @@ public partial class player
             if (ShieldHolds) return;
             if (shiledRender != null) shiledRender.Enabled = false;
             isShield = false;
-            World.Run.transisitionState = 0;
+            World.Run.transitionState = 0;
         }
         else if (numberHeart >= 1)
         {

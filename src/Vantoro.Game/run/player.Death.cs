@@ -78,7 +78,7 @@ public partial class player
         Invoke(nameof(stopGameHide), HideDelay);
         powerCount = 0;
         showPowerRenders(3);
-        World.Run.transisitionState = 0;
+        World.Run.transitionState = 0;
         runAudio?.Stop();
         deathAudio?.Play();
     }

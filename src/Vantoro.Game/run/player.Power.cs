@@ -23,7 +23,7 @@ public partial class player
         if (isSquirrel) PlayPowerClip(PowerAnimation2);
         if (isShuriken) PlayPowerClip(PowerAnimation3);
         Time.TimeScale = PowerTimeScale;
-        if (isShield) World.Run.transisitionState = 2;
+        if (isShield) World.Run.transitionState = 2;
     }
 
     private void PlayPowerClip(string clip)
@@ -59,7 +59,7 @@ public partial class player
             showPowerRenders(3);
             thisTransform!.LocalScale = new Vector3(-XScale, YScale, ZScale);
             isLeft = false;
-            if (isShield) World.Run.transisitionState = 1;
+            if (isShield) World.Run.transitionState = 1;
             isBird = isShuriken = isSquirrel = false;
         }
         runAudio?.Stop();

@@ -137,7 +137,7 @@ public partial class player : Component
         isStopGame = false;
         // A run starts without a shield, so its bubble starts closed: a run left while shielded
         // (back to the menu) would otherwise open the next run's bubble with no shield behind it.
-        World.Run.transisitionState = 0;
+        World.Run.transitionState = 0;
         // The unbreakable-shield assist: the run starts shielded (and the shield then holds).
         if (progress.AssistOptions.Of(World).UnbreakableShield) TakeShield();
     }
@@ -147,7 +147,7 @@ public partial class player : Component
     {
         isShield = true;
         if (shiledRender != null) shiledRender.Enabled = true;
-        World.Run.transisitionState = 1;
+        World.Run.transitionState = 1;
     }
 
     /// <summary>A shield that never breaks (an assist) absorbs every hit and stays.</summary>

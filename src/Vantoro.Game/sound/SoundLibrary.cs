@@ -8,6 +8,7 @@ namespace Vantoro.Game.sound;
 /// </summary>
 public sealed class SoundLibrary
 {
+    // Process-wide on purpose: an immutable cache (every library makes the same samples), safe on many threads.
     public static SoundLibrary Shared { get; } = new();
 
     // The effects made of notes alone come from their table (Effects.OneShots); the composed ones

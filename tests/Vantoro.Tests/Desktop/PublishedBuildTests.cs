@@ -30,6 +30,8 @@ public sealed class PublishedBuildFactAttribute : FactAttribute
 /// The build a player downloads, started as a player starts it: its own executable, with no
 /// .NET SDK to be found (no `dotnet` on the PATH, none of the SDK's variables).
 /// </summary>
+// one of them opens the published game's window on the display
+[Collection(DisplayCollection.Name)]
 public class PublishedBuildTests
 {
     private static string Folder => Environment.GetEnvironmentVariable(PublishedBuildFactAttribute.Variable)!;

@@ -213,7 +213,7 @@ public sealed class BossTests : RunWorld
         var h = Hero.SceneObject.Transform.Position;
         Hero.isShield = true;
         Hero.shiledRender!.Enabled = true;
-        W.Run.transisitionState = 1;
+        W.Run.transitionState = 1;
         void Hit()
         {
             var shot = ShotAt(1, h + new Vector3(0, 6, 0));
@@ -222,7 +222,7 @@ public sealed class BossTests : RunWorld
         var n0 = W.Log.Lines.Count;
         Hit();
         Assert.False(Hero.isShield);
-        Assert.Equal(0, W.Run.transisitionState);
+        Assert.Equal(0, W.Run.transitionState);
         Assert.Equal(2, Hero.numberHeart);
         Assert.Contains("triggered with Player", LinesSince(n0));
         Hit();

@@ -52,7 +52,7 @@ public sealed class EffectHelperTests : HazardFixture
     [InlineData(2, 12.2f, 16.2f)]
     public void Shield_bubble_opens_to_its_state_and_pulses_there(int state, float low, float high)
     {
-        W.Run.transisitionState = state;
+        W.Run.transitionState = state;
         var (bubble, _, hero) = Bubble(-9.6f, speed: 3);
         var seen = new List<float>();
         for (var i = 0; i < 600; i++)
@@ -68,7 +68,7 @@ public sealed class EffectHelperTests : HazardFixture
     [Fact]
     public void Shield_bubble_follows_the_hero_and_closes_to_nothing_when_the_shield_is_lost()
     {
-        W.Run.transisitionState = 1;
+        W.Run.transitionState = 1;
         var (bubble, follow, hero) = Bubble(-9.6f);
         Ticks(120);
         hero.Transform.Position = new Vector3(9.6f, -8, 0);
@@ -76,7 +76,7 @@ public sealed class EffectHelperTests : HazardFixture
         Assert.Equal(new Vector3(9.6f, -8, 0), bubble.Transform.Position);
         Assert.Equal(hero.Transform.Position, follow.targetPosition);
 
-        W.Run.transisitionState = 0;
+        W.Run.transitionState = 0;
         var previous = bubble.Transform.LocalScale;
         for (var i = 0; i < 120; i++)
         {
@@ -95,7 +95,7 @@ public sealed class EffectHelperTests : HazardFixture
     [InlineData(-9.6f, -60f)]
     public void Shield_bubble_spins_per_frame_while_open_by_the_heros_side(float heroX, float perFrame)
     {
-        W.Run.transisitionState = 1;
+        W.Run.transitionState = 1;
         var (bubble, _, _) = Bubble(heroX);
         Ticks(100); // open: scale x above 3
         var a0 = bubble.Transform.LocalEulerAngles.Z;
@@ -108,7 +108,7 @@ public sealed class EffectHelperTests : HazardFixture
     [Fact]
     public void Paused_game_holds_the_bubble_spin_and_the_fade_still()
     {
-        W.Run.transisitionState = 1;
+        W.Run.transitionState = 1;
         var (bubble, _, _) = Bubble(9.6f);
         var (fade, sprite, _) = Fade(0f);
         Ticks(100); // the bubble is open, the fade complete
@@ -135,7 +135,7 @@ public sealed class EffectHelperTests : HazardFixture
     [Fact]
     public void Shield_bubble_stops_spinning_once_closed_to_3_or_less()
     {
-        W.Run.transisitionState = 0;
+        W.Run.transitionState = 0;
         var (bubble, _, _) = Bubble(9.6f);
         bubble.Transform.LocalScale = new Vector3(3.05f);
         W.Tick(); // still open at the test, then shrinks below 3
@@ -221,7 +221,7 @@ public sealed class EffectHelperTests : HazardFixture
     public void Loop_scale_with_multiplier_zero_shrinks_away_at_up_to_ten_per_second()
     {
         var o = Spawn(new SceneObject("pulse").Scaled(6, 6, 6));
-        o.AddComponent(new loopScale { speed = 2, scale = new Vector3(6), transisitionState = 0 });
+        o.AddComponent(new loopScale { speed = 2, scale = new Vector3(6), transitionState = 0 });
         W.Tick();
         Assert.Equal(Vector3.Distance(new Vector3(6), Vector3.Zero) - 10 * Frame, o.Transform.LocalScale.Length(), 4);
         Ticks(120);

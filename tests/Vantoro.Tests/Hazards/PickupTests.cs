@@ -169,7 +169,7 @@ public sealed class PickupTests : RunWorld
         Ticks(2);
         Assert.True(pickup.IsDestroyed);
         Assert.True(Hero.isShield);
-        Assert.Equal(1, W.Run.transisitionState);
+        Assert.Equal(1, W.Run.transitionState);
         var bubble = W.Find("shieldBubble")!;
         Ticks(90); // the scale opens at most 10 units a second along the diagonal
         Assert.Equal(h, bubble.Transform.Position);

@@ -195,7 +195,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartTimeScale = 8;
-            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transisitionState = 2 };
+            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
         });

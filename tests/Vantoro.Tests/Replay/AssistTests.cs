@@ -76,7 +76,7 @@ public class AssistTests
         using var h = Run(new ReplayAssist(UnbreakableShield: true), 5);
         var hero = h.World.Slots.Hero!;
         Assert.True(hero.isShield);
-        Assert.Equal(1, h.World.Run.transisitionState);
+        Assert.Equal(1, h.World.Run.transitionState);
         for (var i = 0; i < 5; i++) hero.dieTriggerBoss();
         Assert.True(hero.isShield);
         Assert.Equal(1, h.World.Run.health);

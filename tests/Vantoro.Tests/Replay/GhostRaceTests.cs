@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.replay;
@@ -121,7 +122,7 @@ public class GhostRaceTests
         File.WriteAllText(file, string.Join('\n', text));
         var (_, seen) = Race(file, Taps(), 31);
         Assert.All(seen, s => Assert.Equal(0, s.GhostTick));
-        Assert.Equal("Ghost not shown: it was recorded by another version of the game", seen[5].Note);
+        Assert.Equal("No ghost: it ran on another version", seen[5].Note);
         // a note, not a banner: it goes after a few seconds
         Assert.Null(seen[GhostRace.NoteTicks + 30].Note);
     }
@@ -186,6 +187,67 @@ public class GhostRaceTests
         Assert.Equal("board", source);
         Assert.Equal(expected.Write(), racing!.Write());
         Assert.InRange(tickRaced, 2, 1000);
+    }
+}
+
+
+public class DailyGhostTests
+{
+    private const string Url = "http://board.test";
+
+    /// <summary>A daily climb of the forgeries' day started with the board answering as <paramref name="answer"/> does; the race's source and note.</summary>
+    private static (string? Source, string? Note, string[] Asked) Daily(Action<FakeWebClient> answer, string? ownBest)
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), GhostRaceTests.ConsentGiven);
+        if (ownBest != null)
+        {
+            Directory.CreateDirectory(dir.File("replays"));
+            File.WriteAllText(Path.Combine(dir.File("replays"), ReplayLibrary.BestFileName(DailyClimb.Scene)), ownBest);
+        }
+        var web = new FakeWebClient();
+        answer(web);
+        string? source = null, note = null;
+        var exit = GameHost.Run(new HostOptions
+        {
+            World = new WorldOptions
+            {
+                DataDirectory = dir.Path, Log = new Log(null, console: false), Web = web,
+                Settings = Settings.Default.With(new WebBoardOptions { Url = Url }),
+            },
+            Headless = true, Seed = 3, Scene = DailyClimb.Scene, Frames = 60, ClockStart = Forgery.DailyBoardNow.UtcDateTime,
+            Out = TextWriter.Null, Error = TextWriter.Null,
+            AfterTick = (w, _) => { var g = GhostRace.Of(w)!; source ??= g.Source; note ??= g.Note; },
+        });
+        Assert.Equal(0, exit);
+        return (source, note, web.Requested.ToArray());
+    }
+
+    private static string Day => Forgery.Date(0);
+
+    [Fact]
+    public void Without_a_verified_run_on_the_board_the_daily_races_the_players_own_best_of_the_day()
+    {
+        var (source, _, asked) = Daily(web => web.Respond(Url + "/daily/", "no verified run that day yet", 404), Forgery.Daily);
+        Assert.Equal("own best of the day", source);
+        Assert.Equal([GhostRace.BoardAddress(Url, Day)], asked);
+
+        // an own best of another day climbed another shaft: no ghost at all
+        var otherDay = Forgery.Resign(Forgery.Daily, r => Forgery.MoveTo(r, Forgery.Date(-1)));
+        Assert.Null(Daily(web => web.Respond(Url + "/daily/", "no verified run that day yet", 404), otherDay).Source);
+    }
+
+    [Fact]
+    public void A_boards_ghost_that_cant_be_played_here_falls_back_to_the_own_best_or_says_why()
+    {
+        var other = string.Join('\n', Forgery.Daily.Split('\n').Select(l => l.StartsWith("simulation ", StringComparison.Ordinal) ? "simulation 1-0000000000000000" : l));
+        var (source, note, _) = Daily(web => web.Respond(Url + "/daily/", other), ownBest: null);
+        Assert.Null(source);
+        Assert.Equal("No ghost: it ran on another version", note);
+
+        Assert.Equal("own best of the day", Daily(web => web.Respond(Url + "/daily/", other), Forgery.Daily).Source);
+        Assert.Equal("own best of the day", Daily(web => web.Respond(Url + "/daily/", "not a replay at all"), Forgery.Daily).Source);
+        Assert.Equal("board", Daily(web => web.Respond(Url + "/daily/", Forgery.Daily), ownBest: null).Source);
     }
 }
 

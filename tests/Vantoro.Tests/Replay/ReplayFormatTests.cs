@@ -15,7 +15,7 @@ public class ReplayFormatTests
             SimulationVersion = "1-0123456789abcdef", Seed = -42, SeedDraws = 17, Scene = "gameplay 2_1", Character = "02_1",
             StartClock = new DateTime(2026, 12, 24, 23, 59, 59, DateTimeKind.Utc).AddTicks(1234567), StartGameSeconds = 0.1 + 0.2,
             StartUnscaledSeconds = 1e6 / 3, StartFrame = 123456, StartTimeScale = 1,
-            StartShared = new RunValues { health = 0, isStopGame = true, score = 1234.5678f, scrollingSpeed = new System.Numerics.Vector3(0, 20, 0), transisitionState = 2 },
+            StartShared = new RunValues { health = 0, isStopGame = true, score = 1234.5678f, scrollingSpeed = new System.Numerics.Vector3(0, 20, 0), transitionState = 2 },
             Assist = new ReplayAssist(90, true, false, true), DailyDate = "2026-12-24", StatedScore = 1235, Ticks = 600,
         };
         r.Keys.Add(new ReplayKey(SavedKeys.SceneBest("gameplay 2_1").Name, PreferenceKind.Float, Float: 0.1f));

@@ -113,7 +113,7 @@ public class WorldsApartTests
                 if (tick == Shielded) w.Slots.Hero!.HandleContact(w.Spawn(new SceneObject("shield")));
                 if (tick == Left)
                 {
-                    Assert.Equal(1, w.Run.transisitionState);
+                    Assert.Equal(1, w.Run.transitionState);
                     w.LoadScene("MainMenu");
                 }
                 if (tick == Again) w.LoadScene("gameplay");
@@ -124,7 +124,7 @@ public class WorldsApartTests
         Assert.Equal(2, finished.Count);
         var second = finished[1];
         // the second run found the bubble's state the first left behind...
-        Assert.Equal(1, second.StartShared.transisitionState);
+        Assert.Equal(1, second.StartShared.transitionState);
 
         // ...and plays all the same in a process that never had a shield: its run values as a fresh
         // world has them

@@ -165,7 +165,7 @@ public class ComboAndPowerTests
             f.Tap();
             f.Touch("bee", "enemy"); f.W.Tick();
             f.Touch("bee", "enemy"); f.W.Tick();
-            Assert.Equal(2, f.W.Run.transisitionState);
+            Assert.Equal(2, f.W.Run.transitionState);
             var start = f.W.Time.FrameCount;
             if (killsDuring)
             {
@@ -179,7 +179,7 @@ public class ComboAndPowerTests
                 Assert.True(hero.isShield, "nothing is lost during the power move");
             }
             for (var i = 0; i < 3000 && hero.powerCount == 2; i++) f.W.Tick();
-            Assert.Equal(1, f.W.Run.transisitionState);
+            Assert.Equal(1, f.W.Run.transitionState);
             return f.W.Time.FrameCount - start;
         }
         var plain = PowerTicks(killsDuring: false);

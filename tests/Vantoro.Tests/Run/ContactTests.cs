@@ -45,7 +45,7 @@ public class ContactTests
         Assert.Equal(outcome == Outcome.Shield ? false : shield, hero.isShield);
         Assert.Equal(outcome == Outcome.Heart ? hearts - 1 : hearts, hero.numberHeart);
         Assert.Equal(outcome == Outcome.Death ? 0 : 1, f.W.Run.health);
-        if (outcome == Outcome.Shield) Assert.Equal(0, f.W.Run.transisitionState);
+        if (outcome == Outcome.Shield) Assert.Equal(0, f.W.Run.transitionState);
         Assert.Contains("triggered with " + name, f.Lines);
         Assert.Equal("Heart " + hero.numberHeart, f.Lines[^1]);
     }
@@ -82,7 +82,7 @@ public class ContactTests
         f.W.Tick();
         Assert.True(hero.isShield);
         Assert.True(hero.shiledRender!.Enabled);
-        Assert.Equal(1, f.W.Run.transisitionState);
+        Assert.Equal(1, f.W.Run.transitionState);
         Assert.Equal(1, f.Played(Snd.ShieldOn));
         f.Touch("bee", "enemy"); f.W.Tick();
         Assert.False(hero.isShield);

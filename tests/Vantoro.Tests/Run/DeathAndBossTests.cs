@@ -62,7 +62,7 @@ public class DeathAndBossTests
         Assert.True(d.F.W.Run.isStopGame);
         Assert.Equal(new Vector3(0, 20, 0), d.F.W.Run.scrollingSpeed);
         Assert.Equal(0, d.Music.Volume);
-        Assert.Equal(0, d.F.W.Run.transisitionState);
+        Assert.Equal(0, d.F.W.Run.transitionState);
         Assert.Equal(0, d.Hero.powerCount);
         Assert.All(d.Hero.listHearts, h => Assert.False(h!.ActiveSelf));
         Assert.False(d.Body.FreezeX || d.Body.FreezeY || d.Body.FreezeRotation);
