@@ -9,6 +9,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
 using Vantoro.Board.Verify;
@@ -39,6 +40,7 @@ public sealed class BoardServer : IAsyncDisposable
     readonly CancellationTokenSource _stopListening = new();
     readonly Task _listening;
     readonly SemaphoreSlim _uploads;
+    readonly BoardMetrics _metrics;
 
     /// <summary>How long an upload waits for its turn before it is told to come back.</summary>
     static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(20);
@@ -52,8 +54,9 @@ public sealed class BoardServer : IAsyncDisposable
         _log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Vantoro.Board");
         _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System, options.VerifiedOnly);
+        _metrics = app.Services.GetRequiredService<BoardMetrics>();
         _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease,
-            stored: _pages.Changed);
+            stored: _pages.Changed, checkedOne: _metrics.Checked, idle: () => _metrics.Waiting(0));
         // a score stored by another instance shows here as soon as it is stored too
         _listening = store.ListenAsync(_pages.Changed, _stopListening.Token);
         Address = address;
@@ -128,11 +131,29 @@ public sealed class BoardServer : IAsyncDisposable
             };
         });
 
+        builder.Services.AddMetrics();
+        builder.Services.AddSingleton<BoardMetrics>();
+        builder.Services.AddOpenTelemetry().WithMetrics(metrics =>
+        {
+            metrics.AddMeter(BoardMetrics.MeterName).AddPrometheusExporter();
+            // a collector named the standard way gets the same figures pushed to it
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("OTEL_EXPORTER_OTLP_ENDPOINT")))
+                metrics.AddOtlpExporter();
+        });
+
         // SIGTERM stops the board within seconds: requests get this long to finish, the workers hand back their jobs
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
 
         var app = builder.Build();
         BoardServer? server = null;
+        app.Use(async (context, next) =>
+        {
+            await next(context);
+            // every answer to a submission counts, refusals and limits too
+            string path = context.Request.Path.Value ?? "";
+            if (path.StartsWith(Prefix, StringComparison.Ordinal) && (HttpMethods.IsPost(context.Request.Method) || path.Contains("/add-pipe/", StringComparison.Ordinal)))
+                context.RequestServices.GetRequiredService<BoardMetrics>().Submitted(HttpMethods.IsPost(context.Request.Method) ? "replay" : "plain", context.Response.StatusCode);
+        });
         app.UseRateLimiter();
         app.Use(async (context, next) =>
         {
@@ -158,6 +179,7 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapGet("/healthz", (RequestDelegate)HealthAsync);
+        app.MapPrometheusScrapingEndpoint("/metrics");
         app.MapGet("/readyz", (RequestDelegate)(context => server!.ReadyAsync(context)));
         app.MapFallback((RequestDelegate)(context => ReplyAsync(context, StatusCodes.Status404NotFound, "not found")));
 
@@ -404,7 +426,9 @@ public sealed class BoardServer : IAsyncDisposable
                 await ReplyAsync(context, StatusCodes.Status409Conflict, SqlBoardStore.SentBefore.Message);
                 return;
             }
-            if (await _store.WaitingAsync(context.RequestAborted) >= _options.MaxQueue)
+            int waiting = await _store.WaitingAsync(context.RequestAborted);
+            _metrics.Waiting(waiting);
+            if (waiting >= _options.MaxQueue)
             {
                 context.Response.Headers.RetryAfter = "10";
                 await ReplyAsync(context, StatusCodes.Status503ServiceUnavailable, "too many replays waiting; try again shortly");

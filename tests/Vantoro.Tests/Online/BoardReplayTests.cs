@@ -431,4 +431,25 @@ public class BoardRecoveryTests
         await board.DisposeAsync();
         Assert.Contains("handed back", board.Log.ToString());
     }
+
+    [Fact]
+    public async Task The_operator_sees_submissions_checks_queue_depth_and_check_time_at_metrics()
+    {
+        await using var board = await BoardTestServer.StartAsync(checker: new CountingChecker("metrics"));
+        await board.AddAsync("Ann", "12");
+        await board.AddAsync("Bob", "not a score");
+        var checkedReply = await board.SubmitAsync("Cid", "replay 9001");
+        Assert.Equal(HttpStatusCode.OK, checkedReply.Status);
+
+        var (status, metrics) = await board.GetAsync("/metrics");
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Matches("vantoro_board_submissions_total\\{[^}]*kind=\"plain\"[^}]*status=\"200\"", metrics);
+        Assert.Matches("vantoro_board_submissions_total\\{[^}]*kind=\"plain\"[^}]*status=\"400\"", metrics);
+        Assert.Matches("vantoro_board_submissions_total\\{[^}]*kind=\"replay\"[^}]*status=\"200\"", metrics);
+        Assert.Matches("vantoro_board_checks_total\\{[^}]*status=\"200\"", metrics);
+        Assert.Contains("vantoro_board_check_duration_seconds_bucket", metrics);
+        Assert.Contains("vantoro_board_queue_depth", metrics);
+        Assert.DoesNotContain(board.PrivateCode, metrics);
+    }
 }

@@ -41,13 +41,17 @@ public sealed class VerificationWorkers : IAsyncDisposable
     readonly TimeSpan _leaseGrace;
     readonly TimeSpan _lease;
     readonly Action<string>? _stored;
+    readonly Action<int, TimeSpan>? _checkedOne;
+    readonly Action? _idle;
 
     /// <param name="lease">How long a claim holds unless renewed; a worker renews it every third of that while it plays.</param>
     /// <param name="leaseGrace">How long past the time limit a check may run before its worker gives it up (and stops renewing).</param>
     public VerificationWorkers(IBoardStore store, IReplayChecker checker, int workers, TimeSpan timeLimit, TimeSpan poll, ILogger log,
-        TimeSpan? leaseGrace = null, TimeSpan? lease = null, Action<string>? stored = null)
+        TimeSpan? leaseGrace = null, TimeSpan? lease = null, Action<string>? stored = null, Action<int, TimeSpan>? checkedOne = null, Action? idle = null)
     {
         _stored = stored;
+        _checkedOne = checkedOne;
+        _idle = idle;
         _leaseGrace = leaseGrace ?? TimeSpan.FromSeconds(30);
         _lease = lease ?? TimeSpan.FromSeconds(10);
         _store = store;
@@ -89,6 +93,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 var job = await _store.ClaimAsync(Lease, _checker.SimulationVersion, stop);
                 if (job is null)
                 {
+                    _idle?.Invoke();
                     await PruneNowAndThenAsync(stop);
                     await _wake.WaitAsync(_poll, stop);
                     continue;
@@ -98,7 +103,7 @@ public sealed class VerificationWorkers : IAsyncDisposable
                 {
                     JobOutcome? outcome = job.Attempts > MaxAttempts
                         ? new JobOutcome(500, "this replay could not be checked")
-                        : await PlayAsync(job, stop);
+                        : await TimedAsync(job, stop);
                     if (outcome is null)
                     {
                         // stopping: the job goes back to the queue for a worker that stays
@@ -151,6 +156,15 @@ public sealed class VerificationWorkers : IAsyncDisposable
     /// stopping and the check was cut short. A check that goes past every limit and ignores being
     /// told to stop loses its lease and holds this worker until it lets go.
     /// </summary>
+    async Task<JobOutcome?> TimedAsync(ClaimedJob job, CancellationToken stop)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var outcome = await PlayAsync(job, stop);
+        if (outcome is not null)
+            _checkedOne?.Invoke(outcome.Status, clock.Elapsed);
+        return outcome;
+    }
+
     async Task<JobOutcome?> PlayAsync(ClaimedJob job, CancellationToken stop)
     {
         bool large = job.ReplayDeferred || job.Replay.Length > LargeReplayChars;
