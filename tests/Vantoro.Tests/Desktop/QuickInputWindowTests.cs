@@ -81,7 +81,10 @@ public class QuickInputWindowTests
             // the window shows before the first scene has loaded: clicks then would wait for it
             var log = System.IO.Path.Combine(dir.Path, Paths.LogFileName);
             var loaded = DateTime.UtcNow.AddSeconds(30);
-            while (DateTime.UtcNow < loaded && !(File.Exists(log) && ReadShared(log).Contains("Scene loaded: "))) Thread.Sleep(50);
+            // The first scene loads on the side while the window opens, so its line can come before
+            // the window hears anything: wait for the window loop's input line as well.
+            bool Ready() => File.Exists(log) && ReadShared(log) is var text && text.Contains("Scene loaded: ") && text.Contains("Input: ");
+            while (DateTime.UtcNow < loaded && !Ready()) Thread.Sleep(50);
             Thread.Sleep(1000);
             play(window);
             // the ticks take the presses one change at a time: wait until the recording has them all

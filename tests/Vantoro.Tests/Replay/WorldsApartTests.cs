@@ -96,6 +96,28 @@ public class WorldsApartTests
     }
 
     [Fact]
+    public void Each_world_has_its_own_run_values_and_slots_and_outside_any_world_there_are_none()
+    {
+        using var a = GameApp.CreateWorld(new WorldOptions { Seed = 1 });
+        using var b = GameApp.CreateWorld(new WorldOptions { Seed = 1 });
+        a.LoadSceneNow("gameplay");
+        b.LoadSceneNow("gameplay");
+        a.Tick();
+        b.Tick();
+        a.Run.health = 0;
+        a.Run.transitionState = 2;
+        Assert.Equal((1, 0), (b.Run.health, b.Run.transitionState));
+        Assert.NotNull(a.Slots.Hero);
+        Assert.NotSame(a.Slots.Hero, b.Slots.Hero);
+        Assert.Same(a, a.Slots.Hero!.World);
+
+        // a hero that is in no world has no run to read: a clear error, never some other world's values
+        var stray = new SceneObject("stray").AddComponent(new Vantoro.Game.run.player());
+        var e = Assert.Throws<InvalidOperationException>(() => stray.World.Run.health);
+        Assert.Contains("is not in a world", e.Message);
+    }
+
+    [Fact]
     public void A_run_started_after_one_left_with_the_shield_up_plays_as_in_a_fresh_process()
     {
         using var dir = new TempDir();
