@@ -185,7 +185,9 @@ public sealed class GhostRace : IDrawOverlay
             ShowNote("No ghost: it climbed another day");
             return false;
         }
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         _ghost = ReplayPlayback.Start(r);
+        var startMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _ghostHeight = _ghostPeak = 0;
         _endHeight = null;
         EndedAt = null;
@@ -200,7 +202,7 @@ public sealed class GhostRace : IDrawOverlay
         _ahead = peak;
         Source = source;
         Note = null;
-        _live.Log.Write($"Ghost: racing the {source} run ({r.Scene}, score {r.StatedScore}, {r.Ticks} ticks).");
+        _live.Log.Write($"Ghost: racing the {source} run ({r.Scene}, score {r.StatedScore}, {r.Ticks} ticks; its world made in {startMs:0.0} ms).");
         // a ghost that came late catches up with the run
         CatchUp();
         return true;

@@ -233,4 +233,37 @@ public class BoardPageCacheTests
         }
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task A_stored_score_shows_on_the_page_at_once_though_the_page_is_cached()
+    {
+        await using var board = await BoardTestServer.StartAsync(pageCache: TimeSpan.FromMinutes(10));
+        Assert.DoesNotContain("Ann", (await board.GetAsync("/")).Body);
+        Assert.DoesNotContain("Ann", (await board.GetAsync("/scores.json")).Body);
+
+        await board.AddAsync("Ann", "120");
+
+        Assert.Contains("Ann", (await board.GetAsync("/")).Body);
+        Assert.Contains("Ann", (await board.GetAsync("/scores.json")).Body);
+    }
+
+    [PostgresFact]
+    public async Task A_score_stored_through_another_instance_shows_here_at_once_too()
+    {
+        await using var one = await BoardTestServer.StartAsync(postgres: true, pageCache: TimeSpan.FromMinutes(10));
+        await using var two = await BoardTestServer.StartAsync(pageCache: TimeSpan.FromMinutes(10), adjust: o => new Vantoro.Board.BoardOptions
+        {
+            PrivateCode = one.PrivateCode, PublicCode = one.PublicCode, Store = Vantoro.Board.BoardOptions.PostgresStore,
+            ConnectionString = one.PostgresDatabase, Port = 0, LogWriter = o.LogWriter, PageCache = TimeSpan.FromMinutes(10),
+        });
+        Assert.DoesNotContain("Ann", (await two.GetAsync("/")).Body);
+
+        await one.AddAsync("Ann", "120");
+
+        // the other instance hears of it through the database; a rendering ten minutes long would hide it otherwise
+        var until = DateTime.UtcNow.AddSeconds(20);
+        while (!(await two.GetAsync("/")).Body.Contains("Ann", StringComparison.Ordinal) && DateTime.UtcNow < until)
+            await Task.Delay(20);
+        Assert.Contains("Ann", (await two.GetAsync("/")).Body);
+    }
 }
