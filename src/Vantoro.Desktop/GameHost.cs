@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Desktop;
 

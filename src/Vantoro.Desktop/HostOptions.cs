@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.content;
 
 namespace Vantoro.Desktop;
 
