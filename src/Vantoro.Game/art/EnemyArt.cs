@@ -465,7 +465,8 @@ internal static class EnemyArt
         Tex.FxTree => new(new[] { Pal.Green.Base, Pal.Green.Light, Pal.Brown.Base, Pal.Green.Dark }, 10, 10, 2, Pal.Green.Light),
         Tex.FxClimber => new(new[] { Pal.Ramp.Of("c8f078", "7cc23a", "3e7a2a").Base, Pal.Ramp.Of("c8f078", "7cc23a", "3e7a2a").Light, Pal.Orange.Base }, 9, 10, 4, Pal.Green.Light),
         Tex.FxCoin => new(new[] { Pal.Gold.Light, Pal.Gold.Base, Pal.White }, 6, 9, 3, Pal.Gold.Light),
-        _ => new(new[] { Pal.White, Pal.Red.Light, Pal.Yellow.Light }, 8, 10, 3, Pal.White),
+        Tex.FxHit => new(new[] { Pal.White, Pal.Red.Light, Pal.Yellow.Light }, 8, 10, 3, Pal.White),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, $"kill effects are 0 to {Tex.FxKinds - 1}"),
     };
 
     internal static Canvas Fx(int kind, int f)

@@ -50,6 +50,9 @@ public sealed class NotificationToast : Component
                 SystemNotifier.Show(World, n.Title, n.Text);
             }
 
+        // Nothing to show (nearly every tick): the look over every object for modals and notes is
+        // left out, it costs a run (or a board's check) a third of its time.
+        if (Showing == null && _queue.Count == 0) return;
         // Its turn comes when no modal is up and no other note shows; a notification already
         // showing steps aside (hidden, its time kept) while a modal comes and goes.
         var waits = Overlays.ModalUp(World) || Overlays.NoteShowing(World, this);

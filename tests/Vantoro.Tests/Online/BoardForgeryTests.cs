@@ -238,6 +238,14 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         Assert.Contains("checkpoint at tick 300 ", outcome.Message);
     }
 
+    [Theory]
+    [InlineData(300, 10.3)]
+    [InlineData(6_000, 16)]
+    [InlineData(110_000, 120)]
+    [InlineData(432_000, 120)]
+    public void A_checks_time_follows_the_runs_length_up_to_the_limit(int ticks, double seconds) =>
+        Assert.Equal(TimeSpan.FromSeconds(seconds), new GameReplayChecker(432_000, TimeSpan.FromMinutes(2)).TimeFor(ticks));
+
     [Fact]
     public void A_check_told_to_stop_stops_within_its_tick_loop()
     {

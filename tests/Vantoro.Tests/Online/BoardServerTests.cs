@@ -281,9 +281,11 @@ public class BoardLogTests
             Port = board.Server.Port, LogWriter = TextWriter.Synchronized(log),
         };
 
-        await Assert.ThrowsAnyAsync<IOException>(() => BoardServer.StartAsync(options));
+        var e = await Assert.ThrowsAnyAsync<IOException>(() => BoardServer.StartAsync(options));
 
-        Assert.Contains("address already in use", log.ToString(), StringComparison.OrdinalIgnoreCase);
+        // the caller says it once, from the exception; the log adds no stack trace of its own
+        Assert.Contains("address already in use", e.Message, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("   at ", log.ToString());
+        Assert.DoesNotContain("Hosting failed", log.ToString());
     }
 }

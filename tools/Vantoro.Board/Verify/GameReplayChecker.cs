@@ -15,6 +15,22 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
 
     public ReplayLimits Limits { get; } = new(maxTicks, maxTime);
 
+    /// <summary>Every check may take this long, however short the run (a busy machine, a cold start).</summary>
+    public static readonly TimeSpan BaseTime = TimeSpan.FromSeconds(10);
+
+    /// <summary>
+    /// And this much more per tick of the run: a check plays about a hundred thousand ticks a
+    /// second on one core, so a millisecond a tick leaves a hundredfold margin.
+    /// </summary>
+    public static readonly TimeSpan TimePerTick = TimeSpan.FromMilliseconds(1);
+
+    /// <summary>
+    /// The time a check of a run this long may take: it follows the run's length, so a short replay
+    /// crafted to make each tick slow is stopped in seconds, not after the limit meant for two hours
+    /// of play.
+    /// </summary>
+    public TimeSpan TimeFor(int ticks) => TimeSpan.FromTicks(Math.Min(maxTime.Ticks, BaseTime.Ticks + TimePerTick.Ticks * (long)ticks));
+
     public string SimulationVersion => ReplayVerifier.CurrentSimulationVersion;
 
     public JobOutcome? Precheck(string text)
@@ -31,7 +47,7 @@ public sealed class GameReplayChecker(int maxTicks, TimeSpan maxTime, long maxSc
         if (Read(text, out var refused) is not { } replay)
             return (refused!, 0);
         _lastRead = null;
-        var verdict = ReplayVerifier.Verify(replay, Limits, cancel);
+        var verdict = ReplayVerifier.Verify(replay, Limits with { MaxTime = TimeFor(replay.Ticks) }, cancel);
         return (Outcome(verdict, replay), verdict.Ticks);
     }
 
