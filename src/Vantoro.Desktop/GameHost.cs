@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.config;
+using Vantoro.Game.content;
 
 namespace Vantoro.Desktop;
 
@@ -111,9 +112,10 @@ public sealed class GameHost : IDisposable, IWindowGame
             _ghost = ghost;
             scene ??= ghost.Scene;
         }
-        if (scene != null && !Game.scenes.SceneCatalog.Builders.ContainsKey(scene))
+        var scenes = _o.Content == null ? Game.scenes.SceneCatalog.Builders : Game.scenes.SceneCatalog.BuildersOf(_o.Content);
+        if (scene != null && !scenes.ContainsKey(scene))
         {
-            _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", Game.scenes.SceneCatalog.Builders.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
+            _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", scenes.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
             return ExitUsage;
         }
 
@@ -226,7 +228,7 @@ public sealed class GameHost : IDisposable, IWindowGame
             DataDirectory = dataDirectory,
             ScreenWidth = ScreenWidth,
             ScreenHeight = ScreenHeight,
-        });
+        }, _o.Content ?? Game.content.GameContent.Game);
         World = world;
         // A window on a desktop: due notifications may also go to the desktop's notifier.
         if (!_o.Headless) world.Slots.SystemNotifierEnabled = true;

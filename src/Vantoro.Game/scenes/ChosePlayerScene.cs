@@ -23,10 +23,12 @@ public static class ChosePlayerScene
     public const float GridTop = 140f, ColumnStep = 150f, RowStep = 184f;
 
     public const string Name = "ChosePlayer";
-    /// <summary>Four rows of three fill the screen under the header.</summary>
-    public const int CardsPerPage = 12;
-    /// <summary>Where the page buttons sit, below the fourth row.</summary>
-    public const float PageButtonsY = 912f;
+    /// <summary>Four rows of three fill the screen under the header: up to this many cards, one page.</summary>
+    public const int CardsOnOneScreen = 12;
+    /// <summary>Past one screen, three rows a page and the page buttons in the fourth.</summary>
+    public const int CardsPerPage = 9;
+    /// <summary>Where the page buttons sit: the middle of the fourth row.</summary>
+    public const float PageButtonsY = GridTop + CardH / 2 + 3 * RowStep;
 
     /// <summary>The character screen of a character table (the scene catalog registers it under <see cref="Name"/>).</summary>
     public static void Build(SceneBuilder b, CharacterTable characters)
@@ -42,13 +44,14 @@ public static class ChosePlayerScene
 
         var looks = ArtTables.Of(b.World).Looks;
         var forSale = characters.ForSale;
-        // The starting card, a card per character for sale and the one to come, a page of
-        // CardsPerPage at a time: beyond one page, buttons at the foot turn the pages.
+        // The starting card, a card per character for sale and the one to come: all on one screen
+        // while they fit, else a page of CardsPerPage at a time with buttons that turn the pages.
         var slots = forSale.Count + 2;
-        var pages = new List<SceneObject>[(slots + CardsPerPage - 1) / CardsPerPage];
+        var perPage = slots <= CardsOnOneScreen ? CardsOnOneScreen : CardsPerPage;
+        var pages = new List<SceneObject>[(slots + perPage - 1) / perPage];
         for (var slot = 0; slot < slots; slot++)
         {
-            var place = slot % CardsPerPage;
+            var place = slot % perPage;
             var x = (place % Columns - 1) * ColumnStep;
             var y = GridTop + CardH / 2 + place / Columns * RowStep;
             var card = slot == 0 ? StarterCard(shop, characters.Starter, looks)
@@ -56,8 +59,8 @@ public static class ChosePlayerScene
                 : ComingSoonCard(shop);
             card.Transform.LocalPosition = new Vector3(x, y, 0);
             card.GetComponent<UiImage>()!.Anchor = new Vector2(0.5f, 0f);
-            if (slot >= CardsPerPage) card.SetActive(false);
-            (pages[slot / CardsPerPage] ??= new List<SceneObject>()).Add(card);
+            if (slot >= perPage) card.SetActive(false);
+            (pages[slot / perPage] ??= new List<SceneObject>()).Add(card);
             canvas.Child(card);
         }
         if (pages.Length > 1) canvas.Child(PageTurner(pages));
@@ -108,15 +111,16 @@ public static class ChosePlayerScene
     /// <summary>The buttons that turn the shop's pages, and the page number between them.</summary>
     private static SceneObject PageTurner(IReadOnlyList<List<SceneObject>> pages)
     {
-        var turner = new SceneObject("Pages").At(0, PageButtonsY, 0);
+        var top = new Vector2(0.5f, 0f);
+        var turner = new SceneObject("Pages");
         var shown = turner.AddComponent(new ShopPages { Pages = pages });
-        var number = Label("PageNumber", "", 24, 0, 0, 120, 40, Cream);
+        var number = Label("PageNumber", "", 24, 0, PageButtonsY, 120, 40, Cream, anchor: top);
         shown.Number = TextOf(number);
         shown.Show(0);
         return turner.With(
-            Button("PreviousPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, -ColumnStep, 0, () => shown.Turn(-1), "<", hotkey: Key.Left),
+            Button("PreviousPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, -ColumnStep, PageButtonsY, () => shown.Turn(-1), "<", anchor: top, hotkey: Key.Left),
             number,
-            Button("NextPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, ColumnStep, 0, () => shown.Turn(+1), ">", hotkey: Key.Right));
+            Button("NextPage", Tex.Button(Tex.ButtonBlue), 32 * Px, 16 * Px, ColumnStep, PageButtonsY, () => shown.Turn(+1), ">", anchor: top, hotkey: Key.Right));
     }
 
     private static SceneObject StarterCard(CoinDislay shop, ShopCharacter c, IReadOnlyList<HeroArt.Look> looks)

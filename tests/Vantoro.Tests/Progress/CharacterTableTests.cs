@@ -28,6 +28,8 @@ public class CharacterTableTests
         Assert.True(slot.Buy!.ActiveSelf);
         Assert.False(slot.Play!.ActiveSelf);
 
+        // a twelfth character makes thirteen cards, more than a screen: its card is on the second page
+        f.Tap(f.W.Find("NextPage")!.GetComponent<UiButton>()!);
         f.Tap(f.Button(slot.Buy, "BuyBtn05"));
 
         Assert.Equal(CoinDislay.PurchaseBonus, f.W.Prefs.Get(SavedKeys.TotalCoins));

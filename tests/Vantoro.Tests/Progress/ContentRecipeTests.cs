@@ -6,6 +6,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.sound;
 using Vantoro.Tests.Run;
+using Vantoro.Tests.Desktop;
 using Vantoro.Game.content;
 using Canvas = Vantoro.Game.art.Canvas;
 
@@ -42,14 +43,14 @@ public class ContentRecipeTests
         return c;
     }
 
-    private static readonly ArtTables Art = ArtTables.Game.With(look: NovaLook, theme: AuroraTheme, boss: new BossLook("wisp", Wisp, Shard));
+    internal static readonly ArtTables Art = ArtTables.Game.With(look: NovaLook, theme: AuroraTheme, boss: new BossLook("wisp", Wisp, Shard));
     private static readonly int Look = Art.Looks.Count - 1, Theme = Art.Themes.Count - 1, BossArt = Art.Bosses.Count - 1;
 
     private static readonly ShopCharacter Nova = new("06", 12500, "gameplay 6", Look, Theme);
     private static readonly BossKind FrostWisp = new(4, BossArt, "FROST WISP", 1.6f, 12f, 16 / RunBosses.Ppu, 0.7f, 0f, BossFacing.Turned,
         Color.FromHex("9ae8ff"), Themes: new[] { Theme });
 
-    private static readonly GameContent Content = new(ShopCharacters.Table.With(Nova), RunBosses.Kinds.Append(FrostWisp).ToArray());
+    internal static readonly GameContent Content = new(ShopCharacters.Table.With(Nova), RunBosses.Kinds.Append(FrostWisp).ToArray());
     private static GameAssets Assets() => new(new ArtLibrary(Art), SoundLibrary.Shared);
 
     [Fact]
@@ -68,16 +69,20 @@ public class ContentRecipeTests
     {
         using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.TotalCoins, 12500), content: Content, assets: Assets());
         f.Load(ChosePlayerScene.Name);
-        // thirteen slots (the starter, eleven for sale, the one to come): the last is on a second page
-        var card = f.W.Find("Card06")!;
-        Assert.Equal("NOVA", card.Transform.Find("NamePlate")!.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<UiText>()!.Text);
-        Assert.Null(f.W.Find("Card05"));
+        // thirteen slots (the starter, eleven for sale, the one to come): more than a screen holds,
+        // so nine a page; the new card is on the second
+        Assert.Null(f.W.Find("Card06"));
+        Assert.NotNull(f.W.Find("Card03_3"));
         Assert.Equal("1/2", f.W.Find("PageNumber")!.GetComponent<UiText>()!.Text);
         f.Tap(f.W.Find("NextPage")!.GetComponent<UiButton>()!);
+        var card = f.W.Find("Card06")!;
+        Assert.Equal("NOVA", card.Transform.Find("NamePlate")!.SceneObject.Transform.Find("Name")!.SceneObject.GetComponent<UiText>()!.Text);
         Assert.NotNull(f.W.Find("Card05"));
-        Assert.False(card.ActiveInHierarchy);
+        Assert.Null(f.W.Find("Card03_3"));
         Assert.Equal("2/2", f.W.Find("PageNumber")!.GetComponent<UiText>()!.Text);
         f.Tap(f.W.Find("NextPage")!.GetComponent<UiButton>()!);
+        Assert.False(card.ActiveInHierarchy);
+        f.Tap(f.W.Find("PreviousPage")!.GetComponent<UiButton>()!);
         Assert.True(card.ActiveInHierarchy);
 
         var slot = f.W.Slots.CoinDislay!.SlotOf("06");
@@ -170,5 +175,35 @@ public class ContentRecipeTests
     {
         var e = Assert.Throws<ArgumentException>(() => GameApp.CreateWorld(new WorldOptions(), content));
         Assert.Contains(message, e.Message);
+    }
+}
+
+/// <summary>The new content in a real window: the shop's page buttons, pressed as a player would.</summary>
+[Collection(DisplayCollection.Name)]
+public class ContentRecipeWindowTests
+{
+    private static GameAssets Assets() => new(new ArtLibrary(ContentRecipeTests.Art), SoundLibrary.Shared);
+
+    [DisplayFact]
+    public void In_a_real_window_the_shop_turns_to_its_second_page_and_back()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 0}, "float": {}, "string": {}}""");
+        var (first, second) = (dir.File("page1.png"), dir.File("page2.png"));
+        var log = new Log(null, console: false) { Capture = true };
+        var o = new Vantoro.Desktop.HostOptions
+        {
+            World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Vantoro.Engine.Data.Settings.Default, Assets = Assets() },
+            Content = ContentRecipeTests.Content, Scene = ChosePlayerScene.Name, Seed = 3, Frames = 80, Sound = false,
+            // the page button's middle: a column step right of the centre, at the foot
+            Script = Vantoro.Desktop.InputScript.Parse(FormattableString.Invariant($"30 tap {270 + ChosePlayerScene.ColumnStep} {ChosePlayerScene.PageButtonsY}")),
+            Out = TextWriter.Null, Error = TextWriter.Null,
+        };
+        o.Screenshots.Add(new Vantoro.Desktop.ScreenshotRequest(first, 20));
+        o.Screenshots.Add(new Vantoro.Desktop.ScreenshotRequest(second, 60));
+        Assert.Equal(0, Vantoro.Desktop.GameHost.Run(o));
+        Assert.Contains($"Screenshot saved: {second} (tick 60)", log.Lines);
+        Assert.NotEqual(File.ReadAllBytes(first), File.ReadAllBytes(second));
+        Assert.DoesNotContain(log.Lines, l => l.StartsWith("Exception", StringComparison.Ordinal));
     }
 }
