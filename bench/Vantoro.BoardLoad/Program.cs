@@ -37,6 +37,13 @@ Console.WriteLine($"replay: {replay.Length} bytes, {parsed.Ticks} ticks, score {
 var clock0 = Stopwatch.StartNew();
 // "--only uploads" measures the uploads alone
 bool uploadsOnly = Arg("--only") == "uploads";
+// "--only pages" measures the page phases alone
+if (Arg("--only") == "pages")
+{
+    await PageFigures(BoardOptions.SqliteStore, null);
+    if (server is not null) await PageFigures(BoardOptions.PostgresStore, server);
+    return 0;
+}
 var runs = new ConcurrentQueue<string>(Enumerable.Range(100, uploadsOnly ? 110 : 3400).AsParallel().Select(PlayOneRun));
 Console.WriteLine($"{runs.Count} distinct runs played for the submissions in {clock0.Elapsed.TotalSeconds:0.0} s");
 // each phase takes at most this many, so the later phases have runs of their own

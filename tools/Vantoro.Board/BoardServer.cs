@@ -28,6 +28,7 @@ public sealed class BoardServer : IAsyncDisposable
 {
     const string Prefix = "/lb/";
     const string JobPrefix = "/replay-jobs/";
+    const string PagePolicy = "pages", PageTag = "pages";
 
     readonly WebApplication _app;
     readonly BoardOptions _options;
@@ -41,6 +42,7 @@ public sealed class BoardServer : IAsyncDisposable
     readonly Task _listening;
     readonly SemaphoreSlim _uploads;
     readonly BoardMetrics _metrics;
+    readonly Action<string> _changed;
 
     /// <summary>How long an upload waits for its turn before it is told to come back.</summary>
     static readonly TimeSpan UploadWait = TimeSpan.FromSeconds(20);
@@ -55,10 +57,18 @@ public sealed class BoardServer : IAsyncDisposable
         _uploads = new SemaphoreSlim(options.ConcurrentUploads, options.ConcurrentUploads);
         _pages = new BoardPages(store, options.PageLimit, options.PageCache, TimeProvider.System, options.VerifiedOnly);
         _metrics = app.Services.GetRequiredService<BoardMetrics>();
+        var pageCache = app.Services.GetRequiredService<Microsoft.AspNetCore.OutputCaching.IOutputCacheStore>();
+        void Changed(string board)
+        {
+            _pages.Changed(board);
+            // the framework's copies of the pages go too: the next visitor sees the score
+            _ = pageCache.EvictByTagAsync(PageTag, CancellationToken.None).AsTask();
+        }
         _workers = new VerificationWorkers(store, checker, options.Workers, options.VerifyTimeLimit, options.QueuePoll, _log, options.LeaseGrace, options.Lease,
-            stored: _pages.Changed, checkedOne: _metrics.Checked, idle: () => _metrics.Waiting(0));
+            stored: Changed, checkedOne: _metrics.Checked, idle: () => _metrics.Waiting(0));
         // a score stored by another instance shows here as soon as it is stored too
-        _listening = store.ListenAsync(_pages.Changed, _stopListening.Token);
+        _listening = store.ListenAsync(Changed, _stopListening.Token);
+        _changed = Changed;
         Address = address;
     }
 
@@ -133,6 +143,20 @@ public sealed class BoardServer : IAsyncDisposable
             };
         });
 
+        builder.Services.AddResponseCompression(compression =>
+        {
+            // the page and its JSON; the short plain-text answers aren't worth packing
+            compression.MimeTypes = ["text/html", "application/json"];
+            compression.Providers.Add<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProvider>();
+        });
+        builder.Services.Configure<Microsoft.AspNetCore.ResponseCompression.GzipCompressionProviderOptions>(gzip => gzip.Level = System.IO.Compression.CompressionLevel.Fastest);
+        builder.Services.AddOutputCache(cache =>
+        {
+            // only the pages are kept: every other answer is built for its request
+            cache.AddBasePolicy(policy => policy.NoCache());
+            cache.AddPolicy(PagePolicy, policy => policy.Expire(options.PageCache > TimeSpan.Zero ? options.PageCache : TimeSpan.FromTicks(1))
+                .SetVaryByHeader("Accept-Encoding").Tag(PageTag));
+        });
         builder.Services.AddMetrics();
         builder.Services.AddSingleton<BoardMetrics>();
         builder.Services.AddOpenTelemetry().WithMetrics(metrics =>
@@ -157,6 +181,9 @@ public sealed class BoardServer : IAsyncDisposable
                 context.RequestServices.GetRequiredService<BoardMetrics>().Submitted(HttpMethods.IsPost(context.Request.Method) ? "replay" : "plain", context.Response.StatusCode);
         });
         app.UseRateLimiter();
+        if (options.PageCache > TimeSpan.Zero)
+            app.UseOutputCache();
+        app.UseResponseCompression();
         app.Use(async (context, next) =>
         {
             try
@@ -174,10 +201,10 @@ public sealed class BoardServer : IAsyncDisposable
         app.MapGet(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
         app.MapPost(Prefix + "{**rest}", (RequestDelegate)(context => server!.HandleAsync(context)));
         app.MapGet(JobPrefix + "{id}", (RequestDelegate)(context => server!.JobStatusAsync(context, (string)context.Request.RouteValues["id"]!)));
-        app.MapGet("/", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: false)));
-        app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true)));
-        app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false)));
-        app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true)));
+        app.MapGet("/", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: false))).CacheOutput(PagePolicy);
+        app.MapGet("/scores.json", (RequestDelegate)(context => server!.PageAsync(context, IBoardStore.AllTime, json: true))).CacheOutput(PagePolicy);
+        app.MapGet("/daily/{date}", (RequestDelegate)(context => server!.DailyAsync(context, json: false))).CacheOutput(PagePolicy);
+        app.MapGet("/daily/{date}/scores.json", (RequestDelegate)(context => server!.DailyAsync(context, json: true))).CacheOutput(PagePolicy);
         app.MapGet("/daily/{date}/best.replay", (RequestDelegate)(context => server!.BestReplayAsync(context)));
         app.MapGet("/" + PixelFontFile.Name, (RequestDelegate)(context => ServeFontAsync(context)));
         app.MapGet("/healthz", (RequestDelegate)HealthAsync);
@@ -353,7 +380,7 @@ public sealed class BoardServer : IAsyncDisposable
             return;
         }
         await _store.AddOrRaiseAsync(IBoardStore.AllTime, name, score, verified: false, context.RequestAborted);
-        _pages.Changed(IBoardStore.AllTime);
+        _changed(IBoardStore.AllTime);
         _log.LogInformation("Score {Score} submitted for {Name}", score, name);
         await ReplyListAsync(context);
     }
@@ -626,18 +653,9 @@ public sealed class BoardServer : IAsyncDisposable
         try
         {
             var page = await _pages.GetAsync(board, context.RequestAborted);
-            // a board of 10,000 names is 2.4 MB of HTML and a tenth of that packed
-            bool gzip = TakesGzip(context.Request);
-            byte[] body = (json, gzip) switch
-            {
-                (true, true) => page.JsonGzip,
-                (true, false) => page.Json,
-                (false, true) => page.HtmlGzip,
-                _ => page.Html,
-            };
-            if (gzip)
-                context.Response.Headers.ContentEncoding = "gzip";
-            context.Response.Headers.Vary = "Accept-Encoding";
+            // packed (a board of 10,000 names is 2.4 MB of HTML, a tenth of that gzipped) and kept
+            // for a few seconds by the framework's compression and output cache
+            byte[] body = json ? page.Json : page.Html;
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = json ? "application/json; charset=utf-8" : "text/html; charset=utf-8";
             context.Response.ContentLength = body.Length;
@@ -658,23 +676,6 @@ public sealed class BoardServer : IAsyncDisposable
             if (!context.Response.HasStarted)
                 await ReplyAsync(context, StatusCodes.Status500InternalServerError, "server error");
         }
-    }
-
-    /// <summary>The client asked for gzip with a weight above 0 ("gzip;q=0" and "*;q=0" say no), read by the framework's header parser.</summary>
-    static bool TakesGzip(HttpRequest request)
-    {
-        IList<Microsoft.Net.Http.Headers.StringWithQualityHeaderValue> offered;
-        try
-        {
-            offered = request.GetTypedHeaders().AcceptEncoding;
-        }
-        catch (FormatException)
-        {
-            return false;
-        }
-        var named = offered.FirstOrDefault(e => string.Equals(e.Value.Value, "gzip", StringComparison.OrdinalIgnoreCase))
-                    ?? offered.FirstOrDefault(e => e.Value.Value == "*");
-        return named is not null && (named.Quality ?? 1) > 0;
     }
 
     /// <summary>Alive: the process answers. Says nothing of the store (that is /readyz).</summary>
