@@ -7,23 +7,8 @@ using Vantoro.Board.Storage;
 
 namespace Vantoro.Board.Page;
 
-/// <summary>One board rendered both ways, and when it was read from the store; gzipped once, when first asked for.</summary>
-public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read)
-{
-    readonly Lazy<byte[]> _htmlGzip = new(() => Gzip(Html));
-    readonly Lazy<byte[]> _jsonGzip = new(() => Gzip(Json));
-
-    public byte[] HtmlGzip => _htmlGzip.Value;
-    public byte[] JsonGzip => _jsonGzip.Value;
-
-    static byte[] Gzip(byte[] bytes)
-    {
-        var packed = new MemoryStream(bytes.Length / 6 + 64);
-        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
-            gzip.Write(bytes);
-        return packed.ToArray();
-    }
-}
+/// <summary>One board rendered both ways, and when it was read from the store (the framework packs it on the way out).</summary>
+public sealed record RenderedBoard(byte[] Html, byte[] Json, DateTimeOffset Read);
 
 /// <summary>
 /// The public page and its JSON, built from the store and kept for a few seconds, so a crowd
