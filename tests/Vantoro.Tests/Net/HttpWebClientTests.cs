@@ -75,7 +75,8 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void A_refused_connection_fails_the_request_not_the_caller()
     {
-        var request = _client.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/board?code=s3cr3t");
+        using var refusing = new LoopbackServer.RefusingPort();
+        var request = _client.Get($"http://127.0.0.1:{refusing.Port}/board?code=s3cr3t");
         PumpUntilDone(_client, request);
         Assert.Equal("network error: ConnectionRefused", request.Error);
         Assert.Equal("", request.Text);
@@ -110,11 +111,12 @@ public sealed class HttpWebClientTests : IDisposable
     [Fact]
     public void Errors_never_quote_the_address()
     {
+        using var refusing = new LoopbackServer.RefusingPort();
         var requests = new[]
         {
             _client.Get(_server.Url("/fail?code=s3cr3t")),
             _client.Get(_server.Url("/slow?code=s3cr3t"), TimeSpan.FromMilliseconds(100)),
-            _client.Get($"http://127.0.0.1:{LoopbackServer.FreePort()}/s3cr3t"),
+            _client.Get($"http://127.0.0.1:{refusing.Port}/s3cr3t"),
             _client.Get("http://s3cr3t.invalid:99999/"),
         };
         foreach (var r in requests) PumpUntilDone(_client, r);

@@ -57,6 +57,25 @@ public sealed class LoopbackServer : IDisposable
         return port;
     }
 
+    /// <summary>
+    /// A loopback port that refuses connections for as long as it is held: bound, never listened on.
+    /// A port merely found free and let go can be handed to the next socket that asks for any port
+    /// (a test beside this one starting its server), which would then answer.
+    /// </summary>
+    public sealed class RefusingPort : IDisposable
+    {
+        private readonly Socket _socket = new(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+
+        public RefusingPort()
+        {
+            _socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            Port = ((IPEndPoint)_socket.LocalEndPoint!).Port;
+        }
+
+        public int Port { get; }
+        public void Dispose() => _socket.Dispose();
+    }
+
     private async Task Serve()
     {
         while (!_stop.IsCancellationRequested)

@@ -448,12 +448,9 @@ public class HighScoresBoardTests
     [Fact]
     public void A_dead_board_is_said_to_be_out_of_reach_and_asked_ever_more_slowly()
     {
-        int port;
-        var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        port = ((IPEndPoint)listener.LocalEndpoint).Port;
-        listener.Stop();
-        string baseUrl = $"http://127.0.0.1:{port}";
+        // held for the whole test: a port let go could be given to a test beside this one, whose server would answer
+        using var refusing = new Net.LoopbackServer.RefusingPort();
+        string baseUrl = $"http://127.0.0.1:{refusing.Port}";
         string privateCode = Vantoro.Board.BoardCodes.NewPrivateCode();
         using var web = new LoopbackWebClient();
         using var screen = new HighScoresWorld(web,
