@@ -61,7 +61,49 @@ public class QuickInputWindowTests
     /// <paramref name="play"/> acts on its window, then the recording is read until
     /// <paramref name="complete"/> says it has everything (or 30 s pass), and the game is stopped.
     /// </summary>
-    private static (string recording, string log) PlayInOwnProcess(Action<string> play, Func<string, bool> complete, string scene = "testbed")
+    private static (string recording, string log) PlayInOwnProcess(Action<string> play, Func<string, bool> complete, string scene = "testbed") =>
+        PlayInOwnProcess((window, _) => play(window), complete, scene, marks: false);
+
+    /// <summary>
+    /// The game's own tick count as seen from outside its process: the game is asked for a picture
+    /// every <see cref="MarkEvery"/> ticks and logs the tick of each one saved. A loaded machine
+    /// runs the game slower than the wall clock, so waits measured in game time read these marks.
+    /// </summary>
+    private sealed class TickMarks(string log, string recording, Process game)
+    {
+        public const int MarkEvery = 10;
+
+        public string Recording => recording;
+
+        public long Reached()
+        {
+            if (!File.Exists(log)) return 0;
+            long reached = 0;
+            foreach (var line in ReadShared(log).Split('\n'))
+            {
+                var at = line.IndexOf("Screenshot saved: ", StringComparison.Ordinal);
+                var tick = line.LastIndexOf("(tick ", StringComparison.Ordinal);
+                if (at < 0 || tick < at || !line.EndsWith(')')) continue;
+                if (long.TryParse(line.AsSpan(tick + 6, line.Length - tick - 7), System.Globalization.CultureInfo.InvariantCulture, out var t))
+                    reached = Math.Max(reached, t);
+            }
+            return reached;
+        }
+
+        /// <summary>Waits until the game has run at least <paramref name="tick"/> ticks.</summary>
+        public void WaitFor(long tick)
+        {
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (Reached() < tick)
+            {
+                if (game.HasExited) throw new InvalidOperationException($"the game ended before tick {tick}");
+                if (DateTime.UtcNow > until) throw new TimeoutException($"the game did not reach tick {tick} within a minute (it is at {Reached()})");
+                Thread.Sleep(20);
+            }
+        }
+    }
+
+    private static (string recording, string log) PlayInOwnProcess(Action<string, TickMarks> play, Func<string, bool> complete, string scene, bool marks)
     {
         var game = System.IO.Path.Combine(AppContext.BaseDirectory, "vantoro.dll");
         Assert.True(File.Exists(game), "the game is built beside the tests");
@@ -71,6 +113,12 @@ public class QuickInputWindowTests
         var start = new ProcessStartInfo(Data.PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { game, "--scene", scene, "--seed", "5", "--clock", "2026-12-23T09:00:00", "--frames", "3600", "--mute", "--record", record, "--data-dir", dir.Path })
             start.ArgumentList.Add(a);
+        if (marks)
+            for (var t = TickMarks.MarkEvery; t < 3600; t += TickMarks.MarkEvery)
+            {
+                start.ArgumentList.Add("--screenshot");
+                start.ArgumentList.Add(dir.File($"mark.png@{t}"));
+            }
         using var child = Process.Start(start)!;
         _ = child.StandardOutput.ReadToEndAsync();
         _ = child.StandardError.ReadToEndAsync();
@@ -86,7 +134,7 @@ public class QuickInputWindowTests
             bool Ready() => File.Exists(log) && ReadShared(log) is var text && text.Contains("Scene loaded: ") && text.Contains("Input: ");
             while (DateTime.UtcNow < loaded && !Ready()) Thread.Sleep(50);
             Thread.Sleep(1000);
-            play(window);
+            play(window, new TickMarks(log, record, child));
             // the ticks take the presses one change at a time: wait until the recording has them all
             var until = DateTime.UtcNow.AddSeconds(30);
             while (DateTime.UtcNow < until && !child.HasExited)
@@ -151,6 +199,19 @@ public class QuickInputWindowTests
         Assert.Equal(3, Count(recording, "up"));
     }
 
+    /// <summary>The tick the game heard the release of the <paramref name="n"/>th click at, from its recording.</summary>
+    private static long ClickHeardAt(TickMarks ticks, int n)
+    {
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (true)
+        {
+            var ups = File.Exists(ticks.Recording) ? ReadShared(ticks.Recording).Split('\n').Select(l => l.Split(' ')).Where(p => p.Length == 4 && p[1] == "up").ToList() : [];
+            if (ups.Count >= n) return long.Parse(ups[n - 1][0], System.Globalization.CultureInfo.InvariantCulture);
+            if (DateTime.UtcNow > until) throw new TimeoutException($"click {n} was not in the recording within a minute");
+            Thread.Sleep(20);
+        }
+    }
+
     private static string ReadShared(string path)
     {
         using var s = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -169,7 +230,7 @@ public class QuickInputWindowTests
         var troubles = new List<string>();
         for (var attempt = 0; attempt < 3; attempt++)
         {
-            var (trouble, leaps, recording) = PlayClicksInARun(clicks, TimeSpan.FromMilliseconds(900 + 230 * attempt));
+            var (trouble, leaps, recording) = PlayClicksInARun(clicks, spacingTicks: 54 + 14 * attempt);
             if (trouble != "") { troubles.Add(trouble); continue; }
             Assert.True(leaps.Count == clicks, $"{leaps.Count} leaps at ticks {string.Join(", ", leaps)} for\n{recording}");
             return;
@@ -177,18 +238,23 @@ public class QuickInputWindowTests
         Assert.Fail($"every run was cut short ({string.Join("; ", troubles)}): the run can't show every leap");
     }
 
-    private static (string Trouble, List<long> Leaps, string Recording) PlayClicksInARun(int clicks, TimeSpan spacing)
+    private static (string Trouble, List<long> Leaps, string Recording) PlayClicksInARun(int clicks, int spacingTicks)
     {
-        var (recording, _) = PlayInOwnProcess(window =>
+        var (recording, _) = PlayInOwnProcess((window, ticks) =>
         {
             Xdotool.Run("mousemove", "--window", window, "250", "600");
             for (var i = 0; i < clicks; i++)
             {
                 Xdotool.Run("click", "1");
-                // a leap takes about half a second; the next click comes after it has landed
-                Thread.Sleep(spacing);
+                if (i == clicks - 1) break;
+                // A leap takes about half a second (30 ticks) and a click during one is refused, so
+                // the next click comes once the game has run well past it. Counted in the game's
+                // ticks, not the wall clock: on a loaded machine the window runs slower than real
+                // time, and 0.9 s of the wall clock was seen to hold less than one leap.
+                var heard = ClickHeardAt(ticks, i + 1);
+                ticks.WaitFor(heard + spacingTicks);
             }
-        }, r => Count(r, "up") >= clicks, scene: "gameplay");
+        }, r => Count(r, "up") >= clicks, scene: "gameplay", marks: true);
         Assert.Equal(clicks, Count(recording, "down"));
 
         // The recording replays the window's run tick for tick: watch the hero in it.

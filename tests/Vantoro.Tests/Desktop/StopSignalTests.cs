@@ -20,7 +20,13 @@ public class StopSignalTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
-        var psi = new ProcessStartInfo(PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        // Started through env with both signals back at their defaults, as from a terminal: a
+        // process started in the background by a non-interactive shell (a CI job, a script's
+        // "cmd &") ignores SIGINT, its children inherit that, and the runtime rightly leaves a
+        // signal ignored that the process was started ignoring, so Ctrl+C would never arrive.
+        var psi = new ProcessStartInfo("/usr/bin/env") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add("--default-signal=INT,TERM");
+        psi.ArgumentList.Add(PreferenceStoreKillTests.DotnetHost());
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantoro.dll"));
         foreach (var a in new[] { "--headless", "--autoplay", "--scene", "gameplay", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;

@@ -7,24 +7,47 @@ namespace Vantoro.Tests.Net;
 /// <summary>A small HTTP server on 127.0.0.1 with a handful of fixed routes.</summary>
 public sealed class LoopbackServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private readonly Task _loop;
     private int _hits;
 
     public LoopbackServer()
     {
-        Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = StartListener();
         _loop = Task.Run(Serve);
+    }
+
+    /// <summary>
+    /// An HttpListener started on a free loopback port. HttpListener can't be given port 0, so a
+    /// port is found free and then bound; in between, any socket of this machine (a test beside
+    /// this one, a client's outgoing connection) may take it, and the start then fails with
+    /// "address already in use". That port is left to its owner and another one is tried.
+    /// </summary>
+    public static (HttpListener Listener, int Port) StartListener()
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            var port = FreePort();
+            var listener = new HttpListener();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                return (listener, port);
+            }
+            catch (HttpListenerException) when (attempt < 20)
+            {
+                try { listener.Close(); } catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
+            }
+        }
     }
 
     public int Port { get; }
     public string Url(string path) => $"http://127.0.0.1:{Port}{path}";
     public int Hits => Volatile.Read(ref _hits);
 
-    /// <summary>A port nothing listens on (taken and released at once).</summary>
+    /// <summary>A port nothing listened on a moment ago (taken and released at once): bind it at once, and be ready to find it taken.</summary>
     public static int FreePort()
     {
         var probe = new TcpListener(IPAddress.Loopback, 0);

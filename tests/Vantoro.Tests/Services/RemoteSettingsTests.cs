@@ -15,7 +15,7 @@ namespace Vantoro.Tests.Services;
 /// <summary>A remote-settings server on 127.0.0.1: every request gets the status, body and delay set now.</summary>
 public sealed class SettingsServer : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
     private volatile int _status = 200;
     private volatile string _body = "{}";
@@ -24,12 +24,7 @@ public sealed class SettingsServer : IDisposable
 
     public SettingsServer()
     {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        Port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-        _listener.Start();
+        (_listener, Port) = Net.LoopbackServer.StartListener();
         _ = Task.Run(Serve);
     }
 
