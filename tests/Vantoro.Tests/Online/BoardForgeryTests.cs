@@ -105,6 +105,7 @@ public abstract class BoardForgeryContract : IAsyncLifetime
         ("time scale 1E+12", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 1e12f), Malformed, "1E+12' is not a number from 0 to"),
         ("time scale 8", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 8), Refused, "time scale 1"),
         ("time scale 0", () => Forgery.Resign(RealReplays.Text, r => r.StartTimeScale = 0), Refused, "time scale 1"),
+        ("game time 1E+15", () => Forgery.Resign(RealReplays.Text, r => r.StartGameSeconds = 1e15), Malformed, "is not a number from 0 to"),
         ("game time far ahead of its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartGameSeconds = 1e8), Refused, "game time"),
         ("unscaled time apart from its frames", () => Forgery.Resign(RealReplays.Text, r => r.StartUnscaledSeconds += 3600), Refused, "frames"),
         ("a session longer than a month", () => Forgery.Resign(RealReplays.Text, r =>

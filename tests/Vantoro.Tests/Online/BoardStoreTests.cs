@@ -72,6 +72,18 @@ public abstract class BoardStoreContract : IAsyncLifetime
     }
 
     [StoreFact]
+    public async Task A_job_goes_only_to_a_worker_of_the_simulation_it_was_sent_for()
+    {
+        // a rolling deploy: the old build's workers and the new build's share one queue
+        var newer = new QueuedReplay("job-new", "Ann", "replay of Ann", Simulation: "new-build");
+        await Store.EnqueueAsync(newer);
+
+        Assert.Null(await Store.ClaimAsync(TimeSpan.FromMinutes(1), "old-build"));
+        var claimed = await Store.ClaimAsync(TimeSpan.FromMinutes(1), "new-build");
+        Assert.Equal("job-new", claimed?.Id);
+    }
+
+    [StoreFact]
     public async Task The_queue_hands_out_jobs_oldest_first_and_reports_what_waits_ahead()
     {
         Assert.Null(await Store.ClaimAsync(TimeSpan.FromMinutes(1)));
