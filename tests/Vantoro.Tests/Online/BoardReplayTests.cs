@@ -295,12 +295,14 @@ public class BoardQueueTests
         Assert.True(await hung.Entered.WaitAsync(TimeSpan.FromSeconds(20)));
         Assert.Equal(HttpStatusCode.Accepted, submitted.Status);
 
-        // a second instance on the same store takes the job once the hung worker's lease runs out
-        await using var rescuer = await BoardTestServer.StartAsync(checker: new CountingChecker("rescuer", checks), adjust: o => Quick(new BoardOptions
+        // A second instance on the same store takes the job once the hung worker's lease runs out.
+        // It keeps the usual time limits: only the hung instance needs short ones, and a check held
+        // to 0.4 s can be cut short as "too long" on a loaded machine before its thread has run.
+        await using var rescuer = await BoardTestServer.StartAsync(checker: new CountingChecker("rescuer", checks), adjust: o => new BoardOptions
         {
             PrivateCode = first.PrivateCode, PublicCode = first.PublicCode, Store = first.Options().Store, DatabasePath = first.DatabasePath,
-            ConnectionString = first.PostgresDatabase, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll,
-        }));
+            ConnectionString = first.PostgresDatabase, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll, Workers = 1,
+        });
         Assert.Equal((HttpStatusCode.OK, "verified 700"), await rescuer.AwaitAsync(submitted.Location!));
 
         // the hung worker gave the job up (on a loaded machine its last look at the clock may come late)
