@@ -257,12 +257,22 @@ public class BoardQueueTests
     public async Task Two_instances_share_one_queue_and_no_job_is_checked_twice()
     {
         var checks = new ConcurrentDictionary<string, ConcurrentBag<string>>();
-        await using var one = await BoardTestServer.StartAsync(postgres: true, checker: new CountingChecker("one", checks));
+        // One's workers are woken by its own submissions, two's find the jobs at their next look:
+        // left alone, one's workers checked all 40 (5 ms each) before two looked. So one has two
+        // workers and holds them at the gate with a job each; the other jobs can only be checked
+        // by two, and once they are, one's are let go.
+        var oneChecker = new CountingChecker("one", checks);
+        oneChecker.Gate.Reset();
+        await using var one = await BoardTestServer.StartAsync(postgres: true, checker: oneChecker, adjust: o => WithWorkers(o, 2));
         var twoChecker = new CountingChecker("two", checks);
         await using var two = await BoardTestServer.StartAsync(checker: twoChecker, adjust: o => SameDatabase(o, one));
 
         // every submission goes to one instance while both instances' workers take from the queue
-        var replies = await Task.WhenAll(Enumerable.Range(1, 40).Select(i => one.SubmitAsync("p" + i, "replay " + i)));
+        var submitting = Task.WhenAll(Enumerable.Range(1, 40).Select(i => one.SubmitAsync("p" + i, "replay " + i)));
+        for (var until = DateTime.UtcNow.AddMinutes(1); checks.Count < 38 && DateTime.UtcNow < until;)
+            await Task.Delay(20);
+        oneChecker.Gate.Set();
+        var replies = await submitting;
         var outcomes = await Task.WhenAll(replies.Select(r => r.Status == HttpStatusCode.Accepted ? one.AwaitAsync(r.Location!) : Task.FromResult((r.Status, r.Body))));
 
         Assert.All(outcomes, o => Assert.Equal(HttpStatusCode.OK, o.Item1));
@@ -320,6 +330,12 @@ public class BoardQueueTests
         PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, DatabasePath = o.DatabasePath, Port = 0, LogWriter = o.LogWriter,
         QueuePoll = o.QueuePoll, MaxQueue = maxQueue,
         Workers = 1,   // the only worker is held, so the rest wait in the queue
+    };
+
+    static BoardOptions WithWorkers(BoardOptions o, int workers) => new()
+    {
+        PrivateCode = o.PrivateCode, PublicCode = o.PublicCode, Store = o.Store, DatabasePath = o.DatabasePath,
+        ConnectionString = o.ConnectionString, Port = 0, LogWriter = o.LogWriter, QueuePoll = o.QueuePoll, Workers = workers,
     };
 
     static BoardOptions SameDatabase(BoardOptions o, BoardTestServer other) => new()
