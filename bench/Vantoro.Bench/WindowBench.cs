@@ -184,14 +184,14 @@ public static class WindowBench
     /// `framework=dotnet bin/vantoro.dll`. Rounds alternate between them so the machine's load
     /// hits every build alike; the stamp each start reads is left beside each build first.
     /// </summary>
-    private static int Builds(int rounds, int seconds, List<string> specs)
+    private static int Builds(int rounds, int seconds, List<string> commandLines)
     {
         var builds = new List<(string Name, string[] Command)>();
-        foreach (var spec in specs)
+        foreach (var line in commandLines)
         {
-            var eq = spec.IndexOf('=', StringComparison.Ordinal);
-            if (eq <= 0) { Console.Error.WriteLine($"window builds: '{spec}' is not NAME=COMMAND"); return 2; }
-            builds.Add((spec[..eq], spec[(eq + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
+            var eq = line.IndexOf('=', StringComparison.Ordinal);
+            if (eq <= 0) { Console.Error.WriteLine($"window builds: '{line}' is not NAME=COMMAND"); return 2; }
+            builds.Add((line[..eq], line[(eq + 1)..].Split(' ', StringSplitOptions.RemoveEmptyEntries)));
         }
         if (builds.Count == 0) { Console.Error.WriteLine("window builds ROUNDS SECONDS NAME=COMMAND..."); return 2; }
         foreach (var (_, command) in builds) RunProcess(command[0], [.. command[1..], "--simulation-version"]);

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Game.replay;
@@ -107,20 +106,6 @@ public class PublishedBuildTests
         Assert.Contains("Scene loaded: logo", log);
         Assert.Contains("Scene loaded: MainMenu", log);
 
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(540, img.Width);
-            Assert.Equal(960, img.Height);
-            var colours = new HashSet<int>();
-            for (var y = 0; y < img.Height; y += 5)
-                for (var x = 0; x < img.Width; x += 5)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    colours.Add(c.R << 16 | c.G << 8 | c.B);
-                }
-            Assert.True(colours.Count > 200, $"only {colours.Count} colours in the main menu");
-        }
-        finally { Raylib.UnloadImage(img); }
+        RealGameHostTests.AssertMainMenuPicture(shot);
     }
 }

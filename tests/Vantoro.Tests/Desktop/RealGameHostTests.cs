@@ -60,6 +60,12 @@ public class RealGameHostTests
         Assert.Contains("Scene loaded: logo", log.Lines);
         Assert.Contains("Scene loaded: MainMenu", log.Lines);
 
+        AssertMainMenuPicture(shot);
+    }
+
+    /// <summary>A screenshot of the main menu: the full game picture, and drawn art rather than flat boxes.</summary>
+    internal static void AssertMainMenuPicture(string shot)
+    {
         var img = Raylib.LoadImage(shot);
         try
         {
