@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game.progress;
 

@@ -6,6 +6,7 @@ using Vantoro.Game.online;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game.replay;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.run;
 
 namespace Vantoro.Tests.Replay;
 

@@ -58,7 +58,7 @@ public class ConsentTests
     {
         using var f = new ServicesFixture().AdsScene(consentAnswered: false);
         AdConsentState? seen = null;
-        f.World.Slots.AdConsentChanged += (w, s) => { Assert.Same(f.World, w); seen = s; };
+        f.World.AdConsentNews.Changed += (w, s) => { Assert.Same(f.World, w); seen = s; };
         AdConsent.Set(f.World, false);
         Assert.Equal(AdConsentState.Refused, seen);
         AdConsent.Set(f.World, true);

@@ -5,6 +5,7 @@ using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Tests.Data;
 using Xunit.Abstractions;
+using Vantoro.Game;
 
 namespace Vantoro.Tests.Services;
 
