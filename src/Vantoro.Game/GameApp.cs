@@ -30,6 +30,9 @@ public static class GameApp
 
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
 
+    /// <summary>Makes worlds of the game's own content: a replay, a ghost or a check plays in one.</summary>
+    public static GameWorlds Worlds { get; } = new(CreateWorld);
+
     /// <summary>A world whose shop and run scenes come from the given character table.</summary>
     public static World CreateWorld(WorldOptions options, CharacterTable characters) =>
         CreateWorld(options, GameContent.Game with { Characters = characters });
@@ -41,6 +44,7 @@ public static class GameApp
         content.Check(drawn.Looks.Count, drawn.Themes.Count, drawn.Bosses.Count);
         var world = new World(options);
         world.SetService(content);
+        world.SetService(Worlds);
         SceneCatalog.Register(world, content);
         foreach (var step in StartSteps) step(world);
         return world;

@@ -140,7 +140,7 @@ public class FANAdsControl : Component
 
     public void RewardedVideoAdDidSucceed()
     {
-        CoinDislay.AddCoins(World, GoogleAdsController.RewardCoins);
+        Wallet.AddCoins(World, GoogleAdsController.RewardCoins);
         LoadRewardedVideo();
     }
 

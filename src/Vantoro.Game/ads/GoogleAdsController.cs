@@ -110,7 +110,7 @@ public class GoogleAdsController : Component
     /// <summary>A fresh request with no keywords, targeting or test devices.</summary>
     public AdRequest createAdRequest() => new();
 
-    public void HandleUserEarnedReward(object? sender, Reward args) => CoinDislay.AddCoins(World, RewardCoins);
+    public void HandleUserEarnedReward(object? sender, Reward args) => Wallet.AddCoins(World, RewardCoins);
 
     public void HandleRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadRewardedAd();
 

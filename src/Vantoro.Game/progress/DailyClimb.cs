@@ -21,7 +21,7 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public sealed class DailyClimb
 {
-    public const string Scene = RunRecorder.DailyScene;
+    public const string Scene = GameContent.DailyScene;
     public const string DateFormat = "yyyy-MM-dd";
 
     private readonly World _world;
@@ -108,9 +108,9 @@ public sealed class DailyClimb
     }
 
     /// <summary>Keeps the score of a climb that ended (not one left early) as its date's best when it is higher.</summary>
-    public static void RunEnded(World w, Replay r)
+    public static void RunEnded(World w, string? dailyDate)
     {
-        if (r.DailyDate is not { } date) return;
+        if (dailyDate is not { } date) return;
         var score = w.Run.score;
         if (score > Best(w.Prefs, date)) w.Prefs.Set(SavedKeys.DailyBest(date), score);
     }

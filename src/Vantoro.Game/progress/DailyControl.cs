@@ -42,7 +42,7 @@ public sealed class DailyControl : Component
     {
         AudioManager.Click(World);
         var coins = CoinsOfDay(indexDay);
-        if (coins > 0) CoinDislay.AddCoins(World, coins);
+        if (coins > 0) Wallet.AddCoins(World, coins);
         ShowGiftByDay(5);
         Prefs.Set(SavedKeys.CheckDaNhanGiftDay, indexDay);
         Prefs.Set(SavedKeys.IndexDayGift, indexDay);

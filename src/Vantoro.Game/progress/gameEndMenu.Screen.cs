@@ -182,7 +182,7 @@ public partial class gameEndMenu
         try
         {
             x2coinRewardButton?.SetActive(false);
-            CoinDislay.AddCoins(World, coin);
+            Wallet.AddCoins(World, coin);
         }
         catch (Exception ex)
         {

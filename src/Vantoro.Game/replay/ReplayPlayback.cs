@@ -4,6 +4,7 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
 
 namespace Vantoro.Game.replay;
 
@@ -65,15 +66,15 @@ public sealed class ReplayPlayback : IDisposable
     {
         if (r.SimulationVersion != SimulationVersion.Current)
             return $"the replay was recorded by another version of the game (simulation {r.SimulationVersion}; this game is {SimulationVersion.Current})";
-        if (!SceneCatalog.Builders.ContainsKey(r.Scene) || !RunRecorder.IsRunScene(r.Scene))
+        if (!GameContent.Game.IsRunScene(r.Scene))
             return $"the replay's scene '{r.Scene}' is not a run scene of this game";
-        if ((r.Scene == RunRecorder.DailyScene) != (r.DailyDate != null))
+        if ((r.Scene == GameContent.DailyScene) != (r.DailyDate != null))
             return "the replay's daily date and its scene don't agree";
         return null;
     }
 
     /// <summary>Builds the replay's world and loads its run scene. Call <see cref="CannotPlay"/> first.</summary>
-    public static ReplayPlayback Start(Replay r, ReplayPlaybackOptions? options = null)
+    public static ReplayPlayback Start(GameWorlds worlds, Replay r, ReplayPlaybackOptions? options = null)
     {
         options ??= new ReplayPlaybackOptions();
         var log = options.Log ?? new Log(null, console: false);
@@ -88,7 +89,7 @@ public sealed class ReplayPlayback : IDisposable
             }
         }
         ReplayPlayback? playback = null;
-        var world = GameApp.CreateWorld(new WorldOptions
+        var world = worlds.Create(new WorldOptions
         {
             Seed = r.Seed,
             Log = log,
@@ -106,7 +107,7 @@ public sealed class ReplayPlayback : IDisposable
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
         r.StartShared.CopyTo(world.Run);
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
-        if (!r.FirstScene) Startup.KeysAlreadyReady(world);
+        if (!r.FirstScene) world.State<StartupMarks>().KeysReady = true;
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
         progress.AssistOptions.For(world).Fixed = r.Assist;
         world.LoadSceneNow(r.Scene);

@@ -48,7 +48,7 @@ public partial class player
         var chosen = Bosses[Random.Range(0, Bosses.Length)];
         // A boss met earlier in the run drained its bar then; without a refill it would switch
         // itself off in its first frame and the warning would bring no boss.
-        chosen.GetComponent<BossController>()?.RestoreHitPoints();
+        chosen.GetComponent<IBoss>()?.RestoreHitPoints();
         // Only the chosen one changes: the others are already off (none is active at an announcement).
         chosen.SetActive(true);
     }

@@ -6,6 +6,7 @@ using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
 using Vantoro.Game.content;
+using Vantoro.Game;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -36,7 +37,7 @@ static class Forgery
         forge(r);
         var ticks = r.Checkpoints.Select(c => c.Tick).ToHashSet();
         r.Checkpoints.Clear();
-        using (var playback = ReplayPlayback.Start(r))
+        using (var playback = ReplayPlayback.Start(GameApp.Worlds, r))
         {
             while (playback.Step())
                 if (ticks.Contains(playback.Tick))

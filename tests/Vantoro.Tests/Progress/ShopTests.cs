@@ -133,11 +133,11 @@ public class ShopTests
     {
         var (f, shop) = Shop(120);
         Assert.Equal("120", shop.TotalCoinTxt!.Text);
-        CoinDislay.AddCoins(f.W, 300);
+        Wallet.AddCoins(f.W, 300);
         Assert.Equal("420", shop.TotalCoinTxt.Text);
 
         f.Load(ProgressFixture.Menu);
-        CoinDislay.AddCoins(f.W, 20);
+        Wallet.AddCoins(f.W, 20);
         Assert.Equal(440, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal("420", shop.TotalCoinTxt.Text); // the old screen's label is gone with it
     }

@@ -38,7 +38,7 @@ public class WorldsApartTests
         private readonly ReplayPlayback _p;
         public readonly List<ulong> Hashes = new();
 
-        public Played(Game.replay.Replay r) { _p = ReplayPlayback.Start(r); }
+        public Played(Game.replay.Replay r) { _p = ReplayPlayback.Start(GameApp.Worlds, r); }
 
         public bool Step()
         {

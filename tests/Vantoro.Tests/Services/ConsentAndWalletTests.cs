@@ -76,9 +76,9 @@ public class WalletTests
         using var f = new ServicesFixture().Scene(_ => { });
         f.World.Prefs.Set(SavedKeys.TotalCoins, 7);
 
-        CoinDislay.AddCoins(f.World, 20);
-        CoinDislay.AddCoins(f.World, 100);
-        CoinDislay.AddCoins(f.World, 300);
+        Wallet.AddCoins(f.World, 20);
+        Wallet.AddCoins(f.World, 100);
+        Wallet.AddCoins(f.World, 300);
 
         Assert.Equal(427, f.Wallet);
         Assert.Equal(0, f.World.ExceptionCount);
@@ -93,7 +93,7 @@ public class WalletTests
         using var f = new ServicesFixture().Scene(_ => { });
         f.World.Prefs.Set(SavedKeys.TotalCoins, before);
 
-        CoinDislay.AddCoins(f.World, credit);
+        Wallet.AddCoins(f.World, credit);
 
         Assert.Equal(after, f.Wallet);
     }
@@ -120,7 +120,7 @@ public class WalletTests
         f.Step();
         f.Scene(_ => { });
 
-        CoinDislay.AddCoins(f.World, 20);
+        Wallet.AddCoins(f.World, 20);
 
         Assert.Equal(20, f.Wallet);
         Assert.Equal("0", label.Text);

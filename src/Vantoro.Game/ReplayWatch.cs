@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.replay;
 
-namespace Vantoro.Game.replay;
+namespace Vantoro.Game;
 
 /// <summary>
 /// Watching a replay: the playback, its speed (×1, ×2, ×4), pause, a skip to the last five seconds,
@@ -24,7 +25,7 @@ public sealed class ReplayWatch : IDisposable
 
     public ReplayWatch(Replay replay, ReplayPlaybackOptions? options = null)
     {
-        Playback = ReplayPlayback.Start(replay, options);
+        Playback = ReplayPlayback.Start(GameApp.Worlds, replay, options);
         foreach (var e in replay.Events)
             if (e.Kind == InputLineKind.Down) _taps.Add(((int)e.Tick, new Vector2(e.X, e.Y)));
     }
