@@ -1,6 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.platform;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game;
 
@@ -17,11 +20,11 @@ public static class GameApp
         platform.PlatformSetup.Setup,
         platform.DataNotices.Setup,
         ads.AdsSetup.Setup,
-        online.GamesCatalog.Setup,
+        GamesCatalog.Setup,
         platform.NotificationToast.Setup,
         progress.SoundHotkey.Setup,
-        run.RunBot.Register,
-        progress.AssistOptions.Setup,
+        RunBot.Register,
+        AssistOptions.Setup,
         progress.DailyClimb.Setup,
         replay.ReplayLibrary.Setup,
         replay.RunRecorder.Setup,

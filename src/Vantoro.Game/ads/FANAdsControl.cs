@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.ads;
 

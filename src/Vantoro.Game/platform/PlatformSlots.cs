@@ -1,3 +1,5 @@
+using Vantoro.Game.core;
+
 namespace Vantoro.Game.platform;
 
 /// <summary>The world's slots of platform services.</summary>

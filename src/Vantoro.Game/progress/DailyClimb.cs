@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.replay;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.progress;
 
@@ -93,7 +94,7 @@ public sealed class DailyClimb
     public static void Start(World w)
     {
         w.Log.Write($"Daily climb {Today(w.Clock)}");
-        shell.Navigation.Load(w, Scene);
+        Navigation.Load(w, Scene);
     }
 
     private void OnSceneLoading(string scene)

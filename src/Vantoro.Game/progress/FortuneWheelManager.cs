@@ -3,6 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 

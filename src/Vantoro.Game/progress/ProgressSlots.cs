@@ -1,3 +1,5 @@
+using Vantoro.Game.core;
+
 namespace Vantoro.Game.progress;
 
 /// <summary>The one-instance slots of a world's screens of progress.</summary>

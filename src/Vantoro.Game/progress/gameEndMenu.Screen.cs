@@ -7,6 +7,8 @@ using Vantoro.Game.run;
 using Vantoro.Game.config;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 

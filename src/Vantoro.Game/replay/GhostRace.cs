@@ -7,6 +7,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 

@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 
@@ -109,7 +110,7 @@ public sealed class ReplayPlayback : IDisposable
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
         if (!r.FirstScene) world.State<StartupMarks>().KeysReady = true;
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
-        progress.AssistOptions.For(world).Fixed = r.Assist;
+        AssistOptions.For(world).Fixed = r.Assist;
         world.LoadSceneNow(r.Scene);
         return playback;
     }
@@ -146,8 +147,8 @@ public sealed class ReplayPlayback : IDisposable
             case InputLineKind.KeyUp: f.KeyUp(e.Key); break;
             case InputLineKind.Text: f.Type(e.Text ?? ""); break;
             case InputLineKind.Scroll: f.Scroll(e.Amount); break;
-            case InputLineKind.FocusLost: shell.AppFocus.Lost(w); break;
-            case InputLineKind.FocusGained: shell.AppFocus.Gained(w); break;
+            case InputLineKind.FocusLost: AppFocus.Lost(w); break;
+            case InputLineKind.FocusGained: AppFocus.Gained(w); break;
         }
     }
 

@@ -1,3 +1,5 @@
+using Vantoro.Game.core;
+
 namespace Vantoro.Game.run;
 
 /// <summary>The run's one-instance slots of a world.</summary>

@@ -5,6 +5,8 @@ using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
 using Vantoro.Game.online;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.platform;
 
 namespace Vantoro.Game.run;
 

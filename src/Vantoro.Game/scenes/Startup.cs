@@ -2,6 +2,8 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.scenes;
 

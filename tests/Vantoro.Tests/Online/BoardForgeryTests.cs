@@ -7,6 +7,7 @@ using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
 using Vantoro.Game.content;
 using Vantoro.Game;
+using Vantoro.Game.core;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -197,7 +198,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartTimeScale = 8;
-            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
+            r.StartShared = new RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
         });

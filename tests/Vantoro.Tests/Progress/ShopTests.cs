@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Data;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Progress;
 

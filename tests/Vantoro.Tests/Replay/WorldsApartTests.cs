@@ -5,6 +5,7 @@ using Vantoro.Game;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Replay;
 

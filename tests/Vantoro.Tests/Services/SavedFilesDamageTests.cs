@@ -6,6 +6,7 @@ using Vantoro.Game.platform;
 using Vantoro.Tests.Data;
 using Xunit.Abstractions;
 using Vantoro.Game;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,4 +1,4 @@
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>How far a world is with its once-per-process pieces (the first-launch keys, the effect player, the ad wrapper).</summary>
 public sealed class StartupMarks

@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// Makes a fresh world of the whole game. The game gives every world it makes this maker, so a

@@ -3,7 +3,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.config;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// The values every component of a run reads and writes together: whether the hero lives, the

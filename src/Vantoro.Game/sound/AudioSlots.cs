@@ -1,4 +1,6 @@
-namespace Vantoro.Game.shell;
+using Vantoro.Game.core;
+
+namespace Vantoro.Game.sound;
 
 /// <summary>The world's sound players.</summary>
 public static class AudioSlots

@@ -3,7 +3,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Game.content;
 
-namespace Vantoro.Game.progress;
+namespace Vantoro.Game.run;
 
 /// <summary>
 /// The assist options of the settings panel (game speed, a shield that never breaks, reduced

@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.content;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>The one way coins are credited: from the shop, the gifts, the wheel, the end of a run or an ad's reward.</summary>
 public static class Wallet
