@@ -150,7 +150,7 @@ public sealed class RunBot : IAutoplay
 
     private static bool IsProjectile(SceneObject o)
     {
-        foreach (var c in o.Components) if (c.GetType().Name == "ProjectTile") return true;
+        foreach (var c in o.Components) if (c is hazards.ProjectTile) return true;
         return false;
     }
 
