@@ -63,5 +63,5 @@ public sealed class BossController : Component, IBoss
         }
     }
 
-    private bool? HeroOnLeft() => SceneObject.IsAlive(player) && player!.GetComponent<run.player>() is { } hero ? hero.isLeft : null;
+    private bool? HeroOnLeft() => SceneObject.IsAlive(player) && player!.GetComponent<run.Player>() is { } hero ? hero.isLeft : null;
 }

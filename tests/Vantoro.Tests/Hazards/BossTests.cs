@@ -34,7 +34,7 @@ public sealed class BossTests : RunWorld
             Assert.NotNull(c.hpUI);
             Assert.NotNull(c.projectTile);
             Assert.Equal(100f, c.CurrentHp);
-            var shot = c.projectTile!.Build().GetComponent<ProjectTile>()!;
+            var shot = c.projectTile!.Build().GetComponent<Projectile>()!;
             Assert.Equal(i, shot.indexBoss);
             Assert.True(shot.speed > 0);
         }
@@ -166,10 +166,10 @@ public sealed class BossTests : RunWorld
         Assert.False(b.ActiveSelf);
     }
 
-    private ProjectTile ShotAt(int index, Vector3 at)
+    private Projectile ShotAt(int index, Vector3 at)
     {
         var template = Controller(index).projectTile!;
-        return W.Instantiate(template, at, Quaternion.Identity).GetComponent<ProjectTile>()!;
+        return W.Instantiate(template, at, Quaternion.Identity).GetComponent<Projectile>()!;
     }
 
     [Fact]

@@ -139,7 +139,7 @@ public class WalletTests
             label = new UiText();
             var popup = new SceneObject("Popup");
             popup.AddComponent(label);
-            popup.AddComponent(new UIShopPopupPlay { coinAmount = label });
+            popup.AddComponent(new ShopPopupWallet { coinAmount = label });
             b.Add(popup);
         });
         f.Step();
