@@ -12,7 +12,7 @@ namespace Vantoro.Game.progress;
 public partial class CoinDisplay : Component, ICoinsShown
 {
     /// <summary>The live character screen's component, while that screen is loaded.</summary>
-    private ref CoinDisplay? instance => ref World.Slots.CoinDislay;
+    private ref CoinDisplay? instance => ref World.Slots.CoinDisplay;
 
     /// <summary>The wallet label (scene data).</summary>
     public UiText? TotalCoinTxt;

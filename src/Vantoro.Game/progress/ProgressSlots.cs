@@ -10,7 +10,7 @@ public static class ProgressSlots
         /// <summary>The end-of-run screen.</summary>
         public ref GameEndMenu? EndMenu => ref s.One<GameEndMenu>();
         /// <summary>The shop's wallet.</summary>
-        public ref CoinDisplay? CoinDislay => ref s.One<CoinDisplay>();
+        public ref CoinDisplay? CoinDisplay => ref s.One<CoinDisplay>();
         /// <summary>The notice that checks the daily gift and the wheel.</summary>
         public ref CheckNotice? CheckNotice => ref s.One<CheckNotice>();
     }

@@ -62,7 +62,7 @@ public static class RunBosses
             indexBoss = k.IndexBoss,
             facing = k.Facing,
             startTimeShoot = k.StartTimeShoot,
-            projectTile = ShotTemplate(k),
+            projectile = ShotTemplate(k),
             hpBar = fill,
             hpUI = bar.Transform,
         });

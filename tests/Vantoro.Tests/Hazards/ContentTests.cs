@@ -203,7 +203,7 @@ public sealed class ContentTests
                 foreach (var v in c.GetComponents<VerticalMovementEnemy>()) names.UnionWith(v.runTextures);
                 foreach (var i in c.GetComponents<UiImage>()) if (i.Texture != null) names.Add(i.Texture);
                 if (c.GetComponent<ClimbingEnemy>() is { Shuriken: { } s }) Collect(s.Build());
-                if (c.GetComponent<BossController>() is { projectTile: { } p }) Collect(p.Build());
+                if (c.GetComponent<BossController>() is { projectile: { } p }) Collect(p.Build());
             }
         }
         for (var theme = 0; theme < ArtTables.Game.Themes.Count; theme++)

@@ -24,7 +24,7 @@ public class CharacterTableTests
         Assert.Contains("gameplay 5", f.W.BuildList.Select(s => s.Name));
 
         f.Load(ChoosePlayerScene.Name);
-        var shop = f.W.Slots.CoinDislay!;
+        var shop = f.W.Slots.CoinDisplay!;
         var slot = shop.SlotOf("05");
         Assert.True(slot.Buy!.ActiveSelf);
         Assert.False(slot.Play!.ActiveSelf);

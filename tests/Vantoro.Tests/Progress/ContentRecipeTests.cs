@@ -86,7 +86,7 @@ public class ContentRecipeTests
         f.Tap(f.W.Find("PreviousPage")!.GetComponent<UiButton>()!);
         Assert.True(card.ActiveInHierarchy);
 
-        var slot = f.W.Slots.CoinDislay!.SlotOf("06");
+        var slot = f.W.Slots.CoinDisplay!.SlotOf("06");
         f.Tap(f.Button(slot.Buy!, "BuyBtn06"));
         Assert.Equal(1, f.W.Prefs.GetInt("_CheckBuy06"));
         Assert.Equal("gameplay 6", f.W.CurrentSceneName);

@@ -18,7 +18,7 @@ public class ShopTests
             foreach (var code in ownedCodes) w.Prefs.Set(SavedKeys.CharacterOwned(code), 1);
         });
         f.Load("ChosePlayer");
-        return (f, f.W.Slots.CoinDislay!);
+        return (f, f.W.Slots.CoinDisplay!);
     }
 
     private static void Press(ProgressFixture f, SceneObject? control) => f.Tap(f.Button(control!, control!.Name.Replace("Buy", "BuyBtn").Replace("Play", "PlayBtn")));
@@ -59,7 +59,7 @@ public class ShopTests
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");
-        var shop = first.W.Slots.CoinDislay!;
+        var shop = first.W.Slots.CoinDisplay!;
         Assert.False(shop.Play04!.ActiveSelf);
         shop.BuyCharacter04();
         Assert.Equal(50, store.Get(SavedKeys.TotalCoins, -1));
@@ -71,7 +71,7 @@ public class ShopTests
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var second = new ProgressFixture(prefs: again, dataDirectory: dir.Path);
         second.Load("ChosePlayer");
-        var shopAgain = second.W.Slots.CoinDislay!;
+        var shopAgain = second.W.Slots.CoinDisplay!;
         Assert.NotSame(shop, shopAgain);
         Assert.Equal(1, shopAgain._checkBuy04);
         Assert.True(shopAgain.Play04!.ActiveSelf);
