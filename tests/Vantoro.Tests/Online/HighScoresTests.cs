@@ -28,11 +28,7 @@ static class GuiProbe
     public static void Click(World world, string caption)
     {
         var text = Texts(world).First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        world.NextInput.PointerPress(at);
-        world.Tick();
-        world.NextInput.PointerRelease(at);
-        world.Tick();
+        world.Tap(new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2));
     }
 }
 
