@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.ads;
 
@@ -122,7 +123,7 @@ public class FANAdsControl : Component
 
     public void RewardedVideoAdDidSucceed()
     {
-        CoinDislay.AddCoins(World, GoogleAdsController.RewardCoins);
+        Wallet.AddCoins(World, GoogleAdsController.RewardCoins);
         LoadRewardedVideo();
     }
 

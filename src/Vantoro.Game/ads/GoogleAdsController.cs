@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.ads;
 
@@ -49,7 +50,7 @@ public class GoogleAdsController : Component
         RequestBanner();
         HideBanner();
         RequestInterstitial();
-        _rewarded = new RewardedVideoSlot(() => Sdk, () => _rewardedUnit, _ => CoinDislay.AddCoins(World, RewardCoins));
+        _rewarded = new RewardedVideoSlot(() => Sdk, () => _rewardedUnit, _ => Wallet.AddCoins(World, RewardCoins));
         _rewarded.Load();
         World.KeepAcrossLoads(SceneObject);
     }

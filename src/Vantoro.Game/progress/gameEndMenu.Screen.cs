@@ -7,6 +7,8 @@ using Vantoro.Game.run;
 using Vantoro.Game.config;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 
@@ -153,7 +155,7 @@ public partial class gameEndMenu
         try
         {
             x2coinRewardButton?.SetActive(false);
-            CoinDislay.AddCoins(World, coin);
+            Wallet.AddCoins(World, coin);
         }
         catch (Exception ex)
         {

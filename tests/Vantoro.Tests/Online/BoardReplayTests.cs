@@ -8,6 +8,7 @@ using Vantoro.Board.Verify;
 using Vantoro.Game.online;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 

@@ -6,6 +6,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.online;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 

@@ -5,6 +5,7 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Services;
 using Vantoro.Tests.Shell;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

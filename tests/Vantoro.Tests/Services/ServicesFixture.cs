@@ -8,6 +8,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

@@ -4,6 +4,7 @@ using Vantoro.Game;
 using Vantoro.Game.ads;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Shell;
 
