@@ -10,7 +10,7 @@ internal static class Music
 {
     public static SoundData Menu()
     {
-        var song = new Song(bpm: 96, bars: 8, Effects.Seed(Snd.MusicMenu));
+        var song = new Song(bpm: 96, bars: 8, SoundRow.Seed(Snd.MusicMenu));
 
         const string melody =
             "C5 - E5 G5 - - E5 - | A5 - - G5 E5 - C5 - | F5 - A5 - C6 - A5 - | G5 - - F5 E5 - D5 - |" +
@@ -49,7 +49,7 @@ internal static class Music
 
     public static SoundData Run()
     {
-        var song = new Song(bpm: 150, bars: 16, Effects.Seed(Snd.MusicRun));
+        var song = new Song(bpm: 150, bars: 16, SoundRow.Seed(Snd.MusicRun));
 
         const string melody =
             // A: the hook, twice
@@ -107,5 +107,5 @@ internal static class Music
         return notes;
     }
 
-    private static Tone[] Scale(Tone[] tones, double k) => Effects.Scale(tones, k);
+    private static Tone[] Scale(Tone[] tones, double k) => Compose.Scaled(tones, k);
 }

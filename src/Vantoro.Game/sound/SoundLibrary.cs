@@ -11,25 +11,10 @@ public sealed class SoundLibrary
     // Process-wide on purpose: an immutable cache (every library makes the same samples), safe on many threads.
     public static SoundLibrary Shared { get; } = new();
 
-    // The effects made of notes alone come from their table (Effects.OneShots); the composed ones
-    // (loops, scales, rising runs) and the music have a recipe of their own.
+    // Every effect is a row of its table, built the one way a row is built; the music has a recipe of its own.
     private static readonly (string Name, Func<SoundData> Build)[] Recipes =
     [
-        .. Effects.OneShots.Select(r => (r.Name, (Func<SoundData>)(() => Effects.Play(r.Name, r.Notes)))),
-        (Snd.Run, Effects.Run),
-        (Snd.Death, Effects.Death),
-        (Snd.NinjaKill, Effects.NinjaKill),
-        (Snd.Power, Effects.Power),
-        (Snd.Heart, Effects.Heart),
-        (Snd.ShieldOn, Effects.ShieldOn),
-        (Snd.ShieldOff, Effects.ShieldOff),
-        (Snd.CantAfford, Effects.CantAfford),
-        (Snd.DailyGift, Effects.DailyGift),
-        (Snd.WheelTick, Effects.WheelTick),
-        (Snd.WheelWin, Effects.WheelWin),
-        (Snd.AdReward, Effects.AdReward),
-        (Snd.SpinWheel, Effects.SpinWheel),
-        (Snd.CoinAdd, Effects.CoinAdd),
+        .. Effects.Table.Select(r => (r.Name, (Func<SoundData>)r.Build)),
         (Snd.MusicMenu, Music.Menu),
         (Snd.MusicRun, Music.Run),
     ];
