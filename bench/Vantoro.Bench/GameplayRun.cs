@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Bench;
 

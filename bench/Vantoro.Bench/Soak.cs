@@ -6,6 +6,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Bench;
 

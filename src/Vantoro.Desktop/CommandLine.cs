@@ -2,6 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.core;
 
 namespace Vantoro.Desktop;
 
@@ -77,7 +78,7 @@ public static class CommandLine
         {
             if (pr.GetValue(version))
             {
-                output.WriteLine($"vantoro {Game.GameVersion.Text}");
+                output.WriteLine($"vantoro {GameVersion.Text}");
                 output.WriteLine($"simulation {Game.replay.SimulationVersion.Current}");
                 return;
             }

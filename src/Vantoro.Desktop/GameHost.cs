@@ -6,6 +6,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Desktop;
 
@@ -411,8 +412,8 @@ public sealed class GameHost : IDisposable, IWindowGame
 
         if (_o.Headless)
         {
-            Game.replay.ReplayVerdict v;
-            try { v = Game.replay.ReplayVerifier.Verify(replay, new Game.replay.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
+            Game.ReplayVerdict v;
+            try { v = Game.ReplayVerifier.Verify(replay, new Game.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
             catch (OperationCanceledException)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: stopped before the check was done");

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
+using Vantoro.Game.replay;
 
 namespace Vantoro.Desktop;
 
@@ -152,8 +153,8 @@ public sealed class WindowLoop : IDisposable
                 var focused = Raylib.IsWindowFocused();
                 if (focused != hadFocus)
                 {
-                    if (focused) Game.shell.AppFocus.Gained(focusWorld);
-                    else Game.shell.AppFocus.Lost(focusWorld);
+                    if (focused) AppFocus.Gained(focusWorld);
+                    else AppFocus.Lost(focusWorld);
                     hadFocus = focused;
                 }
             }

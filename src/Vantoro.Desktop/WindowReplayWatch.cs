@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Game.replay;
+using Vantoro.Game;
 
 namespace Vantoro.Desktop;
 

@@ -1,6 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.platform;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game;
 
@@ -17,11 +20,11 @@ public static class GameApp
         platform.PlatformSetup.Setup,
         platform.DataNotices.Setup,
         ads.AdsSetup.Setup,
-        online.GamesCatalog.Setup,
+        GamesCatalog.Setup,
         platform.NotificationToast.Setup,
         progress.SoundHotkey.Setup,
-        run.RunBot.Register,
-        progress.AssistOptions.Setup,
+        RunBot.Register,
+        AssistOptions.Setup,
         progress.DailyClimb.Setup,
         replay.ReplayLibrary.Setup,
         replay.RunRecorder.Setup,
@@ -29,6 +32,9 @@ public static class GameApp
     };
 
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
+
+    /// <summary>Makes worlds of the game's own content: a replay, a ghost or a check plays in one.</summary>
+    public static GameWorlds Worlds { get; } = new(CreateWorld);
 
     /// <summary>A world whose shop and run scenes come from the given character table.</summary>
     public static World CreateWorld(WorldOptions options, CharacterTable characters) =>
@@ -41,6 +47,7 @@ public static class GameApp
         content.Check(drawn.Looks.Count, drawn.Themes.Count, drawn.Bosses.Count);
         var world = new World(options);
         world.SetService(content);
+        world.SetService(Worlds);
         SceneCatalog.Register(world, content);
         foreach (var step in StartSteps) step(world);
         return world;

@@ -46,10 +46,7 @@ public sealed class GameHarness : WorldFixture
     /// <summary>A tap at a game-screen pixel: down this tick, up the next.</summary>
     public GameHarness Tap(float x, float y)
     {
-        World.NextInput.PointerPress(new Vector2(x, y));
-        World.Tick();
-        World.NextInput.PointerRelease(new Vector2(x, y));
-        World.Tick();
+        World.Tap(new Vector2(x, y));
         return this;
     }
 

@@ -1,4 +1,5 @@
 using System.Text;
+using Vantoro.Game.core;
 
 namespace Vantoro.Board;
 
@@ -74,7 +75,7 @@ public static class BoardNames
         if (name.Length > maxLength)
             return $"name is longer than {maxLength} characters";
         // The same rule as the game's: "|", controls, invisible and direction characters.
-        if (Vantoro.Game.online.BoardProtocol.NameProblem(name) is { } problem)
+        if (BoardProtocol.NameProblem(name) is { } problem)
             return problem;
         return MarksProblem(name) ?? ScriptProblem(name);
     }

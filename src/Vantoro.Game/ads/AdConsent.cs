@@ -31,7 +31,7 @@ public static class AdConsent
         world.Prefs.Set(SavedKeys.AdsConsent, granted ? 1 : 0);
         Apply(world);
         ConsentPanel.CloseIn(world);
-        world.Slots.RaiseAdConsentChanged(world, Get(world));
+        world.AdConsentNews.Raise(world, Get(world));
     }
 
     /// <summary>Declares the stored answer (not asked = not granted) to every mediation partner.</summary>

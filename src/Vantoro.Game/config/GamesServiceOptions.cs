@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine.Data;
 using Vantoro.Game.online;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.config;
 

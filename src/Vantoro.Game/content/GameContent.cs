@@ -15,6 +15,12 @@ public sealed record GameContent(CharacterTable Characters, IReadOnlyList<BossKi
     /// <summary>The content a world was made with (the game's when it was made without).</summary>
     public static GameContent Of(World world) => world.GetService<GameContent>() ?? Game;
 
+    /// <summary>The daily climb's run scene.</summary>
+    public const string DailyScene = "daily";
+
+    /// <summary>A scene in which a run is played: a character's run scene or the daily climb's.</summary>
+    public bool IsRunScene(string scene) => Characters.ByRunScene(scene) != null || scene == DailyScene;
+
     /// <summary>Refuses a row that names a look, a theme or a boss picture the drawn tables don't have.</summary>
     public void Check(int looks, int themes, int bossPictures)
     {

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game.hazards;
 
 /// <summary>A boss: turns toward the hero, fires at a fixed cadence, and drains its own hit points frame by frame.</summary>
-public sealed class BossController : Component
+public sealed class BossController : Component, IBoss
 {
     public static readonly Vector3 HpUiMirrored = new(-1, 1, 1);
 

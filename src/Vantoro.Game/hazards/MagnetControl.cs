@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.hazards;
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.hazards;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.hazards;
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Text.Json;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.online;
 

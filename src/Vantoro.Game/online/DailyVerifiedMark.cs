@@ -3,6 +3,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.online;
 

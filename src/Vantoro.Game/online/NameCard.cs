@@ -3,6 +3,7 @@ using System.Text;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.online;
 

@@ -3,6 +3,8 @@ using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.replay;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.online;
 
@@ -97,7 +99,7 @@ public sealed class SubmitReplayOffer : Component
     public void Press()
     {
         if (!Shown || _run!.Assisted || _state is State.Sending or State.Sent or State.Refused) return;
-        shell.AudioManager.Click(World);
+        AudioManager.Click(World);
         if (PlayerName.Get(World).Length == 0)
         {
             NameCard.Open(World, _ => Send());

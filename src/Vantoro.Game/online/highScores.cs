@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.art;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.online;
 
@@ -18,7 +19,7 @@ public sealed class highScores : Component
     public const int SmallScreenHeight = 700;
     /// <summary>Shorter stored text than this counts as "no list yet".</summary>
     public const int MinListLength = 50;
-    public const int NameMaxLength = 25;
+    public const int NameMaxLength = BoardProtocol.NameMaxLength;
     public const string WaitText = "Getting Data....plz wait";
     public const string SubmitCaption = "Submit Score   ";
     /// <summary>In place of the wait label when no board is set up: nothing will ever arrive.</summary>

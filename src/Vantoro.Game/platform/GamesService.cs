@@ -3,6 +3,7 @@ using System.Text.Json.Serialization;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.platform;
 
@@ -93,7 +94,7 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
     public bool IsAuthenticated { get; private set; }
     public bool IsSigningIn => _signInDue != null;
     /// <summary>The name the player gave the game, else "Player".</summary>
-    public string PlayerName => online.PlayerName.Shown(_world);
+    public string PlayerName => core.PlayerName.Shown(_world);
     /// <summary>Counts changes; the screens redraw when it moves.</summary>
     public int Version { get; private set; }
     public IReadOnlyList<AchievementInfo> Achievements => _achievements;

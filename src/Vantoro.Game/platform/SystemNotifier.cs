@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using System.Diagnostics;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.platform;
 

@@ -57,8 +57,8 @@ public static class ToastSlots
         var found = new List<(Rect, float)>();
         foreach (var b in world.FindComponents<UiButton>())
             if (b.Interactable && b.IsActiveAndEnabled && OnCanvas(b)) found.Add((b.HitRect, 1));
-        foreach (var a in world.FindComponents<shell.AnimatedButton>())
-            if (a.interactable && a.IsActiveAndEnabled && a.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add((e.ScreenRect, 1));
+        foreach (var a in world.FindComponents<IPressable>())
+            if (a.CanBePressed && a is Component c && c.IsActiveAndEnabled && c.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add((e.ScreenRect, 1));
         foreach (var k in world.FindComponents<KeepClearOfToasts>())
             if (k.IsActiveAndEnabled && k.GetComponent<UiElement>() is { } e && OnCanvas(e)) found.Add((e.ScreenRect, k.Weight));
         return found;
@@ -158,4 +158,10 @@ public sealed class Toast : Component
         var p = _card.Transform.LocalPosition;
         _card.Transform.LocalPosition = new Vector3(p.X, top + Size.Y / 2, p.Z);
     }
+}
+
+/// <summary>A button of the game's own (not the engine's <see cref="UiButton"/>) that a toast keeps clear of while it can be pressed.</summary>
+public interface IPressable
+{
+    bool CanBePressed { get; }
 }

@@ -2,6 +2,8 @@ using System.Globalization;
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 

@@ -3,6 +3,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.progress;
 

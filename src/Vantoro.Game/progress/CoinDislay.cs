@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.progress;
 
@@ -7,7 +8,7 @@ namespace Vantoro.Game.progress;
 /// The character screen's wallet: the label of the coin total and the one way coins are credited.
 /// The shop of that screen lives in the other half of this class.
 /// </summary>
-public partial class CoinDislay : Component
+public partial class CoinDislay : Component, ICoinsShown
 {
     /// <summary>The live character screen's component, while that screen is loaded.</summary>
     private ref CoinDislay? instance => ref World.Slots.CoinDislay;
@@ -20,7 +21,7 @@ public partial class CoinDislay : Component
 
     protected override void OnCreated()
     {
-        Claim(ref instance);
+        if (Claim(ref instance)) World.Slots.CoinsShown = this;
     }
 
     protected override void OnBeforeFirstFrame()
@@ -37,22 +38,7 @@ public partial class CoinDislay : Component
     partial void OnLoadOwnedCharacters();
 
     /// <summary>Credits coins to the wallet and refreshes the label when this screen is live.</summary>
-    public void AddCoins(int AddingCoins) => AddCoins(World, AddingCoins);
-
-    /// <summary>
-    /// Credits coins from anywhere: the store changes whether or not the character screen is
-    /// loaded, and its label follows when it is.
-    /// </summary>
-    public static void AddCoins(World world, int AddingCoins)
-    {
-        ArgumentNullException.ThrowIfNull(world);
-        var total = world.Prefs.Get(SavedKeys.TotalCoins);
-        // The key holds a 32-bit integer: a sum past its top stays at the top instead of wrapping
-        // round to a negative wallet.
-        var sum = Math.Clamp((long)total + AddingCoins, int.MinValue, int.MaxValue);
-        world.Prefs.Set(SavedKeys.TotalCoins, (int)sum);
-        if (world.Slots.CoinDislay is { } shown && IsLiveIn(shown, world)) shown.UpdateCoins();
-    }
+    public void AddCoins(int AddingCoins) => Wallet.AddCoins(World, AddingCoins);
 
     public void UpdateCoins()
     {

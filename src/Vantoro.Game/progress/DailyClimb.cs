@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.art;
 using Vantoro.Game.replay;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.progress;
 
@@ -21,7 +22,7 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public sealed class DailyClimb
 {
-    public const string Scene = RunRecorder.DailyScene;
+    public const string Scene = GameContent.DailyScene;
     public const string DateFormat = "yyyy-MM-dd";
 
     private readonly World _world;
@@ -93,7 +94,7 @@ public sealed class DailyClimb
     public static void Start(World w)
     {
         w.Log.Write($"Daily climb {Today(w.Clock)}");
-        shell.Navigation.Load(w, Scene);
+        Navigation.Load(w, Scene);
     }
 
     private void OnSceneLoading(string scene)
@@ -108,9 +109,9 @@ public sealed class DailyClimb
     }
 
     /// <summary>Keeps the score of a climb that ended (not one left early) as its date's best when it is higher.</summary>
-    public static void RunEnded(World w, Replay r)
+    public static void RunEnded(World w, string? dailyDate)
     {
-        if (r.DailyDate is not { } date) return;
+        if (dailyDate is not { } date) return;
         var score = w.Run.score;
         if (score > Best(w.Prefs, date)) w.Prefs.Set(SavedKeys.DailyBest(date), score);
     }

@@ -1,6 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 
@@ -42,7 +44,7 @@ public sealed class DailyControl : Component
     {
         AudioManager.Click(World);
         var coins = CoinsOfDay(indexDay);
-        if (coins > 0) CoinDislay.AddCoins(World, coins);
+        if (coins > 0) Wallet.AddCoins(World, coins);
         ShowGiftByDay(5);
         Prefs.Set(SavedKeys.CheckDaNhanGiftDay, indexDay);
         Prefs.Set(SavedKeys.IndexDayGift, indexDay);

@@ -3,6 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 
@@ -177,7 +179,7 @@ public sealed class FortuneWheelManager : Component
 
     public void RewardCoins(int awardCoins)
     {
-        CoinDislay.AddCoins(World, awardCoins);
+        Wallet.AddCoins(World, awardCoins);
         Play(World.Slots.AudioManager?._coinAddAudio);
         // two lines: the break the prize text always meant ("/n" was a typo for it)
         if (quantity != null) quantity.Text = "Check it out!\nYou've received " + Number(awardCoins) + " star";

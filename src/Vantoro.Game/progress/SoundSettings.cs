@@ -1,6 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 

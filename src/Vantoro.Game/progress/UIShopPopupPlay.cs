@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.progress;
 
@@ -8,7 +9,7 @@ public class UIShopPopupPlay : Component
 {
     public UiText? coinAmount;
 
-    public void ButtonClickAudio() => shell.AudioManager.Click(World);
+    public void ButtonClickAudio() => AudioManager.Click(World);
 
     protected override void OnBeforeFirstFrame() => UpdateCoinAmountLabel();
 

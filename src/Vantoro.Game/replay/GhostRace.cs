@@ -6,6 +6,8 @@ using Vantoro.Game.online;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 
@@ -53,10 +55,7 @@ public sealed class GhostRace : IDrawOverlay
     internal static void Setup(World w)
     {
         var g = new GhostRace(w);
-        w.SetService(g);
-        w.SceneLoading += g.OnSceneLoading;
-        w.TickStarting += g.OnTickStarting;
-        w.TickEnded += g.OnTickEnded;
+        RunRecorder.Follow(w, g, g.OnSceneLoading, g.OnTickStarting, g.OnTickEnded);
         w.Overlays.Add(g);
     }
 
@@ -104,7 +103,7 @@ public sealed class GhostRace : IDrawOverlay
         StopRacing();
         Note = null;
         // A world that plays a replay (a watch, a check, a ghost itself) races no ghost of its own.
-        if (!RunRecorder.IsRunScene(scene) || _live.GetService<ReplayPlayback>() != null) return;
+        if (!GameContent.Game.IsRunScene(scene) || _live.GetService<ReplayPlayback>() != null) return;
         _scene = scene;
         _liveTicks = 0;
         _liveHeight = 0;
@@ -115,7 +114,7 @@ public sealed class GhostRace : IDrawOverlay
             return;
         }
         if (_live.Prefs.Get(SavedKeys.GhostsOn) == 0) return;
-        if (scene != RunRecorder.DailyScene)
+        if (scene != GameContent.DailyScene)
         {
             if (ReplayLibrary.Of(_live)?.Best(scene) is { } best) Choose(best, "own best");
             return;
@@ -138,7 +137,7 @@ public sealed class GhostRace : IDrawOverlay
                 if (r.StatusCode == 404) _boardBest[date] = null;
                 _live.Log.Write($"Ghost: the board has no best run of {date} to race ({(r.StatusCode != 0 ? r.StatusCode.ToString(CultureInfo.InvariantCulture) : r.Error)})");
             }
-            if (_scene == RunRecorder.DailyScene && _ghost == null && DailyClimb.For(_live).Current == date) ChooseDaily(date);
+            if (_scene == GameContent.DailyScene && _ghost == null && DailyClimb.For(_live).Current == date) ChooseDaily(date);
         };
     }
 
@@ -161,7 +160,7 @@ public sealed class GhostRace : IDrawOverlay
                 _live.Log.Write($"Ghost: the board's best run of {date} can't be read: {ex.Message}");
             }
         }
-        if (ReplayLibrary.Of(_live)?.Best(RunRecorder.DailyScene) is { } own && own.DailyDate == date && Choose(own, "own best of the day")) return;
+        if (ReplayLibrary.Of(_live)?.Best(GameContent.DailyScene) is { } own && own.DailyDate == date && Choose(own, "own best of the day")) return;
         if (boardNote != null) ShowNote(boardNote);
     }
 
@@ -180,13 +179,13 @@ public sealed class GhostRace : IDrawOverlay
             _live.Log.Write($"Ghost: not raced ({why}).");
             return false;
         }
-        if (r.Scene == RunRecorder.DailyScene && r.DailyDate != DailyClimb.For(_live).Current)
+        if (r.Scene == GameContent.DailyScene && r.DailyDate != DailyClimb.For(_live).Current)
         {
             ShowNote("No ghost: it climbed another day");
             return false;
         }
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
-        _ghost = ReplayPlayback.Start(r);
+        _ghost = ReplayPlayback.Start(GameWorlds.Of(_live), r);
         var startMs = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         _ghostHeight = _ghostPeak = 0;
         _endHeight = null;
@@ -197,7 +196,8 @@ public sealed class GhostRace : IDrawOverlay
         if (!_peaks.TryGetValue(key, out var peak))
         {
             if (_peaks.Count >= 8) _peaks.Clear();
-            _peaks[key] = peak = Task.Run(() => PeakOf(r));
+            var worlds = GameWorlds.Of(_live);
+            _peaks[key] = peak = Task.Run(() => PeakOf(worlds, r));
         }
         _ahead = peak;
         Source = source;
@@ -237,7 +237,7 @@ public sealed class GhostRace : IDrawOverlay
     private void OnTickEnded(World w)
     {
         if (_scene == null) return;
-        _liveHeight -= w.Run.scrollingSpeed.Y * w.Time.DeltaTime;
+        _liveHeight += Climbed(w);
         CatchUp();
         if (Note != null && _liveTicks >= _noteUntil) Note = null;
     }
@@ -249,7 +249,7 @@ public sealed class GhostRace : IDrawOverlay
         {
             g.Step();
             var gw = g.World;
-            _ghostHeight -= gw.Run.scrollingSpeed.Y * gw.Time.DeltaTime;
+            _ghostHeight += Climbed(gw);
             _ghostPeak = Math.Max(_ghostPeak, _ghostHeight);
             if (EndedAt == null && (gw.Run.health == 0 || g.Finished))
             {
@@ -259,14 +259,21 @@ public sealed class GhostRace : IDrawOverlay
         }
     }
 
+    /// <summary>
+    /// How far a run's world climbed in its last tick, in world units: the scenery scrolls down as
+    /// the hero climbs. The run, its ghost and the ghost's end line all measure with this one rule,
+    /// so the ghost stands level with the run when both climbed alike.
+    /// </summary>
+    private static double Climbed(World w) => -(w.Run.scrollingSpeed.Y * w.Time.DeltaTime);
+
     /// <summary>The highest a replay's run climbs, played through in a world of its own.</summary>
-    public static double PeakOf(Replay r)
+    public static double PeakOf(GameWorlds worlds, Replay r)
     {
-        using var p = ReplayPlayback.Start(r);
+        using var p = ReplayPlayback.Start(worlds, r);
         double height = 0, peak = 0;
         while (p.Step())
         {
-            height -= p.World.Run.scrollingSpeed.Y * p.World.Time.DeltaTime;
+            height += Climbed(p.World);
             peak = Math.Max(peak, height);
             if (p.World.Run.health == 0) break;
         }

@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.core;
+using Vantoro.Game.run;
 
 namespace Vantoro.Game.replay;
 
@@ -13,19 +15,6 @@ public readonly record struct ReplayCheckpoint(int Tick, ulong Hash);
 
 /// <summary>A saved key as the run found it at its start.</summary>
 public readonly record struct ReplayKey(string Name, PreferenceKind Kind, int Int = 0, float Float = 0, string Text = "");
-
-/// <summary>The assist options a run was played with (all off for a normal run).</summary>
-public sealed record ReplayAssist(int SpeedPercent = 100, bool UnbreakableShield = false, bool ReducedFlashing = false, bool HazardOutlines = false)
-{
-    public static readonly ReplayAssist None = new();
-    public static readonly int[] Speeds = { 100, 90, 80, 70 };
-
-    /// <summary>
-    /// Options that make the run easier. Reduced flashing only changes how two effects look, so a
-    /// run with it alone is a normal run.
-    /// </summary>
-    public bool MakesEasier => SpeedPercent != 100 || UnbreakableShield || HazardOutlines;
-}
 
 /// <summary>
 /// A recorded run: what it needs to be played again exactly (versions, seed, scene, character,

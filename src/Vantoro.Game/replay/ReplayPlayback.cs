@@ -4,6 +4,8 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
+using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 
@@ -65,15 +67,15 @@ public sealed class ReplayPlayback : IDisposable
     {
         if (r.SimulationVersion != SimulationVersion.Current)
             return $"the replay was recorded by another version of the game (simulation {r.SimulationVersion}; this game is {SimulationVersion.Current})";
-        if (!SceneCatalog.Builders.ContainsKey(r.Scene) || !RunRecorder.IsRunScene(r.Scene))
+        if (!GameContent.Game.IsRunScene(r.Scene))
             return $"the replay's scene '{r.Scene}' is not a run scene of this game";
-        if ((r.Scene == RunRecorder.DailyScene) != (r.DailyDate != null))
+        if ((r.Scene == GameContent.DailyScene) != (r.DailyDate != null))
             return "the replay's daily date and its scene don't agree";
         return null;
     }
 
     /// <summary>Builds the replay's world and loads its run scene. Call <see cref="CannotPlay"/> first.</summary>
-    public static ReplayPlayback Start(Replay r, ReplayPlaybackOptions? options = null)
+    public static ReplayPlayback Start(GameWorlds worlds, Replay r, ReplayPlaybackOptions? options = null)
     {
         options ??= new ReplayPlaybackOptions();
         var log = options.Log ?? new Log(null, console: false);
@@ -88,7 +90,7 @@ public sealed class ReplayPlayback : IDisposable
             }
         }
         ReplayPlayback? playback = null;
-        var world = GameApp.CreateWorld(new WorldOptions
+        var world = worlds.Create(new WorldOptions
         {
             Seed = r.Seed,
             Log = log,
@@ -106,9 +108,9 @@ public sealed class ReplayPlayback : IDisposable
         world.Time.StartAt(r.StartGameSeconds, r.StartUnscaledSeconds, r.StartFrame, r.StartTimeScale);
         r.StartShared.CopyTo(world.Run);
         world.Input.Preset(r.StartPointer, r.StartPointerHeld, r.StartPressIsScenes, r.StartKeysHeld);
-        if (!r.FirstScene) Startup.KeysAlreadyReady(world);
+        if (!r.FirstScene) world.State<StartupMarks>().KeysReady = true;
         if (r.DailyDate != null) progress.DailyClimb.For(world).FixedDate = r.DailyDate;
-        progress.AssistOptions.For(world).Fixed = r.Assist;
+        AssistOptions.For(world).Fixed = r.Assist;
         world.LoadSceneNow(r.Scene);
         return playback;
     }
@@ -145,8 +147,8 @@ public sealed class ReplayPlayback : IDisposable
             case InputLineKind.KeyUp: f.KeyUp(e.Key); break;
             case InputLineKind.Text: f.Type(e.Text ?? ""); break;
             case InputLineKind.Scroll: f.Scroll(e.Amount); break;
-            case InputLineKind.FocusLost: shell.AppFocus.Lost(w); break;
-            case InputLineKind.FocusGained: shell.AppFocus.Gained(w); break;
+            case InputLineKind.FocusLost: AppFocus.Lost(w); break;
+            case InputLineKind.FocusGained: AppFocus.Gained(w); break;
         }
     }
 

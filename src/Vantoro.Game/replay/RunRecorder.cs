@@ -4,6 +4,7 @@ using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 
@@ -32,10 +33,20 @@ public sealed class RunRecorder
     internal static void Setup(World w)
     {
         var r = new RunRecorder(w);
-        w.SetService(r);
-        w.SceneLoading += r.OnSceneLoading;
-        w.TickStarting += r.OnTickStarting;
-        w.TickEnded += r.OnTickEnded;
+        Follow(w, r, r.OnSceneLoading, r.OnTickStarting, r.OnTickEnded);
+    }
+
+    /// <summary>
+    /// Makes <paramref name="service"/> a world's follower of runs: found as the world's service, told
+    /// of each scene as it starts loading, and of each tick's start and end. The recorder and the
+    /// ghost both follow a run this way, so they hear a world's scenes and ticks alike.
+    /// </summary>
+    internal static void Follow<T>(World w, T service, Action<string> sceneLoading, Action<World> tickStarting, Action<World> tickEnded) where T : class
+    {
+        w.SetService(service);
+        w.SceneLoading += sceneLoading;
+        w.TickStarting += tickStarting;
+        w.TickEnded += tickEnded;
     }
 
     public static RunRecorder? Of(World w) => w.GetService<RunRecorder>();
@@ -45,16 +56,6 @@ public sealed class RunRecorder
     /// <summary>The last finished replay of this world (also when it couldn't be saved).</summary>
     public Replay? LastFinished { get; private set; }
     public event Action<Replay>? Finished;
-
-    /// <summary>A run scene of the game's own content (a character's run or the daily climb).</summary>
-    public static bool IsRunScene(string scene) => IsRunScene(GameContent.Game, scene);
-
-    /// <summary>A run scene of the world's content.</summary>
-    public static bool IsRunScene(World w, string scene) => IsRunScene(GameContent.Of(w), scene);
-
-    private static bool IsRunScene(GameContent content, string scene) => content.Characters.ByRunScene(scene) != null || scene == DailyScene;
-    /// <summary>The daily climb's run scene.</summary>
-    public const string DailyScene = "daily";
 
     /// <summary>The window lost or got back the focus: a run pauses on it, so the replay must know.</summary>
     public void NoteFocus(bool gained)
@@ -72,8 +73,8 @@ public sealed class RunRecorder
         // Every run starts at time scale 1, whatever the scene it came from left (a pause panel's
         // replay leaves 0): a run's first tick is then the same for everyone, and a replay that
         // states another scale can't stretch it.
-        if (IsRunScene(_world, scene)) _world.Time.TimeScale = 1;
-        if (!IsRunScene(_world, scene) || _world.GetService<ReplayPlayback>() != null) return;
+        if (GameContent.Of(_world).IsRunScene(scene)) _world.Time.TimeScale = 1;
+        if (!GameContent.Of(_world).IsRunScene(scene) || _world.GetService<ReplayPlayback>() != null) return;
         // A session of many days could draw more samples than a replay may ask to restore: the
         // generator starts afresh from a seed it draws itself, so the session stays reproducible.
         if (_world.Random.Draws > Replay.MaxSeedDraws) _world.Random.Reseed(_world.Random.Range(int.MinValue, int.MaxValue));
@@ -100,8 +101,8 @@ public sealed class RunRecorder
             StartFrame = w.Time.FrameCount,
             StartTimeScale = w.Time.TimeScale,
             StartShared = w.Run.Copy(),
-            FirstScene = !scenes.Startup.Started(w),
-            DailyDate = scene == DailyScene ? w.GetService<DailyClimb>()?.Current : null,
+            FirstScene = !w.State<StartupMarks>().Started,
+            DailyDate = scene == GameContent.DailyScene ? w.GetService<DailyClimb>()?.Current : null,
             Assist = AssistOptions.Of(w),
             StartPointer = w.Input.PointerPosition,
             StartPointerHeld = w.Input.UiPointerHeld,
@@ -171,7 +172,7 @@ public sealed class RunRecorder
 
         var r = _replay;
         _replay = null;
-        DailyClimb.RunEnded(w, r);
+        DailyClimb.RunEnded(w, r.DailyDate);
         Finish(w, r, _tick, newBest: w.Run.score > _bestBefore);
     }
 

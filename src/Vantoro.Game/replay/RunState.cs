@@ -4,6 +4,7 @@ using System.Text;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.replay;
 

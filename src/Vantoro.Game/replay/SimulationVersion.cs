@@ -47,7 +47,7 @@ public static class SimulationVersion
         Path.GetDirectoryName(typeof(SimulationVersion).Assembly.Location) is { Length: > 0 } d ? d : AppContext.BaseDirectory;
 
     private static (Guid Engine, Guid Game) Identities =>
-        (typeof(Engine.World).Assembly.ManifestModule.ModuleVersionId, typeof(GameApp).Assembly.ManifestModule.ModuleVersionId);
+        (typeof(Engine.World).Assembly.ManifestModule.ModuleVersionId, typeof(SimulationVersion).Assembly.ManifestModule.ModuleVersionId);
 
     /// <summary>
     /// The version a stamp in that folder holds, when the stamp was taken over exactly the
@@ -114,7 +114,7 @@ public static class SimulationVersion
     private static string Compute()
     {
         using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-        foreach (var asm in new[] { typeof(Engine.World).Assembly, typeof(GameApp).Assembly })
+        foreach (var asm in new[] { typeof(Engine.World).Assembly, typeof(SimulationVersion).Assembly })
         {
             var module = asm.ManifestModule;
             foreach (var type in asm.GetTypes().OrderBy(t => t.FullName, StringComparer.Ordinal))

@@ -2,6 +2,8 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.shell;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.run;
 

@@ -5,6 +5,8 @@ using Vantoro.Game.ads;
 using Vantoro.Game.hazards;
 using Vantoro.Game.online;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.platform;
 
 namespace Vantoro.Game.run;
 
@@ -48,7 +50,7 @@ public partial class player
         var chosen = Bosses[Random.Range(0, Bosses.Length)];
         // A boss met earlier in the run drained its bar then; without a refill it would switch
         // itself off in its first frame and the warning would bring no boss.
-        chosen.GetComponent<BossController>()?.RestoreHitPoints();
+        chosen.GetComponent<IBoss>()?.RestoreHitPoints();
         // Only the chosen one changes: the others are already off (none is active at an announcement).
         chosen.SetActive(true);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Collections;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.run;
 

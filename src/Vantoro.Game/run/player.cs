@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.run;
 
@@ -139,7 +140,7 @@ public partial class player : Component
         // (back to the menu) would otherwise open the next run's bubble with no shield behind it.
         World.Run.transitionState = 0;
         // The unbreakable-shield assist: the run starts shielded (and the shield then holds).
-        if (progress.AssistOptions.Of(World).UnbreakableShield) TakeShield();
+        if (AssistOptions.Of(World).UnbreakableShield) TakeShield();
     }
 
     /// <summary>The shield as a shield pick-up gives it: held, shown, and known to the bubble.</summary>
@@ -151,7 +152,7 @@ public partial class player : Component
     }
 
     /// <summary>A shield that never breaks (an assist) absorbs every hit and stays.</summary>
-    private bool ShieldHolds => progress.AssistOptions.Of(World).UnbreakableShield;
+    private bool ShieldHolds => AssistOptions.Of(World).UnbreakableShield;
 
     private void FetchParts()
     {

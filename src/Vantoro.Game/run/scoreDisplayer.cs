@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.run;
 

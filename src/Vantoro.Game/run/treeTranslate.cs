@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.run;
 

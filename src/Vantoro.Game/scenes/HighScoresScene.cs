@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.online;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.scenes;
 

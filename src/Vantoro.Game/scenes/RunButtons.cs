@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.run;
 using Vantoro.Game.shell;
+using Vantoro.Game.progress;
 
 namespace Vantoro.Game.scenes;
 

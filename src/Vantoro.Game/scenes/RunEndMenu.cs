@@ -182,7 +182,7 @@ public sealed class EndScreenLayout : Component
         if (_done) return;
         _done = true;
         var scene = World.CurrentSceneName;
-        var daily = scene == replay.RunRecorder.DailyScene ? DailyClimb.For(World).Current ?? DailyClimb.Today(World.Clock) : null;
+        var daily = scene == GameContent.DailyScene ? DailyClimb.For(World).Current ?? DailyClimb.Today(World.Clock) : null;
         var hero = daily != null
             ? DailyClimb.Pick(World, daily).character.Hero
             : GameContent.Of(World).Characters.All.FirstOrDefault(c => c.RunScene == scene)?.Hero ?? 0;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.run;
+using Vantoro.Game.progress;
 
 namespace Vantoro.Game.scenes;
 

@@ -7,6 +7,8 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.scenes;
 

@@ -2,6 +2,8 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.progress;
 using Vantoro.Game.shell;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.scenes;
 
@@ -12,26 +14,15 @@ namespace Vantoro.Game.scenes;
 /// </summary>
 public static class Startup
 {
-    private sealed class Done { }
-    private sealed class KeysReady { }
-
-    /// <summary>True once this world has added its once-per-process pieces.</summary>
-    public static bool Started(World w) => w.GetService<Done>() != null;
-
-    /// <summary>
-    /// For a world that continues a session (a replayed run): the first-launch keys were seen to
-    /// already, so only the sound-effect player and the ad wrapper are added.
-    /// </summary>
-    public static void KeysAlreadyReady(World w) => w.SetService(new KeysReady());
-
     /// <summary>Adds the once-per-process pieces unless this world already has them.</summary>
     public static void AddProcessPieces(SceneBuilder b)
     {
         var w = b.World;
-        if (w.GetService<Done>() != null) return;
-        w.SetService(new Done());
+        var marks = w.State<StartupMarks>();
+        if (marks.Started) return;
+        marks.Started = true;
 
-        if (w.GetService<KeysReady>() == null) AddFirstLaunchKeys(b);
+        if (!marks.KeysReady) AddFirstLaunchKeys(b);
 
         if (!Component.IsLiveIn(w.Slots.AudioManager, w)) b.Add(AudioManager.Create());
 

@@ -13,11 +13,12 @@ public sealed class ClickEvent
 }
 
 /// <summary>A button that plays its press animation before it fires (on the press, not the release).</summary>
-public sealed class AnimatedButton : Component
+public sealed class AnimatedButton : Component, platform.IPressable
 {
     public const float ClickDelay = 0.1f;
 
     public bool interactable = true;
+    bool platform.IPressable.CanBePressed => interactable;
     private ClickEvent m_OnClick = new();
     private Animator? m_animator;
 

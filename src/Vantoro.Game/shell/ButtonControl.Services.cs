@@ -2,6 +2,8 @@ using Vantoro.Engine;
 using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.shell;
 

@@ -1,6 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.shell;
 
@@ -9,7 +11,7 @@ namespace Vantoro.Game.shell;
 /// button), the rewarded-video button, scene buttons, store links and the daily-gift and lucky-wheel
 /// panels. Pausing and the back-key exit confirmation freeze the game through the time scale.
 /// </summary>
-public sealed partial class ButtonControl : Component
+public sealed partial class ButtonControl : Component, replay.IPausesOnFocusLoss
 {
     public const string DailyPopupName = "DaiLyGiftPopupMap(Clone)";
     public const string SpinPopupName = "SpinPopupMap(Clone)";

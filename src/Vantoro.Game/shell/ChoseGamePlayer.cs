@@ -1,5 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.ads;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.shell;
 

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.shell;
 

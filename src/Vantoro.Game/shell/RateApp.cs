@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Game.shell;
 

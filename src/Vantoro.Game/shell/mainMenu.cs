@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Game.shell;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.scenes;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Desktop;
 

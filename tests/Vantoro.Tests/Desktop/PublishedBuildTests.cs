@@ -3,6 +3,7 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Replay;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Desktop;
 
@@ -64,7 +65,7 @@ public class PublishedBuildTests
         using var home = new TempDir();
         var (exit, output) = Published(home.Path, "--version");
         Assert.True(exit == 0, output);
-        Assert.Contains($"vantoro {Game.GameVersion.Text}", output);
+        Assert.Contains($"vantoro {GameVersion.Text}", output);
         Assert.Contains($"simulation {SimulationVersion.Current}", output);
         // the stamp that ships beside it is the one its start reads
         Assert.Equal(SimulationVersion.Current, File.ReadAllLines(Path.Combine(Folder, SimulationVersion.StampFileName))[3]["version ".Length..]);

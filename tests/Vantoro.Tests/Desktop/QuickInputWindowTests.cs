@@ -4,6 +4,7 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -5,6 +5,7 @@ using Vantoro.Game.hazards;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Hazards;
 

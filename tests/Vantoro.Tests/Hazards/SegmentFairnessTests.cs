@@ -5,6 +5,7 @@ using Vantoro.Game.hazards;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
 using Vantoro.Tests.Run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Hazards;
 

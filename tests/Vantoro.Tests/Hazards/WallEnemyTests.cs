@@ -3,6 +3,7 @@ using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -6,6 +6,8 @@ using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
 using Vantoro.Game.content;
+using Vantoro.Game;
+using Vantoro.Game.core;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -36,7 +38,7 @@ static class Forgery
         forge(r);
         var ticks = r.Checkpoints.Select(c => c.Tick).ToHashSet();
         r.Checkpoints.Clear();
-        using (var playback = ReplayPlayback.Start(r))
+        using (var playback = ReplayPlayback.Start(GameApp.Worlds, r))
         {
             while (playback.Step())
                 if (ticks.Contains(playback.Tick))
@@ -59,23 +61,9 @@ static class Forgery
     }
 }
 
-public abstract class BoardForgeryContract : IAsyncLifetime
+public abstract class BoardForgeryContract : BoardOnStore
 {
-    protected BoardTestServer Board = null!;
-    protected abstract bool Postgres { get; }
-
-    public async Task InitializeAsync()
-    {
-        if (Postgres && TestPostgres.MissingReason is not null)
-            return;
-        Board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, postgres: Postgres, time: new ManualTime(Forgery.DailyBoardNow));
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (Board is not null)
-            await Board.DisposeAsync();
-    }
+    protected override TimeProvider? Clock { get; } = new ManualTime(Forgery.DailyBoardNow);
 
     [StoreFact]
     public async Task The_days_best_verified_run_is_served_to_anyone_as_its_replay()
@@ -196,7 +184,7 @@ public sealed class SqliteBoardForgeryTests : BoardForgeryContract
         var forged = Forgery.Resign(RealReplays.Text, r =>
         {
             r.StartTimeScale = 8;
-            r.StartShared = new Game.RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
+            r.StartShared = new RunValues { health = 1, isStopGame = false, score = 1e6f, scrollingSpeed = new System.Numerics.Vector3(0, -900, 0), transitionState = 2 };
             r.StartPointer = new System.Numerics.Vector2(270, 480);
             r.StartPointerHeld = true;
         });

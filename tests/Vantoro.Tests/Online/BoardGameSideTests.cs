@@ -6,6 +6,7 @@ using Vantoro.Game;
 using Vantoro.Game.online;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
 using GameReplay = Vantoro.Game.replay.Replay;
 
 namespace Vantoro.Tests.Online;
@@ -203,7 +204,7 @@ public class BoardGameSideTests
     {
         var web = new FakeWebClient();
         using var assisted = new OfferWorld(web, "http://127.0.0.1:9", Code,
-            () => new GameReplay { Assist = new Vantoro.Game.replay.ReplayAssist(SpeedPercent: 80) });
+            () => new GameReplay { Assist = new ReplayAssist(SpeedPercent: 80) });
         Assert.Equal(SubmitReplayOffer.NotSentCaption, assisted.Offer.Caption);
         Assert.Equal(SubmitReplayOffer.AssistedText, assisted.Offer.Message);
         assisted.Press();

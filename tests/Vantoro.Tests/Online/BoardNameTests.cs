@@ -4,6 +4,7 @@ using System.Text;
 using Vantoro.Board;
 using Vantoro.Engine.Net;
 using Vantoro.Game.online;
+using Vantoro.Game.core;
 using WebRequest = Vantoro.Engine.Net.WebRequest;
 
 namespace Vantoro.Tests.Online;

@@ -5,6 +5,7 @@ using System.Text.RegularExpressions;
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
 using Vantoro.Game.online;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 

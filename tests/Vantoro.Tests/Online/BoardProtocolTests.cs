@@ -1,6 +1,7 @@
 using CsCheck;
 using Vantoro.Board;
 using Vantoro.Game.online;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 

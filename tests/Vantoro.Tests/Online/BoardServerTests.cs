@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.Extensions.Logging;
 using Vantoro.Board;
 using Vantoro.Game.online;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 
@@ -140,7 +141,7 @@ public class BoardServerTests : IAsyncLifetime
         var listed = await _board.GetAsync(BoardProtocol.ListAddress(publicUrl));
 
         Assert.Equal(HttpStatusCode.OK, added.Status);
-        Assert.Equal([new Vantoro.Game.online.BoardEntry(name, "78")], BoardProtocol.ParseReply(listed.Body));
+        Assert.Equal([new BoardEntry(name, "78")], BoardProtocol.ParseReply(listed.Body));
     }
 
     [Fact]

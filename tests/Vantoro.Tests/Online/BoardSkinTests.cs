@@ -3,6 +3,7 @@ using Vantoro.Game;
 using Vantoro.Game.art;
 using Vantoro.Game.online;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 

@@ -6,6 +6,7 @@ using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.online;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Online;
 
@@ -28,11 +29,7 @@ static class GuiProbe
     public static void Click(World world, string caption)
     {
         var text = Texts(world).First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        world.NextInput.PointerPress(at);
-        world.Tick();
-        world.NextInput.PointerRelease(at);
-        world.Tick();
+        world.Tap(new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2));
     }
 }
 

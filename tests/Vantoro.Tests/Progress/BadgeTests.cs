@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Progress;
 

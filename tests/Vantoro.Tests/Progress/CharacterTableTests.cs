@@ -4,6 +4,7 @@ using Vantoro.Game.art;
 using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Progress;
 

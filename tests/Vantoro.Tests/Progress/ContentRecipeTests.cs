@@ -8,6 +8,7 @@ using Vantoro.Game.sound;
 using Vantoro.Tests.Run;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 using Canvas = Vantoro.Game.art.Canvas;
 
 namespace Vantoro.Tests.Progress;

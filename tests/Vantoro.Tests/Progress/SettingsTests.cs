@@ -5,6 +5,8 @@ using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Tests.Progress;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Data;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Progress;
 
@@ -133,11 +134,11 @@ public class ShopTests
     {
         var (f, shop) = Shop(120);
         Assert.Equal("120", shop.TotalCoinTxt!.Text);
-        CoinDislay.AddCoins(f.W, 300);
+        Wallet.AddCoins(f.W, 300);
         Assert.Equal("420", shop.TotalCoinTxt.Text);
 
         f.Load(ProgressFixture.Menu);
-        CoinDislay.AddCoins(f.W, 20);
+        Wallet.AddCoins(f.W, 20);
         Assert.Equal(440, f.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal("420", shop.TotalCoinTxt.Text); // the old screen's label is gone with it
     }

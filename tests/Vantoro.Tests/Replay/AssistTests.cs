@@ -7,6 +7,8 @@ using Vantoro.Game.replay;
 using Vantoro.Game.run;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.shell;
 
 namespace Vantoro.Tests.Replay;
 

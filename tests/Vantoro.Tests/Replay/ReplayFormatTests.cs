@@ -3,6 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.run;
 
 namespace Vantoro.Tests.Replay;
 

@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
 
 namespace Vantoro.Tests.Replay;
 

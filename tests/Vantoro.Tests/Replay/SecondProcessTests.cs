@@ -5,6 +5,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Data;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game;
 
 namespace Vantoro.Tests.Replay;
 

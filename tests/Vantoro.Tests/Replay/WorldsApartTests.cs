@@ -4,6 +4,8 @@ using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.replay;
 using Vantoro.Tests.Desktop;
+using Vantoro.Game.run;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Replay;
 
@@ -37,7 +39,7 @@ public class WorldsApartTests
         private readonly ReplayPlayback _p;
         public readonly List<ulong> Hashes = new();
 
-        public Played(Game.replay.Replay r) { _p = ReplayPlayback.Start(r); }
+        public Played(Game.replay.Replay r) { _p = ReplayPlayback.Start(GameApp.Worlds, r); }
 
         public bool Step()
         {

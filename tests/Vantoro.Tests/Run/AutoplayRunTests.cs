@@ -4,6 +4,7 @@ using Vantoro.Game;
 using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
 using Vantoro.Game.scenes;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

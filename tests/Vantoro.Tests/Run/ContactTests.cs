@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.hazards;
 using Vantoro.Game.run;
 using Vantoro.Game.sound;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

@@ -5,6 +5,7 @@ using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Tests.Services;
 using Vantoro.Tests.Shell;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 
@@ -32,6 +33,16 @@ public class EndOfRunOverlayTests
     private static int Loads(RunFixture f) => f.Lines.Count(l => l == "Scene loaded: gameplay");
 
     private static AdScreen? Screen(RunFixture f) => f.W.FindComponent<AdScreen>() is { IsClosed: false } s ? s : null;
+
+    /// <summary>A tap on play loads the run scene once more, having saved the scores for the board.</summary>
+    private static void PlayStartsTheNextRun(RunFixture f)
+    {
+        var loads = Loads(f);
+        f.TapOn(Button(f, "play"));
+        f.Ticks(2);
+        Assert.Equal(loads + 1, Loads(f));
+        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+    }
 
     /// <summary>Taps under the ad where the end-of-run buttons sit, and on an empty part of it: nothing behind it moves.</summary>
     private static void TapsBehindTheAdDoNothing(RunFixture f, gameEndMenu menu)
@@ -71,11 +82,7 @@ public class EndOfRunOverlayTests
         f.W.Click("Close");
         Assert.Null(Screen(f));
         // with no ad up the end-of-run buttons answer again
-        var loads = Loads(f);
-        f.TapOn(Button(f, "play"));
-        f.Ticks(2);
-        Assert.Equal(loads + 1, Loads(f));
-        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+        PlayStartsTheNextRun(f);
     }
 
     [Fact]
@@ -128,10 +135,6 @@ public class EndOfRunOverlayTests
         using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         f.EndRun(coins: 2);
         Assert.Null(Screen(f));
-        var loads = Loads(f);
-        f.TapOn(Button(f, "play"));
-        f.Ticks(2);
-        Assert.Equal(loads + 1, Loads(f));
-        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+        PlayStartsTheNextRun(f);
     }
 }

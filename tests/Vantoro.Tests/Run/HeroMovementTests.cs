@@ -4,6 +4,7 @@ using Vantoro.Engine;
 using Vantoro.Game.run;
 using Vantoro.Game.sound;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

@@ -7,6 +7,7 @@ using Vantoro.Game.run;
 using Vantoro.Game.shell;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

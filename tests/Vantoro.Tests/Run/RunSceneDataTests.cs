@@ -8,6 +8,7 @@ using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

@@ -2,6 +2,7 @@ using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.run;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

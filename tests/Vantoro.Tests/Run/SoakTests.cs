@@ -7,6 +7,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.run;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Run;
 

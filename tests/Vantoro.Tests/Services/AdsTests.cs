@@ -5,6 +5,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

@@ -5,6 +5,7 @@ using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 
@@ -58,7 +59,7 @@ public class ConsentTests
     {
         using var f = new ServicesFixture().AdsScene(consentAnswered: false);
         AdConsentState? seen = null;
-        f.World.Slots.AdConsentChanged += (w, s) => { Assert.Same(f.World, w); seen = s; };
+        f.World.AdConsentNews.Changed += (w, s) => { Assert.Same(f.World, w); seen = s; };
         AdConsent.Set(f.World, false);
         Assert.Equal(AdConsentState.Refused, seen);
         AdConsent.Set(f.World, true);
@@ -76,9 +77,9 @@ public class WalletTests
         using var f = new ServicesFixture().Scene(_ => { });
         f.World.Prefs.Set(SavedKeys.TotalCoins, 7);
 
-        CoinDislay.AddCoins(f.World, 20);
-        CoinDislay.AddCoins(f.World, 100);
-        CoinDislay.AddCoins(f.World, 300);
+        Wallet.AddCoins(f.World, 20);
+        Wallet.AddCoins(f.World, 100);
+        Wallet.AddCoins(f.World, 300);
 
         Assert.Equal(427, f.Wallet);
         Assert.Equal(0, f.World.ExceptionCount);
@@ -93,7 +94,7 @@ public class WalletTests
         using var f = new ServicesFixture().Scene(_ => { });
         f.World.Prefs.Set(SavedKeys.TotalCoins, before);
 
-        CoinDislay.AddCoins(f.World, credit);
+        Wallet.AddCoins(f.World, credit);
 
         Assert.Equal(after, f.Wallet);
     }
@@ -120,7 +121,7 @@ public class WalletTests
         f.Step();
         f.Scene(_ => { });
 
-        CoinDislay.AddCoins(f.World, 20);
+        Wallet.AddCoins(f.World, 20);
 
         Assert.Equal(20, f.Wallet);
         Assert.Equal("0", label.Text);

@@ -7,6 +7,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Data;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

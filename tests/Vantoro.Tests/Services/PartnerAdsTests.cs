@@ -3,6 +3,7 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.platform;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

@@ -5,6 +5,8 @@ using Vantoro.Game.online;
 using Vantoro.Game.platform;
 using Vantoro.Tests.Data;
 using Xunit.Abstractions;
+using Vantoro.Game;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 

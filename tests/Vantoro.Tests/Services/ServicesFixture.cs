@@ -8,6 +8,7 @@ using Vantoro.Game.progress;
 using Vantoro.Game.shell;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Services;
 
@@ -113,29 +114,13 @@ public sealed class ServicesFixture : WorldFixture
         Assert.True(condition(), "condition never held");
     }
 
-    public void Tap(Vector2 at)
-    {
-        World.NextInput.PointerPress(at);
-        World.Tick();
-        World.NextInput.PointerRelease(at);
-        World.Tick();
-    }
+    public void Tap(Vector2 at) => World.Tap(at);
 
-    public void Click(UiButton button) => Tap(Center(button));
+    public void Click(UiButton button) => World.Tap(button);
 
-    public static Vector2 Center(UiButton b)
-    {
-        var r = b.GetComponent<UiImage>()?.ScreenRect ?? b.ScreenRect;
-        return r.Center;
-    }
+    public static Vector2 Center(UiButton b) => PlayerInput.Middle(b);
 
-    public void Press(Key key)
-    {
-        World.NextInput.KeyDown(key);
-        World.Tick();
-        World.NextInput.KeyUp(key);
-        World.Tick();
-    }
+    public void Press(Key key) => World.Key(key);
 
     public UiButton Button(string objectName) =>
         World.FindComponents<UiButton>().FirstOrDefault(b => b.SceneObject.Name == objectName)

@@ -3,6 +3,8 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
+using Vantoro.Game.core;
+using Vantoro.Game.replay;
 
 namespace Vantoro.Tests.Shell;
 

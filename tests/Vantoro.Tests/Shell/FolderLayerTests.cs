@@ -11,48 +11,38 @@ namespace Vantoro.Tests.Shell;
 /// </summary>
 public class FolderLayerTests
 {
-    // The cycles the tree still has, as pairs of folders that reach each other: ten folders (the
-    // root's world slots name components of most of the others, and those reach back) are one knot
-    // still. A change may take pairs out of this list as it breaks them; a pair that is not here
-    // is a new cycle and fails the test.
-    private static readonly HashSet<(string, string)> KnownCycles = new()
+    /// <summary>
+    /// The folders, bottom first: each may use only the folders before it, so no two reach each
+    /// other. The content tables are the bottom: art draws what they name, and the rest of the
+    /// game plays them. The root (the game as a whole: making worlds, playing replays in them)
+    /// stands on top.
+    /// </summary>
+    private static readonly string[] Layers =
     {
-        ("(root)", "ads"), ("(root)", "hazards"), ("(root)", "online"), ("(root)", "platform"), ("(root)", "progress"), ("(root)", "replay"),
-        ("(root)", "run"), ("(root)", "scenes"), ("(root)", "shell"), ("ads", "hazards"), ("ads", "online"), ("ads", "platform"), ("ads", "progress"),
-        ("ads", "replay"), ("ads", "run"), ("ads", "scenes"), ("ads", "shell"), ("hazards", "online"), ("hazards", "platform"), ("hazards", "progress"),
-        ("hazards", "replay"), ("hazards", "run"), ("hazards", "scenes"), ("hazards", "shell"), ("online", "platform"), ("online", "progress"),
-        ("online", "replay"), ("online", "run"), ("online", "scenes"), ("online", "shell"), ("platform", "progress"), ("platform", "replay"),
-        ("platform", "run"), ("platform", "scenes"), ("platform", "shell"), ("progress", "replay"), ("progress", "run"), ("progress", "scenes"),
-        ("progress", "shell"), ("replay", "run"), ("replay", "scenes"), ("replay", "shell"), ("run", "scenes"), ("run", "shell"), ("scenes", "shell"),
+        "content", "config", "art", "core", "sound", "platform", "ads", "run", "hazards",
+        "progress", "replay", "online", "shell", "scenes", "(root)",
     };
 
-    /// <summary>
-    /// The lowest layers, bottom first: each may use only those before it, and every other folder
-    /// stands above them all. The content tables are the bottom: art draws what they name, and the
-    /// rest of the game plays them.
-    /// </summary>
-    private static readonly string[] Bottom = { "content", "config", "art", "sound" };
-
     [Fact]
-    public void No_new_cycle_between_the_games_folders_and_the_tables_art_and_configuration_stay_at_the_bottom()
+    public void Each_folder_uses_only_the_folders_below_it_so_no_two_reach_each_other()
     {
         var uses = FolderUses(typeof(Vantoro.Game.GameApp).Assembly, "Vantoro.Game");
-        var reach = uses.Keys.ToDictionary(f => f, f => Reachable(uses, f));
-        var cycles = new SortedSet<string>();
-        foreach (var a in uses.Keys)
-            foreach (var b in reach[a])
-                if (string.CompareOrdinal(a, b) < 0 && reach.TryGetValue(b, out var back) && back.Contains(a))
-                    cycles.Add($"{a} <-> {b}");
-        var unknown = cycles.Where(c => !KnownCycles.Contains(Pair(c))).ToArray();
-        Assert.True(unknown.Length == 0, "new cycles between folders: " + string.Join(", ", unknown.Select(c => c + " (" + Why(uses, c) + ")")));
+        var unlisted = uses.Keys.Where(f => !Layers.Contains(f)).ToArray();
+        Assert.True(unlisted.Length == 0, $"folders not in the layer list: {string.Join(", ", unlisted)}");
 
-        foreach (var low in Bottom)
+        var wrong = new List<string>();
+        foreach (var (folder, used) in uses)
         {
-            Assert.True(uses.ContainsKey(low), $"no folder '{low}'");
-            var below = Bottom[..Array.IndexOf(Bottom, low)];
-            var above = reach[low].Where(f => !below.Contains(f)).ToArray();
-            Assert.True(above.Length == 0, $"'{low}' uses {string.Join(", ", above)}, which stand above it");
+            var below = Layers[..Array.IndexOf(Layers, folder)];
+            foreach (var (other, example) in used)
+                if (!below.Contains(other)) wrong.Add($"{folder} uses {other} ({example})");
         }
+        Assert.True(wrong.Count == 0, "uses of folders that stand above: " + string.Join("; ", wrong));
+
+        var reach = uses.Keys.ToDictionary(f => f, f => Reachable(uses, f));
+        var cycles = uses.Keys.SelectMany(a => reach[a].Where(b => string.CompareOrdinal(a, b) < 0 && reach.TryGetValue(b, out var back) && back.Contains(a))
+            .Select(b => $"{a} <-> {b}")).ToArray();
+        Assert.Empty(cycles);
     }
 
     [Fact]
@@ -64,19 +54,6 @@ public class FolderLayerTests
         Assert.Contains("content", uses["hazards"].Keys);
         Assert.Contains("hazards", uses["scenes"].Keys);
         Assert.DoesNotContain("scenes", uses["content"].Keys);
-    }
-
-    private static (string, string) Pair(string cycle)
-    {
-        var parts = cycle.Split(" <-> ");
-        return (parts[0], parts[1]);
-    }
-
-    private static string Why(Dictionary<string, Dictionary<string, string>> uses, string cycle)
-    {
-        var (a, b) = Pair(cycle);
-        return (uses[a].TryGetValue(b, out var ab) ? $"{a} uses {ab}" : $"{a} reaches {b}") + "; " +
-               (uses[b].TryGetValue(a, out var ba) ? $"{b} uses {ba}" : $"{b} reaches {a}");
     }
 
     private static HashSet<string> Reachable(Dictionary<string, Dictionary<string, string>> uses, string from)

@@ -12,7 +12,7 @@ public class MenuExtrasTests
     {
         var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
-        var panel = w.Objects.First(o => o.GetComponent<Vantoro.Game.progress.SettingsPanel>() != null);
+        var panel = w.Objects.First(o => o.GetComponent<SettingsPanel>() != null);
         Assert.False(panel.ActiveSelf);
         w.Click("SettingsButton");
         Assert.True(panel.ActiveSelf);

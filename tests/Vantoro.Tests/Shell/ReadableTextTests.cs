@@ -10,6 +10,7 @@ using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 using Vantoro.Tests.Services;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Shell;
 

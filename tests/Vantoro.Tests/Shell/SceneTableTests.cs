@@ -1,5 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.scenes;
+using Vantoro.Game.run;
 
 namespace Vantoro.Tests.Shell;
 
@@ -47,7 +48,7 @@ public class SceneTableTests
         // the steps' services stand where the scenes look for them
         Assert.NotNull(Vantoro.Game.replay.RunRecorder.Of(w));
         Assert.NotNull(Vantoro.Game.progress.DailyClimb.For(w));
-        Assert.NotNull(w.GetService<Vantoro.Game.progress.AssistOptions>());
+        Assert.NotNull(w.GetService<AssistOptions>());
     }
 
     [Fact]

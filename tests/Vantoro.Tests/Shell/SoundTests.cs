@@ -4,6 +4,7 @@ using Vantoro.Game.shell;
 using Vantoro.Game.sound;
 using Vantoro.Tests.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
 namespace Vantoro.Tests.Shell;
 

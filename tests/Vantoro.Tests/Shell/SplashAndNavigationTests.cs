@@ -6,6 +6,8 @@ using Vantoro.Game.scenes;
 using Vantoro.Game.shell;
 using Vantoro.Game.config;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
+using Vantoro.Game.sound;
 
 namespace Vantoro.Tests.Shell;
 

@@ -3,8 +3,10 @@ using Vantoro.Game.art;
 using Vantoro.Game.replay;
 using Vantoro.Game.shell;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
+using Vantoro.Game.sound;
 
-namespace Vantoro.Game.progress;
+namespace Vantoro.Game.shell;
 
 /// <summary>
 /// The settings panel's assist page: each option's button shows its saved value and changes it.

@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// The game's version as players see it (`vantoro --version`, the settings panel): the version

@@ -1,8 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game.sound;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.shell;
+namespace Vantoro.Game.sound;
 
 /// <summary>The one sound-effect player of the process; every screen reaches it through <see cref="instance"/>.</summary>
 public sealed class AudioManager : Component

@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 
-namespace Vantoro.Game.shell;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// Every scene change the shell's screens ask for goes through here. A world can carry a

@@ -1,7 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.progress;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.run;
+namespace Vantoro.Game.progress;
 
 /// <summary>
 /// Takes run-only controls (the pause button) off the screen once the end-of-run screen of this

@@ -2,7 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.content;
 
-namespace Vantoro.Game.online;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// The one name the player goes by: asked the first time a name is needed (the high-score board,
@@ -14,7 +14,7 @@ public static class PlayerName
 {
     /// <summary>What a screen says for a player who has given no name yet (never sent anywhere).</summary>
     public const string Anonymous = "Player";
-    public const int MaxLength = highScores.NameMaxLength;
+    public const int MaxLength = BoardProtocol.NameMaxLength;
 
     /// <summary>The saved name, trimmed; empty while the player has given none.</summary>
     public static string Get(PreferenceStore prefs) => prefs.Get(SavedKeys.PlayerName).Trim();

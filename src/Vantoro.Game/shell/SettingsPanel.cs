@@ -2,8 +2,11 @@ using Vantoro.Engine;
 using Vantoro.Game.ads;
 using Vantoro.Game.art;
 using Vantoro.Game.shell;
+using Vantoro.Game.core;
+using Vantoro.Game.progress;
+using Vantoro.Game.sound;
 
-namespace Vantoro.Game.progress;
+namespace Vantoro.Game.shell;
 
 /// <summary>
 /// The settings panel: music, sound effects, full screen and the personalised-ads answer. Each
@@ -63,9 +66,9 @@ public sealed class SettingsPanel : Component
         Show(Ads, AdConsent.IsGranted(World), "PERSONAL", "GENERAL");
         if (NameText != null)
         {
-            var name = online.PlayerName.Get(World);
+            var name = PlayerName.Get(World);
             // a long name is cut to the room left of the button
-            NameText.Text = name.Length == 0 ? NoName : online.Abbreviate.ToWidth(name, NameText.FontSize, NameText.Size.X);
+            NameText.Text = name.Length == 0 ? NoName : Abbreviate.ToWidth(name, NameText.FontSize, NameText.Size.X);
         }
     }
 

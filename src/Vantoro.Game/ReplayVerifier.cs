@@ -1,6 +1,7 @@
 using System.Diagnostics;
+using Vantoro.Game.replay;
 
-namespace Vantoro.Game.replay;
+namespace Vantoro.Game;
 
 /// <summary>How much a check may cost: run ticks and time. <see cref="AcceptAssisted"/> lets runs with assist options through.</summary>
 public sealed record ReplayLimits(int MaxTicks, TimeSpan MaxTime, bool AcceptAssisted = false)
@@ -50,7 +51,7 @@ public static class ReplayVerifier
             return Refuse(ReplayRefusal.TooLong, $"the run is {replay.Ticks} ticks long; at most {limits.MaxTicks} are checked");
 
         var clock = Stopwatch.StartNew();
-        using var p = ReplayPlayback.Start(replay);
+        using var p = ReplayPlayback.Start(GameApp.Worlds, replay);
         while (p.Step())
         {
             if (p.FirstBadCheckpointTick != 0)

@@ -3,8 +3,9 @@ using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.config;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.online;
+namespace Vantoro.Game.platform;
 
 /// <summary>The leaderboard and achievements this game declares to the games service, with their titles and medals.</summary>
 public static class GamesCatalog

@@ -1,8 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.online;
+namespace Vantoro.Game.platform;
 
 /// <summary>
 /// The reports the game makes to the games service, each group in its own guard: an error raised

@@ -1,8 +1,9 @@
 using System.Collections;
 using Vantoro.Engine;
 using Vantoro.Game.content;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.shell;
+namespace Vantoro.Game.sound;
 
 /// <summary>The music player of a scene: its volume follows "music_on", and it can fade in or out.</summary>
 public sealed class BackgroundMusic : Component

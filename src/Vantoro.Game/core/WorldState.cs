@@ -1,16 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.hazards;
-using Vantoro.Game.online;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
 using Vantoro.Game.config;
-using Vantoro.Game.shell;
 
-namespace Vantoro.Game;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// The values every component of a run reads and writes together: whether the hero lives, the
@@ -55,35 +48,54 @@ public sealed class RunValues
 /// <summary>
 /// The components a world has one of (its hero, its end-of-run screen, its effect player, ...),
 /// which other components reach without a reference of their own, and the few switches the host
-/// gives a world. Each world has its own: an object of another world is never found here.
+/// gives a world. Each world has its own: an object of another world is never found here. A slot
+/// is named where its component lives (<c>Slots.Hero</c> beside the hero), so this class knows
+/// none of them.
 /// </summary>
 public sealed class WorldSlots
 {
-    public player? Hero;
-    public gameEndMenu? EndMenu;
-    public AudioManager? AudioManager;
-    public BackgroundMusic? BackgroundMusic;
-    public CoinDislay? CoinDislay;
-    public CheckNotice? CheckNotice;
-    public GoogleAdsController? GoogleAds;
-    public FANAdsControl? FanAds;
-    /// <summary>The games-services platform object; nothing assigns it, so every panel activates the local service.</summary>
-    public IGamesService? Platform;
+    private object?[] _slots = new object?[8];
+
     /// <summary>The desktop's own notifier may be used (set by the desktop host; off in tests and headless runs).</summary>
     public bool SystemNotifierEnabled;
 
+    /// <summary>Who shows the wallet now, told when coins are added from anywhere.</summary>
+    public ICoinsShown? CoinsShown;
+
     private GamesIds? _ids;
 
-    /// <summary>Raised after the ad consent answer changed in this world (a settings panel refreshes its switch).</summary>
-    public event Action<World, AdConsentState>? AdConsentChanged;
-
-    internal void RaiseAdConsentChanged(World w, AdConsentState s) => AdConsentChanged?.Invoke(w, s);
+    /// <summary>This world's slot for the one <typeparamref name="T"/>.</summary>
+    public ref T? One<T>() where T : class
+    {
+        var i = SlotKind<T>.Index;
+        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
+        return ref ((Slot<T>)(_slots[i] ??= new Slot<T>())).Value;
+    }
 
     /// <summary>The games-service identifiers, read once from the world's settings (games.*).</summary>
     public GamesIds Ids(World w) => _ids ??= GamesIds.From(w.Settings.Get<GamesServiceOptions>());
 
     /// <summary>Puts other identifiers in place for this world (a host that knows better than the settings).</summary>
     public void UseIds(GamesIds ids) => _ids = ids;
+
+    private sealed class Slot<T> where T : class
+    {
+        public T? Value;
+    }
+
+    // Process-wide on purpose: it numbers the kinds of slot (a type registry), it holds no world's values.
+    private static int _slotKinds;
+
+    private static class SlotKind<T>
+    {
+        public static readonly int Index = Interlocked.Increment(ref _slotKinds) - 1;
+    }
+}
+
+/// <summary>A wallet on screen: told to read the saved total again after coins were added.</summary>
+public interface ICoinsShown
+{
+    void UpdateCoins();
 }
 
 /// <summary>The games-service identifiers every report uses; a blank setting keeps the issued one.</summary>

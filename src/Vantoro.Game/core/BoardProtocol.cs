@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Vantoro.Game.online;
+namespace Vantoro.Game.core;
 
 /// <summary>One row of the web board: what to show in the name and score columns.</summary>
 public readonly record struct BoardEntry(string Name, string Score);
@@ -12,6 +12,9 @@ public readonly record struct BoardEntry(string Name, string Score);
 /// </summary>
 public static class BoardProtocol
 {
+    /// <summary>The longest name the board keeps.</summary>
+    public const int NameMaxLength = 25;
+
     /// <summary>Characters that would mean something else inside a path segment or to the board.</summary>
     const string AlwaysEscaped = "@&;:<>=?\"'/\\!#%+$,{}|^[]`";
 

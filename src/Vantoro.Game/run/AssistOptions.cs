@@ -3,7 +3,7 @@ using Vantoro.Engine.Data;
 using Vantoro.Game.replay;
 using Vantoro.Game.content;
 
-namespace Vantoro.Game.progress;
+namespace Vantoro.Game.run;
 
 /// <summary>
 /// The assist options of the settings panel (game speed, a shield that never breaks, reduced
@@ -56,7 +56,7 @@ public sealed class AssistOptions
 
     private void OnSceneLoading(string scene)
     {
-        Run = RunRecorder.IsRunScene(_world, scene) ? Fixed ?? Saved(_world.Prefs) : ReplayAssist.None;
+        Run = GameContent.Of(_world).IsRunScene(scene) ? Fixed ?? Saved(_world.Prefs) : ReplayAssist.None;
         _world.Time.SpeedFactor = Run.SpeedPercent == 100 ? 1f : Run.SpeedPercent / 100f;
     }
 

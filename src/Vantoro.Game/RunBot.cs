@@ -5,8 +5,10 @@ using Vantoro.Game.art;
 using Vantoro.Game.platform;
 using Vantoro.Game.progress;
 using Vantoro.Game.content;
+using Vantoro.Game.run;
+using Vantoro.Game.core;
 
-namespace Vantoro.Game.run;
+namespace Vantoro.Game;
 
 /// <summary>
 /// The run's autoplay bot. While the hero clings to a wall it compares two futures over the next

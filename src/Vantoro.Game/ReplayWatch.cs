@@ -1,7 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.replay;
 
-namespace Vantoro.Game.replay;
+namespace Vantoro.Game;
 
 /// <summary>
 /// Watching a replay: the playback, its speed (×1, ×2, ×4), pause, a skip to the last five seconds,
@@ -24,7 +25,7 @@ public sealed class ReplayWatch : IDisposable
 
     public ReplayWatch(Replay replay, ReplayPlaybackOptions? options = null)
     {
-        Playback = ReplayPlayback.Start(replay, options);
+        Playback = ReplayPlayback.Start(GameApp.Worlds, replay, options);
         foreach (var e in replay.Events)
             if (e.Kind == InputLineKind.Down) _taps.Add(((int)e.Tick, new Vector2(e.X, e.Y)));
     }
@@ -206,30 +207,4 @@ public sealed class ReplayWatch : IDisposable
     }
 
     public void Dispose() => Playback.Dispose();
-}
-
-/// <summary>
-/// A world's request to watch a replay, taken by the host: the host plays it over the game and
-/// brings the player back to this world, as it was, when they leave.
-/// </summary>
-public sealed class WatchRequest
-{
-    private Replay? _pending;
-
-    public static WatchRequest For(World w)
-    {
-        var r = w.GetService<WatchRequest>();
-        if (r == null) w.SetService(r = new WatchRequest());
-        return r;
-    }
-
-    public void Ask(Replay r) => _pending = r;
-
-    /// <summary>The replay asked for since the last call, or null.</summary>
-    public Replay? Take()
-    {
-        var r = _pending;
-        _pending = null;
-        return r;
-    }
 }

@@ -1,4 +1,4 @@
-namespace Vantoro.Game.online;
+namespace Vantoro.Game.core;
 
 /// <summary>
 /// The games service's identifiers for this game, as its console issued them. The shipped

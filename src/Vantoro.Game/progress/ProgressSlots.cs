@@ -1,0 +1,17 @@
+using Vantoro.Game.core;
+
+namespace Vantoro.Game.progress;
+
+/// <summary>The one-instance slots of a world's screens of progress.</summary>
+public static class ProgressSlots
+{
+    extension(WorldSlots s)
+    {
+        /// <summary>The end-of-run screen.</summary>
+        public ref gameEndMenu? EndMenu => ref s.One<gameEndMenu>();
+        /// <summary>The shop's wallet.</summary>
+        public ref CoinDislay? CoinDislay => ref s.One<CoinDislay>();
+        /// <summary>The notice that checks the daily gift and the wheel.</summary>
+        public ref CheckNotice? CheckNotice => ref s.One<CheckNotice>();
+    }
+}

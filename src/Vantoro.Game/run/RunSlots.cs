@@ -1,0 +1,13 @@
+using Vantoro.Game.core;
+
+namespace Vantoro.Game.run;
+
+/// <summary>The run's one-instance slots of a world.</summary>
+public static class RunSlots
+{
+    extension(WorldSlots s)
+    {
+        /// <summary>The hero of this world's run.</summary>
+        public ref player? Hero => ref s.One<player>();
+    }
+}
