@@ -1,4 +1,3 @@
-using Vantoro.Engine.Assets;
 using static Vantoro.Game.sound.Compose;
 using static Vantoro.Game.sound.SoundRow;
 
