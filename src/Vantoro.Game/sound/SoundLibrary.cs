@@ -8,49 +8,41 @@ namespace Vantoro.Game.sound;
 /// </summary>
 public sealed class SoundLibrary
 {
+    // Above Shared: static fields are set in the order they are written, and Shared reads this.
+    /// <summary>Every sound of the game, a row each: the effects first, the music last.</summary>
+    internal static readonly SoundRow[] Rows = [.. Effects.Table, .. Music.Table];
+
     // Process-wide on purpose: an immutable cache (every library makes the same samples), safe on many threads.
     public static SoundLibrary Shared { get; } = new();
 
-    // The effects made of notes alone come from their table (Effects.OneShots); the composed ones
-    // (loops, scales, rising runs) and the music have a recipe of their own.
-    private static readonly (string Name, Func<SoundData> Build)[] Recipes =
-    [
-        .. Effects.OneShots.Select(r => (r.Name, (Func<SoundData>)(() => Effects.Play(r.Name, r.Notes)))),
-        (Snd.Run, Effects.Run),
-        (Snd.Death, Effects.Death),
-        (Snd.NinjaKill, Effects.NinjaKill),
-        (Snd.Power, Effects.Power),
-        (Snd.Heart, Effects.Heart),
-        (Snd.ShieldOn, Effects.ShieldOn),
-        (Snd.ShieldOff, Effects.ShieldOff),
-        (Snd.CantAfford, Effects.CantAfford),
-        (Snd.DailyGift, Effects.DailyGift),
-        (Snd.WheelTick, Effects.WheelTick),
-        (Snd.WheelWin, Effects.WheelWin),
-        (Snd.AdReward, Effects.AdReward),
-        (Snd.SpinWheel, Effects.SpinWheel),
-        (Snd.CoinAdd, Effects.CoinAdd),
-        (Snd.MusicMenu, Music.Menu),
-        (Snd.MusicRun, Music.Run),
-    ];
+    private readonly SoundRow[] _rows;
+    private readonly Dictionary<string, SoundRow> _byName = new(StringComparer.Ordinal);
 
-    private static readonly Dictionary<string, Func<SoundData>> ByName =
-        Recipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
+    /// <summary>A library of the game's sounds.</summary>
+    public SoundLibrary() : this(Rows) { }
+
+    /// <summary>A library of these sounds (the game's and more, to try a new row out).</summary>
+    internal SoundLibrary(IEnumerable<SoundRow> rows)
+    {
+        _rows = [.. rows];
+        foreach (var r in _rows)
+            if (!_byName.TryAdd(r.Name, r)) throw new ArgumentException($"two sounds are named \"{r.Name}\"", nameof(rows));
+    }
 
     private readonly Dictionary<string, SoundData> _built = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
     /// <summary>All sound names, effects first, music last.</summary>
-    public IEnumerable<string> Names => Recipes.Select(r => r.Name);
+    public IEnumerable<string> Names => _rows.Select(r => r.Name);
 
     /// <summary>The sound of that name (built on first use), or null when there is none.</summary>
     public SoundData? Get(string name)
     {
-        if (!ByName.TryGetValue(name, out var build)) return null;
+        if (!_byName.TryGetValue(name, out var row)) return null;
         lock (_lock)
         {
             if (!_built.TryGetValue(name, out var sound))
-                _built[name] = sound = build();
+                _built[name] = sound = row.Build();
             return sound;
         }
     }
