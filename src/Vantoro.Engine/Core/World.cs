@@ -156,6 +156,19 @@ public sealed class World : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// Makes <paramref name="service"/> a follower of this world: its service of type
+    /// <typeparamref name="T"/>, told of each scene as it starts loading and, when given, of each
+    /// tick's start and end. Followers hear the world in the order they were added.
+    /// </summary>
+    public void Follow<T>(T service, Action<string> sceneLoading, Action<World>? tickStarting = null, Action<World>? tickEnded = null) where T : class
+    {
+        SetService(service);
+        SceneLoading += sceneLoading;
+        if (tickStarting != null) TickStarting += tickStarting;
+        if (tickEnded != null) TickEnded += tickEnded;
+    }
+
     // ---- scenes ----
     public void AddScene(string name, Action<SceneBuilder> build) => _scenes.Add(new SceneDefinition(name, build));
 

@@ -45,8 +45,7 @@ public sealed class AdScreen : Component
     public bool IsClosed { get; private set; }
     public bool CanClose => Kind == AdScreenKind.Rewarded || Elapsed >= Seconds;
 
-    private PlatformHost? _host;
-    private bool _holding;
+    private OverlayHold? _hold;
     private UiButton _close = null!;
     private SceneObject _countdownPlate = null!;
     private UiText _countdown = null!;
@@ -180,9 +179,7 @@ public sealed class AdScreen : Component
 
     protected override void OnCreated()
     {
-        _host = PlatformHost.For(World);
-        _host.Hold();
-        _holding = true;
+        _hold = OverlayHold.Take(World);
         Opened?.Invoke();
     }
 
@@ -246,12 +243,7 @@ public sealed class AdScreen : Component
         World.Destroy(SceneObject);
     }
 
-    private void ReleaseHold()
-    {
-        if (!_holding) return;
-        _holding = false;
-        _host?.Release();
-    }
+    private void ReleaseHold() => _hold?.Release();
 
     protected override void OnDestroyed()
     {

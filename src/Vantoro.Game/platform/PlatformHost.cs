@@ -136,3 +136,28 @@ public sealed class PlatformHost : Component
         if (_holds > 0) { _holds = 1; Release(); }
     }
 }
+
+/// <summary>
+/// An overlay's hold on the game (<see cref="PlatformHost.Hold"/>), given back once: at the first
+/// release, however many ways the overlay then ends (its close, then its object's destruction).
+/// </summary>
+public sealed class OverlayHold
+{
+    private PlatformHost? _host;
+
+    private OverlayHold(PlatformHost host) { _host = host; }
+
+    public static OverlayHold Take(World world)
+    {
+        var host = PlatformHost.For(world);
+        host.Hold();
+        return new OverlayHold(host);
+    }
+
+    public void Release()
+    {
+        var host = _host;
+        _host = null;
+        host?.Release();
+    }
+}

@@ -111,7 +111,7 @@ public partial class gameEndMenu
     {
         var cam = Camera.Main(World);
         if (cam == null) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
+        if (!cam.Raycast(new Vector2(a.X, a.Y), RayDistance, out hit)) return;
         World.Slots.AudioManager?.ButtonClick();
         var name = hit.SceneObject.Name;
         if (name.Contains("play")) PlayAgain();

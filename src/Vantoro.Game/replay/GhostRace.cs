@@ -55,7 +55,7 @@ public sealed class GhostRace : IDrawOverlay
     internal static void Setup(World w)
     {
         var g = new GhostRace(w);
-        RunRecorder.Follow(w, g, g.OnSceneLoading, g.OnTickStarting, g.OnTickEnded);
+        w.Follow(g, g.OnSceneLoading, g.OnTickStarting, g.OnTickEnded);
         w.Overlays.Add(g);
     }
 

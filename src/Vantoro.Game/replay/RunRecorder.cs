@@ -33,20 +33,7 @@ public sealed class RunRecorder
     internal static void Setup(World w)
     {
         var r = new RunRecorder(w);
-        Follow(w, r, r.OnSceneLoading, r.OnTickStarting, r.OnTickEnded);
-    }
-
-    /// <summary>
-    /// Makes <paramref name="service"/> a world's follower of runs: found as the world's service, told
-    /// of each scene as it starts loading, and of each tick's start and end. The recorder and the
-    /// ghost both follow a run this way, so they hear a world's scenes and ticks alike.
-    /// </summary>
-    internal static void Follow<T>(World w, T service, Action<string> sceneLoading, Action<World> tickStarting, Action<World> tickEnded) where T : class
-    {
-        w.SetService(service);
-        w.SceneLoading += sceneLoading;
-        w.TickStarting += tickStarting;
-        w.TickEnded += tickEnded;
+        w.Follow(r, r.OnSceneLoading, r.OnTickStarting, r.OnTickEnded);
     }
 
     public static RunRecorder? Of(World w) => w.GetService<RunRecorder>();
