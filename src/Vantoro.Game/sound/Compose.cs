@@ -62,6 +62,10 @@ internal static class Compose
     public static IEnumerable<(double At, Tone Tone)> Sparkles(double from, double every, Adsr env, double gain, params double[] hz) =>
         Each(hz, every, (f, _) => At(0, new Tone { Wave = Wave.Sine, Freq = f, Env = env, Gain = gain }), from);
 
+    /// <summary>A note and a second voice under it (an octave, a harmony), held and shaped as the note is.</summary>
+    public static IEnumerable<(double At, Tone Tone)> Doubled(Tone note, Tone under) =>
+        At(0, note, under with { Gate = note.Gate, Env = note.Env });
+
     /// <summary>A voice and its twin swept a hair apart: the two beat against each other like a chorus.</summary>
     public static IEnumerable<(double At, Tone Tone)> Chorus(Tone voice, double twinFreq, double twinEndFreq) =>
         At(0, voice, voice with { Freq = twinFreq, EndFreq = twinEndFreq });

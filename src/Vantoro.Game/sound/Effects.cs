@@ -96,9 +96,9 @@ internal static class Effects
         // A warm little arpeggio that ends on a held, wobbling note.
         OneShot(Snd.Heart,
         [
-            .. Each(["C5", "E5", "G5", "C6"], 0.06, (n, s) => At(0,
+            .. Each(["C5", "E5", "G5", "C6"], 0.06, (n, s) => Doubled(
                 new Tone { Wave = Wave.Triangle, Freq = Note.Hz(n), Gate = s.Last ? 0.2 : 0.05, Env = s.Last ? new Adsr(0.004, 0.08, 0.6, 0.15) : new Adsr(0.003, 0.04, 0.5, 0.03), Gain = 0.6, VibratoHz = s.Last ? 6 : 0, VibratoSemitones = s.Last ? 0.3 : 0 },
-                new Tone { Wave = Wave.Square, Duty = 0.125, Freq = Note.Hz(n), Gate = s.Last ? 0.2 : 0.05, Env = s.Last ? new Adsr(0.004, 0.08, 0.6, 0.15) : new Adsr(0.003, 0.04, 0.5, 0.03), Gain = 0.25 })),
+                new Tone { Wave = Wave.Square, Duty = 0.125, Freq = Note.Hz(n), Gain = 0.25 })),
             (0.22, new Tone { Wave = Wave.Sine, Freq = Note.Hz("C7"), Env = Adsr.Perc(0.002, 0.2), Gain = 0.2 }),
         ]),
         // A warbling rise, like a field switching on.
@@ -182,9 +182,9 @@ internal static class Effects
         // A rising jingle with a harmony a third below and sparkles at the top.
         OneShot(Snd.DailyGift,
         [
-            .. Each([("C5", "G4"), ("E5", "C5"), ("G5", "E5"), ("C6", "G5")], 0.09, (n, s) => At(0,
+            .. Each([("C5", "G4"), ("E5", "C5"), ("G5", "E5"), ("C6", "G5")], 0.09, (n, s) => Doubled(
                 new Tone { Wave = Wave.Square, Duty = 0.25, Freq = Note.Hz(n.Item1), Gate = s.Last ? 0.35 : 0.07, Env = s.Last ? new Adsr(0.004, 0.1, 0.6, 0.2) : new Adsr(0.003, 0.04, 0.6, 0.02), Gain = 0.45, VibratoHz = s.Last ? 6 : 0, VibratoSemitones = s.Last ? 0.25 : 0, VibratoDelay = 0.1 },
-                new Tone { Wave = Wave.Triangle, Freq = Note.Hz(n.Item2), Gate = s.Last ? 0.35 : 0.07, Env = s.Last ? new Adsr(0.004, 0.1, 0.6, 0.2) : new Adsr(0.003, 0.04, 0.6, 0.02), Gain = 0.45 })),
+                new Tone { Wave = Wave.Triangle, Freq = Note.Hz(n.Item2), Gain = 0.45 })),
             .. Sparkles(0.35, 0.07, Adsr.Perc(0.002, 0.2), 0.2, Note.Hz("E7"), Note.Hz("G7"), Note.Hz("C8")),
         ]),
         // The lucky wheel passing one sector.
@@ -195,8 +195,9 @@ internal static class Effects
             .. Cues([(0.00, ("G4", "E4", 0.08)), (0.10, ("C5", "G4", 0.08)), (0.20, ("E5", "C5", 0.08)), (0.30, ("G5", "E5", 0.22)), (0.55, ("E5", "C5", 0.08)), (0.65, ("G5", "E5", 0.55))],
                 (n, s) =>
                 [
-                    (0, new Tone { Wave = Wave.Square, Freq = Note.Hz(n.Item1), Gate = n.Item3, Env = s.Last ? new Adsr(0.005, 0.1, 0.7, 0.25) : new Adsr(0.004, 0.05, 0.6, 0.03), Gain = 0.45, VibratoHz = s.Last ? 6 : 0, VibratoSemitones = s.Last ? 0.3 : 0, VibratoDelay = 0.12 }),
-                    (0, new Tone { Wave = Wave.Square, Duty = 0.25, Freq = Note.Hz(n.Item2), Gate = n.Item3, Env = s.Last ? new Adsr(0.005, 0.1, 0.7, 0.25) : new Adsr(0.004, 0.05, 0.6, 0.03), Gain = 0.25 }),
+                    .. Doubled(
+                        new Tone { Wave = Wave.Square, Freq = Note.Hz(n.Item1), Gate = n.Item3, Env = s.Last ? new Adsr(0.005, 0.1, 0.7, 0.25) : new Adsr(0.004, 0.05, 0.6, 0.03), Gain = 0.45, VibratoHz = s.Last ? 6 : 0, VibratoSemitones = s.Last ? 0.3 : 0, VibratoDelay = 0.12 },
+                        new Tone { Wave = Wave.Square, Duty = 0.25, Freq = Note.Hz(n.Item2), Gain = 0.25 }),
                     .. At(0, Scaled(Drums.Snare(false), 0.35)),
                 ]),
             (0.00, new Tone { Wave = Wave.Triangle, Env = new Adsr(0.004, 0.1, 0.7, 0.1), Gain = 0.7, Freq = Note.Hz("C3"), Gate = 0.25 }),

@@ -80,6 +80,11 @@ public class SoundTableTests
         Assert.Equal([(880.0, 440.0), (890.0, 445.0)], chorus.Select(t => (t.Freq, t.EndFreq)));
         Assert.Equal(chorus[0] with { Freq = 890, EndFreq = 445 }, chorus[1]);
 
+        var held = Blip with { Gate = 0.3, Env = new Adsr(0.01, 0.1, 0.6, 0.2) };
+        var doubled = Doubled(held, new Tone { Wave = Wave.Triangle, Freq = 440, Gain = 0.2 }).Select(n => n.Tone).ToArray();
+        Assert.Equal(held, doubled[0]);
+        Assert.Equal(new Tone { Wave = Wave.Triangle, Freq = 440, Gain = 0.2, Gate = 0.3, Env = held.Env }, doubled[1]);
+
         Assert.Equal([0.25, 0.125], Scaled([Blip, Blip with { Gain = 0.25 }], 0.5).Select(t => t.Gain));
     }
 
