@@ -33,15 +33,7 @@ public sealed class GameHarness : WorldFixture
     public GameHarness Step(int ticks = 1) { for (var i = 0; i < ticks; i++) World.Tick(); return this; }
 
     /// <summary>Steps until the condition holds; false when it didn't within the limit.</summary>
-    public bool StepUntil(Func<bool> condition, int maxTicks)
-    {
-        for (var i = 0; i < maxTicks; i++)
-        {
-            if (condition()) return true;
-            World.Tick();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxTicks) => World.TickUntil(condition, maxTicks);
 
     /// <summary>A tap at a game-screen pixel: down this tick, up the next.</summary>
     public GameHarness Tap(float x, float y)

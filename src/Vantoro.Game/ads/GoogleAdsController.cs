@@ -27,6 +27,9 @@ public class GoogleAdsController : Component
     private string _interstitialUnit = "";
     private string _rewardedUnit = "";
 
+    /// <summary>The world's ad layer while it lives in that world, else null: a screen that shows or hides the banner asks through this.</summary>
+    public static GoogleAdsController? LiveIn(World world) => IsLiveIn(world.Slots.GoogleAds, world) ? world.Slots.GoogleAds : null;
+
     /// <summary>The rewarded unit, which the end-of-run screen's own rewarded ad uses too.</summary>
     public string RewardedUnitId => _rewardedUnit;
 

@@ -144,9 +144,9 @@ public partial class gameEndMenu
     /// <summary>The reward line of the x2 video: the coins it pays.</summary>
     public static string X2Caption(int coins) => $"+{coins} {(coins == 1 ? "coin" : "coins")}";
 
-    private void ShowBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.ShowBanner(); }
+    private void ShowBanner() => GoogleAdsController.LiveIn(World)?.ShowBanner();
 
-    private void HideBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.HideBanner(); }
+    private void HideBanner() => GoogleAdsController.LiveIn(World)?.HideBanner();
 
     /// <summary>The video was watched to the end: the run's coins are credited a second time.</summary>
     private void HandleUserEarnedx2CoinReward(Reward args)

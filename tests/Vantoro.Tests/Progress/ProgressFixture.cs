@@ -91,13 +91,8 @@ public sealed class ProgressFixture : WorldFixture
 
     public UiButton Button(SceneObject root, string name) => Find(root, name).GetComponent<UiButton>()!;
 
-    public static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.Name == name) return root;
-        foreach (var c in root.Transform.Children)
-            if (TryFind(c.SceneObject, name) is { } found) return found;
-        throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
-    }
+    public static SceneObject Find(SceneObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
 
     private static SceneObject? TryFind(SceneObject o, string name)
     {

@@ -22,11 +22,7 @@ public class EndOfRunOverlayTests
         return f;
     }
 
-    private static void TicksUntil(RunFixture f, Func<bool> done, string what)
-    {
-        for (var i = 0; i < 600 && !done(); i++) f.W.Tick();
-        Assert.True(done(), what);
-    }
+    private static void TicksUntil(RunFixture f, Func<bool> done, string what) => Assert.True(f.W.TickUntil(done, 600), what);
 
     private static SceneObject Button(RunFixture f, string name) => f.W.Objects.Last(o => o.Name == name && o.ActiveInHierarchy && !o.IsDestroyed);
 

@@ -102,8 +102,7 @@ public sealed class ServicesFixture : WorldFixture
     /// <summary>Ticks until the condition holds; fails the test when it never does.</summary>
     public void StepUntil(Func<bool> condition, int maxTicks = 600, string? what = null)
     {
-        for (var i = 0; i < maxTicks && !condition(); i++) World.Tick();
-        Assert.True(condition(), what ?? "condition never held");
+        Assert.True(World.TickUntil(condition, maxTicks), what ?? "condition never held");
     }
 
     /// <summary>Ticks with real time passing, for replies from a real server.</summary>
