@@ -1,5 +1,3 @@
-using Vantoro.Engine.Assets;
-
 namespace Vantoro.Game.sound;
 
 /// <summary>A note of a track: MIDI pitch, start step and length in steps.</summary>
