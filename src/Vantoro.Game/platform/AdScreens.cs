@@ -9,7 +9,14 @@ namespace Vantoro.Game.platform;
 /// One advert's content: what it says, shows and where its button leads. <paramref name="Character"/>
 /// is the hero it features (house ads), or -1.
 /// </summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, int Character = -1);
+public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, int Character = -1)
+{
+    /// <summary>A click on the ad: its address opens in the player's browser; one without an address does nothing.</summary>
+    public void OpenIn(World world)
+    {
+        if (!string.IsNullOrWhiteSpace(Address)) world.Shell.OpenAddress(Address);
+    }
+}
 
 /// <summary>How an ad network's screens look: the house ads use the game's poster art, the partner network its own cards.</summary>
 public sealed record AdBrand(string Name, Color Accent, bool House);

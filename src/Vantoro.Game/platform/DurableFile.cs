@@ -54,28 +54,7 @@ public sealed class DurableFile
         }
     }
 
-    private void WriteReplacing(byte[] bytes)
-    {
-        WriteFlushed(TempPath, bytes);
-        // The new backup goes under a temp name first and is renamed into place, so a backup
-        // exists at every moment from the first write on (the first write's backup is itself).
-        byte[] previous = bytes;
-        if (File.Exists(Path))
-        {
-            try { previous = SafeFile.ReadAllBytes(Path, MaxBytes); }
-            catch (FileNotFoundException) { }
-        }
-        WriteFlushed(BackupPath + ".tmp", previous);
-        File.Move(BackupPath + ".tmp", BackupPath, overwrite: true);
-        File.Move(TempPath, Path, overwrite: true);
-    }
-
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
-    }
+    private void WriteReplacing(byte[] bytes) => SafeFile.ReplaceKeepingBackup(Path, TempPath, BackupPath, BackupPath + ".tmp", bytes, MaxBytes);
 
     /// <summary>
     /// Reads the file with <paramref name="parse"/> (which throws on bad content). Returns the value

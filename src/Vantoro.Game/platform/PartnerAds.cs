@@ -64,7 +64,7 @@ public sealed class PartnerAds : IPartnerAdNetwork, IPlatformPump
 
     private readonly World _world;
     private readonly List<PartnerAd> _ads = new();
-    private readonly List<Action> _queued = new();
+    private readonly MainLoopQueue _queued = new();
 
     public PartnerAds(World world) { _world = world; }
 
@@ -141,19 +141,11 @@ public sealed class PartnerAds : IPartnerAdNetwork, IPlatformPump
 
     internal void ScreenGone(AdScreen s) { if (Showing == s) Showing = null; }
 
-    internal void OpenAddress(AdCreative c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.Address)) _world.Shell.OpenAddress(c.Address);
-    }
+    internal void OpenAddress(AdCreative c) => c.OpenIn(_world);
 
     public void Pump(double now)
     {
-        if (_queued.Count > 0)
-        {
-            var batch = _queued.ToArray();
-            _queued.Clear();
-            foreach (var a in batch) a();
-        }
+        _queued.Run();
         foreach (var ad in _ads.ToArray())
         {
             if (!SceneObject.IsAlive(ad.Owner)) { ad.OwnerGone(); continue; }

@@ -9,6 +9,25 @@ public interface IPlatformPump
 }
 
 /// <summary>
+/// What a stand-in does on its next main-loop turn (its pump), as the real SDKs call back later
+/// rather than at once: in the order asked; what those calls ask for waits for the turn after.
+/// </summary>
+public sealed class MainLoopQueue
+{
+    private readonly List<Action> _queued = new();
+
+    public void Add(Action a) => _queued.Add(a);
+
+    public void Run()
+    {
+        if (_queued.Count == 0) return;
+        var batch = _queued.ToArray();
+        _queued.Clear();
+        foreach (var a in batch) a();
+    }
+}
+
+/// <summary>
 /// The object our platform stand-ins live on: it survives scene loads, pumps them once per tick
 /// (so their events always arrive on the main loop), parents their overlays, and holds the game
 /// still while an overlay covers it. The real SDKs do this in their own activities; here the game
