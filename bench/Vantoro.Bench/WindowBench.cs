@@ -67,11 +67,7 @@ public static class WindowBench
             Console.WriteLine($"round {r}: game {Describe(g)} | bare {Describe(b)}");
         }
         Console.WriteLine($"game draws per frame {game[0].Quads} quads over {game[0].Screens:0.00} screens as listed ({game[0].DrawnQuads} quads over {game[0].DrawnScreens:0.00} screens as drawn); the bare loop draws the listed figures");
-        var gAll = Pool(game); var bAll = Pool(bare);
-        double gp50 = FrameStats.Percentile(gAll, 50), gp99 = FrameStats.Percentile(gAll, 99);
-        double bp50 = FrameStats.Percentile(bAll, 50), bp99 = FrameStats.Percentile(bAll, 99);
-        Console.WriteLine($"all rounds: game p50 {gp50:0.00} ms, p99 {gp99:0.00} ms; bare p50 {bp50:0.00} ms, p99 {bp99:0.00} ms");
-        Console.WriteLine($"ratio game/bare: p50 {gp50 / bp50:0.00}, p99 {gp99 / bp99:0.00} (per round p50 {string.Join(", ", game.Zip(bare, (g, b) => (P(g, 50) / P(b, 50)).ToString("0.00", Inv)))})");
+        CompareFrames("game", game, "bare", bare);
         double gCpu = game.Sum(s => s.CpuSeconds) / game.Sum(s => s.PlaySeconds), bCpu = bare.Sum(s => s.CpuSeconds) / bare.Sum(s => s.PlaySeconds);
         double gFps = game.Sum(s => s.Frames) / game.Sum(s => s.PlaySeconds), bFps = bare.Sum(s => s.Frames) / bare.Sum(s => s.PlaySeconds);
         Console.WriteLine($"processor per second of play: game {gCpu:0.000} s, bare {bCpu:0.000} s, ratio {gCpu / bCpu:0.00}; frames/s game {gFps:0.0}, bare {bFps:0.0}");
@@ -131,11 +127,7 @@ public static class WindowBench
             alone.Add(a); raced.Add(g);
             Console.WriteLine($"round {r}: alone {Describe(a)}, {a.PeakResidentBytes / 1048576.0:0.0} MB | ghost {Describe(g)}, {g.PeakResidentBytes / 1048576.0:0.0} MB");
         }
-        var aAll = Pool(alone); var gAll = Pool(raced);
-        double a50 = FrameStats.Percentile(aAll, 50), a99 = FrameStats.Percentile(aAll, 99);
-        double g50 = FrameStats.Percentile(gAll, 50), g99 = FrameStats.Percentile(gAll, 99);
-        Console.WriteLine($"all rounds: alone p50 {a50:0.00} ms, p99 {a99:0.00} ms; ghost p50 {g50:0.00} ms, p99 {g99:0.00} ms");
-        Console.WriteLine($"ratio ghost/alone: p50 {g50 / a50:0.00}, p99 {g99 / a99:0.00} (per round p50 {string.Join(", ", raced.Zip(alone, (g, a) => (P(g, 50) / P(a, 50)).ToString("0.00", Inv)))})");
+        CompareFrames("ghost", raced, "alone", alone, baselineFirst: true);
         double aOwn = alone.Average(s => s.OwnWorkMs), gOwn = raced.Average(s => s.OwnWorkMs);
         Console.WriteLine($"our own work per frame (ticks, draw list, render commands), mean: alone {aOwn:0.000} ms, ghost {gOwn:0.000} ms, ratio {gOwn / aOwn:0.00} (per round {string.Join(", ", raced.Zip(alone, (g, a) => (g.OwnWorkMs / a.OwnWorkMs).ToString("0.00", Inv)))})");
         // memory as a player's game has it: the executable with its own runtime settings, a run of the same length
@@ -328,6 +320,22 @@ public static class WindowBench
         var skip = 0;
         for (var t = 0.0; skip < ms.Count && t < 1000; skip++) t += ms[skip];
         return ms.Skip(skip).ToList();
+    }
+
+    /// <summary>
+    /// Frame times of a side against its baseline over all rounds: both sides' p50 and p99 (the
+    /// baseline listed first when asked), then the side's ratio to the baseline, overall and of each
+    /// round's p50.
+    /// </summary>
+    private static void CompareFrames(string name, List<Side> sides, string baseName, List<Side> baseline, bool baselineFirst = false)
+    {
+        var all = Pool(sides); var baseAll = Pool(baseline);
+        double p50 = FrameStats.Percentile(all, 50), p99 = FrameStats.Percentile(all, 99);
+        double b50 = FrameStats.Percentile(baseAll, 50), b99 = FrameStats.Percentile(baseAll, 99);
+        var side = $"{name} p50 {p50:0.00} ms, p99 {p99:0.00} ms";
+        var bas = $"{baseName} p50 {b50:0.00} ms, p99 {b99:0.00} ms";
+        Console.WriteLine($"all rounds: {(baselineFirst ? bas : side)}; {(baselineFirst ? side : bas)}");
+        Console.WriteLine($"ratio {name}/{baseName}: p50 {p50 / b50:0.00}, p99 {p99 / b99:0.00} (per round p50 {string.Join(", ", sides.Zip(baseline, (s, b) => (P(s, 50) / P(b, 50)).ToString("0.00", Inv)))})");
     }
 
     private static double P(Side s, double p)

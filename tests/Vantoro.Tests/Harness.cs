@@ -33,23 +33,12 @@ public sealed class GameHarness : WorldFixture
     public GameHarness Step(int ticks = 1) { for (var i = 0; i < ticks; i++) World.Tick(); return this; }
 
     /// <summary>Steps until the condition holds; false when it didn't within the limit.</summary>
-    public bool StepUntil(Func<bool> condition, int maxTicks)
-    {
-        for (var i = 0; i < maxTicks; i++)
-        {
-            if (condition()) return true;
-            World.Tick();
-        }
-        return condition();
-    }
+    public bool StepUntil(Func<bool> condition, int maxTicks) => World.TickUntil(condition, maxTicks);
 
     /// <summary>A tap at a game-screen pixel: down this tick, up the next.</summary>
     public GameHarness Tap(float x, float y)
     {
-        World.NextInput.PointerPress(new Vector2(x, y));
-        World.Tick();
-        World.NextInput.PointerRelease(new Vector2(x, y));
-        World.Tick();
+        World.Tap(new Vector2(x, y));
         return this;
     }
 

@@ -41,3 +41,17 @@ public abstract class WorldFixture : IDisposable
     /// <summary>What a fixture releases before its world goes.</summary>
     protected virtual void Disposing() { }
 }
+
+public static class WorldSteps
+{
+    /// <summary>Ticks until the condition holds, at most <paramref name="maxTicks"/> times; whether it held.</summary>
+    public static bool TickUntil(this World w, Func<bool> condition, int maxTicks)
+    {
+        for (var i = 0; i < maxTicks; i++)
+        {
+            if (condition()) return true;
+            w.Tick();
+        }
+        return condition();
+    }
+}

@@ -156,6 +156,19 @@ public sealed class World : IDisposable
     public void SetService<T>(T service) where T : class => _services[typeof(T)] = service;
     public T? GetService<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
+    /// <summary>
+    /// Makes <paramref name="service"/> a follower of this world: its service of type
+    /// <typeparamref name="T"/>, told of each scene as it starts loading and, when given, of each
+    /// tick's start and end. Followers hear the world in the order they were added.
+    /// </summary>
+    public void Follow<T>(T service, Action<string> sceneLoading, Action<World>? tickStarting = null, Action<World>? tickEnded = null) where T : class
+    {
+        SetService(service);
+        SceneLoading += sceneLoading;
+        if (tickStarting != null) TickStarting += tickStarting;
+        if (tickEnded != null) TickEnded += tickEnded;
+    }
+
     // ---- scenes ----
     public void AddScene(string name, Action<SceneBuilder> build) => _scenes.Add(new SceneDefinition(name, build));
 
@@ -279,6 +292,12 @@ public sealed class World : IDisposable
                     case WalkStep.Enable:
                         if (c.Enabled && !c.IsDestroyed && o.ActiveInHierarchy) NotifyEnabled(c);
                         break;
+                    case WalkStep.Destroy:
+                        if (c.IsDestroyed) continue;
+                        NotifyDisabled(c);
+                        if (c.WasCreated) CallHook(c, Hook.Destroyed);
+                        c.IsDestroyed = true;
+                        break;
                     default:
                         NotifyDisabled(c);
                         break;
@@ -337,7 +356,8 @@ public sealed class World : IDisposable
         else Walk(o, WalkStep.Disable);
     }
 
-    private enum WalkStep { Create, Enable, Disable }
+    // Destroy is only a step of one object's components (DestroyNow walks the children itself, first).
+    private enum WalkStep { Create, Enable, Disable, Destroy }
 
     /// <summary>The object, then its children (a copy of the list: hooks may reparent).</summary>
     private void Walk(SceneObject o, WalkStep step)
@@ -448,21 +468,7 @@ public sealed class World : IDisposable
             try { for (var i = 0; i < nk; i++) DestroyNow(copy[i].SceneObject); }
             finally { Snapshot.Give(copy, nk); }
         }
-        var list = o.ComponentList;
-        var n = list.Count;
-        var cs = Snapshot.Take(list);
-        try
-        {
-            for (var i = 0; i < n; i++)
-            {
-                var c = cs[i];
-                if (c.IsDestroyed) continue;
-                NotifyDisabled(c);
-                if (c.WasCreated) CallHook(c, Hook.Destroyed);
-                c.IsDestroyed = true;
-            }
-        }
-        finally { Snapshot.Give(cs, n); }
+        ApplyToComponents(o, WalkStep.Destroy);
         o.IsDestroyed = true;
         Scheduler.DropFor(o);
         Routines.DropFor(o);

@@ -293,29 +293,7 @@ public sealed class PreferenceStore : IDisposable
     private void WriteFile(byte[] bytes)
     {
         if (WriteFault?.Invoke() is { } fault) throw fault;
-        WriteFlushed(_tempPath!, bytes);
-
-        // The backup is made first, under a temp name, and renamed into place: a rename replaces
-        // the old backup in one step, so from the first save on there is always a backup. The
-        // first save has no older file to keep, so its backup holds the same values.
-        byte[] previous = bytes;
-        if (File.Exists(_path))
-        {
-            try { previous = SafeFile.ReadAllBytes(_path!, MaxFileBytes); }
-            catch (FileNotFoundException) { }
-        }
-        WriteFlushed(_backupTempPath!, previous);
-        File.Move(_backupTempPath!, _backupPath!, overwrite: true);
-
-        // The file under the real name is never missing or half written.
-        File.Move(_tempPath!, _path!, overwrite: true);
-    }
-
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
+        SafeFile.ReplaceKeepingBackup(_path!, _tempPath!, _backupPath!, _backupTempPath!, bytes, MaxFileBytes);
     }
 
     private void Load()
@@ -503,8 +481,7 @@ public sealed class PreferenceStore : IDisposable
     // disk is noticed even where it leaves valid JSON (a digit of the wallet, a letter of a key).
     // A file without a check (written by hand, or by an older build) is read as it is.
 
-    private const string CheckMember = "check";
-    private const string CheckPrefix = "sha256:";
+    private const string CheckMember = ContentCheck.Member;
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly JsonWriterOptions WriterOptions = new()
@@ -550,7 +527,7 @@ public sealed class PreferenceStore : IDisposable
         return [.. checkedBytes, .. Encoding.UTF8.GetBytes(tail)];
     }
 
-    private static string CheckOf(ReadOnlySpan<byte> bytes) => CheckPrefix + Convert.ToHexStringLower(Sha256.HashData(bytes));
+    private static string CheckOf(ReadOnlySpan<byte> bytes) => ContentCheck.Of(bytes);
 
     /// <summary>The values of a file that reads cleanly; throws <see cref="JsonException"/> for anything else.</summary>
     internal static Dictionary<string, Value> Parse(byte[] bytes)
@@ -661,18 +638,7 @@ public sealed class PreferenceStore : IDisposable
         return values;
     }
 
-    private static bool CheckMatches(byte[] bytes)
-    {
-        var reader = new Utf8JsonReader(bytes);
-        while (reader.Read())
-        {
-            if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals(CheckMember)) continue;
-            var start = (int)reader.TokenStartIndex;
-            if (!reader.Read() || reader.TokenType != JsonTokenType.String) return false;
-            return reader.ValueTextEquals(CheckOf(bytes.AsSpan(0, start)));
-        }
-        return false;
-    }
+    private static bool CheckMatches(byte[] bytes) => ContentCheck.Matches(bytes);
 
     private static bool TryName(JsonProperty p, out string name)
     {

@@ -41,6 +41,35 @@ public static class SafeFile
         return reader.ReadToEnd();
     }
 
+    /// <summary>
+    /// Replaces a file so that neither it nor its backup is ever missing or half written. The new
+    /// bytes go under <paramref name="tempPath"/>, flushed to the disk; the file as it was becomes
+    /// the backup, written under a temp name of its own and renamed into place (a rename replaces
+    /// the old backup in one step, so from the first write on there is always a backup; the first
+    /// write has no older file, and its backup holds the new bytes); then the temp takes the
+    /// file's name. A failure leaves the temp files for the caller to clear.
+    /// </summary>
+    public static void ReplaceKeepingBackup(string path, string tempPath, string backupPath, string backupTempPath, byte[] bytes, long maxBytes)
+    {
+        WriteFlushed(tempPath, bytes);
+        byte[] previous = bytes;
+        if (File.Exists(path))
+        {
+            try { previous = ReadAllBytes(path, maxBytes); }
+            catch (FileNotFoundException) { }
+        }
+        WriteFlushed(backupTempPath, previous);
+        File.Move(backupTempPath, backupPath, overwrite: true);
+        File.Move(tempPath, path, overwrite: true);
+    }
+
+    private static void WriteFlushed(string path, byte[] bytes)
+    {
+        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+        file.Write(bytes);
+        file.Flush(flushToDisk: true);
+    }
+
     /// <summary>True when something is there under that name (a file of any kind; not a folder).</summary>
     public static bool Exists(string path) => File.Exists(path);
 

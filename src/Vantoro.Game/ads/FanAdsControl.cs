@@ -61,18 +61,42 @@ public class FanAdsControl : Component
     {
         var ad = Network.CreateInterstitial(World.Settings.Get<PartnerAdsOptions>().InterstitialPlacement, SceneObject);
         interstitialAd = ad;
+        Follow(ad, "Interstitial", "Interstitial", "Game should resume.");
+        ad.LoadAd();
+    }
+
+    public void ShowInterstitial() => Show(interstitialAd, LoadInterstitial);
+
+    public void LoadRewardedVideo()
+    {
+        var ad = Network.CreateRewardedVideo(World.Settings.Get<PartnerAdsOptions>().RewardedPlacement, SceneObject);
+        rewardedVideoAd = ad;
+        Follow(ad, "RewardedVideo", "Rewarded video", "Game should resume. User should not get a reward.");
+        ad.RewardValidated += () => Log.Write("Rewarded video ad validated by server");
+        ad.RewardNotValidated += () => Log.Write("Rewarded video ad not validated, or no response from server");
+        ad.LoadAd();
+    }
+
+    public void ShowRewardedVideo() => Show(rewardedVideoAd, LoadRewardedVideo);
+
+    /// <summary>
+    /// Logs a full-screen ad's life under its format's names (the load lines name it one way, the
+    /// close lines another, as the log has always read) and keeps the loaded and closed flags.
+    /// </summary>
+    private void Follow(IPartnerFullScreenAd ad, string loadName, string closeName, string resumeLine)
+    {
         ad.Loaded += () =>
         {
-            Log.Write("Interstitial ad loaded.");
+            Log.Write(loadName + " ad loaded.");
             isLoaded = true;
             didClose = false;
         };
-        ad.FailedToLoad += error => Log.Write("Interstitial ad failed to load with error: " + error);
-        ad.ImpressionLogged += () => Log.Write("Interstitial ad logged impression.");
-        ad.Clicked += () => Log.Write("Interstitial ad clicked.");
+        ad.FailedToLoad += error => Log.Write(loadName + " ad failed to load with error: " + error);
+        ad.ImpressionLogged += () => Log.Write(loadName + " ad logged impression.");
+        ad.Clicked += () => Log.Write(loadName + " ad clicked.");
         ad.Closed += () =>
         {
-            Log.Write("Interstitial ad did close.");
+            Log.Write(closeName + " ad did close.");
             didClose = true;
             // The ad that closed goes, not a newer one loading in its place.
             ad.Dispose();
@@ -80,64 +104,22 @@ public class FanAdsControl : Component
         ad.ScreenDestroyed += () =>
         {
             if (didClose) return;
-            Log.Write("Interstitial activity destroyed without being closed first.");
-            Log.Write("Game should resume.");
+            Log.Write(closeName + " activity destroyed without being closed first.");
+            Log.Write(resumeLine);
         };
-        ad.LoadAd();
     }
 
-    public void ShowInterstitial()
+    /// <summary>Shows the loaded ad and starts loading the next one of its format.</summary>
+    private void Show(IPartnerFullScreenAd? ad, Action loadNext)
     {
         if (!isLoaded)
         {
             Log.Write("Ad not loaded. Click load to request an ad.");
             return;
         }
-        interstitialAd?.Show();
+        ad?.Show();
         isLoaded = false;
-        LoadInterstitial();
-    }
-
-    public void LoadRewardedVideo()
-    {
-        var ad = Network.CreateRewardedVideo(World.Settings.Get<PartnerAdsOptions>().RewardedPlacement, SceneObject);
-        rewardedVideoAd = ad;
-        ad.Loaded += () =>
-        {
-            Log.Write("RewardedVideo ad loaded.");
-            isLoaded = true;
-            didClose = false;
-        };
-        ad.FailedToLoad += error => Log.Write("RewardedVideo ad failed to load with error: " + error);
-        ad.ImpressionLogged += () => Log.Write("RewardedVideo ad logged impression.");
-        ad.Clicked += () => Log.Write("RewardedVideo ad clicked.");
-        ad.RewardValidated += () => Log.Write("Rewarded video ad validated by server");
-        ad.RewardNotValidated += () => Log.Write("Rewarded video ad not validated, or no response from server");
-        ad.Closed += () =>
-        {
-            Log.Write("Rewarded video ad did close.");
-            didClose = true;
-            ad.Dispose();
-        };
-        ad.ScreenDestroyed += () =>
-        {
-            if (didClose) return;
-            Log.Write("Rewarded video activity destroyed without being closed first.");
-            Log.Write("Game should resume. User should not get a reward.");
-        };
-        ad.LoadAd();
-    }
-
-    public void ShowRewardedVideo()
-    {
-        if (!isLoaded)
-        {
-            Log.Write("Ad not loaded. Click load to request an ad.");
-            return;
-        }
-        rewardedVideoAd?.Show();
-        isLoaded = false;
-        LoadRewardedVideo();
+        loadNext();
     }
 
     public void RewardedVideoAdDidSucceed()

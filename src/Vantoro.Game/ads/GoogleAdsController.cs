@@ -20,11 +20,15 @@ public class GoogleAdsController : Component
 
     public IBannerAd? bannerView;
     public IInterstitialAd? interstitial;
-    public IRewardedAd? rewardedAd;
+    private RewardedVideoSlot? _rewarded;
+    public IRewardedAd? rewardedAd => _rewarded?.Ad;
 
     private string _bannerUnit = "";
     private string _interstitialUnit = "";
     private string _rewardedUnit = "";
+
+    /// <summary>The world's ad layer while it lives in that world, else null: a screen that shows or hides the banner asks through this.</summary>
+    public static GoogleAdsController? LiveIn(World world) => IsLiveIn(world.Slots.GoogleAds, world) ? world.Slots.GoogleAds : null;
 
     /// <summary>The rewarded unit, which the end-of-run screen's own rewarded ad uses too.</summary>
     public string RewardedUnitId => _rewardedUnit;
@@ -49,7 +53,8 @@ public class GoogleAdsController : Component
         RequestBanner();
         HideBanner();
         RequestInterstitial();
-        CreateAndLoadRewardedAd();
+        _rewarded = new RewardedVideoSlot(() => Sdk, () => _rewardedUnit, _ => Wallet.AddCoins(World, RewardCoins));
+        _rewarded.Load();
         World.KeepAcrossLoads(SceneObject);
     }
 
@@ -71,11 +76,7 @@ public class GoogleAdsController : Component
         }
     }
 
-    public void ShowRewardedAd()
-    {
-        if (rewardedAd != null && rewardedAd.IsLoaded()) rewardedAd.Show();
-        else CreateAndLoadRewardedAd();
-    }
+    public void ShowRewardedAd() => _rewarded?.Show();
 
     public void RequestBanner()
     {
@@ -96,24 +97,8 @@ public class GoogleAdsController : Component
         interstitial.LoadAd(createAdRequest());
     }
 
-    public void CreateAndLoadRewardedAd()
-    {
-        rewardedAd = Sdk.CreateRewardedAd(_rewardedUnit);
-        rewardedAd.OnAdLoaded += HandleRewardedAdLoaded;
-        rewardedAd.OnAdFailedToLoad += HandleRewardedAdFailedToLoad;
-        rewardedAd.OnAdOpening += HandleRewardedAdOpening;
-        rewardedAd.OnAdFailedToShow += HandleRewardedAdFailedToShow;
-        rewardedAd.OnUserEarnedReward += HandleUserEarnedReward;
-        rewardedAd.OnAdClosed += HandleRewardedAdClosed;
-        rewardedAd.LoadAd(createAdRequest());
-    }
-
     /// <summary>A fresh request with no keywords, targeting or test devices.</summary>
     public AdRequest createAdRequest() => new();
-
-    public void HandleUserEarnedReward(object? sender, Reward args) => Wallet.AddCoins(World, RewardCoins);
-
-    public void HandleRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadRewardedAd();
 
     // Load results, openings and clicks need no action from the game.
     public void HandleOnAdLoaded(object? sender, EventArgs args) { }
@@ -121,10 +106,6 @@ public class GoogleAdsController : Component
     public void HandleOnAdOpened(object? sender, EventArgs args) { }
     public void HandleOnAdClosed(object? sender, EventArgs args) { }
     public void HandleOnAdLeavingApplication(object? sender, EventArgs args) { }
-    public void HandleRewardedAdLoaded(object? sender, EventArgs args) { }
-    public void HandleRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) { }
-    public void HandleRewardedAdOpening(object? sender, EventArgs args) { }
-    public void HandleRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) { }
     public void HandleInterstitialLoaded(object? sender, EventArgs args) { }
     public void HandleInterstitialFailedToLoad(object? sender, AdErrorEventArgs args) { }
     public void HandleInterstitialOpened(object? sender, EventArgs args) { }

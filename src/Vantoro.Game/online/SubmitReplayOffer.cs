@@ -1,6 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.art;
 using Vantoro.Game.platform;
+using Vantoro.Game.progress;
 using Vantoro.Game.replay;
 using Vantoro.Game.config;
 using Vantoro.Game.core;
@@ -29,7 +30,8 @@ public sealed class SubmitReplayOffer : Component
     public const string Unreachable = "Can't reach the board. Check the connection and try again.";
     public const string AssistedText = "Assisted runs can't go on the board: it counts only runs played without assists.";
     public const string StillChecking = "The board is still checking the run: look for it on the board later.";
-    public const float RayDistance = 500f;
+    /// <summary>Picked by a ray from the camera as far as the end-of-run screen's other buttons.</summary>
+    public const float RayDistance = gameEndMenu.RayDistance;
     /// <summary>How wide the message lines may run, in world units (the panel's inside).</summary>
     public const float MessageWidth = 17f;
     public const int MessageLines = 3;
@@ -90,7 +92,7 @@ public sealed class SubmitReplayOffer : Component
     protected override void OnFrame()
     {
         if (Button != null && Input.PointerWentDown && Camera.Main(World) is { } cam
-            && World.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), RayDistance, out var hit) && hit.SceneObject == Button)
+            && cam.Raycast(Input.PointerPosition, RayDistance, out var hit) && hit.SceneObject == Button)
             Press();
         Show();
     }

@@ -9,7 +9,14 @@ namespace Vantoro.Game.platform;
 /// One advert's content: what it says, shows and where its button leads. <paramref name="Character"/>
 /// is the hero it features (house ads), or -1.
 /// </summary>
-public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, int Character = -1);
+public sealed record AdCreative(string Headline, string Body, string CallToAction, string? Address, string? Picture = null, int Character = -1)
+{
+    /// <summary>A click on the ad: its address opens in the player's browser; one without an address does nothing.</summary>
+    public void OpenIn(World world)
+    {
+        if (!string.IsNullOrWhiteSpace(Address)) world.Shell.OpenAddress(Address);
+    }
+}
 
 /// <summary>How an ad network's screens look: the house ads use the game's poster art, the partner network its own cards.</summary>
 public sealed record AdBrand(string Name, Color Accent, bool House);
@@ -45,8 +52,7 @@ public sealed class AdScreen : Component
     public bool IsClosed { get; private set; }
     public bool CanClose => Kind == AdScreenKind.Rewarded || Elapsed >= Seconds;
 
-    private PlatformHost? _host;
-    private bool _holding;
+    private OverlayHold? _hold;
     private UiButton _close = null!;
     private SceneObject _countdownPlate = null!;
     private UiText _countdown = null!;
@@ -180,9 +186,7 @@ public sealed class AdScreen : Component
 
     protected override void OnCreated()
     {
-        _host = PlatformHost.For(World);
-        _host.Hold();
-        _holding = true;
+        _hold = OverlayHold.Take(World);
         Opened?.Invoke();
     }
 
@@ -246,12 +250,7 @@ public sealed class AdScreen : Component
         World.Destroy(SceneObject);
     }
 
-    private void ReleaseHold()
-    {
-        if (!_holding) return;
-        _holding = false;
-        _host?.Release();
-    }
+    private void ReleaseHold() => _hold?.Release();
 
     protected override void OnDestroyed()
     {

@@ -33,57 +33,51 @@ public sealed class Reward(string type, double amount) : EventArgs
     public double Amount { get; } = amount;
 }
 
-public interface IBannerAd
+/// <summary>What every format has: its unit, a load from a request, and the load and screen events.</summary>
+public interface IAdUnit
 {
     event EventHandler<EventArgs>? OnAdLoaded;
     event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
     event EventHandler<EventArgs>? OnAdOpening;
     event EventHandler<EventArgs>? OnAdClosed;
-    event EventHandler<EventArgs>? OnAdLeavingApplication;
 
     string UnitId { get; }
+    void LoadAd(AdRequest request);
+}
+
+public interface IBannerAd : IAdUnit
+{
+    event EventHandler<EventArgs>? OnAdLeavingApplication;
+
     bool IsLoaded { get; }
     /// <summary>Wanted on screen; it appears once loaded.</summary>
     bool IsShown { get; }
     bool IsDestroyed { get; }
-    void LoadAd(AdRequest request);
     void Show();
     void Hide();
     void Destroy();
 }
 
-public interface IInterstitialAd
+public interface IInterstitialAd : IAdUnit
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
-    event EventHandler<EventArgs>? OnAdClosed;
     event EventHandler<EventArgs>? OnAdLeavingApplication;
 
-    string UnitId { get; }
     bool IsDestroyed { get; }
-    void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();
     void Destroy();
 }
 
-public interface IRewardedAd
+public interface IRewardedAd : IAdUnit
 {
-    event EventHandler<EventArgs>? OnAdLoaded;
-    event EventHandler<AdErrorEventArgs>? OnAdFailedToLoad;
-    event EventHandler<EventArgs>? OnAdOpening;
     event EventHandler<AdErrorEventArgs>? OnAdFailedToShow;
     event EventHandler<Reward>? OnUserEarnedReward;
-    event EventHandler<EventArgs>? OnAdClosed;
 
-    string UnitId { get; }
     /// <summary>
     /// What the game pays for this video, as the ad screen should say it ("+7 coins"); null
     /// leaves the network's own reward on the screen.
     /// </summary>
     string? RewardCaption { get; set; }
-    void LoadAd(AdRequest request);
     bool IsLoaded();
     void Show();
 }

@@ -54,28 +54,7 @@ public sealed class DurableFile
         }
     }
 
-    private void WriteReplacing(byte[] bytes)
-    {
-        WriteFlushed(TempPath, bytes);
-        // The new backup goes under a temp name first and is renamed into place, so a backup
-        // exists at every moment from the first write on (the first write's backup is itself).
-        byte[] previous = bytes;
-        if (File.Exists(Path))
-        {
-            try { previous = SafeFile.ReadAllBytes(Path, MaxBytes); }
-            catch (FileNotFoundException) { }
-        }
-        WriteFlushed(BackupPath + ".tmp", previous);
-        File.Move(BackupPath + ".tmp", BackupPath, overwrite: true);
-        File.Move(TempPath, Path, overwrite: true);
-    }
-
-    private static void WriteFlushed(string path, byte[] bytes)
-    {
-        using var file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
-        file.Write(bytes);
-        file.Flush(flushToDisk: true);
-    }
+    private void WriteReplacing(byte[] bytes) => SafeFile.ReplaceKeepingBackup(Path, TempPath, BackupPath, BackupPath + ".tmp", bytes, MaxBytes);
 
     /// <summary>
     /// Reads the file with <paramref name="parse"/> (which throws on bad content). Returns the value
@@ -145,14 +124,12 @@ public sealed class DurableFile
                 var usable = fromBackup.State is EntryFileState.Good or EntryFileState.Partial;
                 return new EntryLoad(usable ? fromBackup : null,
                     $"{label} file can't be read ({main.Problem}); it is left as it is and not saved this session" + (usable ? "; using the backup" : ""),
-                    new DataNotice($"Saved {label.ToLowerInvariant()} can't be read",
-                        $"The game may not read {Path} ({main.Problem}). It was left exactly as it is and this session won't save over it. " +
-                        "Let the game read that file, then start it again."),
-                    HoldWrites: true, RewriteNow: false);
+                    Unreadable(Path, main.Problem), HoldWrites: true, RewriteNow: false);
             }
         }
 
         var damaged = main.State == EntryFileState.Damaged;
+        var damagedTitle = $"Saved {label.ToLowerInvariant()} were damaged";
         var keptAs = damaged ? KeepAside(Path, move: true) : null;
         var backup = ReadOne(BackupPath, layout, entryIsSound);
         var what = damaged ? $"was damaged ({main.Problem})" : "was missing";
@@ -160,7 +137,7 @@ public sealed class DurableFile
         if (backup.State is EntryFileState.Good or EntryFileState.Partial)
         {
             return new EntryLoad(backup, $"{label} file {name} {what}{where}; restored from the backup",
-                damaged ? new DataNotice($"Saved {label.ToLowerInvariant()} were damaged",
+                damaged ? new DataNotice(damagedTitle,
                     $"{name} could not be read back as it was written. The game went on from its backup; the damaged file was kept as {keptAs ?? Path}.") : null,
                 HoldWrites: false, RewriteNow: true);
         }
@@ -168,31 +145,33 @@ public sealed class DurableFile
         {
             return new EntryLoad(main.EntryCount > 0 || main.Values.Count > 0 ? main : null,
                 $"{label} file {name} {what}{where} and its backup can't be read ({backup.Problem}); the backup is left as it is and nothing is saved this session",
-                new DataNotice($"Saved {label.ToLowerInvariant()} can't be read",
-                    $"The game may not read {BackupPath} ({backup.Problem}). It was left exactly as it is and this session won't save over it. " +
-                    "Let the game read that file, then start it again."),
-                HoldWrites: true, RewriteNow: false);
+                Unreadable(BackupPath, backup.Problem), HoldWrites: true, RewriteNow: false);
         }
         if (backup.State == EntryFileState.Damaged)
         {
             var backupKeptAs = KeepAside(BackupPath, move: true);
             var salvage = main.EntryCount > 0 || main.Values.Count > 0 ? main : backup;
-            var kept = salvage.EntryCount > 0 ? $"kept the {salvage.EntryCount} entries that could still be read" : "starting afresh";
-            return new EntryLoad(salvage, $"{label} file {name} {what} and its backup too ({backup.Problem}); {kept}",
-                new DataNotice($"Saved {label.ToLowerInvariant()} were damaged",
-                    $"{name} and its backup could not be read back as they were written. " +
-                    (salvage.EntryCount > 0 ? $"The game kept the {salvage.EntryCount} entries it could still read. " : "They start afresh. ") +
+            return new EntryLoad(salvage, $"{label} file {name} {what} and its backup too ({backup.Problem}); {Kept(salvage)}",
+                new DataNotice(damagedTitle,
+                    $"{name} and its backup could not be read back as they were written. " + KeptForPlayer(salvage) +
                     $"The damaged files were kept as {keptAs ?? Path} and {backupKeptAs ?? BackupPath}."),
                 HoldWrites: false, RewriteNow: true);
         }
         if (!damaged) return new EntryLoad(null, null, null, HoldWrites: false, RewriteNow: false);   // a first start
-        var rest = main.EntryCount > 0 ? $"kept the {main.EntryCount} entries that could still be read" : "starting afresh";
-        return new EntryLoad(main, $"{label} file {name} {what}{where} and there is no backup; {rest}",
-            new DataNotice($"Saved {label.ToLowerInvariant()} were damaged",
-                $"{name} could not be read back as it was written and there is no backup. " +
-                (main.EntryCount > 0 ? $"The game kept the {main.EntryCount} entries it could still read. " : "They start afresh. ") +
+        return new EntryLoad(main, $"{label} file {name} {what}{where} and there is no backup; {Kept(main)}",
+            new DataNotice(damagedTitle,
+                $"{name} could not be read back as it was written and there is no backup. " + KeptForPlayer(main) +
                 $"The damaged file was kept as {keptAs ?? Path}."),
             HoldWrites: false, RewriteNow: true);
+
+        // What a damaged file's load kept, in the log and in the player's notice.
+        static string Kept(EntryContent c) => c.EntryCount > 0 ? $"kept the {c.EntryCount} entries that could still be read" : "starting afresh";
+        static string KeptForPlayer(EntryContent c) => c.EntryCount > 0 ? $"The game kept the {c.EntryCount} entries it could still read. " : "They start afresh. ";
+
+        // A file the game may not read is left exactly as it is; the player is told which and how to mend it.
+        DataNotice Unreadable(string path, string? problem) => new($"Saved {label.ToLowerInvariant()} can't be read",
+            $"The game may not read {path} ({problem}). It was left exactly as it is and this session won't save over it. " +
+            "Let the game read that file, then start it again.");
     }
 
     private EntryContent ReadOne(string path, EntryFile.Layout layout, Func<string, System.Text.Json.JsonElement, bool>? sound)

@@ -45,8 +45,7 @@ public sealed class EntryContent
 /// </summary>
 public static class EntryFile
 {
-    private const string CheckMember = "check";
-    private const string CheckPrefix = "sha256:";
+    private const string CheckMember = ContentCheck.Member;
 
     /// <summary>What a file holds: its plain values and its sections (object sections have keys, list sections don't).</summary>
     public sealed class Layout(IReadOnlyCollection<string> values, IReadOnlyCollection<string> objectSections, IReadOnlyCollection<string> listSections,
@@ -93,7 +92,7 @@ public static class EntryFile
 
     private static string Quote(string s) => JsonSerializer.Serialize(s, EntryJson.Default.String);
 
-    private static string CheckOf(ReadOnlySpan<byte> bytes) => CheckPrefix + Convert.ToHexStringLower(Sha256.HashData(bytes));
+    private static string CheckOf(ReadOnlySpan<byte> bytes) => ContentCheck.Of(bytes);
 
     /// <summary>Reads a file's bytes, whatever they hold.</summary>
     public static EntryContent Read(byte[] bytes, Layout layout, Func<string, JsonElement, bool>? entryIsSound = null)
@@ -293,22 +292,7 @@ public static class EntryFile
         return n;
     }
 
-    private static bool CheckMatches(byte[] bytes)
-    {
-        var reader = new Utf8JsonReader(bytes);
-        try
-        {
-            while (reader.Read())
-            {
-                if (reader.TokenType != JsonTokenType.PropertyName || reader.CurrentDepth != 1 || !reader.ValueTextEquals(CheckMember)) continue;
-                var start = (int)reader.TokenStartIndex;
-                if (!reader.Read() || reader.TokenType != JsonTokenType.String) return false;
-                return reader.ValueTextEquals(CheckOf(bytes.AsSpan(0, start)));
-            }
-        }
-        catch (JsonException) { }   // damage before the check: it can't match
-        return false;
-    }
+    private static bool CheckMatches(byte[] bytes) => ContentCheck.Matches(bytes);
 }
 
 [System.Text.Json.Serialization.JsonSerializable(typeof(string))]

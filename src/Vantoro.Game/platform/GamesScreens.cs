@@ -29,8 +29,7 @@ public sealed class GamesScreen : Component
     private UiImage _icon = null!;
     private int _shownVersion = -1;
     private bool _shownSigningIn;
-    private PlatformHost? _host;
-    private bool _holding;
+    private OverlayHold? _hold;
 
     public static GamesScreen Open(World world, LocalGamesService service, GamesScreenKind kind, string? boardId)
     {
@@ -58,9 +57,7 @@ public sealed class GamesScreen : Component
 
     protected override void OnCreated()
     {
-        _host = PlatformHost.For(World);
-        _host.Hold();
-        _holding = true;
+        _hold = OverlayHold.Take(World);
         Rebuild();
     }
 
@@ -237,12 +234,7 @@ public sealed class GamesScreen : Component
         World.Destroy(SceneObject);
     }
 
-    private void Release()
-    {
-        if (!_holding) return;
-        _holding = false;
-        _host?.Release();
-    }
+    private void Release() => _hold?.Release();
 
     protected override void OnDestroyed()
     {

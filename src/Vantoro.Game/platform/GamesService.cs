@@ -62,7 +62,7 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
     private readonly Dictionary<string, ScoreEntry> _scores = new();
     private readonly List<Action<bool>> _signInWaiters = new();
     private readonly List<(Action<bool> done, bool ok)> _completions = new();
-    private readonly List<Action> _queued = new();
+    private readonly MainLoopQueue _queued = new();
     private readonly DurableFile? _file;
     private double? _signInDue;
     private bool _signingInFails;
@@ -262,12 +262,7 @@ public sealed partial class LocalGamesService : IGamesService, IPlatformPump
             foreach (var w in _signInWaiters.ToArray()) Complete(w, ok);
             _signInWaiters.Clear();
         }
-        if (_queued.Count > 0)
-        {
-            var batch = _queued.ToArray();
-            _queued.Clear();
-            foreach (var a in batch) a();
-        }
+        _queued.Run();
         if (_completions.Count > 0)
         {
             var batch = _completions.ToArray();

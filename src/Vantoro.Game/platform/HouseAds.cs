@@ -38,7 +38,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
 
     private readonly World _world;
     private readonly List<HouseAd> _loading = new();
-    private readonly List<Action> _queued = new();
+    private readonly MainLoopQueue _queued = new();
     private readonly List<HouseBanner> _banners = new();
     private int _rotation;
 
@@ -109,12 +109,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
 
     public void Pump(double now)
     {
-        if (_queued.Count > 0)
-        {
-            var batch = _queued.ToArray();
-            _queued.Clear();
-            foreach (var a in batch) a();
-        }
+        _queued.Run();
         if (_loading.Count == 0) return;
         foreach (var ad in _loading.ToArray())
         {
@@ -157,10 +152,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
         return screen;
     }
 
-    internal void OpenAddress(AdCreative c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.Address)) _world.Shell.OpenAddress(c.Address);
-    }
+    internal void OpenAddress(AdCreative c) => c.OpenIn(_world);
 }
 
 /// <summary>Consent per mediation partner, as the game declared it.</summary>

@@ -8,7 +8,8 @@ namespace Vantoro.Game.platform;
 // The second ad network as the game sees it: banner, interstitial and rewarded video objects tied
 // to a scene object of their owner, each reporting through plain events on the main loop.
 
-public interface IPartnerBanner
+/// <summary>What every format has: its placement, a load, the load and click events, and its end.</summary>
+public interface IPartnerAd
 {
     event Action? Loaded;
     event Action<string>? FailedToLoad;
@@ -16,43 +17,32 @@ public interface IPartnerBanner
     event Action? Clicked;
     string PlacementId { get; }
     void LoadAd();
-    /// <summary>Puts a loaded banner on screen; false when it isn't loaded.</summary>
-    bool Show(AdPosition position);
     void Dispose();
 }
 
-public interface IPartnerInterstitial
+public interface IPartnerBanner : IPartnerAd
 {
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
-    event Action? ImpressionLogged;
-    event Action? Clicked;
+    /// <summary>Puts a loaded banner on screen; false when it isn't loaded.</summary>
+    bool Show(AdPosition position);
+}
+
+/// <summary>The two full-screen formats: shown over the game, closed by the player.</summary>
+public interface IPartnerFullScreenAd : IPartnerAd
+{
     event Action? Closed;
     /// <summary>The ad's screen went away; after a close, or without one when its owner vanished.</summary>
     event Action? ScreenDestroyed;
-    string PlacementId { get; }
     bool IsValid { get; }
-    void LoadAd();
     bool Show();
-    void Dispose();
 }
 
-public interface IPartnerRewardedVideo
+public interface IPartnerInterstitial : IPartnerFullScreenAd { }
+
+public interface IPartnerRewardedVideo : IPartnerFullScreenAd
 {
-    event Action? Loaded;
-    event Action<string>? FailedToLoad;
-    event Action? ImpressionLogged;
-    event Action? Clicked;
     /// <summary>The network's server confirmed the view.</summary>
     event Action? RewardValidated;
     event Action? RewardNotValidated;
-    event Action? Closed;
-    event Action? ScreenDestroyed;
-    string PlacementId { get; }
-    bool IsValid { get; }
-    void LoadAd();
-    bool Show();
-    void Dispose();
 }
 
 public interface IPartnerAdNetwork
@@ -74,7 +64,7 @@ public sealed class PartnerAds : IPartnerAdNetwork, IPlatformPump
 
     private readonly World _world;
     private readonly List<PartnerAd> _ads = new();
-    private readonly List<Action> _queued = new();
+    private readonly MainLoopQueue _queued = new();
 
     public PartnerAds(World world) { _world = world; }
 
@@ -151,19 +141,11 @@ public sealed class PartnerAds : IPartnerAdNetwork, IPlatformPump
 
     internal void ScreenGone(AdScreen s) { if (Showing == s) Showing = null; }
 
-    internal void OpenAddress(AdCreative c)
-    {
-        if (!string.IsNullOrWhiteSpace(c.Address)) _world.Shell.OpenAddress(c.Address);
-    }
+    internal void OpenAddress(AdCreative c) => c.OpenIn(_world);
 
     public void Pump(double now)
     {
-        if (_queued.Count > 0)
-        {
-            var batch = _queued.ToArray();
-            _queued.Clear();
-            foreach (var a in batch) a();
-        }
+        _queued.Run();
         foreach (var ad in _ads.ToArray())
         {
             if (!SceneObject.IsAlive(ad.Owner)) { ad.OwnerGone(); continue; }

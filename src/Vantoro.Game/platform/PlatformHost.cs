@@ -9,6 +9,25 @@ public interface IPlatformPump
 }
 
 /// <summary>
+/// What a stand-in does on its next main-loop turn (its pump), as the real SDKs call back later
+/// rather than at once: in the order asked; what those calls ask for waits for the turn after.
+/// </summary>
+public sealed class MainLoopQueue
+{
+    private readonly List<Action> _queued = new();
+
+    public void Add(Action a) => _queued.Add(a);
+
+    public void Run()
+    {
+        if (_queued.Count == 0) return;
+        var batch = _queued.ToArray();
+        _queued.Clear();
+        foreach (var a in batch) a();
+    }
+}
+
+/// <summary>
 /// The object our platform stand-ins live on: it survives scene loads, pumps them once per tick
 /// (so their events always arrive on the main loop), parents their overlays, and holds the game
 /// still while an overlay covers it. The real SDKs do this in their own activities; here the game
@@ -134,5 +153,30 @@ public sealed class PlatformHost : Component
     {
         // A world that ends with an overlay up must not keep the game frozen or muted.
         if (_holds > 0) { _holds = 1; Release(); }
+    }
+}
+
+/// <summary>
+/// An overlay's hold on the game (<see cref="PlatformHost.Hold"/>), given back once: at the first
+/// release, however many ways the overlay then ends (its close, then its object's destruction).
+/// </summary>
+public sealed class OverlayHold
+{
+    private PlatformHost? _host;
+
+    private OverlayHold(PlatformHost host) { _host = host; }
+
+    public static OverlayHold Take(World world)
+    {
+        var host = PlatformHost.For(world);
+        host.Hold();
+        return new OverlayHold(host);
+    }
+
+    public void Release()
+    {
+        var host = _host;
+        _host = null;
+        host?.Release();
     }
 }

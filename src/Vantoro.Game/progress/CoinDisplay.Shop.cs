@@ -179,13 +179,7 @@ public partial class CoinDisplay
     /// <summary>Price of the character with this code (the shop cards show it).</summary>
     public int PriceOf(string code) => SlotOf(code).Character.Price;
 
-    private void ShowBannerAd()
-    {
-        if (Component.IsLiveIn(World.Slots.GoogleAds, World)) World.Slots.GoogleAds!.ShowBanner();
-    }
+    private void ShowBannerAd() => GoogleAdsController.LiveIn(World)?.ShowBanner();
 
-    private void HideBannerAd()
-    {
-        if (Component.IsLiveIn(World.Slots.GoogleAds, World)) World.Slots.GoogleAds!.HideBanner();
-    }
+    private void HideBannerAd() => GoogleAdsController.LiveIn(World)?.HideBanner();
 }

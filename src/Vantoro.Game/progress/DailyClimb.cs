@@ -32,8 +32,7 @@ public sealed class DailyClimb
     internal static void Setup(World w)
     {
         var d = new DailyClimb(w);
-        w.SetService(d);
-        w.SceneLoading += d.OnSceneLoading;
+        w.Follow(d, d.OnSceneLoading);
     }
 
     public static DailyClimb For(World w) => w.GetService<DailyClimb>() ?? throw new InvalidOperationException("no daily climb in this world");

@@ -30,8 +30,8 @@ public partial class GameEndMenu
     private float bestScore;
     private int coin;
     private int totalcoin;
-    private IRewardedAd? x2CoinsRewardedAd;
-    public IRewardedAd? X2CoinsRewardedAd => x2CoinsRewardedAd;
+    private RewardedVideoSlot? _x2Video;
+    public IRewardedAd? X2CoinsRewardedAd => _x2Video?.Ad;
     public SceneObject? x2coinRewardButton;
     private bool _checkx2Reward;
     public RayHit hit;
@@ -50,7 +50,8 @@ public partial class GameEndMenu
     protected override void OnCreated()
     {
         Claim(ref instance);
-        CreateAndLoadx2CoinRewardedAd();
+        _x2Video = new RewardedVideoSlot(() => World.GetService<IAdsSdk>(), () => World.Settings.Get<AdsOptions>().RewardedUnit, HandleUserEarnedx2CoinReward);
+        _x2Video.Load();
     }
 
     protected override void OnBeforeFirstFrame()
@@ -110,7 +111,7 @@ public partial class GameEndMenu
     {
         var cam = Camera.Main(World);
         if (cam == null) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(new Vector2(a.X, a.Y)), RayDistance, out hit)) return;
+        if (!cam.Raycast(new Vector2(a.X, a.Y), RayDistance, out hit)) return;
         World.Slots.AudioManager?.ButtonClick();
         var name = hit.SceneObject.Name;
         if (name.Contains("play")) PlayAgain();
@@ -134,51 +135,21 @@ public partial class GameEndMenu
 
     // ---- the x2 offer: a rewarded ad of the screen's own on the rewarded unit ----
 
-    public void CreateAndLoadx2CoinRewardedAd()
-    {
-        if (World.GetService<IAdsSdk>() is not { } sdk) return;
-        x2CoinsRewardedAd = sdk.CreateRewardedAd(World.Settings.Get<AdsOptions>().RewardedUnit);
-        x2CoinsRewardedAd.OnAdLoaded += Handlex2CoinRewardedAdLoaded;
-        x2CoinsRewardedAd.OnAdFailedToLoad += Handlex2CoinRewardedAdFailedToLoad;
-        x2CoinsRewardedAd.OnAdOpening += Handlex2CoinRewardedAdOpening;
-        x2CoinsRewardedAd.OnAdFailedToShow += Handlex2CoinRewardedAdFailedToShow;
-        x2CoinsRewardedAd.OnUserEarnedReward += HandleUserEarnedx2CoinReward;
-        x2CoinsRewardedAd.OnAdClosed += Handlex2CoinRewardedAdClosed;
-        x2CoinsRewardedAd.LoadAd(createAdRequest());
-    }
-
-    /// <summary>A default request: no keywords, targeting or test devices.</summary>
-    public AdRequest createAdRequest() => new();
-
-    /// <summary>Shows the video when it has loaded; otherwise starts a new load and shows nothing now.</summary>
-    public void Showx2CoinRewardedAd()
-    {
-        if (x2CoinsRewardedAd != null && x2CoinsRewardedAd.IsLoaded())
-        {
-            // It pays this run's coins once more, not the network's usual reward: the screen says so.
-            x2CoinsRewardedAd.RewardCaption = X2Caption(coin);
-            x2CoinsRewardedAd.Show();
-        }
-        else CreateAndLoadx2CoinRewardedAd();
-    }
+    /// <summary>
+    /// Shows the video when it has loaded; otherwise starts a new load and shows nothing now. It pays
+    /// this run's coins once more, not the network's usual reward: the screen says so.
+    /// </summary>
+    public void Showx2CoinRewardedAd() => _x2Video?.Show(X2Caption(coin));
 
     /// <summary>The reward line of the x2 video: the coins it pays.</summary>
     public static string X2Caption(int coins) => $"+{coins} {(coins == 1 ? "coin" : "coins")}";
 
-    public void Handlex2CoinRewardedAdLoaded(object? sender, EventArgs args) { }
-    public void Handlex2CoinRewardedAdFailedToLoad(object? sender, AdErrorEventArgs args) { }
-    public void Handlex2CoinRewardedAdOpening(object? sender, EventArgs args) { }
-    public void Handlex2CoinRewardedAdFailedToShow(object? sender, AdErrorEventArgs args) { }
+    private void ShowBanner() => GoogleAdsController.LiveIn(World)?.ShowBanner();
 
-    /// <summary>A closed video, earned or not, is replaced by a fresh one.</summary>
-    public void Handlex2CoinRewardedAdClosed(object? sender, EventArgs args) => CreateAndLoadx2CoinRewardedAd();
-
-    private void ShowBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.ShowBanner(); }
-
-    private void HideBanner() { if (World.Slots.GoogleAds is { } ads && IsLiveIn(ads, World)) ads.HideBanner(); }
+    private void HideBanner() => GoogleAdsController.LiveIn(World)?.HideBanner();
 
     /// <summary>The video was watched to the end: the run's coins are credited a second time.</summary>
-    public void HandleUserEarnedx2CoinReward(object? sender, Reward args)
+    private void HandleUserEarnedx2CoinReward(Reward args)
     {
         _checkx2Reward = true;
         try

@@ -55,10 +55,7 @@ public sealed class GhostRace : IDrawOverlay
     internal static void Setup(World w)
     {
         var g = new GhostRace(w);
-        w.SetService(g);
-        w.SceneLoading += g.OnSceneLoading;
-        w.TickStarting += g.OnTickStarting;
-        w.TickEnded += g.OnTickEnded;
+        w.Follow(g, g.OnSceneLoading, g.OnTickStarting, g.OnTickEnded);
         w.Overlays.Add(g);
     }
 
@@ -240,7 +237,7 @@ public sealed class GhostRace : IDrawOverlay
     private void OnTickEnded(World w)
     {
         if (_scene == null) return;
-        _liveHeight -= w.Run.scrollingSpeed.Y * w.Time.DeltaTime;
+        _liveHeight += Climbed(w);
         CatchUp();
         if (Note != null && _liveTicks >= _noteUntil) Note = null;
     }
@@ -252,7 +249,7 @@ public sealed class GhostRace : IDrawOverlay
         {
             g.Step();
             var gw = g.World;
-            _ghostHeight -= gw.Run.scrollingSpeed.Y * gw.Time.DeltaTime;
+            _ghostHeight += Climbed(gw);
             _ghostPeak = Math.Max(_ghostPeak, _ghostHeight);
             if (EndedAt == null && (gw.Run.health == 0 || g.Finished))
             {
@@ -262,6 +259,13 @@ public sealed class GhostRace : IDrawOverlay
         }
     }
 
+    /// <summary>
+    /// How far a run's world climbed in its last tick, in world units: the scenery scrolls down as
+    /// the hero climbs. The run, its ghost and the ghost's end line all measure with this one rule,
+    /// so the ghost stands level with the run when both climbed alike.
+    /// </summary>
+    private static double Climbed(World w) => -(w.Run.scrollingSpeed.Y * w.Time.DeltaTime);
+
     /// <summary>The highest a replay's run climbs, played through in a world of its own.</summary>
     public static double PeakOf(GameWorlds worlds, Replay r)
     {
@@ -269,7 +273,7 @@ public sealed class GhostRace : IDrawOverlay
         double height = 0, peak = 0;
         while (p.Step())
         {
-            height -= p.World.Run.scrollingSpeed.Y * p.World.Time.DeltaTime;
+            height += Climbed(p.World);
             peak = Math.Max(peak, height);
             if (p.World.Run.health == 0) break;
         }

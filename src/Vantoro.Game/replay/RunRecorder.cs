@@ -33,10 +33,7 @@ public sealed class RunRecorder
     internal static void Setup(World w)
     {
         var r = new RunRecorder(w);
-        w.SetService(r);
-        w.SceneLoading += r.OnSceneLoading;
-        w.TickStarting += r.OnTickStarting;
-        w.TickEnded += r.OnTickEnded;
+        w.Follow(r, r.OnSceneLoading, r.OnTickStarting, r.OnTickEnded);
     }
 
     public static RunRecorder? Of(World w) => w.GetService<RunRecorder>();

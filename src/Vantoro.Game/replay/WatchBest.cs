@@ -1,4 +1,5 @@
 using Vantoro.Engine;
+using Vantoro.Game.progress;
 using Vantoro.Game.scenes;
 
 namespace Vantoro.Game.replay;
@@ -43,12 +44,12 @@ public sealed class WatchBestShown : Component
 /// <summary>The end-of-run screen's "watch best" block, picked by a ray from the camera like the screen's other buttons.</summary>
 public sealed class WatchBestBlock : Component
 {
-    public const float RayDistance = 500f;
+    public const float RayDistance = gameEndMenu.RayDistance;
 
     protected override void OnFrame()
     {
         if (!Input.PointerWentDown || Camera.Main(World) is not { } cam) return;
-        if (!World.Physics.Raycast(cam.ScreenPointToRay(Input.PointerPosition), RayDistance, out var hit)) return;
+        if (!cam.Raycast(Input.PointerPosition, RayDistance, out var hit)) return;
         if (hit.SceneObject == SceneObject) WatchBest.Watch(World, World.CurrentSceneName);
     }
 }

@@ -22,8 +22,7 @@ public sealed class AssistOptions
     internal static void Setup(World w)
     {
         var a = new AssistOptions(w);
-        w.SetService(a);
-        w.SceneLoading += a.OnSceneLoading;
+        w.Follow(a, a.OnSceneLoading);
     }
 
     public static AssistOptions For(World w) => w.GetService<AssistOptions>() ?? throw new InvalidOperationException("no assist options in this world");

@@ -26,12 +26,7 @@ public static class ProgressTemplates
             Days = new SceneObject?[DailyControl.GiftDays],
             ReceiveBtn = new UiButton?[DailyControl.GiftDays],
         };
-        var popup = new Popup();
-        var root = Image(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, blocks: true);
-        root.AddComponent(new platform.ModalPanel());
-        root.AddComponent(daily);
-        root.AddComponent(popup);
-        root.AddComponent(Popups.OpenCloseAnimator());
+        var root = PopupRoot(Popups.DailyGift, Tex.GiftPanel, 160 * Px, 220 * Px, daily, out var popup);
         root.With(
             Title("DAILY GIFT", -318),
             // closes in place, like every panel of the menu (the back action reloads the whole menu)
@@ -97,12 +92,7 @@ public static class ProgressTemplates
     internal static SceneObject BuildSpin()
     {
         var wheel = new FortuneWheelManager();
-        var popup = new Popup();
-        var root = Image(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, blocks: true);
-        root.AddComponent(new platform.ModalPanel());
-        root.AddComponent(wheel);
-        root.AddComponent(popup);
-        root.AddComponent(Popups.OpenCloseAnimator());
+        var root = PopupRoot(Popups.LuckyWheel, Tex.WheelPanel, 164 * Px, 290 * Px, wheel, out var popup);
 
         var body = new SceneObject("PanelPopupMap");
         body.AddComponent(new UiImage { Size = new Vector2(164 * Px, 290 * Px), Color = Color.Clear, BlocksPointer = false });
@@ -187,6 +177,21 @@ public static class ProgressTemplates
     /// Closes the wheel panel, but never during a spin or while a prize waits to be claimed: the
     /// spin is already paid for, and the waiting time starts only from the claim.
     /// </summary>
+    /// <summary>
+    /// A popup panel's root: its picture, taking every press, with the panel's own component, the
+    /// popup that opens and closes it, and the open/close animation, in that order.
+    /// </summary>
+    private static SceneObject PopupRoot(string name, string texture, float width, float height, Component panel, out Popup popup)
+    {
+        popup = new Popup();
+        var root = Image(name, texture, width, height, blocks: true);
+        root.AddComponent(new platform.ModalPanel());
+        root.AddComponent(panel);
+        root.AddComponent(popup);
+        root.AddComponent(Popups.OpenCloseAnimator());
+        return root;
+    }
+
     private static void ClosePanel(Popup popup, FortuneWheelManager wheel)
     {
         if (wheel.IsSpinning || wheel.PanelLucky is { ActiveSelf: true } || popup.IsClosing) return;

@@ -34,7 +34,8 @@ public static class RunSegments
     public const float CoinWallX = 8.6f;
     /// <summary>Climbing enemies sit on the wall faces, beyond x ±9, which aims their shurikens across.</summary>
     public const float ClimberX = 10f;
-    public const float WallFaceX = 9.95f;
+    /// <summary>The walls' inner face, where the scene puts them.</summary>
+    public const float WallFaceX = RunScene.WallFaceX;
 
     public const float BeeW = 20 / Ppu, BeeH = 16 / Ppu, BeeRadius = 0.75f;
     public const float SquirrelW = 24 / Ppu, SquirrelH = 20 / Ppu;

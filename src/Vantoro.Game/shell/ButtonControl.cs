@@ -53,7 +53,7 @@ public sealed partial class ButtonControl : Component, replay.IPausesOnFocusLoss
     }
     public bool IsExitMenuOpenedByBack => _checkExitMenu;
 
-    private GoogleAdsController? Ads => IsLiveIn(World.Slots.GoogleAds, World) ? World.Slots.GoogleAds : null;
+    private GoogleAdsController? Ads => GoogleAdsController.LiveIn(World);
 
     protected override void OnBeforeFirstFrame()
     {

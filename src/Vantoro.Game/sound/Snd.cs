@@ -66,6 +66,7 @@ public static class Snd
     public const string MusicMenu = "musicMenu";
     public const string MusicRun = "musicRun";
 
-    /// <summary>The sounds meant to be played looping (their last sample runs into their first).</summary>
-    public static IReadOnlySet<string> Loops { get; } = new HashSet<string> { Run, Power, MusicMenu, MusicRun };
+    /// <summary>The sounds meant to be played looping (their last sample runs into their first): the loop rows of the sound table.</summary>
+    public static IReadOnlySet<string> Loops { get; } =
+        SoundLibrary.Rows.Where(r => r.Looped).Select(r => r.Name).ToHashSet(StringComparer.Ordinal);
 }

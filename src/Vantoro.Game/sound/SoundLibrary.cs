@@ -8,49 +8,56 @@ namespace Vantoro.Game.sound;
 /// </summary>
 public sealed class SoundLibrary
 {
+    // The table is made when a sound is first asked for, not when the game makes its assets: making
+    // it (its rows, compiled the first time) costs some milliseconds the first frame need not wait for.
+    private static readonly Lazy<SoundRow[]> GameRows = new(() => [.. Effects.Table, .. Music.Table]);
+
+    /// <summary>Every sound of the game, a row each: the effects first, the music last.</summary>
+    internal static SoundRow[] Rows => GameRows.Value;
+
     // Process-wide on purpose: an immutable cache (every library makes the same samples), safe on many threads.
     public static SoundLibrary Shared { get; } = new();
 
-    // The effects made of notes alone come from their table (Effects.OneShots); the composed ones
-    // (loops, scales, rising runs) and the music have a recipe of their own.
-    private static readonly (string Name, Func<SoundData> Build)[] Recipes =
-    [
-        .. Effects.OneShots.Select(r => (r.Name, (Func<SoundData>)(() => Effects.Play(r.Name, r.Notes)))),
-        (Snd.Run, Effects.Run),
-        (Snd.Death, Effects.Death),
-        (Snd.NinjaKill, Effects.NinjaKill),
-        (Snd.Power, Effects.Power),
-        (Snd.Heart, Effects.Heart),
-        (Snd.ShieldOn, Effects.ShieldOn),
-        (Snd.ShieldOff, Effects.ShieldOff),
-        (Snd.CantAfford, Effects.CantAfford),
-        (Snd.DailyGift, Effects.DailyGift),
-        (Snd.WheelTick, Effects.WheelTick),
-        (Snd.WheelWin, Effects.WheelWin),
-        (Snd.AdReward, Effects.AdReward),
-        (Snd.SpinWheel, Effects.SpinWheel),
-        (Snd.CoinAdd, Effects.CoinAdd),
-        (Snd.MusicMenu, Music.Menu),
-        (Snd.MusicRun, Music.Run),
-    ];
+    private readonly Lazy<Dictionary<string, SoundRow>> _byName;
+    private readonly Lazy<SoundRow[]> _rows;
 
-    private static readonly Dictionary<string, Func<SoundData>> ByName =
-        Recipes.ToDictionary(r => r.Name, r => r.Build, StringComparer.Ordinal);
+    /// <summary>A library of the game's sounds.</summary>
+    public SoundLibrary()
+    {
+        _rows = GameRows;
+        _byName = new(() => ByName(GameRows.Value));
+    }
+
+    /// <summary>A library of these sounds (the game's and more, to try a new row out).</summary>
+    internal SoundLibrary(IEnumerable<SoundRow> rows)
+    {
+        SoundRow[] all = [.. rows];
+        _rows = new(all);
+        _byName = new(ByName(all));
+    }
+
+    private static Dictionary<string, SoundRow> ByName(SoundRow[] rows)
+    {
+        var byName = new Dictionary<string, SoundRow>(StringComparer.Ordinal);
+        foreach (var r in rows)
+            if (!byName.TryAdd(r.Name, r)) throw new ArgumentException($"two sounds are named \"{r.Name}\"", nameof(rows));
+        return byName;
+    }
 
     private readonly Dictionary<string, SoundData> _built = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
 
     /// <summary>All sound names, effects first, music last.</summary>
-    public IEnumerable<string> Names => Recipes.Select(r => r.Name);
+    public IEnumerable<string> Names => _rows.Value.Select(r => r.Name);
 
     /// <summary>The sound of that name (built on first use), or null when there is none.</summary>
     public SoundData? Get(string name)
     {
-        if (!ByName.TryGetValue(name, out var build)) return null;
+        if (!_byName.Value.TryGetValue(name, out var row)) return null;
         lock (_lock)
         {
             if (!_built.TryGetValue(name, out var sound))
-                _built[name] = sound = build();
+                _built[name] = sound = row.Build();
             return sound;
         }
     }

@@ -51,12 +51,7 @@ public class PublishedBuildTests
         psi.Environment["HOME"] = home;
         foreach (var name in new[] { "DISPLAY", "XAUTHORITY", "LANG" })
             if (Environment.GetEnvironmentVariable(name) is { } v) psi.Environment[name] = v;
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("the published game did not finish"); }
-        return (p.ExitCode, output.Result + error.Result);
+        return SecondProcessTests.RunToEnd(psi, args, 120_000, "the published game did not finish");
     }
 
     [PublishedBuildFact]

@@ -66,19 +66,30 @@ public class RealGameHostTests
     /// <summary>A screenshot of the main menu: the full game picture, and drawn art rather than flat boxes.</summary>
     internal static void AssertMainMenuPicture(string shot)
     {
+        var colours = ScreenshotColours(shot, 5);
+        Assert.True(colours > 200, $"only {colours} colours in the main menu");
+    }
+
+    /// <summary>
+    /// A saved screenshot is the whole 540x960 game screen, every pixel opaque; returns how many
+    /// colours a grid of pixels <paramref name="step"/> apart shows (a blank or flat picture has few).
+    /// </summary>
+    internal static int ScreenshotColours(string shot, int step)
+    {
         var img = Raylib.LoadImage(shot);
         try
         {
             Assert.Equal(540, img.Width);
             Assert.Equal(960, img.Height);
             var colours = new HashSet<int>();
-            for (var y = 0; y < img.Height; y += 5)
-                for (var x = 0; x < img.Width; x += 5)
+            for (var y = 0; y < img.Height; y += step)
+                for (var x = 0; x < img.Width; x += step)
                 {
                     var c = Raylib.GetImageColor(img, x, y);
                     colours.Add(c.R << 16 | c.G << 8 | c.B);
+                    Assert.Equal(255, c.A);
                 }
-            Assert.True(colours.Count > 200, $"only {colours.Count} colours in the main menu");
+            return colours.Count;
         }
         finally { Raylib.UnloadImage(img); }
     }

@@ -151,22 +151,8 @@ public class WindowTests
         Assert.True(File.Exists(shot));
         foreach (var n in named)
             Assert.Equal(new byte[] { 0x89, (byte)'P', (byte)'N', (byte)'G' }, File.ReadAllBytes(n).Take(4).ToArray());
-        var img = Raylib.LoadImage(shot);
-        try
-        {
-            Assert.Equal(540, img.Width);
-            Assert.Equal(960, img.Height);
-            var colours = new HashSet<int>();
-            for (var y = 0; y < img.Height; y += 7)
-                for (var x = 0; x < img.Width; x += 7)
-                {
-                    var c = Raylib.GetImageColor(img, x, y);
-                    colours.Add(c.R << 16 | c.G << 8 | c.B);
-                    Assert.Equal(255, c.A);
-                }
-            Assert.True(colours.Count > 50, $"only {colours.Count} colours in the screenshot");
-        }
-        finally { Raylib.UnloadImage(img); }
+        var colours = RealGameHostTests.ScreenshotColours(shot, 7);
+        Assert.True(colours > 50, $"only {colours} colours in the screenshot");
 
         Assert.NotNull(last);
         // the picture is upright: the camera's background fills the middle, the canvas panel is at the bottom

@@ -100,14 +100,7 @@ public sealed class PickupTests : RunWorld
     public void Heart_that_leaves_the_view_frees_the_hero_to_spawn_the_next()
     {
         W.Run.scrollingSpeed = new Vector3(0, -60, 0);
-        Hero._showHeartPrefab = true;
-        var heart = W.Instantiate(RunContent.HeartTemplate, new Vector3(-100, 10, 0), Quaternion.Identity);
-        Ticks(10);
-        Assert.False(heart.IsDestroyed);
-        Assert.True(Hero._showHeartPrefab);
-        Ticks(40);
-        Assert.True(heart.IsDestroyed);
-        Assert.False(Hero._showHeartPrefab);
+        HeartFreesTheHeroBetween(10, 50);
     }
 
     [Fact]
@@ -115,12 +108,18 @@ public sealed class PickupTests : RunWorld
     {
         W.Run.scrollingSpeed = Vector3.Zero;
         W.Find("staticSpeed")!.SetActive(false); // keep the scenery still
+        HeartFreesTheHeroBetween(590, 605);
+    }
+
+    /// <summary>A heart off to the side is still up (and the hero waits) after <paramref name="stillUp"/> ticks, and gone (the hero free to spawn the next) by <paramref name="gone"/>.</summary>
+    private void HeartFreesTheHeroBetween(int stillUp, int gone)
+    {
         Hero._showHeartPrefab = true;
         var heart = W.Instantiate(RunContent.HeartTemplate, new Vector3(-100, 10, 0), Quaternion.Identity);
-        Ticks(590);
+        Ticks(stillUp);
         Assert.False(heart.IsDestroyed);
         Assert.True(Hero._showHeartPrefab);
-        Ticks(15);
+        Ticks(gone - stillUp);
         Assert.True(heart.IsDestroyed);
         Assert.False(Hero._showHeartPrefab);
     }

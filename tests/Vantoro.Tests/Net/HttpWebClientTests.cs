@@ -15,15 +15,19 @@ public sealed class HttpWebClientTests : IDisposable
     }
 
     // Stands in for the main loop: pumps until the request is done, with a generous cap.
-    internal static void PumpUntilDone(IWebClient client, WebRequest request)
+    internal static void PumpUntilDone(IWebClient client, WebRequest request) =>
+        PumpUntil(client.Pump, () => request.IsDone, "request never completed");
+
+    /// <summary>Pumps (a main loop's turn each) until <paramref name="done"/>, failing after 20 s of real time.</summary>
+    internal static void PumpUntil(Action pump, Func<bool> done, string never)
     {
         var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!request.IsDone && DateTime.UtcNow < deadline)
+        while (!done() && DateTime.UtcNow < deadline)
         {
-            client.Pump();
-            if (!request.IsDone) Thread.Sleep(2);
+            pump();
+            if (!done()) Thread.Sleep(2);
         }
-        Assert.True(request.IsDone, "request never completed");
+        Assert.True(done(), never);
     }
 
     [Fact]
@@ -66,10 +70,7 @@ public sealed class HttpWebClientTests : IDisposable
     public void A_slow_server_times_out()
     {
         var request = _client.Get(_server.Url("/slow?code=s3cr3t"), TimeSpan.FromMilliseconds(200));
-        PumpUntilDone(_client, request);
-        Assert.Equal("timed out", request.Error);
-        Assert.Equal("", request.Text);
-        Assert.Equal(0, request.StatusCode);
+        AssertNoReply(request, "timed out");
     }
 
     [Fact]
@@ -77,8 +78,14 @@ public sealed class HttpWebClientTests : IDisposable
     {
         using var refusing = new LoopbackServer.RefusingPort();
         var request = _client.Get($"http://127.0.0.1:{refusing.Port}/board?code=s3cr3t");
+        AssertNoReply(request, "network error: ConnectionRefused");
+    }
+
+    /// <summary>The request ends without a reply: the error given, no text, status 0.</summary>
+    private void AssertNoReply(WebRequest request, string error)
+    {
         PumpUntilDone(_client, request);
-        Assert.Equal("network error: ConnectionRefused", request.Error);
+        Assert.Equal(error, request.Error);
         Assert.Equal("", request.Text);
         Assert.Equal(0, request.StatusCode);
     }

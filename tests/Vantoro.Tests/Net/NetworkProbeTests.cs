@@ -5,16 +5,8 @@ namespace Vantoro.Tests.Net;
 
 public class NetworkProbeTests
 {
-    private static void PumpUntilDone(INetworkProbe probe, PingRequest ping)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!ping.IsDone && DateTime.UtcNow < deadline)
-        {
-            probe.Pump();
-            if (!ping.IsDone) Thread.Sleep(2);
-        }
-        Assert.True(ping.IsDone, "ping never completed");
-    }
+    private static void PumpUntilDone(INetworkProbe probe, PingRequest ping) =>
+        HttpWebClientTests.PumpUntil(probe.Pump, () => ping.IsDone, "ping never completed");
 
     public static TheoryData<(NetworkInterfaceType, OperationalStatus)[], bool> Interfaces => new()
     {

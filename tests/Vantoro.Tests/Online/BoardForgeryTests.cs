@@ -61,23 +61,9 @@ static class Forgery
     }
 }
 
-public abstract class BoardForgeryContract : IAsyncLifetime
+public abstract class BoardForgeryContract : BoardOnStore
 {
-    protected BoardTestServer Board = null!;
-    protected abstract bool Postgres { get; }
-
-    public async Task InitializeAsync()
-    {
-        if (Postgres && TestPostgres.MissingReason is not null)
-            return;
-        Board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, postgres: Postgres, time: new ManualTime(Forgery.DailyBoardNow));
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (Board is not null)
-            await Board.DisposeAsync();
-    }
+    protected override TimeProvider? Clock { get; } = new ManualTime(Forgery.DailyBoardNow);
 
     [StoreFact]
     public async Task The_days_best_verified_run_is_served_to_anyone_as_its_replay()

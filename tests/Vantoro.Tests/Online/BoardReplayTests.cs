@@ -60,23 +60,8 @@ static class ReplayPost
 }
 
 /// <summary>A real run's replay, checked by the game's own simulation over loopback, on each store.</summary>
-public abstract class BoardReplayContract : IAsyncLifetime
+public abstract class BoardReplayContract : BoardOnStore
 {
-    protected BoardTestServer Board = null!;
-    protected abstract bool Postgres { get; }
-
-    public async Task InitializeAsync()
-    {
-        if (Postgres && TestPostgres.MissingReason is not null)
-            return;
-        Board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, postgres: Postgres);
-    }
-
-    public async Task DisposeAsync()
-    {
-        if (Board is not null)
-            await Board.DisposeAsync();
-    }
 
     [StoreFact]
     public async Task A_real_run_is_verified_end_to_end_and_shown_with_its_mark()

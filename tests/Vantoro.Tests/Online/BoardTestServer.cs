@@ -106,3 +106,28 @@ public sealed class BoardTestServer : IAsyncDisposable
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
+
+/// <summary>
+/// A board started afresh for each test on one store or the other (pages never cached). Where
+/// PostgreSQL is missing its board is not started: those tests are skipped with the reason.
+/// </summary>
+public abstract class BoardOnStore : IAsyncLifetime
+{
+    protected BoardTestServer Board = null!;
+    protected abstract bool Postgres { get; }
+    /// <summary>The board's clock; null for the real one.</summary>
+    protected virtual TimeProvider? Clock => null;
+
+    public async Task InitializeAsync()
+    {
+        if (Postgres && TestPostgres.MissingReason is not null)
+            return;
+        Board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, postgres: Postgres, time: Clock);
+    }
+
+    public async Task DisposeAsync()
+    {
+        if (Board is not null)
+            await Board.DisposeAsync();
+    }
+}

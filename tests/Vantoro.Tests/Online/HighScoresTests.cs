@@ -29,11 +29,7 @@ static class GuiProbe
     public static void Click(World world, string caption)
     {
         var text = Texts(world).First(t => t.Text == caption);
-        var at = new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2);
-        world.NextInput.PointerPress(at);
-        world.Tick();
-        world.NextInput.PointerRelease(at);
-        world.Tick();
+        world.Tap(new Vector2(text.P0.X + text.P1.X / 2, text.P0.Y + text.P1.Y / 2));
     }
 }
 
@@ -71,6 +67,14 @@ sealed class HighScoresWorld : IDisposable
     {
         for (int i = 0; i < count; i++)
             World.Tick();
+    }
+
+    /// <summary>The screen's first list request, answered with <paramref name="list"/>, and the list shown.</summary>
+    public void Listed(ScriptedWebClient web, string list)
+    {
+        Ticks(1);
+        web.Last.Succeed(list);
+        Ticks(2);
     }
 
     public IEnumerable<DrawItem> Texts() => GuiProbe.Texts(World);
@@ -303,9 +307,7 @@ public class HighScoresTests
     {
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web, best: 42f);
-        screen.Ticks(1);
-        web.Last.Succeed(LongList);
-        screen.Ticks(2);
+        screen.Listed(web, LongList);
         screen.Click("Submit Score   42");
         web.Sent[^1].Request.Complete(status, "<html>error</html>", error);
         screen.Ticks(2);
@@ -319,9 +321,7 @@ public class HighScoresTests
     {
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web);
-        screen.Ticks(1);
-        web.Last.Succeed("|Ann||300|\n\n" + LongList[8..]);
-        screen.Ticks(2);
+        screen.Listed(web, "|Ann||300|\n\n" + LongList[8..]);
 
         var texts = screen.Texts().ToList();
         float listTop = 960 / 4;
@@ -341,9 +341,7 @@ public class HighScoresTests
     {
         var web = new ScriptedWebClient();
         using var screen = new HighScoresWorld(web, best: 42f);
-        screen.Ticks(1);
-        web.Last.Succeed(LongList);
-        screen.Ticks(2);
+        screen.Listed(web, LongList);
 
         screen.Click("Submit Score   42");
         screen.Click("Submit Score   42");

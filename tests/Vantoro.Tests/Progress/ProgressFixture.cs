@@ -87,24 +87,12 @@ public sealed class ProgressFixture : WorldFixture
     public void Seconds(float s) => Ticks((int)MathF.Round(s * 60));
 
     /// <summary>A finger press and release on the middle of a button, one tick each.</summary>
-    public void Tap(UiButton button)
-    {
-        var at = (button.GetComponent<UiImage>()?.ScreenRect ?? button.ScreenRect).Center;
-        W.NextInput.PointerPress(at);
-        W.Tick();
-        W.NextInput.PointerRelease(at);
-        W.Tick();
-    }
+    public void Tap(UiButton button) => W.Tap(button);
 
     public UiButton Button(SceneObject root, string name) => Find(root, name).GetComponent<UiButton>()!;
 
-    public static SceneObject Find(SceneObject root, string name)
-    {
-        if (root.Name == name) return root;
-        foreach (var c in root.Transform.Children)
-            if (TryFind(c.SceneObject, name) is { } found) return found;
-        throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
-    }
+    public static SceneObject Find(SceneObject root, string name) =>
+        TryFind(root, name) ?? throw new InvalidOperationException($"no '{name}' under '{root.Name}'");
 
     private static SceneObject? TryFind(SceneObject o, string name)
     {

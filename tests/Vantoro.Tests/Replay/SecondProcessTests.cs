@@ -19,11 +19,21 @@ public class SecondProcessTests
     {
         var psi = new ProcessStartInfo(PreferenceStoreKillTests.DotnetHost()) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantoro.dll"));
+        return RunToEnd(psi, args, 300_000, "vantoro did not finish");
+    }
+
+    /// <summary>
+    /// Starts the game's process with these arguments and waits for its end: its exit code and
+    /// everything it printed (the output, then the errors). One that outlives the limit is killed,
+    /// with all it started, and the test fails with <paramref name="late"/>.
+    /// </summary>
+    internal static (int exit, string output) RunToEnd(ProcessStartInfo psi, string[] args, int limitMs, string late)
+    {
         foreach (var a in args) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = p.StandardOutput.ReadToEndAsync();
         var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(300_000)) { p.Kill(entireProcessTree: true); throw new TimeoutException("vantoro did not finish"); }
+        if (!p.WaitForExit(limitMs)) { p.Kill(entireProcessTree: true); throw new TimeoutException(late); }
         return (p.ExitCode, output.Result + error.Result);
     }
 

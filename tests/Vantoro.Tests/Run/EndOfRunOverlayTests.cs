@@ -22,17 +22,23 @@ public class EndOfRunOverlayTests
         return f;
     }
 
-    private static void TicksUntil(RunFixture f, Func<bool> done, string what)
-    {
-        for (var i = 0; i < 600 && !done(); i++) f.W.Tick();
-        Assert.True(done(), what);
-    }
+    private static void TicksUntil(RunFixture f, Func<bool> done, string what) => Assert.True(f.W.TickUntil(done, 600), what);
 
     private static SceneObject Button(RunFixture f, string name) => f.W.Objects.Last(o => o.Name == name && o.ActiveInHierarchy && !o.IsDestroyed);
 
     private static int Loads(RunFixture f) => f.Lines.Count(l => l == "Scene loaded: gameplay");
 
     private static AdScreen? Screen(RunFixture f) => f.W.FindComponent<AdScreen>() is { IsClosed: false } s ? s : null;
+
+    /// <summary>A tap on play loads the run scene once more, having saved the scores for the board.</summary>
+    private static void PlayStartsTheNextRun(RunFixture f)
+    {
+        var loads = Loads(f);
+        f.TapOn(Button(f, "play"));
+        f.Ticks(2);
+        Assert.Equal(loads + 1, Loads(f));
+        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+    }
 
     /// <summary>Taps under the ad where the end-of-run buttons sit, and on an empty part of it: nothing behind it moves.</summary>
     private static void TapsBehindTheAdDoNothing(RunFixture f, GameEndMenu menu)
@@ -72,11 +78,7 @@ public class EndOfRunOverlayTests
         f.W.Click("Close");
         Assert.Null(Screen(f));
         // with no ad up the end-of-run buttons answer again
-        var loads = Loads(f);
-        f.TapOn(Button(f, "play"));
-        f.Ticks(2);
-        Assert.Equal(loads + 1, Loads(f));
-        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+        PlayStartsTheNextRun(f);
     }
 
     [Fact]
@@ -129,10 +131,6 @@ public class EndOfRunOverlayTests
         using var f = new RunFixture(beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         f.EndRun(coins: 2);
         Assert.Null(Screen(f));
-        var loads = Loads(f);
-        f.TapOn(Button(f, "play"));
-        f.Ticks(2);
-        Assert.Equal(loads + 1, Loads(f));
-        Assert.True(f.W.Prefs.HasKey("score"), "play saved the scores for the board");
+        PlayStartsTheNextRun(f);
     }
 }

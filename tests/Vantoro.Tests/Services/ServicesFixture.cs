@@ -102,8 +102,7 @@ public sealed class ServicesFixture : WorldFixture
     /// <summary>Ticks until the condition holds; fails the test when it never does.</summary>
     public void StepUntil(Func<bool> condition, int maxTicks = 600, string? what = null)
     {
-        for (var i = 0; i < maxTicks && !condition(); i++) World.Tick();
-        Assert.True(condition(), what ?? "condition never held");
+        Assert.True(World.TickUntil(condition, maxTicks), what ?? "condition never held");
     }
 
     /// <summary>Ticks with real time passing, for replies from a real server.</summary>
@@ -114,29 +113,13 @@ public sealed class ServicesFixture : WorldFixture
         Assert.True(condition(), "condition never held");
     }
 
-    public void Tap(Vector2 at)
-    {
-        World.NextInput.PointerPress(at);
-        World.Tick();
-        World.NextInput.PointerRelease(at);
-        World.Tick();
-    }
+    public void Tap(Vector2 at) => World.Tap(at);
 
-    public void Click(UiButton button) => Tap(Center(button));
+    public void Click(UiButton button) => World.Tap(button);
 
-    public static Vector2 Center(UiButton b)
-    {
-        var r = b.GetComponent<UiImage>()?.ScreenRect ?? b.ScreenRect;
-        return r.Center;
-    }
+    public static Vector2 Center(UiButton b) => PlayerInput.Middle(b);
 
-    public void Press(Key key)
-    {
-        World.NextInput.KeyDown(key);
-        World.Tick();
-        World.NextInput.KeyUp(key);
-        World.Tick();
-    }
+    public void Press(Key key) => World.Key(key);
 
     public UiButton Button(string objectName) =>
         World.FindComponents<UiButton>().FirstOrDefault(b => b.SceneObject.Name == objectName)

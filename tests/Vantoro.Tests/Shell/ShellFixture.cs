@@ -33,23 +33,6 @@ public static class ShellFixture
 
     public static void Ticks(this World w, int n) { for (var i = 0; i < n; i++) w.Tick(); }
 
-    public static void Tap(this World w, Vector2 at)
-    {
-        w.NextInput.PointerPress(at);
-        w.Tick();
-        w.NextInput.PointerRelease(at);
-        w.Tick();
-    }
-
-    /// <summary>One press and release of a key across two ticks.</summary>
-    public static void Key(this World w, Key k)
-    {
-        w.NextInput.KeyDown(k);
-        w.Tick();
-        w.NextInput.KeyUp(k);
-        w.Tick();
-    }
-
     public static SceneObject Named(this World w, string name) =>
         w.Objects.FirstOrDefault(o => o.Name == name && !o.IsDestroyed) ?? throw new InvalidOperationException($"no object named {name}");
 
@@ -61,11 +44,8 @@ public static class ShellFixture
     {
         var o = w.Objects.Last(x => x.Name == buttonName && !x.IsDestroyed && x.ActiveInHierarchy);
         Assert.NotNull(o.GetComponent<AnimatedButton>());
-        var at = o.GetComponent<UiImage>()!.ScreenRect.Center;
-        w.NextInput.PointerPress(at);
-        w.Tick();
-        w.NextInput.PointerRelease(at);
-        w.Ticks(8);
+        w.Tap(o.GetComponent<UiImage>()!.ScreenRect.Center);
+        w.Ticks(7);
     }
 
     /// <summary>Clicks an interface button by its object's name, as a player would (it must be shown).</summary>
@@ -74,10 +54,6 @@ public static class ShellFixture
         var shown = w.Objects.Where(o => o.Name == buttonName && !o.IsDestroyed && o.ActiveInHierarchy).ToList();
         var b = (shown.Count > 0 ? shown[^1] : w.Named(buttonName)).GetComponent<UiButton>() ?? throw new InvalidOperationException($"{buttonName} is not a button");
         Assert.True(b.IsActiveAndEnabled, $"{buttonName} is not shown");
-        var at = b.GetComponent<UiImage>()!.ScreenRect.Center;
-        w.NextInput.PointerPress(at);
-        w.Tick();
-        w.NextInput.PointerRelease(at);
-        w.Tick();
+        w.Tap(b.GetComponent<UiImage>()!.ScreenRect.Center);
     }
 }

@@ -22,12 +22,16 @@ public class SoundLibraryTests
             .ToArray();
 
     [Fact]
-    public void Every_Snd_name_has_a_recipe_and_every_recipe_a_Snd_name()
+    public void The_table_names_every_Snd_sound_exactly_once()
     {
-        var names = Lib.Names.ToArray();
-        Assert.Equal(names.Length, names.Distinct().Count());
+        var names = SoundLibrary.Rows.Select(r => r.Name).ToArray();
+        var twice = names.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key).ToArray();
+        Assert.True(twice.Length == 0, "named by two rows: " + string.Join(", ", twice));
         Assert.Equal(SndConstants().Order(StringComparer.Ordinal), names.Order(StringComparer.Ordinal));
-        Assert.Subset(names.ToHashSet(), Snd.Loops.ToHashSet());
+        Assert.Equal(names, Lib.Names);
+        // the ones the game plays looping (the hero's steps and power move, the music) are loop rows
+        Assert.Subset(Snd.Loops.ToHashSet(), new HashSet<string> { Snd.Run, Snd.Power, Snd.MusicMenu, Snd.MusicRun });
+        Assert.All(SoundLibrary.Rows, r => Assert.Equal(r.IsMusic, Lib.Get(r.Name)!.IsMusic));
     }
 
     [Theory]
@@ -74,11 +78,10 @@ public class SoundLibraryTests
             Assert.True(Math.Abs((int)s[^i]) < 0.05 * 32768, $"loud at end, sample -{i}");
     }
 
+    public static TheoryData<string> LoopNames() => [.. Snd.Loops];
+
     [Theory]
-    [InlineData(Snd.Run)]
-    [InlineData(Snd.Power)]
-    [InlineData(Snd.MusicMenu)]
-    [InlineData(Snd.MusicRun)]
+    [MemberData(nameof(LoopNames))]
     public void Loops_join_without_a_click(string name)
     {
         var s = Lib.Get(name)!.Samples;
