@@ -15,12 +15,7 @@ public static class FrameBuilder
         var visible = _one ??= new List<(Renderer, float)>();
         visible.Clear();
         Collect(root.Transform, cam, visible);
-        visible.Sort(static (a, b) =>
-        {
-            if (a.r.SortOrder != b.r.SortOrder) return a.r.SortOrder.CompareTo(b.r.SortOrder);
-            if (MathF.Abs(a.depth - b.depth) > 1e-4f) return b.depth.CompareTo(a.depth);
-            return a.r.CreationSerial.CompareTo(b.r.CreationSerial);
-        });
+        visible.Sort(DrawOrder);
         foreach (var (r, _) in visible) r.Draw(list, cam);
     }
 
@@ -28,16 +23,30 @@ public static class FrameBuilder
     {
         var o = t.SceneObject;
         if (o.IsDestroyed || !o.ActiveInHierarchy) return;
-        if (cam.Sees(o.Layer))
-            foreach (var c in o.Components)
-            {
-                if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
-                r.GetBounds(out var min, out var max);
-                if (!cam.CanSee(min, max)) continue;
-                into.Add((r, cam.ToCameraSpace((min + max) / 2).Z));
-            }
+        AddSeen(o, cam, into);
         for (var i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i), cam, into);
     }
+
+    /// <summary>The renderers of one object that the camera sees, each with its depth (of its bounds' centre) from the camera.</summary>
+    private static void AddSeen(SceneObject o, Camera cam, List<(Renderer r, float depth)> into)
+    {
+        if (!cam.Sees(o.Layer)) return;
+        foreach (var c in o.Components)
+        {
+            if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
+            r.GetBounds(out var min, out var max);
+            if (!cam.CanSee(min, max)) continue;
+            into.Add((r, cam.ToCameraSpace((min + max) / 2).Z));
+        }
+    }
+
+    /// <summary>The order renderers are drawn in: by sort order, then the farthest first, then the first made first.</summary>
+    private static readonly Comparison<(Renderer r, float depth)> DrawOrder = static (a, b) =>
+    {
+        if (a.r.SortOrder != b.r.SortOrder) return a.r.SortOrder.CompareTo(b.r.SortOrder);
+        if (MathF.Abs(a.depth - b.depth) > 1e-4f) return b.depth.CompareTo(a.depth);
+        return a.r.CreationSerial.CompareTo(b.r.CreationSerial);
+    };
 
     // Scratch lists, one per thread rather than per world: a world uses them only within one call
     // and never while another world's call runs on the same thread, so worlds taking turns share nothing.
@@ -50,12 +59,7 @@ public static class FrameBuilder
         list.ScreenWidth = w.ScreenWidth; list.ScreenHeight = w.ScreenHeight;
         var cams = _cams ??= new List<Camera>();
         var visible = _visible ??= new List<(Renderer, float)>();
-        cams.Clear();
-        foreach (var o in w.Objects)
-        {
-            if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components) if (c is Camera cam && cam.Enabled && !cam.IsDestroyed) cams.Add(cam);
-        }
+        Visibility.LiveCameras(w, cams);
         cams.Sort(static (a, b) => a.Depth.CompareTo(b.Depth));
         list.Background = cams.Count > 0 ? cams[0].Background : Color.Black;
 
@@ -65,23 +69,8 @@ public static class FrameBuilder
             if (cam.Clear == CameraClear.Background) list.FillRect(cam.PixelRect, cam.Background);
             visible.Clear();
             foreach (var o in w.Objects)
-            {
-                if (o.IsDestroyed || !o.ActiveInHierarchy || !cam.Sees(o.Layer)) continue;
-                foreach (var c in o.Components)
-                {
-                    if (c is not Renderer r || !r.Enabled || r.IsDestroyed) continue;
-                    r.GetBounds(out var min, out var max);
-                    if (!cam.CanSee(min, max)) continue;
-                    var depth = cam.ToCameraSpace((min + max) / 2).Z;
-                    visible.Add((r, depth));
-                }
-            }
-            visible.Sort(static (a, b) =>
-            {
-                if (a.r.SortOrder != b.r.SortOrder) return a.r.SortOrder.CompareTo(b.r.SortOrder);
-                if (MathF.Abs(a.depth - b.depth) > 1e-4f) return b.depth.CompareTo(a.depth);
-                return a.r.CreationSerial.CompareTo(b.r.CreationSerial);
-            });
+                if (!o.IsDestroyed && o.ActiveInHierarchy) AddSeen(o, cam, visible);
+            visible.Sort(DrawOrder);
             list.PushClip(cam.PixelRect);
             foreach (var (r, _) in visible) r.Draw(list, cam);
             foreach (var overlay in w.Overlays) overlay.Draw(list, cam);

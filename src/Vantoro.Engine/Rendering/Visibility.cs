@@ -9,15 +9,21 @@ internal static class Visibility
     // and never while another world's call runs on the same thread, so worlds taking turns share nothing.
     [ThreadStatic] private static List<Camera>? _cams;
 
-    internal static void Update(World w)
+    /// <summary>The world's enabled cameras on active objects, in the objects' order, into a cleared list.</summary>
+    internal static void LiveCameras(World w, List<Camera> into)
     {
-        var cams = _cams ??= new List<Camera>();
-        cams.Clear();
+        into.Clear();
         foreach (var o in w.Objects)
         {
             if (o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components) if (c is Camera cam && cam.Enabled && !cam.IsDestroyed) cams.Add(cam);
+            foreach (var c in o.Components) if (c is Camera cam && cam.Enabled && !cam.IsDestroyed) into.Add(cam);
         }
+    }
+
+    internal static void Update(World w)
+    {
+        var cams = _cams ??= new List<Camera>();
+        LiveCameras(w, cams);
         var objects = w.Objects;
         for (var i = 0; i < objects.Count; i++)
         {

@@ -71,7 +71,7 @@ public sealed class ConsentPanel : Component
     public static readonly Color Dim = new(0.03f, 0.02f, 0.06f, 0.72f);
 
     private string _scene = "";
-    private bool _holdingKeys;
+    private OverlayHold? _keys;
 
     // Asked every tick by the autoplay bot: the first live one, found without building a list.
     public static ConsentPanel? OpenIn(World world) => world.FindComponent<ConsentPanel>();
@@ -93,8 +93,7 @@ public sealed class ConsentPanel : Component
         var host = PlatformHost.For(world);
         host.AddOverlay(root);
         // The menu's own keys (the back key's exit prompt) wait for the answer too.
-        host.HoldKeys();
-        panel._holdingKeys = true;
+        panel._keys = OverlayHold.TakeKeys(host);
         return panel;
     }
 
@@ -105,12 +104,7 @@ public sealed class ConsentPanel : Component
         if (World.CurrentSceneName != _scene) World.Destroy(SceneObject);
     }
 
-    protected override void OnDestroyed()
-    {
-        if (!_holdingKeys) return;
-        _holdingKeys = false;
-        World.GetService<PlatformHost>()?.ReleaseKeys();
-    }
+    protected override void OnDestroyed() => _keys?.Release();
 
     internal static void CloseIn(World world)
     {

@@ -26,7 +26,7 @@ public sealed class NameCard : Component
     private UiText? _problem;
     private Action<string>? _done;
     private string _scene = "";
-    private bool _holdingKeys;
+    private OverlayHold? _keys;
 
     /// <summary>The name as typed so far.</summary>
     public string Text => _text.ToString();
@@ -59,8 +59,7 @@ public sealed class NameCard : Component
         var host = PlatformHost.For(world);
         host.AddOverlay(root);
         // Typed letters are the card's: the screen's own keys wait until it closes.
-        host.HoldKeys();
-        card._holdingKeys = true;
+        card._keys = OverlayHold.TakeKeys(host);
         card.ShowText();
         return card;
     }
@@ -114,10 +113,5 @@ public sealed class NameCard : Component
 
     private static string Capital(string s) => s.Length == 0 ? s : char.ToUpperInvariant(s[0]) + s[1..];
 
-    protected override void OnDestroyed()
-    {
-        if (!_holdingKeys) return;
-        _holdingKeys = false;
-        World.GetService<PlatformHost>()?.ReleaseKeys();
-    }
+    protected override void OnDestroyed() => _keys?.Release();
 }

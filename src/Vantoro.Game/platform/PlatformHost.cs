@@ -157,26 +157,37 @@ public sealed class PlatformHost : Component
 }
 
 /// <summary>
-/// An overlay's hold on the game (<see cref="PlatformHost.Hold"/>), given back once: at the first
-/// release, however many ways the overlay then ends (its close, then its object's destruction).
+/// An overlay's hold on the game (<see cref="PlatformHost.Hold"/>) or on its keys only
+/// (<see cref="PlatformHost.HoldKeys"/>), given back once: at the first release, however many ways
+/// the overlay then ends (its close, then its object's destruction).
 /// </summary>
 public sealed class OverlayHold
 {
     private PlatformHost? _host;
+    private readonly bool _keysOnly;
 
-    private OverlayHold(PlatformHost host) { _host = host; }
+    private OverlayHold(PlatformHost host, bool keysOnly) { _host = host; _keysOnly = keysOnly; }
 
     public static OverlayHold Take(World world)
     {
         var host = PlatformHost.For(world);
         host.Hold();
-        return new OverlayHold(host);
+        return new OverlayHold(host, keysOnly: false);
+    }
+
+    /// <summary>Holds only the keys, for a question that doesn't stop the game.</summary>
+    public static OverlayHold TakeKeys(PlatformHost host)
+    {
+        host.HoldKeys();
+        return new OverlayHold(host, keysOnly: true);
     }
 
     public void Release()
     {
         var host = _host;
         _host = null;
-        host?.Release();
+        if (host == null) return;
+        if (_keysOnly) host.ReleaseKeys();
+        else host.Release();
     }
 }
