@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.run;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Bench;
 

@@ -2,7 +2,7 @@ using Vantoro.Game;
 using BenchmarkDotNet.Attributes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Bench;
 

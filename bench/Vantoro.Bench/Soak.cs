@@ -4,9 +4,9 @@ using System.Globalization;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.run;
-using Vantoro.Game.config;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Config;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Bench;
 

@@ -148,11 +148,11 @@ public static class WindowBench
     }
 
     /// <summary>A bot's headless run of the run scene, ended after <paramref name="seconds"/> (or at its death).</summary>
-    private static Game.replay.Replay GhostRun(int seconds)
+    private static Game.Replays.Replay GhostRun(int seconds)
     {
         using var dir = new TempFolder();
         SeedPrefs(dir.Path);
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var o = new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Settings = Settings.Default, Log = new Log(null, console: false) },
@@ -160,7 +160,7 @@ public static class WindowBench
             ClockStart = new DateTime(2026, 12, 23, 9, 0, 0), Out = TextWriter.Null, Error = Console.Error,
             AfterTick = (w, tick) =>
             {
-                done ??= Game.replay.RunRecorder.Of(w)?.LastFinished;
+                done ??= Game.Replays.RunRecorder.Of(w)?.LastFinished;
                 if (done != null) w.Quit();
                 // a quit asked for during a tick ends the run there, and its replay with it
                 else if (tick == seconds * 60) w.TickStarting += q => q.Quit();

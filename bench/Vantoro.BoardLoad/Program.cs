@@ -10,8 +10,8 @@ using Vantoro.Board.Storage;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.online;
-using Vantoro.Game.replay;
+using Vantoro.Game.Online;
+using Vantoro.Game.Replays;
 
 // The board's load benchmark, all over loopback: verified submissions per second of one instance
 // with 1, 4 and 8 verification workers (SQLite), with one and with three board instances on one

@@ -2,7 +2,7 @@ using System.CommandLine;
 using System.Globalization;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Desktop;
 
@@ -79,7 +79,7 @@ public static class CommandLine
             if (pr.GetValue(version))
             {
                 output.WriteLine($"vantoro {GameVersion.Text}");
-                output.WriteLine($"simulation {Game.replay.SimulationVersion.Current}");
+                output.WriteLine($"simulation {Game.Replays.SimulationVersion.Current}");
                 return;
             }
             if (pr.GetValue(simulation))
@@ -96,7 +96,7 @@ public static class CommandLine
             var o = new HostOptions
             {
                 Seed = pr.GetValue(seed),
-                Scene = pr.GetValue(daily) ? Game.progress.DailyClimb.Scene : pr.GetValue(scene),
+                Scene = pr.GetValue(daily) ? Game.Progress.DailyClimb.Scene : pr.GetValue(scene),
                 Headless = pr.GetValue(headless),
                 Frames = pr.GetValue(frames),
                 InputFile = pr.GetValue(input),
@@ -142,12 +142,12 @@ public static class CommandLine
     /// <summary>Prints the simulation version and leaves its stamp beside the game where that folder can be written.</summary>
     private static int PrintSimulationVersion(TextWriter output, TextWriter error)
     {
-        var dir = Game.replay.SimulationVersion.AssemblyDirectory;
+        var dir = Game.Replays.SimulationVersion.AssemblyDirectory;
         string version;
-        try { version = Game.replay.SimulationVersion.WriteStamp(dir); }
+        try { version = Game.Replays.SimulationVersion.WriteStamp(dir); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            version = Game.replay.SimulationVersion.Current;
+            version = Game.Replays.SimulationVersion.Current;
             error.WriteLine($"vantoro: can't leave the simulation version beside the game ({Printable.Escape(ex.Message)}); every start works it out itself");
         }
         output.WriteLine(version);

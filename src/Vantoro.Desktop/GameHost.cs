@@ -4,9 +4,9 @@ using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Desktop;
 
@@ -113,7 +113,7 @@ public sealed class GameHost : IDisposable, IWindowGame
             _ghost = ghost;
             scene ??= ghost.Scene;
         }
-        var scenes = _o.Content == null ? Game.scenes.SceneCatalog.Builders : Game.scenes.SceneCatalog.BuildersOf(_o.Content);
+        var scenes = _o.Content == null ? Game.Scenes.SceneCatalog.Builders : Game.Scenes.SceneCatalog.BuildersOf(_o.Content);
         if (scene != null && !scenes.ContainsKey(scene))
         {
             _o.Error.WriteLine($"vantoro: no scene named '{Printable.Escape(scene)}'. Scenes: {string.Join(", ", scenes.Keys.OrderBy(k => k, StringComparer.Ordinal))}");
@@ -144,7 +144,7 @@ public sealed class GameHost : IDisposable, IWindowGame
             // Every run's replay names the simulation version: read from the build's stamp, or
             // where there is none worked out from the code, which takes a noticeable moment; either
             // way now, on the side, so the first run doesn't stall on it.
-            _ = Task.Run(() => Game.replay.SimulationVersion.Current);
+            _ = Task.Run(() => Game.Replays.SimulationVersion.Current);
         }
         var log = _log = _o.World.Log ?? (_ownLog = new Log(Path.Combine(dataDirectory, Paths.LogFileName), console: true)
         {
@@ -158,7 +158,7 @@ public sealed class GameHost : IDisposable, IWindowGame
         else
         {
             // The window's own settings are in place before the game's first scene reads them.
-            Game.shell.DisplaySettings.Fullscreen = _o.Fullscreen;
+            Game.Shell.DisplaySettings.Fullscreen = _o.Fullscreen;
             // Opening the window is mostly waiting on the window system and the GL driver, and
             // building the game touches neither: the two go on side by side.
             var starting = Task.Run(() => StartWorld(assets, seed, scene, dataDirectory));
@@ -229,7 +229,7 @@ public sealed class GameHost : IDisposable, IWindowGame
             DataDirectory = dataDirectory,
             ScreenWidth = ScreenWidth,
             ScreenHeight = ScreenHeight,
-        }, _o.Content ?? Game.content.GameContent.Game);
+        }, _o.Content ?? Game.Content.GameContent.Game);
         World = world;
         // A window on a desktop: due notifications may also go to the desktop's notifier.
         if (!_o.Headless) world.Slots.SystemNotifierEnabled = true;
@@ -239,24 +239,24 @@ public sealed class GameHost : IDisposable, IWindowGame
             _o.Out.WriteLine("vantoro: screenshots need a window; running headless, so they are skipped");
 
         world.SceneLoaded += _ => _sceneChanged = true;
-        if (_ghost != null) Game.replay.GhostRace.Of(world)!.Given = _ghost;
+        if (_ghost != null) Game.Replays.GhostRace.Of(world)!.Given = _ghost;
         log.Notice($"Vantoro starting: seed {seed}, data in {dataDirectory}" + (_o.Headless ? ", headless" : ""));
         GameApp.Start(world, scene);
         if (_o.Autoplay) _sceneChanged = true;
         return world;
     }
 
-    private Game.replay.Replay? _ghost;
+    private Game.Replays.Replay? _ghost;
 
     /// <summary>The replay of --ghost, or null after saying why it can't be raced.</summary>
-    private Game.replay.Replay? ReadGhost(string path)
+    private Game.Replays.Replay? ReadGhost(string path)
     {
-        try { return Game.replay.Replay.Parse(SafeFile.ReadAllText(path, Game.replay.Replay.MaxBytes)); }
+        try { return Game.Replays.Replay.Parse(SafeFile.ReadAllText(path, Game.Replays.Replay.MaxBytes)); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             _o.Error.WriteLine($"vantoro: can't read the ghost {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
         }
-        catch (Game.replay.ReplayFormatException ex)
+        catch (Game.Replays.ReplayFormatException ex)
         {
             _o.Error.WriteLine($"vantoro: the ghost {Printable.Escape(path)} is not a replay: {Printable.Escape(ex.Message)}");
         }
@@ -389,22 +389,22 @@ public sealed class GameHost : IDisposable, IWindowGame
     /// <summary>--replay: checks the replay headlessly, or plays it in the window with its controls.</summary>
     private int RunReplay(string path)
     {
-        Game.replay.Replay replay;
+        Game.Replays.Replay replay;
         try
         {
-            replay = Game.replay.Replay.Parse(SafeFile.ReadAllText(path, Game.replay.Replay.MaxBytes));
+            replay = Game.Replays.Replay.Parse(SafeFile.ReadAllText(path, Game.Replays.Replay.MaxBytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             _o.Error.WriteLine($"vantoro: can't read the replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
-        catch (Game.replay.ReplayFormatException ex)
+        catch (Game.Replays.ReplayFormatException ex)
         {
             _o.Error.WriteLine($"vantoro: bad replay {Printable.Escape(path)}: {Printable.Escape(ex.Message)}");
             return ExitUsage;
         }
-        if (Game.replay.ReplayPlayback.CannotPlay(replay) is { } why)
+        if (Game.Replays.ReplayPlayback.CannotPlay(replay) is { } why)
         {
             _o.Error.WriteLine($"vantoro: can't play the replay {Printable.Escape(path)}: {why}");
             return ExitUsage;
@@ -413,7 +413,7 @@ public sealed class GameHost : IDisposable, IWindowGame
         if (_o.Headless)
         {
             Game.ReplayVerdict v;
-            try { v = Game.ReplayVerifier.Verify(replay, new Game.ReplayLimits(Game.replay.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
+            try { v = Game.ReplayVerifier.Verify(replay, new Game.ReplayLimits(Game.Replays.Replay.MaxTicks, TimeSpan.MaxValue, AcceptAssisted: true), _o.Stop); }
             catch (OperationCanceledException)
             {
                 _o.Error.WriteLine($"vantoro: replay {Printable.Escape(path)}: stopped before the check was done");

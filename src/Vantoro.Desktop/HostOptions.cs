@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Desktop;
 
@@ -36,7 +36,7 @@ public sealed class HostOptions
     /// </summary>
     public WorldOptions World { get; set; } = new();
     /// <summary>The content the world plays (its characters and bosses); the game's own when null. <see cref="WorldOptions.Assets"/> must draw it.</summary>
-    public Vantoro.Game.content.GameContent? Content { get; set; }
+    public Vantoro.Game.Content.GameContent? Content { get; set; }
     /// <summary>The data directory the run uses: <see cref="WorldOptions.DataDirectory"/>, else the user's.</summary>
     public string DataDirectory => World.DataDirectory ?? UserFolders.DefaultDataDirectory();
     /// <summary>Null picks a fresh seed (and logs it, so the run can be repeated); the world's own seed is this one.</summary>

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.art;
+using Vantoro.Game.Art;
 using RlColor = Raylib_cs.Color;
 using Color = Vantoro.Engine.Color;
 using Rect = Vantoro.Engine.Rect;
@@ -511,7 +511,7 @@ public sealed unsafe class ScreenRenderer : IDisposable
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var rgba = ReadPixels();
             for (var i = 3; i < rgba.Length; i += 4) rgba[i] = 255;
-            File.WriteAllBytes(full, Vantoro.Game.art.PngWriter.Encode(Width, Height, rgba));
+            File.WriteAllBytes(full, Vantoro.Game.Art.PngWriter.Encode(Width, Height, rgba));
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Desktop;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.art;
+using Vantoro.Game.Art;
 
 namespace Vantoro.Desktop;
 

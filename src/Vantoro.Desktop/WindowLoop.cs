@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Desktop;
 
@@ -96,14 +96,14 @@ public sealed class WindowLoop : IDisposable
     private static int DisplayRate() => FramePacer.RateOrDefault(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
 
     /// <summary>F11 and the settings panel both change the game's flag; the window follows it.</summary>
-    private static void ToggleFullscreen() => Game.shell.DisplaySettings.SetFullscreen(!Game.shell.DisplaySettings.Fullscreen);
+    private static void ToggleFullscreen() => Game.Shell.DisplaySettings.SetFullscreen(!Game.Shell.DisplaySettings.Fullscreen);
 
     /// <summary>True when the window changed between windowed and fullscreen.</summary>
     private bool FollowFullscreenSetting()
     {
-        if (_fullscreenShown == Game.shell.DisplaySettings.Fullscreen) return false;
+        if (_fullscreenShown == Game.Shell.DisplaySettings.Fullscreen) return false;
         Raylib.ToggleBorderlessWindowed();
-        _fullscreenShown = Game.shell.DisplaySettings.Fullscreen;
+        _fullscreenShown = Game.Shell.DisplaySettings.Fullscreen;
         return true;
     }
 

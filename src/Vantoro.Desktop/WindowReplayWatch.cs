@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Game;
 
 namespace Vantoro.Desktop;

@@ -1,9 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game.scenes;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Vantoro.Game.platform;
-using Vantoro.Game.run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game;
 
@@ -17,18 +17,18 @@ public static class GameApp
     /// </summary>
     public static IReadOnlyList<Action<World>> StartSteps { get; } = new Action<World>[]
     {
-        platform.PlatformSetup.Setup,
-        platform.DataNotices.Setup,
-        ads.AdsSetup.Setup,
+        Platform.PlatformSetup.Setup,
+        Platform.DataNotices.Setup,
+        Ads.AdsSetup.Setup,
         GamesCatalog.Setup,
-        platform.NotificationToast.Setup,
-        progress.SoundHotkey.Setup,
+        Platform.NotificationToast.Setup,
+        Progress.SoundHotkey.Setup,
         RunBot.Register,
         AssistOptions.Setup,
-        progress.DailyClimb.Setup,
-        replay.ReplayLibrary.Setup,
-        replay.RunRecorder.Setup,
-        replay.GhostRace.Setup,
+        Progress.DailyClimb.Setup,
+        Replays.ReplayLibrary.Setup,
+        Replays.RunRecorder.Setup,
+        Replays.GhostRace.Setup,
     };
 
     public static World CreateWorld(WorldOptions options) => CreateWorld(options, GameContent.Game);
@@ -43,7 +43,7 @@ public static class GameApp
     /// <summary>A world that plays the given content; its rows must name what the world's pictures draw.</summary>
     public static World CreateWorld(WorldOptions options, GameContent content)
     {
-        var drawn = (options.Assets as art.IDrawnFrom)?.ArtTables ?? art.ArtTables.Game;
+        var drawn = (options.Assets as Art.IDrawnFrom)?.ArtTables ?? Art.ArtTables.Game;
         content.Check(drawn.Looks.Count, drawn.Themes.Count, drawn.Bosses.Count);
         var world = new World(options);
         world.SetService(content);

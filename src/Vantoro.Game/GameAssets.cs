@@ -1,10 +1,10 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
-using Vantoro.Game.progress;
-using Vantoro.Game.art;
-using Vantoro.Game.sound;
-using Vantoro.Game.content;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Art;
+using Vantoro.Game.Sound;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Game;
 

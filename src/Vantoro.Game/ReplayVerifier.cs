@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Game;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Game;
 

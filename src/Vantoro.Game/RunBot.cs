@@ -1,12 +1,12 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.art;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.content;
-using Vantoro.Game.run;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Art;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Content;
+using Vantoro.Game.Run;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Game;
 
@@ -150,7 +150,7 @@ public sealed class RunBot : IAutoplay
 
     private static bool IsProjectile(SceneObject o)
     {
-        foreach (var c in o.Components) if (c is hazards.Projectile) return true;
+        foreach (var c in o.Components) if (c is Hazards.Projectile) return true;
         return false;
     }
 

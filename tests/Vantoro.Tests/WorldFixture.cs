@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.hazards;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.shell;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests;
 

@@ -6,7 +6,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Board;
 

@@ -1,5 +1,5 @@
 using System.Text;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Board;
 

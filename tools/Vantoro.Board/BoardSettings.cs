@@ -2,7 +2,7 @@ using System.Collections;
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Board;
 

@@ -1,8 +1,8 @@
-using Vantoro.Game.progress;
+using Vantoro.Game.Progress;
 using System.IO.Compression;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.art;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Art;
 

@@ -1,5 +1,5 @@
 using Vantoro.Game;
-using Vantoro.Game.art;
+using Vantoro.Game.Art;
 
 namespace Vantoro.Tests.Art;
 
@@ -8,7 +8,7 @@ public class ReleasedPixelsTests
     [Fact]
     public void A_picture_whose_pixels_went_to_the_gpu_keeps_its_size_and_comes_back_the_same()
     {
-        var assets = new GameAssets(new ArtLibrary(), Vantoro.Game.sound.SoundLibrary.Shared);
+        var assets = new GameAssets(new ArtLibrary(), Vantoro.Game.Sound.SoundLibrary.Shared);
         var name = Tex.BackNear(0);
         var first = assets.GetTexture(name)!;
         var bytes = first.Rgba.ToArray();

@@ -4,7 +4,7 @@ using Microsoft.Extensions.Configuration;
 using Vantoro.Board;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Data;
 

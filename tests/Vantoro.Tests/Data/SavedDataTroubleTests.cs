@@ -1,7 +1,7 @@
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.platform;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Tests.Data;
 

@@ -3,7 +3,7 @@ using System.Text.Json.Nodes;
 using CsCheck;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Data;
 

@@ -1,7 +1,7 @@
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Data;
 

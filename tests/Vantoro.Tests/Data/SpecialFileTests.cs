@@ -121,7 +121,7 @@ public sealed class SpecialFileTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
-        var library = new Game.replay.ReplayLibrary(dir.File("replays"), Log.Silent());
+        var library = new Game.Replays.ReplayLibrary(dir.File("replays"), Log.Silent());
         Make(library.BestPath("gameplay"), kind);
         var clock = Stopwatch.StartNew();
         Assert.Null(Within(TimeSpan.FromSeconds(10), () => library.Best("gameplay"), kind.ToString()));

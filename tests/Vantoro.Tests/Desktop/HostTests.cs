@@ -3,8 +3,8 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.scenes;
-using Vantoro.Game.core;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Desktop;
 
@@ -32,8 +32,8 @@ public class CommandLineTests
         var (exit, output, error) = Run("--simulation-version");
         Assert.Equal(0, exit);
         Assert.Equal("", error);
-        Assert.Equal(Game.replay.SimulationVersion.Computed, output.Trim());
-        Assert.Equal(Game.replay.SimulationVersion.Computed, Game.replay.SimulationVersion.ReadStamp(Game.replay.SimulationVersion.AssemblyDirectory));
+        Assert.Equal(Game.Replays.SimulationVersion.Computed, output.Trim());
+        Assert.Equal(Game.Replays.SimulationVersion.Computed, Game.Replays.SimulationVersion.ReadStamp(Game.Replays.SimulationVersion.AssemblyDirectory));
     }
 
     [Fact]
@@ -46,7 +46,7 @@ public class CommandLineTests
         Assert.Equal(2, lines.Length);
         // the build's version, never the parser's placeholder
         Assert.Matches(@"^vantoro \d+\.\d+\.\d+( \([0-9a-f]{7}\))?$", lines[0]);
-        Assert.Equal("simulation " + Game.replay.SimulationVersion.Current, lines[1]);
+        Assert.Equal("simulation " + Game.Replays.SimulationVersion.Current, lines[1]);
     }
 
     [Theory]

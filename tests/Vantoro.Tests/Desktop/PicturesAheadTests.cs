@@ -2,9 +2,9 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.art;
-using Vantoro.Game.progress;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Replay;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Desktop;
 
@@ -80,7 +80,7 @@ public class PublishedBuildTests
         Assert.Contains($"all {r.Checkpoints.Count} checkpoints match over {r.Ticks} ticks; score {r.StatedScore}", output);
 
         // and a replay that doesn't match is refused there as here
-        var edited = Game.replay.Replay.Parse(r.Write());
+        var edited = Game.Replays.Replay.Parse(r.Write());
         edited.Events.RemoveAll(e => e.Kind == InputLineKind.Down && e.Tick > 600);
         File.WriteAllText(dir.File("edited.replay"), edited.Write());
         (exit, output) = Published(home.Path, "--headless", "--replay", dir.File("edited.replay"), "--data-dir", home.File("data"));

@@ -3,8 +3,8 @@ using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.run;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.scenes;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Desktop;
 

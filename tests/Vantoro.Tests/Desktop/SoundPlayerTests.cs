@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using Vantoro.Game.art;
+using Vantoro.Game.Art;
 
 namespace Vantoro.Tests.Desktop;
 

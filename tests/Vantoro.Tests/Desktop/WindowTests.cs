@@ -5,7 +5,7 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Assets;
 using Vantoro.Game;
-using Vantoro.Game.scenes;
+using Vantoro.Game.Scenes;
 using Color = Vantoro.Engine.Color;
 using Rect = Vantoro.Engine.Rect;
 

@@ -1,7 +1,7 @@
 using CsCheck;
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Tests.Engine;
 
@@ -75,7 +75,7 @@ public class InputLinesTests
     {
         var fromScript = InputScript.ParseLine(line, "t", 1);
         var text = ReplayWith(line);
-        var fromReplay = Game.replay.Replay.Parse(text).Events.Single();
+        var fromReplay = Game.Replays.Replay.Parse(text).Events.Single();
         Assert.Equal(fromScript, fromReplay);
     }
 
@@ -88,13 +88,13 @@ public class InputLinesTests
     [InlineData("12 down 1 1e39", "'1e39' is not a number")]
     public void A_replay_refuses_what_a_recorder_never_writes(string line, string words)
     {
-        var ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(ReplayWith(line)));
+        var ex = Assert.Throws<ReplayFormatException>(() => Game.Replays.Replay.Parse(ReplayWith(line)));
         Assert.Contains(words, ex.Message);
     }
 
     private static string ReplayWith(string eventLine)
     {
-        var r = new Game.replay.Replay { SimulationVersion = "1-0", Scene = "gameplay", Character = "01", Ticks = 20 };
+        var r = new Game.Replays.Replay { SimulationVersion = "1-0", Scene = "gameplay", Character = "01", Ticks = 20 };
         r.Checkpoints.Add(new ReplayCheckpoint(20, 1));
         return r.Write().Replace("events\n", "events\n" + eventLine + "\n");
     }

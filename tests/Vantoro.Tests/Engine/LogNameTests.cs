@@ -1,9 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.online;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.shell;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Online;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Engine;
 

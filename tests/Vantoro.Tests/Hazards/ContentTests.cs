@@ -1,13 +1,13 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.art;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
+using Vantoro.Game.Art;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
 using Vantoro.Tests.Run;
 using static Vantoro.Tests.Hazards.SegmentFairnessTests;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Hazards;
 
@@ -158,7 +158,7 @@ public sealed class ContentTests
             var release = root.GetComponent<SegmentRelease>()!;
             foreach (var o in Tree(root).Skip(1))
             {
-                var scrollsItself = o.GetComponent<Vantoro.Game.hazards.Coin>() != null || o.GetComponent<MagnetControl>() != null || o.GetComponent<ClimbingEnemy>() != null;
+                var scrollsItself = o.GetComponent<Vantoro.Game.Hazards.Coin>() != null || o.GetComponent<MagnetControl>() != null || o.GetComponent<ClimbingEnemy>() != null;
                 Assert.Equal(scrollsItself, release.released.Contains(o));
                 Assert.Null(o.GetComponent<TreeTranslate>());
             }

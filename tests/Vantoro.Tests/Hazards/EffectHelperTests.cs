@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Hazards;
 

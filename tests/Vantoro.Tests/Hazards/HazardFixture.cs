@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -1,10 +1,10 @@
-using Vantoro.Game.progress;
+using Vantoro.Game.Progress;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.art;
-using Vantoro.Game.hazards;
-using Vantoro.Game.scenes;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Hazards;
 

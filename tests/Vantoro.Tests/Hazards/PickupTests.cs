@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Hazards;
 

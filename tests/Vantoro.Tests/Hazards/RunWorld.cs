@@ -1,6 +1,6 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.run;
+using Vantoro.Game.Run;
 using Vantoro.Tests.Run;
 
 namespace Vantoro.Tests.Hazards;

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
 using Vantoro.Tests.Run;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -22,7 +22,7 @@ public sealed class BoardCraftedReplayTests
     {
         if (what == "only the last checkpoint")
         {
-            var r = Game.replay.Replay.Parse(RealReplays.Text);
+            var r = Game.Replays.Replay.Parse(RealReplays.Text);
             return string.Join('\n', RealReplays.Text.Split('\n').Where(l => !l.Contains(" check ", StringComparison.Ordinal) || l.StartsWith($"{r.Ticks} check ", StringComparison.Ordinal)));
         }
         return RealReplays.WithLine(what.Split(' ')[0], what);

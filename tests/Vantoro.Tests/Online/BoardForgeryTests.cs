@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Net;
 using Vantoro.Board.Verify;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 using Vantoro.Game;
-using Vantoro.Game.core;
-using GameReplay = Vantoro.Game.replay.Replay;
+using Vantoro.Game.Core;
+using GameReplay = Vantoro.Game.Replays.Replay;
 
 namespace Vantoro.Tests.Online;
 

@@ -3,11 +3,11 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.online;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
-using Vantoro.Game.run;
-using GameReplay = Vantoro.Game.replay.Replay;
+using Vantoro.Game.Online;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
+using Vantoro.Game.Run;
+using GameReplay = Vantoro.Game.Replays.Replay;
 
 namespace Vantoro.Tests.Online;
 

@@ -3,8 +3,8 @@ using System.Net.Sockets;
 using System.Text;
 using Vantoro.Board;
 using Vantoro.Engine.Net;
-using Vantoro.Game.online;
-using Vantoro.Game.core;
+using Vantoro.Game.Online;
+using Vantoro.Game.Core;
 using WebRequest = Vantoro.Engine.Net.WebRequest;
 
 namespace Vantoro.Tests.Online;

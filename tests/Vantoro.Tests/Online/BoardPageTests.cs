@@ -4,8 +4,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
-using Vantoro.Game.online;
-using Vantoro.Game.core;
+using Vantoro.Game.Online;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 

@@ -1,7 +1,7 @@
 using CsCheck;
 using Vantoro.Board;
-using Vantoro.Game.online;
-using Vantoro.Game.core;
+using Vantoro.Game.Online;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 

@@ -5,10 +5,10 @@ using System.Text.Json;
 using Vantoro.Board;
 using Vantoro.Board.Storage;
 using Vantoro.Board.Verify;
-using Vantoro.Game.online;
+using Vantoro.Game.Online;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 
@@ -27,7 +27,7 @@ static class RealReplays
     public static string WithLine(string key, string line) =>
         string.Join("\n", Text.Split('\n').Select(l => l.StartsWith(key + " ", StringComparison.Ordinal) ? line : l));
 
-    public static long StatedScore => Game.replay.Replay.Parse(Text).StatedScore;
+    public static long StatedScore => Game.Replays.Replay.Parse(Text).StatedScore;
 }
 
 static class ReplayPost

@@ -1,8 +1,8 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Vantoro.Board;
-using Vantoro.Game.online;
-using Vantoro.Game.core;
+using Vantoro.Game.Online;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 

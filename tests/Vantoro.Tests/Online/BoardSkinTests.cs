@@ -1,9 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.art;
-using Vantoro.Game.online;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Art;
+using Vantoro.Game.Online;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 

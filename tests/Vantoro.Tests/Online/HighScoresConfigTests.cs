@@ -1,8 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.online;
-using Vantoro.Game.config;
+using Vantoro.Game.Online;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Online;
 

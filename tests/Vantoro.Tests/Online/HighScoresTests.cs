@@ -4,9 +4,9 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.online;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Online;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;
 

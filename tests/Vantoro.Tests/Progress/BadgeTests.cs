@@ -1,9 +1,9 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Progress;
 

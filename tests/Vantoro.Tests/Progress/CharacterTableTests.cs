@@ -1,10 +1,10 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.art;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Art;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,15 +1,15 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.art;
-using Vantoro.Game.hazards;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.sound;
+using Vantoro.Game.Art;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Sound;
 using Vantoro.Tests.Run;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Canvas = Vantoro.Game.art.Canvas;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Canvas = Vantoro.Game.Art.Canvas;
 
 namespace Vantoro.Tests.Progress;
 
@@ -97,7 +97,7 @@ public class ContentRecipeTests
         Assert.Equal(HazardOutline.StyleFor(AuroraTheme, 1f), f.W.SpriteOutline);
         // its run is recorded as a run of its character
         f.Ticks(30);
-        Assert.Equal("06", Vantoro.Game.replay.RunRecorder.Of(f.W)!.Current!.Character);
+        Assert.Equal("06", Vantoro.Game.Replays.RunRecorder.Of(f.W)!.Current!.Character);
         Assert.Equal(0, f.W.ExceptionCount);
     }
 

@@ -1,9 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game.art;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -2,12 +2,12 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.content;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,8 +1,8 @@
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using PixelFont = Vantoro.Game.art.PixelFont;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
+using PixelFont = Vantoro.Game.Art.PixelFont;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
 using Vantoro.Tests.Data;
 
 namespace Vantoro.Tests.Progress;

@@ -1,12 +1,12 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Vantoro.Game.sound;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Progress;
 
@@ -46,7 +46,7 @@ public class SettingsTests
     {
         var (_, panel, _) = Menu();
         Assert.Equal("version " + GameVersion.Text, ProgressFixture.Find(panel, "VersionText").GetComponent<UiText>()!.Text);
-        Assert.Equal("simulation " + Game.replay.SimulationVersion.Current, ProgressFixture.Find(panel, "SimulationText").GetComponent<UiText>()!.Text);
+        Assert.Equal("simulation " + Game.Replays.SimulationVersion.Current, ProgressFixture.Find(panel, "SimulationText").GetComponent<UiText>()!.Text);
     }
 
     [Fact]

@@ -1,8 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.progress;
-using Vantoro.Game.sound;
-using Vantoro.Game.content;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Sound;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.progress;
+using Vantoro.Game.Progress;
 using Vantoro.Tests.Data;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.progress;
-using Vantoro.Game.scenes;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
 using Vantoro.Tests.Data;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

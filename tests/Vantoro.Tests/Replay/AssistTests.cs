@@ -1,14 +1,14 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.hazards;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
-using Vantoro.Game.run;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
+using Vantoro.Game.Run;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Vantoro.Game.shell;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Replay;
 
@@ -111,7 +111,7 @@ public class AssistTests
 
             var banner = h.World.Objects.First(o => o.Name == "warning");
             Assert.Equal(!reduced, banner.GetComponent<ClipPlayer>() != null);
-            Assert.Equal(reduced ? Game.scenes.RunHud.DimmedWarning : 1f, banner.GetComponent<SpriteRenderer>()!.Color.A);
+            Assert.Equal(reduced ? Game.Scenes.RunHud.DimmedWarning : 1f, banner.GetComponent<SpriteRenderer>()!.Color.A);
         }
     }
 
@@ -127,7 +127,7 @@ public class AssistTests
     }
 
     /// <summary>A bot's run to its end with these saved options; the replay it left.</summary>
-    private static Game.replay.Replay BotRun(ReplayAssist? saved, int quitAfter = 40000)
+    private static Game.Replays.Replay BotRun(ReplayAssist? saved, int quitAfter = 40000)
     {
         using var dir = new TempDir();
         var keys = saved == null ? "" : $", \"assistSpeed\": {saved.SpeedPercent}, \"assistShield\": {B(saved.UnbreakableShield)}, \"assistReducedFlashing\": {B(saved.ReducedFlashing)}, \"assistOutlines\": {B(saved.HazardOutlines)}";

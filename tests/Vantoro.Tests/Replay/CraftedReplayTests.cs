@@ -4,7 +4,7 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
 using Xunit.Abstractions;
 
@@ -18,7 +18,7 @@ namespace Vantoro.Tests.Replay;
 /// </summary>
 public sealed class CraftedReplayTests(ITestOutputHelper output)
 {
-    private static readonly Lazy<(Game.replay.Replay Replay, string Text)> Recorded = new(() =>
+    private static readonly Lazy<(Game.Replays.Replay Replay, string Text)> Recorded = new(() =>
     {
         var dir = new TempDir();
         var script = string.Join('\n', Enumerable.Range(1, 60).Select(i => $"{i * 45} tap {200 + i % 5 * 30} 600"));
@@ -55,7 +55,7 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
     public void A_header_number_beyond_what_a_run_holds_is_refused_with_a_message(string line, string words)
     {
         var text = WithLine(Recorded.Value.Text, line.Split(' ')[0], line);
-        var ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(text));
+        var ex = Assert.Throws<ReplayFormatException>(() => Game.Replays.Replay.Parse(text));
         Assert.Contains(words, ex.Message);
     }
 
@@ -65,16 +65,16 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
         var (r, text) = Recorded.Value;
         Assert.True(r.Ticks > 600, $"the recorded run is {r.Ticks} ticks");
         // the case: a long run checked only at its end
-        var ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(OnlyFinalCheckpoint(text, r.Ticks)));
+        var ex = Assert.Throws<ReplayFormatException>(() => Game.Replays.Replay.Parse(OnlyFinalCheckpoint(text, r.Ticks)));
         Assert.Contains("at least every 300 ticks", ex.Message);
         // one checkpoint missing in the middle is a gap of 600
         var middle = r.Checkpoints[1].Tick;
         var gap = string.Join('\n', text.Split('\n').Where(l => !l.StartsWith($"{middle} check ", StringComparison.Ordinal)));
-        ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(gap));
+        ex = Assert.Throws<ReplayFormatException>(() => Game.Replays.Replay.Parse(gap));
         Assert.Contains($"between tick {r.Checkpoints[0].Tick} and tick {r.Checkpoints[2].Tick}", ex.Message);
         // exactly 300 apart is what the game writes, and reads
-        Assert.All(r.Checkpoints.Zip(r.Checkpoints.Skip(1)), p => Assert.True(p.Second.Tick - p.First.Tick <= Game.replay.Replay.MaxCheckpointGap));
-        Game.replay.Replay.Parse(text);
+        Assert.All(r.Checkpoints.Zip(r.Checkpoints.Skip(1)), p => Assert.True(p.Second.Tick - p.First.Tick <= Game.Replays.Replay.MaxCheckpointGap));
+        Game.Replays.Replay.Parse(text);
     }
 
     public static TheoryData<string> CraftedFiles() => new()
@@ -131,7 +131,7 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
     public void The_watch_skip_stops_at_a_checkpoint_that_does_not_match()
     {
         var (r, text) = Recorded.Value;
-        var wrong = Game.replay.Replay.Parse(text.Replace($"{r.Checkpoints[0].Tick} check {r.Checkpoints[0].Hash:x16}",
+        var wrong = Game.Replays.Replay.Parse(text.Replace($"{r.Checkpoints[0].Tick} check {r.Checkpoints[0].Hash:x16}",
             $"{r.Checkpoints[0].Tick} check {~r.Checkpoints[0].Hash:x16}", StringComparison.Ordinal));
         using var watch = new ReplayWatch(wrong);
         watch.SkipToEnd();
@@ -190,12 +190,12 @@ public sealed class CraftedReplayTests(ITestOutputHelper output)
             var clock = Stopwatch.StartNew();
             try
             {
-                var r = Game.replay.Replay.Parse(crafted);
+                var r = Game.Replays.Replay.Parse(crafted);
                 Interlocked.Increment(ref parsed);
                 // whatever got through stays within what a run holds
-                Assert.InRange(r.Ticks, 1, Game.replay.Replay.MaxTicks);
-                Assert.InRange(r.SeedDraws, 0, Game.replay.Replay.MaxSeedDraws);
-                Assert.InRange(r.StartTimeScale, 0, Game.replay.Replay.MaxTimeScale);
+                Assert.InRange(r.Ticks, 1, Game.Replays.Replay.MaxTicks);
+                Assert.InRange(r.SeedDraws, 0, Game.Replays.Replay.MaxSeedDraws);
+                Assert.InRange(r.StartTimeScale, 0, Game.Replays.Replay.MaxTimeScale);
                 var verdict = ReplayVerifier.Verify(r, limits);
                 Assert.NotNull(verdict.Message);
             }

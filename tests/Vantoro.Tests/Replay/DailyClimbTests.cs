@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Replay;
 
@@ -120,7 +120,7 @@ public class DailyClimbTests
     {
         using var dir = new TempDir();
         var log = new Log(null, console: false);
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         Vantoro.Desktop.GameHost.Run(new Vantoro.Desktop.HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Settings.Default },
@@ -148,7 +148,7 @@ public class DailyClimbTests
         const string date = "2026-03-01";
         var (character, theme) = DailyClimb.Pick(date);
         var described = DailyClimb.Describe(new GameHarness().World, date);
-        Assert.StartsWith(Game.art.ArtTables.Game.Looks[character.Look].Name.ToUpperInvariant() + " \u00b7 ", described);
+        Assert.StartsWith(Game.Art.ArtTables.Game.Looks[character.Look].Name.ToUpperInvariant() + " \u00b7 ", described);
         Assert.DoesNotContain("?", described);
 
         var prefs = new PreferenceStore(null, new Log(null, console: false));
@@ -160,16 +160,16 @@ public class DailyClimbTests
         Assert.Equal(DailyClimb.Scene, h.World.CurrentSceneName);
         Assert.Equal("DAILY " + date, h.Get("dailyLabel").GetComponent<TextMesh>()!.Text);
 
-        h.World.FindComponent<Game.run.Player>()!.playerDie();
+        h.World.FindComponent<Game.Run.Player>()!.playerDie();
         Assert.True(h.StepUntil(() => h.World.FindComponent<GameEndMenu>() != null, 200));
         h.Step(2);
         var end = h.World.FindComponent<GameEndMenu>()!.SceneObject;
         Assert.Equal("DAILY " + date, end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
         // HEROES wears the face of the hero who climbed, not the starter's
-        Assert.Equal(Game.art.Tex.HeroPortrait(character.Hero), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
+        Assert.Equal(Game.Art.Tex.HeroPortrait(character.Hero), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
         // no coins to double: no x2 offer, and PLAY stands in its place instead of under a hole
         Assert.False(end.Transform.Find("x2CoinBtn")!.SceneObject.ActiveSelf);
-        Assert.Equal(Game.scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
+        Assert.Equal(Game.Scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
     }
 
     [Fact]
@@ -178,17 +178,17 @@ public class DailyClimbTests
         using var h = new GameHarness(scene: "gameplay");
         h.Step(3);
         Assert.Null(h.Find("dailyLabel"));
-        var hero = h.World.FindComponent<Game.run.Player>()!;
+        var hero = h.World.FindComponent<Game.Run.Player>()!;
         hero.coin = 4;
         hero.playerDie();
         Assert.True(h.StepUntil(() => h.World.FindComponent<GameEndMenu>() != null, 200));
         h.Step(2);
         var end = h.World.FindComponent<GameEndMenu>()!.SceneObject;
         Assert.Equal("", end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
-        Assert.Equal(Game.art.Tex.HeroPortrait(0), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
+        Assert.Equal(Game.Art.Tex.HeroPortrait(0), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
         Assert.True(end.Transform.Find("x2CoinBtn")!.SceneObject.ActiveSelf);
-        Assert.NotEqual(Game.scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
+        Assert.NotEqual(Game.Scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
     }
 
-    private static int MilestoneCoins(long score) => Game.run.ScoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
+    private static int MilestoneCoins(long score) => Game.Run.ScoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
 }

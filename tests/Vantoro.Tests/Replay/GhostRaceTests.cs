@@ -5,9 +5,9 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
-using Vantoro.Game.config;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
+using Vantoro.Game.Config;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Online;
 
@@ -23,7 +23,7 @@ public class GhostRaceTests
         string.Join('\n', Enumerable.Range(1, count).Select(i => $"{i * every} tap {x + i % 5 * 20} 600"));
 
     /// <summary>A ghost to race: a scripted run of the gameplay shaft played to its end, written to a file.</summary>
-    internal static (string File, Game.replay.Replay Replay) GhostFile(TempDir dir, int seed = 47, string? script = null)
+    internal static (string File, Game.Replays.Replay Replay) GhostFile(TempDir dir, int seed = 47, string? script = null)
     {
         using var play = new TempDir();
         var r = SecondProcessTests.PlayScripted(play, script ?? Taps(53, 300, 240), seed);
@@ -33,12 +33,12 @@ public class GhostRaceTests
     }
 
     /// <summary>Plays the gameplay shaft headlessly with a script until its run ends; the run's replay and what the ghost did.</summary>
-    private static (Game.replay.Replay Run, List<(long Tick, int GhostTick, int? End, string? Note)> Seen) Race(
+    private static (Game.Replays.Replay Run, List<(long Tick, int GhostTick, int? End, string? Note)> Seen) Race(
         string? ghostFile, string? script, int seed, Action<World, long>? each = null, string? prefs = null, Settings? settings = null, string scene = "gameplay")
     {
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), prefs ?? ConsentGiven);
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var seen = new List<(long, int, int?, string?)>();
         var exit = GameHost.Run(new HostOptions
         {
@@ -157,12 +157,12 @@ public class GhostRaceTests
         await using var board = await BoardTestServer.StartAsync(pageCache: TimeSpan.Zero, time: new ManualTime(Forgery.DailyBoardNow));
         var submitted = await board.SubmitAsync("Zoë", Forgery.Daily);
         Assert.Equal(HttpStatusCode.OK, submitted.Status);
-        var expected = Game.replay.Replay.Parse(Forgery.Daily);
+        var expected = Game.Replays.Replay.Parse(Forgery.Daily);
 
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), ConsentGiven);
         string? source = null;
-        Game.replay.Replay? racing = null;
+        Game.Replays.Replay? racing = null;
         long tickRaced = 0;
         var exit = GameHost.Run(new HostOptions
         {

@@ -1,18 +1,18 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.replay;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Vantoro.Game.run;
+using Vantoro.Game.Replays;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Replay;
 
 public class ReplayFormatTests
 {
-    private static Game.replay.Replay Sample()
+    private static Game.Replays.Replay Sample()
     {
-        var r = new Game.replay.Replay
+        var r = new Game.Replays.Replay
         {
             SimulationVersion = "1-0123456789abcdef", Seed = -42, SeedDraws = 17, Scene = "gameplay 2_1", Character = "02_1",
             StartClock = new DateTime(2026, 12, 24, 23, 59, 59, DateTimeKind.Utc).AddTicks(1234567), StartGameSeconds = 0.1 + 0.2,
@@ -43,7 +43,7 @@ public class ReplayFormatTests
     {
         var r = Sample();
         var text = r.Write();
-        var back = Game.replay.Replay.Parse(text);
+        var back = Game.Replays.Replay.Parse(text);
         Assert.Equal(text, back.Write());
         Assert.Equal(r.StartClock, back.StartClock);
         Assert.Equal(r.StartClock.Kind, back.StartClock.Kind);
@@ -94,7 +94,7 @@ public class ReplayFormatTests
         else if (edit.StartsWith('-')) text = string.Join('\n', text.Split('\n').Where(l => !l.StartsWith(edit[1..] + " ")));
         else if (edit.StartsWith("vantoro-replay")) text = text.Replace("vantoro-replay 1", edit);
         else text = edit;
-        var ex = Assert.Throws<ReplayFormatException>(() => Game.replay.Replay.Parse(text));
+        var ex = Assert.Throws<ReplayFormatException>(() => Game.Replays.Replay.Parse(text));
         Assert.Contains(words, ex.Message);
     }
 

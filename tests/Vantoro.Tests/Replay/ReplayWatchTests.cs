@@ -4,10 +4,10 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Replay;
 
@@ -17,7 +17,7 @@ public class ReplayWatchTests
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
     private const string Taps = "45 tap 270 600\n90 tap 300 600\n135 key Space\n180 tap 250 600\n225 tap 270 600\n270 tap 270 600\n315 key Space\n";
 
-    private static Game.replay.Replay ScriptedRun(TempDir dir)
+    private static Game.Replays.Replay ScriptedRun(TempDir dir)
     {
         var script = string.Join('\n', Enumerable.Range(1, 400).Select(i => $"{i * 45} tap {200 + i % 5 * 30} 600"));
         return SecondProcessTests.PlayScripted(dir, script, 17);

@@ -2,10 +2,10 @@ using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
-using Vantoro.Game.run;
+using Vantoro.Game.Content;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Replay;
 
@@ -14,10 +14,10 @@ public class RunReplayTests
     private static readonly DateTime Start = new(2026, 12, 23, 9, 0, 0);
 
     /// <summary>Plays a run in the real host, the bot at the controls, until the end-of-run screen.</summary>
-    internal static Game.replay.Replay PlayToTheEnd(TempDir dir, int seed, int runs = 1, string scene = "gameplay", int frames = 40000)
+    internal static Game.Replays.Replay PlayToTheEnd(TempDir dir, int seed, int runs = 1, string scene = "gameplay", int frames = 40000)
     {
         var log = new Log(null, console: false) { Capture = true };
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var finished = 0;
         var exit = GameHost.Run(new HostOptions
         {
@@ -45,7 +45,7 @@ public class RunReplayTests
         using var dir = new TempDir();
         var r = PlayToTheEnd(dir, 5, runs);
         var text = File.ReadAllText(Path.Combine(dir.Path, "replays", "last.replay"));
-        var parsed = Game.replay.Replay.Parse(text);
+        var parsed = Game.Replays.Replay.Parse(text);
         Assert.Equal(r.Write(), parsed.Write());
         Assert.True(parsed.Checkpoints.Count >= 3);
         if (runs > 1) Assert.Contains(parsed.Keys, k => k.Name == SavedKeys.DemTutorial.Name && k.Int == 1);
@@ -62,7 +62,7 @@ public class RunReplayTests
         var r = PlayToTheEnd(dir, 9);
         // drop the second leap: its key press and release
         var press = r.Events.Where(e => e.Kind == InputLineKind.KeyDown).ElementAt(1);
-        var edited = Game.replay.Replay.Parse(r.Write());
+        var edited = Game.Replays.Replay.Parse(r.Write());
         edited.Events.RemoveAll(e => e.Tick == press.Tick || e.Tick == press.Tick + 1);
         var expected = r.Checkpoints.First(c => c.Tick >= press.Tick).Tick;
 
@@ -72,7 +72,7 @@ public class RunReplayTests
         Assert.Contains($"tick {expected}", verdict.Message);
 
         // the same replay unedited passes
-        Assert.True(ReplayVerifier.Verify(Game.replay.Replay.Parse(r.Write()), ReplayLimits.Default).Passed);
+        Assert.True(ReplayVerifier.Verify(Game.Replays.Replay.Parse(r.Write()), ReplayLimits.Default).Passed);
     }
 
     [Fact]
@@ -80,9 +80,9 @@ public class RunReplayTests
     {
         using var dir = new TempDir();
         var text = PlayToTheEnd(dir, 5).Write();
-        Game.replay.Replay Edit(Action<Game.replay.Replay> change) { var r = Game.replay.Replay.Parse(text); change(r); return r; }
+        Game.Replays.Replay Edit(Action<Game.Replays.Replay> change) { var r = Game.Replays.Replay.Parse(text); change(r); return r; }
 
-        var cases = new (Game.replay.Replay replay, ReplayLimits limits, ReplayRefusal refusal, string words)[]
+        var cases = new (Game.Replays.Replay replay, ReplayLimits limits, ReplayRefusal refusal, string words)[]
         {
             (Edit(r => r.SimulationVersion = "0-0000000000000000"), ReplayLimits.Default, ReplayRefusal.OtherVersion, "another version"),
             (Edit(r => r.Assist = new ReplayAssist(SpeedPercent: 80)), ReplayLimits.Default, ReplayRefusal.Assisted, "assist"),

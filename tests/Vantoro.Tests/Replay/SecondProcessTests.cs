@@ -2,7 +2,7 @@ using System.Diagnostics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Data;
 using Vantoro.Tests.Desktop;
 using Vantoro.Game;
@@ -38,9 +38,9 @@ public class SecondProcessTests
     }
 
     /// <summary>Plays the first run scene with a script of taps until the run ends; the replay it left.</summary>
-    internal static Game.replay.Replay PlayScripted(TempDir dir, string script, int seed, int frames = 30000)
+    internal static Game.Replays.Replay PlayScripted(TempDir dir, string script, int seed, int frames = 30000)
     {
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
@@ -71,11 +71,11 @@ public class SecondProcessTests
 
         // one tap left out (the first, past tick 400, that the hero would have leapt on; a tap in
         // mid-leap changes nothing): the other process names the first checkpoint after it
-        Game.replay.Replay? edited = null;
+        Game.Replays.Replay? edited = null;
         var bad = 0;
         foreach (var tap in r.Events.Where(e => e.Kind == InputLineKind.Down && e.Tick > 400))
         {
-            var candidate = Game.replay.Replay.Parse(r.Write());
+            var candidate = Game.Replays.Replay.Parse(r.Write());
             candidate.Events.RemoveAll(e => e.Tick == tap.Tick && e.Kind == InputLineKind.Down);
             var verdict = ReplayVerifier.Verify(candidate, ReplayLimits.Default);
             if (verdict.Passed) continue;
@@ -100,8 +100,8 @@ public class SecondProcessTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
         var log = new Log(null, console: false) { Capture = true };
-        var shipped = Game.config.GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName), null, null, log), log);
-        var runs = new List<Game.replay.Replay>();
+        var shipped = Game.Config.GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName), null, null, log), log);
+        var runs = new List<Game.Replays.Replay>();
         // taps on the play field, and now and then where an interstitial has its close button
         var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => i % 4 == 0 ? $"{i * 45} tap 496 40" : $"{i * 45} tap {200 + i % 5 * 30} 600"));
         GameHost.Run(new HostOptions
@@ -128,7 +128,7 @@ public class SecondProcessTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1, "assistShield": 1, "demTutorial": 1}, "float": {}, "string": {}}""");
         const int FiveMinutes = 5 * 60 * 60;
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },

@@ -2,10 +2,10 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.run;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Replay;
 
@@ -19,9 +19,9 @@ public class WorldsApartTests
     private const int CheckEvery = 60;
 
     /// <summary>A real run of the first run scene, played by the game's bot for a minute or two until the hero dies.</summary>
-    private static Game.replay.Replay BotRun(TempDir dir)
+    private static Game.Replays.Replay BotRun(TempDir dir)
     {
-        Game.replay.Replay? done = null;
+        Game.Replays.Replay? done = null;
         var exit = GameHost.Run(new HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = new Log(null, console: false), Settings = Settings.Default },
@@ -39,7 +39,7 @@ public class WorldsApartTests
         private readonly ReplayPlayback _p;
         public readonly List<ulong> Hashes = new();
 
-        public Played(Game.replay.Replay r) { _p = ReplayPlayback.Start(GameApp.Worlds, r); }
+        public Played(Game.Replays.Replay r) { _p = ReplayPlayback.Start(GameApp.Worlds, r); }
 
         public bool Step()
         {
@@ -48,7 +48,7 @@ public class WorldsApartTests
             return true;
         }
 
-        public void AssertWholeRunMatched(Game.replay.Replay r)
+        public void AssertWholeRunMatched(Game.Replays.Replay r)
         {
             Assert.Equal(0, _p.FirstBadCheckpointTick);
             Assert.Equal(r.Checkpoints.Count, _p.CheckpointsPassed);
@@ -114,7 +114,7 @@ public class WorldsApartTests
         Assert.Same(a, a.Slots.Hero!.World);
 
         // a hero that is in no world has no run to read: a clear error, never some other world's values
-        var stray = new SceneObject("stray").AddComponent(new Vantoro.Game.run.Player());
+        var stray = new SceneObject("stray").AddComponent(new Vantoro.Game.Run.Player());
         var e = Assert.Throws<InvalidOperationException>(() => stray.World.Run.health);
         Assert.Contains("is not in a world", e.Message);
     }
@@ -123,7 +123,7 @@ public class WorldsApartTests
     public void A_run_started_after_one_left_with_the_shield_up_plays_as_in_a_fresh_process()
     {
         using var dir = new TempDir();
-        var finished = new List<Game.replay.Replay>();
+        var finished = new List<Game.Replays.Replay>();
         const int Shielded = 300, Left = Shielded + 1, Again = 420;
         var exit = GameHost.Run(new HostOptions
         {

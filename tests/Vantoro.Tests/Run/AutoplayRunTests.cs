@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

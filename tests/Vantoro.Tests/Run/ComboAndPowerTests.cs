@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 
@@ -48,7 +48,7 @@ public class ComboAndPowerTests
         Assert.Equal(0, t.Hero.powerCount);
         Assert.True(t.Hero.isBird);
         Assert.Equal(1, IconsShown(t.Hero));
-        Assert.Equal(Game.art.Tex.PowerIconSheet(0), t.Hero.powerMat!.MainTexture);
+        Assert.Equal(Game.Art.Tex.PowerIconSheet(0), t.Hero.powerMat!.MainTexture);
         Assert.Equal(RunHud.PowerColors[0], t.Hero.powerUIbackGroundMaterial!.GetColor(Material.TintColor));
     }
 
@@ -108,11 +108,11 @@ public class ComboAndPowerTests
         hero.numberHeart = 0;
         f.Touch("tree", "enemy"); f.W.Tick();
         Assert.Equal(0, f.W.Run.health);
-        var kills = f.Played(Game.sound.Snd.BeeKill);
+        var kills = f.Played(Game.Sound.Snd.BeeKill);
 
         var bee = f.Touch("bee(Clone)", "enemy"); f.W.Tick();
         Assert.True(bee.IsDestroyed);
-        Assert.Equal(kills + 1, f.Played(Game.sound.Snd.BeeKill));
+        Assert.Equal(kills + 1, f.Played(Game.Sound.Snd.BeeKill));
         Assert.Equal(0, hero.powerCount);
         Assert.Equal(0, IconsShown(hero));
         Assert.Equal(1, f.W.Time.TimeScale);
@@ -147,7 +147,7 @@ public class ComboAndPowerTests
         var hero = f.Hero;
         f.Tap(); f.Ticks(2); // mid-leap: the kills cost nothing
         f.Touch(name, "enemy"); f.W.Tick();
-        Assert.Equal(Game.art.Tex.PowerIconSheet(kind), hero.powerMat!.MainTexture);
+        Assert.Equal(Game.Art.Tex.PowerIconSheet(kind), hero.powerMat!.MainTexture);
         Assert.Equal(RunHud.PowerColors[colour], hero.powerUIbackGroundMaterial!.GetColor(Material.TintColor));
         f.Touch(name, "enemy"); f.W.Tick();
         Assert.True(hero.myAnimation!.IsPlayingClip(clip));

@@ -1,9 +1,9 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.run;
-using Vantoro.Game.sound;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Sound;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

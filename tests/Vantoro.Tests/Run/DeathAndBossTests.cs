@@ -1,13 +1,13 @@
 using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.hazards;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
-using Vantoro.Game.sound;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Sound;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

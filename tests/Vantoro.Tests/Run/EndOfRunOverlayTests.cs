@@ -1,11 +1,11 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
 using Vantoro.Tests.Services;
 using Vantoro.Tests.Shell;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

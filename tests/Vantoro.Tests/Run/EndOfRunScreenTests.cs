@@ -1,13 +1,13 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

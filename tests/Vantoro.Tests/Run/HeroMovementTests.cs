@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.run;
-using Vantoro.Game.sound;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Sound;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,13 +1,13 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.hazards;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.shell;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 
@@ -25,7 +25,7 @@ public sealed class RunFixture : WorldFixture
         : base(() => GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed, Audio = audio, Clock = new ManualClock(), Assets = assets,
-            Settings = configJson == null ? null : Vantoro.Game.config.GameSettings.FromJson(configJson),
+            Settings = configJson == null ? null : Vantoro.Game.Config.GameSettings.FromJson(configJson),
         }, content ?? GameContent.Game))
     {
         Audio = audio;

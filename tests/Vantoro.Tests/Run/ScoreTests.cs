@@ -1,8 +1,8 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.run;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

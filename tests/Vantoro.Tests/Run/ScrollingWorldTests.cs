@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.run;
-using Vantoro.Game.core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 
@@ -60,10 +60,10 @@ public class ScrollingWorldTests
     {
         using var f = new RunFixture();
         var segments = f.W.FindComponents<NewBoundGenerator>().Select(n => n.Transform).ToList();
-        Assert.Equal(150f, segments.Count * Game.scenes.RunScene.WallSegmentHeight);
+        Assert.Equal(150f, segments.Count * Game.Scenes.RunScene.WallSegmentHeight);
         bool Covered()
         {
-            var h = Game.scenes.RunScene.WallSegmentHeight / 2;
+            var h = Game.Scenes.RunScene.WallSegmentHeight / 2;
             var spans = segments.Select(t => (lo: t.Position.Y - h, hi: t.Position.Y + h)).OrderBy(s => s.lo).ToList();
             var reach = -20.5f;
             foreach (var (lo, hi) in spans) if (lo <= reach + 1e-3f) reach = Math.Max(reach, hi);

@@ -2,12 +2,12 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.art;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
+using Vantoro.Game.Art;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,11 +1,11 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 

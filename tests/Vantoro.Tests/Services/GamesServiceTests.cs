@@ -1,13 +1,13 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.online;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.shell;
+using Vantoro.Game.Online;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Shell;
 using Vantoro.Tests.Data;
-using Vantoro.Game.config;
-using Vantoro.Game.core;
+using Vantoro.Game.Config;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 

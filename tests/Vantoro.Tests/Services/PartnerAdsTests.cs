@@ -1,9 +1,9 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.config;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Config;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 
@@ -107,7 +107,7 @@ public class PartnerAdsTests
     [Fact]
     public void A_bad_placement_is_logged_as_a_load_failure()
     {
-        using var f = new ServicesFixture(Vantoro.Game.config.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
+        using var f = new ServicesFixture(Vantoro.Game.Config.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
         f.Partner.LoadSeconds = 0.1;
         f.Scene(b => b.Add(new SceneObject("FAN")).AddComponent(new FanAdsControl()));
         f.StepSeconds(0.5);

@@ -2,10 +2,10 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.online;
-using Vantoro.Game.platform;
+using Vantoro.Game.Online;
+using Vantoro.Game.Platform;
 using Vantoro.Tests.Data;
-using Vantoro.Game.config;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Services;
 

@@ -5,10 +5,10 @@ using System.Text;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,12 +1,12 @@
 using CsCheck;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.online;
-using Vantoro.Game.platform;
+using Vantoro.Game.Online;
+using Vantoro.Game.Platform;
 using Vantoro.Tests.Data;
 using Xunit.Abstractions;
 using Vantoro.Game;
-using Vantoro.Game.core;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 

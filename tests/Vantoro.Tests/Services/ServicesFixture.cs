@@ -2,13 +2,13 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.ads;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.shell;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 

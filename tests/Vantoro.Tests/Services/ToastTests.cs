@@ -1,8 +1,8 @@
 using Vantoro.Engine;
-using Vantoro.Game.platform;
-using Vantoro.Game.shell;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Shell;
 using Vantoro.Tests.Data;
-using Vantoro.Game.content;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Services;
 
@@ -61,7 +61,7 @@ public class ToastTests
         using var h = new GameHarness(scene: scene);
         h.Prefs.Set(SavedKeys.AdsConsent, 0);
         h.Step(5);
-        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
+        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.Art.Tex.IconTrophy);
         h.Step(2);
         var obstacles = ToastSlots.Obstacles(h.World);
         Assert.NotEmpty(obstacles);
@@ -75,7 +75,7 @@ public class ToastTests
         using var h = new GameHarness(scene: "ChosePlayer");
         h.Prefs.Set(SavedKeys.AdsConsent, 0);
         h.Step(5);
-        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.art.Tex.IconTrophy);
+        var toast = Toast.Show(h.World, "Achievement unlocked", "Off the Ground", Vantoro.Game.Art.Tex.IconTrophy);
         h.Step(2);
         var playable = h.World.FindComponents<KeepClearOfToasts>().Where(k => k.Weight > 1).ToList();
         Assert.NotEmpty(playable);
@@ -91,7 +91,7 @@ public class ToastTests
         h.Step(5);
         h.World.FindComponent<ButtonControl>()!.PauseGame();
         h.Step(2);
-        var toast = Toast.Show(h.World, "Welcome", "Signed in as ann", Vantoro.Game.art.Tex.IconTrophy);
+        var toast = Toast.Show(h.World, "Welcome", "Signed in as ann", Vantoro.Game.Art.Tex.IconTrophy);
         h.Step(2);
         var panel = h.World.FindComponents<UiImage>().First(i => i.SceneObject.Name == "Panel" && i.IsActiveAndEnabled);
         var header = panel.SceneObject.Transform.Find("Header")!.SceneObject.GetComponent<UiImage>()!;
@@ -128,7 +128,7 @@ public class ToastTests
         Assert.Equal(Links.CouldNotOpenTitle, lines[0]);
         Assert.True(lines.Length >= 3, "a long address takes more than one line");
         Assert.Equal(page, string.Concat(lines.Skip(1)));
-        Assert.All(lines, l => Assert.True(Vantoro.Game.art.PixelFont.LineWidth(l, 20) <= Toast.TextWidth, $"'{l}' is too wide"));
+        Assert.All(lines, l => Assert.True(Vantoro.Game.Art.PixelFont.LineWidth(l, 20) <= Toast.TextWidth, $"'{l}' is too wide"));
         Assert.All(lines.Skip(1).SkipLast(1), l => Assert.EndsWith("/", l));
         // it stays long enough to copy out, then goes
         h.Step((int)(Toast.ShowSeconds * 60) + 10);
@@ -166,15 +166,15 @@ public class ToastTests
         // a first launch: the ads question is up, and the games service greets the player meanwhile
         using var h = new GameHarness(scene: "MainMenu");
         h.Step((int)(Toast.ShowSeconds * 60) * 2);
-        Assert.NotNull(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.NotNull(Vantoro.Game.Ads.ConsentPanel.OpenIn(h.World));
         var toast = h.World.FindComponent<Toast>();
         Assert.NotNull(toast);
         Assert.False(toast!.IsVisible);
         Assert.Equal(0f, toast.GetComponentsInChildren<UiImage>().First(i => i.SceneObject.Name == "Card").Alpha);
 
-        Vantoro.Game.ads.AdConsent.Set(h.World, true);
+        Vantoro.Game.Ads.AdConsent.Set(h.World, true);
         h.Step(2);
-        Assert.Null(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.Null(Vantoro.Game.Ads.ConsentPanel.OpenIn(h.World));
         Assert.True(toast.IsVisible);
         h.Step((int)(Toast.ShowSeconds * 60) - 30);
         Assert.False(toast.IsDestroyed);

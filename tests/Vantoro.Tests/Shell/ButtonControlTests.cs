@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.core;
-using Vantoro.Game.replay;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Core;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Tests.Shell;
 

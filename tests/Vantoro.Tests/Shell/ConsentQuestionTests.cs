@@ -1,7 +1,7 @@
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

@@ -19,8 +19,8 @@ public class FolderLayerTests
     /// </summary>
     private static readonly string[] Layers =
     {
-        "content", "config", "art", "core", "sound", "platform", "ads", "run", "hazards",
-        "progress", "replay", "online", "shell", "scenes", "(root)",
+        "Content", "Config", "Art", "Core", "Sound", "Platform", "Ads", "Run", "Hazards",
+        "Progress", "Replays", "Online", "Shell", "Scenes", "(root)",
     };
 
     [Fact]
@@ -51,9 +51,9 @@ public class FolderLayerTests
         // Facing's rule names the boss rows' enum only in its code and signatures; the scenes name
         // the hazards' components only by constructing them.
         var uses = FolderUses(typeof(Vantoro.Game.GameApp).Assembly, "Vantoro.Game");
-        Assert.Contains("content", uses["hazards"].Keys);
-        Assert.Contains("hazards", uses["scenes"].Keys);
-        Assert.DoesNotContain("scenes", uses["content"].Keys);
+        Assert.Contains("Content", uses["Hazards"].Keys);
+        Assert.Contains("Hazards", uses["Scenes"].Keys);
+        Assert.DoesNotContain("Scenes", uses["Content"].Keys);
     }
 
     private static HashSet<string> Reachable(Dictionary<string, Dictionary<string, string>> uses, string from)

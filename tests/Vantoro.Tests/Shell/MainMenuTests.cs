@@ -1,11 +1,11 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
-using Vantoro.Game.art;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Shell;
 
@@ -14,7 +14,7 @@ public class MainMenuTests
     /// <summary>A menu with one touchable box of the given name in front of a perspective camera.</summary>
     private static (World w, MainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
     {
-        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.config.GameSettings.FromJson(config) });
+        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.Config.GameSettings.FromJson(config) });
         w.AddScene("fixture", b =>
         {
             var camera = new SceneObject("Main Camera").At(0, 0, -10);
@@ -327,19 +327,19 @@ public class OneModalAtATimeTests
         using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
         h.Step(3);
         var rate = h.Component<RateApp>()!;
-        Assert.NotNull(Vantoro.Game.ads.ConsentPanel.OpenIn(h.World));
+        Assert.NotNull(Vantoro.Game.Ads.ConsentPanel.OpenIn(h.World));
         Assert.True(rate.IsWaiting);
         Assert.False(rate._BGPanelRate!.ActiveSelf);
         // the question counts as asked already: a restart now would not ask twice
         Assert.Equal(1, h.Prefs.Get(SavedKeys.IsRate));
 
-        Vantoro.Game.ads.AdConsent.Set(h.World, false);
+        Vantoro.Game.Ads.AdConsent.Set(h.World, false);
         h.Step(2);
         Assert.False(rate.IsWaiting);
         Assert.True(rate._BGPanelRate.ActiveSelf && rate._LikeRate!.ActiveSelf);
 
         // a note that comes now waits for the answer
-        var note = Vantoro.Game.platform.Toast.Show(h.World, "Welcome back", "Player", Vantoro.Game.art.Tex.IconTrophy);
+        var note = Vantoro.Game.Platform.Toast.Show(h.World, "Welcome back", "Player", Vantoro.Game.Art.Tex.IconTrophy);
         h.Step(2);
         Assert.False(note.IsVisible);
         rate.DontLikeBtn();

@@ -1,7 +1,7 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.shell;
-using Vantoro.Game.content;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

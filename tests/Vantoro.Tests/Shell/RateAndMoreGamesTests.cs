@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.art;
-using Vantoro.Game.shell;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
+using Vantoro.Game.Art;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Shell;
 

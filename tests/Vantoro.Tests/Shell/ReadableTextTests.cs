@@ -1,16 +1,16 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.ads;
-using Vantoro.Game.art;
-using Vantoro.Game.online;
-using Vantoro.Game.platform;
-using Vantoro.Game.progress;
-using Vantoro.Game.run;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Art;
+using Vantoro.Game.Online;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
 using Vantoro.Tests.Services;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Shell;
 
@@ -24,7 +24,7 @@ public class ReadableTextTests
     public const float SmallestCapital = 9;
 
     private static float CapitalHeight(in DrawItem it) =>
-        7 * (it.TextScale > 0 ? it.TextScale : Vantoro.Game.art.PixelFont.PixelScale(it.FontSize));
+        7 * (it.TextScale > 0 ? it.TextScale : Vantoro.Game.Art.PixelFont.PixelScale(it.FontSize));
 
     private static List<string> TooSmall(World w, string where)
     {

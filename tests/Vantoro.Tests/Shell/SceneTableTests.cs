@@ -1,6 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Game.scenes;
-using Vantoro.Game.run;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Shell;
 
@@ -46,8 +46,8 @@ public class SceneTableTests
         using var w = ShellFixture.Game();
         Assert.Equal(Vantoro.Game.GameApp.StartSteps.Count, Vantoro.Game.GameApp.StartSteps.Distinct().Count());
         // the steps' services stand where the scenes look for them
-        Assert.NotNull(Vantoro.Game.replay.RunRecorder.Of(w));
-        Assert.NotNull(Vantoro.Game.progress.DailyClimb.For(w));
+        Assert.NotNull(Vantoro.Game.Replays.RunRecorder.Of(w));
+        Assert.NotNull(Vantoro.Game.Progress.DailyClimb.For(w));
         Assert.NotNull(w.GetService<AssistOptions>());
     }
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.ads;
-using Vantoro.Game.shell;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Ads;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Shell;
 

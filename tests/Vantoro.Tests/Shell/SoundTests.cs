@@ -1,10 +1,10 @@
 using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.shell;
-using Vantoro.Game.sound;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Sound;
 using Vantoro.Tests.Engine;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Shell;
 

@@ -2,12 +2,12 @@ using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.scenes;
-using Vantoro.Game.shell;
-using Vantoro.Game.config;
-using Vantoro.Game.content;
-using Vantoro.Game.core;
-using Vantoro.Game.sound;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
+using Vantoro.Game.Config;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Sound;
 

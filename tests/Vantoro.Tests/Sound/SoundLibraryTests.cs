@@ -1,6 +1,6 @@
 using System.Reflection;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Sound;
 

@@ -1,5 +1,5 @@
-using Vantoro.Game.sound;
-using static Vantoro.Game.sound.Compose;
+using Vantoro.Game.Sound;
+using static Vantoro.Game.Sound.Compose;
 
 namespace Vantoro.Tests.Sound;
 

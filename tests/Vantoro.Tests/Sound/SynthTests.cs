@@ -1,4 +1,4 @@
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Sound;
 

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.sound;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Sound;
 

@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Vantoro.Game.art;
+using Vantoro.Game.Art;
 
 namespace Vantoro.Board.Page;
 

@@ -1,6 +1,6 @@
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
-using Vantoro.Game.replay;
+using Vantoro.Game.Replays;
 using Vantoro.Game;
 
 namespace Vantoro.Board.Verify;

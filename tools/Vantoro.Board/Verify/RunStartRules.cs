@@ -1,8 +1,8 @@
 using System.Globalization;
 using Vantoro.Engine;
-using Vantoro.Game.progress;
-using Vantoro.Game.replay;
-using Vantoro.Game.content;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Replays;
+using Vantoro.Game.Content;
 
 namespace Vantoro.Board.Verify;
 

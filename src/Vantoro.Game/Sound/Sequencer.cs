@@ -1,0 +1,220 @@
+namespace Vantoro.Game.Sound;
+
+/// <summary>A note of a track: MIDI pitch, start step and length in steps.</summary>
+internal readonly record struct StepNote(int Midi, int Step, int Steps);
+
+/// <summary>
+/// Reads a track written as text, one token per step: a note ("C5", "G#4"), "-" to hold the note before
+/// it, "." for a rest. Bars are separated by "|" and must each hold exactly the bar's number of steps,
+/// which catches the miscounted bar before anyone has to hear it.
+/// </summary>
+internal static class Pattern
+{
+    public static (List<StepNote> Notes, int TotalSteps) Parse(string text, int stepsPerBar)
+    {
+        var notes = new List<StepNote>();
+        int step = 0;
+        int bar = 0;
+        int? openMidi = null;
+        int openStart = 0;
+
+        void Close()
+        {
+            if (openMidi is int m) notes.Add(new StepNote(m, openStart, step - openStart));
+            openMidi = null;
+        }
+
+        var bars = text.Split('|');
+        for (int b = 0; b < bars.Length; b++)
+        {
+            var tokens = bars[b].Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            // a leading or trailing "|" around the bars is fine
+            if (tokens.Length == 0 && (b == 0 || b == bars.Length - 1)) continue;
+            if (tokens.Length != stepsPerBar)
+                throw new FormatException($"bar {bar + 1} has {tokens.Length} steps, expected {stepsPerBar}");
+            foreach (var tok in tokens)
+            {
+                if (tok == "-")
+                {
+                    if (openMidi is null) throw new FormatException($"bar {bar + 1}: '-' holds nothing");
+                }
+                else if (tok == ".")
+                {
+                    Close();
+                }
+                else
+                {
+                    Close();
+                    openMidi = Note.Midi(tok);
+                    openStart = step;
+                }
+                step++;
+            }
+            bar++;
+        }
+        Close();
+        return (notes, step);
+    }
+}
+
+/// <summary>A triad by name: "C", "Am", "F#", "Bbm".</summary>
+internal readonly record struct Chord(int Root, bool Minor)
+{
+    public static Chord Parse(string name)
+    {
+        bool minor = name.EndsWith('m');
+        string root = minor ? name[..^1] : name;
+        return new Chord(Note.Midi(root + "4") % 12, minor);
+    }
+
+    /// <summary>The root at or above MIDI note <paramref name="floor"/>.</summary>
+    public int RootFrom(int floor) => floor + ((Root - floor) % 12 + 12) % 12;
+
+    /// <summary>Chord tone <paramref name="index"/> (0 root, 1 third, 2 fifth, 3 octave, ...) above the root at or above floor.</summary>
+    public int Tone(int index, int floor)
+    {
+        int[] steps = [0, Minor ? 3 : 4, 7];
+        int octave = index / 3;
+        return RootFrom(floor) + steps[index % 3] + 12 * octave;
+    }
+}
+
+/// <summary>
+/// A looping piece of music as data: a tempo, a number of 4/4 bars and its parts (a melody, a bass
+/// riff, an arpeggio, a drum row), laid down one after another into one loop; whatever rings over the
+/// end of the last bar lands on the first. A part shorter than the piece repeats to fill it.
+/// </summary>
+internal static class Song
+{
+    /// <summary>A part: the notes it plays in a piece of that tempo and length.</summary>
+    public delegate IEnumerable<(double At, Tone Tone)> Part(double barSeconds, int bars);
+
+    /// <summary>The instrument of a part: its tone, held for a share of each note's written length, moved by some semitones.</summary>
+    public readonly record struct Voice(Tone Tone, double GateShare, int Transpose = 0)
+    {
+        public Tone Play(int midi, double held) => Tone with { Freq = Note.Hz(midi + Transpose), Gate = held * GateShare };
+    }
+
+    /// <summary>The piece as a row of the sound table: a music loop exactly its bars long.</summary>
+    public static SoundRow Row(string name, double bpm, int bars, params Part[] parts)
+    {
+        double barSeconds = 4 * 60.0 / bpm;
+        return new SoundRow(name, bars * barSeconds, IsMusic: true, parts.SelectMany(p => p(barSeconds, bars)));
+    }
+
+    /// <summary>
+    /// A line written as text (see <see cref="Pattern"/>). A delay in sixteenths moves the whole line
+    /// later (notes pushed past the end come round to the start).
+    /// </summary>
+    public static Part Line(string text, int stepsPerBar, Voice voice, int delaySixteenths = 0) => (barSeconds, bars) =>
+    {
+        var (notes, total) = Pattern.Parse(text, stepsPerBar);
+        return Place(notes, total, stepsPerBar, voice, delaySixteenths == 0 ? 0 : barSeconds * delaySixteenths / 16, barSeconds, bars);
+    };
+
+    /// <summary>
+    /// A riff over chords (names apart by spaces, <paramref name="stepsPerChord"/> steps each): each of
+    /// its notes is an interval above the chord's root at or above <paramref name="floor"/>, at a step
+    /// of the chord, held some steps.
+    /// </summary>
+    public static Part Riff(string chords, int stepsPerChord, string floor, (int Interval, int Step, int Steps)[] riff, int stepsPerBar, Voice voice) => (barSeconds, bars) =>
+    {
+        var names = Names(chords);
+        var notes = new List<StepNote>();
+        for (int c = 0; c < names.Length; c++)
+        {
+            int root = Chord.Parse(names[c]).RootFrom(Note.Midi(floor));
+            foreach (var (interval, step, steps) in riff)
+                notes.Add(new StepNote(root + interval, c * stepsPerChord + step, steps));
+        }
+        return Place(notes, names.Length * stepsPerChord, stepsPerBar, voice, 0, barSeconds, bars);
+    };
+
+    /// <summary>
+    /// Chord tones in a repeating shape, one a step, <paramref name="stepsPerChord"/> steps a chord;
+    /// the shape indexes tones upward from the chord's root at or above <paramref name="floor"/>.
+    /// </summary>
+    public static Part Arpeggio(string chords, int stepsPerChord, string floor, int[] shape, int stepsPerBar, Voice voice) => (barSeconds, bars) =>
+    {
+        var names = Names(chords);
+        var notes = new List<StepNote>();
+        for (int c = 0; c < names.Length; c++)
+        {
+            var chord = Chord.Parse(names[c]);
+            for (int i = 0; i < stepsPerChord; i++)
+                notes.Add(new StepNote(chord.Tone(shape[i % shape.Length], Note.Midi(floor)), c * stepsPerChord + i, 1));
+        }
+        return Place(notes, names.Length * stepsPerChord, stepsPerBar, voice, 0, barSeconds, bars);
+    };
+
+    /// <summary>
+    /// A drum row: one character per sixteenth, 'X' accented hit, 'x' hit, '.' rest, played at
+    /// <paramref name="level"/>. The row repeats to fill the piece, so one bar of groove covers every bar.
+    /// </summary>
+    public static Part Drum(string row, Func<bool, Tone[]> hit, double level) => (barSeconds, bars) => DrumHits(row, hit, level, barSeconds, bars);
+
+    private static IEnumerable<(double At, Tone Tone)> DrumHits(string row, Func<bool, Tone[]> hit, double level, double barSeconds, int bars)
+    {
+        var steps = row.Where(c => !char.IsWhiteSpace(c) && c != '|').ToArray();
+        int songSteps = bars * 16;
+        if (steps.Length == 0 || songSteps % steps.Length != 0)
+            throw new ArgumentException($"a drum row of {steps.Length} steps does not tile {bars} bars");
+        double stepSeconds = barSeconds / 16;
+        for (int i = 0; i < songSteps; i++)
+        {
+            char c = steps[i % steps.Length];
+            if (c == '.') continue;
+            if (c != 'x' && c != 'X') throw new FormatException($"drum step '{c}'");
+            foreach (var tone in Compose.Scaled(hit(c == 'X'), level)) yield return (i * stepSeconds, tone);
+        }
+    }
+
+    /// <summary>Places notes counted in steps in time, repeating them to fill the piece.</summary>
+    private static IEnumerable<(double At, Tone Tone)> Place(IReadOnlyList<StepNote> notes, int totalSteps, int stepsPerBar, Voice voice, double offset, double barSeconds, int bars)
+    {
+        int songSteps = bars * stepsPerBar;
+        if (totalSteps <= 0 || songSteps % totalSteps != 0)
+            throw new ArgumentException($"a part of {totalSteps} steps does not tile {bars} bars of {stepsPerBar}");
+        double stepSeconds = barSeconds / stepsPerBar;
+        for (int rep = 0; rep < songSteps / totalSteps; rep++)
+        {
+            foreach (var n in notes)
+                yield return (offset + (rep * totalSteps + n.Step) * stepSeconds, voice.Play(n.Midi, n.Steps * stepSeconds));
+        }
+    }
+
+    private static string[] Names(string chords) => chords.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
+
+/// <summary>The drum kit of the noise and triangle channels.</summary>
+internal static class Drums
+{
+    public static Tone[] Kick(bool accent) =>
+    [
+        new Tone { Wave = Wave.Sine, Freq = 170, EndFreq = 46, SweepTime = 0.09, Env = Adsr.Perc(0.001, 0.2), Gain = accent ? 1.0 : 0.8 },
+        new Tone { Wave = Wave.Noise, Freq = 11025, LowPass = 2500, Env = Adsr.Perc(0.0005, 0.012), Gain = 0.25 },
+    ];
+
+    public static Tone[] Snare(bool accent) =>
+    [
+        new Tone { Wave = Wave.Noise, Freq = 11025, HighPass = 1200, LowPass = 8000, Env = Adsr.Perc(0.001, 0.16), Gain = accent ? 0.8 : 0.55 },
+        new Tone { Wave = Wave.Triangle, Freq = 230, EndFreq = 150, Env = Adsr.Perc(0.001, 0.07), Gain = 0.5 },
+    ];
+
+    /// <summary>A soft side-stick for the calmer tunes.</summary>
+    public static Tone[] Rim(bool accent) =>
+    [
+        new Tone { Wave = Wave.Noise, Freq = 9000, HighPass = 2500, Env = Adsr.Perc(0.0005, 0.035), Gain = accent ? 0.5 : 0.35 },
+        new Tone { Wave = Wave.Square, Duty = 0.25, Freq = 820, Env = Adsr.Perc(0.0005, 0.02), Gain = 0.2 },
+    ];
+
+    public static Tone[] Hat(bool accent) =>
+    [
+        new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 7000, Env = Adsr.Perc(0.0005, accent ? 0.05 : 0.03), Gain = accent ? 0.45 : 0.3 },
+    ];
+
+    public static Tone[] OpenHat(bool accent) =>
+    [
+        new Tone { Wave = Wave.Noise, Freq = 22050, HighPass = 6000, Env = Adsr.Perc(0.001, 0.18), Gain = accent ? 0.4 : 0.3 },
+    ];
+}
