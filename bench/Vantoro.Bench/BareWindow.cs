@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Numerics;
 using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Game;

@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Bench;
 

@@ -1,4 +1,3 @@
-using Vantoro.Game;
 using BenchmarkDotNet.Attributes;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;

@@ -1,12 +1,11 @@
-using Vantoro.Game;
 using System.Diagnostics;
 using System.Globalization;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Run;
 using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Bench;
 

@@ -10,7 +10,6 @@ using Vantoro.Board.Storage;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Online;
 using Vantoro.Game.Replays;
 
 // The board's load benchmark, all over loopback: verified submissions per second of one instance

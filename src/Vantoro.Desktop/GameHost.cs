@@ -5,7 +5,6 @@ using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
 using Vantoro.Game.Config;
-using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Desktop;

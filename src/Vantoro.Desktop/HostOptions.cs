@@ -1,6 +1,5 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Desktop;
 

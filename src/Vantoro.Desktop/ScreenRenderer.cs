@@ -4,9 +4,9 @@ using Raylib_cs;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Game.Art;
-using RlColor = Raylib_cs.Color;
 using Color = Vantoro.Engine.Color;
 using Rect = Vantoro.Engine.Rect;
+using RlColor = Raylib_cs.Color;
 
 namespace Vantoro.Desktop;
 

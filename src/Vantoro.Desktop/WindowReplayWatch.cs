@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
-using Vantoro.Game.Replays;
 using Vantoro.Game;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Desktop;
 

@@ -1,9 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Game;
 

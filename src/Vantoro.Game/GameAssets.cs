@@ -1,10 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Art;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Content;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Game;
 

@@ -1,12 +1,11 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Art;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
-using Vantoro.Game.Content;
 using Vantoro.Game.Run;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Game;
 

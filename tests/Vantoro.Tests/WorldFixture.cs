@@ -1,11 +1,4 @@
-using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Ads;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Run;
-using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests;
 

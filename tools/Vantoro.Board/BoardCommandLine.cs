@@ -1,5 +1,5 @@
-using System.CommandLine;
 using System.Collections;
+using System.CommandLine;
 using System.Globalization;
 using System.Net;
 using System.Text.Json;

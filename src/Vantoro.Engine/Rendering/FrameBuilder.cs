@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vantoro.Engine;
 
 public static class FrameBuilder

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vantoro.Engine;
 
 /// <summary>Turns the world into a draw list: cameras by depth, then screen-space UI, then the GUI.</summary>

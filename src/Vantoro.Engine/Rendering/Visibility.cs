@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Vantoro.Engine;
 
 /// <summary>Which renderers each camera sees, and the left-view events that follow from it.</summary>

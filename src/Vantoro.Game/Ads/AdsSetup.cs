@@ -1,8 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Game.Ads;
 

@@ -1,6 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Content;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Game.Ads;
 

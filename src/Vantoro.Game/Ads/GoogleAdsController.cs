@@ -1,8 +1,7 @@
 using Vantoro.Engine;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Game.Ads;
 

@@ -1,5 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Game.Art;
 

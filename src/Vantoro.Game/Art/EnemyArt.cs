@@ -1,4 +1,3 @@
-using Vantoro.Game.Content;
 namespace Vantoro.Game.Art;
 
 /// <summary>

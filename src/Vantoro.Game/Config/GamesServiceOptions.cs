@@ -1,6 +1,5 @@
 using Microsoft.Extensions.Configuration;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Online;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Config;

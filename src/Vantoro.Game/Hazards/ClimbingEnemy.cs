@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Hazards;

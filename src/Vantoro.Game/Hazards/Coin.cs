@@ -1,7 +1,7 @@
 using System.Globalization;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Hazards;
 

@@ -1,6 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Hazards;
 

@@ -1,5 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Hazards;

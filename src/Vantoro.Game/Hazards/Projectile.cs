@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Content;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Hazards;
 

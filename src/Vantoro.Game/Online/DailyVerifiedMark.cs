@@ -1,9 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.Art;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Game.Online;
 

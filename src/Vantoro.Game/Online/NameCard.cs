@@ -2,8 +2,8 @@ using System.Numerics;
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Game.Online;
 

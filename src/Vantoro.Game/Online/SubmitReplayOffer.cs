@@ -1,10 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game.Art;
+using Vantoro.Game.Config;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
-using Vantoro.Game.Config;
-using Vantoro.Game.Core;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Online;

@@ -1,8 +1,5 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Config;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Platform;

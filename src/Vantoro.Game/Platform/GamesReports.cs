@@ -1,6 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Platform;

@@ -1,9 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
 using Vantoro.Game.Config;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Platform;
 

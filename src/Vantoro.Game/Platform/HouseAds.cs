@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Config;
 

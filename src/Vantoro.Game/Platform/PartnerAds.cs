@@ -1,6 +1,4 @@
-using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
 using Vantoro.Game.Config;
 
 namespace Vantoro.Game.Platform;

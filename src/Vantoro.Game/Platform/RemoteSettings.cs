@@ -1,9 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
-using Vantoro.Game.Config;
 using Vantoro.Engine.Net;
+using Vantoro.Game.Config;
 
 namespace Vantoro.Game.Platform;
 

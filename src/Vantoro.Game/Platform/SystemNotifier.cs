@@ -1,5 +1,5 @@
-using Vantoro.Engine;
 using System.Diagnostics;
+using Vantoro.Engine;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Platform;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Art;
 
 namespace Vantoro.Game.Platform;
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vantoro.Engine;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 using Vantoro.Game.Sound;

@@ -1,9 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Shell;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Progress;
 

@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.Art;
-using Vantoro.Game.Replays;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 

@@ -1,5 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 using Vantoro.Game.Sound;

@@ -1,9 +1,8 @@
 using System.Globalization;
 using Vantoro.Engine;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Progress;

@@ -1,13 +1,11 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Online;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Run;
 using Vantoro.Game.Config;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Run;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Progress;

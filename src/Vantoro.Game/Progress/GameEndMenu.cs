@@ -1,6 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Online;
-using Vantoro.Game.Config;
 
 namespace Vantoro.Game.Progress;
 

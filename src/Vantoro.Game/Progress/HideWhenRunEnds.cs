@@ -1,5 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Progress;

@@ -1,8 +1,7 @@
 using Vantoro.Engine;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Progress;

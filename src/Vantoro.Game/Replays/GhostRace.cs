@@ -2,12 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
-using Vantoro.Game.Online;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Replays;
 

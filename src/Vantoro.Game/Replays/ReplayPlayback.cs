@@ -2,10 +2,9 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Assets;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Run;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Replays;
 

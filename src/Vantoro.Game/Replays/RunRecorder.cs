@@ -1,10 +1,9 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Art;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Run;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Replays;
 

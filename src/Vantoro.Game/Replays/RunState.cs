@@ -2,9 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Replays;
 

@@ -1,6 +1,5 @@
 using Vantoro.Engine;
 using Vantoro.Game.Progress;
-using Vantoro.Game.Scenes;
 
 namespace Vantoro.Game.Replays;
 

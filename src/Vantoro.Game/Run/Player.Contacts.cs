@@ -1,7 +1,5 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Core;
 using Vantoro.Game.Sound;
 

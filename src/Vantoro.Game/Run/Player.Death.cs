@@ -2,8 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Online;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 using Vantoro.Game.Platform;

@@ -1,7 +1,6 @@
-using System.Numerics;
 using System.Collections;
+using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Game.Run;

@@ -1,11 +1,10 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Sound;
 using static Vantoro.Game.Scenes.ProgressUi;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Game.Scenes;
 

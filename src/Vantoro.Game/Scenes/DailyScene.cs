@@ -1,5 +1,5 @@
-using Vantoro.Game.Progress;
 using Vantoro.Game.Content;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Game.Scenes;
 

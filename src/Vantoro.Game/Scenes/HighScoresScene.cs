@@ -1,8 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Online;
 using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Game.Scenes;
 

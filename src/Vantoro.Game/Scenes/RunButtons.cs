@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Run;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Progress;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Game.Scenes;
 

@@ -1,9 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
 using Vantoro.Game.Content;
+using Vantoro.Game.Hazards;
 
 namespace Vantoro.Game.Scenes;
 

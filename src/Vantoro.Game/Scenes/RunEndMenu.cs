@@ -1,7 +1,7 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Content;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Shell;
 

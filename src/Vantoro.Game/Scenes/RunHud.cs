@@ -1,8 +1,8 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Run;
 using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Game.Scenes;
 

@@ -1,12 +1,10 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Run;
-using Vantoro.Game.Shell;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Content;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Run;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Scenes;
 

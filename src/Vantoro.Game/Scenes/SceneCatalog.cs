@@ -1,6 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Content;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Game.Scenes;
 

@@ -3,11 +3,10 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Shell;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Scenes;

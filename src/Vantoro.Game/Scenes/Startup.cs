@@ -1,8 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Scenes;

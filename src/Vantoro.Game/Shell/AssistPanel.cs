@@ -1,7 +1,5 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Replays;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Run;
 using Vantoro.Game.Sound;

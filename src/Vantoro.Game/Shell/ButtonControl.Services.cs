@@ -1,8 +1,6 @@
 using Vantoro.Engine;
-using Vantoro.Game.Online;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Shell;

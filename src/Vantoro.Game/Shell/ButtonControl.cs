@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Game.Shell;

@@ -1,7 +1,7 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Config;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Game.Shell;
 

@@ -1,7 +1,6 @@
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
 using Vantoro.Game.Art;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Core;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Sound;

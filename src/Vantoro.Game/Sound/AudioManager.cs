@@ -1,5 +1,4 @@
 using Vantoro.Engine;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 

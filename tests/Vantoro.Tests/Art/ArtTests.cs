@@ -1,4 +1,3 @@
-using Vantoro.Game.Progress;
 using System.IO.Compression;
 using Vantoro.Engine.Assets;
 using Vantoro.Game.Art;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Configuration;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.Config;

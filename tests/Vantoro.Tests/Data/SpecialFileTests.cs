@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game;
 
 namespace Vantoro.Tests.Data;
 

@@ -3,8 +3,8 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Core;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -3,7 +3,6 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.Art;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Desktop;

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
+using Vantoro.Game.Core;
 using Vantoro.Game.Replays;
 using Vantoro.Tests.Replay;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Desktop;
 

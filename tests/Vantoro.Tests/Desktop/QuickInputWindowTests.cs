@@ -1,10 +1,9 @@
 using System.Diagnostics;
-using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Desktop;
 

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;

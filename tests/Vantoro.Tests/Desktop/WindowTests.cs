@@ -1,9 +1,8 @@
 using System.Numerics;
-using Raylib_cs;
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
 using Vantoro.Engine.Assets;
+using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.Scenes;
 using Color = Vantoro.Engine.Color;

@@ -1,6 +1,4 @@
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Tests.Data;
 
 namespace Vantoro.Tests.Engine;
 

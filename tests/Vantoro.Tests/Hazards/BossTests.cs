@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Hazards;
 

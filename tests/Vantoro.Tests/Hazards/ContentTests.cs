@@ -1,13 +1,10 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
 using Vantoro.Game.Hazards;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
-using Vantoro.Tests.Run;
 using static Vantoro.Tests.Hazards.SegmentFairnessTests;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -1,7 +1,5 @@
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Hazards;
 

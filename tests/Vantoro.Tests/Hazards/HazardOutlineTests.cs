@@ -1,10 +1,9 @@
-using Vantoro.Game.Progress;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
 using Vantoro.Game.Hazards;
 using Vantoro.Game.Scenes;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Hazards;
 

@@ -1,11 +1,9 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
+using Vantoro.Game.Core;
 using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Tests.Run;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Hazards;
 

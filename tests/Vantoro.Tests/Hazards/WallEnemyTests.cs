@@ -1,9 +1,7 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Hazards;
 
 namespace Vantoro.Tests.Hazards;
 

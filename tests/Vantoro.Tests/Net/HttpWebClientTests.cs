@@ -1,5 +1,5 @@
-using HttpStatusCode = System.Net.HttpStatusCode;
 using Vantoro.Engine.Net;
+using HttpStatusCode = System.Net.HttpStatusCode;
 
 namespace Vantoro.Tests.Net;
 

@@ -1,13 +1,12 @@
 using System.Globalization;
 using System.Net;
 using Vantoro.Board.Verify;
+using Vantoro.Game;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Replay;
-using Vantoro.Game.Content;
-using Vantoro.Game;
-using Vantoro.Game.Core;
 using GameReplay = Vantoro.Game.Replays.Replay;
 
 namespace Vantoro.Tests.Online;

@@ -1,11 +1,10 @@
-using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.Online;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
+using Vantoro.Game.Online;
 using Vantoro.Game.Run;
 using GameReplay = Vantoro.Game.Replays.Replay;
 

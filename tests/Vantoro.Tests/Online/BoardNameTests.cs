@@ -3,9 +3,7 @@ using System.Net.Sockets;
 using System.Text;
 using Vantoro.Board;
 using Vantoro.Engine.Net;
-using Vantoro.Game.Online;
 using Vantoro.Game.Core;
-using WebRequest = Vantoro.Engine.Net.WebRequest;
 
 namespace Vantoro.Tests.Online;
 

@@ -4,7 +4,6 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
-using Vantoro.Game.Online;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;

@@ -1,6 +1,5 @@
 using CsCheck;
 using Vantoro.Board;
-using Vantoro.Game.Online;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;

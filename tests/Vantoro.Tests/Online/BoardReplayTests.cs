@@ -5,10 +5,8 @@ using System.Text.Json;
 using Vantoro.Board;
 using Vantoro.Board.Storage;
 using Vantoro.Board.Verify;
-using Vantoro.Game.Online;
-using Vantoro.Tests.Desktop;
-using Vantoro.Tests.Replay;
 using Vantoro.Game.Core;
+using Vantoro.Tests.Replay;
 
 namespace Vantoro.Tests.Online;
 

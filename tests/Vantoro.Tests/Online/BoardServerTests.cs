@@ -1,7 +1,6 @@
 using System.Net;
 using Microsoft.Extensions.Logging;
 using Vantoro.Board;
-using Vantoro.Game.Online;
 using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Online;

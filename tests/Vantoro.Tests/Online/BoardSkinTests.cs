@@ -1,9 +1,8 @@
 using Vantoro.Engine;
-using Vantoro.Game;
 using Vantoro.Game.Art;
-using Vantoro.Game.Online;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Tests.Online;
 

@@ -1,8 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Online;
 using Vantoro.Game.Config;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Tests.Online;
 

@@ -1,12 +1,10 @@
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game;
-using Vantoro.Game.Online;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Tests.Online;
 

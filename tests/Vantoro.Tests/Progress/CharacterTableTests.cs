@@ -1,10 +1,9 @@
 using Vantoro.Engine;
-using Vantoro.Game;
 using Vantoro.Game.Art;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Progress;
 

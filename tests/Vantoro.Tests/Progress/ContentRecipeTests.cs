@@ -1,14 +1,14 @@
 using Vantoro.Engine;
 using Vantoro.Game;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Hazards;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Sound;
-using Vantoro.Tests.Run;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
+using Vantoro.Tests.Run;
 using Canvas = Vantoro.Game.Art.Canvas;
 
 namespace Vantoro.Tests.Progress;

@@ -1,9 +1,8 @@
 using Vantoro.Engine;
 using Vantoro.Game.Art;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Content;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Progress;
 

@@ -2,12 +2,9 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Ads;
+using Vantoro.Game.Content;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
-using Vantoro.Game.Scenes;
-using Vantoro.Game.Shell;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

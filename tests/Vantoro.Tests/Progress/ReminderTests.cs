@@ -1,9 +1,8 @@
 using Vantoro.Desktop;
 using Vantoro.Engine;
-using PixelFont = Vantoro.Game.Art.PixelFont;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
-using Vantoro.Tests.Data;
+using PixelFont = Vantoro.Game.Art.PixelFont;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,9 +1,8 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Tests.Engine;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

@@ -1,11 +1,10 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Shell;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Progress;

@@ -1,8 +1,7 @@
 using Vantoro.Engine;
-using Vantoro.Game;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Sound;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Progress;
 

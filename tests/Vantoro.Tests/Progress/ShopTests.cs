@@ -1,10 +1,8 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Progress;
-using Vantoro.Tests.Data;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Tests.Progress;
 

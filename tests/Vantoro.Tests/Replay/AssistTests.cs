@@ -1,13 +1,11 @@
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Replays;
-using Vantoro.Game.Run;
-using Vantoro.Tests.Desktop;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Hazards;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Replay;

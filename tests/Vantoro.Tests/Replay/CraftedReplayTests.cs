@@ -5,7 +5,6 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
 using Xunit.Abstractions;
 
 namespace Vantoro.Tests.Replay;

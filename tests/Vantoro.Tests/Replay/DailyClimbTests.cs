@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Replay;
 

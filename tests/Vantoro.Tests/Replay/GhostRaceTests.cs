@@ -4,10 +4,9 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
-using Vantoro.Game;
+using Vantoro.Game.Config;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
-using Vantoro.Game.Config;
 using Vantoro.Tests.Desktop;
 using Vantoro.Tests.Online;
 

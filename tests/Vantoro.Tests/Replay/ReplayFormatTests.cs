@@ -1,9 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Replays;
+using Vantoro.Game;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Replays;
 using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Replay;

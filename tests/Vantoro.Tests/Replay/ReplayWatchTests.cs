@@ -4,10 +4,10 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
 using Vantoro.Tests.Desktop;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Replay;
 

@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
-using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
+using Vantoro.Game;
 using Vantoro.Game.Content;
+using Vantoro.Game.Replays;
 using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Replay;

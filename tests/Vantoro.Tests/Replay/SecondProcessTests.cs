@@ -2,10 +2,9 @@ using System.Diagnostics;
 using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
+using Vantoro.Game;
 using Vantoro.Game.Replays;
 using Vantoro.Tests.Data;
-using Vantoro.Tests.Desktop;
-using Vantoro.Game;
 
 namespace Vantoro.Tests.Replay;
 

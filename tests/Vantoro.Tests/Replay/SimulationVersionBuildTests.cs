@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Reflection;
 using System.Runtime.Loader;
 using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
 
 namespace Vantoro.Tests.Replay;
 

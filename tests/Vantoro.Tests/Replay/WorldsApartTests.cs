@@ -2,10 +2,9 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Replays;
-using Vantoro.Tests.Desktop;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Replays;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Replay;
 

@@ -1,10 +1,8 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Hazards;
+using Vantoro.Game.Core;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

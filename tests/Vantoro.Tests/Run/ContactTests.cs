@@ -1,9 +1,5 @@
-using Vantoro.Game;
-using Vantoro.Engine;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Run;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Core;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Run;
 

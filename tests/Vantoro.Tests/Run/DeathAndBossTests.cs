@@ -1,13 +1,12 @@
-using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Hazards;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Sound;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,11 +1,10 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
 using Vantoro.Tests.Services;
 using Vantoro.Tests.Shell;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

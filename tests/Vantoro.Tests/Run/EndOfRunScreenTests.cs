@@ -1,13 +1,12 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Shell;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,13 +1,10 @@
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.Hazards;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Run;
-using Vantoro.Game.Shell;
-using Vantoro.Game.Config;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Run;
 

@@ -1,14 +1,13 @@
-using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Shell;
 using Vantoro.Game.Sound;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Run;
 

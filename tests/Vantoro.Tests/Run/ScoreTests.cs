@@ -1,6 +1,4 @@
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
 

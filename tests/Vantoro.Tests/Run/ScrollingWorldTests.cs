@@ -1,8 +1,7 @@
 using System.Numerics;
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Run;
 using Vantoro.Game.Core;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Run;
 

@@ -2,12 +2,10 @@ using Vantoro.Desktop;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
-using Vantoro.Game.Art;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Run;
-using Vantoro.Tests.Desktop;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
+using Vantoro.Game.Run;
 
 namespace Vantoro.Tests.Run;
 

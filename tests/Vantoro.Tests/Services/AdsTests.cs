@@ -1,11 +1,10 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,11 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,13 +1,8 @@
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
-using Vantoro.Game.Online;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Shell;
-using Vantoro.Tests.Data;
 using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Services;
 

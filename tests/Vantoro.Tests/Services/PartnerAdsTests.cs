@@ -1,9 +1,7 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Config;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,11 +1,5 @@
-using System.Text.Json;
-using System.Text.RegularExpressions;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
-using Vantoro.Game.Online;
 using Vantoro.Game.Platform;
-using Vantoro.Tests.Data;
-using Vantoro.Game.Config;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,14 +1,11 @@
-using Vantoro.Game;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
 using Vantoro.Engine.Net;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Tests.Services;
 

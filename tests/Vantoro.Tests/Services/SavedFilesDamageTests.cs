@@ -1,12 +1,9 @@
 using CsCheck;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
-using Vantoro.Game.Online;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Tests.Data;
 using Xunit.Abstractions;
-using Vantoro.Game;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Services;
 

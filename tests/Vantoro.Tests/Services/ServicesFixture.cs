@@ -3,12 +3,11 @@ using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Platform;
+using Vantoro.Game.Progress;
 
 namespace Vantoro.Tests.Services;
 

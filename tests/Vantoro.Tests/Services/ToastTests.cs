@@ -1,8 +1,7 @@
 using Vantoro.Engine;
+using Vantoro.Game.Content;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Shell;
-using Vantoro.Tests.Data;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Services;
 

@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Game.Ads;
-using Vantoro.Game.Scenes;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Core;
 using Vantoro.Game.Replays;
+using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

@@ -2,10 +2,9 @@ using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
 using Vantoro.Game.Art;
+using Vantoro.Game.Content;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Shell;
-using Vantoro.Game.Config;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Tests.Shell;
 

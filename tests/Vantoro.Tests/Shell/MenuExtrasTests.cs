@@ -1,7 +1,6 @@
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

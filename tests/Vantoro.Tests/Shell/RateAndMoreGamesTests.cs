@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
 using Vantoro.Engine.Data;
 using Vantoro.Game.Art;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,16 +1,11 @@
-using Vantoro.Game;
 using Vantoro.Engine;
-using Vantoro.Game.Ads;
-using Vantoro.Game.Art;
-using Vantoro.Game.Online;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
-using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Shell;
 using Vantoro.Tests.Services;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,6 +1,5 @@
-using Vantoro.Engine;
-using Vantoro.Game.Scenes;
 using Vantoro.Game.Run;
+using Vantoro.Game.Scenes;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,10 +1,8 @@
-using System.Numerics;
 using Vantoro.Engine;
 using Vantoro.Game;
-using Vantoro.Game.Ads;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Shell;
 

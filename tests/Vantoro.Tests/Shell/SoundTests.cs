@@ -1,10 +1,9 @@
-using Vantoro.Game;
 using Vantoro.Engine;
+using Vantoro.Game.Content;
+using Vantoro.Game.Core;
 using Vantoro.Game.Shell;
 using Vantoro.Game.Sound;
 using Vantoro.Tests.Engine;
-using Vantoro.Game.Content;
-using Vantoro.Game.Core;
 
 namespace Vantoro.Tests.Shell;
 

@@ -1,12 +1,9 @@
-using Vantoro.Game;
 using System.Numerics;
 using Vantoro.Engine;
-using Vantoro.Engine.Data;
-using Vantoro.Game.Scenes;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
 using Vantoro.Game.Core;
+using Vantoro.Game.Shell;
 using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Shell;

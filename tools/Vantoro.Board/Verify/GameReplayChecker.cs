@@ -1,7 +1,7 @@
 using Vantoro.Board.Page;
 using Vantoro.Board.Storage;
-using Vantoro.Game.Replays;
 using Vantoro.Game;
+using Vantoro.Game.Replays;
 
 namespace Vantoro.Board.Verify;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Vantoro.Engine;
+using Vantoro.Game.Content;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Replays;
-using Vantoro.Game.Content;
 
 namespace Vantoro.Board.Verify;
 

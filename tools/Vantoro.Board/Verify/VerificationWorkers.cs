@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using Microsoft.Extensions.Logging;
 using Vantoro.Board.Storage;
 
 namespace Vantoro.Board.Verify;
