@@ -38,7 +38,7 @@ public sealed class RunBot : IAutoplay
     private readonly Random _own;
     private int _runTicks;
     private int _letGoAt;
-    private player? _hero;
+    private Player? _hero;
 
     public RunBot(int seed = 1, int? letGoAfterTicks = null)
     {
@@ -124,7 +124,7 @@ public sealed class RunBot : IAutoplay
     }
 
     /// <summary>Every touchable object but the hero, with the velocity it was seen moving at.</summary>
-    private void Observe(World w, player hero)
+    private void Observe(World w, Player hero)
     {
         _things.Clear();
         _seen.Clear();
@@ -150,7 +150,7 @@ public sealed class RunBot : IAutoplay
 
     private static bool IsProjectile(SceneObject o)
     {
-        foreach (var c in o.Components) if (c.GetType().Name == "ProjectTile") return true;
+        foreach (var c in o.Components) if (c is hazards.Projectile) return true;
         return false;
     }
 
@@ -166,9 +166,9 @@ public sealed class RunBot : IAutoplay
     }
 
     /// <summary>What the next second holds if the hero stays or leaps now.</summary>
-    private float Future(player hero, bool leap)
+    private float Future(Player hero, bool leap)
     {
-        var clip = leap ? hero.playerAnimations?[hero.isLeft ? player.LeftToRightJump : player.RightToLeftJump] : null;
+        var clip = leap ? hero.playerAnimations?[hero.isLeft ? Player.LeftToRightJump : Player.RightToLeftJump] : null;
         var heroCollider = hero.GetComponent<BoxCollider>();
         var scale = hero.Transform.LossyScale;
         var half = heroCollider == null ? new Vector2(1, 2) : new Vector2(heroCollider.Size.X * MathF.Abs(scale.X), heroCollider.Size.Y * MathF.Abs(scale.Y)) / 2;

@@ -33,8 +33,11 @@ public abstract class Component
 
     public SceneObject SceneObject { get; private set; } = null!;
     public Transform Transform => SceneObject.Transform;
-    public World World => SceneObject.World ?? throw new InvalidOperationException($"{GetType().Name} on '{SceneObject.Name}' is not in a world");
+    public World World => SceneObject.World ?? throw new InvalidOperationException($"{LogName} on '{SceneObject.Name}' is not in a world");
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>The name log lines give this component's type (see <see cref="LogNameAttribute"/>).</summary>
+    public string LogName => LogNameAttribute.Of(GetType());
     internal bool WasCreated { get; set; }
     internal bool WasStarted { get; set; }
     internal bool StartQueued { get; set; }
@@ -53,7 +56,7 @@ public abstract class Component
     protected bool Claim<T>(ref T? slot) where T : Component
     {
         if (IsLiveIn(slot, World)) return ReferenceEquals(slot, this);
-        slot = this as T ?? throw new InvalidOperationException($"{GetType().Name} can't hold a {typeof(T).Name} slot");
+        slot = this as T ?? throw new InvalidOperationException($"{LogName} can't hold a {LogNameAttribute.Of(typeof(T))} slot");
         return true;
     }
 

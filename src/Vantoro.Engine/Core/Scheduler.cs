@@ -38,7 +38,7 @@ public sealed class Scheduler
         var mi = Resolve(owner.GetType(), method);
         if (mi is null)
         {
-            _world.Log.Write($"Trying to Invoke method: {owner.GetType().Name}.{method} couldn't be called.");
+            _world.Log.Write($"Trying to Invoke method: {owner.LogName}.{method} couldn't be called.");
             return;
         }
         var e = _free.Count > 0 ? _free.Pop() : new Entry();

@@ -648,7 +648,7 @@ public sealed class World : IDisposable
     {
         ExceptionCount++;
         LastException = ex;
-        var where = c == null ? what : $"{c.GetType().Name}.{what} on '{c.SceneObject.Name}'";
+        var where = c == null ? what : $"{c.LogName}.{what} on '{c.SceneObject.Name}'";
         Log.Error($"Exception in {where}: {ex.GetType().Name}: {ex.Message}");
         ExceptionRaised?.Invoke(ex);
     }

@@ -11,7 +11,7 @@ public static class AdSlots
         /// <summary>The banner, interstitial and rewarded-video controller.</summary>
         public ref GoogleAdsController? GoogleAds => ref s.One<GoogleAdsController>();
         /// <summary>The partner network's controller.</summary>
-        public ref FANAdsControl? FanAds => ref s.One<FANAdsControl>();
+        public ref FanAdsControl? FanAds => ref s.One<FanAdsControl>();
     }
 
     extension(World w)

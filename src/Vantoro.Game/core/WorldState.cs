@@ -109,13 +109,13 @@ public sealed record GamesIds(
     string achievement_buy_1_character)
 {
     public static GamesIds From(GamesServiceOptions o) => new(
-        Id(o.LeaderboardHighScore, GPGSIds.leaderboard_high_score),
-        Id(o.AchievementGet200Score, GPGSIds.achievement_get_200_score),
-        Id(o.AchievementGet500Score, GPGSIds.achievement_get_500_score),
-        Id(o.AchievementGet1000Score, GPGSIds.achievement_get_1000_score),
-        Id(o.AchievementGet5000Score, GPGSIds.achievement_get_5000_score),
-        Id(o.AchievementFirstDie, GPGSIds.achievement_first_die),
-        Id(o.AchievementBuy1Character, GPGSIds.achievement_buy_1_character));
+        Id(o.LeaderboardHighScore, GpgsIds.leaderboard_high_score),
+        Id(o.AchievementGet200Score, GpgsIds.achievement_get_200_score),
+        Id(o.AchievementGet500Score, GpgsIds.achievement_get_500_score),
+        Id(o.AchievementGet1000Score, GpgsIds.achievement_get_1000_score),
+        Id(o.AchievementGet5000Score, GpgsIds.achievement_get_5000_score),
+        Id(o.AchievementFirstDie, GpgsIds.achievement_first_die),
+        Id(o.AchievementBuy1Character, GpgsIds.achievement_buy_1_character));
 
     private static string Id(string configured, string issued)
     {

@@ -19,7 +19,7 @@ public sealed class BossController : Component, IBoss
     private float maxHp = 100f;
     private float currentHp = 100f;
     public float timeSubHp = 0.04f;
-    public Template? projectTile;
+    public Template? projectile;
     public UiImage? hpBar;
     public Transform? hpUI;
 
@@ -58,10 +58,10 @@ public sealed class BossController : Component, IBoss
         if (timeShoot > 0) timeShoot -= Time.DeltaTime;
         else
         {
-            if (projectTile != null) Instantiate(projectTile, Transform.Position, Quaternion.Identity);
+            if (projectile != null) Instantiate(projectile, Transform.Position, Quaternion.Identity);
             timeShoot = startTimeShoot;
         }
     }
 
-    private bool? HeroOnLeft() => SceneObject.IsAlive(player) && player!.GetComponent<run.player>() is { } hero ? hero.isLeft : null;
+    private bool? HeroOnLeft() => SceneObject.IsAlive(player) && player!.GetComponent<run.Player>() is { } hero ? hero.isLeft : null;
 }

@@ -31,7 +31,7 @@ public sealed class SubmitReplayOffer : Component
     public const string AssistedText = "Assisted runs can't go on the board: it counts only runs played without assists.";
     public const string StillChecking = "The board is still checking the run: look for it on the board later.";
     /// <summary>Picked by a ray from the camera as far as the end-of-run screen's other buttons.</summary>
-    public const float RayDistance = gameEndMenu.RayDistance;
+    public const float RayDistance = GameEndMenu.RayDistance;
     /// <summary>How wide the message lines may run, in world units (the panel's inside).</summary>
     public const float MessageWidth = 17f;
     public const int MessageLines = 3;

@@ -11,7 +11,7 @@ public sealed class PriceTag : Component
 {
     public int Price;
     public UiText? Label;
-    public CoinDislay? Shop;
+    public CoinDisplay? Shop;
     /// <summary>The character whose card carries this price.</summary>
     public string Code = "";
     public Color Affordable = Color.White;

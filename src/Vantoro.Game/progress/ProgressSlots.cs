@@ -8,9 +8,9 @@ public static class ProgressSlots
     extension(WorldSlots s)
     {
         /// <summary>The end-of-run screen.</summary>
-        public ref gameEndMenu? EndMenu => ref s.One<gameEndMenu>();
+        public ref GameEndMenu? EndMenu => ref s.One<GameEndMenu>();
         /// <summary>The shop's wallet.</summary>
-        public ref CoinDislay? CoinDislay => ref s.One<CoinDislay>();
+        public ref CoinDisplay? CoinDisplay => ref s.One<CoinDisplay>();
         /// <summary>The notice that checks the daily gift and the wheel.</summary>
         public ref CheckNotice? CheckNotice => ref s.One<CheckNotice>();
     }

@@ -8,7 +8,7 @@ namespace Vantoro.Game.progress;
 /// </summary>
 public sealed class WalletFlash : Component
 {
-    public CoinDislay? Shop;
+    public CoinDisplay? Shop;
     public UiText? Label;
     public Color Flash = Color.FromHex("ff4a4a");
 

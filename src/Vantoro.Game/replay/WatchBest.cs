@@ -44,7 +44,7 @@ public sealed class WatchBestShown : Component
 /// <summary>The end-of-run screen's "watch best" block, picked by a ray from the camera like the screen's other buttons.</summary>
 public sealed class WatchBestBlock : Component
 {
-    public const float RayDistance = gameEndMenu.RayDistance;
+    public const float RayDistance = GameEndMenu.RayDistance;
 
     protected override void OnFrame()
     {

@@ -8,6 +8,6 @@ public static class RunSlots
     extension(WorldSlots s)
     {
         /// <summary>The hero of this world's run.</summary>
-        public ref player? Hero => ref s.One<player>();
+        public ref Player? Hero => ref s.One<Player>();
     }
 }

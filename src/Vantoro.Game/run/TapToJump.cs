@@ -9,7 +9,7 @@ namespace Vantoro.Game.run;
 /// </summary>
 public class TapToJump : Component
 {
-    public player? hero;
+    public Player? hero;
 
     protected override void OnFrame()
     {

@@ -25,7 +25,7 @@ public static class HighScoresScene
         b.Add(backdrop);
 
         var board = new SceneObject("highScores");
-        board.AddComponent(new highScores
+        board.AddComponent(new HighScores
         {
             // an unset address or code leaves the field empty, and the screen then sends nothing
             PRIVATEURL = url.Length > 0 && privateCode.Length > 0 ? BoardProtocol.PrivateUrl(url, privateCode) : "",

@@ -24,7 +24,7 @@ public static class LogoScene
         b.Add(canvas);
 
         var splash = new SceneObject("logo");
-        splash.AddComponent(new logo { levelId = 1, speed = 0.002f, picture = picture.GetComponent<UiImage>() });
+        splash.AddComponent(new Logo { levelId = 1, speed = 0.002f, picture = picture.GetComponent<UiImage>() });
         b.Add(splash);
 
         // The remote settings fetch once per process, from the splash. Their quit-on-back-key rule

@@ -68,7 +68,7 @@ public static class MainMenuScene
         spinOpenerObject.AddComponent(spinOpener);
         b.Add(spinOpenerObject);
 
-        var menu = new mainMenu { cam = cam, playMaterial = playFace.Material, playTex = Tex.MenuFacePlay, loading = Tex.MenuFacePlayLoading };
+        var menu = new MainMenu { cam = cam, playMaterial = playFace.Material, playTex = Tex.MenuFacePlay, loading = Tex.MenuFacePlayLoading };
         // The menu's own exit confirmation answers the back key here, so the panel handler leaves it alone.
         var buttons = new ButtonControl { dailyPopup = dailyOpener, spinPopup = spinOpener, _checkBackKey = false };
         var rate = new RateApp();

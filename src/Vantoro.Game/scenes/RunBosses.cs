@@ -41,8 +41,8 @@ public static class RunBosses
             frames = FrameNames.Of(static (a, f) => Tex.BossProjectile(a, f), k.Art, Tex.BossProjectileFrames),
             framesPerSecond = 8,
         });
-        if (k.ShotSpin != 0) o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, k.ShotSpin) });
-        o.AddComponent(new ProjectTile { speed = k.ShotSpeed, indexBoss = k.IndexBoss, facing = k.Facing });
+        if (k.ShotSpin != 0) o.AddComponent(new SimpleRotate { speedDir = new Vector3(0, 0, k.ShotSpin) });
+        o.AddComponent(new Projectile { speed = k.ShotSpeed, indexBoss = k.IndexBoss, facing = k.Facing });
         return o;
     });
 
@@ -53,7 +53,7 @@ public static class RunBosses
         r.Color = new Color(1, 1, 1, 0);
         o.AddComponent(new FrameFlipbook { frames = Enumerable.Range(0, Tex.BossFrames).Select(f => Tex.Boss(k.Art, f)).ToArray(), framesPerSecond = 6 });
         // Fades in as it appears.
-        o.AddComponent(new decreaseAlpha());
+        o.AddComponent(new DecreaseAlpha());
 
         var hud = Hud(k, out var bar, out var fill);
         o.Child(hud);
@@ -62,7 +62,7 @@ public static class RunBosses
             indexBoss = k.IndexBoss,
             facing = k.Facing,
             startTimeShoot = k.StartTimeShoot,
-            projectTile = ShotTemplate(k),
+            projectile = ShotTemplate(k),
             hpBar = fill,
             hpUI = bar.Transform,
         });

@@ -87,7 +87,7 @@ public static class RunContent
             frames = FrameNames.Of(static (a, f) => Tex.KillFx(a, f), art, Tex.KillFxFrames),
             framesPerSecond = EffectFramesPerSecond, loop = false,
         });
-        o.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, kind == "tree" ? 60 : -120) });
+        o.AddComponent(new SimpleRotate { speedDir = new Vector3(0, 0, kind == "tree" ? 60 : -120) });
         return o;
     }
 
@@ -104,7 +104,7 @@ public static class RunContent
     {
         var o = new SceneObject("shieldBubble").Scaled(0, 0, 0);
         o.AddComponent(new SpriteRenderer { Size = new Vector2(1, 1), Texture = Tex.ShieldBubble, SortOrder = 35 });
-        o.AddComponent(new shieldPosition { speed = BubblePulse, rotateSpeed = BubbleSpin });
+        o.AddComponent(new ShieldPosition { speed = BubblePulse, rotateSpeed = BubbleSpin });
         return o;
     }
 }

@@ -100,7 +100,7 @@ public static class RunEndMenu
         root.Child(message);
         root.AddComponent(new LowerRow { Left = watch, Right = send });
 
-        root.AddComponent(new gameEndMenu
+        root.AddComponent(new GameEndMenu
         {
             currentScoreTxtMesh = current.GetComponent<TextMesh>(),
             bestScoreTxtMesh = best.GetComponent<TextMesh>(),

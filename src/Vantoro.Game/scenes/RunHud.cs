@@ -58,7 +58,7 @@ public static class RunHud
         // score, top centre
         var score = new SceneObject("scoreDisplayer").At(0, TopRowY + 0.4f, 0);
         score.AddComponent(new TextMesh { Text = "0", CharacterSize = 2.2f, Anchor = TextAlign.Center, Color = Color.White, Outline = TextOutline, SortOrder = 10 });
-        score.AddComponent(new scoreDisplayer { incrementSpeed = RunScene.IncrementSpeed });
+        score.AddComponent(new ScoreDisplayer { incrementSpeed = RunScene.IncrementSpeed });
         root.Child(score);
         p.Score = score;
 
@@ -105,7 +105,7 @@ public static class RunHud
         var glowMaterial = new Material(Tex.PowerIconGlow) { Name = "powerUIglow" };
 
         var group = new SceneObject("powerIndicator").At(-7.9f, 12.4f, 0);
-        group.AddComponent(new powerDisplayer
+        group.AddComponent(new PowerDisplayer
         {
             bird = Tex.PowerIconSheet(0), shuriken = Tex.PowerIconSheet(1), squirrel = Tex.PowerIconSheet(2),
             thisMat = p.PowerMaterial,
@@ -124,7 +124,7 @@ public static class RunHud
 
             var icon = new SceneObject("powerIcon" + i);
             var iconRenderer = icon.AddComponent(new SpriteRenderer { Size = new Vector2(1.9f, 1.9f), SortOrder = 9, Material = p.PowerMaterial });
-            icon.AddComponent(new powerIndicatorItem
+            icon.AddComponent(new PowerIndicatorItem
             {
                 backGround = back.Transform, backGroundRender = backRenderer, backGroundRender2 = glowRenderer,
                 target = new Vector3(2, 2, 1), speed = 6f + i, count = i * 0.7f, mat = p.PowerMaterial,
@@ -150,7 +150,7 @@ public static class RunHud
             var r = stripe.AddComponent(new SpriteRenderer { Size = new Vector2(2 * RunScene.ViewHalfWidth, 0.9f), Texture = Tex.WarningStripe, SortOrder = 11 });
             r.Material.MainTextureScale = new Vector2(2 * RunScene.ViewHalfWidth * PixelsPerUnit / 16f, 0.9f * PixelsPerUnit / 8f);
             if (reducedFlashing) r.Color = r.Color.WithAlpha(DimmedWarning);
-            else stripe.AddComponent(new scrollWAll { uvAnimationRate = new Vector2(y > 0 ? 1.5f : -1.5f, 0) });
+            else stripe.AddComponent(new ScrollWall { uvAnimationRate = new Vector2(y > 0 ? 1.5f : -1.5f, 0) });
             o.Child(stripe);
         }
         var veil = new SceneObject("veil");

@@ -26,7 +26,7 @@ public static class RunScene
     public const float WallFaceX = 9.95f;
     public const float WallWidth = Tex.WallW / 8f;
     public const int WallSegments = 5;
-    public const float WallSegmentHeight = newBoundGenerator.WrapSpan / WallSegments;
+    public const float WallSegmentHeight = NewBoundGenerator.WrapSpan / WallSegments;
     /// <summary>At 60 ticks a second: 10 points a second.</summary>
     public const float IncrementSpeed = 30f;
     /// <summary>A boss about every minute; a boss lives about 42 s, so two never come back to back.</summary>
@@ -42,7 +42,7 @@ public static class RunScene
     /// which is off its centre. A leap starts this far out from the wall so the hero doesn't twitch
     /// into the wall as it turns toward the other one.
     /// </summary>
-    public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * player.XScale;
+    public const float HeroTurnShift = 2 * (HeroPivotX - 0.5f) * HeroSpriteSize * Player.XScale;
 
     /// <param name="bossKinds">The boss rows to take this run's bosses from; the game's own by default.</param>
     /// <param name="dailyDate">the date of a daily climb, which its run says on screen; null for any other run</param>
@@ -65,7 +65,7 @@ public static class RunScene
         });
         b.Add(uiCam);
 
-        b.Add(new SceneObject("staticSpeed")).AddComponent(new staticSpeed());
+        b.Add(new SceneObject("staticSpeed")).AddComponent(new StaticSpeed());
         Background(b, theme);
         for (var i = 0; i < WallSegments; i++) b.Add(WallSegment(theme, i));
 
@@ -80,12 +80,12 @@ public static class RunScene
         var hero = Hero(character, theme, hud, bosses, mainCam.GetComponent<GrayscaleEffect>()!);
         // A boss fades in as it appears and fades back while the hero is high in the view.
         foreach (var boss in bosses)
-            if (boss.GetComponent<decreaseAlpha>() is { } fade) fade.PlayerTransform = hero.SceneObject.Transform;
+            if (boss.GetComponent<DecreaseAlpha>() is { } fade) fade.PlayerTransform = hero.SceneObject.Transform;
         b.Add(hero.SceneObject);
         b.Add(hero.audio);
 
         var bubble = RunContent.ShieldBubble();
-        if (bubble.GetComponent<shieldPosition>() is { } follow) follow.target = hero.SceneObject.Transform;
+        if (bubble.GetComponent<ShieldPosition>() is { } follow) follow.target = hero.SceneObject.Transform;
         hero.component.shiledRender = bubble.GetComponent<Renderer>();
         if (hero.component.shiledRender != null) hero.component.shiledRender.Enabled = false;
         b.Add(bubble);
@@ -94,7 +94,7 @@ public static class RunScene
         hero.component.particleEfects = effects;
 
         var spawner = new SceneObject("GameControllerVantoro");
-        spawner.AddComponent(new GameControllerVantoro
+        spawner.AddComponent(new GameController
         {
             objects = RunContent.Segments(theme),
             preloadParticles = effects,
@@ -137,7 +137,7 @@ public static class RunScene
     {
         var far = new SceneObject("BackgroundFar").At(0, 0, 30);
         far.AddComponent(new SpriteRenderer { Size = new Vector2(2 * ViewHalfWidth, 2 * ViewHalfHeight), Texture = Tex.BackFar(theme), SortOrder = -100 });
-        far.AddComponent(new scrollWAll { uvAnimationRate = new Vector2(0, 0.03f) });
+        far.AddComponent(new ScrollWall { uvAnimationRate = new Vector2(0, 0.03f) });
         b.Add(far);
 
         // A darker copy of the near layer that drifts down slowly and leaves after a minute or so.
@@ -149,12 +149,12 @@ public static class RunScene
             Color = new Color(0.45f, 0.5f, 0.55f, 0.7f),
         });
         midRenderer.Material.MainTextureScale = new Vector2(1, midTiles);
-        mid.AddComponent(new backGroundTranslate { speed = -0.6f });
+        mid.AddComponent(new BackgroundTranslate { speed = -0.6f });
         b.Add(mid);
 
         var near = new SceneObject("BackgroundNear").At(0, 0, 20);
         near.AddComponent(new SpriteRenderer { Size = new Vector2(2 * ViewHalfWidth, 2 * ViewHalfHeight), Texture = Tex.BackNear(theme), SortOrder = -90 });
-        near.AddComponent(new scrollWAll { uvAnimationRate = new Vector2(0, 0.12f) });
+        near.AddComponent(new ScrollWall { uvAnimationRate = new Vector2(0, 0.12f) });
         b.Add(near);
     }
 
@@ -164,7 +164,7 @@ public static class RunScene
         // Roots from -90 to 30: together they span 150 units, and the view is always covered.
         var y = -90f + index * WallSegmentHeight;
         var root = new SceneObject("WallSegment" + index).At(0, y, 0);
-        root.AddComponent(new newBoundGenerator());
+        root.AddComponent(new NewBoundGenerator());
         var cx = WallFaceX + WallWidth / 2;
         root.Child(WallSide("WallLeft", theme, -cx, 1));
         root.Child(WallSide("WallRight", theme, cx, -1));
@@ -180,11 +180,11 @@ public static class RunScene
         return o;
     }
 
-    internal sealed record HeroParts(SceneObject SceneObject, player component, SceneObject audio);
+    internal sealed record HeroParts(SceneObject SceneObject, Player component, SceneObject audio);
 
     private static HeroParts Hero(int character, int theme, RunHud.Parts hud, SceneObject[] bosses, GrayscaleEffect gray)
     {
-        var o = new SceneObject("Player", "Player").At(-HeroWallX, HeroY, 0).Scaled(-player.XScale, player.YScale, player.ZScale);
+        var o = new SceneObject("Player", "Player").At(-HeroWallX, HeroY, 0).Scaled(-Player.XScale, Player.YScale, Player.ZScale);
         // The y scale is -10 in every state: the picture is flipped back so the hero stands upright.
         o.AddComponent(new SpriteRenderer
         {
@@ -206,7 +206,7 @@ public static class RunScene
 
         string[] Frames(Func<int, string> f) => Enumerable.Range(0, Tex.HeroRunFrames).Select(f).ToArray();
 
-        var p = o.AddComponent(new player
+        var p = o.AddComponent(new Player
         {
             isLeft = true,
             animSpeed = LeapClipSpeed,
@@ -262,13 +262,13 @@ public static class HeroClips
 
     public static IEnumerable<Clip> All()
     {
-        yield return Leap(player.LeftToRightJump, -RunScene.HeroWallX, RunScene.HeroWallX);
-        yield return Leap(player.RightToLeftJump, RunScene.HeroWallX, -RunScene.HeroWallX);
+        yield return Leap(Player.LeftToRightJump, -RunScene.HeroWallX, RunScene.HeroWallX);
+        yield return Leap(Player.RightToLeftJump, RunScene.HeroWallX, -RunScene.HeroWallX);
         yield return PowerSpin();
         yield return PowerBounce();
         yield return PowerDash();
-        yield return Die(player.LeftToDie, 1);
-        yield return Die(player.RightToDie, -1);
+        yield return Die(Player.LeftToDie, 1);
+        yield return Die(Player.RightToDie, -1);
     }
 
     private static Clip Leap(string name, float fromX, float toX)
@@ -301,7 +301,7 @@ public static class HeroClips
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
         var rot = new Track().Key(0, 0, 0, 0).Key(Sweep, 0, 0, 360 * 4).Key(RunScene.PowerClipLength, 0, 0, 360 * 4);
-        return new Clip(player.PowerAnimation1) { Position = pos, Rotation = rot };
+        return new Clip(Player.PowerAnimation1) { Position = pos, Rotation = rot };
     }
 
     private static Clip PowerBounce()
@@ -314,7 +314,7 @@ public static class HeroClips
             pos.Key(t * Sweep, (i % 2 == 0 ? -1 : 1) * PowerBand * (1 - t * 0.3f), RunScene.HeroY + 2 + 7 * MathF.Abs(MathF.Sin(t * MathF.PI * 3)), 0);
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
-        return new Clip(player.PowerAnimation2) { Position = pos };
+        return new Clip(Player.PowerAnimation2) { Position = pos };
     }
 
     private static Clip PowerDash()
@@ -328,7 +328,7 @@ public static class HeroClips
         }
         pos.Key(RunScene.PowerClipLength, RunScene.HeroWallX, RunScene.HeroY, 0);
         var rot = new Track().Key(0, 0, 0, 0).Key(Sweep / 2, 0, 0, -20).Key(Sweep, 0, 0, 0);
-        return new Clip(player.PowerAnimation3) { Position = pos, Rotation = rot };
+        return new Clip(Player.PowerAnimation3) { Position = pos, Rotation = rot };
     }
 
     /// <summary>The death tumble: rotation only, so the knock-back of the body carries the hero.</summary>

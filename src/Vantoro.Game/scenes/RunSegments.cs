@@ -76,7 +76,7 @@ public static class RunSegments
         var bounds = new Vector2(2 * ViewHalfWidth, height + 4);
         // Nothing is drawn (alpha 0), but the bounds let the carrier enter and leave the view.
         root.AddComponent(new SpriteRenderer { Size = bounds, Pivot = new Vector2(0.5f, 2 / bounds.Y), Color = Color.Clear });
-        root.AddComponent(new treeTranslate());
+        root.AddComponent(new TreeTranslate());
         var release = root.AddComponent(new SegmentRelease());
         fill(new Seg(root, release));
         return root;
@@ -223,7 +223,7 @@ public static class RunSegments
         r.Material.MainTextureScale = new Vector2(1f / Tex.BeeFrames, 1);
         r.FlipX = x > 0;
         o.AddComponent(new CircleCollider { Radius = BeeRadius });
-        o.AddComponent(new beeEnemy { uvAnimationRate = new Vector2(BeeStripRate, 0) });
+        o.AddComponent(new BeeEnemy { uvAnimationRate = new Vector2(BeeStripRate, 0) });
         return o;
     }
 
@@ -231,14 +231,14 @@ public static class RunSegments
     /// picture and box are authored at the inverse of that scale to keep the run's pixel density.</summary>
     private static SceneObject Patroller(string name, float y, float speed, float w, float h, float boxW, float boxH, Func<int, string> frame, int frames)
     {
-        var s = verticalMovementEnemy.FacingScale;
+        var s = VerticalMovementEnemy.FacingScale;
         var o = new SceneObject(name, "enemy").At(0, y, 0);
         o.Transform.LocalScale = s;
         // The pictures run toward +x; at the facing scale the enemy runs toward -x, so they are flipped.
         var r = HazardSprite(o, w / s.X, h / s.Y, frame(0), 20);
         r.FlipX = true;
         o.AddComponent(new BoxCollider { Size = new Vector2(boxW / s.X, boxH / s.Y) });
-        o.AddComponent(new verticalMovementEnemy
+        o.AddComponent(new VerticalMovementEnemy
         {
             runTextures = FrameNames.Of(frame, frames),
             moveMentSpeed = -speed,
@@ -274,7 +274,7 @@ public static class RunSegments
         var o = new SceneObject("ninjaShuriken", "enemy");
         HazardSprite(o, ShurikenSize, ShurikenSize, Tex.Shuriken, 22);
         o.AddComponent(new CircleCollider { Radius = ShurikenRadius });
-        o.AddComponent(new shurikenEnemy());
+        o.AddComponent(new ShurikenEnemy());
         return o;
     });
 
@@ -286,7 +286,7 @@ public static class RunSegments
         r.FlipX = side > 0;
         o.AddComponent(new BoxCollider { Size = new Vector2(1.6f, 2.8f) });
         o.AddComponent(new FrameFlipbook { frames = FrameNames.Of(Tex.Climber, Tex.ClimberFrames), framesPerSecond = 8 });
-        o.AddComponent(new climbingEnemy { Shuriken = ShurikenTemplate });
+        o.AddComponent(new ClimbingEnemy { Shuriken = ShurikenTemplate });
         return o;
     }
 
@@ -305,7 +305,7 @@ public static class RunSegments
         o.Transform.LocalScale = new Vector3(PickupPulseBase);
         Sprite(o, w / PickupPulseBase, h / PickupPulseBase, texture, 24);
         o.AddComponent(new CircleCollider { Radius = RunContent.PickupRadius / PickupPulseBase });
-        o.AddComponent(new loopScale { speed = 5f, scale = new Vector3(PickupPulseBase) });
+        o.AddComponent(new LoopScale { speed = 5f, scale = new Vector3(PickupPulseBase) });
         return o;
     }
 

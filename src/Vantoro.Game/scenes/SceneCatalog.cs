@@ -27,7 +27,7 @@ public static class SceneCatalog
         ("MainMenu", MainMenuScene.Build),
         ("highScores", HighScoresScene.Build),
         ("MainVantoro", MainVantoroScene.Build),
-        ("ChoseGame", ChoseGameScene.Build),
+        ("ChoseGame", ChooseGameScene.Build),
         (DailyClimb.Scene, DailyScene.Build),
         (ServicesDemo.Name, ServicesDemo.Build),
         (Testbed.Name, Testbed.Build),
@@ -48,7 +48,7 @@ public static class SceneCatalog
         var found = new Dictionary<string, Action<SceneBuilder>>();
         foreach (var (name, build) in Screens) Add(found, name, build);
         // The screens made from the table: the shop's cards and a run scene per character.
-        Add(found, ChosePlayerScene.Name, b => ChosePlayerScene.Build(b, characters));
+        Add(found, ChoosePlayerScene.Name, b => ChoosePlayerScene.Build(b, characters));
         foreach (var c in characters.All)
             Add(found, c.RunScene, b => RunScene.Build(b, c.Theme, c.Look, content.Bosses));
         return found;

@@ -31,7 +31,7 @@ public static class ServicesDemo
         var ads = b.Add(new SceneObject("GoogleAds"));
         ads.AddComponent(new GoogleAdsController());
         var partner = b.Add(new SceneObject("FANAds"));
-        var fan = partner.AddComponent(new FANAdsControl());
+        var fan = partner.AddComponent(new FanAdsControl());
         // The panel's games-service half is all this screen needs; its other buttons stay off.
         var panel = new SceneObject("ButtonControl");
         var buttons = panel.AddComponent(new ButtonControl());
@@ -104,7 +104,7 @@ public static class ServicesDemo
         else ads.ShowBanner();
     }
 
-    private static void TogglePartnerBanner(FANAdsControl fan)
+    private static void TogglePartnerBanner(FanAdsControl fan)
     {
         if (fan.adView != null) fan.HideBanner();
         else fan.LoadBanner();
@@ -128,7 +128,7 @@ public static class ServicesDemo
     private sealed class DemoReadout : Component
     {
         public UiText? Wallet, Status, Consent;
-        public FANAdsControl? Partner;
+        public FanAdsControl? Partner;
 
         protected override void OnFrame()
         {

@@ -46,7 +46,7 @@ public sealed partial class ButtonControl : Component, replay.IPausesOnFocusLoss
         get
         {
             var hero = Component.IsLiveIn(World.Slots.Hero, World)
-                ? World.Slots.Hero : World.FindComponent<player>();
+                ? World.Slots.Hero : World.FindComponent<Player>();
             if (hero == null) return true; // a panel without a hero (tests, demos)
             return World.Run.health > 0 && !World.Run.isStopGame;
         }

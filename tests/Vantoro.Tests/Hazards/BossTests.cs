@@ -32,9 +32,9 @@ public sealed class BossTests : RunWorld
             Assert.True(c.startTimeShoot > 0);
             Assert.NotNull(c.hpBar);
             Assert.NotNull(c.hpUI);
-            Assert.NotNull(c.projectTile);
+            Assert.NotNull(c.projectile);
             Assert.Equal(100f, c.CurrentHp);
-            var shot = c.projectTile!.Build().GetComponent<ProjectTile>()!;
+            var shot = c.projectile!.Build().GetComponent<Projectile>()!;
             Assert.Equal(i, shot.indexBoss);
             Assert.True(shot.speed > 0);
         }
@@ -108,7 +108,7 @@ public sealed class BossTests : RunWorld
     public void Boss_drains_per_frame_not_per_second()
     {
         var c = Controller(2);
-        c.projectTile = null;
+        c.projectile = null;
         Boss(2).SetActive(true);
         W.Time.TimeScale = 2; // the power move doubles frame time, not the drain
         Ticks(10);
@@ -139,7 +139,7 @@ public sealed class BossTests : RunWorld
     public void Boss_switches_off_in_the_frame_its_hit_points_reach_zero_with_an_empty_bar()
     {
         var c = Controller(2);
-        c.projectTile = null;
+        c.projectile = null;
         c.timeSubHp = 25;
         Boss(2).SetActive(true);
         Ticks(3);
@@ -156,7 +156,7 @@ public sealed class BossTests : RunWorld
     public void Boss_with_default_drain_lives_about_2500_frames_and_a_spent_boss_switches_off_at_once()
     {
         var b = Boss(3);
-        Controller(3).projectTile = null;
+        Controller(3).projectile = null;
         b.SetActive(true);
         var frames = 0;
         while (b.ActiveSelf && frames < 3000) { W.Tick(); frames++; }
@@ -166,10 +166,10 @@ public sealed class BossTests : RunWorld
         Assert.False(b.ActiveSelf);
     }
 
-    private ProjectTile ShotAt(int index, Vector3 at)
+    private Projectile ShotAt(int index, Vector3 at)
     {
-        var template = Controller(index).projectTile!;
-        return W.Instantiate(template, at, Quaternion.Identity).GetComponent<ProjectTile>()!;
+        var template = Controller(index).projectile!;
+        return W.Instantiate(template, at, Quaternion.Identity).GetComponent<Projectile>()!;
     }
 
     [Fact]

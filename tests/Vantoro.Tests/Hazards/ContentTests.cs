@@ -38,7 +38,7 @@ public sealed class ContentTests
         var w = new World(new WorldOptions { Seed = 3 });
         w.AddScene("bare", _ => { });
         w.LoadSceneNow("bare");
-        var root = t == RunContent.HeartTemplate ? w.Instantiate(t, player.HeartSpawnPoint, Quaternion.Identity) : w.Instantiate(t);
+        var root = t == RunContent.HeartTemplate ? w.Instantiate(t, Player.HeartSpawnPoint, Quaternion.Identity) : w.Instantiate(t);
         w.Tick(); // patrols take their scale before their first frame
         return (w, root);
     }
@@ -116,7 +116,7 @@ public sealed class ContentTests
             {
                 names.Add(o.Name);
                 tags.Add(o.Tag);
-                if (o.GetComponent<climbingEnemy>() is { } c) names.Add(c.Shuriken!.Name);
+                if (o.GetComponent<ClimbingEnemy>() is { } c) names.Add(c.Shuriken!.Name);
             }
         foreach (var word in EnemyWords) Assert.Contains(names, n => n.Contains(word));
         Assert.Contains("coin", tags);
@@ -130,14 +130,14 @@ public sealed class ContentTests
     {
         var template = RunContent.Segments(0).Single(t => t.Name == name);
         var root = template.Build();
-        Assert.NotNull(root.GetComponent<treeTranslate>());
+        Assert.NotNull(root.GetComponent<TreeTranslate>());
         var carrier = BoundsOf(root.GetComponent<SpriteRenderer>()!);
         Assert.Equal(0f, root.GetComponent<SpriteRenderer>()!.Color.A);
         Assert.True(carrier.MinY > 20, "the carrier starts above the view");
         Assert.True(carrier.MaxY - carrier.MinY <= RunSegments.MaxHeight + 4 + 1e-3f);
         foreach (var o in Tree(root).Skip(1))
         {
-            Assert.True(o.Transform.Position.X == 0 || o.GetComponent<verticalMovementEnemy>() == null, "patrols pick their own x");
+            Assert.True(o.Transform.Position.X == 0 || o.GetComponent<VerticalMovementEnemy>() == null, "patrols pick their own x");
             if (o.GetComponent<SpriteRenderer>() is { } r)
             {
                 var b = BoundsOf(r);
@@ -158,9 +158,9 @@ public sealed class ContentTests
             var release = root.GetComponent<SegmentRelease>()!;
             foreach (var o in Tree(root).Skip(1))
             {
-                var scrollsItself = o.GetComponent<Vantoro.Game.hazards.Coin>() != null || o.GetComponent<MagnetControl>() != null || o.GetComponent<climbingEnemy>() != null;
+                var scrollsItself = o.GetComponent<Vantoro.Game.hazards.Coin>() != null || o.GetComponent<MagnetControl>() != null || o.GetComponent<ClimbingEnemy>() != null;
                 Assert.Equal(scrollsItself, release.released.Contains(o));
-                Assert.Null(o.GetComponent<treeTranslate>());
+                Assert.Null(o.GetComponent<TreeTranslate>());
             }
         }
     }
@@ -200,10 +200,10 @@ public sealed class ContentTests
             {
                 foreach (var r in c.GetComponents<SpriteRenderer>()) if (r.Texture != null) names.Add(r.Texture);
                 foreach (var f in c.GetComponents<FrameFlipbook>()) names.UnionWith(f.frames);
-                foreach (var v in c.GetComponents<verticalMovementEnemy>()) names.UnionWith(v.runTextures);
+                foreach (var v in c.GetComponents<VerticalMovementEnemy>()) names.UnionWith(v.runTextures);
                 foreach (var i in c.GetComponents<UiImage>()) if (i.Texture != null) names.Add(i.Texture);
-                if (c.GetComponent<climbingEnemy>() is { Shuriken: { } s }) Collect(s.Build());
-                if (c.GetComponent<BossController>() is { projectTile: { } p }) Collect(p.Build());
+                if (c.GetComponent<ClimbingEnemy>() is { Shuriken: { } s }) Collect(s.Build());
+                if (c.GetComponent<BossController>() is { projectile: { } p }) Collect(p.Build());
             }
         }
         for (var theme = 0; theme < ArtTables.Game.Themes.Count; theme++)

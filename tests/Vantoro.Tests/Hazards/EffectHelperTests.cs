@@ -39,11 +39,11 @@ public sealed class EffectHelperTests : HazardFixture
 
     // ---- shield bubble ----
 
-    private (SceneObject bubble, shieldPosition follow, SceneObject hero) Bubble(float heroX, float speed = 0)
+    private (SceneObject bubble, ShieldPosition follow, SceneObject hero) Bubble(float heroX, float speed = 0)
     {
         var hero = Spawn(new SceneObject("hero").At(heroX, -9, 0));
         var o = new SceneObject("shieldBubble").Scaled(0, 0, 0);
-        var f = o.AddComponent(new shieldPosition { target = hero.Transform, speed = speed });
+        var f = o.AddComponent(new ShieldPosition { target = hero.Transform, speed = speed });
         Spawn(o);
         return (o, f, hero);
     }
@@ -146,13 +146,13 @@ public sealed class EffectHelperTests : HazardFixture
         Assert.Equal(a, bubble.Transform.LocalEulerAngles.Z);
     }
 
-    // ---- decreaseAlpha ----
+    // ---- DecreaseAlpha ----
 
-    private (decreaseAlpha fade, SpriteRenderer sprite, SceneObject watched) Fade(float watchedY)
+    private (DecreaseAlpha fade, SpriteRenderer sprite, SceneObject watched) Fade(float watchedY)
     {
         var watched = Spawn(new SceneObject("hero").At(0, watchedY, 0));
         var o = Drawn("aura", 0, 0);
-        var f = o.AddComponent(new decreaseAlpha { PlayerTransform = watched.Transform });
+        var f = o.AddComponent(new DecreaseAlpha { PlayerTransform = watched.Transform });
         Spawn(o);
         return (f, o.GetComponent<SpriteRenderer>()!, watched);
     }
@@ -199,20 +199,20 @@ public sealed class EffectHelperTests : HazardFixture
     public void Fade_with_nothing_to_watch_fades_in()
     {
         var o = Drawn("aura", 0, 0);
-        var f = o.AddComponent(new decreaseAlpha());
+        var f = o.AddComponent(new DecreaseAlpha());
         Spawn(o);
         Ticks(40);
         Assert.InRange(f.AlphaCount, 1f, 1.03f);
         Assert.True(o.GetComponent<SpriteRenderer>()!.Color.A >= 1f);
     }
 
-    // ---- loopScale ----
+    // ---- LoopScale ----
 
     [Fact]
     public void Loop_scale_with_no_speed_settles_on_base_plus_sine_of_its_start_phase()
     {
         var o = Spawn(new SceneObject("pulse"));
-        o.AddComponent(new loopScale { speed = 0, count = 0.5f, scale = new Vector3(2, 3, 4) });
+        o.AddComponent(new LoopScale { speed = 0, count = 0.5f, scale = new Vector3(2, 3, 4) });
         Ticks(120);
         var s = MathF.Sin(0.5f);
         Assert.Equal(new Vector3(2 + s, 3 + s, 4 + s), o.Transform.LocalScale);
@@ -222,7 +222,7 @@ public sealed class EffectHelperTests : HazardFixture
     public void Loop_scale_with_multiplier_zero_shrinks_away_at_up_to_ten_per_second()
     {
         var o = Spawn(new SceneObject("pulse").Scaled(6, 6, 6));
-        o.AddComponent(new loopScale { speed = 2, scale = new Vector3(6), transitionState = 0 });
+        o.AddComponent(new LoopScale { speed = 2, scale = new Vector3(6), transitionState = 0 });
         W.Tick();
         Assert.Equal(Vector3.Distance(new Vector3(6), Vector3.Zero) - 10 * Frame, o.Transform.LocalScale.Length(), 4);
         Ticks(120);
@@ -233,21 +233,21 @@ public sealed class EffectHelperTests : HazardFixture
     public void Loop_scale_advances_its_phase_by_speed_times_frame_time()
     {
         var o = Spawn(new SceneObject("pulse").Scaled(7, 7, 7));
-        var l = o.AddComponent(new loopScale { speed = 5, scale = new Vector3(7) });
+        var l = o.AddComponent(new LoopScale { speed = 5, scale = new Vector3(7) });
         Ticks(30);
         Assert.Equal(5 * 30 * Frame, l.count, 4);
         Assert.InRange(o.Transform.LocalScale.X, 6f, 8f);
     }
 
-    // ---- simpleRotate ----
+    // ---- SimpleRotate ----
 
     [Fact]
     public void Simple_rotate_turns_by_rate_times_frame_time_and_a_zero_rate_keeps_still()
     {
         var spinner = Spawn(new SceneObject("spin"));
-        spinner.AddComponent(new simpleRotate { speedDir = new Vector3(0, 0, 90) });
+        spinner.AddComponent(new SimpleRotate { speedDir = new Vector3(0, 0, 90) });
         var still = Spawn(new SceneObject("still").Rotated(0, 0, 12));
-        still.AddComponent(new simpleRotate());
+        still.AddComponent(new SimpleRotate());
         Ticks(30);
         Assert.Equal(45f, spinner.Transform.LocalEulerAngles.Z, 3);
         Assert.Equal(12f, still.Transform.LocalEulerAngles.Z, 4);

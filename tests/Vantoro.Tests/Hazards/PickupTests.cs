@@ -84,7 +84,7 @@ public sealed class PickupTests : RunWorld
     public void Heart_created_where_the_hero_puts_it_shows_up_in_the_middle_of_the_shaft_and_drifts_down()
     {
         W.Run.scrollingSpeed = new Vector3(0, -30, 0);
-        var heart = W.Instantiate(RunContent.HeartTemplate, player.HeartSpawnPoint, Quaternion.Identity);
+        var heart = W.Instantiate(RunContent.HeartTemplate, Player.HeartSpawnPoint, Quaternion.Identity);
         var sprite = heart.GetComponent<SpriteRenderer>()!;
         var collider = heart.GetComponent<CircleCollider>()!;
         sprite.GetBounds(out var min, out var max);

@@ -10,7 +10,7 @@ public abstract class RunWorld : IDisposable
 {
     protected readonly RunFixture Run;
     protected World W => Run.W;
-    protected player Hero => Run.Hero;
+    protected Player Hero => Run.Hero;
     protected static readonly Vector3 HeroStart = new(-9.6f, -9f, 0);
 
     protected RunWorld()

@@ -273,5 +273,5 @@ public sealed class SegmentFairnessTests
         Assert.True(failures.Count == 0, name + ":\n" + string.Join("\n", failures.Take(12)));
     }
 
-    private static bool HasPatrol(Template t) => t.Build().GetComponentsInChildren<verticalMovementEnemy>(true).Count > 0;
+    private static bool HasPatrol(Template t) => t.Build().GetComponentsInChildren<VerticalMovementEnemy>(true).Count > 0;
 }

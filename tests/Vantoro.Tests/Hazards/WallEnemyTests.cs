@@ -16,7 +16,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         var bee = Drawn("bee", 0, 0, "enemy");
         var sprite = bee.GetComponent<SpriteRenderer>()!;
-        var b = bee.AddComponent(new beeEnemy { uvAnimationRate = new Vector2(15, 0) });
+        var b = bee.AddComponent(new BeeEnemy { uvAnimationRate = new Vector2(15, 0) });
         Spawn(bee);
         Ticks(4);
         Assert.Equal(15 * 4 * Frame, sprite.Material.MainTextureOffset.X, 4);
@@ -33,7 +33,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         var bee = Drawn("bee", 0, 0, "enemy");
         var mat = bee.GetComponent<SpriteRenderer>()!.Material;
-        bee.AddComponent(new beeEnemy { textureName = "_Glow", uvAnimationRate = new Vector2(0, 2) });
+        bee.AddComponent(new BeeEnemy { textureName = "_Glow", uvAnimationRate = new Vector2(0, 2) });
         Spawn(bee);
         Ticks(3);
         Assert.Equal(2 * 3 * Frame, mat.GetTextureOffset("_Glow").Y, 4);
@@ -50,14 +50,14 @@ public sealed class WallEnemyTests : HazardFixture
     private static Template StarTemplate() => new("ninjaShuriken", () =>
     {
         var o = Drawn("ninjaShuriken", 0, 0, "enemy");
-        o.AddComponent(new shurikenEnemy());
+        o.AddComponent(new ShurikenEnemy());
         return o;
     });
 
     private SceneObject Climber(float x, float y)
     {
         var c = Drawn("ClimbingEnemy", x, y, "enemy", 2);
-        c.AddComponent(new climbingEnemy { Shuriken = StarTemplate() });
+        c.AddComponent(new ClimbingEnemy { Shuriken = StarTemplate() });
         return Spawn(c);
     }
 
@@ -129,7 +129,7 @@ public sealed class WallEnemyTests : HazardFixture
     [InlineData(-10f, 16f, -1)]
     public void Shuriken_aims_across_the_shaft_from_its_side(float x, float targetX, int spin)
     {
-        var s = Spawn(Drawn("ninjaShuriken", x, 10, "enemy")).AddComponent(new shurikenEnemy { target = new Vector3(1, 2, 3) });
+        var s = Spawn(Drawn("ninjaShuriken", x, 10, "enemy")).AddComponent(new ShurikenEnemy { target = new Vector3(1, 2, 3) });
         Ticks(1);
         Assert.Equal(new Vector3(targetX, -16, -5), s.target);
         Assert.Equal(spin, s.inverse);
@@ -148,7 +148,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         W.Run.score = score;
         var o = Spawn(Drawn("ninjaShuriken", 10, 10, "enemy"));
-        var s = o.AddComponent(new shurikenEnemy());
+        var s = o.AddComponent(new ShurikenEnemy());
         Ticks(1);
         Assert.Equal(speed, s.speed);
         var start = new Vector3(10, 10, 0);
@@ -164,7 +164,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         // Drawn nowhere, so only the timer removes it.
         var o = new SceneObject("ninjaShuriken", "enemy").At(-15f, -16f);
-        var s = o.AddComponent(new shurikenEnemy());
+        var s = o.AddComponent(new ShurikenEnemy());
         Spawn(o);
         Ticks(70); // 31 units at 30 per second
         Assert.Equal(new Vector3(16, -16, -5), o.Transform.Position);
@@ -183,7 +183,7 @@ public sealed class WallEnemyTests : HazardFixture
     public void Paused_shuriken_neither_flies_nor_spins()
     {
         var o = Spawn(Drawn("ninjaShuriken", 10, 10, "enemy"));
-        o.AddComponent(new shurikenEnemy());
+        o.AddComponent(new ShurikenEnemy());
         Ticks(3);
         var at = o.Transform.Position;
         var angle = o.Transform.EulerAngles.Z;
@@ -201,7 +201,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         W.Run.scrollingSpeed = new Vector3(0, 20, 0);
         var o = Spawn(Drawn("ninjaShuriken", 10, 0, "enemy"));
-        o.AddComponent(new shurikenEnemy());
+        o.AddComponent(new ShurikenEnemy());
         Ticks(1);
         var dir = Vector3.Normalize(new Vector3(-16, -16, -5) - new Vector3(10, 0, 0));
         Assert.True(Vector3.Distance(dir * 30 * Frame, o.Transform.Position - new Vector3(10, 0, 0)) < 1e-5f);
@@ -215,10 +215,10 @@ public sealed class WallEnemyTests : HazardFixture
 
     private static readonly string[] Frames4 = { "f0", "f1", "f2", "f3" };
 
-    private verticalMovementEnemy Patroller(float speed, string[]? frames = null, float fps = 0, float y = 0)
+    private VerticalMovementEnemy Patroller(float speed, string[]? frames = null, float fps = 0, float y = 0)
     {
         var o = Drawn("squaril", 0, y, "enemy");
-        var p = o.AddComponent(new verticalMovementEnemy { runTextures = frames ?? Frames4, moveMentSpeed = speed, runAnimationTextureSpeed = fps });
+        var p = o.AddComponent(new VerticalMovementEnemy { runTextures = frames ?? Frames4, moveMentSpeed = speed, runAnimationTextureSpeed = fps });
         Spawn(o);
         return p;
     }
@@ -230,14 +230,14 @@ public sealed class WallEnemyTests : HazardFixture
         for (var i = 0; i < 300; i++)
         {
             var o = Drawn("squaril", 3.3f, 4, "enemy").At(3.3f, 4, 2);
-            o.AddComponent(new verticalMovementEnemy { runTextures = Frames4 });
+            o.AddComponent(new VerticalMovementEnemy { runTextures = Frames4 });
             Spawn(o);
             W.Tick();
             var p = o.Transform.Position;
             seen.Add(p.X);
             Assert.Equal(4f, p.Y);
             Assert.Equal(2f, p.Z);
-            Assert.Equal(verticalMovementEnemy.FacingScale, o.Transform.LocalScale);
+            Assert.Equal(VerticalMovementEnemy.FacingScale, o.Transform.LocalScale);
             W.DestroyNow(o);
         }
         Assert.Equal(Enumerable.Range(-6, 12).Select(i => (float)i).ToHashSet(), seen);
@@ -286,8 +286,8 @@ public sealed class WallEnemyTests : HazardFixture
             minX = Math.Min(minX, t.Position.X);
             if (Math.Sign(p.moveMentSpeed) != Math.Sign(lastSpeed))
             {
-                if (p.moveMentSpeed < 0) { turnsAtRight++; Assert.True(t.Position.X > 8); Assert.Equal(verticalMovementEnemy.FacingScale, t.LocalScale); }
-                else { Assert.True(t.Position.X < -8); Assert.Equal(verticalMovementEnemy.MirroredScale, t.LocalScale); }
+                if (p.moveMentSpeed < 0) { turnsAtRight++; Assert.True(t.Position.X > 8); Assert.Equal(VerticalMovementEnemy.FacingScale, t.LocalScale); }
+                else { Assert.True(t.Position.X < -8); Assert.Equal(VerticalMovementEnemy.MirroredScale, t.LocalScale); }
                 lastSpeed = p.moveMentSpeed;
             }
         }
@@ -315,7 +315,7 @@ public sealed class WallEnemyTests : HazardFixture
     {
         var p = Patroller(-6);
         Ticks(1);
-        p.SceneObject.Transform.LocalScale = verticalMovementEnemy.MirroredScale;
+        p.SceneObject.Transform.LocalScale = VerticalMovementEnemy.MirroredScale;
         var x = p.SceneObject.Transform.Position.X;
         Ticks(6);
         Assert.Equal(x - 6 * 6 * Frame, p.SceneObject.Transform.Position.X, 3);

@@ -225,14 +225,14 @@ public class BoardGameSideTests
         screen.Ticks(2);
 
         Assert.Equal(["Ann <b>"], screen.Board.VerifiedNames);
-        var mark = Assert.Single(screen.Texts(), t => t.Text == highScores.VerifiedMark);
+        var mark = Assert.Single(screen.Texts(), t => t.Text == HighScores.VerifiedMark);
         var ann = screen.Texts().First(t => t.Text == "Ann <b>");
         Assert.Equal(ann.P0.Y, mark.P0.Y);          // on Ann's row
         Assert.True(mark.P0.X > ann.P0.X);          // after the name
     }
 
     [Theory]
-    [InlineData(true, highScores.VerifiedOnlyText)]
+    [InlineData(true, HighScores.VerifiedOnlyText)]
     [InlineData(false, "= RUN CHECKED BY THE BOARD")]
     public void The_board_screen_says_whether_its_list_is_verified_runs_only(bool verifiedOnly, string said)
     {

@@ -16,7 +16,7 @@ public class BoardSkinTests
         h.Prefs.Set(SavedKeys.BestScore, best);
         h.Load("highScores");
         // a board to talk to (that never answers here), so the screen shows its whole form
-        var board = h.World.FindComponent<highScores>()!;
+        var board = h.World.FindComponent<HighScores>()!;
         board.PRIVATEURL = "http://127.0.0.1:9/lb/private";
         board.PUBLICURL = "http://127.0.0.1:9/lb/public";
         h.Step(3);
@@ -30,7 +30,7 @@ public class BoardSkinTests
     public void The_submit_caption_fits_its_button_and_stays_readable(float best)
     {
         using var h = Board(best);
-        var caption = highScores.SubmitCaption + BoardProtocol.FormatScore(best);
+        var caption = HighScores.SubmitCaption + BoardProtocol.FormatScore(best);
         var item = h.World.Gui.Shown.Items.ToArray().Single(i => i.Kind == DrawKind.Text && i.Text == caption);
         var scale = item.TextScale > 0 ? item.TextScale : PixelFont.PixelScale(item.FontSize);
         var width = (PixelFont.MeasureWidth(caption) - 1) * scale;
@@ -53,7 +53,7 @@ public class BoardSkinTests
         // the only flat fill is the scroll bar's thumb, if any
         Assert.True(items.Count(i => i.Kind == DrawKind.FillRect) <= 1);
         // the texts stay the screen's own
-        foreach (var text in new[] { "BACK", "HighScores", highScores.NamePrompt, highScores.SubmitCaption + "10" })
+        foreach (var text in new[] { "BACK", "HighScores", HighScores.NamePrompt, HighScores.SubmitCaption + "10" })
             Assert.Contains(items, i => i.Kind == DrawKind.Text && i.Text == text);
     }
 

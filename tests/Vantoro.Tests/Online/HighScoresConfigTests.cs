@@ -11,11 +11,11 @@ public class HighScoresConfigTests
     private const string Private = "AbCdEfGhIjKlMnOpQrStUvWxYz0123456789AbCdEfGh";
     private const string Public = "0123456789abcdef01234567";
 
-    private static highScores Open(Settings config)
+    private static HighScores Open(Settings config)
     {
         var w = GameApp.CreateWorld(new WorldOptions { Settings = config });
         w.LoadSceneNow("highScores");
-        return w.FindComponent<highScores>()!;
+        return w.FindComponent<HighScores>()!;
     }
 
     [Fact]

@@ -39,7 +39,7 @@ sealed class HighScoresWorld : IDisposable
     public const string PublicUrl = "http://127.0.0.1:9/lb/0123456789abcdef01234567";
 
     public readonly World World;
-    public readonly highScores Board;
+    public readonly HighScores Board;
 
     public HighScoresWorld(IWebClient web, int screenHeight = 960, float? best = null, string? name = "Tester",
                            string privateUrl = PrivateUrl, string publicUrl = PublicUrl)
@@ -57,7 +57,7 @@ sealed class HighScoresWorld : IDisposable
         if (!World.BuildList.Any(s => s.Name == "MainMenu"))
             World.AddScene("MainMenu", _ => { });
         World.LoadSceneNow("highScores");
-        Board = World.FindComponent<highScores>()!;
+        Board = World.FindComponent<HighScores>()!;
         // where the scene's configuration would point it
         Board.PRIVATEURL = privateUrl;
         Board.PUBLICURL = publicUrl;
@@ -121,8 +121,8 @@ public class HighScoresTests
         using var screen = new HighScoresWorld(web, best: best);
         screen.Ticks(1);
         Assert.False(screen.Shows("Submit Score   0"));
-        Assert.True(screen.Shows(highScores.NoScoreText));
-        screen.Click(highScores.NoScoreText);
+        Assert.True(screen.Shows(HighScores.NoScoreText));
+        screen.Click(HighScores.NoScoreText);
         Assert.DoesNotContain(web.Sent, s => s.Url.Contains("/add-pipe/"));
     }
 
@@ -134,7 +134,7 @@ public class HighScoresTests
         var prefs = new Vantoro.Engine.Data.PreferenceStore(null, new Log(null, console: false));
         prefs.Set(SavedKeys.BestScore, 40f);
         prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
-        Assert.Equal(101.2f, highScores.BestOfAll(prefs));
+        Assert.Equal(101.2f, HighScores.BestOfAll(prefs));
         using var screen = new HighScoresWorld(web, best: 40f);
         screen.World.Prefs.Set(SavedKeys.SceneBest("gameplay"), 101.2f);
         screen.Ticks(1);
@@ -148,7 +148,7 @@ public class HighScoresTests
         using var screen = new HighScoresWorld(web, best: 101f, name: null);
         screen.Ticks(1);
         Assert.Equal("", screen.Board.playerName);
-        Assert.True(screen.Shows(highScores.NamePrompt));
+        Assert.True(screen.Shows(HighScores.NamePrompt));
 
         // nothing visible is no name: the screen says why and sends nothing
         screen.Click("Submit Score   101");
@@ -191,22 +191,22 @@ public class HighScoresTests
         List<(string Url, Vantoro.Engine.Net.WebRequest Request)> Lists() => web.Sent.Where(s => s.Url.EndsWith("/pipe", StringComparison.Ordinal)).ToList();
         screen.Ticks(120);
         Assert.Equal([HighScoresWorld.PublicUrl + "/pipe"], web.Sent.Select(s => s.Url));
-        Assert.True(screen.Shows(highScores.WaitText));
+        Assert.True(screen.Shows(HighScores.WaitText));
 
         web.Last.Succeed("Ann|5\n");
-        screen.Ticks(TicksFor(highScores.ListRetrySeconds) - 2);
+        screen.Ticks(TicksFor(HighScores.ListRetrySeconds) - 2);
         Assert.Single(Lists());
         Assert.True(screen.Shows("Ann") && screen.Shows("5"));
         // a short board has answered: its row shows alone, with no label drawn over it
-        Assert.False(screen.Shows(highScores.WaitText));
+        Assert.False(screen.Shows(HighScores.WaitText));
 
         screen.Ticks(4);
         Assert.Equal(2, Lists().Count);
 
         Lists()[^1].Request.Succeed(LongList);
-        screen.Ticks(TicksFor(highScores.ListRetrySeconds * 3));
+        screen.Ticks(TicksFor(HighScores.ListRetrySeconds * 3));
         Assert.Equal(2, Lists().Count);
-        Assert.False(screen.Shows(highScores.WaitText));
+        Assert.False(screen.Shows(HighScores.WaitText));
     }
 
     public static TheoryData<string, int, string, string?, string> BadAnswers() => new()
@@ -215,8 +215,8 @@ public class HighScoresTests
         { "a server error page", 500, "<html><body><h1>500 Internal Server Error</h1><p>nginx</p></body></html>", "HTTP 500", "The board answered with an error (HTTP 500)" },
         { "a refused code", 403, "wrong code, and a long explanation of why that is so", "HTTP 403", "The board answered with an error (HTTP 403)" },
         { "a redirect to a login page", 302, "<html>Moved</html> and more words to pass fifty characters", "HTTP 302", "The board answered with an error (HTTP 302)" },
-        { "a timeout", 0, "", "timed out", highScores.UnreachableText },
-        { "no network", 0, "", "network error: ConnectionRefused", highScores.UnreachableText },
+        { "a timeout", 0, "", "timed out", HighScores.UnreachableText },
+        { "no network", 0, "", "network error: ConnectionRefused", HighScores.UnreachableText },
     };
 
     [Theory]
@@ -231,11 +231,11 @@ public class HighScoresTests
         Assert.True(screen.Says(says), what);
         Assert.Equal("", screen.Board.highScoresString);
         Assert.DoesNotContain(screen.Texts(), t => (t.Text ?? "").Contains("html", StringComparison.OrdinalIgnoreCase) || (t.Text ?? "").Contains("wrong code", StringComparison.Ordinal));
-        Assert.False(screen.Shows(highScores.WaitText));
+        Assert.False(screen.Shows(HighScores.WaitText));
         Assert.Equal(0, screen.World.ExceptionCount);
 
         // a good answer afterwards puts the list up and the message away
-        screen.Ticks(TicksFor(highScores.ListRetrySeconds) + 2);
+        screen.Ticks(TicksFor(HighScores.ListRetrySeconds) + 2);
         web.Last.Succeed("Ann|300\n");
         screen.Ticks(2);
         Assert.True(screen.Shows("Ann"));
@@ -280,7 +280,7 @@ public class HighScoresTests
 
         // without Retry-After, a minute
         web.Last.Complete(429, "", "HTTP 429");
-        screen.Ticks(TicksFor(highScores.BusyDefaultSeconds) - 2);
+        screen.Ticks(TicksFor(HighScores.BusyDefaultSeconds) - 2);
         Assert.Equal(2, web.Sent.Count);
         screen.Ticks(4);
         Assert.Equal(3, web.Sent.Count);
@@ -293,9 +293,9 @@ public class HighScoresTests
         using var screen = new HighScoresWorld(web);
         screen.Ticks(1);
         web.Last.Fail(Vantoro.Engine.Net.WebRequest.TooLargeError);
-        screen.Ticks(TicksFor(highScores.MaxRetrySeconds * 3));
+        screen.Ticks(TicksFor(HighScores.MaxRetrySeconds * 3));
         Assert.Single(web.Sent);
-        Assert.True(screen.Says(highScores.TooLargeText));
+        Assert.True(screen.Says(HighScores.TooLargeText));
         Assert.Single(screen.World.Log.Lines, l => l.Contains("too large", StringComparison.Ordinal) && l.Contains("not asked again", StringComparison.Ordinal));
     }
 
@@ -333,7 +333,7 @@ public class HighScoresTests
         Assert.Equal(bob.P0.Y, bobScore.P0.Y);
         Assert.True(bobScore.P0.X > bob.P0.X);
         Assert.True(screen.Shows("HighScores") && screen.Shows("BACK"));
-        Assert.False(screen.Shows(highScores.WaitText));
+        Assert.False(screen.Shows(HighScores.WaitText));
     }
 
     [Fact]
@@ -349,7 +349,7 @@ public class HighScoresTests
 
         int before = web.Sent.Count;
         web.Sent[^1].Request.Succeed("bad name");
-        screen.Ticks(TicksFor(highScores.ListRetrySeconds) + 2);
+        screen.Ticks(TicksFor(HighScores.ListRetrySeconds) + 2);
         Assert.Equal("bad name", screen.Board.highScoresString);
         Assert.EndsWith("/pipe", web.Sent[before].Url);
     }
@@ -384,7 +384,7 @@ public class HighScoresTests
 
     [Fact]
     public void Clean_drops_slashes_and_bars() =>
-        Assert.Equal("AnnLee5", highScores.Clean("/Ann|Lee/5|"));
+        Assert.Equal("AnnLee5", HighScores.Clean("/Ann|Lee/5|"));
 
     [Fact]
     public void Without_a_configured_board_nothing_is_sent()
@@ -397,8 +397,8 @@ public class HighScoresTests
         screen.Ticks(2);
         Assert.Empty(web.Sent);
         // nothing will come: the screen says so instead of waiting for ever
-        Assert.False(screen.Shows(highScores.WaitText));
-        Assert.True(screen.Shows(highScores.NoBoardText));
+        Assert.False(screen.Shows(HighScores.WaitText));
+        Assert.True(screen.Shows(HighScores.NoBoardText));
         Assert.Single(screen.World.Log.Lines, l => l.Contains("no board address"));
     }
 }
@@ -461,12 +461,12 @@ public class HighScoresBoardTests
 
         Assert.Equal(1, web.MostListsInFlight);
         Assert.Equal("", screen.Board.highScoresString);
-        Assert.True(screen.Says(highScores.UnreachableText));
+        Assert.True(screen.Says(HighScores.UnreachableText));
         Assert.Equal(0, screen.World.ExceptionCount);
         Assert.Single(screen.World.Log.Lines, l => l.Contains("no list from"));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain(privateCode, line));
         Assert.All(screen.World.Log.Lines, line => Assert.DoesNotContain("0123456789abcdef01234567", line));   // nor the public one
         // a few seconds between attempts, more after each: three attempts take pauses of 3 and 6 s
-        Assert.True(screen.World.Time.UnscaledSeconds >= 3 * highScores.ListRetrySeconds);
+        Assert.True(screen.World.Time.UnscaledSeconds >= 3 * HighScores.ListRetrySeconds);
     }
 }

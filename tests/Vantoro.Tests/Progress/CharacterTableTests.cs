@@ -23,8 +23,8 @@ public class CharacterTableTests
         var f = ShopWith(table, 12500);
         Assert.Contains("gameplay 5", f.W.BuildList.Select(s => s.Name));
 
-        f.Load(ChosePlayerScene.Name);
-        var shop = f.W.Slots.CoinDislay!;
+        f.Load(ChoosePlayerScene.Name);
+        var shop = f.W.Slots.CoinDisplay!;
         var slot = shop.SlotOf("05");
         Assert.True(slot.Buy!.ActiveSelf);
         Assert.False(slot.Play!.ActiveSelf);
@@ -33,7 +33,7 @@ public class CharacterTableTests
         f.Tap(f.W.Find("NextPage")!.GetComponent<UiButton>()!);
         f.Tap(f.Button(slot.Buy, "BuyBtn05"));
 
-        Assert.Equal(CoinDislay.PurchaseBonus, f.W.Prefs.Get(SavedKeys.TotalCoins));
+        Assert.Equal(CoinDisplay.PurchaseBonus, f.W.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(1, f.W.Prefs.GetInt("_CheckBuy05"));
         Assert.Contains("Buy Player 05", f.Lines);
         Assert.Equal("gameplay 5", f.W.CurrentSceneName);

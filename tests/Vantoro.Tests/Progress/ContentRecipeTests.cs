@@ -69,7 +69,7 @@ public class ContentRecipeTests
     public void The_shop_shows_the_new_card_on_its_second_page_and_sells_it_and_its_run_is_in_its_theme()
     {
         using var f = new ProgressFixture(before: w => w.Prefs.Set(SavedKeys.TotalCoins, 12500), content: Content, assets: Assets());
-        f.Load(ChosePlayerScene.Name);
+        f.Load(ChoosePlayerScene.Name);
         // thirteen slots (the starter, eleven for sale, the one to come): more than a screen holds,
         // so nine a page; the new card is on the second
         Assert.Null(f.W.Find("Card06"));
@@ -86,7 +86,7 @@ public class ContentRecipeTests
         f.Tap(f.W.Find("PreviousPage")!.GetComponent<UiButton>()!);
         Assert.True(card.ActiveInHierarchy);
 
-        var slot = f.W.Slots.CoinDislay!.SlotOf("06");
+        var slot = f.W.Slots.CoinDisplay!.SlotOf("06");
         f.Tap(f.Button(slot.Buy!, "BuyBtn06"));
         Assert.Equal(1, f.W.Prefs.GetInt("_CheckBuy06"));
         Assert.Equal("gameplay 6", f.W.CurrentSceneName);
@@ -149,7 +149,7 @@ public class ContentRecipeTests
                 // the wisp is drawn facing right and shown as drawn: half round faces the left wall
                 Assert.Equal(hero.isLeft ? 180f : 0f, wisp.Transform.EulerAngles.Y, 1);
                 turned.Add(hero.isLeft);
-                foreach (var shot in f.W.FindComponents<ProjectTile>().Where(p => p.indexBoss == 4))
+                foreach (var shot in f.W.FindComponents<Projectile>().Where(p => p.indexBoss == 4))
                 {
                     Assert.Equal(BossFacing.Turned, shot.facing);
                     shotsSeen++;
@@ -195,9 +195,9 @@ public class ContentRecipeWindowTests
         var o = new Vantoro.Desktop.HostOptions
         {
             World = new WorldOptions { DataDirectory = dir.Path, Log = log, Settings = Vantoro.Engine.Data.Settings.Default, Assets = Assets() },
-            Content = ContentRecipeTests.Content, Scene = ChosePlayerScene.Name, Seed = 3, Frames = 80, Sound = false,
+            Content = ContentRecipeTests.Content, Scene = ChoosePlayerScene.Name, Seed = 3, Frames = 80, Sound = false,
             // the page button's middle: a column step right of the centre, at the foot
-            Script = Vantoro.Desktop.InputScript.Parse(FormattableString.Invariant($"30 tap {270 + ChosePlayerScene.ColumnStep} {ChosePlayerScene.PageButtonsY}")),
+            Script = Vantoro.Desktop.InputScript.Parse(FormattableString.Invariant($"30 tap {270 + ChoosePlayerScene.ColumnStep} {ChoosePlayerScene.PageButtonsY}")),
             Out = TextWriter.Null, Error = TextWriter.Null,
         };
         o.Screenshots.Add(new Vantoro.Desktop.ScreenshotRequest(first, 20));

@@ -28,7 +28,7 @@ public class ShopFeedbackTests
         var tag = Tag(h, "02_1");
         var rest = tag.Transform.LocalPosition.X;
 
-        h.Component<CoinDislay>()!.BuyCharacter02_1();
+        h.Component<CoinDisplay>()!.BuyCharacter02_1();
         h.Step(3);
 
         Assert.Contains(Snd.CantAfford, h.Played);
@@ -61,7 +61,7 @@ public class ShopFeedbackTests
     public void A_hero_the_wallet_covers_is_bought_without_any_of_it()
     {
         using var h = Shop(300);
-        h.Component<CoinDislay>()!.BuyCharacter02_1();
+        h.Component<CoinDisplay>()!.BuyCharacter02_1();
         h.Step(2);
         Assert.DoesNotContain(Snd.CantAfford, h.Played);
         Assert.Equal("gameplay 2_1", h.World.CurrentSceneName);

@@ -10,7 +10,7 @@ namespace Vantoro.Tests.Progress;
 
 public class ShopTests
 {
-    private static (ProgressFixture f, CoinDislay shop) Shop(int wallet, params string[] ownedCodes)
+    private static (ProgressFixture f, CoinDisplay shop) Shop(int wallet, params string[] ownedCodes)
     {
         var f = new ProgressFixture(before: w =>
         {
@@ -18,7 +18,7 @@ public class ShopTests
             foreach (var code in ownedCodes) w.Prefs.Set(SavedKeys.CharacterOwned(code), 1);
         });
         f.Load("ChosePlayer");
-        return (f, f.W.Slots.CoinDislay!);
+        return (f, f.W.Slots.CoinDisplay!);
     }
 
     private static void Press(ProgressFixture f, SceneObject? control) => f.Tap(f.Button(control!, control!.Name.Replace("Buy", "BuyBtn").Replace("Play", "PlayBtn")));
@@ -59,7 +59,7 @@ public class ShopTests
         var store = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var first = new ProgressFixture(prefs: store, dataDirectory: dir.Path, before: w => w.Prefs.Set(SavedKeys.TotalCoins, 10000));
         first.Load("ChosePlayer");
-        var shop = first.W.Slots.CoinDislay!;
+        var shop = first.W.Slots.CoinDisplay!;
         Assert.False(shop.Play04!.ActiveSelf);
         shop.BuyCharacter04();
         Assert.Equal(50, store.Get(SavedKeys.TotalCoins, -1));
@@ -71,7 +71,7 @@ public class ShopTests
         using var again = new PreferenceStore(dir.Path, new Log(null, console: false));
         using var second = new ProgressFixture(prefs: again, dataDirectory: dir.Path);
         second.Load("ChosePlayer");
-        var shopAgain = second.W.Slots.CoinDislay!;
+        var shopAgain = second.W.Slots.CoinDisplay!;
         Assert.NotSame(shop, shopAgain);
         Assert.Equal(1, shopAgain._checkBuy04);
         Assert.True(shopAgain.Play04!.ActiveSelf);
@@ -87,17 +87,17 @@ public class ShopTests
     public void Every_card_sells_its_own_character_at_its_price_and_opens_its_own_run(string code)
     {
         var c = ShopCharacters.ForSale.Single(x => x.Code == code);
-        var probe = new CoinDislay();
+        var probe = new CoinDisplay();
         var price = probe.PriceOf(c.Code);
         var (f, shop) = Shop(price + 7);
-        var buy = (SceneObject)typeof(CoinDislay).GetProperty("Buy" + code)!.GetValue(shop)!;
-        var play = (SceneObject)typeof(CoinDislay).GetProperty("Play" + code)!.GetValue(shop)!;
+        var buy = (SceneObject)typeof(CoinDisplay).GetProperty("Buy" + code)!.GetValue(shop)!;
+        var play = (SceneObject)typeof(CoinDisplay).GetProperty("Play" + code)!.GetValue(shop)!;
         Assert.True(buy.ActiveSelf);
         Assert.False(play.ActiveSelf);
 
         Press(f, buy);
 
-        Assert.Equal(7 + CoinDislay.PurchaseBonus, f.Prefs.Get(SavedKeys.TotalCoins, -1));
+        Assert.Equal(7 + CoinDisplay.PurchaseBonus, f.Prefs.Get(SavedKeys.TotalCoins, -1));
         Assert.Equal(1, f.Prefs.Get(c.OwnedKey!));
         Assert.Contains("Buy Player " + code, f.Lines);
         Assert.Equal(c.RunScene, f.W.CurrentSceneName);
@@ -109,7 +109,7 @@ public class ShopTests
     [Fact]
     public void Prices_rise_through_the_shop_from_300_to_10000()
     {
-        var shop = new CoinDislay();
+        var shop = new CoinDisplay();
         var prices = ShopCharacters.ForSale.Select(c => shop.PriceOf(c.Code)).ToArray();
         Assert.Equal(new[] { 300, 700, 1000, 1500, 2100, 2700, 4000, 5000, 7000, 10000 }, prices);
     }

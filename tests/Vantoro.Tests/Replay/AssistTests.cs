@@ -167,7 +167,7 @@ public class AssistTests
     {
         using var h = Run(slowed ? new ReplayAssist(SpeedPercent: 90) : null, 2);
         h.World.Slots.Hero!.playerDie();
-        Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
+        Assert.True(h.StepUntil(() => h.World.FindComponent<GameEndMenu>() != null, 200));
         h.Step(2);
         var mark = h.World.Objects.First(o => o.Name == "assisted");
         Assert.Equal(marked, mark.ActiveSelf);

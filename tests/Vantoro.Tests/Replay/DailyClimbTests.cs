@@ -160,10 +160,10 @@ public class DailyClimbTests
         Assert.Equal(DailyClimb.Scene, h.World.CurrentSceneName);
         Assert.Equal("DAILY " + date, h.Get("dailyLabel").GetComponent<TextMesh>()!.Text);
 
-        h.World.FindComponent<Game.run.player>()!.playerDie();
-        Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
+        h.World.FindComponent<Game.run.Player>()!.playerDie();
+        Assert.True(h.StepUntil(() => h.World.FindComponent<GameEndMenu>() != null, 200));
         h.Step(2);
-        var end = h.World.FindComponent<gameEndMenu>()!.SceneObject;
+        var end = h.World.FindComponent<GameEndMenu>()!.SceneObject;
         Assert.Equal("DAILY " + date, end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
         // HEROES wears the face of the hero who climbed, not the starter's
         Assert.Equal(Game.art.Tex.HeroPortrait(character.Hero), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
@@ -178,17 +178,17 @@ public class DailyClimbTests
         using var h = new GameHarness(scene: "gameplay");
         h.Step(3);
         Assert.Null(h.Find("dailyLabel"));
-        var hero = h.World.FindComponent<Game.run.player>()!;
+        var hero = h.World.FindComponent<Game.run.Player>()!;
         hero.coin = 4;
         hero.playerDie();
-        Assert.True(h.StepUntil(() => h.World.FindComponent<gameEndMenu>() != null, 200));
+        Assert.True(h.StepUntil(() => h.World.FindComponent<GameEndMenu>() != null, 200));
         h.Step(2);
-        var end = h.World.FindComponent<gameEndMenu>()!.SceneObject;
+        var end = h.World.FindComponent<GameEndMenu>()!.SceneObject;
         Assert.Equal("", end.Transform.Find("dailyLabel")!.SceneObject.GetComponent<TextMesh>()!.Text);
         Assert.Equal(Game.art.Tex.HeroPortrait(0), end.Transform.Find("Menu")!.Find("icon")!.SceneObject.GetComponent<SpriteRenderer>()!.Texture);
         Assert.True(end.Transform.Find("x2CoinBtn")!.SceneObject.ActiveSelf);
         Assert.NotEqual(Game.scenes.EndScreenLayout.PlayAloneY, end.Transform.Find("play")!.LocalPosition.Y);
     }
 
-    private static int MilestoneCoins(long score) => Game.run.scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
+    private static int MilestoneCoins(long score) => Game.run.ScoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
 }

@@ -126,12 +126,12 @@ public class ReplayWatchTests
         Assert.Equal(r.Ticks, watch.Playback.Tick);
 
         string Line(string name) => watch.World.Objects.First(o => o.Name == name && !o.IsDestroyed).GetComponent<TextMesh>()!.Text;
-        Assert.Equal(gameEndMenu.ScoreLiteral + r.StatedScore, Line("currentScore"));
+        Assert.Equal(GameEndMenu.ScoreLiteral + r.StatedScore, Line("currentScore"));
         // the replay started from saved keys with no best of this scene: its own run is the best
-        Assert.Equal(gameEndMenu.BestLiteral + r.StatedScore, Line("bestScore"));
+        Assert.Equal(GameEndMenu.BestLiteral + r.StatedScore, Line("bestScore"));
         var coins = watch.World.Prefs.Get(SavedKeys.CoinEnd);
         Assert.True(coins > 0);
-        Assert.Equal(gameEndMenu.TotalLiteral + watch.World.Prefs.Get(SavedKeys.TotalCoins), Line("totalCoins"));
+        Assert.Equal(GameEndMenu.TotalLiteral + watch.World.Prefs.Get(SavedKeys.TotalCoins), Line("totalCoins"));
         Assert.Equal(slowed, watch.World.Objects.First(o => o.Name == "assisted").ActiveSelf);
     }
 

@@ -114,7 +114,7 @@ public class WorldsApartTests
         Assert.Same(a, a.Slots.Hero!.World);
 
         // a hero that is in no world has no run to read: a clear error, never some other world's values
-        var stray = new SceneObject("stray").AddComponent(new Vantoro.Game.run.player());
+        var stray = new SceneObject("stray").AddComponent(new Vantoro.Game.run.Player());
         var e = Assert.Throws<InvalidOperationException>(() => stray.World.Run.health);
         Assert.Contains("is not in a world", e.Message);
     }

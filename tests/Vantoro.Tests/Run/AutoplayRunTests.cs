@@ -16,7 +16,7 @@ public class AutoplayRunTests
         var o = new SceneObject(name, tag).At(x, f.Hero.Transform.Position.Y + aboveHero, 0);
         o.AddComponent(new SpriteRenderer { Size = new Vector2(2, 2) });
         o.AddComponent(new CircleCollider { Radius = 1f });
-        o.AddComponent(new treeTranslate());
+        o.AddComponent(new TreeTranslate());
         f.W.Spawn(o);
         return o;
     }
@@ -91,13 +91,13 @@ public class AutoplayRunTests
         f.Ticks(2);
         var prefs = f.W.Prefs;
         var score = f.W.Run.score;
-        var milestones = scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
+        var milestones = ScoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
         Assert.Equal(hero.coin, prefs.Get(SavedKeys.CoinEnd));
         Assert.Equal(5 + hero.coin + milestones, prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(1, prefs.Get(SavedKeys.DemTutorial));
         Assert.Equal(0, prefs.Get(SavedKeys.CountShowAds));
         Assert.Equal(score, prefs.GetFloat("gameplaybestScore"));
-        Assert.All(scoreDisplayer.Milestones.Where(m => score >= m.threshold), m => Assert.Equal(1, prefs.Get(m.key)));
+        Assert.All(ScoreDisplayer.Milestones.Where(m => score >= m.threshold), m => Assert.Equal(1, prefs.Get(m.key)));
         Assert.Contains("Show Banner Full Die", f.Lines);
 
         // The bot plays again from the end-of-run screen; the tutorial stays hidden now.

@@ -10,13 +10,13 @@ namespace Vantoro.Tests.Run;
 
 public class ComboAndPowerTests
 {
-    private static int IconsShown(player hero) => hero.powerRenderers.Count(r => r!.Enabled);
+    private static int IconsShown(Player hero) => hero.powerRenderers.Count(r => r!.Enabled);
 
     /// <summary>A run with the grey-screen effect at hand, for the phases of one power move from two bees.</summary>
     private sealed class TwoBees : IDisposable
     {
         public readonly RunFixture F = new();
-        public player Hero => F.Hero;
+        public Player Hero => F.Hero;
         public GrayscaleEffect Gray { get; }
         public Camera Cam { get; }
 
@@ -60,7 +60,7 @@ public class ComboAndPowerTests
         Assert.Equal(2, t.Hero.powerCount);
         Assert.Equal(3, IconsShown(t.Hero));
         Assert.Equal(2, t.F.W.Time.TimeScale);
-        Assert.True(t.Hero.myAnimation!.IsPlayingClip(player.PowerAnimation1));
+        Assert.True(t.Hero.myAnimation!.IsPlayingClip(Player.PowerAnimation1));
         t.F.W.Tick();
         Assert.True(t.Gray.Enabled);
         Assert.True(t.Cam.Grayscale);
@@ -116,7 +116,7 @@ public class ComboAndPowerTests
         Assert.Equal(0, hero.powerCount);
         Assert.Equal(0, IconsShown(hero));
         Assert.Equal(1, f.W.Time.TimeScale);
-        Assert.False(hero.myAnimation!.IsPlayingClip(player.PowerAnimation1));
+        Assert.False(hero.myAnimation!.IsPlayingClip(Player.PowerAnimation1));
     }
 
     [Fact]
@@ -138,9 +138,9 @@ public class ComboAndPowerTests
     }
 
     [Theory]
-    [InlineData("ninjaShuriken(Clone)", 1, 2, player.PowerAnimation3)]
-    [InlineData("squaril(Clone)", 2, 2, player.PowerAnimation2)]
-    [InlineData("bee(Clone)", 0, 0, player.PowerAnimation1)]
+    [InlineData("ninjaShuriken(Clone)", 1, 2, Player.PowerAnimation3)]
+    [InlineData("squaril(Clone)", 2, 2, Player.PowerAnimation2)]
+    [InlineData("bee(Clone)", 0, 0, Player.PowerAnimation1)]
     public void Each_kind_has_its_picture_tint_and_power_clip_ninja_and_squirrel_share_the_third_colour(string name, int kind, int colour, string clip)
     {
         using var f = new RunFixture();
@@ -175,7 +175,7 @@ public class ComboAndPowerTests
                 f.Touch("squaril", "enemy"); f.W.Tick();
                 f.Touch("bee", "enemy"); f.W.Tick();
                 Assert.True(hero.myAnimation.CurrentTime > t, "the clip goes on from where it was");
-                Assert.Equal(player.PowerTimeScale, f.W.Time.TimeScale);
+                Assert.Equal(Player.PowerTimeScale, f.W.Time.TimeScale);
                 Assert.True(hero.isBird, "no combo step during the power move");
                 Assert.True(hero.isShield, "nothing is lost during the power move");
             }
@@ -249,7 +249,7 @@ public class ComboAndPowerTests
         var r = icon.AddComponent(new SpriteRenderer { Material = mat });
         var back = new SceneObject("back");
         var backR = back.AddComponent(new SpriteRenderer());
-        var item = icon.AddComponent(new powerIndicatorItem { mat = mat, backGround = back.Transform, backGroundRender = backR, target = new Vector3(2, 2, 2), speed = 1 });
+        var item = icon.AddComponent(new PowerIndicatorItem { mat = mat, backGround = back.Transform, backGroundRender = backR, target = new Vector3(2, 2, 2), speed = 1 });
         w.Spawn(back);
         w.Spawn(icon);
         while (w.Time.GameSeconds < 5.7) w.Tick();
@@ -290,7 +290,7 @@ public class ComboAndPowerTests
     [InlineData(3, "start")]
     public void The_displayer_puts_the_kind_picture_on_its_material(int id, string expected)
     {
-        var d = new powerDisplayer { bird = "b", shuriken = "s", squirrel = "q", thisMat = new Material("start") };
+        var d = new PowerDisplayer { bird = "b", shuriken = "s", squirrel = "q", thisMat = new Material("start") };
         d.setTextureBasedOnID(id);
         Assert.Equal(expected, d.thisMat.MainTexture);
     }

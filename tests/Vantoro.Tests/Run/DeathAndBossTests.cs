@@ -27,7 +27,7 @@ public class DeathAndBossTests
     private sealed class DeathAfterShield : IDisposable
     {
         public readonly RunFixture F = new(beforeLoad: w => w.Prefs.Set(SavedKeys.CounterReset, 5));
-        public player Hero => F.Hero;
+        public Player Hero => F.Hero;
         public Body Body => Hero.GetComponent<Body>()!;
         public AudioSource Music { get; }
 
@@ -86,7 +86,7 @@ public class DeathAndBossTests
         using var d = new DeathAfterShield();
         d.SecondContact();
         d.F.GameSeconds(0.6f);
-        Assert.Single(d.F.W.FindComponents<gameEndMenu>());
+        Assert.Single(d.F.W.FindComponents<GameEndMenu>());
         Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.CoinEnd));
         Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(1, d.F.W.Prefs.Get(SavedKeys.DemTutorial));
@@ -94,7 +94,7 @@ public class DeathAndBossTests
         Assert.False(d.Hero.CoinHide!.ActiveSelf);
 
         d.F.GameSeconds(2.0f + 1.0f + 5);
-        Assert.Single(d.F.W.FindComponents<gameEndMenu>());
+        Assert.Single(d.F.W.FindComponents<GameEndMenu>());
         Assert.Equal(7, d.F.W.Prefs.Get(SavedKeys.TotalCoins));
         Assert.Equal(1, d.F.W.Prefs.Get(SavedKeys.CountShowAds));
         Assert.Equal(0, d.F.W.ExceptionCount);
@@ -121,12 +121,12 @@ public class DeathAndBossTests
         f.Tap(); f.Land(); // on the right wall
         Kill(f);
         f.W.Tick();
-        Assert.True(hero.myAnimation!.IsPlayingClip(player.RightToDie));
-        Assert.Equal(0.8f, hero.myAnimation[player.RightToDie]!.Speed);
+        Assert.True(hero.myAnimation!.IsPlayingClip(Player.RightToDie));
+        Assert.Equal(0.8f, hero.myAnimation[Player.RightToDie]!.Speed);
         Assert.Contains(hero.playerMaterial!.MainTexture, hero.fallTextures);
         Assert.True(hero.GetComponent<Body>()!.Velocity.X < 0, "thrown off the right wall toward the left");
         f.Tap();
-        Assert.True(hero.myAnimation.IsPlayingClip(player.RightToDie));
+        Assert.True(hero.myAnimation.IsPlayingClip(Player.RightToDie));
     }
 
     [Theory]

@@ -41,7 +41,7 @@ public class EndOfRunOverlayTests
     }
 
     /// <summary>Taps under the ad where the end-of-run buttons sit, and on an empty part of it: nothing behind it moves.</summary>
-    private static void TapsBehindTheAdDoNothing(RunFixture f, gameEndMenu menu)
+    private static void TapsBehindTheAdDoNothing(RunFixture f, GameEndMenu menu)
     {
         var coinsBefore = f.W.Prefs.GetInt("TotalCoins");
         foreach (var name in new[] { "play", "Menu", "leader", "x2CoinBtn" })

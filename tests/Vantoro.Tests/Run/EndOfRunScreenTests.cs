@@ -44,8 +44,8 @@ public class EndOfRunScreenTests
         f.SetScore(score);
         f.Score!.CheckHighScore();   // what the counter does after the death
         var menu = f.EndRun(coins: coins);
-        var bonus = scoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
-        Assert.Equal(gameEndMenu.TotalLiteral + (coins + bonus), Text(menu.TotalCoinTxtMesh));
+        var bonus = ScoreDisplayer.Milestones.Where(m => score >= m.threshold).Sum(m => m.coins);
+        Assert.Equal(GameEndMenu.TotalLiteral + (coins + bonus), Text(menu.TotalCoinTxtMesh));
         Assert.Equal(said, Text(menu.BonusTxtMesh));
     }
 
@@ -145,7 +145,7 @@ public class EndOfRunScreenTests
         Assert.Equal(2, f.Lines.Count(l => l == "Scene loaded: gameplay"));
         Assert.False(f.W.Run.isStopGame);
         Assert.Equal(1, f.W.Run.health);
-        Assert.NotSame(menu, f.W.FindComponent<gameEndMenu>());
+        Assert.NotSame(menu, f.W.FindComponent<GameEndMenu>());
 
         f.SetScore(12);
         f.EndRun();

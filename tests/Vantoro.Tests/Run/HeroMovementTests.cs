@@ -18,7 +18,7 @@ public class HeroMovementTests
         Assert.True(hero.isLeft);
         var x0 = hero.Transform.Position.X;
         f.Tap();
-        Assert.True(hero.myAnimation!.IsPlayingClip(player.LeftToRightJump));
+        Assert.True(hero.myAnimation!.IsPlayingClip(Player.LeftToRightJump));
         Assert.True(hero.Transform.Position.X > x0, "the hero moved in the tick of the tap");
         Assert.False(hero.isLeft);
         Assert.Equal(new Vector3(7, -10, 0.3f), hero.Transform.LocalScale);
@@ -26,7 +26,7 @@ public class HeroMovementTests
         f.Land();
         Assert.True(hero.Transform.Position.X * hero.Transform.Position.X >= 90, "landed on the right wall");
         f.Tap();
-        Assert.True(hero.myAnimation.IsPlayingClip(player.RightToLeftJump));
+        Assert.True(hero.myAnimation.IsPlayingClip(Player.RightToLeftJump));
         Assert.Equal(new Vector3(-7, -10, 0.3f), hero.Transform.LocalScale);
         Assert.True(hero.isLeft);
         f.Land();
@@ -44,7 +44,7 @@ public class HeroMovementTests
         switch (state)
         {
             case "mid-leap": f.Tap(); f.Ticks(3); break;
-            case "power move": hero.powerCount = 2; hero.isBird = true; hero.playerAnimations!.Play(player.PowerAnimation1); f.W.Tick(); break;
+            case "power move": hero.powerCount = 2; hero.isBird = true; hero.playerAnimations!.Play(Player.PowerAnimation1); f.W.Tick(); break;
             case "dead": f.W.Run.health = 0; break;
         }
         var jumps = f.Played(Snd.Jump);

@@ -36,9 +36,9 @@ public sealed class RunFixture : WorldFixture
     }
 
 
-    public player Hero => W.Slots.Hero!;
-    public scoreDisplayer? Score => W.FindComponent<scoreDisplayer>();
-    public GameControllerVantoro? Spawner => W.FindComponent<GameControllerVantoro>();
+    public Player Hero => W.Slots.Hero!;
+    public ScoreDisplayer? Score => W.FindComponent<ScoreDisplayer>();
+    public GameController? Spawner => W.FindComponent<GameController>();
 
     /// <summary>No spawned content and no score growth: what a test places is all there is.</summary>
     public void Quiet()
@@ -95,7 +95,7 @@ public sealed class RunFixture : WorldFixture
     }
 
     /// <summary>Ends the run now (no shield, no hearts) and waits for the end-of-run screen's first frame.</summary>
-    public gameEndMenu EndRun(int coins = 0)
+    public GameEndMenu EndRun(int coins = 0)
     {
         Hero.coin = coins;
         Hero.numberHeart = 0;

@@ -49,12 +49,12 @@ public class RunSceneDataTests
         using var f = new RunFixture();
         var hero = f.Hero;
         // The hero's wall positions count as clinging; the leap's middle counts as mid-leap.
-        Assert.True(RunScene.HeroWallX * RunScene.HeroWallX >= player.AwayFromWallsSq);
-        var leap = hero.playerAnimations![player.LeftToRightJump]!;
+        Assert.True(RunScene.HeroWallX * RunScene.HeroWallX >= Player.AwayFromWallsSq);
+        var leap = hero.playerAnimations![Player.LeftToRightJump]!;
         var mid = leap.Position!.Sample(leap.Length / 2);
-        Assert.True(mid.X * mid.X < player.AwayFromWallsSq);
+        Assert.True(mid.X * mid.X < Player.AwayFromWallsSq);
         Assert.Equal(new Vector3(RunScene.HeroWallX, RunScene.HeroY, 0), leap.Position.Sample(leap.Length));
-        foreach (var name in new[] { player.PowerAnimation1, player.PowerAnimation2, player.PowerAnimation3 })
+        foreach (var name in new[] { Player.PowerAnimation1, Player.PowerAnimation2, Player.PowerAnimation3 })
         {
             var clip = hero.playerAnimations[name]!;
             // ends on the right wall, where the power move leaves the hero
@@ -91,7 +91,7 @@ public class RunSceneDataTests
         Assert.Equal("Player", hero.Tag);
     }
 
-    private static float DrawnCentreX(player hero)
+    private static float DrawnCentreX(Player hero)
     {
         hero.GetComponent<SpriteRenderer>()!.GetBounds(out var min, out var max);
         return (min.X + max.X) / 2;
@@ -124,7 +124,7 @@ public class RunSceneDataTests
         {
             var button = menu.Transform.Find(name)!.SceneObject;
             var p = cam.WorldToScreen(button.Transform.Position);
-            Assert.True(f.W.Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), gameEndMenu.RayDistance, out var hit), name + " at " + p);
+            Assert.True(f.W.Physics.Raycast(cam.ScreenPointToRay(new Vector2(p.X, p.Y)), GameEndMenu.RayDistance, out var hit), name + " at " + p);
             Assert.Equal(name, hit.SceneObject.Name);
         }
     }

@@ -46,7 +46,7 @@ public class ScrollingWorldTests
     {
         using var f = new RunFixture();
         var seg = new SceneObject("seg").At(x, y, z);
-        seg.AddComponent(new newBoundGenerator());
+        seg.AddComponent(new NewBoundGenerator());
         f.W.Spawn(seg);
         f.W.Tick();
         var p = seg.Transform.Position;
@@ -59,7 +59,7 @@ public class ScrollingWorldTests
     public void Wall_segments_of_the_scene_always_cover_the_view_even_while_the_scenery_reverses()
     {
         using var f = new RunFixture();
-        var segments = f.W.FindComponents<newBoundGenerator>().Select(n => n.Transform).ToList();
+        var segments = f.W.FindComponents<NewBoundGenerator>().Select(n => n.Transform).ToList();
         Assert.Equal(150f, segments.Count * Game.scenes.RunScene.WallSegmentHeight);
         bool Covered()
         {
@@ -79,8 +79,8 @@ public class ScrollingWorldTests
     public void While_the_hero_is_dead_the_background_stops_drifting_but_the_walls_texture_keeps_sliding()
     {
         using var f = new RunFixture();
-        var drift = f.W.FindComponent<backGroundTranslate>()!;
-        var slide = f.W.FindComponent<scrollWAll>()!;
+        var drift = f.W.FindComponent<BackgroundTranslate>()!;
+        var slide = f.W.FindComponent<ScrollWall>()!;
         var y0 = drift.Transform.Position.Y;
         f.GameSeconds(1);
         Assert.True(drift.Transform.Position.Y < y0);
@@ -99,7 +99,7 @@ public class ScrollingWorldTests
         using var f = new RunFixture();
         var rock = new SceneObject("rock").At(0, 15, 0);
         rock.AddComponent(new SpriteRenderer { Size = new Vector2(2, 2) });
-        rock.AddComponent(new treeTranslate());
+        rock.AddComponent(new TreeTranslate());
         f.W.Spawn(rock);
         f.GameSeconds(0.5f);
         Assert.InRange(rock.Transform.Position.Y, 15 - 15.2f, 15 - 14.8f);

@@ -108,7 +108,7 @@ public class WalletTests
         Assert.Equal("50", f.WalletLabel!.Text);
 
         f.World.Prefs.Set(SavedKeys.TotalCoins, 80);    // written behind the screen's back
-        f.W.Slots.CoinDislay!.AddCoins(0);
+        f.W.Slots.CoinDisplay!.AddCoins(0);
         Assert.Equal("80", f.WalletLabel.Text);
         Assert.Equal(80, f.Wallet);
     }
@@ -125,7 +125,7 @@ public class WalletTests
 
         Assert.Equal(20, f.Wallet);
         Assert.Equal("0", label.Text);
-        Assert.False(Component.IsAlive(f.W.Slots.CoinDislay));
+        Assert.False(Component.IsAlive(f.W.Slots.CoinDisplay));
     }
 
     [Fact]
@@ -139,7 +139,7 @@ public class WalletTests
             label = new UiText();
             var popup = new SceneObject("Popup");
             popup.AddComponent(label);
-            popup.AddComponent(new UIShopPopupPlay { coinAmount = label });
+            popup.AddComponent(new ShopPopupWallet { coinAmount = label });
             b.Add(popup);
         });
         f.Step();

@@ -15,8 +15,8 @@ public class GamesServiceTests
 {
     private static readonly string[] AllAchievements =
     {
-        GPGSIds.achievement_get_200_score, GPGSIds.achievement_get_500_score, GPGSIds.achievement_get_1000_score,
-        GPGSIds.achievement_get_5000_score, GPGSIds.achievement_first_die, GPGSIds.achievement_buy_1_character,
+        GpgsIds.achievement_get_200_score, GpgsIds.achievement_get_500_score, GpgsIds.achievement_get_1000_score,
+        GpgsIds.achievement_get_5000_score, GpgsIds.achievement_first_die, GpgsIds.achievement_buy_1_character,
     };
 
     /// <summary>A scene with a button panel (which activates the service) and a signed-in player.</summary>
@@ -43,7 +43,7 @@ public class GamesServiceTests
         var (f, _) = SignedIn();
         using var __ = f;
         var g = f.Games;
-        var id = GPGSIds.achievement_first_die;
+        var id = GpgsIds.achievement_first_die;
         Assert.True(g.IsAuthenticated);
         Assert.Equal(AchievementState.Hidden, g.StatusOf(id).State);
 
@@ -63,7 +63,7 @@ public class GamesServiceTests
         Assert.Equal(unlockedAt, g.StatusOf(id).UnlockedAt);
 
         // Partial progress is kept as its best and never goes back either.
-        var other = GPGSIds.achievement_get_200_score;
+        var other = GpgsIds.achievement_get_200_score;
         g.ReportProgress(other, 60, _ => { });
         g.ReportProgress(other, 0, _ => { });
         Assert.Equal((AchievementState.Revealed, 60.0), (g.StatusOf(other).State, g.StatusOf(other).Percent));
@@ -75,7 +75,7 @@ public class GamesServiceTests
         var (f, _) = SignedIn();
         using var __ = f;
         var g = f.Games;
-        var board = GPGSIds.leaderboard_high_score;
+        var board = GpgsIds.leaderboard_high_score;
         var set = f.Clock.Now;
         g.ReportScore(1200, board, _ => { });
         ((ManualClock)f.Clock).Advance(TimeSpan.FromHours(2));
@@ -97,9 +97,9 @@ public class GamesServiceTests
         var (f, _) = SignedIn();
         using var __ = f;
         GamesReports.EndOfRun(f.World, score);
-        var scores = new[] { GPGSIds.achievement_get_200_score, GPGSIds.achievement_get_500_score, GPGSIds.achievement_get_1000_score, GPGSIds.achievement_get_5000_score };
+        var scores = new[] { GpgsIds.achievement_get_200_score, GpgsIds.achievement_get_500_score, GpgsIds.achievement_get_1000_score, GpgsIds.achievement_get_5000_score };
 
-        Assert.Equal(reported, f.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
+        Assert.Equal(reported, f.Games.ScoreOf(GpgsIds.leaderboard_high_score)!.Best);
         Assert.Equal(unlocked, scores.Count(id => f.Games.StatusOf(id).State == AchievementState.Unlocked));
         Assert.Equal(scores.Take(unlocked).Select(id => $"achievement {id} 100"), f.Games.Reports.Where(r => r.StartsWith("achievement", StringComparison.Ordinal)));
     }
@@ -144,7 +144,7 @@ public class GamesServiceTests
     {
         var (f, panel) = SignedIn();
         using var __ = f;
-        f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_first_die, 100, _ => { });
         f.Games.SignOut();
 
         panel.Achi();
@@ -152,8 +152,8 @@ public class GamesServiceTests
         f.StepUntil(() => f.Games.OpenScreen != null);
 
         Assert.Contains("Login Sucess", f.Lines);
-        Assert.Equal(AchievementState.Unlocked, f.Games.StatusOf(GPGSIds.achievement_first_die).State);
-        Assert.All(AllAchievements.Where(id => id != GPGSIds.achievement_first_die),
+        Assert.Equal(AchievementState.Unlocked, f.Games.StatusOf(GpgsIds.achievement_first_die).State);
+        Assert.All(AllAchievements.Where(id => id != GpgsIds.achievement_first_die),
             id => Assert.Equal(AchievementState.Revealed, f.Games.StatusOf(id).State));
         var rows = f.Games.OpenScreen!.RowTexts();
         Assert.Contains("1 of 6 unlocked", rows);
@@ -172,7 +172,7 @@ public class GamesServiceTests
     {
         var (f, _) = SignedIn();
         using var __ = f;
-        f.Games.ReportProgress(GPGSIds.achievement_get_500_score, 0, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_get_500_score, 0, _ => { });
         f.Games.ShowAchievementsUI();
         f.Step();
         var rows = f.Games.OpenScreen!.RowTexts();
@@ -202,24 +202,24 @@ public class GamesServiceTests
         var (f, _) = SignedIn(dir.Path);
         using (f)
         {
-            f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, _ => { });
-            f.Games.ReportScore(900, GPGSIds.leaderboard_high_score, _ => { });
-            f.Games.ReportScore(1300, GPGSIds.leaderboard_high_score, _ => { });
+            f.Games.ReportProgress(GpgsIds.achievement_first_die, 100, _ => { });
+            f.Games.ReportScore(900, GpgsIds.leaderboard_high_score, _ => { });
+            f.Games.ReportScore(1300, GpgsIds.leaderboard_high_score, _ => { });
         }
         Assert.Contains(LocalGamesService.FileName, dir.FileNames());
         Assert.Contains(LocalGamesService.FileName + ".bak", dir.FileNames());
 
         using (var again = new ServicesFixture(dataDirectory: dir.Path))
         {
-            Assert.Equal(AchievementState.Unlocked, again.Games.StatusOf(GPGSIds.achievement_first_die).State);
-            Assert.Equal(1300, again.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
+            Assert.Equal(AchievementState.Unlocked, again.Games.StatusOf(GpgsIds.achievement_first_die).State);
+            Assert.Equal(1300, again.Games.ScoreOf(GpgsIds.leaderboard_high_score)!.Best);
         }
 
         // A file cut short falls back to the copy before it, with a line in the log.
         File.WriteAllText(dir.File(LocalGamesService.FileName), "{\"achievements\": {");
         using var torn = new ServicesFixture(dataDirectory: dir.Path);
-        Assert.Equal(AchievementState.Unlocked, torn.Games.StatusOf(GPGSIds.achievement_first_die).State);
-        Assert.Equal(900, torn.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
+        Assert.Equal(AchievementState.Unlocked, torn.Games.StatusOf(GpgsIds.achievement_first_die).State);
+        Assert.Equal(900, torn.Games.ScoreOf(GpgsIds.leaderboard_high_score)!.Best);
         Assert.Contains(torn.Lines, l => l.StartsWith("Games service file games-service.json was damaged", StringComparison.Ordinal) && l.Contains("restored from the backup", StringComparison.Ordinal));
         Assert.Contains(dir.FileNames(), n => n.StartsWith(LocalGamesService.FileName + ".bad-", StringComparison.Ordinal));
     }
@@ -258,9 +258,9 @@ public class GamesServiceTests
         var (f, _) = SignedIn(dir.Path);
         using (f)
         {
-            f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, _ => { });
-            f.Games.ReportProgress(GPGSIds.achievement_get_1000_score, 40, _ => { });
-            f.Games.ReportScore(1300, GPGSIds.leaderboard_high_score, _ => { });
+            f.Games.ReportProgress(GpgsIds.achievement_first_die, 100, _ => { });
+            f.Games.ReportProgress(GpgsIds.achievement_get_1000_score, 40, _ => { });
+            f.Games.ReportScore(1300, GpgsIds.leaderboard_high_score, _ => { });
         }
         Assert.Equal("""
             {
@@ -279,11 +279,11 @@ public class GamesServiceTests
         using var fresh = new TempDir();
         File.WriteAllText(fresh.File(LocalGamesService.FileName), EarlierFile);
         using var again = new ServicesFixture(dataDirectory: fresh.Path);
-        var first = again.Games.StatusOf(GPGSIds.achievement_first_die);
+        var first = again.Games.StatusOf(GpgsIds.achievement_first_die);
         Assert.Equal((AchievementState.Unlocked, 100.0, new DateTime(2026, 12, 23, 9, 0, 0)), (first.State, first.Percent, first.UnlockedAt));
-        var part = again.Games.StatusOf(GPGSIds.achievement_get_1000_score);
+        var part = again.Games.StatusOf(GpgsIds.achievement_get_1000_score);
         Assert.Equal((AchievementState.Revealed, 40.0, (DateTime?)null), (part.State, part.Percent, part.UnlockedAt));
-        Assert.Equal(1300, again.Games.ScoreOf(GPGSIds.leaderboard_high_score)!.Best);
+        Assert.Equal(1300, again.Games.ScoreOf(GpgsIds.leaderboard_high_score)!.Best);
         Assert.DoesNotContain(again.Lines, l => l.StartsWith("Games service file", StringComparison.Ordinal));
     }
 
@@ -292,7 +292,7 @@ public class GamesServiceTests
     {
         var (f, _) = SignedIn();
         using var __ = f;
-        f.Games.ReportScore(10, GPGSIds.leaderboard_high_score, _ => { });
+        f.Games.ReportScore(10, GpgsIds.leaderboard_high_score, _ => { });
         Assert.Null(f.Games.FilePath);
     }
 
@@ -301,11 +301,11 @@ public class GamesServiceTests
     {
         using var f = new ServicesFixture().Scene(_ => { });
         bool? outcome = null;
-        f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, ok => outcome = ok);
+        f.Games.ReportProgress(GpgsIds.achievement_first_die, 100, ok => outcome = ok);
         Assert.Null(outcome);   // completions arrive from the main loop
         f.Step();
         Assert.False(outcome);
-        Assert.Equal(AchievementState.Hidden, f.Games.StatusOf(GPGSIds.achievement_first_die).State);
+        Assert.Equal(AchievementState.Hidden, f.Games.StatusOf(GpgsIds.achievement_first_die).State);
     }
 
     [Fact]
@@ -314,10 +314,10 @@ public class GamesServiceTests
         var config = GameSettings.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
         using var f = new ServicesFixture(config);
         Assert.Equal("CgkIcustomBoardEAIQ", f.W.GamesIds.leaderboard_high_score);
-        Assert.Equal(GPGSIds.achievement_first_die, f.W.GamesIds.achievement_first_die);
+        Assert.Equal(GpgsIds.achievement_first_die, f.W.GamesIds.achievement_first_die);
         Assert.Contains(f.Games.Leaderboards, b => b.Id == "CgkIcustomBoardEAIQ");
         // another world with other settings keeps its own identifiers
         using var plain = new ServicesFixture();
-        Assert.Equal(GPGSIds.leaderboard_high_score, plain.W.GamesIds.leaderboard_high_score);
+        Assert.Equal(GpgsIds.leaderboard_high_score, plain.W.GamesIds.leaderboard_high_score);
     }
 }

@@ -9,10 +9,10 @@ namespace Vantoro.Tests.Services;
 
 public class PartnerAdsTests
 {
-    private static (ServicesFixture f, FANAdsControl fan) Start()
+    private static (ServicesFixture f, FanAdsControl fan) Start()
     {
-        FANAdsControl? fan = null;
-        var f = new ServicesFixture().Scene(b => fan = b.Add(new SceneObject("FAN")).AddComponent(new FANAdsControl()));
+        FanAdsControl? fan = null;
+        var f = new ServicesFixture().Scene(b => fan = b.Add(new SceneObject("FAN")).AddComponent(new FanAdsControl()));
         return (f, fan!);
     }
 
@@ -109,7 +109,7 @@ public class PartnerAdsTests
     {
         using var f = new ServicesFixture(Vantoro.Game.config.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
         f.Partner.LoadSeconds = 0.1;
-        f.Scene(b => b.Add(new SceneObject("FAN")).AddComponent(new FANAdsControl()));
+        f.Scene(b => b.Add(new SceneObject("FAN")).AddComponent(new FanAdsControl()));
         f.StepSeconds(0.5);
         Assert.Contains("Interstitial ad failed to load with error: Invalid placement identifier", f.Lines);
         Assert.Contains("RewardedVideo ad loaded.", f.Lines);

@@ -25,11 +25,11 @@ public sealed class SavedFilesDamageTests(ITestOutputHelper output)
         using var f = new ServicesFixture(dataDirectory: dir).Scene(_ => { });
         f.Games.Activate();
         f.Step(30);
-        f.Games.ReportProgress(GPGSIds.achievement_get_200_score, 100, _ => { });
-        f.Games.ReportProgress(GPGSIds.achievement_get_500_score, 0, _ => { });
-        f.Games.ReportScore(900, GPGSIds.leaderboard_high_score, _ => { });
-        f.Games.ReportProgress(GPGSIds.achievement_first_die, 100, _ => { });
-        f.Games.ReportScore(1300, GPGSIds.leaderboard_high_score, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_get_200_score, 100, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_get_500_score, 0, _ => { });
+        f.Games.ReportScore(900, GpgsIds.leaderboard_high_score, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_first_die, 100, _ => { });
+        f.Games.ReportScore(1300, GpgsIds.leaderboard_high_score, _ => { });
     }, (dir, log) =>
     {
         using var f = new ServicesFixture(dataDirectory: dir);

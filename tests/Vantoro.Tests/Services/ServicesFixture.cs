@@ -87,7 +87,7 @@ public sealed class ServicesFixture : WorldFixture
                 WalletLabel = label.AddComponent(new UiText());
                 canvas.Child(label);
                 b.Add(canvas);
-                b.Add(new SceneObject("CoinDislay")).AddComponent(new CoinDislay { TotalCoinTxt = WalletLabel });
+                b.Add(new SceneObject("CoinDislay")).AddComponent(new CoinDisplay { TotalCoinTxt = WalletLabel });
             }
             more?.Invoke(b);
         });

@@ -311,7 +311,7 @@ public class ButtonControlTests
         using var w = ShellFixture.GameAt("MainMenu");
         w.Tick();
         w.Key(Key.Escape);
-        Assert.True(w.Component<mainMenu>().IsExitMenuShown);
+        Assert.True(w.Component<MainMenu>().IsExitMenuShown);
         Assert.True(w.Named("ExitMenu").ActiveSelf);
         Assert.Equal(1f, w.Time.TimeScale);
         w.Key(Key.Escape);

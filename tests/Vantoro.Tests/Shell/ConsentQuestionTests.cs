@@ -17,7 +17,7 @@ public class ConsentQuestionTests
 
     private static void TapPlay(GameHarness h)
     {
-        var menu = h.Component<mainMenu>()!;
+        var menu = h.Component<MainMenu>()!;
         h.TapWorld(menu.cam!, h.Get(MainMenuScene.PlayButton).Transform.Position);
         h.Step();
     }
@@ -50,7 +50,7 @@ public class ConsentQuestionTests
         TapPlay(h);
         Assert.Equal("MainMenu", h.World.CurrentSceneName);
         h.Press(Key.Escape);
-        Assert.False(h.Component<mainMenu>()!.IsExitMenuShown);
+        Assert.False(h.Component<MainMenu>()!.IsExitMenuShown);
         // side buttons of the screen-space layer are covered too
         var gift = h.Get("DailyGiftButton").GetComponent<UiImage>()!;
         var r = gift.ScreenRect;

@@ -12,7 +12,7 @@ namespace Vantoro.Tests.Shell;
 public class MainMenuTests
 {
     /// <summary>A menu with one touchable box of the given name in front of a perspective camera.</summary>
-    private static (World w, mainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
+    private static (World w, MainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
     {
         var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.config.GameSettings.FromJson(config) });
         w.AddScene("fixture", b =>
@@ -26,12 +26,12 @@ public class MainMenuTests
             var exit = new SceneObject("ExitMenu").Inactive();
             b.Add(exit);
             var face = new Material();
-            var menu = new mainMenu { cam = cam, ExitMenu = exit, playMaterial = face, playTex = "normal", loading = "loading" };
+            var menu = new MainMenu { cam = cam, ExitMenu = exit, playMaterial = face, playTex = "normal", loading = "loading" };
             b.Add(new SceneObject("MenuController").Also(o => o.AddComponent(menu)));
         });
         w.LoadSceneNow("fixture");
         w.Tick();
-        return (w, w.Component<mainMenu>(), w.Named("ExitMenu"));
+        return (w, w.Component<MainMenu>(), w.Named("ExitMenu"));
     }
 
     private static readonly Vector2 Centre = new(270, 480);
@@ -132,7 +132,7 @@ public class MainMenuTests
         Assert.Equal("MainMenu", w.CurrentSceneName);
         w.NextInput.KeyUp(Key.Escape);
         w.Tick();
-        var menu = w.Component<mainMenu>();
+        var menu = w.Component<MainMenu>();
         Assert.False(menu.IsExitMenuShown);
         Assert.False(menu.ExitMenu!.ActiveSelf);
         w.Key(Key.Escape); // a back press made in the menu still opens it
@@ -153,7 +153,7 @@ public class MainMenuTests
         var w = ShellFixture.GameAt("MainMenu");
         w.Ticks(2);
         Assert.True(w.ExceptionCount == 0, string.Join("\n", w.Log.Lines));
-        var cam = w.Component<mainMenu>().cam!;
+        var cam = w.Component<MainMenu>().cam!;
         Vector2 ScreenOf(string name) { var s = cam.WorldToScreen(w.Named(name).Transform.Position); return new Vector2(s.X, s.Y); }
 
         w.Tap(ScreenOf(MainMenuScene.LeaderboardButton));
@@ -162,7 +162,7 @@ public class MainMenuTests
 
         w = ShellFixture.GameAt("MainMenu");
         w.Ticks(2);
-        var menu = w.Component<mainMenu>();
+        var menu = w.Component<MainMenu>();
         cam = menu.cam!;
         w.Tap(ScreenOf(MainMenuScene.QuickRunButton));
         Assert.Equal(new[] { "ChosePlayer", "gameplay" }, w.Requests());
@@ -170,7 +170,7 @@ public class MainMenuTests
 
         w = ShellFixture.GameAt("MainMenu");
         w.Ticks(2);
-        cam = w.Component<mainMenu>().cam!;
+        cam = w.Component<MainMenu>().cam!;
         w.Tap(ScreenOf(MainMenuScene.PlayButton));
         Assert.Equal("ChosePlayer", w.CurrentSceneName);
     }
@@ -180,7 +180,7 @@ public class MainMenuTests
     {
         var w = ShellFixture.GameAt("MainMenu");
         w.Ticks(2);
-        var cam = w.Component<mainMenu>().cam!;
+        var cam = w.Component<MainMenu>().cam!;
         var s = cam.WorldToScreen(w.Named(MainMenuScene.PlayButton).Transform.Position);
         // the settings panel's veil covers the whole screen
         w.Named("SettingsPanel").SetActive(true);
@@ -286,7 +286,7 @@ public class BackKeyOnPanelsTests
         prefs.SetInt("AdsConsent", 1);
         using var h = new GameHarness(prefs: prefs, scene: "MainMenu");
         h.Step(5);
-        var menu = h.Component<mainMenu>()!;
+        var menu = h.Component<MainMenu>()!;
 
         Click(h, "SettingsButton");
         Click(h, "AssistButton");

@@ -48,7 +48,7 @@ public class PanelLookTests
         h.Step(60);
         h.World.Slots.Hero!.playerDie();
         h.Step(4 * 60);
-        var end = h.Component<gameEndMenu>()!;
+        var end = h.Component<GameEndMenu>()!;
         var labels = new[] { end.currentScoreTxtMesh!, end.bestScoreTxtMesh!, end.CoinTxtMesh!, end.TotalCoinTxtMesh! };
         Assert.StartsWith("TotalCoin:  ", labels[3].Text); // the words are the screen's own, unchanged
 

@@ -77,13 +77,13 @@ public class ReadableTextTests
     {
         using var f = Game("MainMenu");
         f.StepUntil(() => f.Games.IsAuthenticated);
-        f.Games.ReportProgress(GPGSIds.achievement_get_200_score, 100, _ => { });
-        f.Games.ReportProgress(GPGSIds.achievement_get_500_score, 0, _ => { });
-        f.Games.ReportScore(321, GPGSIds.leaderboard_high_score, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_get_200_score, 100, _ => { });
+        f.Games.ReportProgress(GpgsIds.achievement_get_500_score, 0, _ => { });
+        f.Games.ReportScore(321, GpgsIds.leaderboard_high_score, _ => { });
         var small = new List<string>();
         f.Games.ShowAchievementsUI(); f.Step(30); small.AddRange(TooSmall(f.World, "achievements"));
         f.World.FindComponent<GamesScreen>()!.Close(); f.Step(10);
-        f.Games.ShowLeaderboardUI(GPGSIds.leaderboard_high_score); f.Step(30); small.AddRange(TooSmall(f.World, "leaderboard"));
+        f.Games.ShowLeaderboardUI(GpgsIds.leaderboard_high_score); f.Step(30); small.AddRange(TooSmall(f.World, "leaderboard"));
         Assert.Empty(small);
     }
 

@@ -98,7 +98,7 @@ public class SoundTests
         var w = Fixture.WithScene(b =>
         {
             holder = new SceneObject("icons");
-            holder.AddComponent(new noSound());
+            holder.AddComponent(new NoSound());
             holder.Child(new SceneObject("on")).Child(new SceneObject("off"));
             b.Add(holder);
         });

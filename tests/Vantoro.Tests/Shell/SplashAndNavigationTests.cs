@@ -45,7 +45,7 @@ public class SplashAndNavigationTests
     public void The_splash_picture_fills_the_screen_and_its_opacity_doubles_every_frame()
     {
         var w = ShellFixture.GameAt("logo");
-        var picture = w.Component<logo>().picture!;
+        var picture = w.Component<Logo>().picture!;
         var seen = new List<float>();
         for (var i = 0; i < 12; i++) { w.Tick(); seen.Add(picture.Color.A); }
         Assert.Equal(new Rect(0, 0, w.ScreenWidth, w.ScreenHeight), picture.ScreenRect);
@@ -58,7 +58,7 @@ public class SplashAndNavigationTests
     public void A_splash_that_starts_at_zero_stays_invisible()
     {
         var w = ShellFixture.GameAt("logo");
-        var splash = w.Component<logo>();
+        var splash = w.Component<Logo>();
         splash.speed = 0;
         w.Ticks(30);
         Assert.Equal(0f, splash.picture!.Color.A);
@@ -96,7 +96,7 @@ public class SplashAndNavigationTests
     public void dontdestroy_keeps_its_object_across_loads()
     {
         using var w = ShellFixture.Game();
-        w.AddScene("f", b => { b.Add(new SceneObject("Keeper").Also(o => o.AddComponent(new dontdestroy()))); b.Add(new SceneObject("Other")); });
+        w.AddScene("f", b => { b.Add(new SceneObject("Keeper").Also(o => o.AddComponent(new DontDestroy()))); b.Add(new SceneObject("Other")); });
         w.LoadSceneNow("f");
         w.Tick();
         w.LoadSceneNow("MainVantoro");
