@@ -11,12 +11,7 @@ namespace Vantoro.Tests.Desktop;
 [Collection(DisplayCollection.Name)]
 public class BadRequestTests
 {
-    private static (int exit, string output, string error) Run(params string[] args)
-    {
-        var o = new StringWriter(); var e = new StringWriter();
-        var exit = CommandLine.Run(args, o, e);
-        return (exit, o.ToString(), e.ToString());
-    }
+    private static (int exit, string output, string error) Run(params string[] args) => CommandLineTests.Run(args);
 
     /// <summary>One line, no terminal control bytes, no stack trace.</summary>
     private static void AssertOneCleanLine(string error)

@@ -10,7 +10,8 @@ namespace Vantoro.Tests.Desktop;
 
 public class CommandLineTests
 {
-    private static (int exit, string output, string error) Run(params string[] args)
+    /// <summary>The game's command line run in this process: its exit code, what it printed and what it printed as errors.</summary>
+    internal static (int exit, string output, string error) Run(params string[] args)
     {
         var o = new StringWriter(); var e = new StringWriter();
         var exit = CommandLine.Run(args, o, e);

@@ -4,16 +4,24 @@ using System.Text;
 
 namespace Vantoro.Tests.Net;
 
-/// <summary>A small HTTP server on 127.0.0.1 with a handful of fixed routes.</summary>
+/// <summary>
+/// A small HTTP server on 127.0.0.1: a handful of fixed routes, or what a test's own handler
+/// answers. Every request is counted, and each is served on a task of its own.
+/// </summary>
 public sealed class LoopbackServer : IDisposable
 {
     private readonly HttpListener _listener;
     private readonly CancellationTokenSource _stop = new();
+    private readonly Func<HttpListenerContext, CancellationToken, Task> _handle;
     private readonly Task _loop;
     private int _hits;
 
-    public LoopbackServer()
+    public LoopbackServer() : this(null) { }
+
+    /// <param name="handle">Answers a request (the token ends with the server); null serves the fixed routes.</param>
+    public LoopbackServer(Func<HttpListenerContext, CancellationToken, Task>? handle)
     {
+        _handle = handle ?? ((ctx, _) => Handle(ctx));
         (_listener, Port) = StartListener();
         _loop = Task.Run(Serve);
     }
@@ -83,13 +91,16 @@ public sealed class LoopbackServer : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
-            _ = Task.Run(() => Handle(ctx));
+            _ = Task.Run(() =>
+            {
+                Interlocked.Increment(ref _hits);
+                return _handle(ctx, _stop.Token);
+            });
         }
     }
 
     private async Task Handle(HttpListenerContext ctx)
     {
-        Interlocked.Increment(ref _hits);
         var path = ctx.Request.Url!.AbsolutePath;
         try
         {
@@ -136,7 +147,7 @@ public sealed class LoopbackServer : IDisposable
         // Close alone: after a Stop the port is free, and Close would bind it again to take the
         // address off, which fails when a test beside this one has taken that port meanwhile.
         try { _listener.Close(); }
-        catch (HttpListenerException) { }
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException) { }
         try { _loop.Wait(TimeSpan.FromSeconds(5)); }
         catch (AggregateException) { }
     }

@@ -12,22 +12,16 @@ namespace Vantoro.Tests.Services;
 /// <summary>A remote-settings server on 127.0.0.1: every request gets the status, body and delay set now.</summary>
 public sealed class SettingsServer : IDisposable
 {
-    private readonly HttpListener _listener;
-    private readonly CancellationTokenSource _stop = new();
+    private readonly Net.LoopbackServer _server;
     private volatile int _status = 200;
     private volatile string _body = "{}";
     private volatile int _delayMs;
-    private int _hits;
 
-    public SettingsServer()
-    {
-        (_listener, Port) = Net.LoopbackServer.StartListener();
-        _ = Task.Run(Serve);
-    }
+    public SettingsServer() { _server = new Net.LoopbackServer(Serve); }
 
-    public int Port { get; }
+    public int Port => _server.Port;
     public string Url => $"http://127.0.0.1:{Port}/settings.json";
-    public int Hits => Volatile.Read(ref _hits);
+    public int Hits => _server.Hits;
 
     public SettingsServer Answer(int status, string body, int delayMs = 0)
     {
@@ -35,36 +29,21 @@ public sealed class SettingsServer : IDisposable
         return this;
     }
 
-    private async Task Serve()
+    private async Task Serve(HttpListenerContext ctx, CancellationToken stop)
     {
-        while (!_stop.IsCancellationRequested)
+        try
         {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            _ = Task.Run(async () =>
-            {
-                Interlocked.Increment(ref _hits);
-                try
-                {
-                    if (_delayMs > 0) await Task.Delay(_delayMs, _stop.Token);
-                    var bytes = Encoding.UTF8.GetBytes(_body);
-                    ctx.Response.StatusCode = _status;
-                    ctx.Response.ContentType = "application/json";
-                    await ctx.Response.OutputStream.WriteAsync(bytes, _stop.Token);
-                    ctx.Response.Close();
-                }
-                catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
-            });
+            if (_delayMs > 0) await Task.Delay(_delayMs, stop);
+            var bytes = Encoding.UTF8.GetBytes(_body);
+            ctx.Response.StatusCode = _status;
+            ctx.Response.ContentType = "application/json";
+            await ctx.Response.OutputStream.WriteAsync(bytes, stop);
+            ctx.Response.Close();
         }
+        catch (Exception) { try { ctx.Response.Abort(); } catch (Exception) { } }
     }
 
-    public void Dispose()
-    {
-        _stop.Cancel();
-        // Close alone (see LoopbackServer): after a Stop, Close binds the port again to take the address off
-        try { _listener.Close(); } catch (Exception e) when (e is ObjectDisposedException or HttpListenerException) { }
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 public class RemoteSettingsTests
