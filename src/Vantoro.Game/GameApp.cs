@@ -4,6 +4,7 @@ using Vantoro.Game.Core;
 using Vantoro.Game.Platform;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Game;
 
@@ -22,7 +23,7 @@ public static class GameApp
         Ads.AdsSetup.Setup,
         GamesCatalog.Setup,
         Platform.NotificationToast.Setup,
-        Progress.SoundHotkey.Setup,
+        SoundHotkey.Setup,
         RunBot.Register,
         AssistOptions.Setup,
         Progress.DailyClimb.Setup,

@@ -2,6 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.Ads;
 using Vantoro.Game.Art;
 using Vantoro.Game.Shell;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Game.Scenes;
 

@@ -7,6 +7,7 @@ using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
 using Vantoro.Game.Sound;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Tests.Run;
 

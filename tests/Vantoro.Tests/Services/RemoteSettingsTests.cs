@@ -6,6 +6,7 @@ using Vantoro.Game.Ads;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
 using Vantoro.Game.Platform;
+using Vantoro.Game.Online;
 
 namespace Vantoro.Tests.Services;
 

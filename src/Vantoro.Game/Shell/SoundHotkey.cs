@@ -1,6 +1,6 @@
 using Vantoro.Engine;
 
-namespace Vantoro.Game.Progress;
+namespace Vantoro.Game.Shell;
 
 /// <summary>The M key switches music and sound effects together, on every screen.</summary>
 public sealed class SoundHotkey : Component

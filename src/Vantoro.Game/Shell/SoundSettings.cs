@@ -4,7 +4,7 @@ using Vantoro.Game.Core;
 using Vantoro.Game.Run;
 using Vantoro.Game.Sound;
 
-namespace Vantoro.Game.Progress;
+namespace Vantoro.Game.Shell;
 
 /// <summary>
 /// The music and sound-effect switches ("music_on", "sound_on"). Music applies at once to the

@@ -2,7 +2,7 @@ using Vantoro.Engine;
 using Vantoro.Game.Content;
 using Vantoro.Game.Platform;
 
-namespace Vantoro.Game.Ads;
+namespace Vantoro.Game.Online;
 
 /// <summary>
 /// Connects the game to remote settings, push messages and analytics. Its one effect on play: after
