@@ -51,7 +51,7 @@ public static class Soak
         o.WriteLine(" min   game s  deaths  replays  objects  max  colliders  routines  calls  sounds kept  managed MB  exceptions");
         var options = new HostOptions
         {
-            World = new WorldOptions { DataDirectory = dataDir, Log = log, Settings = GameSettings.Bind(SettingsSources.Load(File.Exists(shipped) ? shipped : null, null, new Dictionary<string, string?>(), log), log) },
+            World = new WorldOptions { DataDirectory = dataDir, Log = log, Settings = GameConfig.Bind(SettingsSources.Load(File.Exists(shipped) ? shipped : null, null, new Dictionary<string, string?>(), log), log) },
             Seed = 1,
             Scene = "gameplay",
             Headless = true,

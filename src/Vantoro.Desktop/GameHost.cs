@@ -211,7 +211,7 @@ public sealed class GameHost : IDisposable, IWindowGame
         // read before the world runs, so no one writes them meanwhile
         _ahead.TrySetResult(assets.TexturesAhead(_prefs).ToArray());
         // Settings are read and checked once, here; the world hands them to the pieces that use them.
-        var settings = given.Settings ?? GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
+        var settings = given.Settings ?? GameConfig.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName),
             UserFolders.DefaultUserConfigFile(), environment: null, log), log);
         world = GameApp.CreateWorld(given with
         {

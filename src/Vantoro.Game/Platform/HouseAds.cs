@@ -3,8 +3,8 @@ using Vantoro.Game.Config;
 
 namespace Vantoro.Game.Platform;
 
-/// <summary>Timings and failure switches of the house ads.</summary>
-public sealed class HouseAdsSettings
+/// <summary>Timings, rewards and failure switches of the house ads (from their options, changeable in a test).</summary>
+public sealed class HouseAdsTuning
 {
     /// <summary>Real seconds an ad takes to load.</summary>
     public double LoadSeconds { get; set; } = 1.0;
@@ -17,7 +17,7 @@ public sealed class HouseAdsSettings
     public string RewardType { get; set; } = "coins";
     public double RewardAmount { get; set; } = 20;
 
-    public static HouseAdsSettings From(HouseAdsOptions o) => new()
+    public static HouseAdsTuning From(HouseAdsOptions o) => new()
     {
         LoadSeconds = o.LoadSeconds,
         FailLoads = o.FailLoads,
@@ -41,13 +41,13 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
     private readonly List<HouseBanner> _banners = new();
     private int _rotation;
 
-    public HouseAds(World world, HouseAdsSettings settings)
+    public HouseAds(World world, HouseAdsTuning tuning)
     {
         _world = world;
-        Settings = settings;
+        Tuning = tuning;
     }
 
-    public HouseAdsSettings Settings { get; }
+    public HouseAdsTuning Tuning { get; }
     /// <summary>The next this-many loads fail (tests, and the demo's "no fill" switch).</summary>
     public int FailNextLoads { get; set; }
     /// <summary>What the ads say; the game fills these with its own characters.</summary>
@@ -96,7 +96,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
     {
         PlatformHost.For(_world).Register(this);
         LoadLog.Add($"{ad.Format}:{ad.UnitId}");
-        ad.LoadDue = Now + Settings.LoadSeconds;
+        ad.LoadDue = Now + Tuning.LoadSeconds;
         if (!_loading.Contains(ad)) _loading.Add(ad);
     }
 
@@ -126,7 +126,7 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
         if (!IsInitialized) return "The ads SDK has not been initialised";
         if (string.IsNullOrWhiteSpace(ad.UnitId)) return "Invalid ad unit identifier";
         if (FailNextLoads > 0) { FailNextLoads--; return "No fill"; }
-        if (Settings.FailLoads) return "No fill";
+        if (Tuning.FailLoads) return "No fill";
         return null;
     }
 
@@ -139,8 +139,8 @@ public sealed class HouseAds : IAdsSdk, IPlatformPump
             Kind = kind,
             Creative = creative,
             Brand = Brand,
-            Seconds = kind == AdScreenKind.Rewarded ? Settings.RewardedSeconds : Settings.InterstitialCloseSeconds,
-            RewardText = rewardText ?? $"+{Settings.RewardAmount:0} {Settings.RewardType}",
+            Seconds = kind == AdScreenKind.Rewarded ? Tuning.RewardedSeconds : Tuning.InterstitialCloseSeconds,
+            RewardText = rewardText ?? $"+{Tuning.RewardAmount:0} {Tuning.RewardType}",
             Personalised = Personalised,
             Opened = opened,
             Closed = done => { Showing = null; closed(done); },
@@ -322,7 +322,7 @@ public sealed class HouseRewarded : HouseAd, IRewardedAd
         Sdk.Queue(() =>
         {
             var screen = Sdk.Present(AdScreenKind.Rewarded, creative, RaiseOpening, _ => { Status = State.Used; RaiseClosed(); },
-                () => OnUserEarnedReward?.Invoke(this, new Reward(Sdk.Settings.RewardType, Sdk.Settings.RewardAmount)),
+                () => OnUserEarnedReward?.Invoke(this, new Reward(Sdk.Tuning.RewardType, Sdk.Tuning.RewardAmount)),
                 () => Sdk.OpenAddress(creative), RewardCaption);
             if (screen == null)
             {

@@ -12,7 +12,7 @@ public static class PlatformSetup
         PlatformHost.For(w);
         var s = w.Settings;
 
-        var ads = new HouseAds(w, HouseAdsSettings.From(s.Get<HouseAdsOptions>()));
+        var ads = new HouseAds(w, HouseAdsTuning.From(s.Get<HouseAdsOptions>()));
         w.SetService<IAdsSdk>(ads);
         w.SetService(ads);
 

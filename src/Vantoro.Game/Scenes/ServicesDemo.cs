@@ -65,7 +65,7 @@ public static class ServicesDemo
             ("PARTNER AD", Tex.ButtonBlue, w => fan.ShowInterstitial()),
             ("PARTNER VIDEO", Tex.ButtonGreen, w => fan.ShowRewardedVideo()),
             ("ADS: ASK", Tex.ButtonBlue, w => AdConsent.Set(w, !AdConsent.IsGranted(w))),
-            ("NO FILL", Tex.ButtonBlue, w => { if (w.GetService<HouseAds>() is { } h) h.Settings.FailLoads = !h.Settings.FailLoads; }),
+            ("NO FILL", Tex.ButtonBlue, w => { if (w.GetService<HouseAds>() is { } h) h.Tuning.FailLoads = !h.Tuning.FailLoads; }),
         };
         for (var i = 0; i < grid.Length; i++)
         {
@@ -140,7 +140,7 @@ public static class ServicesDemo
                 string Ready(bool r) => r ? "ready" : "...";
                 Status.Text = $"Ad {Ready(ads?.interstitial?.IsLoaded() == true)}  Video {Ready(ads?.rewardedAd?.IsLoaded() == true)}\n"
                     + $"Partner {Ready(Partner?.isLoaded == true)}  {(games?.IsAuthenticated == true ? "Signed in" : "Signed out")}"
-                    + (house?.Settings.FailLoads == true ? "  NO FILL" : "");
+                    + (house?.Tuning.FailLoads == true ? "  NO FILL" : "");
             }
             if (Consent != null)
                 Consent.Text = AdConsent.Get(World) switch

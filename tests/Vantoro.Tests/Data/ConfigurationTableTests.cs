@@ -21,7 +21,7 @@ public sealed class ConfigurationTableTests
 
     /// <summary>Every options class of the game and of the board server.</summary>
     private static IEnumerable<Type> OptionsTypes() =>
-        new[] { typeof(GameSettings).Assembly, typeof(BoardSettings).Assembly }
+        new[] { typeof(GameConfig).Assembly, typeof(BoardSettings).Assembly }
             .SelectMany(a => a.GetTypes())
             .Where(t => t.GetCustomAttribute<SettingsSectionAttribute>() != null)
             .OrderBy(t => t.FullName, StringComparer.Ordinal);
@@ -76,7 +76,7 @@ public sealed class ConfigurationTableTests
     [Fact]
     public void A_player_without_a_board_is_shipped_nothing_that_sends_or_pings()
     {
-        var s = GameSettings.FromJson(File.ReadAllText(ShippedFile));
+        var s = GameConfig.FromJson(File.ReadAllText(ShippedFile));
         var board = s.Get<WebBoardOptions>();
         Assert.Equal(("", "", ""), (board.Url, board.PrivateCode, board.PublicCode));
         Assert.Equal("", s.Get<PingOptions>().Address);

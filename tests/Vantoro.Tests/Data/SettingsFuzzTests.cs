@@ -37,7 +37,7 @@ public sealed class SettingsFuzzTests : IDisposable
 
     // A real key (a list's key with an index and an item key), sometimes with levels after it.
     private static readonly Gen<string[]> RealPath = Gen.Select(
-        Gen.OneOfConst(GameSettings.Sections.SelectMany(SettingsBinder.Describe)
+        Gen.OneOfConst(GameConfig.Sections.SelectMany(SettingsBinder.Describe)
             .SelectMany(k => k.ItemKeys.Count == 0 ? [k.Key.Split('.')] : k.ItemKeys.Select(i => k.Key.Split('.').Append("0").Append(i.Key).ToArray()))
             .Where(levels => !levels.Contains("publisher"))
             .ToArray()),
@@ -120,7 +120,7 @@ public sealed class SettingsFuzzTests : IDisposable
             foreach (var (k, v) in variables) env[k] = v;
             var log = new Log(null, console: false) { Capture = true };
 
-            var settings = GameSettings.Bind(SettingsSources.Load(shippedPath, userPath, env, log), log);
+            var settings = GameConfig.Bind(SettingsSources.Load(shippedPath, userPath, env, log), log);
 
             Assert.All(log.Lines, l => Assert.DoesNotContain(Mark, l));
             // a key nothing else wrote to is untouched by its broken neighbours
@@ -187,7 +187,7 @@ public sealed class SettingsFuzzTests : IDisposable
         File.WriteAllText(shipped, """{ "ads": { "appId": "app", "house": {} }, "crossPromotion": [ { "title": "A" } ] }""");
         var log = new Log(null, console: false) { Capture = true };
 
-        var s = GameSettings.Bind(SettingsSources.Load(shipped, null, new Dictionary<string, string?> { [name] = Mark + "secret" }, log), log);
+        var s = GameConfig.Bind(SettingsSources.Load(shipped, null, new Dictionary<string, string?> { [name] = Mark + "secret" }, log), log);
 
         Assert.Contains(expected, Assert.Single(log.Lines));
         Assert.DoesNotContain(Mark, log.Lines[0]);

@@ -38,7 +38,7 @@ public sealed class SettingsSourcesTests : IDisposable
         """;
 
     private Settings Load(string? shipped, string? user, Dictionary<string, string?>? env) =>
-        GameSettings.Bind(SettingsSources.Load(shipped, user, env ?? new Dictionary<string, string?>(), _log), _log);
+        GameConfig.Bind(SettingsSources.Load(shipped, user, env ?? new Dictionary<string, string?>(), _log), _log);
 
     [Fact]
     public void The_user_file_overrides_the_shipped_file_member_by_member_and_a_list_whole()
@@ -212,7 +212,7 @@ public sealed class SettingsBinderTests
     public void A_value_binds_or_keeps_its_default_with_one_line_naming_the_key(string json, Func<Settings, object> read, object expected, string? logged)
     {
         var log = new Log(null, console: false) { Capture = true };
-        var s = GameSettings.FromJson(json, log);
+        var s = GameConfig.FromJson(json, log);
         Assert.Equal(expected, read(s));
         if (logged == null) Assert.Empty(log.Lines);
         else Assert.Contains(logged, Assert.Single(log.Lines));
@@ -254,7 +254,7 @@ public sealed class SettingsBinderTests
         Assert.Equal("games.leaderboard_high_score", key);
         Assert.Equal("VANTORO_GAMES__LEADERBOARD_HIGH_SCORE", SettingsSources.VariableName(key));
         Assert.Equal("VANTORO_BOARD__PRIVATECODE", Vantoro.Board.BoardCommandLine.PrivateCodeVariable);
-        var s = GameSettings.Bind(SettingsSources.Load(null, null, new Dictionary<string, string?> { [SettingsSources.VariableName(key)] = "CgkIfromTheVariable" }, Log.Silent()), Log.Silent());
+        var s = GameConfig.Bind(SettingsSources.Load(null, null, new Dictionary<string, string?> { [SettingsSources.VariableName(key)] = "CgkIfromTheVariable" }, Log.Silent()), Log.Silent());
         Assert.Equal("CgkIfromTheVariable", s.Get<GamesServiceOptions>().LeaderboardHighScore);
     }
 

@@ -21,7 +21,7 @@ public class HighScoresConfigTests
     [Fact]
     public void The_board_addresses_come_from_configuration()
     {
-        var board = Open(GameSettings.FromJson($$$"""{"board": {"url": "http://127.0.0.1:5080/", "privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
+        var board = Open(GameConfig.FromJson($$$"""{"board": {"url": "http://127.0.0.1:5080/", "privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
         Assert.Equal("http://127.0.0.1:5080/lb/" + Private, board.PRIVATEURL);
         Assert.Equal("http://127.0.0.1:5080/lb/" + Public, board.PUBLICURL);
     }
@@ -29,7 +29,7 @@ public class HighScoresConfigTests
     [Fact]
     public void Without_an_address_the_screen_has_nowhere_to_send()
     {
-        var board = Open(GameSettings.FromJson($$$"""{"board": {"privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
+        var board = Open(GameConfig.FromJson($$$"""{"board": {"privateCode": "{{{Private}}}", "publicCode": "{{{Public}}}"}}"""));
         Assert.Equal("", board.PRIVATEURL);
         Assert.Equal("", board.PUBLICURL);
     }

@@ -99,7 +99,7 @@ public class SecondProcessTests
         using var dir = new TempDir();
         File.WriteAllText(dir.File("prefs.json"), """{"int": {"AdsConsent": 1}, "float": {}, "string": {}}""");
         var log = new Log(null, console: false) { Capture = true };
-        var shipped = Game.Config.GameSettings.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName), null, null, log), log);
+        var shipped = Game.Config.GameConfig.Bind(SettingsSources.Load(Path.Combine(AppContext.BaseDirectory, Paths.ShippedConfigFileName), null, null, log), log);
         var runs = new List<Game.Replays.Replay>();
         // taps on the play field, and now and then where an interstitial has its close button
         var script = string.Join('\n', Enumerable.Range(1, 200).Select(i => i % 4 == 0 ? $"{i * 45} tap 496 40" : $"{i * 45} tap {200 + i % 5 * 30} 600"));

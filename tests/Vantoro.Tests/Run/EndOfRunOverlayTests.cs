@@ -15,9 +15,9 @@ public class EndOfRunOverlayTests
     {
         var f = new RunFixture(configJson: ServicesFixture.TestConfig, beforeLoad: w => w.Prefs.SetInt("AdsConsent", 1));
         var house = f.W.GetService<HouseAds>()!;
-        house.Settings.LoadSeconds = 0.1;
-        house.Settings.InterstitialCloseSeconds = 0.5;
-        house.Settings.RewardedSeconds = 0.5;
+        house.Tuning.LoadSeconds = 0.1;
+        house.Tuning.InterstitialCloseSeconds = 0.5;
+        house.Tuning.RewardedSeconds = 0.5;
         return f;
     }
 
@@ -90,8 +90,8 @@ public class EndOfRunOverlayTests
             w.Prefs.SetInt("CounterReset", 5);
         });
         var house = f.W.GetService<HouseAds>()!;
-        house.Settings.LoadSeconds = 0.1;
-        house.Settings.RewardedSeconds = 0.5;
+        house.Tuning.LoadSeconds = 0.1;
+        house.Tuning.RewardedSeconds = 0.5;
         var menu = f.EndRun(coins: 7);
         Assert.Null(Screen(f));
         TicksUntil(f, () => menu.X2CoinsRewardedAd?.IsLoaded() == true, "the x2 video loads");

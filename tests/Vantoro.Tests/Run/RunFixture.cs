@@ -22,7 +22,7 @@ public sealed class RunFixture : WorldFixture
         : base(() => GameApp.CreateWorld(new WorldOptions
         {
             Seed = seed, Audio = audio, Clock = new ManualClock(), Assets = assets,
-            Settings = configJson == null ? null : Vantoro.Game.Config.GameSettings.FromJson(configJson),
+            Settings = configJson == null ? null : Vantoro.Game.Config.GameConfig.FromJson(configJson),
         }, content ?? GameContent.Game))
     {
         Audio = audio;

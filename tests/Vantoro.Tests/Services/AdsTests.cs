@@ -34,7 +34,7 @@ public class AdsTests
         // The countdown runs on real time although the game is paused; before it ends the ad stays.
         screen.Close();
         Assert.False(screen.IsClosed);
-        f.StepSeconds(f.House.Settings.InterstitialCloseSeconds);
+        f.StepSeconds(f.House.Tuning.InterstitialCloseSeconds);
         f.Click(f.Button("Close"));
         Assert.True(screen.IsClosed);
         f.Step();
@@ -68,7 +68,7 @@ public class AdsTests
         f.Ads.ShowInterstitial();
         f.World.Time.TimeScale = 0f;
         f.Step();
-        f.StepSeconds(f.House.Settings.InterstitialCloseSeconds);
+        f.StepSeconds(f.House.Tuning.InterstitialCloseSeconds);
         f.Screen!.Close();
         f.Step();
 
@@ -86,7 +86,7 @@ public class AdsTests
         f.Ads.ShowRewardedAd();
         f.Step();
         Assert.Equal(AdScreenKind.Rewarded, f.Screen!.Kind);
-        f.StepSeconds(f.House.Settings.RewardedSeconds / 3);
+        f.StepSeconds(f.House.Tuning.RewardedSeconds / 3);
         // The back key closes the video; it must not reach the screen below (RevMobAds would leave for "ChoseGame").
         f.Press(Key.Escape);
         f.Step();
@@ -112,7 +112,7 @@ public class AdsTests
 
         f.Ads.ShowRewardedAd();
         f.Step();
-        f.StepSeconds(f.House.Settings.RewardedSeconds);
+        f.StepSeconds(f.House.Tuning.RewardedSeconds);
         Assert.True(f.Screen!.IsComplete);
         Assert.Equal(55, f.Wallet);
         if (characterScreenLoaded) Assert.Equal("55", f.WalletLabel!.Text);
@@ -158,7 +158,7 @@ public class AdsTests
         Assert.Equal(new[] { 1, 3, 2 }, new[] { f.Loads("banner"), f.Loads("interstitial"), f.Loads("rewarded") });
 
         f.Step();
-        f.StepSeconds(f.House.Settings.InterstitialCloseSeconds);
+        f.StepSeconds(f.House.Tuning.InterstitialCloseSeconds);
         f.Screen!.Close();
         f.Step();
         f.Ads.ShowRewardedAd();
@@ -213,9 +213,9 @@ public class AdsTests
     [Fact]
     public void Load_failure_from_the_configuration_keeps_every_ad_unloaded()
     {
-        var config = GameSettings.FromJson("""{"ads": {"appId": "ca-app-pub-1~2", "interstitialUnit": "ca-app-pub-1/3", "rewardedUnit": "ca-app-pub-1/4", "house": {"failLoads": true, "loadSeconds": 0.1}}}""");
+        var config = GameConfig.FromJson("""{"ads": {"appId": "ca-app-pub-1~2", "interstitialUnit": "ca-app-pub-1/3", "rewardedUnit": "ca-app-pub-1/4", "house": {"failLoads": true, "loadSeconds": 0.1}}}""");
         using var f = new ServicesFixture(config).AdsScene();
-        f.House.Settings.LoadSeconds = 0.1;
+        f.House.Tuning.LoadSeconds = 0.1;
         f.StepSeconds(1);
         f.Ads.ShowInterstitial();
         f.Ads.ShowRewardedAd();

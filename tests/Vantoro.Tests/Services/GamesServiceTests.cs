@@ -306,7 +306,7 @@ public class GamesServiceTests
     [Fact]
     public void Identifiers_come_from_the_configuration()
     {
-        var config = GameSettings.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
+        var config = GameConfig.FromJson("""{"games": {"leaderboard_high_score": "CgkIcustomBoardEAIQ", "achievement_first_die": "  "}}""");
         using var f = new ServicesFixture(config);
         Assert.Equal("CgkIcustomBoardEAIQ", f.W.GamesIds.leaderboard_high_score);
         Assert.Equal(GpgsIds.achievement_first_die, f.W.GamesIds.achievement_first_die);

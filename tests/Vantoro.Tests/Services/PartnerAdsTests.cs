@@ -105,7 +105,7 @@ public class PartnerAdsTests
     [Fact]
     public void A_bad_placement_is_logged_as_a_load_failure()
     {
-        using var f = new ServicesFixture(Vantoro.Game.Config.GameSettings.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
+        using var f = new ServicesFixture(Vantoro.Game.Config.GameConfig.FromJson("""{"ads": {"partner": {"interstitialPlacement": "not-a-placement", "rewardedPlacement": "1_2"}}}"""));
         f.Partner.LoadSeconds = 0.1;
         f.Scene(b => b.Add(new SceneObject("FAN")).AddComponent(new FanAdsControl()));
         f.StepSeconds(0.5);

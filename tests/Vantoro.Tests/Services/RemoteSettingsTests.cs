@@ -56,7 +56,7 @@ public class RemoteSettingsTests
     {
         var web = new HttpWebClient();
         var timeout = timeoutSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        var config = GameSettings.FromJson($$$"""{"remoteSettings": {"url": "{{{server.Url}}}", "timeoutSeconds": {{{timeout}}} }}""");
+        var config = GameConfig.FromJson($$$"""{"remoteSettings": {"url": "{{{server.Url}}}", "timeoutSeconds": {{{timeout}}} }}""");
         var f = new ServicesFixture(config, web: web);
         f.World.Prefs.SetInt(CounterReset, 7);
         f.Scene(b => b.Add(new SceneObject("Firebase")).AddComponent(new FirebaseControl()));

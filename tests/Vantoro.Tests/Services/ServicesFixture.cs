@@ -41,13 +41,13 @@ public sealed class ServicesFixture : WorldFixture
             config, prefs, dataDirectory, web) { }
 
     private ServicesFixture(Log log, IClock clock, Settings? config, PreferenceStore? prefs, string? dataDirectory, Vantoro.Engine.Net.IWebClient? web)
-        : base(() => GameApp.CreateWorld(new WorldOptions { Log = log, Prefs = prefs, Settings = config ?? GameSettings.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = clock }))
+        : base(() => GameApp.CreateWorld(new WorldOptions { Log = log, Prefs = prefs, Settings = config ?? GameConfig.FromJson(TestConfig), DataDirectory = dataDirectory, Web = web, Clock = clock }))
     {
         Log = log;
         Clock = clock;
-        House.Settings.LoadSeconds = 0.1;
-        House.Settings.RewardedSeconds = 0.5;
-        House.Settings.InterstitialCloseSeconds = 0.5;
+        House.Tuning.LoadSeconds = 0.1;
+        House.Tuning.RewardedSeconds = 0.5;
+        House.Tuning.InterstitialCloseSeconds = 0.5;
         Partner.LoadSeconds = 0.1;
         Partner.RewardedSeconds = 0.5;
         Partner.InterstitialCloseSeconds = 0.5;

@@ -13,7 +13,7 @@ public class MainMenuTests
     /// <summary>A menu with one touchable box of the given name in front of a perspective camera.</summary>
     private static (World w, MainMenu menu, SceneObject exitMenu) MenuWithBox(string boxName, INetworkProbe? network = null, string config = "{}")
     {
-        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.Config.GameSettings.FromJson(config) });
+        var w = ShellFixture.Game(new WorldOptions { Seed = 1, Network = network, Settings = Vantoro.Game.Config.GameConfig.FromJson(config) });
         w.AddScene("fixture", b =>
         {
             var camera = new SceneObject("Main Camera").At(0, 0, -10);

@@ -30,7 +30,7 @@ public class RateAndMoreGamesTests
 
     private static Menu Start(PreferenceStore prefs, int seed = 1)
     {
-        var w = ShellFixture.GameAt("MainMenu", new WorldOptions { Seed = seed, Prefs = prefs, Settings = GameSettings.FromJson(ConfigJson) });
+        var w = ShellFixture.GameAt("MainMenu", new WorldOptions { Seed = seed, Prefs = prefs, Settings = GameConfig.FromJson(ConfigJson) });
         w.Tick();
         return new Menu { W = w };
     }
@@ -142,7 +142,7 @@ public class RateAndMoreGamesTests
     [Fact]
     public void Store_buttons_open_the_configured_pages()
     {
-        var w = ShellFixture.GameAt("MainVantoro", new WorldOptions { Settings = GameSettings.FromJson(ConfigJson) });
+        var w = ShellFixture.GameAt("MainVantoro", new WorldOptions { Settings = GameConfig.FromJson(ConfigJson) });
         w.Tick();
         var control = w.Component<ButtonControl>();
         control.MoreGame();

@@ -105,7 +105,7 @@ public class SplashAndNavigationTests
     public void The_game_chooser_leads_to_the_main_menu_the_lobby_and_the_other_games()
     {
         const string config = """{ "crossPromotion": [ { "title": "Sky Pilot", "tagline": "t", "store": "https://store.example/sky" } ] }""";
-        using var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Settings = GameSettings.FromJson(config) });
+        using var w = ShellFixture.GameAt("ChoseGame", new WorldOptions { Settings = GameConfig.FromJson(config) });
         w.Tick();
         w.Click("GameTile0");
         Assert.Equal(new[] { "https://store.example/sky" }, w.Shell().Opened);

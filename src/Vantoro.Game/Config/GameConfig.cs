@@ -5,7 +5,7 @@ using Vantoro.Engine.Data;
 namespace Vantoro.Game.Config;
 
 /// <summary>The game's settings sections; bound once when the program starts.</summary>
-public static class GameSettings
+public static class GameConfig
 {
     public static readonly IReadOnlyList<Type> Sections =
     [
