@@ -1,8 +1,7 @@
 using Vantoro.Engine;
-using Vantoro.Game.Ads;
 using Vantoro.Game.Art;
-using Vantoro.Game.Shell;
 using Vantoro.Game.Online;
+using Vantoro.Game.Shell;
 
 namespace Vantoro.Game.Scenes;
 

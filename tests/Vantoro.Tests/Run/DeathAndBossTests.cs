@@ -6,8 +6,8 @@ using Vantoro.Game.Hazards;
 using Vantoro.Game.Progress;
 using Vantoro.Game.Run;
 using Vantoro.Game.Scenes;
-using Vantoro.Game.Sound;
 using Vantoro.Game.Shell;
+using Vantoro.Game.Sound;
 
 namespace Vantoro.Tests.Run;
 

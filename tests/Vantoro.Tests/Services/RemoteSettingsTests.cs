@@ -2,11 +2,10 @@ using System.Net;
 using System.Text;
 using Vantoro.Engine;
 using Vantoro.Engine.Net;
-using Vantoro.Game.Ads;
 using Vantoro.Game.Config;
 using Vantoro.Game.Content;
-using Vantoro.Game.Platform;
 using Vantoro.Game.Online;
+using Vantoro.Game.Platform;
 
 namespace Vantoro.Tests.Services;
 
