@@ -6,47 +6,36 @@ namespace Vantoro.Game.Core;
 /// <summary>
 /// The components a world has one of (its hero, its end-of-run screen, its effect player, ...),
 /// which other components reach without a reference of their own, and the few switches the host
-/// gives a world. Each world has its own: an object of another world is never found here. A slot
-/// is named where its component lives (<c>Slots.Hero</c> beside the hero), so this class knows
-/// none of them.
+/// gives a world. Each is an object of the world's own state, so one of another world is never
+/// found here. A slot is named where its component lives (<c>Slots.Hero</c> beside the hero), so
+/// this type knows none of them.
 /// </summary>
-public sealed class WorldSlots
+public readonly struct WorldSlots(World world)
 {
-    private object?[] _slots = new object?[8];
+    /// <summary>This world's slot for the one <typeparamref name="T"/>.</summary>
+    public ref T? One<T>() where T : class => ref world.State<Slot<T>>().Value;
 
     /// <summary>The desktop's own notifier may be used (set by the desktop host; off in tests and headless runs).</summary>
-    public bool SystemNotifierEnabled;
+    public ref bool SystemNotifierEnabled => ref world.State<HostSwitches>().SystemNotifierEnabled;
 
     /// <summary>Who shows the wallet now, told when coins are added from anywhere.</summary>
-    public ICoinsShown? CoinsShown;
-
-    private GamesIds? _ids;
-
-    /// <summary>This world's slot for the one <typeparamref name="T"/>.</summary>
-    public ref T? One<T>() where T : class
-    {
-        var i = SlotKind<T>.Index;
-        if (i >= _slots.Length) Array.Resize(ref _slots, Math.Max(i + 1, _slots.Length * 2));
-        return ref ((Slot<T>)(_slots[i] ??= new Slot<T>())).Value;
-    }
+    public ref ICoinsShown? CoinsShown => ref One<ICoinsShown>();
 
     /// <summary>The games-service identifiers, read once from the world's settings (games.*).</summary>
-    public GamesIds Ids(World w) => _ids ??= GamesIds.From(w.Settings.Get<GamesServiceOptions>());
+    public GamesIds Ids => world.State<HostSwitches>().Ids ??= GamesIds.From(world.Settings.Get<GamesServiceOptions>());
 
     /// <summary>Puts other identifiers in place for this world (a host that knows better than the settings).</summary>
-    public void UseIds(GamesIds ids) => _ids = ids;
+    public void UseIds(GamesIds ids) => world.State<HostSwitches>().Ids = ids;
 
     private sealed class Slot<T> where T : class
     {
         public T? Value;
     }
 
-    // Process-wide on purpose: it numbers the kinds of slot (a type registry), it holds no world's values.
-    private static int _slotKinds;
-
-    private static class SlotKind<T>
+    private sealed class HostSwitches
     {
-        public static readonly int Index = Interlocked.Increment(ref _slotKinds) - 1;
+        public bool SystemNotifierEnabled;
+        public GamesIds? Ids;
     }
 }
 

@@ -10,12 +10,12 @@ public static class WorldStateAccess
         /// <summary>The run's shared values of this world.</summary>
         public RunValues Run => w.State<RunValues>();
         /// <summary>The one-instance components and host switches of this world.</summary>
-        public WorldSlots Slots => w.State<WorldSlots>();
+        public WorldSlots Slots => new(w);
         /// <summary>The games-service identifiers this world's settings give.</summary>
         public GamesIds GamesIds
         {
-            get => w.State<WorldSlots>().Ids(w);
-            set => w.State<WorldSlots>().UseIds(value);
+            get => new WorldSlots(w).Ids;
+            set => new WorldSlots(w).UseIds(value);
         }
     }
 }
